@@ -1,0 +1,49 @@
+namespace Ringside.Engine;
+
+/// <summary>A part attached to an object; reaches the world's services through its scene.</summary>
+public abstract class Component
+{
+    GameObject? gameObject;
+
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public Transform Transform => GameObject.Transform;
+    public string Name => GameObject.Name;
+    public string Tag => GameObject.Tag;
+
+    /// <summary>False once the component or its object has been destroyed.</summary>
+    public bool IsAlive { get; private set; }
+
+    public World World => GameObject.Scene.World;
+    public GameTime Time => World.Time;
+    public InputSystem Input => World.Input;
+    public Log Log => World.Log;
+    public PreferenceStore Prefs => World.Prefs;
+    public GameRandom Random => World.Random;
+    public ApplicationServices Application => World.Application;
+    public SceneManager Scenes => World.Scenes;
+
+    internal void Attach(GameObject owner)
+    {
+        gameObject = owner;
+        IsAlive = true;
+    }
+
+    internal void MarkDestroyed() => IsAlive = false;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public GameObject? FindWithTag(string tag) => World.FindWithTag(tag);
+
+    public void Destroy(GameObject target) => World.Destroy(target);
+    public void Destroy(GameObject target, float delaySeconds) => World.Destroy(target, delaySeconds);
+    public void Destroy(Component target) => World.Destroy(target);
+
+    /// <summary>Called when the component joins the world, right after being added, before any other handler.</summary>
+    internal virtual void OnAttached() { }
+
+    /// <summary>Called when the component leaves the world.</summary>
+    internal virtual void OnDetached() { }
+
+    public override string ToString() => gameObject == null ? GetType().Name : $"{gameObject.Name} ({GetType().Name})";
+}

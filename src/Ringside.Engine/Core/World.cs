@@ -1,0 +1,391 @@
+namespace Ringside.Engine;
+
+/// <summary>The engine runtime: one scene at a time, the frame loop, time, routines, input, preferences, log and services.</summary>
+public sealed class World
+{
+    readonly List<WorldSystem> systems = new();
+    readonly List<(GameObject Target, double Due)> delayedDestroys = new();
+
+    public World(WorldOptions options)
+    {
+        Log = options.Log ?? new Log();
+        Prefs = new PreferenceStore(options.PreferencesPath, Log);
+        var bindingsPath = options.PreferencesPath == null ? null
+            : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.PreferencesPath)) ?? ".", InputBindings.FileName);
+        Input = new InputSystem(InputBindings.Load(bindingsPath, Log));
+        Random = new GameRandom(options.Seed);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineRunner(this);
+        DelayedCalls = new DelayedCalls(this);
+        Application = new ApplicationServices(this);
+    }
+
+    public GameTime Time { get; } = new();
+    public Log Log { get; }
+    public PreferenceStore Prefs { get; }
+    public InputSystem Input { get; }
+    public GameRandom Random { get; }
+    public SceneManager Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public ApplicationServices Application { get; }
+    public MainThreadQueue MainThread { get; } = new();
+    public ImmediateGui Gui { get; } = new();
+
+    /// <summary>True while a frame is being stepped; scene loads then wait for its end.</summary>
+    public bool InStep { get; private set; }
+
+    public Scene? Scene => Scenes.Current;
+
+    public IReadOnlyList<WorldSystem> Systems => systems;
+
+    public void AddSystem(WorldSystem system) => systems.Add(system);
+
+    public T? GetSystem<T>() where T : WorldSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag) => Scene?.FindWithTag(tag);
+
+    /// <summary>One engine step: input, start-up, physics steps, frame handlers, routines and delayed calls, animators, late handlers, interface pass, scene switch.</summary>
+    public void Step(float realDeltaTime)
+    {
+        InStep = true;
+        try
+        {
+            Time.BeginFrame(realDeltaTime);
+            MainThread.Drain(this);
+            Input.BeginFrame(Time.UnscaledTime);
+            var scene = Scene;
+            if (scene != null)
+            {
+                RunStarts(scene);
+                RunPhysics(scene);
+                RunStarts(scene);
+                RunHandlers(scene.Updates, HandlerMask.Update);
+                DelayedCalls.Run();
+                Routines.Run();
+                RunDelayedDestroys();
+                foreach (var s in systems) s.Animate(this, scene, Time.FrameDeltaTime);
+                RunHandlers(scene.LateUpdates, HandlerMask.LateUpdate);
+                RunGui(scene);
+                foreach (var s in systems) s.EndFrame(this, scene, Time.FrameDeltaTime);
+                scene.Compact();
+            }
+        }
+        finally
+        {
+            InStep = false;
+        }
+        Scenes.EndOfFrame();
+        Time.EndFrame();
+    }
+
+    void RunPhysics(Scene scene)
+    {
+        float step = Time.FixedDeltaTime;
+        while (Time.FixedTime + step <= Time.ScaledTime + 1e-9)
+        {
+            Time.AdvanceFixed();
+            Time.InFixedStep = true;
+            try
+            {
+                RunHandlers(scene.FixedUpdates, HandlerMask.FixedUpdate);
+                foreach (var s in systems) s.PhysicsStep(this, scene, step);
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+    }
+
+    void RunHandlers(List<Behaviour> list, HandlerMask kind)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            switch (kind)
+            {
+                case HandlerMask.FixedUpdate: Call(b, "FixedUpdate", static c => ((Behaviour)c).FixedUpdate()); break;
+                case HandlerMask.Update: Call(b, "Update", static c => ((Behaviour)c).Update()); break;
+                case HandlerMask.LateUpdate: Call(b, "LateUpdate", static c => ((Behaviour)c).LateUpdate()); break;
+            }
+        }
+    }
+
+    void RunGui(Scene scene)
+    {
+        Gui.BeginPass();
+        var list = scene.Guis;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.Started && b.IsActiveAndEnabled) Call(b, "OnGUI", static c => ((Behaviour)c).OnGUI());
+        }
+    }
+
+    readonly List<Behaviour> pendingStarts = new();
+    readonly List<Behaviour> startBatch = new();
+
+    void RunStarts(Scene scene)
+    {
+        while (pendingStarts.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(pendingStarts);
+            pendingStarts.Clear();
+            foreach (var b in startBatch)
+            {
+                if (b.Started || !b.IsActiveAndEnabled || b.GameObject.Scene != scene) continue;
+                b.Started = true;
+                Call(b, "Start", static c => ((Behaviour)c).Start());
+            }
+        }
+    }
+
+    // Lifecycle of components.
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.GameObject.Scene.IsBuilding) { c.GameObject.Scene.PendingWake.Add(c); return; }
+        Wake(c);
+    }
+
+    void Wake(Component c)
+    {
+        if (c is not Behaviour b) return;
+        if (!b.IsAlive || !b.GameObject.ActiveInHierarchy) return;
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            Call(b, "Awake", static x => ((Behaviour)x).Awake());
+        }
+        if (b.IsAlive && b.Enabled && b.GameObject.ActiveInHierarchy) EnableCalls(b);
+    }
+
+    void EnableCalls(Behaviour b)
+    {
+        if (b.EnabledCalled) return;
+        b.EnabledCalled = true;
+        Call(b, "OnEnable", static x => ((Behaviour)x).OnEnable());
+        if (!b.Started) pendingStarts.Add(b);
+    }
+
+    void DisableCalls(Behaviour b)
+    {
+        if (!b.EnabledCalled) return;
+        b.EnabledCalled = false;
+        Call(b, "OnDisable", static x => ((Behaviour)x).OnDisable());
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (b.GameObject.Scene.IsBuilding) return;
+        if (b.Enabled) Wake(b);
+        else DisableCalls(b);
+    }
+
+    internal void OnActiveChanged(GameObject go, bool active)
+    {
+        if (go.Scene.IsBuilding) return;
+        foreach (var c in go.Components)
+        {
+            if (c is not Behaviour b) continue;
+            if (active) Wake(b);
+            else DisableCalls(b);
+        }
+    }
+
+    internal void Build(Scene scene, Action<Scene> builder)
+    {
+        scene.IsBuilding = true;
+        try
+        {
+            builder(scene);
+        }
+        catch (Exception e)
+        {
+            Log.EngineError($"Building scene '{scene.Name}' failed: {e}");
+        }
+        finally
+        {
+            scene.IsBuilding = false;
+        }
+        var woken = scene.PendingWake.ToArray();
+        scene.PendingWake.Clear();
+        foreach (var c in woken) Wake(c);
+    }
+
+    internal void Unload(Scene scene)
+    {
+        foreach (var s in systems) s.SceneUnloading(this, scene);
+        foreach (var go in scene.Objects.ToArray())
+            if (go.IsAlive && go.Transform.Parent == null) DestroyNow(go);
+        Routines.Clear();
+        DelayedCalls.Clear();
+        delayedDestroys.Clear();
+        pendingStarts.Clear();
+    }
+
+    // Destruction.
+
+    public void Destroy(GameObject target)
+    {
+        if (target.IsAlive) DestroyNow(target);
+    }
+
+    public void Destroy(GameObject target, float delaySeconds)
+    {
+        if (delaySeconds <= 0f) Destroy(target);
+        else delayedDestroys.Add((target, Time.TimeSinceStart + delaySeconds));
+    }
+
+    public void Destroy(Component target)
+    {
+        if (!target.IsAlive) return;
+        DestroyComponent(target);
+        target.GameObject.RemoveComponent(target);
+    }
+
+    void DestroyNow(GameObject go)
+    {
+        foreach (var child in go.Transform.Children.ToArray()) DestroyNow(child.GameObject);
+        foreach (var c in go.Components) if (c.IsAlive) DestroyComponent(c);
+        go.MarkDestroyed();
+        go.Transform.DetachForDestroy();
+        go.Scene.NeedsCompaction = true;
+    }
+
+    void DestroyComponent(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            DisableCalls(b);
+            if (b.Awoken) Call(b, "OnDestroy", static x => ((Behaviour)x).OnDestroy());
+            Routines.StopAll(b);
+        }
+        c.OnDetached();
+        c.MarkDestroyed();
+        c.GameObject.Scene.Unregister(c);
+    }
+
+    void RunDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        double now = Time.ScaledTime;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].Due > now + 1e-9) continue;
+            var target = delayedDestroys[i].Target;
+            delayedDestroys.RemoveAt(i);
+            Destroy(target);
+        }
+    }
+
+    /// <summary>Runs the quit handlers once; the host calls this when the game quits or the window closes.</summary>
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        var scene = Scene;
+        if (scene == null) return;
+        foreach (var b in scene.QuitHandlers.ToArray())
+            if (b.IsAlive && b.Awoken) Call(b, "OnApplicationQuit", static x => ((Behaviour)x).OnApplicationQuit());
+    }
+
+    bool shutDown;
+
+    // Fault isolation: every call into game code goes through these.
+
+    /// <summary>Calls <paramref name="call"/> on <paramref name="target"/>; an exception is logged with object, component and method, and stops only this call.</summary>
+    public bool Call(Component target, string method, Action<Component> call)
+    {
+        try
+        {
+            call(target);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Fault(target, method, e);
+            return false;
+        }
+    }
+
+    public bool Call<TArg>(Component target, string method, Action<Component, TArg> call, TArg arg)
+    {
+        try
+        {
+            call(target, arg);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Fault(target, method, e);
+            return false;
+        }
+    }
+
+    internal bool Guard<T>(Component target, string method, T state, Func<T, bool> call)
+    {
+        try
+        {
+            return call(state);
+        }
+        catch (Exception e)
+        {
+            Fault(target, method, e);
+            return false;
+        }
+    }
+
+    internal bool Guard(Component target, string method, Func<bool> call)
+    {
+        try
+        {
+            return call();
+        }
+        catch (Exception e)
+        {
+            Fault(target, method, e);
+            return false;
+        }
+    }
+
+    internal void Guard(string what, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.EngineError($"{e.GetType().Name} in {what}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    void Fault(Component target, string method, Exception e)
+    {
+        var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+        string obj = SafeName(target);
+        Log.EngineError($"{inner.GetType().Name} in {obj}/{target.GetType().Name}.{method}: {inner.Message}\n{inner.StackTrace}");
+    }
+
+    static string SafeName(Component c)
+    {
+        try { return c.GameObject.Name; }
+        catch (InvalidOperationException) { return "?"; }
+    }
+}
+
+/// <summary>How a world is set up: where preferences live, the random seed, and an optional shared log.</summary>
+public sealed record WorldOptions
+{
+    public string? PreferencesPath { get; init; }
+    public int Seed { get; init; }
+    public Log? Log { get; init; }
+}

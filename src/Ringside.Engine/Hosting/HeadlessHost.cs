@@ -1,0 +1,48 @@
+namespace Ringside.Engine;
+
+/// <summary>Runs the engine without a window: fixed frame time, scripted or no input, the log kept in memory.</summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(IEnumerable<SceneEntry> buildList, string? preferencesPath = null, int seed = 0,
+        float frameTime = 1f / 60f, Log? log = null)
+    {
+        Log = log ?? new Log();
+        Log.AddSink(Memory);
+        World = new World(new WorldOptions { PreferencesPath = preferencesPath, Seed = seed, Log = Log });
+        World.Scenes.AddRange(buildList);
+        FrameTime = frameTime;
+    }
+
+    public World World { get; }
+    public Log Log { get; }
+    public MemoryLogSink Memory { get; } = new();
+    public float FrameTime { get; set; }
+
+    public HeadlessHost Load(string sceneName) { World.Scenes.Load(sceneName); return this; }
+    public HeadlessHost Load(int index) { World.Scenes.Load(index); return this; }
+
+    public HeadlessHost Script(IInputSource input) { World.Input.Source = input; return this; }
+
+    /// <summary>Steps <paramref name="frames"/> frames; stops early once the game asked to quit.</summary>
+    public HeadlessHost Step(int frames = 1)
+    {
+        for (int i = 0; i < frames && !World.Application.QuitRequested; i++) World.Step(FrameTime);
+        return this;
+    }
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public HeadlessHost Run(double seconds) => Step((int)Math.Ceiling(seconds / FrameTime - 1e-6));
+
+    /// <summary>Steps until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of real time pass; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        int max = (int)Math.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i < max; i++)
+        {
+            if (condition()) return true;
+            if (World.Application.QuitRequested) return false;
+            World.Step(FrameTime);
+        }
+        return condition();
+    }
+}

@@ -1,0 +1,141 @@
+using System.Collections;
+
+namespace Ringside.Engine;
+
+/// <summary>A resumable routine run by the engine between frames; ends with its behaviour's object or its scene.</summary>
+public sealed class Routine
+{
+    internal Behaviour Owner = null!;
+    internal IEnumerator Body = null!;
+    internal WaitKind Wait;
+    internal double Until;
+    internal Routine? Inner;
+    internal SceneLoadOperation? Load;
+    internal Func<bool>? Condition;
+    internal long ResumeFrame;
+
+    /// <summary>True once the routine has run to its end or was stopped.</summary>
+    public bool IsDone { get; internal set; }
+
+    internal enum WaitKind { None, Frame, Scaled, Real, Routine, Load, Condition }
+}
+
+/// <summary>Runs every routine of the scene; waits use scaled or real time, nested routines and background loads.</summary>
+public sealed class RoutineRunner
+{
+    readonly World world;
+    readonly List<Routine> running = new();
+
+    internal RoutineRunner(World world) => this.world = world;
+
+    public int Count => running.Count;
+
+    internal Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var r = new Routine { Owner = owner, Body = body };
+        running.Add(r);
+        // Like a call, a routine runs at once up to its first wait.
+        Advance(r);
+        return r;
+    }
+
+    internal void Stop(Routine r) => Finish(r);
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var r in running) if (r.Owner == owner) Finish(r);
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in running) r.IsDone = true;
+        running.Clear();
+    }
+
+    static void Finish(Routine r)
+    {
+        r.IsDone = true;
+        if (r.Inner != null) Finish(r.Inner);
+    }
+
+    /// <summary>Resumes every routine whose wait is over, then drops finished ones without reallocating.</summary>
+    internal void Run()
+    {
+        var time = world.Time;
+        int count = running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = running[i];
+            if (r.IsDone) continue;
+            if (!OwnerRunning(r)) { Finish(r); continue; }
+            if (Ready(r, time)) Advance(r);
+        }
+        running.RemoveAll(static r => r.IsDone);
+    }
+
+    static bool OwnerRunning(Routine r) => r.Owner.IsAlive && r.Owner.GameObject.ActiveInHierarchy;
+
+    bool Ready(Routine r, GameTime time) => r.Wait switch
+    {
+        Routine.WaitKind.None => true,
+        Routine.WaitKind.Frame => time.FrameCount >= r.ResumeFrame,
+        Routine.WaitKind.Scaled => time.ScaledTime >= r.Until - 1e-9,
+        Routine.WaitKind.Real => time.UnscaledTime >= r.Until - 1e-9,
+        Routine.WaitKind.Routine => r.Inner!.IsDone,
+        Routine.WaitKind.Load => r.Load!.IsDone,
+        Routine.WaitKind.Condition => world.Guard(r.Owner, "routine condition", r.Condition!),
+        _ => true,
+    };
+
+    void Advance(Routine r)
+    {
+        if (!world.Guard(r.Owner, "routine", r.Body, static body => body.MoveNext()))
+        {
+            Finish(r);
+            return;
+        }
+        SetWait(r, r.Body.Current);
+    }
+
+    void SetWait(Routine r, object? yielded)
+    {
+        var time = world.Time;
+        r.Inner = null; r.Load = null; r.Condition = null;
+        switch (yielded)
+        {
+            case null:
+                r.Wait = Routine.WaitKind.Frame;
+                r.ResumeFrame = time.FrameCount + 1;
+                break;
+            case WaitForSeconds w:
+                r.Wait = Routine.WaitKind.Scaled;
+                r.Until = time.ScaledTime + w.Seconds;
+                break;
+            case WaitForSecondsRealtime w:
+                r.Wait = Routine.WaitKind.Real;
+                r.Until = time.UnscaledTime + w.Seconds;
+                break;
+            case IEnumerator nested:
+                r.Wait = Routine.WaitKind.Routine;
+                r.Inner = Start(r.Owner, nested);
+                break;
+            case Routine other:
+                r.Wait = Routine.WaitKind.Routine;
+                r.Inner = other;
+                break;
+            case SceneLoadOperation op:
+                r.Wait = Routine.WaitKind.Load;
+                r.Load = op;
+                break;
+            case WaitUntil until:
+                r.Wait = Routine.WaitKind.Condition;
+                r.Condition = until.Condition;
+                break;
+            default:
+                // Any other value waits one frame.
+                r.Wait = Routine.WaitKind.Frame;
+                r.ResumeFrame = time.FrameCount + 1;
+                break;
+        }
+    }
+}

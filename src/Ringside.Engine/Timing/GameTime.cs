@@ -1,0 +1,57 @@
+namespace Ringside.Engine;
+
+/// <summary>The clock every component reads: scaled and real frame time, the one shared time scale, the fixed step.</summary>
+public sealed class GameTime
+{
+    float timeScale = 1f;
+    float fixedDeltaTime = 0.02f;
+
+    /// <summary>Scaled time of this frame; inside a physics step, the fixed step length.</summary>
+    public float DeltaTime => InFixedStep ? fixedDeltaTime : FrameDeltaTime;
+
+    /// <summary>Scaled time of the current frame, whatever the phase.</summary>
+    public float FrameDeltaTime { get; private set; }
+
+    /// <summary>Real time of this frame, untouched by the time scale.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since the engine started; inside a physics step, the time of that step.</summary>
+    public double TimeSinceStart => InFixedStep ? FixedTime : ScaledTime;
+
+    /// <summary>Real seconds since the engine started.</summary>
+    public double UnscaledTime { get; private set; }
+
+    internal double ScaledTime { get; private set; }
+    internal double FixedTime { get; private set; }
+    internal bool InFixedStep { get; set; }
+
+    /// <summary>Frames completed since the engine started.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Longest scaled time one frame may feed to the physics steps, so a stall does not cascade.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set => fixedDeltaTime = value > 1e-4f ? value : 1e-4f;
+    }
+
+    internal void BeginFrame(float realDelta)
+    {
+        UnscaledDeltaTime = realDelta;
+        FrameDeltaTime = MathF.Min(realDelta, MaximumDeltaTime) * timeScale;
+        UnscaledTime += realDelta;
+        ScaledTime += FrameDeltaTime;
+    }
+
+    internal void AdvanceFixed() => FixedTime += fixedDeltaTime;
+
+    internal void EndFrame() => FrameCount++;
+}
