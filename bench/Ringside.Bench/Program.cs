@@ -1,0 +1,20 @@
+namespace Ringside.Bench;
+
+/// <summary>Console benchmarks, one mode per subsystem; run in Release.</summary>
+public static class Program
+{
+    static readonly Dictionary<string, Func<string[], int>> Modes = new()
+    {
+        ["engine"] = EngineBench.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Modes.TryGetValue(args[0], out var run))
+        {
+            Console.Error.WriteLine($"usage: Ringside.Bench <{string.Join("|", Modes.Keys)}> [options]");
+            return 2;
+        }
+        return run(args[1..]);
+    }
+}
