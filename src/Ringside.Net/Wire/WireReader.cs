@@ -49,6 +49,8 @@ public ref struct WireReader
             result |= (uint)(b & 0x7F) << shift;
             if ((b & 0x80) == 0)
             {
+                // Overlong forms are refused so that every value has exactly one encoding.
+                if (b == 0 && shift > 0) return false;
                 if (shift == 28 && b > 0x07) return false;
                 if (result > int.MaxValue) return false;
                 value = (int)result;
