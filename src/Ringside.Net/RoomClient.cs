@@ -14,6 +14,9 @@ public sealed class RoomClientOptions
 
     /// <summary>Undecodable server messages tolerated before the client gives up on the server.</summary>
     public int ViolationLimit { get; init; } = 10;
+
+    /// <summary>Count bytes and packets on the transport (see <see cref="RoomClient.BytesSent"/>).</summary>
+    public bool EnableStatistics { get; init; }
 }
 
 /// <summary>Client of the room service, driven from the game loop.</summary>
@@ -63,6 +66,7 @@ public sealed class RoomClient : IDisposable
             MaxConnectAttempts = _options.MaxConnectAttempts,
             ReconnectDelay = _options.ReconnectDelayMs,
             UpdateTime = 5,
+            EnableStatistics = _options.EnableStatistics,
         };
         _listener.PeerConnectedEvent += OnConnected;
         _listener.PeerDisconnectedEvent += OnDisconnected;
@@ -95,6 +99,13 @@ public sealed class RoomClient : IDisposable
 
     /// <summary>True once the transport has measured the round trip at least once.</summary>
     public bool HasRoundTripTime { get; private set; }
+
+    /// <summary>Transport bytes (headers, acks and pings included, UDP/IP headers not) since the last reset.</summary>
+    public long BytesSent => _net.Statistics.BytesSent;
+    public long BytesReceived => _net.Statistics.BytesReceived;
+    public long PacketsSent => _net.Statistics.PacketsSent;
+    public long PacketsReceived => _net.Statistics.PacketsReceived;
+    public void ResetStatistics() => _net.Statistics.Reset();
 
     public RoomInfo? CurrentRoom { get; private set; }
     public RoomPlayer LocalPlayer => _local;
