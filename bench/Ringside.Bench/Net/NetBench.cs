@@ -226,6 +226,7 @@ public static class NetBench
         var all = new List<LoadClient>(clientsCount);
         var clients = new List<RoomClient>(clientsCount);
         int workers = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+        var loadObservers = new List<FighterObserver>();
         var latencyLists = Enumerable.Range(0, workers).Select(_ => new List<double>()).ToArray();
         try
         {
@@ -252,13 +253,21 @@ public static class NetBench
             {
                 var c = clients[i];
                 var lat = latencyLists[i % workers];
-                for (int id = 1; id <= 2; id++) c.RegisterView(id).AddObserver(new FighterObserver(i / 2, clock, sendTicks, lat));
+                // Random joins may pair clients differently from their indices, so key by the room actually joined.
+                int roomKey = int.Parse(c.CurrentRoom!.Name.AsSpan("load-".Length), CultureInfo.InvariantCulture);
+                for (int id = 1; id <= 2; id++)
+                {
+                    var obs = new FighterObserver(roomKey, clock, sendTicks, lat);
+                    loadObservers.Add(obs);
+                    c.RegisterView(id).AddObserver(obs);
+                }
                 c.RequestOwnership(c.RegisterView(c.IsMasterClient ? 1 : 2));
             }
             if (!PumpUntil(clients, () => clients.All(c => c.RegisterView(1).OwnerActor != 0 && c.RegisterView(2).OwnerActor != 0), 60))
                 throw new TimeoutException("ownership");
             Console.WriteLine($"  {o.Rooms} rooms full after {clock.Elapsed.TotalSeconds:F1} s of setup");
 
+            long framesBefore = loadObservers.Sum(x => x.FramesRead);
             TimeSpan cpu0 = proc != null ? Cpu(proc) : Process.GetCurrentProcess().TotalProcessorTime;
             var stats0 = inProcess?.Stats;
             long relaySent = 0;
@@ -301,6 +310,7 @@ public static class NetBench
             }
             double streamSecs = run.Elapsed.TotalSeconds;
             TimeSpan cpu1 = proc != null ? Cpu(proc) : Process.GetCurrentProcess().TotalProcessorTime;
+            long frames = loadObservers.Sum(x => x.FramesRead) - framesBefore;
             draining.Set();
             Thread.Sleep(2000);
             stop.Set();
@@ -323,6 +333,8 @@ public static class NetBench
             Console.WriteLine($"  reliable calls: sent {relaySent}, expected deliveries {expected}, delivered {received}, lost {expected - received} (sequence gaps {gaps}, out of order {disorder})");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  stream relay latency under load: {Percentiles(latencyLists.SelectMany(l => l).ToList())}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  stream frames read {frames} of about {clientsCount * 60 * streamSecs:F0} written ({100 * frames / (clientsCount * 60 * streamSecs):F0}%; the stream is sequenced, late or lost frames are skipped)"));
             long up = clients.Sum(c => c.BytesSent);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  average client upload {up / (double)clientsCount / (streamSecs + 2) * 8 / 1000:F1} kbit/s"));
