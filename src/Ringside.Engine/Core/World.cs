@@ -86,7 +86,7 @@ public sealed class World
     void RunPhysics(Scene scene)
     {
         float step = Time.FixedDeltaTime;
-        while (Time.FixedTime + step <= Time.ScaledTime + 1e-9)
+        while (Time.FixedTime + step <= Time.ScaledTime + GameTime.Tolerance)
         {
             Time.AdvanceFixed();
             Time.InFixedStep = true;
@@ -282,7 +282,7 @@ public sealed class World
         double now = Time.ScaledTime;
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (delayedDestroys[i].Due > now + 1e-9) continue;
+            if (delayedDestroys[i].Due > now + GameTime.Tolerance) continue;
             var target = delayedDestroys[i].Target;
             delayedDestroys.RemoveAt(i);
             Destroy(target);

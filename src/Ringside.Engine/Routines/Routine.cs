@@ -90,9 +90,9 @@ public sealed class RoutineRunner
     bool Ready(Routine r, GameTime time) => r.Wait switch
     {
         Routine.WaitKind.None => true,
-        Routine.WaitKind.Frame => time.FrameCount >= r.ResumeFrame,
-        Routine.WaitKind.Scaled => time.ScaledTime >= r.Until - 1e-9,
-        Routine.WaitKind.Real => time.UnscaledTime >= r.Until - 1e-9,
+        Routine.WaitKind.Frame => time.StepNumber >= r.ResumeFrame,
+        Routine.WaitKind.Scaled => time.ScaledTime >= r.Until - GameTime.Tolerance,
+        Routine.WaitKind.Real => time.UnscaledTime >= r.Until - GameTime.Tolerance,
         Routine.WaitKind.Routine => r.Inner!.IsDone,
         Routine.WaitKind.Load => r.Load!.IsDone,
         Routine.WaitKind.Condition => ConditionHolds(r),
@@ -124,7 +124,7 @@ public sealed class RoutineRunner
         {
             case null:
                 r.Wait = Routine.WaitKind.Frame;
-                r.ResumeFrame = time.FrameCount + 1;
+                r.ResumeFrame = time.StepNumber + 1;
                 break;
             case WaitForSeconds w:
                 r.Wait = Routine.WaitKind.Scaled;
@@ -153,7 +153,7 @@ public sealed class RoutineRunner
             default:
                 // Any other value waits one frame.
                 r.Wait = Routine.WaitKind.Frame;
-                r.ResumeFrame = time.FrameCount + 1;
+                r.ResumeFrame = time.StepNumber + 1;
                 break;
         }
     }
