@@ -26,6 +26,7 @@ public sealed class Transform
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public IReadOnlyList<Transform> Children => children;
+    internal List<Transform> ChildList => children;
     public Transform Root => parent == null ? this : parent.Root;
 
     /// <summary>Bumped whenever the world pose of this transform may have changed; renderers use it to skip untouched objects.</summary>

@@ -86,7 +86,7 @@ public sealed class World
     void RunPhysics(Scene scene)
     {
         float step = Time.FixedDeltaTime;
-        while (Time.FixedTime + step <= Time.ScaledTime + 1e-9)
+        while (Time.FixedTime + step <= Time.ScaledTime + GameTime.Tolerance)
         {
             Time.AdvanceFixed();
             Time.InFixedStep = true;
@@ -192,9 +192,11 @@ public sealed class World
     internal void OnActiveChanged(GameObject go, bool active)
     {
         if (go.Scene.IsBuilding) return;
-        foreach (var c in go.Components)
+        var components = go.ComponentList;
+        // Indexed: a handler may add components to the object while it is being walked.
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Behaviour b) continue;
+            if (components[i] is not Behaviour b) continue;
             if (active) Wake(b);
             else DisableCalls(b);
         }
@@ -253,8 +255,9 @@ public sealed class World
 
     void DestroyNow(GameObject go)
     {
-        foreach (var child in go.Transform.Children.ToArray()) DestroyNow(child.GameObject);
-        foreach (var c in go.Components) if (c.IsAlive) DestroyComponent(c);
+        foreach (var child in go.Transform.ChildList.ToArray()) DestroyNow(child.GameObject);
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++) if (components[i].IsAlive) DestroyComponent(components[i]);
         go.MarkDestroyed();
         go.Transform.DetachForDestroy();
         go.Scene.NeedsCompaction = true;
@@ -279,10 +282,32 @@ public sealed class World
         double now = Time.ScaledTime;
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (delayedDestroys[i].Due > now + 1e-9) continue;
+            if (delayedDestroys[i].Due > now + GameTime.Tolerance) continue;
             var target = delayedDestroys[i].Target;
             delayedDestroys.RemoveAt(i);
             Destroy(target);
+        }
+    }
+
+    /// <summary>The IK pass of one animator: calls the IK handler of every running behaviour on <paramref name="target"/>.</summary>
+    public void SendAnimatorIK(GameObject target, int layerIndex)
+    {
+        var components = target.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && b.Handlers.Has(HandlerMask.AnimatorIK) && b.Started && b.IsActiveAndEnabled)
+                Call(b, "OnAnimatorIK", static (c, layer) => ((Behaviour)c).OnAnimatorIK(layer), layerIndex);
+        }
+    }
+
+    /// <summary>Reports a contact that began: calls the contact-begin handler of every running behaviour on <paramref name="target"/>.</summary>
+    public void SendContactBegin(GameObject target, Contact contact)
+    {
+        var components = target.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && b.Handlers.Has(HandlerMask.Contact) && b.Started && b.IsActiveAndEnabled)
+                Call(b, "OnContactBegin", static (c, contact) => ((Behaviour)c).OnContactBegin(contact), contact);
         }
     }
 
@@ -330,28 +355,32 @@ public sealed class World
         }
     }
 
-    internal bool Guard<T>(Component target, string method, T state, Func<T, bool> call)
+    /// <summary>Resumes a routine up to its next wait; false when it ended or faulted.</summary>
+    internal bool Resume(Routine routine)
     {
         try
         {
-            return call(state);
+            return routine.Body.MoveNext();
         }
         catch (Exception e)
         {
-            Fault(target, method, e);
+            Fault(routine.Owner, routine.Name, e);
             return false;
         }
     }
 
-    internal bool Guard(Component target, string method, Func<bool> call)
+    /// <summary>Tests a routine's wait condition; a faulting condition ends the routine.</summary>
+    internal bool TestCondition(Routine routine, out bool faulted)
     {
+        faulted = false;
         try
         {
-            return call();
+            return routine.Condition!();
         }
         catch (Exception e)
         {
-            Fault(target, method, e);
+            Fault(routine.Owner, routine.Name, e);
+            faulted = true;
             return false;
         }
     }

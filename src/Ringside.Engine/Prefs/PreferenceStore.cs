@@ -50,10 +50,11 @@ public sealed class PreferenceStore
         Save();
     }
 
-    public void SetString(string key, string value)
+    /// <summary>Stores a string; null is stored as empty, since the file cannot hold a missing text.</summary>
+    public void SetString(string key, string? value)
     {
         ints.Remove(key);
-        strings[key] = value;
+        strings[key] = value ?? "";
         Save();
     }
 
@@ -107,6 +108,8 @@ public sealed class PreferenceStore
     void SetAside(string path, string why)
     {
         var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
+        // Never overwrite an earlier set-aside file: each one may be the only copy of someone's progress.
+        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}-{n}";
         try
         {
             File.Move(path, aside);

@@ -14,8 +14,20 @@ public sealed class Routine
     internal Func<bool>? Condition;
     internal long ResumeFrame;
 
+    string? name;
+
     /// <summary>True once the routine has run to its end or was stopped.</summary>
     public bool IsDone { get; internal set; }
+
+    /// <summary>The method that made the routine, for fault lines; worked out only when first asked.</summary>
+    public string Name => name ??= MethodName(Body.GetType().Name);
+
+    // Iterator classes are named "<Method>d__N" by the compiler; anything else keeps its type name.
+    static string MethodName(string typeName)
+    {
+        int close = typeName.IndexOf('>');
+        return typeName.StartsWith('<') && close > 1 ? typeName[1..close] : typeName;
+    }
 
     internal enum WaitKind { None, Frame, Scaled, Real, Routine, Load, Condition }
 }
@@ -78,18 +90,25 @@ public sealed class RoutineRunner
     bool Ready(Routine r, GameTime time) => r.Wait switch
     {
         Routine.WaitKind.None => true,
-        Routine.WaitKind.Frame => time.FrameCount >= r.ResumeFrame,
-        Routine.WaitKind.Scaled => time.ScaledTime >= r.Until - 1e-9,
-        Routine.WaitKind.Real => time.UnscaledTime >= r.Until - 1e-9,
+        Routine.WaitKind.Frame => time.StepNumber >= r.ResumeFrame,
+        Routine.WaitKind.Scaled => time.ScaledTime >= r.Until - GameTime.Tolerance,
+        Routine.WaitKind.Real => time.UnscaledTime >= r.Until - GameTime.Tolerance,
         Routine.WaitKind.Routine => r.Inner!.IsDone,
         Routine.WaitKind.Load => r.Load!.IsDone,
-        Routine.WaitKind.Condition => world.Guard(r.Owner, "routine condition", r.Condition!),
+        Routine.WaitKind.Condition => ConditionHolds(r),
         _ => true,
     };
 
+    bool ConditionHolds(Routine r)
+    {
+        bool holds = world.TestCondition(r, out bool faulted);
+        if (faulted) Finish(r);
+        return holds;
+    }
+
     void Advance(Routine r)
     {
-        if (!world.Guard(r.Owner, "routine", r.Body, static body => body.MoveNext()))
+        if (!world.Resume(r))
         {
             Finish(r);
             return;
@@ -105,7 +124,7 @@ public sealed class RoutineRunner
         {
             case null:
                 r.Wait = Routine.WaitKind.Frame;
-                r.ResumeFrame = time.FrameCount + 1;
+                r.ResumeFrame = time.StepNumber + 1;
                 break;
             case WaitForSeconds w:
                 r.Wait = Routine.WaitKind.Scaled;
@@ -134,7 +153,7 @@ public sealed class RoutineRunner
             default:
                 // Any other value waits one frame.
                 r.Wait = Routine.WaitKind.Frame;
-                r.ResumeFrame = time.FrameCount + 1;
+                r.ResumeFrame = time.StepNumber + 1;
                 break;
         }
     }
