@@ -64,11 +64,10 @@ public sealed class AnimationClip : Motion
         return this;
     }
 
-    public FloatCurve AddFloatCurve(string parameter, CurveInterpolation interpolation, params (float Time, float Value)[] keys)
+    public AnimationClip AddFloatCurve(string parameter, CurveInterpolation interpolation, params (float Time, float Value)[] keys)
     {
-        var curve = new FloatCurve(parameter, interpolation, keys);
-        FloatCurves.Add(curve);
-        return curve;
+        FloatCurves.Add(new FloatCurve(parameter, interpolation, keys));
+        return this;
     }
 
     public AnimationClip AddEvent(AnimationEvent e)
