@@ -252,7 +252,12 @@ internal sealed partial class AnimatorRuntime
         return Vector3.Transform(local * space.LossyScale, space.Rotation);
     }
 
-    void MoveRoot(Vector3 delta) => owner.Transform.Position += delta;
+    // Through the character controller when there is one, so root motion stops at walls and other fighters.
+    void MoveRoot(Vector3 delta)
+    {
+        if (owner.GetComponent<CharacterController>() is { IsActiveAndEnabled: true } controller) controller.Move(delta);
+        else owner.Transform.Position += delta;
+    }
 
     // Events: gathered while the layers run, dispatched once the pose is in place, so handlers see this frame's pose.
 
