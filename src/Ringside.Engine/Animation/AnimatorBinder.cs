@@ -8,6 +8,7 @@ internal sealed partial class AnimatorRuntime
     sealed class Binder(AnimatorRuntime runtime, HumanBones humanBones)
     {
         readonly Dictionary<string, int> slotsByPath = new();
+        readonly Dictionary<Transform, int> slotsByBone = new();
         readonly Dictionary<AnimationClip, ClipBinding> clips = new();
         internal readonly List<Transform> Bones = new();
         internal readonly List<bool> Rotated = new();
@@ -119,20 +120,30 @@ internal sealed partial class AnimatorRuntime
         {
             if (slotsByPath.TryGetValue(path, out int slot)) return slot;
             var bone = runtime.owner.Transform.FindPath(path);
-            if (bone == null)
-            {
-                slot = -1;
-                runtime.Report(Animator.StringToHash(path), $"clip '{clip.Name}' animates the missing bone '{path}'.");
-            }
-            else
-            {
-                slot = Bones.Count;
-                Bones.Add(bone);
-                Rotated.Add(false);
-                Moved.Add(false);
-            }
+            if (bone == null) runtime.Report(Animator.StringToHash(path), $"clip '{clip.Name}' animates the missing bone '{path}'.");
+            slot = bone == null ? -1 : SlotOf(bone);
             slotsByPath[path] = slot;
             return slot;
+        }
+
+        int SlotOf(Transform bone)
+        {
+            if (slotsByBone.TryGetValue(bone, out int slot)) return slot;
+            slot = Bones.Count;
+            Bones.Add(bone);
+            Rotated.Add(false);
+            Moved.Add(false);
+            slotsByBone[bone] = slot;
+            return slot;
+        }
+
+        /// <summary>The bones IK turns are posed every frame, so that last frame's IK never lingers in bones no clip animates.</summary>
+        internal void PoseIkBones()
+        {
+            var b = humanBones;
+            foreach (var bone in (ReadOnlySpan<Transform?>)[b.Neck, b.Head, b.LeftUpperArm, b.LeftForearm, b.LeftHand, b.RightUpperArm, b.RightForearm,
+                b.RightHand, b.LeftThigh, b.LeftShin, b.LeftFoot, b.RightThigh, b.RightShin, b.RightFoot])
+                if (bone != null) Rotated[SlotOf(bone)] = true;
         }
 
         /// <summary>Float parameters that some clip of the base layer writes through a curve.</summary>

@@ -57,6 +57,7 @@ internal sealed partial class AnimatorRuntime
         var binder = new Binder(this, humanBones);
         Layers = new LayerRuntime[controller.Layers.Count];
         for (int i = 0; i < Layers.Length; i++) Layers[i] = binder.BindLayer(controller.Layers[i]);
+        binder.PoseIkBones();
 
         int n = binder.Bones.Count;
         bones = binder.Bones.ToArray();
