@@ -43,7 +43,8 @@ internal sealed partial class AnimatorRuntime
                 {
                     var cond = t.Conditions[c];
                     int p = runtime.ParameterIndex(Animator.StringToHash(cond.Parameter));
-                    if (p < 0) runtime.Report(Animator.StringToHash(cond.Parameter), $"a transition to '{t.Destination.Name}' tests the missing parameter '{cond.Parameter}'.");
+                    if (p < 0 && runtime.FirstTime(Problem.Parameter, Animator.StringToHash(cond.Parameter)))
+                        runtime.Warn($"a transition to '{t.Destination.Name}' tests the missing parameter '{cond.Parameter}'.");
                     conditions[c] = new ConditionRuntime(cond.Mode, p, cond.Threshold);
                 }
                 bound[i] = new TransitionRuntime(t, states[dest], conditions);
@@ -83,7 +84,7 @@ internal sealed partial class AnimatorRuntime
             int p = runtime.ParameterIndex(Animator.StringToHash(name));
             if (p < 0 || runtime.parameters[p].Type != AnimatorParameterType.Float)
             {
-                runtime.Report(Animator.StringToHash(name), $"a blend tree needs the float parameter '{name}'.");
+                if (runtime.FirstTime(Problem.Parameter, Animator.StringToHash(name))) runtime.Warn($"a blend tree needs the float parameter '{name}'.");
                 return -1;
             }
             return p;
@@ -109,7 +110,8 @@ internal sealed partial class AnimatorRuntime
                 string name = clip.FloatCurves[i].Parameter;
                 int p = runtime.ParameterIndex(Animator.StringToHash(name));
                 curves[i] = p >= 0 && runtime.parameters[p].Type == AnimatorParameterType.Float ? p : -1;
-                if (curves[i] < 0) runtime.Report(Animator.StringToHash(name), $"clip '{clip.Name}' has a curve for '{name}', which is not a float parameter.");
+                if (curves[i] < 0 && runtime.FirstTime(Problem.Curve, Animator.StringToHash(name)))
+                    runtime.Warn($"clip '{clip.Name}' has a curve for '{name}', which is not a float parameter.");
             }
             bound = new ClipBinding(clip, slots, curves, rootTrack);
             clips[clip] = bound;
@@ -120,7 +122,7 @@ internal sealed partial class AnimatorRuntime
         {
             if (slotsByPath.TryGetValue(path, out int slot)) return slot;
             var bone = runtime.owner.Transform.FindPath(path);
-            if (bone == null) runtime.Report(Animator.StringToHash(path), $"clip '{clip.Name}' animates the missing bone '{path}'.");
+            if (bone == null && runtime.FirstTime(Problem.Bone, Animator.StringToHash(path))) runtime.Warn($"clip '{clip.Name}' animates the missing bone '{path}'.");
             slot = bone == null ? -1 : SlotOf(bone);
             slotsByPath[path] = slot;
             return slot;

@@ -57,10 +57,16 @@ internal sealed partial class AnimatorRuntime
     void Advance(ref Playback p, float dt)
     {
         p.Previous = p.Time;
-        if (p.State.Motion is not { } m) return;
-        m.ComputeWeights(Floats);
-        float length = m.Length();
+        float length = Length(p.State);
         if (length > 0f) p.Time += dt * p.State.State.Speed / length;
+    }
+
+    /// <summary>Seconds of one pass at the current blend; a state without a motion lasts one second, so exit times still work on it.</summary>
+    float Length(StateRuntime state)
+    {
+        if (state.Motion is not { } m) return 1f;
+        m.ComputeWeights(Floats);
+        return m.Length();
     }
 
     void Collect(ref Playback p, float weight)

@@ -6,7 +6,7 @@ namespace Ringside.Engine;
 internal sealed partial class AnimatorRuntime
 {
     readonly Animator owner;
-    readonly HashSet<int> reported = new();
+    readonly HashSet<(Problem, int)> reported = new();
 
     // Parameters, by slot.
     readonly int[] parameterHashes;
@@ -97,10 +97,12 @@ internal sealed partial class AnimatorRuntime
         }
     }
 
-    internal void Report(int key, string text)
-    {
-        if (reported.Add(key)) owner.Log.Platform(LogLevel.Warning, $"Animator on '{owner.Name}': {text}");
-    }
+    internal enum Problem { Parameter, ParameterType, State, Bone, Curve }
+
+    /// <summary>True the first time a problem with <paramref name="id"/> comes up, so each is logged once and repeats cost nothing.</summary>
+    internal bool FirstTime(Problem problem, int id) => reported.Add((problem, id));
+
+    internal void Warn(string text) => owner.Log.Platform(LogLevel.Warning, $"Animator on '{owner.Name}': {text}");
 
     // Parameters.
 
@@ -116,9 +118,8 @@ internal sealed partial class AnimatorRuntime
         var found = i >= 0 ? parameters[i].Type : type;
         bool fits = found == type || type == AnimatorParameterType.Bool && found == AnimatorParameterType.Trigger;
         if (i >= 0 && fits) return i;
-        Report(hash ^ (int)type, i < 0
-            ? $"no parameter {(name != null ? $"'{name}'" : $"with id {hash}")}."
-            : $"parameter '{parameters[i].Name}' is a {found}, not a {type}.");
+        if (i < 0 && FirstTime(Problem.Parameter, hash)) Warn($"no parameter {(name != null ? $"'{name}'" : $"with id {hash}")}.");
+        if (i >= 0 && FirstTime(Problem.ParameterType, hash ^ (int)type)) Warn($"parameter '{parameters[i].Name}' is a {found}, not a {type}.");
         return -1;
     }
 
@@ -166,7 +167,7 @@ internal sealed partial class AnimatorRuntime
     StateRuntime? FindState(int hash, string? name, int layer)
     {
         var state = Layer(layer).Find(hash);
-        if (state == null) Report(hash, $"no state {(name != null ? $"'{name}'" : $"with id {hash}")} in layer {layer}.");
+        if (state == null && FirstTime(Problem.State, hash ^ layer)) Warn($"no state {(name != null ? $"'{name}'" : $"with id {hash}")} in layer {layer}.");
         return state;
     }
 
@@ -195,13 +196,7 @@ internal sealed partial class AnimatorRuntime
     AnimatorStateInfo Info(in Playback p)
     {
         if (p.State == null) return default;
-        float length = 0f;
-        if (p.State.Motion is { } m)
-        {
-            m.ComputeWeights(Floats);
-            length = m.Length();
-        }
-        return new AnimatorStateInfo(p.State.ShortHash, p.State.FullHash, p.State.TagHash, p.Time, length, p.State.State.Speed, p.State.Loop);
+        return new AnimatorStateInfo(p.State.ShortHash, p.State.FullHash, p.State.TagHash, p.Time, Length(p.State), p.State.State.Speed, p.State.Loop);
     }
 
     void StartBlend(LayerRuntime l, StateRuntime destination, float offset, float duration)

@@ -96,6 +96,18 @@ public class StateMachineTests
     }
 
     [Fact]
+    public void A_state_without_a_motion_lasts_one_second_for_its_exit_time()
+    {
+        var c = AnimatorFixture.Controller(out var m);
+        var wait = m.AddState("Wait", null);
+        wait.AddTransition(m.AddState("Go", AnimatorFixture.Pose("go", 15f)), 0f).WithExitTime(0.5f);
+        var f = new AnimatorFixture(c).Step(28);
+        Assert.True(f.InState("Wait"));
+        f.Step(4);
+        Assert.True(f.InState("Go"));
+    }
+
+    [Fact]
     public void Exit_time_on_a_looping_state_is_met_once_per_loop_when_the_conditions_hold_then()
     {
         var c = AnimatorFixture.Controller(out var m, ("Stop", AnimatorParameterType.Bool));
