@@ -8,6 +8,9 @@ internal sealed partial class AnimatorRuntime
     internal void Evaluate(float dt)
     {
         var rootMotion = Vector3.Zero;
+        // Upper layers blend over the base layer's pose, or over the rest pose when the base layer has no state.
+        Array.Copy(restRotations, poseRotations, bones.Length);
+        Array.Copy(restPositions, posePositions, bones.Length);
         for (int li = 0; li < Layers.Length; li++)
         {
             var layer = Layers[li];
@@ -177,15 +180,15 @@ internal sealed partial class AnimatorRuntime
                 }
             }
         }
-        for (int s = 0; s < bones.Length; s++) ResolveBone(s, baseLayer, layerWeight);
+        for (int s = 0; s < bones.Length; s++) ResolveBone(s, layerWeight);
     }
 
-    // Whatever weight the clips leave over goes to the pose below: the rest pose for the base layer.
-    void ResolveBone(int s, bool baseLayer, float layerWeight)
+    // Whatever weight the clips leave over goes to the pose below (the rest pose under the base layer).
+    void ResolveBone(int s, float layerWeight)
     {
         if (rotated[s])
         {
-            var below = baseLayer ? restRotations[s] : poseRotations[s];
+            var below = poseRotations[s];
             var q = sumRotations[s];
             float w = rotationWeights[s];
             if (w < 1f)
@@ -194,14 +197,14 @@ internal sealed partial class AnimatorRuntime
                 q += below * (1f - w);
             }
             q = Quaternion.Normalize(q);
-            poseRotations[s] = baseLayer ? q : Quaternion.Slerp(poseRotations[s], q, layerWeight);
+            poseRotations[s] = layerWeight >= 1f ? q : Quaternion.Slerp(below, q, layerWeight);
         }
         if (moved[s])
         {
-            var below = baseLayer ? restPositions[s] : posePositions[s];
+            var below = posePositions[s];
             float w = positionWeights[s];
             var p = w < 1f ? sumPositions[s] + below * (1f - w) : sumPositions[s] / w;
-            posePositions[s] = baseLayer ? p : Vector3.Lerp(posePositions[s], p, layerWeight);
+            posePositions[s] = layerWeight >= 1f ? p : Vector3.Lerp(below, p, layerWeight);
         }
     }
 

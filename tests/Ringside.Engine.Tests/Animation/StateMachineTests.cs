@@ -218,4 +218,34 @@ public class StateMachineTests
         Assert.Equal(3, f.Warnings.Count());
         Assert.Contains(f.Warnings, w => w.Contains("'Nope'"));
     }
+
+    [Fact]
+    public void Animators_sharing_a_controller_keep_their_own_parameters_and_states()
+    {
+        var c = AnimatorFixture.Controller(out var m, ("Hit", AnimatorParameterType.Trigger));
+        var idle = m.AddState("Idle", AnimatorFixture.Pose("idle", 0f));
+        idle.AddTransition(m.AddState("Hit", AnimatorFixture.Pose("hit", 30f)), 0f).When("Hit", AnimatorConditionMode.If);
+        Animator other = null!;
+        var f = new AnimatorFixture(c, (scene, _) =>
+        {
+            var body = scene.CreateObject("Opponent");
+            HumanBones.CreateSkeleton(scene, body);
+            other = body.AddComponent<Animator>();
+            other.Controller = c;
+        });
+        f.Animator.SetTrigger("Hit");
+        f.Step();
+        Assert.True(f.InState("Hit"));
+        Assert.True(other.GetCurrentStateInfo(0).IsName("Idle"));
+        Assert.Equal(0f, Mathx.Angle(System.Numerics.Quaternion.Identity, other.Bones.Spine!.LocalRotation), 3);
+    }
+
+    [Fact]
+    public void A_layer_without_states_leaves_the_skeleton_at_rest()
+    {
+        var c = AnimatorFixture.Controller(out _);
+        var f = new AnimatorFixture(c).Step(2);
+        Assert.Equal(System.Numerics.Quaternion.Identity, f.Bones.LeftForearm!.LocalRotation);
+        Assert.False(f.Animator.GetCurrentStateInfo(0).IsName(""));
+    }
 }
