@@ -32,12 +32,15 @@ internal sealed partial class AnimatorRuntime
 
         TransitionRuntime[] BindTransitions(List<AnimatorTransition> list, AnimatorStateMachine machine, StateRuntime[] states)
         {
-            var bound = new TransitionRuntime[list.Count];
-            for (int i = 0; i < bound.Length; i++)
+            var bound = new List<TransitionRuntime>(list.Count);
+            foreach (var t in list)
             {
-                var t = list[i];
                 int dest = machine.States.IndexOf(t.Destination);
-                if (dest < 0) throw new InvalidOperationException($"Transition to '{t.Destination.Name}' leads outside its state machine.");
+                if (dest < 0)
+                {
+                    runtime.Warn($"a transition to '{t.Destination.Name}' leads outside its state machine and is left out.");
+                    continue;
+                }
                 var conditions = new ConditionRuntime[t.Conditions.Count];
                 for (int c = 0; c < conditions.Length; c++)
                 {
@@ -47,9 +50,9 @@ internal sealed partial class AnimatorRuntime
                         runtime.Warn($"a transition to '{t.Destination.Name}' tests the missing parameter '{cond.Parameter}'.");
                     conditions[c] = new ConditionRuntime(cond.Mode, p, cond.Threshold);
                 }
-                bound[i] = new TransitionRuntime(t, states[dest], conditions);
+                bound.Add(new TransitionRuntime(t, states[dest], conditions));
             }
-            return bound;
+            return bound.ToArray();
         }
 
         MotionNode BindMotion(Motion motion)

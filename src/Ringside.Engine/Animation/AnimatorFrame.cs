@@ -68,7 +68,7 @@ internal sealed partial class AnimatorRuntime
     float Length(StateRuntime state)
     {
         if (state.Motion is not { } m) return 1f;
-        m.ComputeWeights(Floats);
+        m.ComputeWeights(floats);
         return m.Length();
     }
 
@@ -123,7 +123,7 @@ internal sealed partial class AnimatorRuntime
     {
         if (c.Parameter < 0) return false;
         bool isFloat = parameters[c.Parameter].Type == AnimatorParameterType.Float;
-        float v = isFloat ? Floats[c.Parameter] : ints[c.Parameter];
+        float v = isFloat ? floats[c.Parameter] : ints[c.Parameter];
         return c.Mode switch
         {
             AnimatorConditionMode.If => v != 0f,
@@ -240,7 +240,7 @@ internal sealed partial class AnimatorRuntime
         }
         if (total <= 0f) return;
         foreach (int p in drivenParameters)
-            Floats[p] = curveWeights[p] >= total ? curveSums[p] : curveSums[p] + (total - curveWeights[p]) * parameters[p].DefaultValue;
+            floats[p] = curveWeights[p] >= total ? curveSums[p] : curveSums[p] + (total - curveWeights[p]) * parameters[p].DefaultValue;
     }
 
     // Root motion.

@@ -11,7 +11,7 @@ internal sealed partial class AnimatorRuntime
     // Parameters, by slot.
     readonly int[] parameterHashes;
     readonly AnimatorParameter[] parameters;
-    internal readonly float[] Floats;
+    readonly float[] floats;
     readonly int[] ints;
 
     // Bones, by slot: rest pose, pose being built, and the blend accumulators of the layer being sampled.
@@ -43,16 +43,21 @@ internal sealed partial class AnimatorRuntime
         this.owner = owner;
         parameters = controller.Parameters.ToArray();
         parameterHashes = new int[parameters.Length];
-        Floats = new float[parameters.Length];
+        floats = new float[parameters.Length];
         ints = new int[parameters.Length];
         for (int i = 0; i < parameters.Length; i++)
         {
             parameterHashes[i] = parameters[i].Hash;
-            for (int j = 0; j < i; j++)
-                if (parameterHashes[j] == parameterHashes[i])
-                    throw new InvalidOperationException($"Animator parameters '{parameters[j].Name}' and '{parameters[i].Name}' have the same id.");
+            int first = Array.IndexOf(parameterHashes, parameterHashes[i], 0, i);
+            if (first >= 0) Warn($"parameters '{parameters[first].Name}' and '{parameters[i].Name}' have the same id; the second cannot be reached.");
+            floats[i] = parameters[i].Type == AnimatorParameterType.Float ? parameters[i].DefaultValue : 0f;
+            ints[i] = parameters[i].Type switch
+            {
+                AnimatorParameterType.Int => (int)MathF.Round(parameters[i].DefaultValue),
+                AnimatorParameterType.Bool or AnimatorParameterType.Trigger => parameters[i].DefaultValue != 0f ? 1 : 0,
+                _ => 0,
+            };
         }
-        ResetParameters();
 
         var binder = new Binder(this, humanBones);
         Layers = new LayerRuntime[controller.Layers.Count];
@@ -81,20 +86,6 @@ internal sealed partial class AnimatorRuntime
         curveSums = new float[parameters.Length];
         curveWeights = new float[parameters.Length];
         Ik = new IkState(owner.Transform, humanBones);
-    }
-
-    void ResetParameters()
-    {
-        for (int i = 0; i < parameters.Length; i++)
-        {
-            Floats[i] = parameters[i].Type == AnimatorParameterType.Float ? parameters[i].DefaultValue : 0f;
-            ints[i] = parameters[i].Type switch
-            {
-                AnimatorParameterType.Int => (int)MathF.Round(parameters[i].DefaultValue),
-                AnimatorParameterType.Bool or AnimatorParameterType.Trigger => parameters[i].DefaultValue != 0f ? 1 : 0,
-                _ => 0,
-            };
-        }
     }
 
     internal enum Problem { Parameter, ParameterType, State, Bone, Curve }
@@ -126,13 +117,13 @@ internal sealed partial class AnimatorRuntime
     internal void SetFloat(int hash, string? name, float value)
     {
         int i = Slot(hash, name, AnimatorParameterType.Float);
-        if (i >= 0) Floats[i] = value;
+        if (i >= 0) floats[i] = value;
     }
 
     internal float GetFloat(int hash, string? name)
     {
         int i = Slot(hash, name, AnimatorParameterType.Float);
-        return i >= 0 ? Floats[i] : 0f;
+        return i >= 0 ? floats[i] : 0f;
     }
 
     internal void SetFlag(int hash, string? name, AnimatorParameterType type, bool value)
