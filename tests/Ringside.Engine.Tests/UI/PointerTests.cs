@@ -148,6 +148,29 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_held_action_button_calls_once_on_press_and_once_on_release()
+    {
+        Receiver receiver = null!;
+        var host = new MediaTestHost(scene =>
+        {
+            receiver = scene.CreateObject("Director").AddComponent<Receiver>();
+            var punch = UiBuild.Button(scene, UiBuild.Canvas(scene, "Controls"), "Punch", 1100f, 500f);
+            var trigger = punch.GameObject.AddComponent<EventTrigger>();
+            trigger.PointerDown.Add(receiver, "TakeInt", 1);
+            trigger.PointerUp.Add(receiver, "TakeInt", 0);
+        });
+        host.Input.Touch(0, new Vector2(1120f, 510f), TouchPhase.Began);
+        host.Step();
+        host.Input.Touch(0, new Vector2(1120f, 510f), TouchPhase.Stationary);
+        host.Step(10);
+        Assert.Equal(["int 1"], receiver.Calls);
+        host.Input.Touch(0, new Vector2(1120f, 510f), TouchPhase.Ended);
+        host.Step();
+
+        Assert.Equal(["int 1", "int 0"], receiver.Calls);
+    }
+
+    [Fact]
     public void A_finger_that_vanishes_releases_what_it_pressed()
     {
         Receiver receiver = null!;
