@@ -6,6 +6,7 @@ public static class Program
     static readonly Dictionary<string, Func<string[], int>> Modes = new()
     {
         ["engine"] = EngineBench.Run,
+        ["media"] = MediaBench.Run,
     };
 
     public static int Main(string[] args)
