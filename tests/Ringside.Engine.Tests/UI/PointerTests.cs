@@ -74,11 +74,14 @@ public class PointerTests
         s.Host.Step();
         Assert.True(s.Front.IsPressed);
         Assert.Equal(SelectionState.Pressed, s.Front.State);
+        Assert.Equal(ColorBlock.Default.Pressed, s.Front.Image!.DrawColor);
         s.Host.Input.Mouse(new Vector2(300f, 300f), false);
         s.Host.Step();
 
         Assert.Empty(s.Receiver.Calls);
         Assert.False(s.Front.IsPressed);
+        Assert.True(s.Back.IsHovered);
+        Assert.Equal(SelectionState.Highlighted, s.Back.State);
     }
 
     [Fact]
