@@ -7,6 +7,7 @@ public static class Program
     {
         ["engine"] = EngineBench.Run,
         ["media"] = MediaBench.Run,
+        ["net"] = Net.NetBench.Run,
     };
 
     public static int Main(string[] args)
