@@ -9,11 +9,11 @@ public class MediaAllocationTests
     public void Steady_frames_with_interface_audio_particles_and_video_allocate_nothing()
     {
         Slider bar = null!;
-        Counter counter = null!;
+        UiCounter counter = null!;
         var host = new MediaTestHost(scene =>
         {
             scene.CreateObject("Camera").AddComponent<AudioListener>();
-            counter = scene.CreateObject("Game").AddComponent<Counter>();
+            counter = scene.CreateObject("Game").AddComponent<UiCounter>();
             var canvas = UiBuild.Canvas(scene, "HUD");
             for (int i = 0; i < 12; i++) UiBuild.Button(scene, canvas, $"B{i}", 20f + i * 100f, 600f).OnClick.Add(counter, "Hit", i);
             var label = scene.CreateObject("Timer", canvas).AddComponent<Text>();

@@ -74,7 +74,7 @@ sealed class MediaTestHost
 }
 
 /// <summary>Records the calls that interface events make into game code.</summary>
-sealed class Receiver : Behaviour
+sealed class UiReceiver : Behaviour
 {
     public readonly List<string> Calls = new();
     public readonly List<Vector2> Positions = new();
@@ -89,7 +89,7 @@ sealed class Receiver : Behaviour
 }
 
 /// <summary>Counts interface calls without allocating, for the allocation test.</summary>
-sealed class Counter : Behaviour
+sealed class UiCounter : Behaviour
 {
     public int Count;
     public void Hit(int value) => Count++;
