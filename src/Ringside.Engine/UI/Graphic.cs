@@ -88,7 +88,7 @@ public sealed class Image : Graphic
         set => fillAmount = Mathx.Clamp01(value);
     }
 
-    public bool KeepAspectRatio { get; set; }
+    public bool PreserveAspect { get; set; }
 }
 
 /// <summary>Shows a texture as it is, such as a video frame.</summary>
