@@ -46,6 +46,20 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_disabled_canvas_and_a_disabled_graphic_are_not_drawn_and_let_the_pointer_through()
+    {
+        var s = new Stack();
+        s.FrontSibling.Image!.Enabled = false;
+        s.Front.Transform.Parent!.GameObject.GetComponent<Canvas>()!.Enabled = false;
+        s.Host.Step();
+        Assert.Equal(["BackButton"], s.Host.UI.DrawList.Select(g => g.Name));
+
+        s.Host.Click(new Vector2(160f, 120f));
+
+        Assert.Equal(["string BackButton"], s.UiReceiver.Calls);
+    }
+
+    [Fact]
     public void Draw_order_is_sort_order_then_hierarchy()
     {
         var s = new Stack();
