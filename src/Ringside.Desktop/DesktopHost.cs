@@ -13,7 +13,6 @@ public sealed class DesktopHost(HostOptions options, World world)
 
     public int Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Ringside");
         Raylib.SetWindowMinSize(320, 180);
@@ -23,8 +22,9 @@ public sealed class DesktopHost(HostOptions options, World world)
         try
         {
             using var fonts = new FontSet(world.Log);
-            using var renderer = new SceneRenderer();
-            Loop(renderer, fonts);
+            using var textures = new GpuTextures();
+            using var renderer = new SceneRenderer(textures);
+            Loop(renderer, fonts, textures);
         }
         finally
         {
@@ -34,10 +34,17 @@ public sealed class DesktopHost(HostOptions options, World world)
         return 0;
     }
 
-    void Loop(SceneRenderer renderer, FontSet fonts)
+    void Loop(SceneRenderer renderer, FontSet fonts, GpuTextures textures)
     {
         var text = new TextDrawer(fonts);
-        var painter = new InterfacePainter(text);
+        var painter = new InterfacePainter(text, textures);
+        var ui = world.GetSystem<UISystem>();
+        if (ui != null)
+        {
+            painter.Attach(ui);
+            // The mouse arrives as the emulated touch, so the interface must not count it twice.
+            ui.MousePointer = false;
+        }
         var overlay = new DebugOverlay(text);
         var devices = new RaylibInput();
         world.Input.Source = options.Press == null ? devices : new CombinedInput(devices, ScriptedInput.Parse(options.Press));
@@ -52,8 +59,8 @@ public sealed class DesktopHost(HostOptions options, World world)
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             renderer.Render(world.Scene, w, h);
-            painter.Paint(world, w, h);
-            overlay.Draw(world, renderer.DrawCalls);
+            painter.Paint(world, ui, w, h);
+            overlay.Draw(world, renderer.DrawCalls + painter.Items);
             bool shot = options.ScreenshotPath != null && world.Time.UnscaledTime >= options.ScreenshotAt;
             if (shot) SaveScreenshot(options.ScreenshotPath!);
             Raylib.EndDrawing();

@@ -42,7 +42,7 @@ public static class Program
         {
             var host = new HeadlessHost(buildList, prefsPath, options.Seed, log: log);
             world = host.World;
-            Prepare(world, options, buildList);
+            Prepare(world, options, buildList, null);
             if (options.Press != null) host.Script(ScriptedInput.Parse(options.Press));
             host.Step((int)Math.Round(options.Seconds!.Value * 60.0));
             world.Shutdown();
@@ -50,9 +50,12 @@ public static class Program
         }
         else
         {
+            // raylib's own lines would repeat what the host logs (a missing audio device, for one).
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
             world = new World(new WorldOptions { PreferencesPath = prefsPath, Seed = options.Seed, Log = log });
             world.Scenes.AddRange(buildList);
-            Prepare(world, options, buildList);
+            using var audio = new Audio.RaylibAudioOutput(log);
+            Prepare(world, options, buildList, audio);
             code = new DesktopHost(options, world).Run();
         }
         if (options.DumpPrefs)
@@ -61,9 +64,9 @@ public static class Program
     }
 
     /// <summary>Engine layers, preferences from the command line, then the start scene.</summary>
-    static void Prepare(World world, HostOptions options, IReadOnlyList<SceneEntry> buildList)
+    static void Prepare(World world, HostOptions options, IReadOnlyList<SceneEntry> buildList, IAudioOutput? audio)
     {
-        EngineLayers.Install(world);
+        EngineLayers.Install(world, audio);
         foreach (var (key, value) in options.Prefs) world.Prefs.SetInt(key, value);
         world.Scenes.Load(options.Scene ?? buildList[0].Name);
     }

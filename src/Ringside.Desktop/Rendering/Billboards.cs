@@ -26,7 +26,7 @@ public sealed class Billboards
             Rlgl.SetTexture(softDot.Id);
             Rlgl.Begin(DrawMode.Quads);
         }
-        var col = Colors.ToRaylib(colour);
+        var col = RaylibColors.ToRaylib(colour);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Vertex(c - ax - ay, 0f, 0f);
         Vertex(c + ax - ay, 1f, 0f);

@@ -31,7 +31,7 @@ sealed class GpuMesh : IDisposable
         c.Normals.AsSpan().CopyTo(m.NormalsAs<Vector3>());
         c.Uvs.AsSpan().CopyTo(m.TexCoordsAs<Vector2>());
         var colors = m.ColorsAs<Color>();
-        for (int i = 0; i < c.Colors.Length; i++) colors[i] = Colors.ToRaylib(c.Colors[i]);
+        for (int i = 0; i < c.Colors.Length; i++) colors[i] = RaylibColors.ToRaylib(c.Colors[i]);
         c.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, false);
         return m;

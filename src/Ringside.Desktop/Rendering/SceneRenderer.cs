@@ -23,15 +23,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<EngineCamera> cameras = new();
     readonly Light?[] lights = new Light?[2];
     readonly Billboards billboards;
+    readonly GpuTextures textures;
     Scene? batchedScene;
     StaticBatches batches = new();
     readonly List<GpuMesh> batchMeshes = new();
     MeshRenderer[] transparent = new MeshRenderer[64];
     float[] transparentKeys = new float[64];
     RenderTexture2D offscreen;
+    readonly Texture2D white;
 
-    public SceneRenderer()
+    public SceneRenderer(GpuTextures textures)
     {
+        this.textures = textures;
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         antiAlias = Raylib.LoadShaderFromMemory(null, Shaders.AntiAliasFragment);
@@ -42,6 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         aaTexel = Raylib.GetShaderLocation(antiAlias, "texel");
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit;
+        white = litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = sky;
         skyDome = new GpuMesh(EngineMesh.Sphere(1f, 24, 12));
@@ -57,9 +61,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls issued by the last <see cref="Render"/>.</summary>
     public int DrawCalls { get; private set; }
-
-    /// <summary>Called after the 3D pass of each camera, with its view, so other layers (particles) can add billboards.</summary>
-    public Action<Billboards, EngineCamera>? DrawExtras { get; set; }
 
     /// <summary>Draws every enabled camera of the scene into the window (or the off-screen target first, per quality).</summary>
     public void Render(Scene? scene, int width, int height)
@@ -109,6 +110,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         batchedScene = scene;
         foreach (var m in meshes.Values) m.Dispose();
         meshes.Clear();
+        textures.Clear();
         foreach (var m in batchMeshes) m.Dispose();
         batchMeshes.Clear();
         batches = StaticBatches.Build(scene);
@@ -163,8 +165,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (Quality.Shadows) DrawBlobShadows(scene, settings);
         DrawTransparent(transparentCount);
-        DrawExtras?.Invoke(billboards, cam);
-        DrawCalls += billboards.Flush();
+        DrawParticles(scene, cam);
         Raylib.EndMode3D();
     }
 
@@ -221,7 +222,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        Raylib.ClearBackground(Colors.ToRaylib(cam.Clear == CameraClear.SolidColor ? cam.ClearColor : settings.SkyHorizon));
+        Raylib.ClearBackground(RaylibColors.ToRaylib(cam.Clear == CameraClear.SolidColor ? cam.ClearColor : settings.SkyHorizon));
         Rlgl.DisableScissorTest();
         if (cam.Clear != CameraClear.Sky) return;
         SetVec3(sky, skyTop, settings.SkyTop);
@@ -268,7 +269,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, u.UvTransform, uv, ShaderUniformDataType.Vec4);
         SetVec3(lit, u.Emission, material.Emission);
         Raylib.SetShaderValue(lit, u.Unlit, material.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(material.Color);
+        var map = &litMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = RaylibColors.ToRaylib(material.Color);
+        map->Texture = material.Texture == null ? white : textures.Get(material.Texture);
         var transposed = Matrix4x4.Transpose(model);
         foreach (var part in mesh.Parts)
         {
@@ -301,6 +304,31 @@ public sealed unsafe class SceneRenderer : IDisposable
             float alpha = settings.ShadowStrength * fade;
             if (alpha < 0.02f) continue;
             billboards.FloorSpot(new Vector3(centre.X, floor, centre.Z), radius * 1.1f, new Vector4(0f, 0f, 0f, alpha));
+        }
+        DrawCalls += billboards.Flush();
+    }
+
+    /// <summary>Every live particle as a soft quad facing the camera; lower qualities draw an even share of them.</summary>
+    void DrawParticles(Scene scene, EngineCamera cam)
+    {
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        float share = Quality.ParticleFraction;
+        float kept = 0f;
+        var effects = scene.All<ParticleEffect>();
+        for (int e = 0; e < effects.Count; e++)
+        {
+            if (!effects[e].IsActiveAndEnabled) continue;
+            foreach (var emitter in effects[e].Emitters)
+            {
+                foreach (ref readonly var p in emitter.LiveParticles)
+                {
+                    kept += share;
+                    if (kept < 1f) continue;
+                    kept -= 1f;
+                    billboards.Facing(p.Position, p.Size, right, up, p.Color);
+                }
+            }
         }
         DrawCalls += billboards.Flush();
     }

@@ -59,6 +59,8 @@ public sealed class UISystem : WorldSystem
         RebuildDrawList(scene);
         delivered = false;
         if (MousePointer) ProcessMouse();
+        // A mouse reported as a touch still hovers: touches have no hover of their own.
+        else Hover(ScreenToReference(world.Input.MousePosition));
         ProcessTouches();
         ProcessNavigation();
         if (delivered) RebuildDrawList(scene);
