@@ -43,6 +43,35 @@ public sealed class FightFixture
         MediaLayers.Install(world, audio);
     }
 
+    /// <summary>The scene with the AI off and, after one frame, the player's keyboard off: both fighters then do only what the test sets.</summary>
+    /// <param name="frameTime">Headless frame time; the default of one physics step (0.02 s) makes each frame run exactly one step.</param>
+    public static FightFixture StartManual(float distance = 2.2f, int seed = 1, float frameTime = 0.02f)
+    {
+        var f = Start(distance, seed, frameTime);
+        f.Enemy.Ai.Enabled = false;
+        f.Step();
+        f.Player.Stats.SetInput = false;
+        return f;
+    }
+
+    /// <summary>Keys a test holds and releases; installed as the input source.</summary>
+    public LiveInput Keys()
+    {
+        var keys = new LiveInput();
+        Host.Script(keys);
+        return keys;
+    }
+
+    /// <summary>Sends an animation event to <paramref name="target"/> as the animator does: by name, isolated by the engine.</summary>
+    public void Fire(Behaviour target, string method, float argument) =>
+        World.Call(target, method, MethodBinder.ActionFloat(target.GetType(), method)!, argument);
+
+    public void Fire(Behaviour target, string method, int argument) =>
+        World.Call(target, method, MethodBinder.ActionInt(target.GetType(), method)!, argument);
+
+    public void Fire(Behaviour target, string method) =>
+        World.Call(target, method, MethodBinder.Action(target.GetType(), method)!);
+
     public FightFixture Step(int frames = 1)
     {
         Host.Step(frames);
