@@ -51,6 +51,9 @@ public sealed class FightFixture
         f.Enemy.Ai.Enabled = false;
         f.Step();
         f.Player.Stats.SetInput = false;
+        // The start-up frame may have nudged them; put them back on their marks.
+        f.Player.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        f.Enemy.Transform.SetPositionAndRotation(new Vector3(0f, 0f, distance), Mathx.LookRotation(-Vector3.UnitZ));
         return f;
     }
 
