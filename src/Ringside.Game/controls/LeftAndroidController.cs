@@ -9,10 +9,11 @@ public sealed class LeftAndroidController : Behaviour
     /// <summary>The joystick the match director reads; the last one to wake wins.</summary>
     public static LeftAndroidController LeftController;
 
-    RectTransform JoyStickBackground;
-    RectTransform JoyStick;
-    float MaxStickDistance;
-    float MinStickDistance;
+    internal RectTransform JoyStickBackground;
+    internal RectTransform JoyStick;
+
+    /// <summary>The knob's travel radius in pixels; full deflection at this distance. Must be greater than 0.</summary>
+    internal float MaxStickDistance;
     public float JoyStickBackgroundScaleFactor;
     public float JoyStickScaleFactor;
     Vector3 PointerDownPosition;
@@ -21,16 +22,13 @@ public sealed class LeftAndroidController : Behaviour
     /// <summary>(knob − touch-down point) ÷ <see cref="MaxStickDistance"/>, in screen axes with y up.</summary>
     public Vector3 FinalDirection;
 
-    /// <summary>Scene set-up of the private scene values: base and knob images, and the knob's travel radius in pixels.</summary>
-    public void Configure(RectTransform background, RectTransform knob, float maxStickDistance, float minStickDistance = 0f)
-    {
-        JoyStickBackground = background;
-        JoyStick = knob;
-        MaxStickDistance = maxStickDistance;
-        MinStickDistance = minStickDistance;
-    }
-
     protected override void Awake() => LeftController = this;
+
+    protected override void OnDestroy()
+    {
+        // The static outlives the scene; a later scene without a joystick must not read a dead one.
+        if (LeftController == this) LeftController = null;
+    }
 
     protected override void Start()
     {
