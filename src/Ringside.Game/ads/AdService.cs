@@ -12,6 +12,7 @@ public sealed class AdService : WorldSystem
 {
     readonly World world;
     readonly object gate = new();
+    readonly System.Collections.Concurrent.BlockingCollection<Action> callbacks = new();
     readonly Random fill;
     readonly int[] loads = new int[6];
     readonly int[] shows = new int[6];
@@ -25,6 +26,7 @@ public sealed class AdService : WorldSystem
     {
         this.world = world;
         fill = new Random(world.Random.Seed);
+        new Thread(RunCallbacks) { IsBackground = true, Name = "Ad service callbacks" }.Start();
     }
 
     /// <summary>The test-device marker that stands for any emulator.</summary>
@@ -191,19 +193,25 @@ public sealed class AdService : WorldSystem
         lock (gate) return fill.NextDouble() < FillRate;
     }
 
-    /// <summary>Runs <paramref name="callback"/> on a worker thread after <paramref name="delay"/>; a fault in it is logged.</summary>
+    /// <summary>Runs <paramref name="callback"/> on the service's worker thread after <paramref name="delay"/>; callbacks due together keep their order.</summary>
     internal void Deliver(Action callback, TimeSpan delay = default)
     {
         lock (gate) pending++;
-        Task.Run(async () =>
+        if (delay <= TimeSpan.Zero) callbacks.Add(callback);
+        else Task.Delay(delay, Clock).ContinueWith(_ => callbacks.Add(callback), TaskScheduler.Default);
+    }
+
+    void RunCallbacks()
+    {
+        foreach (var callback in callbacks.GetConsumingEnumerable())
         {
             try
             {
-                if (delay > TimeSpan.Zero) await Task.Delay(delay, Clock);
                 callback();
             }
             catch (Exception e)
             {
+                // The fault is reported like any engine fault; the worker goes on with the next callback.
                 world.Log.Platform(LogLevel.Error, $"{e.GetType().Name} in an ad callback: {e.Message}\n{e.StackTrace}");
             }
             finally
@@ -214,7 +222,7 @@ public sealed class AdService : WorldSystem
                     Monitor.PulseAll(gate);
                 }
             }
-        });
+        }
     }
 
     static AdValue PaidValue(AdKind kind) => new("USD", kind switch
