@@ -49,8 +49,8 @@ public sealed class User_Stats : Behaviour
     long kickCountedFrame = -1;
 
     static readonly WaitForSeconds HurtPulse = new(0.3f);
-    static readonly Vector4 HurtColour = new(1f, 117f / 255f, 177f / 255f, 1f);
-    static readonly Vector4 BadlyHurtColour = new(1f, 0f, 0f, 1f);
+    static readonly Vector4 HurtColour = Colors.FromBytes(255, 117, 177);
+    static readonly Vector4 BadlyHurtColour = Colors.FromBytes(255, 0, 0);
 
     /// <summary>A health band of the hurt effect, open at both ends, and the value of <see cref="isplayed"/> it answers.</summary>
     readonly record struct HurtBand(float Low, float High, bool WhenPlayed);
