@@ -9,12 +9,12 @@ using Ringside.Game.Tests.Fixtures;
 
 namespace Ringside.Game.Tests.Match;
 
-/// <summary>Stands in for the entrance sequence: reads the stored marker at wake-up, as the real one does, and never holds the director back.</summary>
+/// <summary>Stands in for the entrance sequence: reads the stored marker at start-up, as the real one does, and never holds the director back.</summary>
 public sealed class FixtureEntrance : EntranceMarker
 {
     public bool Plays { get; private set; }
 
-    protected override void Awake()
+    protected override void Start()
     {
         entrancenumber = Ringside.Game.Core.StoredKeys.Entrancenumber.Read(Prefs, entrancenumber);
         Plays = entrancenumber == 3;
@@ -53,10 +53,10 @@ public sealed class MatchFixture
     {
         Host = new HeadlessHost(
         [
-            new SceneEntry("Boot", _ => { }),
+            new SceneEntry("Boot", Record),
             new SceneEntry(FightScene, Build),
-            new SceneEntry("LevelSelect", _ => { }),
-            new SceneEntry("MainMenu", _ => { }, "Main Menu"),
+            new SceneEntry("LevelSelect", Record),
+            new SceneEntry("MainMenu", Record, "Main Menu"),
         ], seed: seed);
         Audio = new RecordingAudioOutput();
         FightFixture.InstallLayers(Host.World, Audio);
@@ -123,8 +123,14 @@ public sealed class MatchFixture
 
     static bool AdLine(string text) => text.Contains(" ad") || text.StartsWith("Requesting") || text.StartsWith("Initialization") || text.StartsWith("App State");
 
+    /// <summary>Every scene load with the store as it stood when the scene was built.</summary>
+    public List<(string Scene, List<string> Store)> Loads { get; } = new();
+
+    void Record(Scene scene) => Loads.Add((scene.Name, Prefs.Dump().ToList()));
+
     void Build(Scene scene)
     {
+        Record(scene);
         Builds++;
         Texts.Clear();
         Bars.Clear();
