@@ -80,6 +80,7 @@ public sealed class MatchFixture
     public Camera MainCamera { get; private set; }
     public FixtureEntrance Entrance { get; private set; }
     public MatchAdsController MatchAds { get; private set; }
+    public LeftAndroidController Joystick { get; private set; }
     public GameObject[] Roster { get; private set; }
     public FixtureFighter Player { get; private set; }
     public FixtureFighter Enemy { get; private set; }
@@ -245,14 +246,27 @@ public sealed class MatchFixture
         Director.Players = Roster;
     }
 
+    // The joystick's area covers the screen; its base and knob catch no pointer themselves.
     void BuildJoystick(Scene scene, GameObject parent)
     {
         var stick = scene.CreateObject("Joystick", parent);
-        stick.AddComponent<EventTrigger>();
-        var joystick = stick.AddComponent<LeftAndroidController>();
-        joystick.JoyStickBackground = scene.CreateObject("Base", stick).AddComponent<Image>().RectTransform;
-        joystick.JoyStick = scene.CreateObject("Knob", stick).AddComponent<Image>().RectTransform;
+        stick.AddComponent<Image>().RectTransform.Stretch();
+        var trigger = stick.AddComponent<EventTrigger>();
+        var joystick = Joystick = stick.AddComponent<LeftAndroidController>();
+        trigger.PointerDown.AddPointer(joystick, nameof(LeftAndroidController.OnPointerDown));
+        trigger.Drag.AddPointer(joystick, nameof(LeftAndroidController.OnDrag));
+        trigger.PointerUp.AddPointer(joystick, nameof(LeftAndroidController.OnPointerUp));
+        joystick.JoyStickBackground = NewImage(stick, "Base");
+        joystick.JoyStick = NewImage(stick, "Knob");
         joystick.MaxStickDistance = 100f;
+    }
+
+    static RectTransform NewImage(GameObject parent, string name)
+    {
+        var image = parent.Scene.CreateObject(name, parent).AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.GameObject.SetActive(false);
+        return image.RectTransform;
     }
 
     static Transform NewTracker(Scene scene, GameObject body, string name, Vector3 offset)
