@@ -5,7 +5,10 @@ public abstract class Component
 {
     GameObject? gameObject;
 
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public GameObject GameObject => gameObject ?? NotAttached();
+
+    // Kept out of the getter so the getter stays small enough to inline.
+    GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Transform Transform => GameObject.Transform;
     public string Name => GameObject.Name;
     public string Tag => GameObject.Tag;

@@ -64,13 +64,14 @@ public sealed class World
                 RunStarts(scene);
                 RunPhysics(scene);
                 RunStarts(scene);
-                RunHandlers(scene.Updates, HandlerMask.Update);
+                RunHandlers<UpdateHandler>(scene.Updates);
                 DelayedCalls.Run();
                 Routines.Run();
                 RunDelayedDestroys();
                 foreach (var s in systems) s.Animate(this, scene, Time.FrameDeltaTime);
-                RunHandlers(scene.LateUpdates, HandlerMask.LateUpdate);
-                RunGui(scene);
+                RunHandlers<LateUpdateHandler>(scene.LateUpdates);
+                Gui.BeginPass();
+                RunHandlers<GuiHandler>(scene.Guis);
                 foreach (var s in systems) s.EndFrame(this, scene, Time.FrameDeltaTime);
                 scene.Compact();
             }
@@ -92,7 +93,7 @@ public sealed class World
             Time.InFixedStep = true;
             try
             {
-                RunHandlers(scene.FixedUpdates, HandlerMask.FixedUpdate);
+                RunHandlers<FixedUpdateHandler>(scene.FixedUpdates);
                 foreach (var s in systems) s.PhysicsStep(this, scene, step);
             }
             finally
@@ -102,30 +103,52 @@ public sealed class World
         }
     }
 
-    void RunHandlers(List<Behaviour> list, HandlerMask kind)
+    // The per-frame handler passes: generic over the handler so each pass calls its method directly, no delegate per call.
+    void RunHandlers<THandler>(List<Behaviour> list) where THandler : IFrameHandler
     {
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
-            switch (kind)
+            try
             {
-                case HandlerMask.FixedUpdate: Call(b, "FixedUpdate", static c => ((Behaviour)c).FixedUpdate()); break;
-                case HandlerMask.Update: Call(b, "Update", static c => ((Behaviour)c).Update()); break;
-                case HandlerMask.LateUpdate: Call(b, "LateUpdate", static c => ((Behaviour)c).LateUpdate()); break;
+                THandler.Run(b);
+            }
+            catch (Exception e)
+            {
+                Fault(b, THandler.Name, e);
             }
         }
     }
 
-    void RunGui(Scene scene)
+    interface IFrameHandler
     {
-        Gui.BeginPass();
-        var list = scene.Guis;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var b = list[i];
-            if (b.Started && b.IsActiveAndEnabled) Call(b, "OnGUI", static c => ((Behaviour)c).OnGUI());
-        }
+        static abstract string Name { get; }
+        static abstract void Run(Behaviour b);
+    }
+
+    readonly struct FixedUpdateHandler : IFrameHandler
+    {
+        public static string Name => "FixedUpdate";
+        public static void Run(Behaviour b) => b.FixedUpdate();
+    }
+
+    readonly struct UpdateHandler : IFrameHandler
+    {
+        public static string Name => "Update";
+        public static void Run(Behaviour b) => b.Update();
+    }
+
+    readonly struct LateUpdateHandler : IFrameHandler
+    {
+        public static string Name => "LateUpdate";
+        public static void Run(Behaviour b) => b.LateUpdate();
+    }
+
+    readonly struct GuiHandler : IFrameHandler
+    {
+        public static string Name => "OnGUI";
+        public static void Run(Behaviour b) => b.OnGUI();
     }
 
     readonly List<Behaviour> pendingStarts = new();
