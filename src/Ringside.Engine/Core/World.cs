@@ -41,6 +41,16 @@ public sealed class World
 
     public void AddSystem(WorldSystem system) => systems.Add(system);
 
+    /// <summary>The system of type <typeparamref name="T"/>, added first if the world has none; lets each layer install itself once.</summary>
+    public T GetOrAddSystem<T>() where T : WorldSystem, new()
+    {
+        var existing = GetSystem<T>();
+        if (existing != null) return existing;
+        var created = new T();
+        systems.Add(created);
+        return created;
+    }
+
     public T? GetSystem<T>() where T : WorldSystem
     {
         foreach (var s in systems) if (s is T t) return t;
@@ -248,6 +258,7 @@ public sealed class World
     internal void Unload(Scene scene)
     {
         foreach (var s in systems) s.SceneUnloading(this, scene);
+        scene.Ending = true;
         foreach (var go in scene.Objects.ToArray())
             if (go.IsAlive && go.Transform.Parent == null) DestroyNow(go);
         Routines.Clear();
