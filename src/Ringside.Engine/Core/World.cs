@@ -303,7 +303,8 @@ public sealed class World
         {
             DisableCalls(b);
             if (b.Awoken) Call(b, "OnDestroy", static x => ((Behaviour)x).OnDestroy());
-            Routines.StopAll(b);
+            // A scene that ends drops all routines at once afterwards.
+            if (!b.GameObject.Scene.Ending) Routines.StopAll(b);
         }
         c.OnDetached();
         c.MarkDestroyed();

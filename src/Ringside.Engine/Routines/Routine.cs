@@ -10,6 +10,7 @@ public sealed class Routine
     internal WaitKind Wait;
     internal double Until;
     internal Routine? Inner;
+    internal Routine? Waiter;
     internal SceneLoadOperation? Load;
     internal Func<bool>? Condition;
     internal long ResumeFrame;
@@ -108,12 +109,25 @@ public sealed class RoutineRunner
 
     void Advance(Routine r)
     {
-        if (!world.Resume(r))
+        while (true)
         {
-            Finish(r);
-            return;
+            if (!world.Resume(r))
+            {
+                Finish(r);
+                ResumeWaiter(r);
+                return;
+            }
+            SetWait(r, r.Body.Current);
+            // A nested routine that ended within its first segment holds nothing up.
+            if (r.Wait != Routine.WaitKind.Routine || !r.Inner!.IsDone) return;
         }
-        SetWait(r, r.Body.Current);
+    }
+
+    // The routine waiting on one that just ran to its end goes on in the same frame, as one call would return to its caller.
+    void ResumeWaiter(Routine ended)
+    {
+        var w = ended.Waiter;
+        if (w != null && !w.IsDone && w.Inner == ended && OwnerRunning(w)) Advance(w);
     }
 
     void SetWait(Routine r, object? yielded)
@@ -137,10 +151,12 @@ public sealed class RoutineRunner
             case IEnumerator nested:
                 r.Wait = Routine.WaitKind.Routine;
                 r.Inner = Start(r.Owner, nested);
+                r.Inner.Waiter = r;
                 break;
             case Routine other:
                 r.Wait = Routine.WaitKind.Routine;
                 r.Inner = other;
+                other.Waiter = r;
                 break;
             case SceneLoadOperation op:
                 r.Wait = Routine.WaitKind.Load;
