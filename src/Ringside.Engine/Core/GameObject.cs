@@ -131,8 +131,5 @@ public sealed class GameObject
 
     internal void MarkDestroyed() => IsAlive = false;
 
-    /// <summary>Set while the object is being destroyed, so a handler destroying a sibling component does not shift the list being walked.</summary>
-    internal bool Destroying;
-
     public override string ToString() => Name;
 }

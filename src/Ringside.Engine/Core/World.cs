@@ -271,7 +271,7 @@ public sealed class World
 
     public void Destroy(GameObject target)
     {
-        if (target.IsAlive && !target.Destroying) DestroyNow(target);
+        if (target.IsAlive) DestroyNow(target);
     }
 
     public void Destroy(GameObject target, float delaySeconds)
@@ -284,12 +284,11 @@ public sealed class World
     {
         if (!target.IsAlive) return;
         DestroyComponent(target);
-        if (!target.GameObject.Destroying) target.GameObject.RemoveComponent(target);
+        target.GameObject.RemoveComponent(target);
     }
 
     void DestroyNow(GameObject go)
     {
-        go.Destroying = true;
         foreach (var child in go.Transform.ChildList.ToArray()) DestroyNow(child.GameObject);
         var components = go.ComponentList;
         for (int i = 0; i < components.Count; i++) if (components[i].IsAlive) DestroyComponent(components[i]);
