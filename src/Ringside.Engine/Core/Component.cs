@@ -33,6 +33,9 @@ public abstract class Component
 
     internal void MarkDestroyed() => IsAlive = false;
 
+    /// <summary>Set once destruction has begun, while its handlers still run.</summary>
+    internal bool Destroying;
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();

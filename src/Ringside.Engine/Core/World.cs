@@ -271,7 +271,7 @@ public sealed class World
 
     public void Destroy(GameObject target)
     {
-        if (target.IsAlive) DestroyNow(target);
+        if (target.IsAlive && !target.Destroying) DestroyNow(target);
     }
 
     public void Destroy(GameObject target, float delaySeconds)
@@ -282,13 +282,15 @@ public sealed class World
 
     public void Destroy(Component target)
     {
-        if (!target.IsAlive) return;
+        if (!target.IsAlive || target.Destroying) return;
         DestroyComponent(target);
         target.GameObject.RemoveComponent(target);
     }
 
+    // Destroy handlers may destroy their own object or component again; the flags make that a no-op.
     void DestroyNow(GameObject go)
     {
+        go.Destroying = true;
         foreach (var child in go.Transform.ChildList.ToArray()) DestroyNow(child.GameObject);
         var components = go.ComponentList;
         for (int i = 0; i < components.Count; i++) if (components[i].IsAlive) DestroyComponent(components[i]);
@@ -299,6 +301,8 @@ public sealed class World
 
     void DestroyComponent(Component c)
     {
+        if (c.Destroying) return;
+        c.Destroying = true;
         if (c is Behaviour b)
         {
             DisableCalls(b);

@@ -48,6 +48,7 @@ public class GameObjectTests
         {
             base.OnDestroy();
             Destroy(GetComponent<Marker>()!);
+            Destroy(this);
             Destroy(GameObject);
         }
     }
