@@ -23,9 +23,15 @@ public sealed class Routine
     /// <summary>The method that made the routine, for fault lines; worked out only when first asked.</summary>
     public string Name => name ??= MethodName(Body.GetType().Name);
 
-    // Iterator classes are named "<Method>d__N" by the compiler; anything else keeps its type name.
-    static string MethodName(string typeName)
+    // The compiler names iterator classes "<Method>d__N", and those of local functions "<<Outer>g__Method|N_M>d".
+    internal static string MethodName(string typeName)
     {
+        int local = typeName.IndexOf("g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            int bar = typeName.IndexOf('|', local);
+            return bar > local + 3 ? typeName[(local + 3)..bar] : typeName;
+        }
         int close = typeName.IndexOf('>');
         return typeName.StartsWith('<') && close > 1 ? typeName[1..close] : typeName;
     }
