@@ -51,26 +51,32 @@ public static class EngineBench
     {
         int objects = Option(args, "--objects", 2000);
         int warmup = Option(args, "--warmup", 2000);
-        int frames = Option(args, "--frames", 20000);
+        int frames = Option(args, "--frames", 5000);
+        int rounds = Option(args, "--rounds", 5);
 
         var host = new HeadlessHost([new SceneEntry("Bench", scene => Build(scene, objects))]);
         host.Load(0);
         host.Step(warmup);
 
-        var clock = new Stopwatch();
+        // Several timed rounds: the median stands up to other work on the machine, the best shows the engine alone.
+        var fps = new double[rounds];
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
-        clock.Start();
-        host.Step(frames);
-        clock.Stop();
+        for (int r = 0; r < rounds; r++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Step(frames);
+            fps[r] = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         int collections = GC.CollectionCount(0) - gcBefore;
+        Array.Sort(fps);
+        long stepped = (long)frames * rounds;
 
-        double fps = frames / clock.Elapsed.TotalSeconds;
-        Console.WriteLine($"engine: {objects} objects x 3 behaviours, {frames} frames at 1/60 s after {warmup} warm-up frames");
-        Console.WriteLine($"frames per second: {fps:F0}");
-        Console.WriteLine($"mean frame time: {clock.Elapsed.TotalMilliseconds * 1000 / frames:F1} us");
-        Console.WriteLine($"bytes allocated per frame: {(double)bytes / frames:F2} ({bytes} in all, {collections} gen-0 collections)");
+        Console.WriteLine($"engine: {objects} objects x 3 behaviours, {rounds} rounds of {frames} frames at 1/60 s after {warmup} warm-up frames");
+        Console.WriteLine($"frames per second: {fps[rounds / 2]:F0} median, {fps[^1]:F0} best, {fps[0]:F0} worst");
+        Console.WriteLine($"mean frame time: {1e6 / fps[rounds / 2]:F1} us (median round)");
+        Console.WriteLine($"bytes allocated per frame: {(double)bytes / stepped:F2} ({bytes} in all, {collections} gen-0 collections)");
         int errors = host.Memory.Errors.Count();
         if (errors > 0) Console.WriteLine($"errors logged: {errors}");
         return errors == 0 ? 0 : 1;
