@@ -6,6 +6,8 @@ public static class Program
     static readonly Dictionary<string, Func<string[], int>> Modes = new()
     {
         ["engine"] = EngineBench.Run,
+        ["animator"] = AnimatorBench.Run,
+        ["net"] = Net.NetBench.Run,
     };
 
     public static int Main(string[] args)

@@ -12,6 +12,7 @@ public sealed class PhysicsSystem : WorldSystem
     HashSet<long> touching = new();
     HashSet<long> touchingNow = new();
     readonly List<(Collider Self, Contact Contact)> begun = new();
+    readonly List<bool> pinned = new();
 
     /// <summary>Height of the ring floor, an endless plane.</summary>
     public float FloorHeight { get; set; }
@@ -76,7 +77,7 @@ public sealed class PhysicsSystem : WorldSystem
         var own = body.GetComponent<Collider>();
         var shape = own != null && own.Participates && !own.IsTrigger ? own.WorldShape : WorldShape.Segment(t.Position, t.Position, 0f);
         var flags = CollisionFlags.None;
-        var push = body.MaskPosition(PushOut(scene, shape, t, ref flags));
+        var push = body.MaskPosition(PushOut(scene, shape, t, ref flags, againstControllers: true));
         if (push == Vector3.Zero) return;
         t.Position += push;
         body.StopAgainst(Vector3.Normalize(push));
@@ -95,14 +96,14 @@ public sealed class PhysicsSystem : WorldSystem
         for (int i = 0; i < slices; i++)
         {
             offset += slice;
-            offset += PushOut(scene, shape.Translated(offset), t, ref flags);
+            offset += PushOut(scene, shape.Translated(offset), t, ref flags, againstControllers: true);
         }
         t.Position += offset;
         return flags;
     }
 
     /// <summary>How far a shape must move to leave the floor and every solid collider outside <paramref name="owner"/>'s hierarchy; adds what it touches to <paramref name="flags"/>.</summary>
-    Vector3 PushOut(Scene scene, WorldShape shape, Transform owner, ref CollisionFlags flags)
+    Vector3 PushOut(Scene scene, WorldShape shape, Transform owner, ref CollisionFlags flags, bool againstControllers)
     {
         var colliders = scene.All<Collider>();
         var total = Vector3.Zero;
@@ -116,6 +117,7 @@ public sealed class PhysicsSystem : WorldSystem
             {
                 var other = colliders[i];
                 if (other.IsTrigger || !other.Participates || other.Transform.IsChildOf(owner)) continue;
+                if (!againstControllers && other is CharacterController) continue;
                 float gap = Geometry.Separation(shape.Translated(push), other.WorldShape, out var normal, out _);
                 if (gap > ContactOffset) continue;
                 flags |= Side(normal);
@@ -131,10 +133,12 @@ public sealed class PhysicsSystem : WorldSystem
     static CollisionFlags Side(Vector3 normal) =>
         normal.Y > 0.7f ? CollisionFlags.Below : normal.Y < -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
 
-    /// <summary>Overlapping controllers push each other apart, half each, across the ground; then each leaves the scenery again.</summary>
+    /// <summary>Overlapping controllers push each other apart across the ground, half each, or all on the free one when the other is held by scenery.</summary>
     void SeparateControllers(Scene scene)
     {
         var controllers = scene.All<CharacterController>();
+        pinned.Clear();
+        for (int i = 0; i < controllers.Count; i++) pinned.Add(false);
         for (int round = 0; round < SeparationRounds; round++)
         {
             bool any = false;
@@ -150,9 +154,9 @@ public sealed class PhysicsSystem : WorldSystem
                     if (gap >= 0f) continue;
                     var across = Mathx.NormalizedOrZero(new Vector3(normal.X, 0f, normal.Z));
                     if (across == Vector3.Zero) across = Vector3.UnitX;
-                    var half = across * (-gap * 0.5f);
-                    a.Transform.Position += half;
-                    b.Transform.Position -= half;
+                    float shareA = pinned[i] == pinned[j] ? 0.5f : pinned[i] ? 0f : 1f;
+                    a.Transform.Position += across * (-gap * shareA);
+                    b.Transform.Position -= across * (-gap * (1f - shareA));
                     any = true;
                 }
             }
@@ -162,7 +166,10 @@ public sealed class PhysicsSystem : WorldSystem
                 var c = controllers[i];
                 if (!c.Participates) continue;
                 var flags = CollisionFlags.None;
-                c.Transform.Position += PushOut(scene, c.WorldShape, c.Transform, ref flags);
+                var push = PushOut(scene, c.WorldShape, c.Transform, ref flags, againstControllers: false);
+                if (push == Vector3.Zero) continue;
+                c.Transform.Position += push;
+                pinned[i] = true;
             }
         }
     }

@@ -11,6 +11,7 @@ internal sealed class PuppetBody
     const float LooseJointFactor = 0.5f;
     const float FloorFriction = 0.25f;
     const float RestSpeed = 0.05f;
+    const float StickSlide = 1e-3f;
 
     static readonly string[] TorsoNames = { "Hips", "Spine", "Chest", "Neck", "LeftShoulder", "RightShoulder", "LeftThigh", "RightThigh" };
 
@@ -38,7 +39,7 @@ internal sealed class PuppetBody
     readonly Quaternion[] writtenWorld;
     readonly Quaternion[] blendFrom;
     Vector3 animatedRootPosition, writtenRootPosition, blendFromRoot;
-    bool written, showedWritten;
+    bool written, showedWritten, posed;
 
     PuppetBody(List<Transform> bones, Transform root)
     {
@@ -147,6 +148,10 @@ internal sealed class PuppetBody
             Target[i] = Bones[i].Position;
             targetRotation[i] = Bones[i].Rotation;
         }
+        if (posed) return;
+        // The first pose starts the points at rest on it.
+        Array.Copy(Target, X, X.Length);
+        posed = true;
     }
 
     /// <summary>The points copy the animated pose; their speed is the pose's own motion.</summary>
@@ -202,11 +207,20 @@ internal sealed class PuppetBody
             }
             for (int i = 0; i < X.Length; i++)
             {
+                if (predicted[i].Y <= world.Floor + world.Radius + 1e-4f) Grip(i);
                 v[i] = (predicted[i] - X[i]) / h;
-                if (predicted[i].Y <= world.Floor + 1e-4f) v[i] = new Vector3(v[i].X * FloorFriction, MathF.Max(0f, v[i].Y), v[i].Z * FloorFriction);
                 X[i] = predicted[i];
             }
         }
+    }
+
+    /// <summary>Floor friction: a point on the floor that would barely slide stays put, else it slides slowed down.</summary>
+    void Grip(int i)
+    {
+        var p = predicted[i];
+        var slide = new Vector2(p.X - X[i].X, p.Z - X[i].Z);
+        float keep = slide.Length() < StickSlide ? 0f : FloorFriction;
+        predicted[i] = new Vector3(X[i].X + slide.X * keep, p.Y, X[i].Z + slide.Y * keep);
     }
 
     void SolveConstraints()

@@ -21,7 +21,7 @@ internal readonly struct PuppetWorld
     public float Floor { get; }
     public float Radius { get; }
 
-    /// <summary>Collects the colliders the puppet on <paramref name="body"/> may meet: solid, taking part, and not its own.</summary>
+    /// <summary>Collects the colliders a skeleton below <paramref name="body"/> may meet: solid, taking part, and not its own (neither below it nor on the objects that carry it, such as the fighter's controller).</summary>
     public static void Gather(Scene scene, Transform body, List<WorldShape> shapes, List<bool> isStatic)
     {
         shapes.Clear();
@@ -30,7 +30,7 @@ internal readonly struct PuppetWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.IsTrigger || !c.Participates || c.Transform.IsChildOf(body)) continue;
+            if (c.IsTrigger || !c.Participates || c.Transform.IsChildOf(body) || body.IsChildOf(c.Transform)) continue;
             shapes.Add(c.WorldShape);
             isStatic.Add(c.Body == null);
         }

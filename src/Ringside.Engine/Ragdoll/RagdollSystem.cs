@@ -26,7 +26,7 @@ public sealed class RagdollSystem : WorldSystem
         {
             var puppet = puppets[i];
             if (!puppet.IsActiveAndEnabled) continue;
-            PuppetWorld.Gather(scene, puppet.Transform, shapes, isStatic);
+            PuppetWorld.Gather(scene, puppet.SkeletonRoot ?? puppet.Transform, shapes, isStatic);
             puppet.Run(new PuppetWorld(shapes, isStatic, physics.Gravity, physics.FloorHeight, puppet.BoneRadius), dt);
         }
     }
