@@ -72,7 +72,7 @@ public class HitReactionTests
 
         Assert.Equal((health, stamina), (target.Health, target.Stamina));
         Assert.Empty(f.Audio.Played);
-        Assert.Equal(0f, f.Rig.ShakeTimer);
+        Assert.Equal(0f, f.Rig.ShakeAmount);
         Assert.Empty(f.Faults());
     }
 
@@ -93,7 +93,7 @@ public class HitReactionTests
         Assert.True(f.Sounds.IsBlock(sound.Clip));
         Assert.Equal((1f, f.Enemy.Transform.Position), (sound.Volume, sound.Position));
         Assert.True(f.Player.Animator.GetCurrentStateInfo(0).IsName(FighterAnimator.LocomotionState));
-        Assert.Equal(0f, f.Rig.ShakeTimer);
+        Assert.Equal(0f, f.Rig.ShakeAmount);
     }
 
     [Theory]
