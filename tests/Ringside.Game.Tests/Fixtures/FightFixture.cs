@@ -117,7 +117,6 @@ public sealed class FightFixture
         {
             me.Stats.Target = other.Transform;
             me.Stats.UserCam = rigObject.Transform;
-            me.Stats.CameraTracker = scene.CreateObject("CameraTracker", me.Body).Transform;
             me.Ik.lookObj = other.Body.Transform.Find("Hips/Spine/Chest/Neck/Head");
         }
         Director.LocalPlayer = Player.Body;
