@@ -30,7 +30,7 @@ internal readonly struct PuppetWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.IsTrigger || !c.Participates || c.Transform.IsChildOf(body) || body.IsChildOf(c.Transform)) continue;
+            if (c.IsTrigger || !c.IsActiveAndEnabled || c.Transform.IsChildOf(body) || body.IsChildOf(c.Transform)) continue;
             shapes.Add(c.WorldShape);
             isStatic.Add(c.Body == null);
         }

@@ -22,7 +22,7 @@ public sealed class RagdollPuppet : Behaviour
     /// <summary>Radius of each joint's point against the floor and colliders.</summary>
     public float BoneRadius { get; set; } = 0.05f;
 
-    /// <summary>Backward speed (m/s) given to the upper body when it goes limp, so a fighter topples over instead of folding straight down.</summary>
+    /// <summary>Speed (m/s) at which a body going limp starts to turn about its hips, head backwards and feet forwards, so a fighter topples over instead of folding onto its knees.</summary>
     public float ToppleSpeed { get; set; } = 1.5f;
 
     /// <summary>Share of a limp bone's speed lost per second.</summary>
