@@ -7,6 +7,7 @@ public static class Program
     {
         ["engine"] = EngineBench.Run,
         ["animator"] = AnimatorBench.Run,
+        ["bodies"] = BodiesBench.Run,
     };
 
     public static int Main(string[] args)

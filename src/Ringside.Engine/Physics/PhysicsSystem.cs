@@ -119,7 +119,10 @@ public sealed class PhysicsSystem : WorldSystem
                 var other = colliders[i];
                 if (other.IsTrigger || !other.IsActiveAndEnabled || other.Transform.IsChildOf(owner)) continue;
                 if (!againstControllers && other is CharacterController) continue;
-                float gap = Geometry.Separation(shape.Translated(push), other.WorldShape, out var normal, out _);
+                var moved = shape.Translated(push);
+                var otherShape = other.WorldShape;
+                if (!WorldShape.Near(moved, otherShape, ContactOffset)) continue;
+                float gap = Geometry.Separation(moved, otherShape, out var normal, out _);
                 if (gap > ContactOffset) continue;
                 flags |= Side(normal);
                 if (gap < 0f) push -= normal * gap;
@@ -190,7 +193,7 @@ public sealed class PhysicsSystem : WorldSystem
             for (int j = i + 1; j < sweep.Count; j++)
             {
                 var (b, shapeB, bodyB) = sweep[j];
-                if (bodyA == bodyB) continue;
+                if (bodyA == bodyB || !WorldShape.Near(shapeA, shapeB, 2f * ContactOffset)) continue;
                 long key = PairKey(a, b);
                 bool was = touching.Contains(key);
                 float gap = Geometry.Separation(shapeA, shapeB, out var normal, out var point);

@@ -219,7 +219,7 @@ internal sealed class PuppetBody
     }
 
     /// <summary>Falls under gravity with damping, joints held at their lengths, pushed out of the floor and solid colliders.</summary>
-    public void SimulateLimp(in PuppetWorld world, float dt, float damping)
+    public void SimulateLimp(PuppetWorld world, float dt, float damping)
     {
         if (dt <= 0f) return;
         int steps = Math.Min(MaxSubsteps, (int)MathF.Ceiling(dt / MaxSubstep));
@@ -270,7 +270,7 @@ internal sealed class PuppetBody
     }
 
     /// <summary>Pinned to the animated pose, then pushed out of solid colliders; returns the largest push off the pose.</summary>
-    public float SimulateActive(in PuppetWorld world, float dt)
+    public float SimulateActive(PuppetWorld world, float dt)
     {
         for (int i = 0; i < X.Length; i++) predicted[i] = target[i];
         world.Collide(predicted);
@@ -282,6 +282,19 @@ internal sealed class PuppetBody
             worst = MathF.Max(worst, Vector3.Distance(X[i], target[i]));
         }
         return worst;
+    }
+
+    /// <summary>A ball holding both the points and the animated pose.</summary>
+    public void Bounds(out Vector3 centre, out float reach)
+    {
+        Vector3 lo = X[0], hi = X[0];
+        for (int i = 0; i < X.Length; i++)
+        {
+            lo = Vector3.Min(lo, Vector3.Min(X[i], target[i]));
+            hi = Vector3.Max(hi, Vector3.Max(X[i], target[i]));
+        }
+        centre = (lo + hi) * 0.5f;
+        reach = Vector3.Distance(lo, hi) * 0.5f;
     }
 
     public bool AtRest()

@@ -39,11 +39,13 @@ public sealed class RagdollPuppet : Behaviour
         return null;
     }
 
-    internal void Run(in PuppetWorld world, float dt)
+    internal void Run(PuppetWorld world, float dt)
     {
         if (!built) Build();
         if (body == null) return;
         body.ReadAnimatedPose();
+        body.Bounds(out var centre, out float reach);
+        world.Gather(GameObject.Scene, SkeletonRoot ?? Transform, centre, reach, BoneRadius);
         phaseTime += dt;
         UpdatePhase(world, dt);
         switch (Phase)
@@ -67,7 +69,7 @@ public sealed class RagdollPuppet : Behaviour
         if (body == null) Log.Platform(LogLevel.Warning, $"Ragdoll puppet on '{Name}' found no hips bone; it stays still.");
     }
 
-    void UpdatePhase(in PuppetWorld world, float dt)
+    void UpdatePhase(PuppetWorld world, float dt)
     {
         var body = this.body!;
         bool limp = Phase is PuppetPhase.Dead or PuppetPhase.LostBalance;
@@ -103,7 +105,7 @@ public sealed class RagdollPuppet : Behaviour
     }
 
     /// <summary>Active bones sit on the animated pose except where collisions push them; a push beyond the knock-out distance topples the body.</summary>
-    void Balance(in PuppetWorld world, float dt)
+    void Balance(PuppetWorld world, float dt)
     {
         var settings = PuppetBehaviour;
         if (settings == null) { Enter(PuppetPhase.Animated); return; }
