@@ -22,7 +22,7 @@ public sealed class RagdollPuppet : Behaviour
     /// <summary>Radius of each joint's point against the floor and colliders.</summary>
     public float BoneRadius { get; set; } = 0.05f;
 
-    /// <summary>Backward speed (m/s) given to the upper body when it goes limp, so a fighter topples over instead of folding straight down.</summary>
+    /// <summary>Speed (m/s) at which a body going limp starts to turn about its hips, head backwards and feet forwards, so a fighter topples over instead of folding onto its knees.</summary>
     public float ToppleSpeed { get; set; } = 1.5f;
 
     /// <summary>Share of a limp bone's speed lost per second.</summary>
@@ -39,11 +39,13 @@ public sealed class RagdollPuppet : Behaviour
         return null;
     }
 
-    internal void Run(in PuppetWorld world, float dt)
+    internal void Run(PuppetWorld world, float dt)
     {
         if (!built) Build();
         if (body == null) return;
         body.ReadAnimatedPose();
+        body.Bounds(out var centre, out float reach);
+        world.Gather(GameObject.Scene, SkeletonRoot ?? Transform, centre, reach, BoneRadius);
         phaseTime += dt;
         UpdatePhase(world, dt);
         switch (Phase)
@@ -67,7 +69,7 @@ public sealed class RagdollPuppet : Behaviour
         if (body == null) Log.Platform(LogLevel.Warning, $"Ragdoll puppet on '{Name}' found no hips bone; it stays still.");
     }
 
-    void UpdatePhase(in PuppetWorld world, float dt)
+    void UpdatePhase(PuppetWorld world, float dt)
     {
         var body = this.body!;
         bool limp = Phase is PuppetPhase.Dead or PuppetPhase.LostBalance;
@@ -103,7 +105,7 @@ public sealed class RagdollPuppet : Behaviour
     }
 
     /// <summary>Active bones sit on the animated pose except where collisions push them; a push beyond the knock-out distance topples the body.</summary>
-    void Balance(in PuppetWorld world, float dt)
+    void Balance(PuppetWorld world, float dt)
     {
         var settings = PuppetBehaviour;
         if (settings == null) { Enter(PuppetPhase.Animated); return; }
