@@ -40,6 +40,7 @@ public class HitReactionTests
         Assert.Equal(damage, f.Enemy.Hits.Damage);
     }
 
+    /// <summary>One reason a hit cannot land.</summary>
     public enum Refusal { AttackerBlocking, NoTarget, AtTheEdgeOfReach, TargetFalling, TargetGettingUpSupine, TargetGettingUpProne, TargetDown }
 
     [Theory]
