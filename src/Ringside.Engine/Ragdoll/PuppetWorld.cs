@@ -2,36 +2,33 @@ using System.Numerics;
 
 namespace Ringside.Engine;
 
-/// <summary>What a puppet's points collide with this frame: the floor and the solid colliders outside its own body.</summary>
-internal readonly struct PuppetWorld
+/// <summary>What a puppet's points collide with this frame: the floor and the solid colliders near it outside its own body.</summary>
+internal sealed class PuppetWorld
 {
-    readonly List<WorldShape> shapes;
-    readonly List<bool> isStatic;
+    const float Margin = 0.5f;
 
-    public PuppetWorld(List<WorldShape> shapes, List<bool> isStatic, Vector3 gravity, float floor, float radius)
+    readonly List<WorldShape> shapes = new();
+    readonly List<bool> isStatic = new();
+
+    public Vector3 Gravity { get; set; }
+    public float Floor { get; set; }
+    public float Radius { get; private set; }
+
+    /// <summary>Collects the colliders within reach of a skeleton (bounded by <paramref name="centre"/> and <paramref name="reach"/>) below <paramref name="body"/>: solid, enabled, and not its own (neither below it nor on the objects that carry it, such as the fighter's controller).</summary>
+    public void Gather(Scene scene, Transform body, Vector3 centre, float reach, float pointRadius)
     {
-        this.shapes = shapes;
-        this.isStatic = isStatic;
-        Gravity = gravity;
-        Floor = floor;
-        Radius = radius;
-    }
-
-    public Vector3 Gravity { get; }
-    public float Floor { get; }
-    public float Radius { get; }
-
-    /// <summary>Collects the colliders a skeleton below <paramref name="body"/> may meet: solid, taking part, and not its own (neither below it nor on the objects that carry it, such as the fighter's controller).</summary>
-    public static void Gather(Scene scene, Transform body, List<WorldShape> shapes, List<bool> isStatic)
-    {
+        Radius = pointRadius;
         shapes.Clear();
         isStatic.Clear();
+        var around = WorldShape.Segment(centre, centre, reach + pointRadius);
         var colliders = scene.All<Collider>();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.IsTrigger || !c.Participates || c.Transform.IsChildOf(body) || body.IsChildOf(c.Transform)) continue;
-            shapes.Add(c.WorldShape);
+            if (c.IsTrigger || !c.IsActiveAndEnabled || c.Transform.IsChildOf(body) || body.IsChildOf(c.Transform)) continue;
+            var shape = c.WorldShape;
+            if (!WorldShape.Near(around, shape, Margin)) continue;
+            shapes.Add(shape);
             isStatic.Add(c.Body == null);
         }
     }
