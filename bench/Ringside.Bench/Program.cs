@@ -8,6 +8,8 @@ public static class Program
         ["engine"] = EngineBench.Run,
         ["animator"] = AnimatorBench.Run,
         ["bodies"] = BodiesBench.Run,
+        ["media"] = MediaBench.Run,
+        ["net"] = Net.NetBench.Run,
     };
 
     public static int Main(string[] args)

@@ -32,23 +32,27 @@ internal sealed partial class AnimatorRuntime
 
         TransitionRuntime[] BindTransitions(List<AnimatorTransition> list, AnimatorStateMachine machine, StateRuntime[] states)
         {
-            var bound = new TransitionRuntime[list.Count];
-            for (int i = 0; i < bound.Length; i++)
+            var bound = new List<TransitionRuntime>(list.Count);
+            foreach (var t in list)
             {
-                var t = list[i];
                 int dest = machine.States.IndexOf(t.Destination);
-                if (dest < 0) throw new InvalidOperationException($"Transition to '{t.Destination.Name}' leads outside its state machine.");
+                if (dest < 0)
+                {
+                    runtime.Warn($"a transition to '{t.Destination.Name}' leads outside its state machine and is left out.");
+                    continue;
+                }
                 var conditions = new ConditionRuntime[t.Conditions.Count];
                 for (int c = 0; c < conditions.Length; c++)
                 {
                     var cond = t.Conditions[c];
                     int p = runtime.ParameterIndex(Animator.StringToHash(cond.Parameter));
-                    if (p < 0) runtime.Report(Animator.StringToHash(cond.Parameter), $"a transition to '{t.Destination.Name}' tests the missing parameter '{cond.Parameter}'.");
+                    if (p < 0 && runtime.FirstTime(Problem.Parameter, Animator.StringToHash(cond.Parameter)))
+                        runtime.Warn($"a transition to '{t.Destination.Name}' tests the missing parameter '{cond.Parameter}'.");
                     conditions[c] = new ConditionRuntime(cond.Mode, p, cond.Threshold);
                 }
-                bound[i] = new TransitionRuntime(t, states[dest], conditions);
+                bound.Add(new TransitionRuntime(t, states[dest], conditions));
             }
-            return bound;
+            return bound.ToArray();
         }
 
         MotionNode BindMotion(Motion motion)
@@ -83,7 +87,7 @@ internal sealed partial class AnimatorRuntime
             int p = runtime.ParameterIndex(Animator.StringToHash(name));
             if (p < 0 || runtime.parameters[p].Type != AnimatorParameterType.Float)
             {
-                runtime.Report(Animator.StringToHash(name), $"a blend tree needs the float parameter '{name}'.");
+                if (runtime.FirstTime(Problem.Parameter, Animator.StringToHash(name))) runtime.Warn($"a blend tree needs the float parameter '{name}'.");
                 return -1;
             }
             return p;
@@ -109,7 +113,8 @@ internal sealed partial class AnimatorRuntime
                 string name = clip.FloatCurves[i].Parameter;
                 int p = runtime.ParameterIndex(Animator.StringToHash(name));
                 curves[i] = p >= 0 && runtime.parameters[p].Type == AnimatorParameterType.Float ? p : -1;
-                if (curves[i] < 0) runtime.Report(Animator.StringToHash(name), $"clip '{clip.Name}' has a curve for '{name}', which is not a float parameter.");
+                if (curves[i] < 0 && runtime.FirstTime(Problem.Curve, Animator.StringToHash(name)))
+                    runtime.Warn($"clip '{clip.Name}' has a curve for '{name}', which is not a float parameter.");
             }
             bound = new ClipBinding(clip, slots, curves, rootTrack);
             clips[clip] = bound;
@@ -120,7 +125,7 @@ internal sealed partial class AnimatorRuntime
         {
             if (slotsByPath.TryGetValue(path, out int slot)) return slot;
             var bone = runtime.owner.Transform.FindPath(path);
-            if (bone == null) runtime.Report(Animator.StringToHash(path), $"clip '{clip.Name}' animates the missing bone '{path}'.");
+            if (bone == null && runtime.FirstTime(Problem.Bone, Animator.StringToHash(path))) runtime.Warn($"clip '{clip.Name}' animates the missing bone '{path}'.");
             slot = bone == null ? -1 : SlotOf(bone);
             slotsByPath[path] = slot;
             return slot;

@@ -112,4 +112,31 @@ public class BlendAndCurveTests
         f.Step(20);
         Assert.Equal(0f, f.Animator.GetFloat("Attacking"));
     }
+
+    [Fact]
+    public void Smooth_curves_pass_through_their_keys_ease_between_them_and_never_overshoot()
+    {
+        var curve = new FloatCurve("Attacking", CurveInterpolation.Smooth, (0f, 0f), (0.2f, 1f), (0.6f, 1f), (0.8f, 0.5f), (1f, 0f));
+        Assert.Equal(1f, curve.Evaluate(0.2f));
+        Assert.Equal(0.5f, curve.Evaluate(0.8f));
+        // Eases out of a flat start: slower than the straight line at first.
+        Assert.True(curve.Evaluate(0.05f) < 0.25f);
+        for (float t = 0f; t <= 1f; t += 0.01f)
+        {
+            float v = curve.Evaluate(t);
+            Assert.InRange(v, 0f, 1f);
+            if (t is > 0.2f and < 0.6f) Assert.Equal(1f, v);
+        }
+    }
+
+    [Fact]
+    public void An_upper_layer_overrides_the_bones_it_animates_by_its_weight()
+    {
+        var c = AnimatorFixture.Controller(out var m);
+        m.AddState("Base", AnimatorFixture.Pose("base", 0f).SetRotationKeys("Hips/Spine/Chest", (0f, Mathx.AngleAxis(10f, Vector3.UnitX))));
+        c.AddLayer("Upper", 0.5f).AddState("Lean", AnimatorFixture.Pose("lean", 60f));
+        var f = new AnimatorFixture(c).Step();
+        Assert.Equal(30f, f.SpineAngle, 2);
+        Assert.Equal(10f, Mathx.Angle(Quaternion.Identity, f.Bones.Chest!.LocalRotation), 2);
+    }
 }

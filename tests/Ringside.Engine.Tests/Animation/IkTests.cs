@@ -44,20 +44,27 @@ public class IkTests
         return (f, f.Body.GetComponent<IkDriver>()!);
     }
 
-    static (Transform Upper, Transform Lower, Transform Hand) Arm(HumanBones b, AvatarIKGoal goal) => goal == AvatarIKGoal.LeftHand
-        ? (b.LeftUpperArm!, b.LeftForearm!, b.LeftHand!)
-        : (b.RightUpperArm!, b.RightForearm!, b.RightHand!);
+    static (Transform Upper, Transform Lower, Transform End) Limb(HumanBones b, AvatarIKGoal goal) => goal switch
+    {
+        AvatarIKGoal.LeftHand => (b.LeftUpperArm!, b.LeftForearm!, b.LeftHand!),
+        AvatarIKGoal.RightHand => (b.RightUpperArm!, b.RightForearm!, b.RightHand!),
+        AvatarIKGoal.LeftFoot => (b.LeftThigh!, b.LeftShin!, b.LeftFoot!),
+        _ => (b.RightThigh!, b.RightShin!, b.RightFoot!),
+    };
 
+    // Elbows bend out and back, knees forwards.
     [Theory]
-    [InlineData(AvatarIKGoal.LeftHand, -1f)]
-    [InlineData(AvatarIKGoal.RightHand, 1f)]
-    public void A_reachable_goal_at_full_weight_brings_the_hand_there_with_the_elbow_out_and_back(AvatarIKGoal goal, float side)
+    [InlineData(AvatarIKGoal.LeftHand, -0.1f, -0.05f, 0.35f, -1f, 0f, -1f)]
+    [InlineData(AvatarIKGoal.RightHand, 0.1f, -0.05f, 0.35f, 1f, 0f, -1f)]
+    [InlineData(AvatarIKGoal.LeftFoot, 0f, -0.7f, 0.2f, 0f, 0f, 1f)]
+    [InlineData(AvatarIKGoal.RightFoot, 0.05f, -0.6f, -0.3f, 0f, 0f, 1f)]
+    public void A_reachable_goal_at_full_weight_brings_the_limb_there_bending_towards_its_hint(AvatarIKGoal goal, float x, float y, float z, float hx, float hy, float hz)
     {
         var (f, d) = Rig();
         f.Step();
-        var (upper, lower, hand) = Arm(f.Bones, goal);
+        var (upper, lower, hand) = Limb(f.Bones, goal);
         d.Goal = goal;
-        d.Position = upper.Position + new Vector3(side * 0.1f, -0.05f, 0.35f);
+        d.Position = upper.Position + new Vector3(x, y, z);
         d.PositionWeight = 1f;
         d.Rotation = Mathx.Euler(0f, 0f, 90f);
         d.RotationWeight = 1f;
@@ -66,8 +73,7 @@ public class IkTests
         Assert.True(Vector3.Distance(hand.Position, d.Position) < 0.01f, $"hand {hand.Position}, goal {d.Position}");
         Assert.True(Mathx.Angle(hand.Rotation, d.Rotation) < 0.5f);
         var mid = (upper.Position + d.Position) / 2f;
-        var outsideBack = new Vector3(side, 0f, -1f);
-        Assert.True(Vector3.Dot(lower.Position - mid, outsideBack) > 0.05f, $"elbow at {lower.Position}");
+        Assert.True(Vector3.Dot(lower.Position - mid, new Vector3(hx, hy, hz)) > 0.05f, $"middle joint at {lower.Position}");
     }
 
     [Fact]
@@ -106,7 +112,7 @@ public class IkTests
     {
         var (f, d) = Rig();
         f.Step();
-        var (upper, lower, hand) = Arm(f.Bones, AvatarIKGoal.LeftHand);
+        var (upper, lower, hand) = Limb(f.Bones, AvatarIKGoal.LeftHand);
         float reach = Vector3.Distance(upper.Position, lower.Position) + Vector3.Distance(lower.Position, hand.Position);
         d.Position = upper.Position + new Vector3(-0.5f, 0.4f, 2f);
         d.PositionWeight = 1f;

@@ -96,6 +96,18 @@ public class StateMachineTests
     }
 
     [Fact]
+    public void A_state_without_a_motion_lasts_one_second_for_its_exit_time()
+    {
+        var c = AnimatorFixture.Controller(out var m);
+        var wait = m.AddState("Wait", null);
+        wait.AddTransition(m.AddState("Go", AnimatorFixture.Pose("go", 15f)), 0f).WithExitTime(0.5f);
+        var f = new AnimatorFixture(c).Step(28);
+        Assert.True(f.InState("Wait"));
+        f.Step(4);
+        Assert.True(f.InState("Go"));
+    }
+
+    [Fact]
     public void Exit_time_on_a_looping_state_is_met_once_per_loop_when_the_conditions_hold_then()
     {
         var c = AnimatorFixture.Controller(out var m, ("Stop", AnimatorParameterType.Bool));
@@ -205,5 +217,35 @@ public class StateMachineTests
         Assert.True(f.InState("Idle"));
         Assert.Equal(3, f.Warnings.Count());
         Assert.Contains(f.Warnings, w => w.Contains("'Nope'"));
+    }
+
+    [Fact]
+    public void Animators_sharing_a_controller_keep_their_own_parameters_and_states()
+    {
+        var c = AnimatorFixture.Controller(out var m, ("Hit", AnimatorParameterType.Trigger));
+        var idle = m.AddState("Idle", AnimatorFixture.Pose("idle", 0f));
+        idle.AddTransition(m.AddState("Hit", AnimatorFixture.Pose("hit", 30f)), 0f).When("Hit", AnimatorConditionMode.If);
+        Animator other = null!;
+        var f = new AnimatorFixture(c, (scene, _) =>
+        {
+            var body = scene.CreateObject("Opponent");
+            HumanBones.CreateSkeleton(scene, body);
+            other = body.AddComponent<Animator>();
+            other.Controller = c;
+        });
+        f.Animator.SetTrigger("Hit");
+        f.Step();
+        Assert.True(f.InState("Hit"));
+        Assert.True(other.GetCurrentStateInfo(0).IsName("Idle"));
+        Assert.Equal(0f, Mathx.Angle(System.Numerics.Quaternion.Identity, other.Bones.Spine!.LocalRotation), 3);
+    }
+
+    [Fact]
+    public void A_layer_without_states_leaves_the_skeleton_at_rest()
+    {
+        var c = AnimatorFixture.Controller(out _);
+        var f = new AnimatorFixture(c).Step(2);
+        Assert.Equal(System.Numerics.Quaternion.Identity, f.Bones.LeftForearm!.LocalRotation);
+        Assert.False(f.Animator.GetCurrentStateInfo(0).IsName(""));
     }
 }
