@@ -30,6 +30,8 @@ public sealed class RagdollPuppet : Behaviour
 
     public PuppetPhase Phase { get; private set; }
 
+    internal PuppetBody? Body => body;
+
     /// <summary>The bones found, parents first; empty until the first frame after start-up.</summary>
     public IReadOnlyList<Transform> Bones => body?.Bones ?? Array.Empty<Transform>();
 
@@ -45,7 +47,7 @@ public sealed class RagdollPuppet : Behaviour
         if (body == null) return;
         body.ReadAnimatedPose();
         body.Bounds(out var centre, out float reach);
-        world.Gather(GameObject.Scene, SkeletonRoot ?? Transform, centre, reach, BoneRadius);
+        world.Gather(this, centre, reach);
         phaseTime += dt;
         UpdatePhase(world, dt);
         switch (Phase)
