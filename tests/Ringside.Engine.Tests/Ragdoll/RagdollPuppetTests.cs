@@ -210,6 +210,14 @@ public class RagdollPuppetTests
         }
         rig.Host.Step(2);
         Assert.Equal(expected, rig.Puppet.Phase);
+        if (expected != PuppetPhase.Active) return;
+
+        // Awake for as long as the contact lasts, asleep again a moment after it ends.
+        rig.Host.Run(rig.Behaviour.ActiveTime * 2f);
+        Assert.Equal(PuppetPhase.Active, rig.Puppet.Phase);
+        thing.SetActive(false);
+        rig.Host.Run(rig.Behaviour.ActiveTime + 0.1f);
+        Assert.Equal(PuppetPhase.Animated, rig.Puppet.Phase);
     }
 
     [Fact]
