@@ -7,6 +7,10 @@ public static class Program
     {
         ["engine"] = EngineBench.Run,
         ["render"] = RenderBench.Run,
+        ["animator"] = AnimatorBench.Run,
+        ["media"] = MediaBench.Run,
+        ["net"] = Net.NetBench.Run,
+        ["bodies"] = BodiesBench.Run,
     };
 
     public static int Main(string[] args)

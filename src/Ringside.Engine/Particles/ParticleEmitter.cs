@@ -139,16 +139,17 @@ public sealed class ParticleEmitter
     {
         float from = cycleTime;
         float to = from + dt;
+        if (MathF.Abs(to - Duration) < TimeSlack) to = Duration;
         int n = BurstsBetween(from, MathF.Min(to, Duration));
         rateCarry += Rate * dt;
         int fromRate = (int)rateCarry;
         rateCarry -= fromRate;
         n += fromRate;
-        if (to >= Duration - TimeSlack)
+        if (to >= Duration)
         {
             if (Loop)
             {
-                to = MathF.Max(0f, to - Duration);
+                to -= Duration;
                 n += BurstsBetween(0f, to);
             }
             else IsEmitting = false;

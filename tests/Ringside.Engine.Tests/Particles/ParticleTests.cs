@@ -43,6 +43,26 @@ public class ParticleTests
     }
 
     [Fact]
+    public void A_looping_emitter_repeats_its_bursts_every_cycle()
+    {
+        var (host, effect) = Effect(e =>
+        {
+            e.Bursts.Add(new ParticleBurst(0f, 4));
+            e.Bursts.Add(new ParticleBurst(0.25f, 1));
+            e.Duration = 0.5f;
+            e.Loop = true;
+            e.Lifetime = 10f;
+        });
+        host.Step(30);
+        Assert.Equal(5, effect.ParticleCount);
+        host.Step();
+        Assert.Equal(9, effect.ParticleCount);
+        host.Step(30);
+        Assert.Equal(14, effect.ParticleCount);
+        Assert.True(effect.IsPlaying);
+    }
+
+    [Fact]
     public void Particles_end_with_their_lifetime_in_game_time()
     {
         var (host, effect) = Effect(e =>

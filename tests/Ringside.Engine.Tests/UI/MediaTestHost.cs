@@ -12,8 +12,14 @@ sealed class TestInput : IInputSource
 
     public void Touch(int finger, Vector2 position, TouchPhase phase)
     {
-        State.Touches.RemoveAll(t => t.FingerId == finger);
-        State.Touches.Add(new Touch(finger, position, phase));
+        var touches = State.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].FingerId != finger) continue;
+            touches[i] = new Touch(finger, position, phase);
+            return;
+        }
+        touches.Add(new Touch(finger, position, phase));
     }
 
     public void Mouse(Vector2 position, bool held)
@@ -68,7 +74,7 @@ sealed class MediaTestHost
 }
 
 /// <summary>Records the calls that interface events make into game code.</summary>
-sealed class Receiver : Behaviour
+sealed class UiReceiver : Behaviour
 {
     public readonly List<string> Calls = new();
     public readonly List<Vector2> Positions = new();
@@ -80,6 +86,14 @@ sealed class Receiver : Behaviour
     public void Down(PointerEventData e) { Calls.Add("down"); Positions.Add(e.Position); }
     public void Dragged(PointerEventData e) { Calls.Add("drag"); Positions.Add(e.Position); }
     public void Up(PointerEventData e) { Calls.Add("up"); Positions.Add(e.Position); }
+}
+
+/// <summary>Counts interface calls without allocating, for the allocation test.</summary>
+sealed class UiCounter : Behaviour
+{
+    public int Count;
+    public void Hit(int value) => Count++;
+    public void Pointer(PointerEventData e) => Count++;
 }
 
 static class UiBuild

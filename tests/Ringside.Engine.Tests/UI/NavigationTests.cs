@@ -11,14 +11,14 @@ public class NavigationTests
     {
         public Button Left = null!, Middle = null!, Right = null!, Below = null!, Far = null!;
         public EventSystem Events = null!;
-        public Receiver Receiver = null!;
+        public UiReceiver UiReceiver = null!;
         public MediaTestHost Host;
 
         public Menu()
         {
             Host = new MediaTestHost(scene =>
             {
-                Receiver = scene.CreateObject("Game").AddComponent<Receiver>();
+                UiReceiver = scene.CreateObject("Game").AddComponent<UiReceiver>();
                 var canvas = UiBuild.Canvas(scene, "Canvas");
                 Left = UiBuild.Button(scene, canvas, "Left", 100f, 100f);
                 Middle = UiBuild.Button(scene, canvas, "Middle", 300f, 100f);
@@ -26,7 +26,7 @@ public class NavigationTests
                 Below = UiBuild.Button(scene, canvas, "Below", 320f, 300f);
                 Far = UiBuild.Button(scene, canvas, "Far", 900f, 100f);
                 Far.Interactable = false;
-                foreach (var b in new[] { Left, Middle, Right, Below, Far }) b.OnClick.Add(Receiver, "TakeString", b.Name);
+                foreach (var b in new[] { Left, Middle, Right, Below, Far }) b.OnClick.Add(UiReceiver, "TakeString", b.Name);
                 Events = scene.CreateObject("EventSystem").AddComponent<EventSystem>();
                 Events.FirstSelected = Middle.GameObject;
             });
@@ -63,7 +63,7 @@ public class NavigationTests
         m.Host.Tap(Key.DownArrow);
         m.Host.Tap(Key.Space);
 
-        Assert.Equal(["string Right", "string Below"], m.Receiver.Calls);
+        Assert.Equal(["string Right", "string Below"], m.UiReceiver.Calls);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class NavigationTests
         m.Host.Tap(Key.Return);
 
         Assert.Null(m.Events.CurrentSelected);
-        Assert.Empty(m.Receiver.Calls);
+        Assert.Empty(m.UiReceiver.Calls);
     }
 
     [Fact]
@@ -86,6 +86,6 @@ public class NavigationTests
         var m = new Menu();
         m.Host.Click(new Vector2(110f, 110f));
         Assert.Equal(m.Left.GameObject, m.Events.CurrentSelected);
-        Assert.Equal(["string Left"], m.Receiver.Calls);
+        Assert.Equal(["string Left"], m.UiReceiver.Calls);
     }
 }

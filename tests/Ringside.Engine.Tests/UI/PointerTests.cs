@@ -9,20 +9,20 @@ public class PointerTests
     sealed class Stack
     {
         public Button Back = null!, Front = null!, FrontSibling = null!;
-        public Receiver Receiver = null!;
+        public UiReceiver UiReceiver = null!;
         public MediaTestHost Host;
 
         public Stack()
         {
             Host = new MediaTestHost(scene =>
             {
-                Receiver = scene.CreateObject("Game").AddComponent<Receiver>();
+                UiReceiver = scene.CreateObject("Game").AddComponent<UiReceiver>();
                 var front = UiBuild.Canvas(scene, "Front", sortOrder: 5);
                 var back = UiBuild.Canvas(scene, "Back", sortOrder: 0);
                 Back = UiBuild.Button(scene, back, "BackButton", 0f, 0f, 400f, 400f);
                 Front = UiBuild.Button(scene, front, "FrontButton", 100f, 100f);
                 FrontSibling = UiBuild.Button(scene, front, "FrontSibling", 150f, 100f);
-                foreach (var b in new[] { Back, Front, FrontSibling }) b.OnClick.Add(Receiver, "TakeString", b.Name);
+                foreach (var b in new[] { Back, Front, FrontSibling }) b.OnClick.Add(UiReceiver, "TakeString", b.Name);
             });
             Host.Step();
         }
@@ -41,8 +41,22 @@ public class PointerTests
         s.Front.Transform.Parent!.GameObject.SetActive(false);
         s.Host.Click(new Vector2(110f, 120f));
 
-        Assert.Equal(["string FrontSibling", "string FrontButton", "string BackButton", "string FrontButton", "string BackButton"], s.Receiver.Calls);
+        Assert.Equal(["string FrontSibling", "string FrontButton", "string BackButton", "string FrontButton", "string BackButton"], s.UiReceiver.Calls);
         Assert.DoesNotContain(s.Host.UI.DrawList, g => !g.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_disabled_canvas_and_a_disabled_graphic_are_not_drawn_and_let_the_pointer_through()
+    {
+        var s = new Stack();
+        s.FrontSibling.Image!.Enabled = false;
+        s.Front.Transform.Parent!.GameObject.GetComponent<Canvas>()!.Enabled = false;
+        s.Host.Step();
+        Assert.Equal(["BackButton"], s.Host.UI.DrawList.Select(g => g.Name));
+
+        s.Host.Click(new Vector2(160f, 120f));
+
+        Assert.Equal(["string BackButton"], s.UiReceiver.Calls);
     }
 
     [Fact]
@@ -61,7 +75,7 @@ public class PointerTests
 
         s.Host.Click(new Vector2(110f, 120f));
 
-        Assert.Empty(s.Receiver.Calls);
+        Assert.Empty(s.UiReceiver.Calls);
         Assert.Equal(SelectionState.Disabled, s.Front.State);
         Assert.Equal(ColorBlock.Default.Disabled, s.Front.Image!.DrawColor);
     }
@@ -74,21 +88,24 @@ public class PointerTests
         s.Host.Step();
         Assert.True(s.Front.IsPressed);
         Assert.Equal(SelectionState.Pressed, s.Front.State);
+        Assert.Equal(ColorBlock.Default.Pressed, s.Front.Image!.DrawColor);
         s.Host.Input.Mouse(new Vector2(300f, 300f), false);
         s.Host.Step();
 
-        Assert.Empty(s.Receiver.Calls);
+        Assert.Empty(s.UiReceiver.Calls);
         Assert.False(s.Front.IsPressed);
+        Assert.True(s.Back.IsHovered);
+        Assert.Equal(SelectionState.Highlighted, s.Back.State);
     }
 
     [Fact]
     public void Bound_calls_run_in_order_with_their_arguments_and_a_failing_call_does_not_stop_the_next()
     {
         Button button = null!;
-        Receiver receiver = null!;
+        UiReceiver receiver = null!;
         var host = new MediaTestHost(scene =>
         {
-            receiver = scene.CreateObject("Game").AddComponent<Receiver>();
+            receiver = scene.CreateObject("Game").AddComponent<UiReceiver>();
             button = UiBuild.Button(scene, UiBuild.Canvas(scene, "Canvas"), "Punch", 0f, 0f);
             button.OnClick
                 .Add(receiver, "TakeInt", 1)
@@ -104,22 +121,22 @@ public class PointerTests
         Assert.Equal(["int 1", "string Level 2", "Clicked"], receiver.Calls);
         var errors = host.Errors.Select(e => e.Text).ToList();
         Assert.Equal(2, errors.Count);
-        Assert.Contains("InvalidOperationException in Game/Receiver.Throw: broken handler", errors[0]);
-        Assert.Contains("Receiver.NoSuchMethod", errors[1]);
+        Assert.Contains("InvalidOperationException in Game/UiReceiver.Throw: broken handler", errors[0]);
+        Assert.Contains("UiReceiver.NoSuchMethod", errors[1]);
         Assert.Contains("has no method NoSuchMethod(int)", errors[1]);
     }
 
     [Fact]
     public void Event_trigger_gets_down_drag_and_up_with_reference_positions_for_the_finger_that_pressed_it()
     {
-        Receiver receiver = null!;
+        UiReceiver receiver = null!;
         var host = new MediaTestHost(scene =>
         {
             var canvas = UiBuild.Canvas(scene, "Canvas");
             var area = scene.CreateObject("StickArea", canvas);
             area.AddComponent<Image>().Color = Colors.Clear;
             area.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(400f, 400f));
-            receiver = area.AddComponent<Receiver>();
+            receiver = area.AddComponent<UiReceiver>();
             var trigger = area.AddComponent<EventTrigger>();
             trigger.PointerDown.AddPointer(receiver, "Down");
             trigger.Drag.AddPointer(receiver, "Dragged");
@@ -148,15 +165,38 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_held_action_button_calls_once_on_press_and_once_on_release()
+    {
+        UiReceiver receiver = null!;
+        var host = new MediaTestHost(scene =>
+        {
+            receiver = scene.CreateObject("Director").AddComponent<UiReceiver>();
+            var punch = UiBuild.Button(scene, UiBuild.Canvas(scene, "Controls"), "Punch", 1100f, 500f);
+            var trigger = punch.GameObject.AddComponent<EventTrigger>();
+            trigger.PointerDown.Add(receiver, "TakeInt", 1);
+            trigger.PointerUp.Add(receiver, "TakeInt", 0);
+        });
+        host.Input.Touch(0, new Vector2(1120f, 510f), TouchPhase.Began);
+        host.Step();
+        host.Input.Touch(0, new Vector2(1120f, 510f), TouchPhase.Stationary);
+        host.Step(10);
+        Assert.Equal(["int 1"], receiver.Calls);
+        host.Input.Touch(0, new Vector2(1120f, 510f), TouchPhase.Ended);
+        host.Step();
+
+        Assert.Equal(["int 1", "int 0"], receiver.Calls);
+    }
+
+    [Fact]
     public void A_finger_that_vanishes_releases_what_it_pressed()
     {
-        Receiver receiver = null!;
+        UiReceiver receiver = null!;
         var host = new MediaTestHost(scene =>
         {
             var area = scene.CreateObject("Area", UiBuild.Canvas(scene, "Canvas"));
             area.AddComponent<Image>();
             area.GetComponent<RectTransform>()!.Stretch();
-            receiver = area.AddComponent<Receiver>();
+            receiver = area.AddComponent<UiReceiver>();
             area.AddComponent<EventTrigger>().PointerUp.AddPointer(receiver, "Up");
         });
         host.Input.Touch(0, new Vector2(10f, 10f), TouchPhase.Began);

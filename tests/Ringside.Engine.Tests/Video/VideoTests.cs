@@ -97,6 +97,13 @@ public class VideoTests
 
         player.Play();
         host.Step(5);
+        player.Pause();
+        host.Step(30);
+        Assert.Equal(2, player.Frame);
+        player.Play(); // goes on from the pause
+        Assert.Equal(2, player.Frame);
+        host.Step(5); // the frame it resumes in holds, as with a fresh play
+        Assert.Equal(4, player.Frame);
         player.Stop();
         Assert.False(player.IsPlaying);
         Assert.Equal(0.0, player.Time);

@@ -1,0 +1,137 @@
+namespace Ringside.Engine;
+
+/// <summary>A ragdoll that follows the animated skeleton while alive and falls limp to the floor when dead or knocked off balance.</summary>
+/// <remarks>Runs in <see cref="RagdollSystem"/>'s end-of-frame pass, after the animator, IK and late handlers have set the pose.</remarks>
+public sealed class RagdollPuppet : Behaviour
+{
+    PuppetBody? body;
+    bool built;
+    float phaseTime;
+
+    public PuppetState State { get; set; }
+
+    /// <summary>Balance settings; without one the puppet follows the animation kinematically and never loses its balance.</summary>
+    public PuppetBehaviour? PuppetBehaviour { get; set; }
+
+    /// <summary>Where the bones are looked for by their conventional names; when unset, the animator's skeleton on this object, or this object's.</summary>
+    public Transform? SkeletonRoot { get; set; }
+
+    /// <summary>Seconds the body takes to return from the limp pose to the animation.</summary>
+    public float BlendTime { get; set; } = 0.5f;
+
+    /// <summary>Radius of each joint's point against the floor and colliders.</summary>
+    public float BoneRadius { get; set; } = 0.05f;
+
+    /// <summary>Speed (m/s) at which a body going limp starts to turn about its hips, head backwards and feet forwards, so a fighter topples over instead of folding onto its knees.</summary>
+    public float ToppleSpeed { get; set; } = 1.5f;
+
+    /// <summary>Share of a limp bone's speed lost per second.</summary>
+    public float Damping { get; set; } = 1f;
+
+    public PuppetPhase Phase { get; private set; }
+
+    /// <summary>The bones found, parents first; empty until the first frame after start-up.</summary>
+    public IReadOnlyList<Transform> Bones => body?.Bones ?? Array.Empty<Transform>();
+
+    public Transform? FindBone(string name)
+    {
+        foreach (var bone in Bones) if (bone.Name == name) return bone;
+        return null;
+    }
+
+    internal void Run(PuppetWorld world, float dt)
+    {
+        if (!built) Build();
+        if (body == null) return;
+        body.ReadAnimatedPose();
+        body.Bounds(out var centre, out float reach);
+        world.Gather(GameObject.Scene, SkeletonRoot ?? Transform, centre, reach, BoneRadius);
+        phaseTime += dt;
+        UpdatePhase(world, dt);
+        switch (Phase)
+        {
+            case PuppetPhase.Active: body.WriteSimulatedPose(followAnimation: true); break;
+            case PuppetPhase.LostBalance:
+            case PuppetPhase.Dead:
+                body.SimulateLimp(world, dt, Damping);
+                body.WriteSimulatedPose(followAnimation: false);
+                break;
+            case PuppetPhase.Blending: body.WriteBlend(BlendTime > 0f ? phaseTime / BlendTime : 1f); break;
+        }
+    }
+
+    void Build()
+    {
+        built = true;
+        var bones = SkeletonRoot != null ? HumanBones.Discover(SkeletonRoot)
+            : GetComponent<Animator>()?.Bones ?? HumanBones.Discover(Transform);
+        body = PuppetBody.Build(bones);
+        if (body == null) Log.Platform(LogLevel.Warning, $"Ragdoll puppet on '{Name}' found no hips bone; it stays still.");
+    }
+
+    void UpdatePhase(PuppetWorld world, float dt)
+    {
+        var body = this.body!;
+        bool limp = Phase is PuppetPhase.Dead or PuppetPhase.LostBalance;
+        if (State == PuppetState.Dead)
+        {
+            if (Phase == PuppetPhase.LostBalance) Enter(PuppetPhase.Dead, keepTime: true);
+            else if (!limp) GoLimp(PuppetPhase.Dead);
+            return;
+        }
+        switch (Phase)
+        {
+            case PuppetPhase.Dead:
+                StartBlend();
+                break;
+            case PuppetPhase.LostBalance:
+                if (!body.AtRest()) phaseTime = 0f;
+                else if (phaseTime >= (PuppetBehaviour?.GetUpDelay ?? 0f)) StartBlend();
+                break;
+            case PuppetPhase.Blending:
+                if (phaseTime >= BlendTime) Enter(PuppetPhase.Animated);
+                break;
+            case PuppetPhase.Animated:
+                body.Follow(dt);
+                if (PuppetBehaviour is { } settings &&
+                    (settings.NormalMode == PuppetNormalMode.Active || world.Touches(body.X, settings.ActivateOnStaticCollisions)))
+                    Enter(PuppetPhase.Active);
+                if (Phase == PuppetPhase.Active) Balance(world, dt);
+                break;
+            case PuppetPhase.Active:
+                Balance(world, dt);
+                break;
+        }
+    }
+
+    /// <summary>Active bones sit on the animated pose except where collisions push them; a push beyond the knock-out distance topples the body.</summary>
+    void Balance(PuppetWorld world, float dt)
+    {
+        var settings = PuppetBehaviour;
+        if (settings == null) { Enter(PuppetPhase.Animated); return; }
+        float push = body!.SimulateActive(world, dt);
+        if (push > settings.KnockOutDistance) { GoLimp(PuppetPhase.LostBalance); return; }
+        bool touching = push > 0f || world.Touches(body.X, settings.ActivateOnStaticCollisions);
+        if (touching) phaseTime = 0f;
+        else if (settings.NormalMode == PuppetNormalMode.Kinematic && phaseTime >= settings.ActiveTime) Enter(PuppetPhase.Animated);
+    }
+
+    void GoLimp(PuppetPhase phase)
+    {
+        var facing = (SkeletonRoot ?? Transform).Forward;
+        body!.GoLimp(-Mathx.NormalizedOrZero(new System.Numerics.Vector3(facing.X, 0f, facing.Z)) * ToppleSpeed);
+        Enter(phase);
+    }
+
+    void StartBlend()
+    {
+        body!.BeginBlend();
+        Enter(PuppetPhase.Blending);
+    }
+
+    void Enter(PuppetPhase phase, bool keepTime = false)
+    {
+        Phase = phase;
+        if (!keepTime) phaseTime = 0f;
+    }
+}
