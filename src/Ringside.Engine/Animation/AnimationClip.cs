@@ -64,11 +64,10 @@ public sealed class AnimationClip : Motion
         return this;
     }
 
-    public FloatCurve AddFloatCurve(string parameter, CurveInterpolation interpolation, params (float Time, float Value)[] keys)
+    public AnimationClip AddFloatCurve(string parameter, CurveInterpolation interpolation, params (float Time, float Value)[] keys)
     {
-        var curve = new FloatCurve(parameter, interpolation, keys);
-        FloatCurves.Add(curve);
-        return curve;
+        FloatCurves.Add(new FloatCurve(parameter, interpolation, keys));
+        return this;
     }
 
     public AnimationClip AddEvent(AnimationEvent e)
@@ -124,7 +123,7 @@ public enum CurveInterpolation
 {
     Linear,
 
-    /// <summary>Cubic Hermite with automatic tangents (the slope through the neighbouring keys; flat at the ends).</summary>
+    /// <summary>Cubic Hermite with automatic tangents: the slope through the neighbouring keys, flat at the ends and at peaks, limited so that the curve never overshoots its keys.</summary>
     Smooth,
 }
 
@@ -153,21 +152,33 @@ public sealed class FloatCurve
         int i = Keyframes.Find(Times, time, out float f);
         if (f <= 0f) return Values[i];
         if (Interpolation == CurveInterpolation.Linear) return Values[i] + (Values[i + 1] - Values[i]) * f;
-        float dt = Times[i + 1] - Times[i];
+        float a = Values[i], b = Values[i + 1], dt = Times[i + 1] - Times[i];
         float f2 = f * f, f3 = f2 * f;
-        return (2f * f3 - 3f * f2 + 1f) * Values[i] + (f3 - 2f * f2 + f) * dt * Tangents[i]
-             + (-2f * f3 + 3f * f2) * Values[i + 1] + (f3 - f2) * dt * Tangents[i + 1];
+        float v = a + (b - a) * (3f * f2 - 2f * f3) + dt * ((f3 - 2f * f2 + f) * Tangents[i] + (f3 - f2) * Tangents[i + 1]);
+        // The tangents keep each stretch monotone; the clamp only removes rounding at its ends.
+        return Mathx.Clamp(v, MathF.Min(a, b), MathF.Max(a, b));
     }
 
+    // Overshoot would matter: the game tests curve-driven values for exactly 0 and exactly 1.
     static float[] AutoTangents(float[] t, float[] v)
     {
         var m = new float[t.Length];
         for (int i = 1; i < t.Length - 1; i++)
         {
+            float before = Slope(t, v, i - 1), after = Slope(t, v, i);
+            if (before * after <= 0f) continue;
             float span = t[i + 1] - t[i - 1];
-            m[i] = span > 0f ? (v[i + 1] - v[i - 1]) / span : 0f;
+            float slope = span > 0f ? (v[i + 1] - v[i - 1]) / span : 0f;
+            float limit = 3f * MathF.Min(MathF.Abs(before), MathF.Abs(after));
+            m[i] = MathF.CopySign(MathF.Min(MathF.Abs(slope), limit), slope);
         }
         return m;
+    }
+
+    static float Slope(float[] t, float[] v, int i)
+    {
+        float dt = t[i + 1] - t[i];
+        return dt > 0f ? (v[i + 1] - v[i]) / dt : 0f;
     }
 }
 

@@ -3,6 +3,11 @@ using System.Numerics;
 namespace Ringside.Engine;
 
 /// <summary>Plays an <see cref="AnimatorController"/> on the skeleton below its object: parameters, states, blends, curves, events, root motion and IK goals.</summary>
+/// <remarks>
+/// Bone paths of clips are relative to this object and are bound on first use (<see cref="Rebind"/> after changing the skeleton or controller data);
+/// the pose found then is the rest pose that bones take where no clip animates them. Animation events go to every live behaviour of this object
+/// that has a method of that name, taking the event's argument or none. Float curves and root motion come from the base layer.
+/// </remarks>
 public sealed class Animator : Behaviour
 {
     AnimatorController? controller;

@@ -8,6 +8,7 @@ internal sealed partial class AnimatorRuntime
     sealed class Binder(AnimatorRuntime runtime, HumanBones humanBones)
     {
         readonly Dictionary<string, int> slotsByPath = new();
+        readonly Dictionary<Transform, int> slotsByBone = new();
         readonly Dictionary<AnimationClip, ClipBinding> clips = new();
         internal readonly List<Transform> Bones = new();
         internal readonly List<bool> Rotated = new();
@@ -31,23 +32,27 @@ internal sealed partial class AnimatorRuntime
 
         TransitionRuntime[] BindTransitions(List<AnimatorTransition> list, AnimatorStateMachine machine, StateRuntime[] states)
         {
-            var bound = new TransitionRuntime[list.Count];
-            for (int i = 0; i < bound.Length; i++)
+            var bound = new List<TransitionRuntime>(list.Count);
+            foreach (var t in list)
             {
-                var t = list[i];
                 int dest = machine.States.IndexOf(t.Destination);
-                if (dest < 0) throw new InvalidOperationException($"Transition to '{t.Destination.Name}' leads outside its state machine.");
+                if (dest < 0)
+                {
+                    runtime.Warn($"a transition to '{t.Destination.Name}' leads outside its state machine and is left out.");
+                    continue;
+                }
                 var conditions = new ConditionRuntime[t.Conditions.Count];
                 for (int c = 0; c < conditions.Length; c++)
                 {
                     var cond = t.Conditions[c];
                     int p = runtime.ParameterIndex(Animator.StringToHash(cond.Parameter));
-                    if (p < 0) runtime.Report(Animator.StringToHash(cond.Parameter), $"a transition to '{t.Destination.Name}' tests the missing parameter '{cond.Parameter}'.");
+                    if (p < 0 && runtime.FirstTime(Problem.Parameter, Animator.StringToHash(cond.Parameter)))
+                        runtime.Warn($"a transition to '{t.Destination.Name}' tests the missing parameter '{cond.Parameter}'.");
                     conditions[c] = new ConditionRuntime(cond.Mode, p, cond.Threshold);
                 }
-                bound[i] = new TransitionRuntime(t, states[dest], conditions);
+                bound.Add(new TransitionRuntime(t, states[dest], conditions));
             }
-            return bound;
+            return bound.ToArray();
         }
 
         MotionNode BindMotion(Motion motion)
@@ -82,7 +87,7 @@ internal sealed partial class AnimatorRuntime
             int p = runtime.ParameterIndex(Animator.StringToHash(name));
             if (p < 0 || runtime.parameters[p].Type != AnimatorParameterType.Float)
             {
-                runtime.Report(Animator.StringToHash(name), $"a blend tree needs the float parameter '{name}'.");
+                if (runtime.FirstTime(Problem.Parameter, Animator.StringToHash(name))) runtime.Warn($"a blend tree needs the float parameter '{name}'.");
                 return -1;
             }
             return p;
@@ -108,7 +113,8 @@ internal sealed partial class AnimatorRuntime
                 string name = clip.FloatCurves[i].Parameter;
                 int p = runtime.ParameterIndex(Animator.StringToHash(name));
                 curves[i] = p >= 0 && runtime.parameters[p].Type == AnimatorParameterType.Float ? p : -1;
-                if (curves[i] < 0) runtime.Report(Animator.StringToHash(name), $"clip '{clip.Name}' has a curve for '{name}', which is not a float parameter.");
+                if (curves[i] < 0 && runtime.FirstTime(Problem.Curve, Animator.StringToHash(name)))
+                    runtime.Warn($"clip '{clip.Name}' has a curve for '{name}', which is not a float parameter.");
             }
             bound = new ClipBinding(clip, slots, curves, rootTrack);
             clips[clip] = bound;
@@ -119,20 +125,30 @@ internal sealed partial class AnimatorRuntime
         {
             if (slotsByPath.TryGetValue(path, out int slot)) return slot;
             var bone = runtime.owner.Transform.FindPath(path);
-            if (bone == null)
-            {
-                slot = -1;
-                runtime.Report(Animator.StringToHash(path), $"clip '{clip.Name}' animates the missing bone '{path}'.");
-            }
-            else
-            {
-                slot = Bones.Count;
-                Bones.Add(bone);
-                Rotated.Add(false);
-                Moved.Add(false);
-            }
+            if (bone == null && runtime.FirstTime(Problem.Bone, Animator.StringToHash(path))) runtime.Warn($"clip '{clip.Name}' animates the missing bone '{path}'.");
+            slot = bone == null ? -1 : SlotOf(bone);
             slotsByPath[path] = slot;
             return slot;
+        }
+
+        int SlotOf(Transform bone)
+        {
+            if (slotsByBone.TryGetValue(bone, out int slot)) return slot;
+            slot = Bones.Count;
+            Bones.Add(bone);
+            Rotated.Add(false);
+            Moved.Add(false);
+            slotsByBone[bone] = slot;
+            return slot;
+        }
+
+        /// <summary>The bones IK turns are posed every frame, so that last frame's IK never lingers in bones no clip animates.</summary>
+        internal void PoseIkBones()
+        {
+            var b = humanBones;
+            foreach (var bone in (ReadOnlySpan<Transform?>)[b.Neck, b.Head, b.LeftUpperArm, b.LeftForearm, b.LeftHand, b.RightUpperArm, b.RightForearm,
+                b.RightHand, b.LeftThigh, b.LeftShin, b.LeftFoot, b.RightThigh, b.RightShin, b.RightFoot])
+                if (bone != null) Rotated[SlotOf(bone)] = true;
         }
 
         /// <summary>Float parameters that some clip of the base layer writes through a curve.</summary>

@@ -118,6 +118,7 @@ public sealed class AnimatorState
 }
 
 /// <summary>A move to another state when all conditions hold (and the exit time has passed, if it has one), crossfading over a duration.</summary>
+/// <remarks>A crossfade, once started, runs to its end before any further transition is tried (no interruption); <see cref="Animator.Play(string, int, float)"/> cuts it short. Firing consumes the triggers it tests. A transition with neither conditions nor exit time never fires.</remarks>
 public sealed class AnimatorTransition
 {
     public AnimatorTransition(AnimatorState destination) => Destination = destination;

@@ -8,6 +8,9 @@ internal sealed partial class AnimatorRuntime
     internal void Evaluate(float dt)
     {
         var rootMotion = Vector3.Zero;
+        // Upper layers blend over the base layer's pose, or over the rest pose when the base layer has no state.
+        Array.Copy(restRotations, poseRotations, bones.Length);
+        Array.Copy(restPositions, posePositions, bones.Length);
         for (int li = 0; li < Layers.Length; li++)
         {
             var layer = Layers[li];
@@ -57,10 +60,16 @@ internal sealed partial class AnimatorRuntime
     void Advance(ref Playback p, float dt)
     {
         p.Previous = p.Time;
-        if (p.State.Motion is not { } m) return;
-        m.ComputeWeights(Floats);
-        float length = m.Length();
+        float length = Length(p.State);
         if (length > 0f) p.Time += dt * p.State.State.Speed / length;
+    }
+
+    /// <summary>Seconds of one pass at the current blend; a state without a motion lasts one second, so exit times still work on it.</summary>
+    float Length(StateRuntime state)
+    {
+        if (state.Motion is not { } m) return 1f;
+        m.ComputeWeights(floats);
+        return m.Length();
     }
 
     void Collect(ref Playback p, float weight)
@@ -114,7 +123,7 @@ internal sealed partial class AnimatorRuntime
     {
         if (c.Parameter < 0) return false;
         bool isFloat = parameters[c.Parameter].Type == AnimatorParameterType.Float;
-        float v = isFloat ? Floats[c.Parameter] : ints[c.Parameter];
+        float v = isFloat ? floats[c.Parameter] : ints[c.Parameter];
         return c.Mode switch
         {
             AnimatorConditionMode.If => v != 0f,
@@ -171,15 +180,15 @@ internal sealed partial class AnimatorRuntime
                 }
             }
         }
-        for (int s = 0; s < bones.Length; s++) ResolveBone(s, baseLayer, layerWeight);
+        for (int s = 0; s < bones.Length; s++) ResolveBone(s, layerWeight);
     }
 
-    // Whatever weight the clips leave over goes to the pose below: the rest pose for the base layer.
-    void ResolveBone(int s, bool baseLayer, float layerWeight)
+    // Whatever weight the clips leave over goes to the pose below (the rest pose under the base layer).
+    void ResolveBone(int s, float layerWeight)
     {
         if (rotated[s])
         {
-            var below = baseLayer ? restRotations[s] : poseRotations[s];
+            var below = poseRotations[s];
             var q = sumRotations[s];
             float w = rotationWeights[s];
             if (w < 1f)
@@ -188,14 +197,14 @@ internal sealed partial class AnimatorRuntime
                 q += below * (1f - w);
             }
             q = Quaternion.Normalize(q);
-            poseRotations[s] = baseLayer ? q : Quaternion.Slerp(poseRotations[s], q, layerWeight);
+            poseRotations[s] = layerWeight >= 1f ? q : Quaternion.Slerp(below, q, layerWeight);
         }
         if (moved[s])
         {
-            var below = baseLayer ? restPositions[s] : posePositions[s];
+            var below = posePositions[s];
             float w = positionWeights[s];
             var p = w < 1f ? sumPositions[s] + below * (1f - w) : sumPositions[s] / w;
-            posePositions[s] = baseLayer ? p : Vector3.Lerp(posePositions[s], p, layerWeight);
+            posePositions[s] = layerWeight >= 1f ? p : Vector3.Lerp(below, p, layerWeight);
         }
     }
 
@@ -231,7 +240,7 @@ internal sealed partial class AnimatorRuntime
         }
         if (total <= 0f) return;
         foreach (int p in drivenParameters)
-            Floats[p] = curveWeights[p] >= total ? curveSums[p] : curveSums[p] + (total - curveWeights[p]) * parameters[p].DefaultValue;
+            floats[p] = curveWeights[p] >= total ? curveSums[p] : curveSums[p] + (total - curveWeights[p]) * parameters[p].DefaultValue;
     }
 
     // Root motion.
@@ -252,7 +261,12 @@ internal sealed partial class AnimatorRuntime
         return Vector3.Transform(local * space.LossyScale, space.Rotation);
     }
 
-    void MoveRoot(Vector3 delta) => owner.Transform.Position += delta;
+    // Through the character controller when there is one, so root motion stops at walls and other fighters.
+    void MoveRoot(Vector3 delta)
+    {
+        if (owner.GetComponent<CharacterController>() is { IsActiveAndEnabled: true } controller) controller.Move(delta);
+        else owner.Transform.Position += delta;
+    }
 
     // Events: gathered while the layers run, dispatched once the pose is in place, so handlers see this frame's pose.
 

@@ -6,12 +6,12 @@ namespace Ringside.Engine;
 internal sealed partial class AnimatorRuntime
 {
     readonly Animator owner;
-    readonly HashSet<int> reported = new();
+    readonly HashSet<(Problem, int)> reported = new();
 
     // Parameters, by slot.
     readonly int[] parameterHashes;
     readonly AnimatorParameter[] parameters;
-    internal readonly float[] Floats;
+    readonly float[] floats;
     readonly int[] ints;
 
     // Bones, by slot: rest pose, pose being built, and the blend accumulators of the layer being sampled.
@@ -43,20 +43,26 @@ internal sealed partial class AnimatorRuntime
         this.owner = owner;
         parameters = controller.Parameters.ToArray();
         parameterHashes = new int[parameters.Length];
-        Floats = new float[parameters.Length];
+        floats = new float[parameters.Length];
         ints = new int[parameters.Length];
         for (int i = 0; i < parameters.Length; i++)
         {
             parameterHashes[i] = parameters[i].Hash;
-            for (int j = 0; j < i; j++)
-                if (parameterHashes[j] == parameterHashes[i])
-                    throw new InvalidOperationException($"Animator parameters '{parameters[j].Name}' and '{parameters[i].Name}' have the same id.");
+            int first = Array.IndexOf(parameterHashes, parameterHashes[i], 0, i);
+            if (first >= 0) Warn($"parameters '{parameters[first].Name}' and '{parameters[i].Name}' have the same id; the second cannot be reached.");
+            floats[i] = parameters[i].Type == AnimatorParameterType.Float ? parameters[i].DefaultValue : 0f;
+            ints[i] = parameters[i].Type switch
+            {
+                AnimatorParameterType.Int => (int)MathF.Round(parameters[i].DefaultValue),
+                AnimatorParameterType.Bool or AnimatorParameterType.Trigger => parameters[i].DefaultValue != 0f ? 1 : 0,
+                _ => 0,
+            };
         }
-        ResetParameters();
 
         var binder = new Binder(this, humanBones);
         Layers = new LayerRuntime[controller.Layers.Count];
         for (int i = 0; i < Layers.Length; i++) Layers[i] = binder.BindLayer(controller.Layers[i]);
+        binder.PoseIkBones();
 
         int n = binder.Bones.Count;
         bones = binder.Bones.ToArray();
@@ -82,24 +88,12 @@ internal sealed partial class AnimatorRuntime
         Ik = new IkState(owner.Transform, humanBones);
     }
 
-    void ResetParameters()
-    {
-        for (int i = 0; i < parameters.Length; i++)
-        {
-            Floats[i] = parameters[i].Type == AnimatorParameterType.Float ? parameters[i].DefaultValue : 0f;
-            ints[i] = parameters[i].Type switch
-            {
-                AnimatorParameterType.Int => (int)MathF.Round(parameters[i].DefaultValue),
-                AnimatorParameterType.Bool or AnimatorParameterType.Trigger => parameters[i].DefaultValue != 0f ? 1 : 0,
-                _ => 0,
-            };
-        }
-    }
+    internal enum Problem { Parameter, ParameterType, State, Bone, Curve }
 
-    internal void Report(int key, string text)
-    {
-        if (reported.Add(key)) owner.Log.Platform(LogLevel.Warning, $"Animator on '{owner.Name}': {text}");
-    }
+    /// <summary>True the first time a problem with <paramref name="id"/> comes up, so each is logged once and repeats cost nothing.</summary>
+    internal bool FirstTime(Problem problem, int id) => reported.Add((problem, id));
+
+    internal void Warn(string text) => owner.Log.Platform(LogLevel.Warning, $"Animator on '{owner.Name}': {text}");
 
     // Parameters.
 
@@ -115,22 +109,21 @@ internal sealed partial class AnimatorRuntime
         var found = i >= 0 ? parameters[i].Type : type;
         bool fits = found == type || type == AnimatorParameterType.Bool && found == AnimatorParameterType.Trigger;
         if (i >= 0 && fits) return i;
-        Report(hash ^ (int)type, i < 0
-            ? $"no parameter {(name != null ? $"'{name}'" : $"with id {hash}")}."
-            : $"parameter '{parameters[i].Name}' is a {found}, not a {type}.");
+        if (i < 0 && FirstTime(Problem.Parameter, hash)) Warn($"no parameter {(name != null ? $"'{name}'" : $"with id {hash}")}.");
+        if (i >= 0 && FirstTime(Problem.ParameterType, hash ^ (int)type)) Warn($"parameter '{parameters[i].Name}' is a {found}, not a {type}.");
         return -1;
     }
 
     internal void SetFloat(int hash, string? name, float value)
     {
         int i = Slot(hash, name, AnimatorParameterType.Float);
-        if (i >= 0) Floats[i] = value;
+        if (i >= 0) floats[i] = value;
     }
 
     internal float GetFloat(int hash, string? name)
     {
         int i = Slot(hash, name, AnimatorParameterType.Float);
-        return i >= 0 ? Floats[i] : 0f;
+        return i >= 0 ? floats[i] : 0f;
     }
 
     internal void SetFlag(int hash, string? name, AnimatorParameterType type, bool value)
@@ -165,7 +158,7 @@ internal sealed partial class AnimatorRuntime
     StateRuntime? FindState(int hash, string? name, int layer)
     {
         var state = Layer(layer).Find(hash);
-        if (state == null) Report(hash, $"no state {(name != null ? $"'{name}'" : $"with id {hash}")} in layer {layer}.");
+        if (state == null && FirstTime(Problem.State, hash ^ layer)) Warn($"no state {(name != null ? $"'{name}'" : $"with id {hash}")} in layer {layer}.");
         return state;
     }
 
@@ -194,13 +187,7 @@ internal sealed partial class AnimatorRuntime
     AnimatorStateInfo Info(in Playback p)
     {
         if (p.State == null) return default;
-        float length = 0f;
-        if (p.State.Motion is { } m)
-        {
-            m.ComputeWeights(Floats);
-            length = m.Length();
-        }
-        return new AnimatorStateInfo(p.State.ShortHash, p.State.FullHash, p.State.TagHash, p.Time, length, p.State.State.Speed, p.State.Loop);
+        return new AnimatorStateInfo(p.State.ShortHash, p.State.FullHash, p.State.TagHash, p.Time, Length(p.State), p.State.State.Speed, p.State.Loop);
     }
 
     void StartBlend(LayerRuntime l, StateRuntime destination, float offset, float duration)

@@ -57,6 +57,28 @@ public sealed class HumanBones
         RightFoot = FindDeep(root, Names.RightFoot),
     };
 
+    /// <summary>Builds a plain standing skeleton below <paramref name="root"/> with the conventional names, scaled to <paramref name="height"/>; facing +Z, arms out sideways.</summary>
+    public static HumanBones CreateSkeleton(Scene scene, GameObject root, float height = 1.8f)
+    {
+        float k = height / 1.8f;
+        GameObject Bone(string name, GameObject parent, float x, float y, float z)
+        {
+            var go = scene.CreateObject(name, parent);
+            go.Transform.LocalPosition = new System.Numerics.Vector3(x, y, z) * k;
+            return go;
+        }
+        var hips = Bone(Names.Hips, root, 0f, 1f, 0f);
+        var chest = Bone(Names.Chest, Bone(Names.Spine, hips, 0f, 0.12f, 0f), 0f, 0.2f, 0f);
+        Bone(Names.Head, Bone(Names.Neck, chest, 0f, 0.25f, 0f), 0f, 0.1f, 0f);
+        foreach (var (side, sign) in new[] { ("Left", -1f), ("Right", 1f) })
+        {
+            var shoulder = Bone(side + "Shoulder", chest, sign * 0.05f, 0.2f, 0f);
+            Bone(side + "Hand", Bone(side + "Forearm", Bone(side + "UpperArm", shoulder, sign * 0.12f, 0f, 0f), sign * 0.3f, 0f, 0f), sign * 0.26f, 0f, 0f);
+            Bone(side + "Foot", Bone(side + "Shin", Bone(side + "Thigh", hips, sign * 0.1f, -0.05f, 0f), 0f, -0.45f, 0f), 0f, -0.45f, 0f);
+        }
+        return Discover(root.Transform);
+    }
+
     static Transform? FindDeep(Transform t, string name)
     {
         for (int i = 0; i < t.ChildCount; i++)

@@ -3,6 +3,8 @@ namespace Ringside.Engine;
 /// <summary>What a state plays: an <see cref="AnimationClip"/> or a <see cref="BlendTree"/> of motions.</summary>
 public abstract class Motion
 {
+    private protected Motion() { }
+
     public string Name { get; set; } = "";
 
     /// <summary>Whether playback wraps round at the end.</summary>

@@ -135,7 +135,7 @@ public sealed class AudioSource : Behaviour
     }
 
     AudioVoiceSettings Settings(AudioClip c, float vol) =>
-        new(c, vol, pitch, Loop, spatialBlend, Transform.Position, 0f);
+        new(c, vol, pitch, Loop, spatialBlend, Transform.Position);
 
     void Sync()
     {

@@ -35,7 +35,7 @@ public sealed class AudioSystem : WorldSystem
     public int PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        return StartOneShot(new AudioVoiceSettings(clip, Mathx.Clamp01(volume), 1f, false, 1f, position, 0f));
+        return StartOneShot(new AudioVoiceSettings(clip, Mathx.Clamp01(volume), 1f, false, 1f, position));
     }
 
     /// <summary>The same through the world, for game code that has no system reference.</summary>

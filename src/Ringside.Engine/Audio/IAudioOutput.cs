@@ -4,7 +4,7 @@ namespace Ringside.Engine;
 
 /// <summary>How one voice should sound: what to play, how loud, how fast, and where (2D when SpatialBlend is 0).</summary>
 public readonly record struct AudioVoiceSettings(
-    AudioClip Clip, float Volume, float Pitch, bool Loop, float SpatialBlend, Vector3 Position, float StartTime);
+    AudioClip Clip, float Volume, float Pitch, bool Loop, float SpatialBlend, Vector3 Position);
 
 /// <summary>The listener's pose and the global volume every voice is scaled by (0 when no listener is enabled).</summary>
 public readonly record struct AudioListenerState(Vector3 Position, Quaternion Rotation, float Volume);

@@ -32,6 +32,9 @@ public readonly record struct ParticleBurst(float Time, int Count);
 /// <remarks>Particles live in a pool of <see cref="MaxParticles"/> made on the first play; emission beyond it is dropped.</remarks>
 public sealed class ParticleEmitter
 {
+    // Frame times summed in floats fall a hair short of a lifetime or a cycle; that hair is not another frame.
+    const float TimeSlack = 1e-5f;
+
     Particle[] pool = [];
     int count;
     float cycleTime;
@@ -119,7 +122,7 @@ public sealed class ParticleEmitter
         {
             ref var p = ref pool[i];
             p.Age += dt;
-            if (p.Age >= p.Lifetime)
+            if (p.Age >= p.Lifetime - TimeSlack)
             {
                 p = pool[--count];
                 continue;
@@ -136,6 +139,7 @@ public sealed class ParticleEmitter
     {
         float from = cycleTime;
         float to = from + dt;
+        if (MathF.Abs(to - Duration) < TimeSlack) to = Duration;
         int n = BurstsBetween(from, MathF.Min(to, Duration));
         rateCarry += Rate * dt;
         int fromRate = (int)rateCarry;

@@ -12,6 +12,8 @@ public sealed class PhysicsSystem : WorldSystem
     HashSet<long> touching = new();
     HashSet<long> touchingNow = new();
     readonly List<(Collider Self, Contact Contact)> begun = new();
+    readonly List<bool> pinned = new();
+    readonly List<(Collider Collider, WorldShape Shape, GameObject? Body)> sweep = new();
 
     /// <summary>Height of the ring floor, an endless plane.</summary>
     public float FloorHeight { get; set; }
@@ -56,7 +58,7 @@ public sealed class PhysicsSystem : WorldSystem
             if (!body.GameObject.ActiveInHierarchy || !body.Integrate(Gravity, dt)) continue;
             var delta = body.Velocity * dt;
             var controller = body.GetComponent<CharacterController>();
-            if (controller != null && controller.Participates) MoveWithController(body, controller, delta);
+            if (controller != null && controller.IsActiveAndEnabled) MoveWithController(body, controller, delta);
             else MoveFree(scene, body, delta);
         }
     }
@@ -74,9 +76,9 @@ public sealed class PhysicsSystem : WorldSystem
         var t = body.Transform;
         t.Position += delta;
         var own = body.GetComponent<Collider>();
-        var shape = own != null && own.Participates && !own.IsTrigger ? own.WorldShape : WorldShape.Segment(t.Position, t.Position, 0f);
+        var shape = own != null && own.IsActiveAndEnabled && !own.IsTrigger ? own.WorldShape : WorldShape.Segment(t.Position, t.Position, 0f);
         var flags = CollisionFlags.None;
-        var push = body.MaskPosition(PushOut(scene, shape, t, ref flags));
+        var push = body.MaskPosition(PushOut(scene, shape, t, ref flags, againstControllers: true));
         if (push == Vector3.Zero) return;
         t.Position += push;
         body.StopAgainst(Vector3.Normalize(push));
@@ -95,14 +97,14 @@ public sealed class PhysicsSystem : WorldSystem
         for (int i = 0; i < slices; i++)
         {
             offset += slice;
-            offset += PushOut(scene, shape.Translated(offset), t, ref flags);
+            offset += PushOut(scene, shape.Translated(offset), t, ref flags, againstControllers: true);
         }
         t.Position += offset;
         return flags;
     }
 
     /// <summary>How far a shape must move to leave the floor and every solid collider outside <paramref name="owner"/>'s hierarchy; adds what it touches to <paramref name="flags"/>.</summary>
-    Vector3 PushOut(Scene scene, WorldShape shape, Transform owner, ref CollisionFlags flags)
+    Vector3 PushOut(Scene scene, WorldShape shape, Transform owner, ref CollisionFlags flags, bool againstControllers)
     {
         var colliders = scene.All<Collider>();
         var total = Vector3.Zero;
@@ -115,8 +117,12 @@ public sealed class PhysicsSystem : WorldSystem
             for (int i = 0; i < colliders.Count; i++)
             {
                 var other = colliders[i];
-                if (other.IsTrigger || !other.Participates || other.Transform.IsChildOf(owner)) continue;
-                float gap = Geometry.Separation(shape.Translated(push), other.WorldShape, out var normal, out _);
+                if (other.IsTrigger || !other.IsActiveAndEnabled || other.Transform.IsChildOf(owner)) continue;
+                if (!againstControllers && other is CharacterController) continue;
+                var moved = shape.Translated(push);
+                var otherShape = other.WorldShape;
+                if (!WorldShape.Near(moved, otherShape, ContactOffset)) continue;
+                float gap = Geometry.Separation(moved, otherShape, out var normal, out _);
                 if (gap > ContactOffset) continue;
                 flags |= Side(normal);
                 if (gap < 0f) push -= normal * gap;
@@ -131,28 +137,30 @@ public sealed class PhysicsSystem : WorldSystem
     static CollisionFlags Side(Vector3 normal) =>
         normal.Y > 0.7f ? CollisionFlags.Below : normal.Y < -0.7f ? CollisionFlags.Above : CollisionFlags.Sides;
 
-    /// <summary>Overlapping controllers push each other apart, half each, across the ground; then each leaves the scenery again.</summary>
+    /// <summary>Overlapping controllers push each other apart across the ground, half each, or all on the free one when the other is held by scenery.</summary>
     void SeparateControllers(Scene scene)
     {
         var controllers = scene.All<CharacterController>();
+        pinned.Clear();
+        for (int i = 0; i < controllers.Count; i++) pinned.Add(false);
         for (int round = 0; round < SeparationRounds; round++)
         {
             bool any = false;
             for (int i = 0; i < controllers.Count; i++)
             {
                 var a = controllers[i];
-                if (!a.Participates) continue;
+                if (!a.IsActiveAndEnabled) continue;
                 for (int j = i + 1; j < controllers.Count; j++)
                 {
                     var b = controllers[j];
-                    if (!b.Participates) continue;
+                    if (!b.IsActiveAndEnabled) continue;
                     float gap = Geometry.Separation(a.WorldShape, b.WorldShape, out var normal, out _);
                     if (gap >= 0f) continue;
                     var across = Mathx.NormalizedOrZero(new Vector3(normal.X, 0f, normal.Z));
                     if (across == Vector3.Zero) across = Vector3.UnitX;
-                    var half = across * (-gap * 0.5f);
-                    a.Transform.Position += half;
-                    b.Transform.Position -= half;
+                    float shareA = pinned[i] == pinned[j] ? 0.5f : pinned[i] ? 0f : 1f;
+                    a.Transform.Position += across * (-gap * shareA);
+                    b.Transform.Position -= across * (-gap * (1f - shareA));
                     any = true;
                 }
             }
@@ -160,32 +168,35 @@ public sealed class PhysicsSystem : WorldSystem
             for (int i = 0; i < controllers.Count; i++)
             {
                 var c = controllers[i];
-                if (!c.Participates) continue;
+                if (!c.IsActiveAndEnabled) continue;
                 var flags = CollisionFlags.None;
-                c.Transform.Position += PushOut(scene, c.WorldShape, c.Transform, ref flags);
+                var push = PushOut(scene, c.WorldShape, c.Transform, ref flags, againstControllers: false);
+                if (push == Vector3.Zero) continue;
+                c.Transform.Position += push;
+                pinned[i] = true;
             }
         }
     }
 
+    /// <summary>Pairs of colliders on different bodies (scenery meets only bodies) that touch now and did not on the last step begin a contact.</summary>
     void ReportContacts(World world, Scene scene)
     {
         var colliders = scene.All<Collider>();
+        sweep.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].IsActiveAndEnabled) sweep.Add((colliders[i], colliders[i].WorldShape, colliders[i].Body));
         touchingNow.Clear();
         begun.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < sweep.Count; i++)
         {
-            var a = colliders[i];
-            if (!a.Participates) continue;
-            var bodyA = a.Body;
-            for (int j = i + 1; j < colliders.Count; j++)
+            var (a, shapeA, bodyA) = sweep[i];
+            for (int j = i + 1; j < sweep.Count; j++)
             {
-                var b = colliders[j];
-                if (!b.Participates) continue;
-                var bodyB = b.Body;
-                if (bodyA == bodyB) continue;
+                var (b, shapeB, bodyB) = sweep[j];
+                if (bodyA == bodyB || !WorldShape.Near(shapeA, shapeB, 2f * ContactOffset)) continue;
                 long key = PairKey(a, b);
                 bool was = touching.Contains(key);
-                float gap = Geometry.Separation(a.WorldShape, b.WorldShape, out var normal, out var point);
+                float gap = Geometry.Separation(shapeA, shapeB, out var normal, out var point);
                 if (gap > (was ? 2f * ContactOffset : ContactOffset)) continue;
                 touchingNow.Add(key);
                 if (was) continue;

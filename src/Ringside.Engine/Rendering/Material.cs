@@ -15,6 +15,9 @@ public sealed class Material
     public Vector4 Color { get; set; } = Vector4.One;
 
 
+    /// <summary>Main texture, repeated; null draws the colour alone. A video player's target texture makes a screen.</summary>
+    public Texture? Texture { get; set; }
+
     /// <summary>Added to the texture coordinates (wraps), e.g. to scroll a banner.</summary>
     public Vector2 TextureOffset { get; set; }
 

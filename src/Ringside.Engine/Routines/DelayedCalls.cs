@@ -65,7 +65,7 @@ public sealed class DelayedCalls
             for (int i = 0; i < pending.Count; i++)
             {
                 var p = pending[i];
-                if (p.Due > now + 1e-9 || p.Order >= limit) continue;
+                if (p.Due > now + GameTime.Tolerance || p.Order >= limit) continue;
                 if (best < 0 || p.Due < pending[best].Due || (p.Due == pending[best].Due && p.Order < pending[best].Order)) best = i;
             }
             if (best < 0) return;

@@ -8,7 +8,7 @@ public sealed class EventSystem : Behaviour
 
     public GameObject? CurrentSelected { get; private set; }
 
-    /// <summary>Arrow keys, d-pad, Return, Space and the pad's bottom face button drive the selection.</summary>
+    /// <summary>Arrow keys and the d-pad move the selection and the interface system's submit keys click it.</summary>
     public bool SendNavigationEvents { get; set; } = true;
 
     public void SetSelectedGameObject(GameObject? selected) => CurrentSelected = selected;

@@ -58,8 +58,10 @@ public sealed class Outline : Behaviour
     public Vector2 EffectDistance { get; set; } = new(1f, 1f);
 }
 
+/// <summary>How an image is drawn: whole, or only its filled part.</summary>
 public enum ImageType { Simple, Filled }
 
+/// <summary>Which way a filled image fills.</summary>
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
 /// <summary>A picture or a plain coloured rectangle; a filled image shows only the <see cref="FillAmount"/> part.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Ringside.Engine;
 
+/// <summary>Which way a slider's fill grows from its minimum.</summary>
 public enum SliderDirection { LeftToRight, RightToLeft, TopToBottom, BottomToTop }
 
 /// <summary>A bar: a value between a minimum and a maximum, shown by stretching the fill rectangle over its clamped fraction.</summary>

@@ -30,6 +30,12 @@ public sealed class UISystem : WorldSystem
     /// <summary>Whether the mouse is a pointer of its own; a host that reports the mouse as a touch turns this off.</summary>
     public bool MousePointer { get; set; } = true;
 
+    /// <summary>Keys that click the selected button; a scene whose game keys overlap can narrow them.</summary>
+    public Key[] SubmitKeys { get; set; } = [Key.Return, Key.Space];
+
+    /// <summary>The gamepad button that clicks the selected button.</summary>
+    public PadButton SubmitPadButton { get; set; } = PadButton.FaceDown;
+
     /// <summary>The graphics to paint this frame, back to front; inactive and disabled ones are left out.</summary>
     public IReadOnlyList<Graphic> DrawList => drawList;
 
@@ -59,6 +65,8 @@ public sealed class UISystem : WorldSystem
         RebuildDrawList(scene);
         delivered = false;
         if (MousePointer) ProcessMouse();
+        // A mouse reported as a touch still hovers: touches have no hover of their own.
+        else Hover(ScreenToReference(world.Input.MousePosition));
         ProcessTouches();
         ProcessNavigation();
         if (delivered) RebuildDrawList(scene);
@@ -243,8 +251,13 @@ public sealed class UISystem : WorldSystem
             if (next != null) events.SetSelectedGameObject(next.GameObject);
             return;
         }
-        if (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.FaceDown))
-            Submit(current);
+        if (SubmitPressed(input)) Submit(current);
+    }
+
+    bool SubmitPressed(InputSystem input)
+    {
+        foreach (var key in SubmitKeys) if (input.GetKeyDown(key)) return true;
+        return input.GetPadButtonDown(SubmitPadButton);
     }
 
     static Vector2 NavigationDirection(InputSystem input)

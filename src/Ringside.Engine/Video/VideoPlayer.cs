@@ -1,6 +1,7 @@
 namespace Ringside.Engine;
 
 /// <summary>Plays a video clip into a texture (and a raw image showing it); advances in game time, so a zero time scale holds the picture.</summary>
+/// <remarks>While its object is inactive a playing video holds its place and goes on when shown again.</remarks>
 public sealed class VideoPlayer : Behaviour
 {
     long startedFrame = -1;
@@ -75,8 +76,6 @@ public sealed class VideoPlayer : Behaviour
     {
         if (PlayOnAwake) Play();
     }
-
-    protected internal override void OnDisable() => Pause();
 
     /// <summary>Advances by a frame's game time; the frame a play starts in shows the first picture.</summary>
     internal void Advance(float dt)

@@ -43,6 +43,38 @@ public sealed class FightFixture
         MediaLayers.Install(world, audio);
     }
 
+    /// <summary>The scene with the AI off and, after one frame, the player's keyboard off: both fighters then do only what the test sets.</summary>
+    /// <param name="frameTime">Headless frame time; the default of one physics step (0.02 s) makes each frame run exactly one step.</param>
+    public static FightFixture StartManual(float distance = 2.2f, int seed = 1, float frameTime = 0.02f)
+    {
+        var f = Start(distance, seed, frameTime);
+        f.Enemy.Ai.Enabled = false;
+        f.Step();
+        f.Player.Stats.SetInput = false;
+        // The start-up frame may have nudged them; put them back on their marks.
+        f.Player.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        f.Enemy.Transform.SetPositionAndRotation(new Vector3(0f, 0f, distance), Mathx.LookRotation(-Vector3.UnitZ));
+        return f;
+    }
+
+    /// <summary>Keys a test holds and releases; installed as the input source.</summary>
+    public LiveInput Keys()
+    {
+        var keys = new LiveInput();
+        Host.Script(keys);
+        return keys;
+    }
+
+    /// <summary>Sends an animation event to <paramref name="target"/> as the animator does: by name, isolated by the engine.</summary>
+    public void Fire(Behaviour target, string method, float argument) =>
+        World.Call(target, method, MethodBinder.ActionFloat(target.GetType(), method)!, argument);
+
+    public void Fire(Behaviour target, string method, int argument) =>
+        World.Call(target, method, MethodBinder.ActionInt(target.GetType(), method)!, argument);
+
+    public void Fire(Behaviour target, string method) =>
+        World.Call(target, method, MethodBinder.Action(target.GetType(), method)!);
+
     public FightFixture Step(int frames = 1)
     {
         Host.Step(frames);
@@ -85,7 +117,6 @@ public sealed class FightFixture
         {
             me.Stats.Target = other.Transform;
             me.Stats.UserCam = rigObject.Transform;
-            me.Stats.CameraTracker = scene.CreateObject("CameraTracker", me.Body).Transform;
             me.Ik.lookObj = other.Body.Transform.Find("Hips/Spine/Chest/Neck/Head");
         }
         Director.LocalPlayer = Player.Body;

@@ -1,0 +1,79 @@
+using Raylib_cs;
+using Ringside.Desktop.Input;
+using Ringside.Engine;
+
+namespace Ringside.Desktop;
+
+/// <summary>The game in a window: sample input, one engine step, render the scene and the interface, until the window closes or the game quits.</summary>
+public sealed class DesktopHost(HostOptions options, World world)
+{
+    const float MaxFrameTime = 0.1f;
+
+    /// <summary>Opens the window; vsync and a 60 fps cap unless <paramref name="capped"/> is false (benchmarks).</summary>
+    public static void OpenWindow(int width, int height, bool capped)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (capped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Ringside");
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape belongs to the game (back and pause), not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(capped ? 60 : 0);
+    }
+
+    public int Run()
+    {
+        OpenWindow(options.WindowWidth, options.WindowHeight, capped: true);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        try
+        {
+            using var presenter = new Presenter(world);
+            Loop(presenter);
+        }
+        finally
+        {
+            world.Shutdown();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    void Loop(Presenter presenter)
+    {
+        var devices = new RaylibInput();
+        world.Input.Source = options.Press == null ? devices : new CombinedInput(devices, ScriptedInput.Parse(options.Press));
+        while (!Raylib.WindowShouldClose())
+        {
+            HostKeys(presenter.Overlay);
+            float real = Raylib.GetFrameTime();
+            presenter.Overlay.Record(real * 1000f);
+            world.Step(real <= 0f ? 1f / 60f : MathF.Min(real, MaxFrameTime));
+            Raylib.BeginDrawing();
+            presenter.Draw();
+            bool shot = options.ScreenshotPath != null && world.Time.UnscaledTime >= options.ScreenshotAt;
+            if (shot) SaveScreenshot(options.ScreenshotPath!);
+            Raylib.EndDrawing();
+            if (shot || world.Application.QuitRequested) break;
+        }
+    }
+
+    static void HostKeys(DebugOverlay overlay)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+    }
+
+    void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) world.Log.Platform(LogLevel.Info, $"Saved screenshot {path}");
+        else world.Log.Platform(LogLevel.Error, $"Could not save screenshot {path}");
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Ringside.Net;
+
+/// <summary>One view's typed values for one serialisation: written by the owner, read in the same order elsewhere.</summary>
+public sealed class NetStream
+{
+    private readonly List<NetValue> _values = new(32);
+    private int _readIndex;
+
+    internal NetStream() { }
+
+    public bool IsWriting { get; private set; }
+    public bool IsReading => !IsWriting;
+    public int Count => _values.Count;
+
+    internal List<NetValue> Values => _values;
+
+    internal void BeginWrite()
+    {
+        IsWriting = true;
+        _values.Clear();
+    }
+
+    internal void BeginRead()
+    {
+        IsWriting = false;
+        _readIndex = 0;
+    }
+
+    public void Write(float value) => Add(NetValue.Float(value));
+    public void Write(bool value) => Add(NetValue.Bool(value));
+    public void Write(int value) => Add(NetValue.Int(value));
+    public void Write(Vector3 value) => Add(NetValue.Vector(value));
+    public void Write(Quaternion value) => Add(NetValue.Rotation(value));
+
+    private void Add(NetValue value)
+    {
+        if (!IsWriting) throw new InvalidOperationException("stream is reading");
+        _values.Add(value);
+    }
+
+    /// <summary>Takes the next value; false when the stream is used up.</summary>
+    public bool TryRead(out NetValue value)
+    {
+        if (IsWriting || _readIndex >= _values.Count)
+        {
+            value = default;
+            return false;
+        }
+        value = _values[_readIndex++];
+        return true;
+    }
+
+    private NetValue Next() => TryRead(out var v) ? v : throw new InvalidOperationException("stream has no more values");
+
+    // A kind mismatch means the two ends disagree on the layout, a bug worth an exception.
+    public float ReadFloat() => Next().AsFloat;
+    public bool ReadBool() => Next().AsBool;
+    public int ReadInt() => Next().AsInt;
+    public Vector3 ReadVector3() => Next().AsVector3;
+    public Quaternion ReadQuaternion() => Next().AsQuaternion;
+}

@@ -1,0 +1,479 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Ringside.Net.Wire;
+
+namespace Ringside.Net;
+
+/// <summary>Counters of a running server, for logs and the bench.</summary>
+public readonly record struct RoomServerStats(int Peers, int Rooms, long MessagesIn, long MessagesOut, long Dropped, long Kicked);
+
+/// <summary>The relay: lobby, rooms, actors, master client, view ownership, checked remote calls and streams.</summary>
+/// <remarks>
+/// All state is touched on one thread only: either the caller's, through <see cref="PollEvents"/>, or the
+/// server's own thread started by <see cref="StartPollingThread"/>. Do not mix the two.
+/// </remarks>
+public sealed class RoomServer : IDisposable
+{
+    private sealed class Session(NetPeer peer)
+    {
+        public readonly NetPeer Peer = peer;
+        public string Nickname = "";
+        public bool InLobby;
+        public Room? Room;
+        public int Actor;
+        public int Violations;
+        public long StreamDrops;
+        public bool Kicked;
+    }
+
+    private sealed class Room(string name, byte maxPlayers, bool isOpen, bool isVisible)
+    {
+        public readonly string Name = name;
+        public readonly byte MaxPlayers = maxPlayers;
+        public bool IsOpen = isOpen;
+        public bool IsVisible = isVisible;
+        public int NextActor = 1;
+        public int Master;
+        public readonly List<Session> Players = [];
+        public readonly Dictionary<int, int> ViewOwners = [];
+        public readonly List<(int Sender, byte[] Bytes)> Buffer = [];
+        public bool IsFull => MaxPlayers != 0 && Players.Count >= MaxPlayers;
+    }
+
+    private readonly RoomServerOptions _options;
+    private readonly Action<string> _log;
+    private readonly HashSet<string> _allowedRpcs;
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetManager _net;
+    private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    private readonly List<Room> _roomOrder = [];
+    private readonly WireWriter _writer = new(512);
+    private readonly WireWriter _streamWriter = new(Protocol.MaxStreamMessageBytes + 16);
+    private readonly StreamSection[] _sections = new StreamSection[Protocol.MaxStreamSections];
+    private Thread? _thread;
+    private volatile bool _stopRequested;
+    private bool _sentSomething;
+    private int _peers;
+    private long _messagesIn, _messagesOut, _dropped, _kicked;
+
+    public RoomServer(RoomServerOptions? options = null, Action<string>? log = null)
+    {
+        _options = options ?? new RoomServerOptions();
+        _log = log ?? (_ => { });
+        _allowedRpcs = new HashSet<string>(_options.AllowedRpcs, StringComparer.Ordinal);
+        _net = new NetManager(_listener)
+        {
+            AutoRecycle = true,
+            UnsyncedEvents = false,
+            DisconnectTimeout = _options.DisconnectTimeoutMs,
+            PingInterval = _options.PingIntervalMs,
+            UpdateTime = 5,
+        };
+        _listener.ConnectionRequestEvent += OnConnectionRequest;
+        _listener.PeerConnectedEvent += OnPeerConnected;
+        _listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        _listener.NetworkReceiveEvent += OnReceive;
+        _listener.NetworkErrorEvent += (ep, err) => _log($"[server] socket error {err} from {ep}");
+    }
+
+    public int Port => _net.LocalPort;
+    public bool IsRunning => _net.IsRunning;
+
+    public RoomServerStats Stats => new(Volatile.Read(ref _peers), Volatile.Read(ref _roomCount),
+        Interlocked.Read(ref _messagesIn), Interlocked.Read(ref _messagesOut), Interlocked.Read(ref _dropped), Interlocked.Read(ref _kicked));
+
+    private int _roomCount;
+
+    /// <summary>Binds the socket; port 0 picks a free port (read it back from <see cref="Port"/>).</summary>
+    public void Start(int port)
+    {
+        var address = IPAddress.Parse(_options.BindAddress);
+        if (!_net.Start(address, IPAddress.IPv6Loopback, port))
+            throw new InvalidOperationException($"room server could not bind {address}:{port}");
+        _log($"[server] listening on {address}:{_net.LocalPort} (protocol {Protocol.Version}, app version {_options.AppVersion ?? "any"})");
+    }
+
+    /// <summary>Runs <see cref="PollEvents"/> on a background thread of the server's own until <see cref="Stop"/>.</summary>
+    public void StartPollingThread()
+    {
+        if (_thread != null) throw new InvalidOperationException("polling thread already running");
+        _stopRequested = false;
+        _thread = new Thread(() =>
+        {
+            while (!_stopRequested)
+            {
+                PollEvents();
+                Thread.Sleep(1);
+            }
+        }) { IsBackground = true, Name = "RoomServer" };
+        _thread.Start();
+    }
+
+    /// <summary>Handles every pending network event on the calling thread and flushes replies.</summary>
+    public void PollEvents()
+    {
+        _net.PollEvents();
+        if (_sentSomething)
+        {
+            _sentSomething = false;
+            _net.TriggerUpdate();
+        }
+    }
+
+    public void Stop()
+    {
+        _stopRequested = true;
+        if (_thread != null && _thread != Thread.CurrentThread) _thread.Join(TimeSpan.FromSeconds(5));
+        _thread = null;
+        if (_net.IsRunning)
+        {
+            _net.Stop(true);
+            _log("[server] stopped");
+        }
+    }
+
+    public void Dispose() => Stop();
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        var r = new WireReader(request.Data.GetRemainingBytesSpan());
+        if (!r.TryReadByte(out byte version) || version != Protocol.Version)
+        {
+            Refuse(request, RejectReason.ProtocolMismatch, $"protocol mismatch: server speaks {Protocol.Version}, client sent {version}");
+            return;
+        }
+        if (!r.TryReadString(Protocol.MaxAppVersionBytes, out string key) || key != Protocol.ConnectionKey
+            || !r.TryReadString(Protocol.MaxAppVersionBytes, out string appVersion) || !r.AtEnd)
+        {
+            Refuse(request, RejectReason.BadConnectionKey, "bad connection key");
+            return;
+        }
+        if (_options.AppVersion != null && appVersion != _options.AppVersion)
+        {
+            Refuse(request, RejectReason.AppVersionMismatch, $"app version mismatch: server '{_options.AppVersion}', client '{appVersion}'");
+            return;
+        }
+        if (_peers >= _options.MaxPeers)
+        {
+            Refuse(request, RejectReason.ServerFull, "server full");
+            return;
+        }
+        request.Accept();
+    }
+
+    private void Refuse(ConnectionRequest request, RejectReason reason, string message)
+    {
+        _log($"[server] refused {request.RemoteEndPoint}: {message}");
+        var w = new WireWriter(64);
+        WriteReject(w, reason, message);
+        request.Reject(w.Buffer, 0, w.Length);
+    }
+
+    internal static void WriteReject(WireWriter w, RejectReason reason, string message)
+    {
+        w.WriteByte(Protocol.Version);
+        w.WriteByte((byte)reason);
+        w.WriteString(message.Length > Protocol.MaxReasonBytes ? message[..Protocol.MaxReasonBytes] : message);
+    }
+
+    private void OnPeerConnected(NetPeer peer)
+    {
+        peer.Tag = new Session(peer);
+        _peers++;
+        _log($"[server] peer {peer.Id} connected from {peer}");
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (peer.Tag is not Session s) return;
+        peer.Tag = null;
+        _peers--;
+        if (s.Room != null) Leave(s, notify: false);
+        _log($"[server] peer {peer.Id} disconnected ({info.Reason})");
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        if (peer.Tag is not Session s || s.Kicked) return;
+        _messagesIn++;
+        var data = reader.GetRemainingBytesSpan();
+        switch (method)
+        {
+            case DeliveryMethod.Sequenced:
+                HandleStream(s, data);
+                break;
+            case DeliveryMethod.ReliableOrdered:
+                if (data.Length > Protocol.MaxReliableMessageBytes) Violation(s, $"oversized request of {data.Length} bytes");
+                else if (!ClientCodec.TryDecode(data, out var msg) || msg == null) Violation(s, $"malformed request of {data.Length} bytes");
+                else HandleRequest(s, msg);
+                break;
+            default:
+                Violation(s, $"message on unexpected delivery {method}");
+                break;
+        }
+    }
+
+    private void Violation(Session s, string reason)
+    {
+        _dropped++;
+        s.Violations++;
+        _log($"[server] dropped message from peer {s.Peer.Id} (actor {s.Actor}): {reason}");
+        if (s.Violations > _options.ViolationLimit && !s.Kicked)
+        {
+            s.Kicked = true;
+            _kicked++;
+            _log($"[server] disconnecting peer {s.Peer.Id}: {s.Violations} rejected messages");
+            var w = new WireWriter(64);
+            WriteReject(w, RejectReason.Kicked, "too many invalid messages");
+            if (s.Room != null) Leave(s, notify: false);
+            _net.DisconnectPeer(s.Peer, w.Buffer, 0, w.Length);
+        }
+    }
+
+    private void HandleRequest(Session s, ClientMessage msg)
+    {
+        switch (msg)
+        {
+            case JoinLobbyMsg:
+                if (s.Room != null) { Send(s, new OperationFailedMsg("cannot join the lobby from inside a room")); return; }
+                s.InLobby = true;
+                Send(s, new JoinedLobbyMsg());
+                break;
+            case JoinRandomMsg:
+                JoinRandom(s);
+                break;
+            case CreateRoomMsg m:
+                CreateRoom(s, m);
+                break;
+            case LeaveRoomMsg:
+                if (s.Room == null) { Send(s, new OperationFailedMsg("not in a room")); return; }
+                Leave(s, notify: true);
+                break;
+            case SetNicknameMsg m:
+                s.Nickname = m.Nickname;
+                if (s.Room != null) Broadcast(s.Room, new NicknameChangedMsg(s.Actor, m.Nickname), except: null);
+                break;
+            case SetRoomFlagsMsg m:
+                if (s.Room == null) { Violation(s, "room flags outside a room"); return; }
+                if (s.Room.Master != s.Actor) { Send(s, new OperationFailedMsg("only the master client may change the room")); return; }
+                s.Room.IsOpen = m.IsOpen;
+                s.Room.IsVisible = m.IsVisible;
+                Broadcast(s.Room, new RoomFlagsChangedMsg(m.IsOpen, m.IsVisible), except: null);
+                break;
+            case RequestOwnershipMsg m:
+                RequestOwnership(s, m.ViewId);
+                break;
+            case TransferOwnershipMsg m:
+                TransferOwnership(s, m.ViewId, m.Actor);
+                break;
+            case ClaimViewMsg m:
+                ClaimView(s, m.ViewId);
+                break;
+            case RpcMsg m:
+                Rpc(s, m);
+                break;
+        }
+    }
+
+    private void JoinRandom(Session s)
+    {
+        if (s.Room != null) { Send(s, new JoinRandomFailedMsg(FailureCode.WrongState, "already in a room")); return; }
+        // Oldest room first, so waiting players are paired before new rooms fill.
+        foreach (var room in _roomOrder)
+        {
+            if (room.IsOpen && room.IsVisible && !room.IsFull)
+            {
+                Join(s, room);
+                return;
+            }
+        }
+        Send(s, new JoinRandomFailedMsg(FailureCode.NoMatchFound, "no open room"));
+    }
+
+    private void CreateRoom(Session s, CreateRoomMsg m)
+    {
+        if (s.Room != null) { Send(s, new CreateRoomFailedMsg(FailureCode.WrongState, "already in a room")); return; }
+        if (m.PlayerTtl != 0) { Send(s, new CreateRoomFailedMsg(FailureCode.InvalidOptions, "only player time-to-live 0 is supported")); return; }
+        if (_rooms.ContainsKey(m.Name)) { Send(s, new CreateRoomFailedMsg(FailureCode.NameInUse, $"room '{m.Name}' exists")); return; }
+        if (_rooms.Count >= _options.MaxRooms) { Send(s, new CreateRoomFailedMsg(FailureCode.TooManyRooms, "too many rooms")); return; }
+        var room = new Room(m.Name, m.MaxPlayers, m.IsOpen, m.IsVisible);
+        _rooms.Add(room.Name, room);
+        _roomOrder.Add(room);
+        _roomCount = _rooms.Count;
+        _log($"[server] room '{room.Name}' created (max {room.MaxPlayers})");
+        Join(s, room);
+    }
+
+    private void Join(Session s, Room room)
+    {
+        s.Room = room;
+        s.Actor = room.NextActor++;
+        if (room.Master == 0) room.Master = s.Actor;
+        room.Players.Add(s);
+        var players = new List<PlayerEntry>(room.Players.Count);
+        foreach (var p in room.Players) players.Add(new PlayerEntry(p.Actor, p.Nickname));
+        var views = new List<ViewEntry>(room.ViewOwners.Count);
+        foreach (var (id, owner) in room.ViewOwners) views.Add(new ViewEntry(id, owner));
+        Send(s, new JoinedRoomMsg(room.Name, room.MaxPlayers, 0, room.IsOpen, room.IsVisible, s.Actor, room.Master, players, views));
+        foreach (var (_, bytes) in room.Buffer) SendRaw(s, bytes, DeliveryMethod.ReliableOrdered);
+        Broadcast(room, new PlayerEnteredMsg(s.Actor, s.Nickname), except: s);
+        _log($"[server] peer {s.Peer.Id} joined '{room.Name}' as actor {s.Actor}");
+    }
+
+    private void Leave(Session s, bool notify)
+    {
+        var room = s.Room!;
+        int actor = s.Actor;
+        room.Players.Remove(s);
+        s.Room = null;
+        s.Actor = 0;
+        if (notify) Send(s, new LeftRoomMsg());
+        _log($"[server] actor {actor} left '{room.Name}'");
+        if (room.Players.Count == 0)
+        {
+            _rooms.Remove(room.Name);
+            _roomOrder.Remove(room);
+            _roomCount = _rooms.Count;
+            _log($"[server] room '{room.Name}' closed");
+            return;
+        }
+        room.Buffer.RemoveAll(e => e.Sender == actor);
+        Broadcast(room, new PlayerLeftMsg(actor), except: null);
+        List<int>? released = null;
+        foreach (var (id, owner) in room.ViewOwners)
+            if (owner == actor) (released ??= []).Add(id);
+        if (released != null)
+        {
+            foreach (int id in released)
+            {
+                room.ViewOwners[id] = 0;
+                Broadcast(room, new OwnershipChangedMsg(id, 0), except: null);
+            }
+        }
+        if (room.Master == actor)
+        {
+            int next = int.MaxValue;
+            foreach (var p in room.Players) next = Math.Min(next, p.Actor);
+            room.Master = next;
+            Broadcast(room, new MasterChangedMsg(next), except: null);
+        }
+    }
+
+    private void RequestOwnership(Session s, int viewId)
+    {
+        var room = s.Room;
+        if (room == null) { Violation(s, "ownership request outside a room"); return; }
+        room.ViewOwners.TryGetValue(viewId, out int owner);
+        if (owner == s.Actor) { Send(s, new OwnershipChangedMsg(viewId, owner)); return; }
+        if (owner != 0 || (!room.ViewOwners.ContainsKey(viewId) && room.ViewOwners.Count >= _options.MaxViewsPerRoom))
+        {
+            Send(s, new OwnershipRefusedMsg(viewId, owner));
+            return;
+        }
+        room.ViewOwners[viewId] = s.Actor;
+        Broadcast(room, new OwnershipChangedMsg(viewId, s.Actor), except: null);
+    }
+
+    private void TransferOwnership(Session s, int viewId, int target)
+    {
+        var room = s.Room;
+        if (room == null) { Violation(s, "ownership transfer outside a room"); return; }
+        room.ViewOwners.TryGetValue(viewId, out int owner);
+        bool mayGive = owner == s.Actor || (owner == 0 && room.Master == s.Actor);
+        if (!mayGive || !room.Players.Exists(p => p.Actor == target)
+            || (!room.ViewOwners.ContainsKey(viewId) && room.ViewOwners.Count >= _options.MaxViewsPerRoom))
+        {
+            Send(s, new OwnershipRefusedMsg(viewId, owner));
+            return;
+        }
+        room.ViewOwners[viewId] = target;
+        Broadcast(room, new OwnershipChangedMsg(viewId, target), except: null);
+    }
+
+    private void ClaimView(Session s, int viewId)
+    {
+        var room = s.Room;
+        if (room == null) { Violation(s, "view claim outside a room"); return; }
+        if (viewId / Protocol.ViewsPerActor != s.Actor || viewId % Protocol.ViewsPerActor == 0
+            || room.ViewOwners.ContainsKey(viewId) || room.ViewOwners.Count >= _options.MaxViewsPerRoom)
+        {
+            Violation(s, $"claim of view {viewId} outside actor {s.Actor}'s range or already in use");
+            return;
+        }
+        room.ViewOwners[viewId] = s.Actor;
+        Broadcast(room, new OwnershipChangedMsg(viewId, s.Actor), except: null);
+    }
+
+    private void Rpc(Session s, RpcMsg m)
+    {
+        var room = s.Room;
+        if (room == null) { Violation(s, $"remote call '{m.Method}' outside a room"); return; }
+        if (!_allowedRpcs.Contains(m.Method)) { Violation(s, $"remote call '{m.Method}' is not allowed"); return; }
+        _writer.Reset();
+        ServerCodec.Encode(_writer, new RpcEventMsg(s.Actor, m.ViewId, m.Method, m.Args));
+        if (m.Buffered)
+        {
+            if (room.Buffer.Count < _options.MaxBufferedRpcsPerRoom) room.Buffer.Add((s.Actor, _writer.Span.ToArray()));
+            else _log($"[server] buffer of '{room.Name}' is full; '{m.Method}' from actor {s.Actor} relayed but not kept");
+        }
+        // The sender gets its own call back too, so every device applies calls in the server's order.
+        foreach (var p in room.Players) SendRaw(p, _writer.Span, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void HandleStream(Session s, ReadOnlySpan<byte> data)
+    {
+        var room = s.Room;
+        if (room == null) { Violation(s, "stream outside a room"); return; }
+        if (!StreamCodec.TryScan(data, fromServer: false, out _, _sections, out int count))
+        {
+            Violation(s, $"malformed stream of {data.Length} bytes");
+            return;
+        }
+        StreamCodec.BeginServer(_streamWriter, s.Actor);
+        int countAt = _streamWriter.ReserveByte();
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var section = _sections[i];
+            if (room.ViewOwners.TryGetValue(section.ViewId, out int owner) && owner == s.Actor)
+            {
+                _streamWriter.WriteBytes(data.Slice(section.Start, section.Length));
+                kept++;
+            }
+            else
+            {
+                _dropped++;
+                // A transfer can race a few frames already in flight, so this is not held against the peer; logged sparsely.
+                if (s.StreamDrops++ % 600 == 0)
+                    _log($"[server] dropped stream for view {section.ViewId} from actor {s.Actor}: not its owner");
+            }
+        }
+        if (kept == 0) return;
+        _streamWriter.PatchByte(countAt, (byte)kept);
+        foreach (var p in room.Players)
+            if (p != s) SendRaw(p, _streamWriter.Span, DeliveryMethod.Sequenced);
+    }
+
+    private void Send(Session s, ServerMessage msg)
+    {
+        _writer.Reset();
+        ServerCodec.Encode(_writer, msg);
+        SendRaw(s, _writer.Span, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void Broadcast(Room room, ServerMessage msg, Session? except)
+    {
+        _writer.Reset();
+        ServerCodec.Encode(_writer, msg);
+        foreach (var p in room.Players)
+            if (p != except) SendRaw(p, _writer.Span, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void SendRaw(Session s, ReadOnlySpan<byte> bytes, DeliveryMethod method)
+    {
+        s.Peer.Send(bytes, Protocol.SeqChannel, method);
+        _messagesOut++;
+        _sentSomething = true;
+    }
+}
