@@ -118,6 +118,8 @@ public class WholeMatchTests
         ], timeline.Moments);
         Assert.Equal(["1"], timeline.Labels);
         Assert.False(f.Enemy.Stats.Alive);
+        // Landed hits shook the camera.
+        Assert.Contains(f.Rig.ShakeAmount, new[] { 0.02f, 0.03f });
         Assert.True(f.Player.Stats.Alive);
         AssertAdsPerLoad(f, loads: 1, shown: 1);
         Assert.Empty(f.Faults());
