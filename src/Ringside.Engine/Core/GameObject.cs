@@ -131,5 +131,8 @@ public sealed class GameObject
 
     internal void MarkDestroyed() => IsAlive = false;
 
+    /// <summary>Set once destruction has begun, while its handlers still run.</summary>
+    internal bool Destroying;
+
     public override string ToString() => Name;
 }

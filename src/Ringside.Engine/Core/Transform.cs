@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Ringside.Engine;
 
+/// <summary>Which axes a move or turn is measured along: the world's or the transform's own.</summary>
 public enum Space { World, Self }
 
 /// <summary>Position, rotation and scale of an object in a parent-child hierarchy; world values are cached until something above changes.</summary>

@@ -41,6 +41,16 @@ public sealed class World
 
     public void AddSystem(WorldSystem system) => systems.Add(system);
 
+    /// <summary>The system of type <typeparamref name="T"/>, added first if the world has none; lets each layer install itself once.</summary>
+    public T GetOrAddSystem<T>() where T : WorldSystem, new()
+    {
+        var existing = GetSystem<T>();
+        if (existing != null) return existing;
+        var created = new T();
+        systems.Add(created);
+        return created;
+    }
+
     public T? GetSystem<T>() where T : WorldSystem
     {
         foreach (var s in systems) if (s is T t) return t;
@@ -64,13 +74,14 @@ public sealed class World
                 RunStarts(scene);
                 RunPhysics(scene);
                 RunStarts(scene);
-                RunHandlers(scene.Updates, HandlerMask.Update);
+                RunHandlers<UpdateHandler>(scene.Updates);
                 DelayedCalls.Run();
                 Routines.Run();
                 RunDelayedDestroys();
                 foreach (var s in systems) s.Animate(this, scene, Time.FrameDeltaTime);
-                RunHandlers(scene.LateUpdates, HandlerMask.LateUpdate);
-                RunGui(scene);
+                RunHandlers<LateUpdateHandler>(scene.LateUpdates);
+                Gui.BeginPass();
+                RunHandlers<GuiHandler>(scene.Guis);
                 foreach (var s in systems) s.EndFrame(this, scene, Time.FrameDeltaTime);
                 scene.Compact();
             }
@@ -92,7 +103,7 @@ public sealed class World
             Time.InFixedStep = true;
             try
             {
-                RunHandlers(scene.FixedUpdates, HandlerMask.FixedUpdate);
+                RunHandlers<FixedUpdateHandler>(scene.FixedUpdates);
                 foreach (var s in systems) s.PhysicsStep(this, scene, step);
             }
             finally
@@ -102,30 +113,52 @@ public sealed class World
         }
     }
 
-    void RunHandlers(List<Behaviour> list, HandlerMask kind)
+    // The per-frame handler passes: generic over the handler so each pass calls its method directly, no delegate per call.
+    void RunHandlers<THandler>(List<Behaviour> list) where THandler : IFrameHandler
     {
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
-            switch (kind)
+            try
             {
-                case HandlerMask.FixedUpdate: Call(b, "FixedUpdate", static c => ((Behaviour)c).FixedUpdate()); break;
-                case HandlerMask.Update: Call(b, "Update", static c => ((Behaviour)c).Update()); break;
-                case HandlerMask.LateUpdate: Call(b, "LateUpdate", static c => ((Behaviour)c).LateUpdate()); break;
+                THandler.Run(b);
+            }
+            catch (Exception e)
+            {
+                Fault(b, THandler.Name, e);
             }
         }
     }
 
-    void RunGui(Scene scene)
+    interface IFrameHandler
     {
-        Gui.BeginPass();
-        var list = scene.Guis;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var b = list[i];
-            if (b.Started && b.IsActiveAndEnabled) Call(b, "OnGUI", static c => ((Behaviour)c).OnGUI());
-        }
+        static abstract string Name { get; }
+        static abstract void Run(Behaviour b);
+    }
+
+    readonly struct FixedUpdateHandler : IFrameHandler
+    {
+        public static string Name => "FixedUpdate";
+        public static void Run(Behaviour b) => b.FixedUpdate();
+    }
+
+    readonly struct UpdateHandler : IFrameHandler
+    {
+        public static string Name => "Update";
+        public static void Run(Behaviour b) => b.Update();
+    }
+
+    readonly struct LateUpdateHandler : IFrameHandler
+    {
+        public static string Name => "LateUpdate";
+        public static void Run(Behaviour b) => b.LateUpdate();
+    }
+
+    readonly struct GuiHandler : IFrameHandler
+    {
+        public static string Name => "OnGUI";
+        public static void Run(Behaviour b) => b.OnGUI();
     }
 
     readonly List<Behaviour> pendingStarts = new();
@@ -225,6 +258,7 @@ public sealed class World
     internal void Unload(Scene scene)
     {
         foreach (var s in systems) s.SceneUnloading(this, scene);
+        scene.Ending = true;
         foreach (var go in scene.Objects.ToArray())
             if (go.IsAlive && go.Transform.Parent == null) DestroyNow(go);
         Routines.Clear();
@@ -237,7 +271,7 @@ public sealed class World
 
     public void Destroy(GameObject target)
     {
-        if (target.IsAlive) DestroyNow(target);
+        if (target.IsAlive && !target.Destroying) DestroyNow(target);
     }
 
     public void Destroy(GameObject target, float delaySeconds)
@@ -248,13 +282,15 @@ public sealed class World
 
     public void Destroy(Component target)
     {
-        if (!target.IsAlive) return;
+        if (!target.IsAlive || target.Destroying) return;
         DestroyComponent(target);
         target.GameObject.RemoveComponent(target);
     }
 
+    // Destroy handlers may destroy their own object or component again; the flags make that a no-op.
     void DestroyNow(GameObject go)
     {
+        go.Destroying = true;
         foreach (var child in go.Transform.ChildList.ToArray()) DestroyNow(child.GameObject);
         var components = go.ComponentList;
         for (int i = 0; i < components.Count; i++) if (components[i].IsAlive) DestroyComponent(components[i]);
@@ -265,11 +301,14 @@ public sealed class World
 
     void DestroyComponent(Component c)
     {
+        if (c.Destroying) return;
+        c.Destroying = true;
         if (c is Behaviour b)
         {
             DisableCalls(b);
             if (b.Awoken) Call(b, "OnDestroy", static x => ((Behaviour)x).OnDestroy());
-            Routines.StopAll(b);
+            // A scene that ends drops all routines at once afterwards.
+            if (!b.GameObject.Scene.Ending) Routines.StopAll(b);
         }
         c.OnDetached();
         c.MarkDestroyed();

@@ -13,6 +13,7 @@ public sealed class PhysicsSystem : WorldSystem
     HashSet<long> touchingNow = new();
     readonly List<(Collider Self, Contact Contact)> begun = new();
     readonly List<bool> pinned = new();
+    readonly List<(Collider Collider, WorldShape Shape, GameObject? Body)> sweep = new();
 
     /// <summary>Height of the ring floor, an endless plane.</summary>
     public float FloorHeight { get; set; }
@@ -57,7 +58,7 @@ public sealed class PhysicsSystem : WorldSystem
             if (!body.GameObject.ActiveInHierarchy || !body.Integrate(Gravity, dt)) continue;
             var delta = body.Velocity * dt;
             var controller = body.GetComponent<CharacterController>();
-            if (controller != null && controller.Participates) MoveWithController(body, controller, delta);
+            if (controller != null && controller.IsActiveAndEnabled) MoveWithController(body, controller, delta);
             else MoveFree(scene, body, delta);
         }
     }
@@ -75,7 +76,7 @@ public sealed class PhysicsSystem : WorldSystem
         var t = body.Transform;
         t.Position += delta;
         var own = body.GetComponent<Collider>();
-        var shape = own != null && own.Participates && !own.IsTrigger ? own.WorldShape : WorldShape.Segment(t.Position, t.Position, 0f);
+        var shape = own != null && own.IsActiveAndEnabled && !own.IsTrigger ? own.WorldShape : WorldShape.Segment(t.Position, t.Position, 0f);
         var flags = CollisionFlags.None;
         var push = body.MaskPosition(PushOut(scene, shape, t, ref flags, againstControllers: true));
         if (push == Vector3.Zero) return;
@@ -116,9 +117,12 @@ public sealed class PhysicsSystem : WorldSystem
             for (int i = 0; i < colliders.Count; i++)
             {
                 var other = colliders[i];
-                if (other.IsTrigger || !other.Participates || other.Transform.IsChildOf(owner)) continue;
+                if (other.IsTrigger || !other.IsActiveAndEnabled || other.Transform.IsChildOf(owner)) continue;
                 if (!againstControllers && other is CharacterController) continue;
-                float gap = Geometry.Separation(shape.Translated(push), other.WorldShape, out var normal, out _);
+                var moved = shape.Translated(push);
+                var otherShape = other.WorldShape;
+                if (!WorldShape.Near(moved, otherShape, ContactOffset)) continue;
+                float gap = Geometry.Separation(moved, otherShape, out var normal, out _);
                 if (gap > ContactOffset) continue;
                 flags |= Side(normal);
                 if (gap < 0f) push -= normal * gap;
@@ -145,11 +149,11 @@ public sealed class PhysicsSystem : WorldSystem
             for (int i = 0; i < controllers.Count; i++)
             {
                 var a = controllers[i];
-                if (!a.Participates) continue;
+                if (!a.IsActiveAndEnabled) continue;
                 for (int j = i + 1; j < controllers.Count; j++)
                 {
                     var b = controllers[j];
-                    if (!b.Participates) continue;
+                    if (!b.IsActiveAndEnabled) continue;
                     float gap = Geometry.Separation(a.WorldShape, b.WorldShape, out var normal, out _);
                     if (gap >= 0f) continue;
                     var across = Mathx.NormalizedOrZero(new Vector3(normal.X, 0f, normal.Z));
@@ -164,7 +168,7 @@ public sealed class PhysicsSystem : WorldSystem
             for (int i = 0; i < controllers.Count; i++)
             {
                 var c = controllers[i];
-                if (!c.Participates) continue;
+                if (!c.IsActiveAndEnabled) continue;
                 var flags = CollisionFlags.None;
                 var push = PushOut(scene, c.WorldShape, c.Transform, ref flags, againstControllers: false);
                 if (push == Vector3.Zero) continue;
@@ -174,25 +178,25 @@ public sealed class PhysicsSystem : WorldSystem
         }
     }
 
+    /// <summary>Pairs of colliders on different bodies (scenery meets only bodies) that touch now and did not on the last step begin a contact.</summary>
     void ReportContacts(World world, Scene scene)
     {
         var colliders = scene.All<Collider>();
+        sweep.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].IsActiveAndEnabled) sweep.Add((colliders[i], colliders[i].WorldShape, colliders[i].Body));
         touchingNow.Clear();
         begun.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < sweep.Count; i++)
         {
-            var a = colliders[i];
-            if (!a.Participates) continue;
-            var bodyA = a.Body;
-            for (int j = i + 1; j < colliders.Count; j++)
+            var (a, shapeA, bodyA) = sweep[i];
+            for (int j = i + 1; j < sweep.Count; j++)
             {
-                var b = colliders[j];
-                if (!b.Participates) continue;
-                var bodyB = b.Body;
-                if (bodyA == bodyB) continue;
+                var (b, shapeB, bodyB) = sweep[j];
+                if (bodyA == bodyB || !WorldShape.Near(shapeA, shapeB, 2f * ContactOffset)) continue;
                 long key = PairKey(a, b);
                 bool was = touching.Contains(key);
-                float gap = Geometry.Separation(a.WorldShape, b.WorldShape, out var normal, out var point);
+                float gap = Geometry.Separation(shapeA, shapeB, out var normal, out var point);
                 if (gap > (was ? 2f * ContactOffset : ContactOffset)) continue;
                 touchingNow.Add(key);
                 if (was) continue;

@@ -91,8 +91,9 @@ public sealed class PreferenceStore
             {
                 switch (p.Value.ValueKind)
                 {
-                    case JsonValueKind.Number when p.Value.TryGetInt32(out var i): ints[p.Name] = i; break;
-                    case JsonValueKind.String: strings[p.Name] = p.Value.GetString()!; break;
+                    // A key holds one value: a later entry of the other kind replaces an earlier one.
+                    case JsonValueKind.Number when p.Value.TryGetInt32(out var i): strings.Remove(p.Name); ints[p.Name] = i; break;
+                    case JsonValueKind.String: ints.Remove(p.Name); strings[p.Name] = p.Value.GetString()!; break;
                     default: throw new FormatException($"the value of \"{p.Name}\" is neither a 32-bit integer nor a string");
                 }
             }

@@ -10,6 +10,7 @@ public sealed class Routine
     internal WaitKind Wait;
     internal double Until;
     internal Routine? Inner;
+    internal Routine? Waiter;
     internal SceneLoadOperation? Load;
     internal Func<bool>? Condition;
     internal long ResumeFrame;
@@ -22,9 +23,15 @@ public sealed class Routine
     /// <summary>The method that made the routine, for fault lines; worked out only when first asked.</summary>
     public string Name => name ??= MethodName(Body.GetType().Name);
 
-    // Iterator classes are named "<Method>d__N" by the compiler; anything else keeps its type name.
-    static string MethodName(string typeName)
+    // The compiler names iterator classes "<Method>d__N", and those of local functions "<<Outer>g__Method|N_M>d".
+    internal static string MethodName(string typeName)
     {
+        int local = typeName.IndexOf("g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            int bar = typeName.IndexOf('|', local);
+            return bar > local + 3 ? typeName[(local + 3)..bar] : typeName;
+        }
         int close = typeName.IndexOf('>');
         return typeName.StartsWith('<') && close > 1 ? typeName[1..close] : typeName;
     }
@@ -37,6 +44,7 @@ public sealed class RoutineRunner
 {
     readonly World world;
     readonly List<Routine> running = new();
+    int finished;
 
     internal RoutineRunner(World world) => this.world = world;
 
@@ -61,11 +69,13 @@ public sealed class RoutineRunner
     internal void Clear()
     {
         foreach (var r in running) r.IsDone = true;
+        finished = 0;
         running.Clear();
     }
 
-    static void Finish(Routine r)
+    void Finish(Routine r)
     {
+        if (!r.IsDone) finished++;
         r.IsDone = true;
         if (r.Inner != null) Finish(r.Inner);
     }
@@ -82,6 +92,9 @@ public sealed class RoutineRunner
             if (!OwnerRunning(r)) { Finish(r); continue; }
             if (Ready(r, time)) Advance(r);
         }
+        // Most frames end no routine: skip the sweep then.
+        if (finished == 0) return;
+        finished = 0;
         running.RemoveAll(static r => r.IsDone);
     }
 
@@ -108,12 +121,25 @@ public sealed class RoutineRunner
 
     void Advance(Routine r)
     {
-        if (!world.Resume(r))
+        while (true)
         {
-            Finish(r);
-            return;
+            if (!world.Resume(r))
+            {
+                Finish(r);
+                ResumeWaiter(r);
+                return;
+            }
+            SetWait(r, r.Body.Current);
+            // A nested routine that ended within its first segment holds nothing up.
+            if (r.Wait != Routine.WaitKind.Routine || !r.Inner!.IsDone) return;
         }
-        SetWait(r, r.Body.Current);
+    }
+
+    // The routine waiting on one that just ran to its end goes on in the same frame, as one call would return to its caller.
+    void ResumeWaiter(Routine ended)
+    {
+        var w = ended.Waiter;
+        if (w != null && !w.IsDone && w.Inner == ended && OwnerRunning(w)) Advance(w);
     }
 
     void SetWait(Routine r, object? yielded)
@@ -137,10 +163,12 @@ public sealed class RoutineRunner
             case IEnumerator nested:
                 r.Wait = Routine.WaitKind.Routine;
                 r.Inner = Start(r.Owner, nested);
+                r.Inner.Waiter = r;
                 break;
             case Routine other:
                 r.Wait = Routine.WaitKind.Routine;
                 r.Inner = other;
+                other.Waiter = r;
                 break;
             case SceneLoadOperation op:
                 r.Wait = Routine.WaitKind.Load;

@@ -80,6 +80,21 @@ public class FaultTests
     }
 
     [Fact]
+    public void ALocalRoutineIsNamedInItsFaultLine()
+    {
+        FaultyCalls f = null!;
+        var host = TestScene.Host(s => f = TestScene.Add<FaultyCalls>(s, "F"));
+        f.StartRoutine(Countdown());
+        Assert.StartsWith("InvalidOperationException in F/FaultyCalls.Countdown: ", Assert.Single(host.Errors()).Text);
+
+        static IEnumerator Countdown(int from = 3)
+        {
+            if (from > 0) throw new InvalidOperationException("no clock");
+            yield break;
+        }
+    }
+
+    [Fact]
     public void AFaultInWakeUpStillLetsTheObjectRun()
     {
         var host = TestScene.Host(s => s.CreateObject("W").AddComponent<ThrowsInAwake>());

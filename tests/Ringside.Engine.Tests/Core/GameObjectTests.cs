@@ -41,6 +41,37 @@ public class GameObjectTests
         Assert.Null(host.World.FindWithTag("GameSettings"));
     }
 
+    /// <summary>Tidies up after itself when destroyed: its sibling component and its whole object.</summary>
+    class TidiesUp : Journaled
+    {
+        protected internal override void OnDestroy()
+        {
+            base.OnDestroy();
+            Destroy(GetComponent<Marker>()!);
+            Destroy(this);
+            Destroy(GameObject);
+        }
+    }
+
+    [Fact]
+    public void HandlersThatDestroyDuringDestructionEndEverythingOnce()
+    {
+        TidiesUp tidy = null!;
+        Journaled last = null!;
+        var host = TestScene.Host(s =>
+        {
+            var go = s.CreateObject("T");
+            tidy = go.AddComponent<TidiesUp>();
+            go.AddComponent<Marker>();
+            last = go.AddComponent<Journaled>();
+        });
+        host.World.Destroy(tidy.GameObject);
+        Assert.False(last.IsAlive);
+        Assert.Equal(["T.Awake", "T.OnEnable", "T.OnDisable", "T.OnDestroy"], tidy.Journal);
+        Assert.Equal(["T.Awake", "T.OnEnable", "T.OnDisable", "T.OnDestroy"], last.Journal);
+        Assert.Empty(host.Errors());
+    }
+
     [Fact]
     public void DestroyEndsAnObjectNowOrAfterAScaledDelay()
     {

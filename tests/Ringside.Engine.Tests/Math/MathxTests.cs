@@ -1,6 +1,7 @@
 using System.Numerics;
 
-namespace Ringside.Engine.Tests.Math;
+// Not "...Tests.Math": that namespace would hide System.Math from every other test namespace.
+namespace Ringside.Engine.Tests.Maths;
 
 public class MathxTests
 {
@@ -36,7 +37,11 @@ public class MathxTests
         Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0, 90, 0)));
         Near(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, Mathx.Euler(90, 0, 0)));
         // Roll first, then pitch, then yaw.
-        SameRotation(Mathx.Euler(0, 30, 0) * Mathx.Euler(20, 0, 0) * Mathx.Euler(0, 0, 10), Mathx.Euler(20, 30, 10));
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 30 * Mathx.Deg2Rad);
+        var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20 * Mathx.Deg2Rad);
+        var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 10 * Mathx.Deg2Rad);
+        SameRotation(yaw * pitch * roll, Mathx.Euler(20, 30, 10));
+        SameRotation(Quaternion.CreateFromYawPitchRoll(-1.2f, 2.5f, 0.7f), Mathx.Euler(2.5f * Mathx.Rad2Deg, -1.2f * Mathx.Rad2Deg, 0.7f * Mathx.Rad2Deg));
     }
 
     [Theory]

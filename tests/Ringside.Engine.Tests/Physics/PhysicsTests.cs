@@ -86,6 +86,38 @@ public class CharacterControllerTests
     }
 
     [Fact]
+    public void OneLongMoveStopsAtAThinRopeInsteadOfJumpingIt()
+    {
+        CharacterController cc = null!;
+        LayerHost.Start(scene =>
+        {
+            cc = LayerHost.Fighter(scene, "Lunger", 0f, 0f);
+            var rope = scene.CreateObject("Rope");
+            rope.Transform.Position = new(0f, 1f, 2f);
+            var capsule = rope.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.02f;
+            capsule.Height = 6f;
+            capsule.Direction = CapsuleDirection.X;
+        });
+        var flags = cc.Move(new Vector3(0f, 0f, 5f));
+        Assert.Equal(2f - 0.02f - cc.Radius, cc.Transform.Position.Z, 2);
+        Assert.Equal(CollisionFlags.Sides | CollisionFlags.Below, flags);
+    }
+
+    [Fact]
+    public void LayersInstallOnceAndBodiesComeBeforePuppets()
+    {
+        var host = new HeadlessHost(Array.Empty<SceneEntry>());
+        var ragdoll = RagdollSystem.Install(host.World);
+        Assert.Same(host.World.GetSystem<PhysicsSystem>(), PhysicsSystem.Install(host.World));
+        Assert.Same(ragdoll, RagdollSystem.Install(host.World));
+        Assert.Same(NavigationSystem.Install(host.World), NavigationSystem.Install(host.World));
+        Assert.Same(TweenSystem.Install(host.World), TweenSystem.Install(host.World));
+        Assert.Equal(new[] { typeof(PhysicsSystem), typeof(RagdollSystem), typeof(NavigationSystem), typeof(TweenSystem) },
+            host.World.Systems.Select(s => s.GetType()));
+    }
+
+    [Fact]
     public void FloorHeightIsWhereControllersStand()
     {
         CharacterController cc = null!;

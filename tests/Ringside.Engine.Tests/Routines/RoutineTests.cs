@@ -71,18 +71,25 @@ public class RoutineTests
     {
         var (host, runner) = Start();
         runner.Run(r => Outer(r));
-        Assert.Equal(["outer@0.00", "inner@0.00"], runner.Marks);
+        Assert.Equal(["outer@0.00", "instant@0.00", "inner@0.00"], runner.Marks);
         host.Step();
-        Assert.Equal(["outer@0.00", "inner@0.00", "inner+1@0.05"], runner.Marks);
+        Assert.Equal(["outer@0.00", "instant@0.00", "inner@0.00", "inner+1@0.05"], runner.Marks);
         host.Step(6);
-        Assert.Equal("outer after inner", runner.Marks[^1][..17]);
-        Assert.Equal(4, runner.Marks.Count);
+        // The inner routine's last wait ends at 0.25 s; the outer one goes on in that same frame.
+        Assert.Equal(["outer@0.00", "instant@0.00", "inner@0.00", "inner+1@0.05", "outer after inner@0.25"], runner.Marks);
 
         static IEnumerator Outer(Runner r)
         {
             r.Mark("outer");
+            yield return Instant(r);
             yield return Inner(r);
             r.Mark("outer after inner");
+        }
+
+        static IEnumerator Instant(Runner r)
+        {
+            r.Mark("instant");
+            yield break;
         }
 
         static IEnumerator Inner(Runner r)
