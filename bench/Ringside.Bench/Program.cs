@@ -7,9 +7,9 @@ public static class Program
     {
         ["engine"] = EngineBench.Run,
         ["animator"] = AnimatorBench.Run,
-        ["bodies"] = BodiesBench.Run,
         ["media"] = MediaBench.Run,
         ["net"] = Net.NetBench.Run,
+        ["bodies"] = BodiesBench.Run,
     };
 
     public static int Main(string[] args)
