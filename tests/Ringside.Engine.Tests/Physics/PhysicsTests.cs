@@ -105,19 +105,6 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void LayersInstallOnceAndBodiesComeBeforePuppets()
-    {
-        var host = new HeadlessHost(Array.Empty<SceneEntry>());
-        var ragdoll = RagdollSystem.Install(host.World);
-        Assert.Same(host.World.GetSystem<PhysicsSystem>(), PhysicsSystem.Install(host.World));
-        Assert.Same(ragdoll, RagdollSystem.Install(host.World));
-        Assert.Same(NavigationSystem.Install(host.World), NavigationSystem.Install(host.World));
-        Assert.Same(TweenSystem.Install(host.World), TweenSystem.Install(host.World));
-        Assert.Equal(new[] { typeof(PhysicsSystem), typeof(RagdollSystem), typeof(NavigationSystem), typeof(TweenSystem) },
-            host.World.Systems.Select(s => s.GetType()));
-    }
-
-    [Fact]
     public void FloorHeightIsWhereControllersStand()
     {
         CharacterController cc = null!;
@@ -343,7 +330,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ScenerySeldomTouchesScenery_AndOwnCollidersNeverTouchTheirBody()
+    public void SceneryNeverTouchesSceneryAndOwnCollidersNeverTouchTheirBody()
     {
         ContactLog log = null!, wallLog = null!;
         var host = LayerHost.Start(scene =>
@@ -363,5 +350,21 @@ public class ContactTests
         host.Run(0.5);
         Assert.Empty(log.Contacts);
         Assert.Empty(wallLog.Contacts);
+    }
+}
+
+public class LayerInstallTests
+{
+    [Fact]
+    public void LayersInstallOnceAndBodiesComeBeforePuppets()
+    {
+        var host = new HeadlessHost(Array.Empty<SceneEntry>());
+        var ragdoll = RagdollSystem.Install(host.World);
+        Assert.Same(host.World.GetSystem<PhysicsSystem>(), PhysicsSystem.Install(host.World));
+        Assert.Same(ragdoll, RagdollSystem.Install(host.World));
+        Assert.Same(NavigationSystem.Install(host.World), NavigationSystem.Install(host.World));
+        Assert.Same(TweenSystem.Install(host.World), TweenSystem.Install(host.World));
+        Assert.Equal(new[] { typeof(PhysicsSystem), typeof(RagdollSystem), typeof(NavigationSystem), typeof(TweenSystem) },
+            host.World.Systems.Select(s => s.GetType()));
     }
 }
