@@ -35,6 +35,7 @@ public static class RenderBench
         DesktopHost.OpenWindow(1280, 720, capped: false);
         var times = new double[MeasuredFrames];
         int drawCalls = 0, items = 0;
+        long allocatedBefore = 0;
         try
         {
             using var presenter = new Presenter(world);
@@ -48,12 +49,15 @@ public static class RenderBench
                 presenter.Draw();
                 if (screenshot != null && frame == WarmUpFrames + MeasuredFrames - 1) Save(screenshot);
                 Raylib.EndDrawing();
+                if (frame == WarmUpFrames) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 if (frame < WarmUpFrames) continue;
                 times[frame - WarmUpFrames] = clock.Elapsed.TotalMilliseconds;
                 drawCalls = presenter.Renderer.DrawCalls;
                 items = presenter.Painter.Items;
             }
+            double allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
             Report(quality, times, drawCalls, items, world.Scene!);
+            Console.WriteLine($"  allocated per frame (engine step, renderer, interface): {allocated:F0} bytes");
         }
         finally
         {
