@@ -4,16 +4,6 @@ namespace Ringside.Engine;
 /// <remarks>Runs in <see cref="RagdollSystem"/>'s end-of-frame pass, after the animator, IK and late handlers have set the pose.</remarks>
 public sealed class RagdollPuppet : Behaviour
 {
-    /// <summary>The bones the puppet looks for below its skeleton root, by name.</summary>
-    public static readonly IReadOnlyList<string> BoneNames = new[]
-    {
-        "Hips", "Spine", "Chest", "Neck", "Head",
-        "LeftShoulder", "LeftUpperArm", "LeftForearm", "LeftHand",
-        "RightShoulder", "RightUpperArm", "RightForearm", "RightHand",
-        "LeftThigh", "LeftShin", "LeftFoot",
-        "RightThigh", "RightShin", "RightFoot",
-    };
-
     PuppetBody? body;
     bool built;
     float phaseTime;
@@ -23,7 +13,7 @@ public sealed class RagdollPuppet : Behaviour
     /// <summary>Balance settings; without one the puppet follows the animation kinematically and never loses its balance.</summary>
     public PuppetBehaviour? PuppetBehaviour { get; set; }
 
-    /// <summary>Where the bones are looked for; this object when unset.</summary>
+    /// <summary>Where the bones are looked for by their conventional names; when unset, the animator's skeleton on this object, or this object's.</summary>
     public Transform? SkeletonRoot { get; set; }
 
     /// <summary>Seconds the body takes to return from the limp pose to the animation.</summary>
@@ -31,6 +21,9 @@ public sealed class RagdollPuppet : Behaviour
 
     /// <summary>Radius of each joint's point against the floor and colliders.</summary>
     public float BoneRadius { get; set; } = 0.05f;
+
+    /// <summary>Backward speed (m/s) given to the upper body when it goes limp, so a fighter topples over instead of folding straight down.</summary>
+    public float ToppleSpeed { get; set; } = 1.5f;
 
     /// <summary>Share of a limp bone's speed lost per second.</summary>
     public float Damping { get; set; } = 1f;
@@ -68,8 +61,10 @@ public sealed class RagdollPuppet : Behaviour
     void Build()
     {
         built = true;
-        body = PuppetBody.Build(SkeletonRoot ?? Transform, BoneNames);
-        if (body == null) Log.Platform(LogLevel.Warning, $"Ragdoll puppet on '{Name}' found no \"Hips\" bone below '{(SkeletonRoot ?? Transform).Name}'; it stays still.");
+        var bones = SkeletonRoot != null ? HumanBones.Discover(SkeletonRoot)
+            : GetComponent<Animator>()?.Bones ?? HumanBones.Discover(Transform);
+        body = PuppetBody.Build(bones);
+        if (body == null) Log.Platform(LogLevel.Warning, $"Ragdoll puppet on '{Name}' found no hips bone; it stays still.");
     }
 
     void UpdatePhase(in PuppetWorld world, float dt)
@@ -121,7 +116,8 @@ public sealed class RagdollPuppet : Behaviour
 
     void GoLimp(PuppetPhase phase)
     {
-        body!.GoLimp();
+        var facing = (SkeletonRoot ?? Transform).Forward;
+        body!.GoLimp(-Mathx.NormalizedOrZero(new System.Numerics.Vector3(facing.X, 0f, facing.Z)) * ToppleSpeed);
         Enter(phase);
     }
 

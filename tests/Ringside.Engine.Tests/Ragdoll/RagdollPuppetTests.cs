@@ -84,7 +84,7 @@ public class RagdollPuppetTests
     public void FindsTheConventionalBonesParentsFirst()
     {
         var rig = new Rig();
-        Assert.Equal(RagdollPuppet.BoneNames.Count, rig.Puppet.Bones.Count);
+        Assert.Equal(19, rig.Puppet.Bones.Count);
         Assert.Equal("Hips", rig.Puppet.Bones[0].Name);
         var names = rig.Puppet.Bones.Select(b => b.Name).ToList();
         Assert.True(names.IndexOf("Chest") < names.IndexOf("LeftShoulder"));
