@@ -70,15 +70,22 @@ public sealed class ApplicationServices
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && !string.IsNullOrEmpty(uri.Host);
 
-    /// <summary>Current quality level, 0 (lowest) to 5 (highest).</summary>
-    public int QualityLevel { get; private set; } = QualityNames.Length - 1;
+    int qualityLevel = QualityNames.Length - 1;
 
+    /// <summary>Current quality level, 0 (lowest) to 5 (highest); setting it applies the whole level at once.</summary>
+    public int QualityLevel
+    {
+        get => qualityLevel;
+        set => SetQualityLevel(value);
+    }
+
+    /// <summary>Raised with the new level; the host applies the level's settings.</summary>
     public event Action<int>? QualityChanged;
 
     public void SetQualityLevel(int level)
     {
-        QualityLevel = Mathx.Clamp(level, 0, QualityNames.Length - 1);
-        QualityChanged?.Invoke(QualityLevel);
+        qualityLevel = Mathx.Clamp(level, 0, QualityNames.Length - 1);
+        QualityChanged?.Invoke(qualityLevel);
     }
 
     /// <summary>The global audio listener volume, 0..1.</summary>

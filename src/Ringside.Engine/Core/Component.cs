@@ -4,16 +4,22 @@ namespace Ringside.Engine;
 public abstract class Component
 {
     GameObject? gameObject;
+    // Kept from the attach: handlers reach for these every frame.
+    Transform? transform;
+    World? world;
 
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
-    public Transform Transform => GameObject.Transform;
+    public GameObject GameObject => gameObject ?? NotAttached();
+
+    // Kept out of the getter so the getter stays small enough to inline.
+    GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public Transform Transform => transform ?? NotAttached().Transform;
     public string Name => GameObject.Name;
     public string Tag => GameObject.Tag;
 
     /// <summary>False once the component or its object has been destroyed.</summary>
     public bool IsAlive { get; private set; }
 
-    public World World => GameObject.Scene.World;
+    public World World => world ?? NotAttached().World;
     public GameTime Time => World.Time;
     public InputSystem Input => World.Input;
     public Log Log => World.Log;
@@ -25,10 +31,15 @@ public abstract class Component
     internal void Attach(GameObject owner)
     {
         gameObject = owner;
+        transform = owner.Transform;
+        world = owner.World;
         IsAlive = true;
     }
 
     internal void MarkDestroyed() => IsAlive = false;
+
+    /// <summary>Set once destruction has begun, while its handlers still run.</summary>
+    internal bool Destroying;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);

@@ -21,6 +21,9 @@ public sealed class GameObject
     public World World => Scene.World;
     public IReadOnlyList<Component> Components => components;
 
+    // The engine walks the concrete list: enumerating the read-only view would allocate.
+    internal List<Component> ComponentList => components;
+
     /// <summary>False once destroyed.</summary>
     public bool IsAlive { get; private set; } = true;
 
@@ -44,7 +47,8 @@ public sealed class GameObject
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
         if (IsAlive) Scene.World.OnActiveChanged(this, now);
-        foreach (var child in Transform.Children) child.GameObject.RefreshActive();
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -99,7 +103,7 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
@@ -111,7 +115,7 @@ public sealed class GameObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(results);
-        foreach (var child in Transform.Children) child.GameObject.GetComponentsInChildren(results, includeInactive);
+        foreach (var child in Transform.ChildList) child.GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>The first component of the type on this object or its parents, nearest first.</summary>
@@ -126,6 +130,9 @@ public sealed class GameObject
     }
 
     internal void MarkDestroyed() => IsAlive = false;
+
+    /// <summary>Set once destruction has begun, while its handlers still run.</summary>
+    internal bool Destroying;
 
     public override string ToString() => Name;
 }

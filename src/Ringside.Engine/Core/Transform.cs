@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Ringside.Engine;
 
+/// <summary>Which axes a move or turn is measured along: the world's or the transform's own.</summary>
 public enum Space { World, Self }
 
 /// <summary>Position, rotation and scale of an object in a parent-child hierarchy; world values are cached until something above changes.</summary>
@@ -26,6 +27,7 @@ public sealed class Transform
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public IReadOnlyList<Transform> Children => children;
+    internal List<Transform> ChildList => children;
     public Transform Root => parent == null ? this : parent.Root;
 
     /// <summary>Bumped whenever the world pose of this transform may have changed; renderers use it to skip untouched objects.</summary>

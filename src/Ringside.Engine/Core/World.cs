@@ -41,6 +41,16 @@ public sealed class World
 
     public void AddSystem(WorldSystem system) => systems.Add(system);
 
+    /// <summary>The system of type <typeparamref name="T"/>, added first if the world has none; lets each layer install itself once.</summary>
+    public T GetOrAddSystem<T>() where T : WorldSystem, new()
+    {
+        var existing = GetSystem<T>();
+        if (existing != null) return existing;
+        var created = new T();
+        systems.Add(created);
+        return created;
+    }
+
     public T? GetSystem<T>() where T : WorldSystem
     {
         foreach (var s in systems) if (s is T t) return t;
@@ -64,13 +74,14 @@ public sealed class World
                 RunStarts(scene);
                 RunPhysics(scene);
                 RunStarts(scene);
-                RunHandlers(scene.Updates, HandlerMask.Update);
+                RunHandlers<UpdateHandler>(scene.Updates);
                 DelayedCalls.Run();
                 Routines.Run();
                 RunDelayedDestroys();
                 foreach (var s in systems) s.Animate(this, scene, Time.FrameDeltaTime);
-                RunHandlers(scene.LateUpdates, HandlerMask.LateUpdate);
-                RunGui(scene);
+                RunHandlers<LateUpdateHandler>(scene.LateUpdates);
+                Gui.BeginPass();
+                RunHandlers<GuiHandler>(scene.Guis);
                 foreach (var s in systems) s.EndFrame(this, scene, Time.FrameDeltaTime);
                 scene.Compact();
             }
@@ -86,13 +97,13 @@ public sealed class World
     void RunPhysics(Scene scene)
     {
         float step = Time.FixedDeltaTime;
-        while (Time.FixedTime + step <= Time.ScaledTime + 1e-9)
+        while (Time.FixedTime + step <= Time.ScaledTime + GameTime.Tolerance)
         {
             Time.AdvanceFixed();
             Time.InFixedStep = true;
             try
             {
-                RunHandlers(scene.FixedUpdates, HandlerMask.FixedUpdate);
+                RunHandlers<FixedUpdateHandler>(scene.FixedUpdates);
                 foreach (var s in systems) s.PhysicsStep(this, scene, step);
             }
             finally
@@ -102,30 +113,52 @@ public sealed class World
         }
     }
 
-    void RunHandlers(List<Behaviour> list, HandlerMask kind)
+    // The per-frame handler passes: generic over the handler so each pass calls its method directly, no delegate per call.
+    void RunHandlers<THandler>(List<Behaviour> list) where THandler : IFrameHandler
     {
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
-            switch (kind)
+            try
             {
-                case HandlerMask.FixedUpdate: Call(b, "FixedUpdate", static c => ((Behaviour)c).FixedUpdate()); break;
-                case HandlerMask.Update: Call(b, "Update", static c => ((Behaviour)c).Update()); break;
-                case HandlerMask.LateUpdate: Call(b, "LateUpdate", static c => ((Behaviour)c).LateUpdate()); break;
+                THandler.Run(b);
+            }
+            catch (Exception e)
+            {
+                Fault(b, THandler.Name, e);
             }
         }
     }
 
-    void RunGui(Scene scene)
+    interface IFrameHandler
     {
-        Gui.BeginPass();
-        var list = scene.Guis;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var b = list[i];
-            if (b.Started && b.IsActiveAndEnabled) Call(b, "OnGUI", static c => ((Behaviour)c).OnGUI());
-        }
+        static abstract string Name { get; }
+        static abstract void Run(Behaviour b);
+    }
+
+    readonly struct FixedUpdateHandler : IFrameHandler
+    {
+        public static string Name => "FixedUpdate";
+        public static void Run(Behaviour b) => b.FixedUpdate();
+    }
+
+    readonly struct UpdateHandler : IFrameHandler
+    {
+        public static string Name => "Update";
+        public static void Run(Behaviour b) => b.Update();
+    }
+
+    readonly struct LateUpdateHandler : IFrameHandler
+    {
+        public static string Name => "LateUpdate";
+        public static void Run(Behaviour b) => b.LateUpdate();
+    }
+
+    readonly struct GuiHandler : IFrameHandler
+    {
+        public static string Name => "OnGUI";
+        public static void Run(Behaviour b) => b.OnGUI();
     }
 
     readonly List<Behaviour> pendingStarts = new();
@@ -192,9 +225,11 @@ public sealed class World
     internal void OnActiveChanged(GameObject go, bool active)
     {
         if (go.Scene.IsBuilding) return;
-        foreach (var c in go.Components)
+        var components = go.ComponentList;
+        // Indexed: a handler may add components to the object while it is being walked.
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Behaviour b) continue;
+            if (components[i] is not Behaviour b) continue;
             if (active) Wake(b);
             else DisableCalls(b);
         }
@@ -223,6 +258,7 @@ public sealed class World
     internal void Unload(Scene scene)
     {
         foreach (var s in systems) s.SceneUnloading(this, scene);
+        scene.Ending = true;
         foreach (var go in scene.Objects.ToArray())
             if (go.IsAlive && go.Transform.Parent == null) DestroyNow(go);
         Routines.Clear();
@@ -235,7 +271,7 @@ public sealed class World
 
     public void Destroy(GameObject target)
     {
-        if (target.IsAlive) DestroyNow(target);
+        if (target.IsAlive && !target.Destroying) DestroyNow(target);
     }
 
     public void Destroy(GameObject target, float delaySeconds)
@@ -246,15 +282,18 @@ public sealed class World
 
     public void Destroy(Component target)
     {
-        if (!target.IsAlive) return;
+        if (!target.IsAlive || target.Destroying) return;
         DestroyComponent(target);
         target.GameObject.RemoveComponent(target);
     }
 
+    // Destroy handlers may destroy their own object or component again; the flags make that a no-op.
     void DestroyNow(GameObject go)
     {
-        foreach (var child in go.Transform.Children.ToArray()) DestroyNow(child.GameObject);
-        foreach (var c in go.Components) if (c.IsAlive) DestroyComponent(c);
+        go.Destroying = true;
+        foreach (var child in go.Transform.ChildList.ToArray()) DestroyNow(child.GameObject);
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++) if (components[i].IsAlive) DestroyComponent(components[i]);
         go.MarkDestroyed();
         go.Transform.DetachForDestroy();
         go.Scene.NeedsCompaction = true;
@@ -262,11 +301,14 @@ public sealed class World
 
     void DestroyComponent(Component c)
     {
+        if (c.Destroying) return;
+        c.Destroying = true;
         if (c is Behaviour b)
         {
             DisableCalls(b);
             if (b.Awoken) Call(b, "OnDestroy", static x => ((Behaviour)x).OnDestroy());
-            Routines.StopAll(b);
+            // A scene that ends drops all routines at once afterwards.
+            if (!b.GameObject.Scene.Ending) Routines.StopAll(b);
         }
         c.OnDetached();
         c.MarkDestroyed();
@@ -279,10 +321,32 @@ public sealed class World
         double now = Time.ScaledTime;
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (delayedDestroys[i].Due > now + 1e-9) continue;
+            if (delayedDestroys[i].Due > now + GameTime.Tolerance) continue;
             var target = delayedDestroys[i].Target;
             delayedDestroys.RemoveAt(i);
             Destroy(target);
+        }
+    }
+
+    /// <summary>The IK pass of one animator: calls the IK handler of every running behaviour on <paramref name="target"/>.</summary>
+    public void SendAnimatorIK(GameObject target, int layerIndex)
+    {
+        var components = target.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && b.Handlers.Has(HandlerMask.AnimatorIK) && b.Started && b.IsActiveAndEnabled)
+                Call(b, "OnAnimatorIK", static (c, layer) => ((Behaviour)c).OnAnimatorIK(layer), layerIndex);
+        }
+    }
+
+    /// <summary>Reports a contact that began: calls the contact-begin handler of every running behaviour on <paramref name="target"/>.</summary>
+    public void SendContactBegin(GameObject target, Contact contact)
+    {
+        var components = target.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && b.Handlers.Has(HandlerMask.Contact) && b.Started && b.IsActiveAndEnabled)
+                Call(b, "OnContactBegin", static (c, contact) => ((Behaviour)c).OnContactBegin(contact), contact);
         }
     }
 
@@ -330,28 +394,32 @@ public sealed class World
         }
     }
 
-    internal bool Guard<T>(Component target, string method, T state, Func<T, bool> call)
+    /// <summary>Resumes a routine up to its next wait; false when it ended or faulted.</summary>
+    internal bool Resume(Routine routine)
     {
         try
         {
-            return call(state);
+            return routine.Body.MoveNext();
         }
         catch (Exception e)
         {
-            Fault(target, method, e);
+            Fault(routine.Owner, routine.Name, e);
             return false;
         }
     }
 
-    internal bool Guard(Component target, string method, Func<bool> call)
+    /// <summary>Tests a routine's wait condition; a faulting condition ends the routine.</summary>
+    internal bool TestCondition(Routine routine, out bool faulted)
     {
+        faulted = false;
         try
         {
-            return call();
+            return routine.Condition!();
         }
         catch (Exception e)
         {
-            Fault(target, method, e);
+            Fault(routine.Owner, routine.Name, e);
+            faulted = true;
             return false;
         }
     }

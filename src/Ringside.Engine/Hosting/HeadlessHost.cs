@@ -23,12 +23,24 @@ public sealed class HeadlessHost
 
     public HeadlessHost Script(IInputSource input) { World.Input.Source = input; return this; }
 
-    /// <summary>Steps <paramref name="frames"/> frames; stops early once the game asked to quit.</summary>
+    /// <summary>Steps <paramref name="frames"/> frames; once the game has asked to quit, the quit handlers run and stepping stops.</summary>
     public HeadlessHost Step(int frames = 1)
     {
-        for (int i = 0; i < frames && !World.Application.QuitRequested; i++) World.Step(FrameTime);
+        for (int i = 0; i < frames && !Quitting(); i++) World.Step(FrameTime);
+        Quitting();
         return this;
     }
+
+    // The host side of a quit: the quit handlers run once, then no more frames.
+    bool Quitting()
+    {
+        if (!World.Application.QuitRequested) return false;
+        World.Shutdown();
+        return true;
+    }
+
+    /// <summary>The lines logged so far, as they would be printed.</summary>
+    public IEnumerable<string> LogLines => Memory.Lines;
 
     /// <summary>Steps frames until <paramref name="seconds"/> of real time have passed.</summary>
     public HeadlessHost Run(double seconds) => Step((int)Math.Ceiling(seconds / FrameTime - 1e-6));
@@ -40,7 +52,7 @@ public sealed class HeadlessHost
         for (int i = 0; i < max; i++)
         {
             if (condition()) return true;
-            if (World.Application.QuitRequested) return false;
+            if (Quitting()) return false;
             World.Step(FrameTime);
         }
         return condition();

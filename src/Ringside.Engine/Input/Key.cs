@@ -22,6 +22,7 @@ public enum PadButton
     Count,
 }
 
+/// <summary>Where a touch is in its life this frame.</summary>
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 /// <summary>One finger on the screen, in window pixels with y down.</summary>

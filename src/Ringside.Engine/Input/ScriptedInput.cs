@@ -24,7 +24,7 @@ public sealed class ScriptedInput : IInputSource
 
     public void Sample(InputState state, double realTime)
     {
-        while (next < events.Count && events[next].Time <= realTime + 1e-9)
+        while (next < events.Count && events[next].Time <= realTime + GameTime.Tolerance)
             events[next++].Change(state);
     }
 

@@ -1,5 +1,6 @@
 namespace Ringside.Engine;
 
+/// <summary>How serious a log line is.</summary>
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>One log line: game lines keep their exact text, engine lines are shown with their level.</summary>

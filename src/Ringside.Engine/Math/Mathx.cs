@@ -40,8 +40,19 @@ public static class Mathx
     }
 
     /// <summary>Rotation from Euler angles in degrees, applied Z, then X, then Y.</summary>
-    public static Quaternion Euler(float x, float y, float z) =>
-        Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
+    public static Quaternion Euler(float x, float y, float z)
+    {
+        // The product yaw * pitch * roll written out with one sine-cosine pair per half angle: turning every frame is common.
+        const float half = Deg2Rad * 0.5f;
+        var (sx, cx) = MathF.SinCos(x * half);
+        var (sy, cy) = MathF.SinCos(y * half);
+        var (sz, cz) = MathF.SinCos(z * half);
+        return new Quaternion(
+            cy * sx * cz + sy * cx * sz,
+            sy * cx * cz - cy * sx * sz,
+            cy * cx * sz - sy * sx * cz,
+            cy * cx * cz + sy * sx * sz);
+    }
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 

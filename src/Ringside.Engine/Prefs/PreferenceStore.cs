@@ -50,10 +50,11 @@ public sealed class PreferenceStore
         Save();
     }
 
-    public void SetString(string key, string value)
+    /// <summary>Stores a string; null is stored as empty, since the file cannot hold a missing text.</summary>
+    public void SetString(string key, string? value)
     {
         ints.Remove(key);
-        strings[key] = value;
+        strings[key] = value ?? "";
         Save();
     }
 
@@ -90,8 +91,9 @@ public sealed class PreferenceStore
             {
                 switch (p.Value.ValueKind)
                 {
-                    case JsonValueKind.Number when p.Value.TryGetInt32(out var i): ints[p.Name] = i; break;
-                    case JsonValueKind.String: strings[p.Name] = p.Value.GetString()!; break;
+                    // A key holds one value: a later entry of the other kind replaces an earlier one.
+                    case JsonValueKind.Number when p.Value.TryGetInt32(out var i): strings.Remove(p.Name); ints[p.Name] = i; break;
+                    case JsonValueKind.String: ints.Remove(p.Name); strings[p.Name] = p.Value.GetString()!; break;
                     default: throw new FormatException($"the value of \"{p.Name}\" is neither a 32-bit integer nor a string");
                 }
             }
@@ -107,6 +109,8 @@ public sealed class PreferenceStore
     void SetAside(string path, string why)
     {
         var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
+        // Never overwrite an earlier set-aside file: each one may be the only copy of someone's progress.
+        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}-{n}";
         try
         {
             File.Move(path, aside);

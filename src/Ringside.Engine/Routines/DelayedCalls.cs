@@ -38,10 +38,13 @@ public sealed class DelayedCalls
         });
     }
 
-    internal void Cancel(Behaviour owner, string methodName) =>
-        pending.RemoveAll(p => p.Owner == owner && p.Name == methodName);
+    internal void Cancel(Behaviour owner, string? methodName)
+    {
+        for (int i = pending.Count - 1; i >= 0; i--)
+            if (pending[i].Owner == owner && (methodName == null || pending[i].Name == methodName)) pending.RemoveAt(i);
+    }
 
-    internal void CancelAll(Behaviour owner) => pending.RemoveAll(p => p.Owner == owner);
+    internal void CancelAll(Behaviour owner) => Cancel(owner, null);
 
     internal bool IsPending(Behaviour owner, string methodName)
     {
@@ -62,7 +65,7 @@ public sealed class DelayedCalls
             for (int i = 0; i < pending.Count; i++)
             {
                 var p = pending[i];
-                if (p.Due > now + 1e-9 || p.Order >= limit) continue;
+                if (p.Due > now + GameTime.Tolerance || p.Order >= limit) continue;
                 if (best < 0 || p.Due < pending[best].Due || (p.Due == pending[best].Due && p.Order < pending[best].Order)) best = i;
             }
             if (best < 0) return;

@@ -10,12 +10,31 @@ public sealed class Routine
     internal WaitKind Wait;
     internal double Until;
     internal Routine? Inner;
+    internal Routine? Waiter;
     internal SceneLoadOperation? Load;
     internal Func<bool>? Condition;
     internal long ResumeFrame;
 
+    string? name;
+
     /// <summary>True once the routine has run to its end or was stopped.</summary>
     public bool IsDone { get; internal set; }
+
+    /// <summary>The method that made the routine, for fault lines; worked out only when first asked.</summary>
+    public string Name => name ??= MethodName(Body.GetType().Name);
+
+    // The compiler names iterator classes "<Method>d__N", and those of local functions "<<Outer>g__Method|N_M>d".
+    internal static string MethodName(string typeName)
+    {
+        int local = typeName.IndexOf("g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            int bar = typeName.IndexOf('|', local);
+            return bar > local + 3 ? typeName[(local + 3)..bar] : typeName;
+        }
+        int close = typeName.IndexOf('>');
+        return typeName.StartsWith('<') && close > 1 ? typeName[1..close] : typeName;
+    }
 
     internal enum WaitKind { None, Frame, Scaled, Real, Routine, Load, Condition }
 }
@@ -78,23 +97,43 @@ public sealed class RoutineRunner
     bool Ready(Routine r, GameTime time) => r.Wait switch
     {
         Routine.WaitKind.None => true,
-        Routine.WaitKind.Frame => time.FrameCount >= r.ResumeFrame,
-        Routine.WaitKind.Scaled => time.ScaledTime >= r.Until - 1e-9,
-        Routine.WaitKind.Real => time.UnscaledTime >= r.Until - 1e-9,
+        Routine.WaitKind.Frame => time.StepNumber >= r.ResumeFrame,
+        Routine.WaitKind.Scaled => time.ScaledTime >= r.Until - GameTime.Tolerance,
+        Routine.WaitKind.Real => time.UnscaledTime >= r.Until - GameTime.Tolerance,
         Routine.WaitKind.Routine => r.Inner!.IsDone,
         Routine.WaitKind.Load => r.Load!.IsDone,
-        Routine.WaitKind.Condition => world.Guard(r.Owner, "routine condition", r.Condition!),
+        Routine.WaitKind.Condition => ConditionHolds(r),
         _ => true,
     };
 
+    bool ConditionHolds(Routine r)
+    {
+        bool holds = world.TestCondition(r, out bool faulted);
+        if (faulted) Finish(r);
+        return holds;
+    }
+
     void Advance(Routine r)
     {
-        if (!world.Guard(r.Owner, "routine", r.Body, static body => body.MoveNext()))
+        while (true)
         {
-            Finish(r);
-            return;
+            if (!world.Resume(r))
+            {
+                Finish(r);
+                ResumeWaiter(r);
+                return;
+            }
+            SetWait(r, r.Body.Current);
+            // A nested routine that ended within its first segment holds nothing up.
+            if (r.Wait != Routine.WaitKind.Routine || !r.Inner!.IsDone) return;
         }
-        SetWait(r, r.Body.Current);
+    }
+
+    // The routine waiting on one that just ran to its end goes on in the same frame, as one call would return to its caller.
+    void ResumeWaiter(Routine ended)
+    {
+        var w = ended.Waiter;
+        if (w != null && !w.IsDone && w.Inner == ended && OwnerRunning(w)) Advance(w);
     }
 
     void SetWait(Routine r, object? yielded)
@@ -105,7 +144,7 @@ public sealed class RoutineRunner
         {
             case null:
                 r.Wait = Routine.WaitKind.Frame;
-                r.ResumeFrame = time.FrameCount + 1;
+                r.ResumeFrame = time.StepNumber + 1;
                 break;
             case WaitForSeconds w:
                 r.Wait = Routine.WaitKind.Scaled;
@@ -118,10 +157,12 @@ public sealed class RoutineRunner
             case IEnumerator nested:
                 r.Wait = Routine.WaitKind.Routine;
                 r.Inner = Start(r.Owner, nested);
+                r.Inner.Waiter = r;
                 break;
             case Routine other:
                 r.Wait = Routine.WaitKind.Routine;
                 r.Inner = other;
+                other.Waiter = r;
                 break;
             case SceneLoadOperation op:
                 r.Wait = Routine.WaitKind.Load;
@@ -134,7 +175,7 @@ public sealed class RoutineRunner
             default:
                 // Any other value waits one frame.
                 r.Wait = Routine.WaitKind.Frame;
-                r.ResumeFrame = time.FrameCount + 1;
+                r.ResumeFrame = time.StepNumber + 1;
                 break;
         }
     }

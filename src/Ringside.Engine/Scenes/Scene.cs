@@ -71,8 +71,12 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Set while the scene is being torn down: nothing will read its lists again, so they are not kept up to date.</summary>
+    internal bool Ending;
+
     internal void Unregister(Component component)
     {
+        if (Ending) return;
         for (var t = component.GetType(); t != null && t != typeof(object); t = t.BaseType)
             if (byType.TryGetValue(t, out var list)) list.Remove(component);
         NeedsCompaction = true;

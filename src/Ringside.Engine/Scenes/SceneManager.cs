@@ -12,6 +12,7 @@ public sealed class SceneLoadOperation
     internal SceneLoadOperation(int index) => Index = index;
 
     internal int Index { get; }
+    internal int FramesLoaded;
 
     /// <summary>0 to 0.9 while loading, 1 once the new scene is in place.</summary>
     public float Progress { get; internal set; }
@@ -29,6 +30,8 @@ public sealed class SceneManager
     readonly List<SceneEntry> buildList = new();
     readonly List<SceneLoadOperation> background = new();
     int pendingIndex = -1;
+    bool switching;
+    const float ReadyProgress = 0.9f;
 
     internal SceneManager(World world) => this.world = world;
 
@@ -44,7 +47,12 @@ public sealed class SceneManager
 
     public void AddRange(IEnumerable<SceneEntry> entries) => buildList.AddRange(entries);
 
-    public int IndexOf(string name) => buildList.FindIndex(e => e.Answers(name));
+    /// <summary>The build index of the scene with this name or alias, or -1.</summary>
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < buildList.Count; i++) if (buildList[i].Answers(name)) return i;
+        return -1;
+    }
 
     /// <summary>Replaces the scene at the end of this frame (at once when called outside a frame).</summary>
     public bool Load(string name) => Load(Resolve(name), name);
@@ -61,7 +69,8 @@ public sealed class SceneManager
     {
         if (!Known(index, asked)) return false;
         pendingIndex = index;
-        if (!world.InStep) ApplyPending();
+        // A load asked for while a scene is being switched (from a wake-up handler) waits for the end of the next frame.
+        if (!world.InStep && !switching) ApplyPending();
         return true;
     }
 
@@ -86,8 +95,11 @@ public sealed class SceneManager
         if (pendingIndex < 0 && background.Count > 0)
         {
             var op = background[0];
-            op.Progress = MathF.Min(0.9f, op.Progress + 0.9f / Math.Max(1, BackgroundLoadFrames));
-            if (op.Progress >= 0.9f - 1e-6f && op.AllowSceneActivation)
+            // The switch comes a frame after 0.9 is reached, so a watcher sees the whole climb.
+            int frames = Math.Max(1, BackgroundLoadFrames);
+            bool ready = op.FramesLoaded >= frames;
+            if (!ready) op.Progress = ReadyProgress * ++op.FramesLoaded / frames;
+            if (ready && op.AllowSceneActivation)
             {
                 background.RemoveAt(0);
                 pendingIndex = op.Index;
@@ -102,13 +114,21 @@ public sealed class SceneManager
 
     void ApplyPending()
     {
-        if (pendingIndex < 0) return;
+        if (pendingIndex < 0 || switching) return;
         int index = pendingIndex;
         pendingIndex = -1;
-        if (Current != null) world.Unload(Current);
-        var entry = buildList[index];
-        var scene = new Scene(world, entry.Name, index);
-        Current = scene;
-        world.Build(scene, entry.Build);
+        switching = true;
+        try
+        {
+            if (Current != null) world.Unload(Current);
+            var entry = buildList[index];
+            var scene = new Scene(world, entry.Name, index);
+            Current = scene;
+            world.Build(scene, entry.Build);
+        }
+        finally
+        {
+            switching = false;
+        }
     }
 }

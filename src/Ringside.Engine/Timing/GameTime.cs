@@ -3,6 +3,9 @@ namespace Ringside.Engine;
 /// <summary>The clock every component reads: scaled and real frame time, the one shared time scale, the fixed step.</summary>
 public sealed class GameTime
 {
+    /// <summary>How close two clock readings count as the same moment: waits are given in float seconds, the clock sums float frame times.</summary>
+    public const double Tolerance = 1e-5;
+
     float timeScale = 1f;
     float fixedDeltaTime = 0.02f;
 
@@ -25,6 +28,9 @@ public sealed class GameTime
     internal double FixedTime { get; private set; }
     internal bool InFixedStep { get; set; }
 
+    /// <summary>Number of the frame being stepped, or of the last one between frames; "wait one frame" compares against it.</summary>
+    internal long StepNumber { get; private set; }
+
     /// <summary>Frames completed since the engine started.</summary>
     public long FrameCount { get; private set; }
 
@@ -45,6 +51,7 @@ public sealed class GameTime
 
     internal void BeginFrame(float realDelta)
     {
+        StepNumber++;
         UnscaledDeltaTime = realDelta;
         FrameDeltaTime = MathF.Min(realDelta, MaximumDeltaTime) * timeScale;
         UnscaledTime += realDelta;

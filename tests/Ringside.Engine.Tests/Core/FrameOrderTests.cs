@@ -1,0 +1,180 @@
+using System.Collections;
+
+namespace Ringside.Engine.Tests.Core;
+
+public class FrameOrderTests
+{
+    /// <summary>Overrides every handler kind and starts a routine and a delayed call at start-up.</summary>
+    class EveryHandler : Journaled
+    {
+        protected internal override void Start()
+        {
+            base.Start();
+            StartRoutine(Steps());
+            Invoke(nameof(Later), 0f);
+        }
+
+        IEnumerator Steps()
+        {
+            Note("Routine.0");
+            yield return null;
+            Note("Routine.1");
+        }
+
+        void Later() => Note("Later");
+
+        protected internal override void OnAnimatorIK(int layerIndex) => Note($"OnAnimatorIK({layerIndex})");
+        protected internal override void OnGUI() => Note("OnGUI");
+        protected internal override void OnContactBegin(Contact contact) => Note($"OnContactBegin({contact.Other.Name})");
+        protected internal override void OnApplicationQuit() => Note("OnApplicationQuit");
+    }
+
+    /// <summary>Stands in for the body and animator layers: a contact on every physics step, the IK pass in the animator phase.</summary>
+    sealed class LayerProbe(GameObject target) : WorldSystem
+    {
+        public override void PhysicsStep(World world, Scene scene, float dt) =>
+            world.SendContactBegin(target, new Contact(target, null, default, default, false));
+
+        public override void Animate(World world, Scene scene, float dt) => world.SendAnimatorIK(target, 0);
+    }
+
+    [Fact]
+    public void OneStepRunsEveryHandlerKindInFrameOrder()
+    {
+        EveryHandler probe = null!;
+        var host = TestScene.Host(s => probe = TestScene.Add<EveryHandler>(s, "P"), frameTime: 0.02f);
+        host.World.AddSystem(new LayerProbe(probe.GameObject));
+        Assert.Equal(["P.Awake", "P.OnEnable"], probe.Journal);
+
+        probe.Journal.Clear();
+        host.Step();
+        Assert.Equal(
+            ["P.Start", "P.Routine.0", "P.FixedUpdate", "P.OnContactBegin(P)", "P.Update", "P.Later",
+             "P.OnAnimatorIK(0)", "P.LateUpdate", "P.OnGUI"],
+            probe.Journal);
+
+        probe.Journal.Clear();
+        host.Step();
+        Assert.Equal(
+            ["P.FixedUpdate", "P.OnContactBegin(P)", "P.Update", "P.Routine.1", "P.OnAnimatorIK(0)", "P.LateUpdate", "P.OnGUI"],
+            probe.Journal);
+
+        probe.Journal.Clear();
+        host.World.Application.Quit();
+        host.Step();
+        Assert.Equal(["P.OnApplicationQuit"], probe.Journal);
+        Assert.Empty(host.Errors());
+    }
+
+    [Fact]
+    public void SceneEndDisablesThenDestroys()
+    {
+        Journaled probe = null!;
+        var host = TestScene.Host([new SceneEntry("A", s => probe = TestScene.Add<Journaled>(s, "P")), new SceneEntry("B", _ => { })]);
+        host.Step();
+        probe.Journal.Clear();
+        host.World.Scenes.Load("B");
+        Assert.Equal(["P.OnDisable", "P.OnDestroy"], probe.Journal);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void StartWaitsForTheFirstEnable(bool disableBehaviour)
+    {
+        Journaled probe = null!;
+        var host = TestScene.Host(s =>
+        {
+            probe = TestScene.Add<Journaled>(s, "P");
+            if (disableBehaviour) probe.Enabled = false;
+            else probe.GameObject.SetActive(false);
+        }, frameTime: 0.02f);
+        host.Step(3);
+        // A disabled behaviour wakes at load; one on an inactive object wakes when the object first turns active.
+        Assert.Equal(disableBehaviour ? ["P.Awake"] : [], probe.Journal);
+        probe.Journal.Clear();
+
+        if (disableBehaviour) probe.Enabled = true;
+        else probe.GameObject.SetActive(true);
+        host.Step(2);
+        string[] woke = disableBehaviour ? [] : ["P.Awake"];
+        string[] frame = ["P.FixedUpdate", "P.Update", "P.LateUpdate"];
+        Assert.Equal([.. woke, "P.OnEnable", "P.Start", .. frame, .. frame], probe.Journal);
+
+        probe.Journal.Clear();
+        probe.Enabled = false;
+        probe.Enabled = true;
+        host.Step();
+        Assert.Equal(["P.OnDisable", "P.OnEnable", .. frame], probe.Journal);
+    }
+
+    [Theory]
+    [InlineData("behaviour")]
+    [InlineData("object")]
+    [InlineData("parent")]
+    public void DisabledOrInactiveGetNoFrameOrPhysicsCalls(string what)
+    {
+        Journaled probe = null!;
+        GameObject parent = null!;
+        var host = TestScene.Host(s =>
+        {
+            parent = s.CreateObject("Parent");
+            probe = s.CreateObject("P", parent).AddComponent<Journaled>();
+        }, frameTime: 0.02f);
+        host.Step();
+        probe.Journal.Clear();
+        switch (what)
+        {
+            case "behaviour": probe.Enabled = false; break;
+            case "object": probe.GameObject.SetActive(false); break;
+            default: parent.SetActive(false); break;
+        }
+        host.Step(5);
+        Assert.Equal(["P.OnDisable"], probe.Journal);
+        Assert.Equal(what == "behaviour", probe.GameObject.ActiveInHierarchy);
+    }
+
+    /// <summary>Reads at wake-up a field the builder sets after adding the component.</summary>
+    class ReadsFieldAtWake : Behaviour
+    {
+        public int Value;
+        public int SeenAtWake = -1;
+        protected internal override void Awake() => SeenAtWake = Value;
+    }
+
+    [Fact]
+    public void WakeUpWaitsUntilTheBuilderHasSetEveryField()
+    {
+        ReadsFieldAtWake c = null!;
+        TestScene.Host(s =>
+        {
+            c = TestScene.Add<ReadsFieldAtWake>(s, "C");
+            c.Value = 7;
+        });
+        Assert.Equal(7, c.SeenAtWake);
+    }
+
+    /// <summary>Creates another object from its frame handler, once.</summary>
+    class Spawner : Behaviour
+    {
+        public Journaled? Spawned;
+        protected internal override void Update()
+        {
+            if (Spawned != null) return;
+            Spawned = GameObject.Scene.CreateObject("S").AddComponent<Journaled>();
+            Spawned.Journal.Add("created");
+        }
+    }
+
+    [Fact]
+    public void ObjectCreatedDuringAFrameWakesAtOnceAndStartsBeforeItsFirstFrameHandler()
+    {
+        Spawner spawner = null!;
+        var host = TestScene.Host(s => spawner = TestScene.Add<Spawner>(s, "Spawner"), frameTime: 0.02f);
+        host.Step();
+        // Created inside Update: woken at once, late and frame handlers wait for start-up next frame.
+        Assert.Equal(["S.Awake", "S.OnEnable", "created"], spawner.Spawned!.Journal);
+        host.Step();
+        Assert.Equal(["S.Awake", "S.OnEnable", "created", "S.Start", "S.FixedUpdate", "S.Update", "S.LateUpdate"], spawner.Spawned.Journal);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Collections;
+
+namespace Ringside.Engine.Tests.Scenes;
+
+public class SceneTests
+{
+    /// <summary>Asks for a scene in its frame handler, then keeps writing to a shared list from a routine and a delayed call.</summary>
+    class Switcher : Behaviour
+    {
+        public List<string> Seen = null!;
+        public string Next = "";
+
+        protected internal override void Start()
+        {
+            StartRoutine(Tick());
+            Invoke(nameof(Later), 0.05f);
+        }
+
+        IEnumerator Tick()
+        {
+            while (true)
+            {
+                Seen.Add("tick");
+                yield return null;
+            }
+        }
+
+        void Later() => Seen.Add("later");
+
+        protected internal override void Update()
+        {
+            Scenes.Load(Next);
+            Seen.Add($"asked in {Scenes.CurrentName}");
+        }
+
+        protected internal override void LateUpdate() => Seen.Add($"late in {Scenes.CurrentName}");
+    }
+
+    [Fact]
+    public void ASwitchHappensAtTheEndOfTheFrameAndDropsTheOldScenesRoutinesAndCalls()
+    {
+        var seen = new List<string>();
+        var host = TestScene.Host([
+            new SceneEntry("A", s =>
+            {
+                var sw = TestScene.Add<Switcher>(s, "S");
+                sw.Seen = seen;
+                sw.Next = "B";
+            }),
+            new SceneEntry("B", s => s.CreateObject("Only in B"))]);
+        host.Step();
+        Assert.Equal(["tick", "asked in A", "late in A"], seen);
+        Assert.Equal("B", host.World.Scenes.CurrentName);
+        Assert.Equal(1, host.World.Scenes.CurrentIndex);
+        Assert.Equal("Only in B", Assert.Single(host.World.Scene!.Objects).Name);
+        Assert.Equal(0, host.World.Routines.Count);
+        Assert.Equal(0, host.World.DelayedCalls.Count);
+        host.Step(10);
+        Assert.Equal(3, seen.Count);
+    }
+
+    [Fact]
+    public void ReloadingTheSameSceneStartsItAfresh()
+    {
+        int builds = 0;
+        var host = TestScene.Host(s => { builds++; TestScene.Add<Journaled>(s, "P"); });
+        var first = host.World.Scene!.Objects[0];
+        host.World.Scenes.Load("Test");
+        Assert.Equal(2, builds);
+        Assert.False(first.IsAlive);
+        Assert.True(host.World.Scene!.Objects[0].IsAlive);
+    }
+
+    [Fact]
+    public void ABackgroundLoadClimbsToNineTenthsThenSwitches()
+    {
+        var host = TestScene.Host([new SceneEntry("A", _ => { }), new SceneEntry("B", _ => { })]);
+        host.World.Scenes.BackgroundLoadFrames = 4;
+        var op = host.World.Scenes.LoadAsync(1)!;
+        var progress = new List<float>();
+        while (!op.IsDone && progress.Count < 20)
+        {
+            progress.Add(op.Progress);
+            Assert.Equal("A", host.World.Scenes.CurrentName);
+            host.Step();
+        }
+        Assert.Equal([0f, 0.225f, 0.45f, 0.675f, 0.9f], progress.Select(p => MathF.Round(p, 4)));
+        Assert.Equal("B", host.World.Scenes.CurrentName);
+        Assert.Equal(1f, op.Progress);
+    }
+
+    [Fact]
+    public void ABackgroundLoadHeldBackWaitsAtNineTenths()
+    {
+        var host = TestScene.Host([new SceneEntry("A", _ => { }), new SceneEntry("B", _ => { })]);
+        var op = host.World.Scenes.LoadAsync("B")!;
+        op.AllowSceneActivation = false;
+        host.Step(30);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.Equal("A", host.World.Scenes.CurrentName);
+        op.AllowSceneActivation = true;
+        host.Step();
+        Assert.Equal("B", host.World.Scenes.CurrentName);
+        Assert.True(op.IsDone);
+    }
+
+    [Fact]
+    public void AnAliasGivesOneSceneTwoNames()
+    {
+        var host = TestScene.Host([new SceneEntry("Splash", _ => { }), new SceneEntry("Main Menu", _ => { }, "MainMenu")]);
+        host.World.Scenes.Load("MainMenu");
+        Assert.Equal(("Main Menu", 1), (host.World.Scenes.CurrentName, host.World.Scenes.CurrentIndex));
+        Assert.Equal(1, host.World.Scenes.IndexOf("Main Menu"));
+    }
+
+    [Theory]
+    [InlineData("Nowhere", -1)]
+    [InlineData(null, 5)]
+    [InlineData(null, -1)]
+    public void AnUnknownSceneIsLoggedAndTheCurrentOneStays(string? name, int index)
+    {
+        var host = TestScene.Host(s => s.CreateObject("Kept"));
+        var kept = host.World.Scene!;
+        bool loaded = name != null ? host.World.Scenes.Load(name) : host.World.Scenes.Load(index);
+        var op = name != null ? host.World.Scenes.LoadAsync(name) : host.World.Scenes.LoadAsync(index);
+        host.Step(20);
+        Assert.False(loaded);
+        Assert.Null(op);
+        Assert.Same(kept, host.World.Scene);
+        Assert.True(kept.Objects[0].IsAlive);
+        Assert.Equal(2, host.Errors().Count(e => e.Text.Contains("not in the build list")));
+    }
+
+    [Fact]
+    public void AllListsLiveComponentsOfATypeInCreationOrder()
+    {
+        var host = TestScene.Host(s =>
+        {
+            TestScene.Add<Journaled>(s, "A");
+            TestScene.Add<Journaled>(s, "B");
+        });
+        var scene = host.World.Scene!;
+        var all = scene.All<Journaled>();
+        Assert.Equal(["A", "B"], all.Select(j => j.Name));
+        scene.CreateObject("C").AddComponent<Journaled>();
+        host.World.Destroy(all[0].GameObject);
+        Assert.Equal(["B", "C"], scene.All<Journaled>().Select(j => j.Name));
+        Assert.Equal(["B", "C"], scene.All<Behaviour>().Select(j => j.Name));
+    }
+}
