@@ -6,6 +6,7 @@ public static class Program
     static readonly Dictionary<string, Func<string[], int>> Modes = new()
     {
         ["engine"] = EngineBench.Run,
+        ["animator"] = AnimatorBench.Run,
         ["net"] = Net.NetBench.Run,
     };
 

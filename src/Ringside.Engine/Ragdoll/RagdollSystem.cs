@@ -1,0 +1,33 @@
+namespace Ringside.Engine;
+
+/// <summary>Runs every puppet at the end of the frame, once the animator, IK and late handlers have posed the skeletons.</summary>
+public sealed class RagdollSystem : WorldSystem
+{
+    readonly PhysicsSystem physics;
+    readonly List<WorldShape> shapes = new();
+    readonly List<bool> isStatic = new();
+
+    RagdollSystem(PhysicsSystem physics) => this.physics = physics;
+
+    /// <summary>Adds the layer once, after the bodies layer (installed first if missing) so fighters are parted before their bones are posed.</summary>
+    public static RagdollSystem Install(World world)
+    {
+        var existing = world.GetSystem<RagdollSystem>();
+        if (existing != null) return existing;
+        var system = new RagdollSystem(PhysicsSystem.Install(world));
+        world.AddSystem(system);
+        return system;
+    }
+
+    public override void EndFrame(World world, Scene scene, float dt)
+    {
+        var puppets = scene.All<RagdollPuppet>();
+        for (int i = 0; i < puppets.Count; i++)
+        {
+            var puppet = puppets[i];
+            if (!puppet.IsActiveAndEnabled) continue;
+            PuppetWorld.Gather(scene, puppet.SkeletonRoot ?? puppet.Transform, shapes, isStatic);
+            puppet.Run(new PuppetWorld(shapes, isStatic, physics.Gravity, physics.FloorHeight, puppet.BoneRadius), dt);
+        }
+    }
+}

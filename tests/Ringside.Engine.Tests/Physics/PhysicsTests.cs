@@ -1,0 +1,335 @@
+using System.Numerics;
+using Ringside.Engine;
+
+namespace Ringside.Engine.Tests;
+
+public class CharacterControllerTests
+{
+    public enum Obstacle { Wall, Post, Rope, Ball, Fighter }
+
+    /// <summary>Builds an obstacle whose near face is at z = 2 across the walker's path.</summary>
+    static void Place(Scene scene, Obstacle kind)
+    {
+        var go = scene.CreateObject(kind.ToString());
+        switch (kind)
+        {
+            case Obstacle.Wall:
+                go.Transform.Position = new(0f, 1f, 2.1f);
+                go.Transform.Rotation = Mathx.Euler(0f, 0f, 30f);
+                go.AddComponent<BoxCollider>().Size = new(4f, 0.2f * 2f, 0.2f);
+                break;
+            case Obstacle.Post:
+                go.Transform.Position = new(0f, 1f, 2.15f);
+                var post = go.AddComponent<CapsuleCollider>();
+                post.Radius = 0.15f;
+                post.Height = 2f;
+                break;
+            case Obstacle.Rope:
+                go.Transform.Position = new(0f, 1f, 2.05f);
+                var rope = go.AddComponent<CapsuleCollider>();
+                rope.Radius = 0.05f;
+                rope.Height = 6f;
+                rope.Direction = CapsuleDirection.X;
+                break;
+            case Obstacle.Ball:
+                go.Transform.Position = new(0f, 1.2f, 2.25f);
+                go.AddComponent<SphereCollider>().Radius = 0.25f;
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData(Obstacle.Wall)]
+    [InlineData(Obstacle.Post)]
+    [InlineData(Obstacle.Rope)]
+    [InlineData(Obstacle.Ball)]
+    [InlineData(Obstacle.Fighter)]
+    public void MoveStopsAtCollider(Obstacle kind)
+    {
+        CharacterController walker = null!;
+        var host = LayerHost.Start(scene =>
+        {
+            walker = LayerHost.Fighter(scene, "Walker", 0f, 0f);
+            walker.GameObject.AddComponent<Walker>().Velocity = new(0f, 0f, 1.5f);
+            if (kind == Obstacle.Fighter) LayerHost.Fighter(scene, "Other", 0f, 2.3f);
+            else Place(scene, kind);
+        });
+        host.Run(3);
+
+        var p = walker.Transform.Position;
+        Assert.InRange(p.Z + walker.Radius, 1.95f, 2.001f);
+        Assert.Equal(0f, p.Y, 3);
+        Assert.True(walker.IsGrounded);
+        Assert.NotEqual(CollisionFlags.None, walker.CollisionFlags & CollisionFlags.Sides);
+        Assert.Equal("", LayerHost.Errors(host));
+    }
+
+    [Fact]
+    public void ControllerFallsToTheFloorAndStaysGroundedWhileWalking()
+    {
+        CharacterController cc = null!;
+        var host = LayerHost.Start(scene =>
+        {
+            cc = LayerHost.Fighter(scene, "Faller", 0f, 0f);
+            cc.Transform.Position = new(0f, 1.5f, 0f);
+        });
+        Assert.True(host.RunUntil(() => cc.SimpleMove(new Vector3(0.5f, 3f, 0f)), 2));
+        Assert.Equal(0f, cc.Transform.Position.Y, 3);
+
+        var flags = cc.Move(new Vector3(0.2f, 0f, 0f));
+        Assert.Equal(CollisionFlags.Below, flags);
+        Assert.True(cc.IsGrounded);
+        Assert.Equal(0f, cc.Transform.Position.Y, 4);
+
+        cc.Move(new Vector3(0f, 1f, 0f));
+        Assert.False(cc.IsGrounded);
+    }
+
+    [Fact]
+    public void FloorHeightIsWhereControllersStand()
+    {
+        CharacterController cc = null!;
+        var host = LayerHost.Start(scene => cc = LayerHost.Fighter(scene, "Stander", 0f, 0f));
+        host.World.GetSystem<PhysicsSystem>()!.FloorHeight = 0.4f;
+        cc.Move(Vector3.Zero);
+        Assert.Equal(0.4f, cc.Transform.Position.Y, 4);
+        Assert.True(cc.IsGrounded);
+    }
+}
+
+public class RigidbodyTests
+{
+    [Fact]
+    public void MaskValuesAreTheEngines()
+    {
+        Assert.Equal(116, (int)(RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation));
+        Assert.Equal(14, (int)RigidbodyConstraints.FreezePosition);
+        Assert.Equal(126, (int)RigidbodyConstraints.FreezeAll);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Mask116FreezesHeightAndTurningButNotGroundMotion(bool withController)
+    {
+        Rigidbody body = null!;
+        var host = LayerHost.Start(scene =>
+        {
+            var go = withController ? LayerHost.Fighter(scene, "Down", 0f, 0f).GameObject : scene.CreateObject("Down");
+            go.Transform.Position = new(0f, 0.5f, 0f);
+            body = go.AddComponent<Rigidbody>();
+            body.Constraints = (RigidbodyConstraints)116;
+            body.Velocity = new(1f, 4f, -2f);
+            body.AngularVelocity = new(1f, 2f, 3f);
+        });
+        var startRotation = body.Transform.Rotation;
+        host.Run(1);
+
+        var p = body.Transform.Position;
+        Assert.Equal(0.5f, p.Y);
+        Assert.Equal(startRotation, body.Transform.Rotation);
+        Assert.Equal(1f, p.X, 1);
+        Assert.Equal(-2f, p.Z, 1);
+        Assert.Equal(0f, body.Velocity.Y);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void UnconstrainedBodyFallsAndRestsOnTheFloor(bool withController)
+    {
+        Rigidbody body = null!;
+        var host = LayerHost.Start(scene =>
+        {
+            var go = withController ? LayerHost.Fighter(scene, "Faller", 0f, 0f).GameObject : scene.CreateObject("Faller");
+            go.Transform.Position = new(0f, 2f, 0f);
+            body = go.AddComponent<Rigidbody>();
+        });
+        host.Run(0.3);
+        Assert.True(body.Transform.Position.Y < 2f - 0.3f);
+        host.Run(1.5);
+        Assert.Equal(0f, body.Transform.Position.Y, 3);
+        Assert.Equal(0f, body.Velocity.Y, 3);
+    }
+
+    [Fact]
+    public void KinematicBodyIsLeftAloneAndMovePositionPlacesIt()
+    {
+        Rigidbody body = null!;
+        var host = LayerHost.Start(scene =>
+        {
+            var go = scene.CreateObject("Kinematic");
+            go.Transform.Position = new(0f, 1f, 0f);
+            body = go.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.Velocity = new(3f, 0f, 0f);
+        });
+        host.Run(0.5);
+        Assert.Equal(new Vector3(0f, 1f, 0f), body.Transform.Position);
+        body.MovePosition(new Vector3(2f, 1f, 1f));
+        host.Step(2);
+        Assert.Equal(new Vector3(2f, 1f, 1f), body.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 2f, 1f)]
+    [InlineData(ForceMode.VelocityChange, 2f, 2f)]
+    public void ImpulsesChangeVelocityByMass(ForceMode mode, float mass, float expectedSpeed)
+    {
+        Rigidbody body = null!;
+        var host = LayerHost.Start(scene =>
+        {
+            body = scene.CreateObject("Puck").AddComponent<Rigidbody>();
+            body.Mass = mass;
+            body.UseGravity = false;
+        });
+        body.AddForce(new Vector3(2f, 0f, 0f), mode);
+        host.Step(2);
+        Assert.Equal(expectedSpeed, body.Velocity.X, 4);
+    }
+}
+
+public class FighterSeparationTests
+{
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0f)]
+    [InlineData(false, 0.2f)]
+    [InlineData(true, 0.2f)]
+    public void TwoFightersWalkingIntoEachOtherNeverOverlap(bool byHand, float sideways)
+    {
+        CharacterController a = null!, b = null!;
+        var host = LayerHost.Start(scene =>
+        {
+            a = LayerHost.Fighter(scene, "Player", 0f, 0f);
+            b = LayerHost.Fighter(scene, "Enemy", sideways, 2f);
+            a.GameObject.AddComponent<Walker>().Velocity = new(0f, 0f, 1.2f);
+            b.GameObject.AddComponent<Walker>().Velocity = new(0f, 0f, -0.8f);
+            a.GetComponent<Walker>()!.ByHand = byHand;
+            b.GetComponent<Walker>()!.ByHand = byHand;
+        });
+        float closest = float.MaxValue;
+        for (int frame = 0; frame < 5 * 60; frame++)
+        {
+            host.Step();
+            var d = a.Transform.Position - b.Transform.Position;
+            closest = MathF.Min(closest, new Vector2(d.X, d.Z).Length());
+            // Off-centre they slide round each other; head-on neither gets past.
+            if (sideways == 0f) Assert.True(a.Transform.Position.Z < b.Transform.Position.Z, $"passed through at frame {frame}");
+        }
+        Assert.InRange(closest, a.Radius + b.Radius - 1e-3f, a.Radius + b.Radius + 0.05f);
+        Assert.Equal(0f, a.Transform.Position.Y, 4);
+        Assert.Equal(0f, b.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void FighterPushedIntoAPostByAnotherStaysOutOfIt()
+    {
+        CharacterController a = null!, b = null!;
+        var host = LayerHost.Start(scene =>
+        {
+            var post = scene.CreateObject("Post");
+            post.Transform.Position = new(0f, 1f, 1.2f);
+            var capsule = post.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.1f;
+            a = LayerHost.Fighter(scene, "Pusher", 0f, 0f);
+            b = LayerHost.Fighter(scene, "Pushed", 0f, 0.7f);
+            a.GameObject.AddComponent<Walker>().Velocity = new(0f, 0f, 1f);
+            a.GetComponent<Walker>()!.ByHand = true;
+        });
+        host.Run(3);
+        Assert.True(b.Transform.Position.Z <= 1.2f - 0.1f - b.Radius + 0.02f, $"{a.Transform.Position} {b.Transform.Position}");
+        Assert.True(b.Transform.Position.Z - a.Transform.Position.Z >= a.Radius + b.Radius - 0.02f);
+    }
+}
+
+public class ContactTests
+{
+    [Fact]
+    public void ContactBeginFiresOncePerTouchingPairOnBothObjects()
+    {
+        CharacterController player = null!, enemy = null!;
+        ContactLog playerLog = null!, enemyLog = null!, markerLog = null!;
+        var host = LayerHost.Start(scene =>
+        {
+            player = LayerHost.Fighter(scene, "Player", 0f, 0f, "Player");
+            enemy = LayerHost.Fighter(scene, "Enemy", 0f, 1.5f, "Enemy");
+            scene.CreateObject("Body", enemy.GameObject);
+            scene.CreateObject("Effects", enemy.GameObject);
+            var marker = scene.CreateObject("Marker");
+            marker.Transform.Position = new(0f, 0.5f, 0.7f);
+            var trigger = marker.AddComponent<SphereCollider>();
+            trigger.IsTrigger = true;
+            trigger.Radius = 0.2f;
+            playerLog = player.GameObject.AddComponent<ContactLog>();
+            enemyLog = enemy.GameObject.AddComponent<ContactLog>();
+            markerLog = marker.AddComponent<ContactLog>();
+            player.GameObject.AddComponent<Walker>().Velocity = new(0f, 0f, 1f);
+        });
+        host.Run(3);
+
+        Assert.Equal(new[] { "Marker", "Enemy" }, playerLog.Contacts.Select(c => c.Other.Name));
+        Assert.True(playerLog.Contacts[0].IsTrigger);
+        Assert.False(playerLog.Contacts[1].IsTrigger);
+        var hit = playerLog.Contacts[1];
+        Assert.Equal("Enemy", hit.Other.Tag);
+        Assert.Equal("Effects", hit.Other.Transform.GetChild(1).Name);
+        Assert.Same(enemy, hit.OtherCollider);
+        Assert.True(hit.Normal.Z < -0.9f);
+        Assert.Equal(new[] { "Player" }, enemyLog.Contacts.Select(c => c.Other.Name));
+        Assert.Equal(new[] { "Player" }, markerLog.Contacts.Select(c => c.Other.Name));
+    }
+
+    [Fact]
+    public void ColliderOnAChildOfABodyTellsTheBodyToo()
+    {
+        ContactLog fistLog = null!, armLog = null!, targetLog = null!;
+        Rigidbody arm = null!;
+        var host = LayerHost.Start(scene =>
+        {
+            var armObject = scene.CreateObject("Arm");
+            arm = armObject.AddComponent<Rigidbody>();
+            arm.IsKinematic = true;
+            var fist = scene.CreateObject("Fist", armObject);
+            fist.Transform.LocalPosition = new(0f, 1.2f, 0f);
+            var sphere = fist.AddComponent<SphereCollider>();
+            sphere.Radius = 0.1f;
+            sphere.IsTrigger = true;
+            fistLog = fist.AddComponent<ContactLog>();
+            armLog = armObject.AddComponent<ContactLog>();
+            var target = LayerHost.Fighter(scene, "Target", 0f, 1f, "Enemy");
+            targetLog = target.GameObject.AddComponent<ContactLog>();
+        });
+        host.Step(3);
+        Assert.Empty(targetLog.Contacts);
+        arm.MovePosition(new Vector3(0f, 0f, 0.65f));
+        host.Run(1);
+
+        Assert.Equal(new[] { "Target" }, fistLog.Contacts.Select(c => c.Other.Name));
+        Assert.Equal(new[] { "Target" }, armLog.Contacts.Select(c => c.Other.Name));
+        Assert.Equal(new[] { "Fist" }, targetLog.Contacts.Select(c => c.Other.Name));
+    }
+
+    [Fact]
+    public void ScenerySeldomTouchesScenery_AndOwnCollidersNeverTouchTheirBody()
+    {
+        ContactLog log = null!, wallLog = null!;
+        var host = LayerHost.Start(scene =>
+        {
+            var wall = scene.CreateObject("Wall");
+            wall.AddComponent<BoxCollider>().Size = new(2f, 2f, 2f);
+            var post = scene.CreateObject("Post");
+            post.AddComponent<CapsuleCollider>();
+            wallLog = wall.AddComponent<ContactLog>();
+            var fighter = LayerHost.Fighter(scene, "Fighter", 5f, 5f);
+            var hand = scene.CreateObject("Hand", fighter.GameObject);
+            hand.Transform.LocalPosition = new(0f, 1f, 0f);
+            hand.AddComponent<SphereCollider>().Radius = 0.1f;
+            fighter.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+            log = fighter.GameObject.AddComponent<ContactLog>();
+        });
+        host.Run(0.5);
+        Assert.Empty(log.Contacts);
+        Assert.Empty(wallLog.Contacts);
+    }
+}
