@@ -7,6 +7,7 @@ public static class Program
     {
         ["engine"] = EngineBench.Run,
         ["animator"] = AnimatorBench.Run,
+        ["media"] = MediaBench.Run,
         ["net"] = Net.NetBench.Run,
     };
 

@@ -19,6 +19,9 @@ public static class MethodBinder
 
     public static Action<Component, bool>? ActionBool(Type type, string name) => (Action<Component, bool>?)Get(type, name, typeof(bool));
 
+    /// <summary>A call of the one-argument method taking <typeparamref name="TArg"/> (an event payload such as pointer data).</summary>
+    public static Action<Component, TArg>? ActionOf<TArg>(Type type, string name) => (Action<Component, TArg>?)Get(type, name, typeof(TArg));
+
     static Delegate? Get(Type type, string name, Type? arg)
     {
         lock (cache)

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Ringside.Engine;
+
+namespace Ringside.Desktop.Audio;
+
+/// <summary>How loud and where a voice sounds for the listener: gain with distance fall-off and a stereo pan, both blended by the voice's spatial blend.</summary>
+public static class VoiceMix
+{
+    /// <summary>Closer than this (metres) a sound plays at full volume; beyond it the volume falls as 1/distance.</summary>
+    public const float MinDistance = 2f;
+
+    /// <summary>Returns the gain (0..1) and the pan (-1 left .. 1 right) of <paramref name="voice"/> for <paramref name="listener"/>.</summary>
+    public static (float Gain, float Pan) For(in AudioVoiceSettings voice, in AudioListenerState listener)
+    {
+        float blend = Mathx.Clamp01(voice.SpatialBlend);
+        float gain = Mathx.Clamp01(voice.Volume) * Mathx.Clamp01(listener.Volume);
+        if (blend <= 0f) return (gain, 0f);
+        var offset = voice.Position - listener.Position;
+        float distance = offset.Length();
+        float falloff = distance <= MinDistance ? 1f : MinDistance / distance;
+        var local = Vector3.Transform(offset, Quaternion.Inverse(listener.Rotation));
+        float pan = distance < 1e-4f ? 0f : Math.Clamp(local.X / MathF.Max(distance, 1f), -1f, 1f);
+        return (gain * (1f - blend + blend * falloff), pan * blend);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+using Ringside.Engine;
+
+namespace Ringside.Desktop;
+
+/// <summary>A mistake on the command line; the host prints it and exits with code 2.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>One command-line option: its name, the placeholder of its value (null for a switch), help text, and how it sets the options.</summary>
+public sealed record OptionSpec(string Name, string? Value, string Help, Action<HostOptions, string> Apply);
+
+/// <summary>The command line: a table of options (later features add one line each), parsing and checks.</summary>
+public static class CommandLine
+{
+    public static readonly List<OptionSpec> Options =
+    [
+        new("--scene", "NAME", "start scene (default: the first of the build list)", (o, v) => o.Scene = v),
+        new("--prefs", "PATH", "preferences file (default: the user's config folder)", (o, v) => o.PrefsPath = v),
+        new("--seed", "N", "seed of the game's random numbers", (o, v) => o.Seed = Int(v, "--seed")),
+        new("--windowed", "WxH", "window size in pixels (default 1280x720)", (o, v) => (o.WindowWidth, o.WindowHeight) = Size(v)),
+        new("--fullscreen", null, "start in full screen", (o, _) => o.Fullscreen = true),
+        new("--headless", null, "no window: run the engine for --seconds S at 60 frames a second, then exit", (o, _) => o.Headless = true),
+        new("--seconds", "S", "how long --headless runs", (o, v) => o.Seconds = Seconds(v, "--seconds")),
+        new("--screenshot", "PATH", "save a PNG of the window (see --at), then quit", (o, v) => o.ScreenshotPath = v),
+        new("--at", "S", "seconds after start for --screenshot", (o, v) => o.ScreenshotAt = Seconds(v, "--at")),
+        new("--press", "T:KEY[:up],...", "scripted key presses at seconds since start", (o, v) => o.Press = Script(v)),
+        new("--pref", "KEY=INT", "set an integer preference before the first scene loads (repeatable)", (o, v) => o.Prefs.Add(Pref(v))),
+        new("--dump-prefs", null, "print every preference as KEY=VALUE at exit", (o, _) => o.DumpPrefs = true),
+        new("--log", "PATH", "also append the log to a file", (o, v) => o.LogPath = v),
+        new("--help", null, "show this help", (o, _) => o.Help = true),
+    ];
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var spec = Options.Find(o => o.Name == args[i]) ?? throw new CommandLineException($"unknown option '{args[i]}'");
+            string value = "";
+            if (spec.Value != null)
+            {
+                if (i + 1 >= args.Count) throw new CommandLineException($"{spec.Name} needs a value ({spec.Value})");
+                value = args[++i];
+            }
+            spec.Apply(options, value);
+        }
+        Check(options);
+        return options;
+    }
+
+    /// <summary>Checks the start scene against the build list.</summary>
+    public static void CheckScene(HostOptions options, IReadOnlyList<SceneEntry> buildList)
+    {
+        if (buildList.Count == 0) throw new CommandLineException("the build list has no scenes");
+        if (options.Scene != null && !buildList.Any(e => e.Answers(options.Scene)))
+            throw new CommandLineException($"unknown scene '{options.Scene}' (scenes: {string.Join(", ", buildList.Select(e => e.Name))})");
+    }
+
+    public static string Usage()
+    {
+        var lines = new List<string> { "usage: Ringside [options]", "" };
+        foreach (var o in Options)
+        {
+            var left = o.Value == null ? o.Name : $"{o.Name} {o.Value}";
+            lines.Add($"  {left,-28} {o.Help}");
+        }
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    static void Check(HostOptions o)
+    {
+        if (o.Help) return;
+        if (o.Headless && o.Seconds == null) throw new CommandLineException("--headless needs --seconds S");
+        if (!o.Headless && o.Seconds != null) throw new CommandLineException("--seconds only goes with --headless");
+        if (o.Headless && o.ScreenshotPath != null) throw new CommandLineException("--screenshot needs a window; drop --headless");
+        if ((o.ScreenshotPath == null) != (o.ScreenshotAt == null)) throw new CommandLineException("--screenshot PATH and --at S go together");
+    }
+
+    static int Int(string v, string option) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n
+        : throw new CommandLineException($"{option}: '{v}' is not a whole number");
+
+    static double Seconds(string v, string option) =>
+        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s) ? s
+        : throw new CommandLineException($"{option}: '{v}' is not a number of seconds");
+
+    static (int, int) Size(string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 160 and <= 16384 && h is >= 120 and <= 16384)
+            return (w, h);
+        throw new CommandLineException($"--windowed: '{v}' is not a size like 1280x720 (at least 160x120)");
+    }
+
+    static string Script(string v)
+    {
+        try
+        {
+            ScriptedInput.Parse(v);
+            return v;
+        }
+        catch (FormatException e)
+        {
+            throw new CommandLineException($"--press: {e.Message}");
+        }
+    }
+
+    static KeyValuePair<string, int> Pref(string v)
+    {
+        int eq = v.IndexOf('=');
+        if (eq <= 0) throw new CommandLineException($"--pref: '{v}' is not KEY=INT");
+        return new(v[..eq], Int(v[(eq + 1)..], "--pref"));
+    }
+}

@@ -1,0 +1,21 @@
+namespace Ringside.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class HostOptions
+{
+    public string? Scene { get; set; }
+    public string? PrefsPath { get; set; }
+    public int Seed { get; set; }
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public bool Headless { get; set; }
+    public double? Seconds { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public double? ScreenshotAt { get; set; }
+    public string? Press { get; set; }
+    public List<KeyValuePair<string, int>> Prefs { get; } = new();
+    public bool DumpPrefs { get; set; }
+    public string? LogPath { get; set; }
+    public bool Help { get; set; }
+}

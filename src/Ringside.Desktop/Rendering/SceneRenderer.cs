@@ -1,0 +1,364 @@
+using System.Numerics;
+using Raylib_cs;
+using Ringside.Engine;
+using EngineCamera = Ringside.Engine.Camera;
+using EngineMaterial = Ringside.Engine.Material;
+using EngineMesh = Ringside.Engine.Mesh;
+
+namespace Ringside.Desktop.Rendering;
+
+/// <summary>Draws a scene's cameras: sky, lit meshes (static ones merged), blob shadows, transparent surfaces and billboards.</summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    readonly Shader lit;
+    readonly Shader sky;
+    readonly Shader antiAlias;
+    Raylib_cs.Material litMaterial;
+    Raylib_cs.Material skyMaterial;
+    readonly LitUniforms u;
+    readonly int skyTop, skyHorizon, skyBottom, aaTexel;
+    readonly GpuMesh skyDome;
+    readonly Texture2D softDot;
+    readonly Dictionary<EngineMesh, GpuMesh> meshes = new();
+    readonly List<EngineCamera> cameras = new();
+    readonly Light?[] lights = new Light?[2];
+    readonly Billboards billboards;
+    readonly GpuTextures textures;
+    Scene? batchedScene;
+    StaticBatches batches = new();
+    readonly List<GpuMesh> batchMeshes = new();
+    MeshRenderer[] transparent = new MeshRenderer[64];
+    float[] transparentKeys = new float[64];
+    RenderTexture2D offscreen;
+    readonly Texture2D white;
+
+    public SceneRenderer(GpuTextures textures)
+    {
+        this.textures = textures;
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        antiAlias = Raylib.LoadShaderFromMemory(null, Shaders.AntiAliasFragment);
+        u = new LitUniforms(lit);
+        skyTop = Raylib.GetShaderLocation(sky, "skyTop");
+        skyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
+        skyBottom = Raylib.GetShaderLocation(sky, "skyBottom");
+        aaTexel = Raylib.GetShaderLocation(antiAlias, "texel");
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        white = litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        skyMaterial = Raylib.LoadMaterialDefault();
+        skyMaterial.Shader = sky;
+        skyDome = new GpuMesh(EngineMesh.Sphere(1f, 24, 12));
+        var dot = Raylib.GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
+        softDot = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+        Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
+        billboards = new Billboards(softDot);
+    }
+
+    /// <summary>What the quality level asks of the renderer.</summary>
+    public QualityProfile Quality { get; set; } = QualityProfile.For(5);
+
+    /// <summary>Draw calls issued by the last <see cref="Render"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws every enabled camera of the scene into the window (or the off-screen target first, per quality).</summary>
+    public void Render(Scene? scene, int width, int height)
+    {
+        DrawCalls = 0;
+        Raylib.ClearBackground(Color.Black);
+        if (scene == null) return;
+        Prepare(scene);
+        EngineCamera.InDrawOrder(scene, cameras);
+        if (cameras.Count == 0) return;
+        if (!Quality.Offscreen)
+        {
+            DrawCameras(scene, width, height);
+            return;
+        }
+        int w = Math.Max(1, (int)(width * Quality.ResolutionScale));
+        int h = Math.Max(1, (int)(height * Quality.ResolutionScale));
+        EnsureOffscreen(w, h);
+        Raylib.BeginTextureMode(offscreen);
+        Raylib.ClearBackground(Color.Black);
+        DrawCameras(scene, w, h);
+        Raylib.EndTextureMode();
+        if (Quality.AntiAliasing)
+        {
+            var texel = new Vector2(1f / w, 1f / h);
+            Raylib.SetShaderValue(antiAlias, aaTexel, texel, ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(antiAlias);
+        }
+        // Render textures are stored bottom-up.
+        Raylib.DrawTexturePro(offscreen.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        if (Quality.AntiAliasing) Raylib.EndShaderMode();
+        DrawCalls++;
+    }
+
+    void EnsureOffscreen(int w, int h)
+    {
+        if (offscreen.Id != 0 && offscreen.Texture.Width == w && offscreen.Texture.Height == h) return;
+        if (offscreen.Id != 0) Raylib.UnloadRenderTexture(offscreen);
+        offscreen = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(offscreen.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>A new scene: forget the previous scene's uploads and merge this one's static renderers.</summary>
+    void Prepare(Scene scene)
+    {
+        if (batchedScene == scene) return;
+        batchedScene = scene;
+        foreach (var m in meshes.Values) m.Dispose();
+        meshes.Clear();
+        textures.Clear();
+        foreach (var m in batchMeshes) m.Dispose();
+        batchMeshes.Clear();
+        batches = StaticBatches.Build(scene);
+        foreach (var b in batches.Batches) batchMeshes.Add(new GpuMesh(b.Mesh));
+    }
+
+    void DrawCameras(Scene scene, int width, int height)
+    {
+        var settings = RenderSettings.For(scene);
+        int lightCount = Light.Brightest(scene, lights);
+        foreach (var cam in cameras)
+        {
+            var vp = cam.Viewport;
+            int x = (int)(vp.X * width), y = (int)(vp.Y * height);
+            int w = Math.Max(1, (int)(vp.Z * width)), h = Math.Max(1, (int)(vp.W * height));
+            DrawCamera(scene, cam, settings, lightCount, x, y, w, h);
+        }
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    void DrawCamera(Scene scene, EngineCamera cam, RenderSettings settings, int lightCount, int x, int y, int w, int h)
+    {
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix((float)w / h);
+        var viewProj = view * proj;
+        var frustum = new Frustum(viewProj);
+        var eye = cam.Transform.Position;
+
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Clear(cam, settings, eye, x, y, w, h);
+        SetFrameUniforms(settings, lightCount, eye);
+
+        for (int i = 0; i < batches.Batches.Count; i++)
+        {
+            var b = batches.Batches[i];
+            if (!frustum.Sees(b.Centre, b.Radius)) continue;
+            DrawGpu(batchMeshes[i], b.Material, Matrix4x4.Identity);
+        }
+        int transparentCount = 0;
+        foreach (var r in scene.All<MeshRenderer>())
+        {
+            if (!Visible(r, frustum, out var model)) continue;
+            if (r.Material!.IsTransparent)
+            {
+                AddTransparent(r, Vector3.DistanceSquared(model.Translation, eye), ref transparentCount);
+                continue;
+            }
+            DrawGpu(Gpu(r.Mesh!), r.Material, model);
+        }
+        if (Quality.Shadows) DrawBlobShadows(scene, settings);
+        DrawTransparent(transparentCount);
+        DrawParticles(scene, cam);
+        Raylib.EndMode3D();
+    }
+
+    bool Visible(MeshRenderer r, in Frustum frustum, out Matrix4x4 model)
+    {
+        model = default;
+        if (!r.IsActiveAndEnabled || r.Mesh == null || r.Material == null || batches.IsMerged(r)) return false;
+        model = r.Transform.LocalToWorld;
+        var (centre, radius) = WorldSphere(r.Mesh, model);
+        return frustum.Sees(centre, radius);
+    }
+
+    static (Vector3 Centre, float Radius) WorldSphere(EngineMesh mesh, in Matrix4x4 model)
+    {
+        var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        return (Vector3.Transform(localCentre, model), Vector3.Distance(mesh.BoundsMax, localCentre) * scale);
+    }
+
+    void AddTransparent(MeshRenderer r, float distance, ref int count)
+    {
+        if (count == transparent.Length)
+        {
+            Array.Resize(ref transparent, count * 2);
+            Array.Resize(ref transparentKeys, count * 2);
+        }
+        transparent[count] = r;
+        // Sorted ascending, so the negated distance puts the farthest first.
+        transparentKeys[count] = -distance;
+        count++;
+    }
+
+    void DrawTransparent(int count)
+    {
+        if (count == 0) return;
+        Array.Sort(transparentKeys, transparent, 0, count);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < count; i++)
+        {
+            var r = transparent[i];
+            DrawGpu(Gpu(r.Mesh!), r.Material!, r.Transform.LocalToWorld);
+            transparent[i] = null!;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    void Clear(EngineCamera cam, RenderSettings settings, Vector3 eye, int x, int y, int w, int h)
+    {
+        if (cam.Clear == CameraClear.DepthOnly)
+        {
+            GlDirect.ClearDepth();
+            return;
+        }
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Raylib.ClearBackground(RaylibColors.ToRaylib(cam.Clear == CameraClear.SolidColor ? cam.ClearColor : settings.SkyHorizon));
+        Rlgl.DisableScissorTest();
+        if (cam.Clear != CameraClear.Sky) return;
+        SetVec3(sky, skyTop, settings.SkyTop);
+        SetVec3(sky, skyHorizon, settings.SkyHorizon);
+        SetVec3(sky, skyBottom, settings.SkyBottom);
+        float radius = (cam.NearClip + cam.FarClip) * 0.5f;
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(skyDome.Parts[0], skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye)));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        DrawCalls++;
+    }
+
+    void SetFrameUniforms(RenderSettings settings, int lightCount, Vector3 eye)
+    {
+        SetLight(u.KeyDirection, u.KeyColor, lightCount > 0 ? lights[0] : null);
+        SetLight(u.FillDirection, u.FillColor, lightCount > 1 ? lights[1] : null);
+        SetVec3(lit, u.Ambient, settings.AmbientColor);
+        SetVec3(lit, u.ViewPosition, eye);
+        SetVec3(lit, u.FogColor, settings.FogColor);
+        var fog = settings.Fog && Quality.Fog ? new Vector2(settings.FogStart, settings.FogEnd) : Vector2.Zero;
+        Raylib.SetShaderValue(lit, u.FogRange, fog, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, u.Specular, Quality.Specular, ShaderUniformDataType.Float);
+    }
+
+    void SetLight(int directionLoc, int colorLoc, Light? light)
+    {
+        var dir = light == null ? -Vector3.UnitY : Vector3.Normalize(light.Direction);
+        var colour = light == null ? Vector4.Zero : light.Color * light.Intensity;
+        SetVec3(lit, directionLoc, dir);
+        SetVec3(lit, colorLoc, colour);
+    }
+
+    static void SetVec3(Shader shader, int loc, Vector4 v) => SetVec3(shader, loc, new Vector3(v.X, v.Y, v.Z));
+
+    static void SetVec3(Shader shader, int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+
+    void DrawGpu(GpuMesh mesh, EngineMaterial material, in Matrix4x4 model)
+    {
+        var uv = new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y);
+        Raylib.SetShaderValue(lit, u.UvTransform, uv, ShaderUniformDataType.Vec4);
+        SetVec3(lit, u.Emission, material.Emission);
+        Raylib.SetShaderValue(lit, u.Unlit, material.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        var map = &litMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = RaylibColors.ToRaylib(material.Color);
+        map->Texture = material.Texture == null ? white : textures.Get(material.Texture);
+        var transposed = Matrix4x4.Transpose(model);
+        foreach (var part in mesh.Parts)
+        {
+            Raylib.DrawMesh(part, litMaterial, transposed);
+            DrawCalls++;
+        }
+    }
+
+    GpuMesh Gpu(EngineMesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version) return gpu;
+        gpu?.Dispose();
+        gpu = new GpuMesh(mesh);
+        meshes[mesh] = gpu;
+        return gpu;
+    }
+
+    /// <summary>A soft dark spot on the floor under every moving shadow caster, fading as it rises.</summary>
+    void DrawBlobShadows(Scene scene, RenderSettings settings)
+    {
+        float floor = settings.ShadowPlaneHeight + 0.01f;
+        foreach (var r in scene.All<MeshRenderer>())
+        {
+            if (!r.CastShadow || !r.IsActiveAndEnabled || r.Mesh == null || r.Material == null || batches.IsMerged(r)) continue;
+            var model = r.Transform.LocalToWorld;
+            var (centre, radius) = WorldSphere(r.Mesh, model);
+            float height = centre.Y - radius - settings.ShadowPlaneHeight;
+            if (centre.Y < settings.ShadowPlaneHeight) continue;
+            float fade = 1f - Math.Clamp(height / 2.5f, 0f, 1f);
+            float alpha = settings.ShadowStrength * fade;
+            if (alpha < 0.02f) continue;
+            billboards.FloorSpot(new Vector3(centre.X, floor, centre.Z), radius * 1.1f, new Vector4(0f, 0f, 0f, alpha));
+        }
+        DrawCalls += billboards.Flush();
+    }
+
+    /// <summary>Every live particle as a soft quad facing the camera; lower qualities draw an even share of them.</summary>
+    void DrawParticles(Scene scene, EngineCamera cam)
+    {
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        float share = Quality.ParticleFraction;
+        float kept = 0f;
+        var effects = scene.All<ParticleEffect>();
+        for (int e = 0; e < effects.Count; e++)
+        {
+            if (!effects[e].IsActiveAndEnabled) continue;
+            foreach (var emitter in effects[e].Emitters)
+            {
+                foreach (ref readonly var p in emitter.LiveParticles)
+                {
+                    kept += share;
+                    if (kept < 1f) continue;
+                    kept -= 1f;
+                    billboards.Facing(p.Position, p.Size, right, up, p.Color);
+                }
+            }
+        }
+        DrawCalls += billboards.Flush();
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes.Values) m.Dispose();
+        foreach (var m in batchMeshes) m.Dispose();
+        skyDome.Dispose();
+        if (offscreen.Id != 0) Raylib.UnloadRenderTexture(offscreen);
+        Raylib.UnloadTexture(softDot);
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(sky);
+        Raylib.UnloadShader(antiAlias);
+    }
+
+    /// <summary>Uniform locations of the lit shader, looked up once.</summary>
+    sealed class LitUniforms(Shader s)
+    {
+        public readonly int UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
+        public readonly int KeyDirection = Raylib.GetShaderLocation(s, "keyDirection");
+        public readonly int KeyColor = Raylib.GetShaderLocation(s, "keyColor");
+        public readonly int FillDirection = Raylib.GetShaderLocation(s, "fillDirection");
+        public readonly int FillColor = Raylib.GetShaderLocation(s, "fillColor");
+        public readonly int Ambient = Raylib.GetShaderLocation(s, "ambientColor");
+        public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
+        public readonly int Unlit = Raylib.GetShaderLocation(s, "unlit");
+        public readonly int Specular = Raylib.GetShaderLocation(s, "specular");
+        public readonly int ViewPosition = Raylib.GetShaderLocation(s, "viewPosition");
+        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int FogRange = Raylib.GetShaderLocation(s, "fogRange");
+    }
+}

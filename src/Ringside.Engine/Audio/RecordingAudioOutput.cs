@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Ringside.Engine;
+
+/// <summary>One voice started on a recording output: the request, and the listener volume it started under.</summary>
+public readonly record struct RecordedSound(int Voice, AudioVoiceSettings Settings, float ListenerVolume)
+{
+    public AudioClip Clip => Settings.Clip;
+    public Vector3 Position => Settings.Position;
+    public float Volume => Settings.Volume;
+
+    /// <summary>What is heard: the voice volume times the listener volume.</summary>
+    public float Loudness => Settings.Volume * ListenerVolume;
+}
+
+/// <summary>The headless output: keeps what was played, where and how loud, and which voices are still sounding.</summary>
+public sealed class RecordingAudioOutput : IAudioOutput
+{
+    readonly List<RecordedSound> played = new();
+    readonly HashSet<int> sounding = new();
+
+    public IReadOnlyList<RecordedSound> Played => played;
+    public AudioListenerState Listener { get; private set; } = new(Vector3.Zero, Quaternion.Identity, 1f);
+
+    /// <summary>True while the voice was started and neither stopped nor ended by the model.</summary>
+    public bool IsSounding(int voice) => sounding.Contains(voice);
+
+    public int SoundingCount => sounding.Count;
+
+    public void Play(int voice, in AudioVoiceSettings settings)
+    {
+        played.Add(new RecordedSound(voice, settings, Listener.Volume));
+        sounding.Add(voice);
+    }
+
+    public void Update(int voice, in AudioVoiceSettings settings) { }
+
+    public void SetPaused(int voice, bool paused) { }
+
+    public void Stop(int voice) => sounding.Remove(voice);
+
+    public void SetListener(in AudioListenerState listener) => Listener = listener;
+
+    /// <summary>Forgets the played list (voices still sounding stay tracked).</summary>
+    public void Clear() => played.Clear();
+}

@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Ringside.Engine;
+
+/// <summary>An axis-aligned rectangle in reference pixels: X, Y is the top-left corner, y grows downwards.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public Vector2 Min => new(X, Y);
+    public Vector2 Max => new(X + Width, Y + Height);
+    public Vector2 Size => new(Width, Height);
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+
+    /// <summary>The point at fractions (0..1, 0..1) across and down the rectangle.</summary>
+    public Vector2 PointAt(Vector2 fraction) => Min + Size * fraction;
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+
+    public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+}

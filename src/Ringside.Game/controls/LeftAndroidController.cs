@@ -1,0 +1,80 @@
+using System.Numerics;
+using Ringside.Engine;
+
+namespace Ringside.Game.Controls;
+
+/// <summary>The on-screen joystick: turns a finger's offset from its touch-down point into a direction of length at most 1.</summary>
+public sealed class LeftAndroidController : Behaviour
+{
+    /// <summary>The joystick the match director reads; the last one to wake wins.</summary>
+    public static LeftAndroidController LeftController;
+
+    internal RectTransform JoyStickBackground;
+    internal RectTransform JoyStick;
+
+    /// <summary>The knob's travel radius in pixels; full deflection at this distance. Must be greater than 0.</summary>
+    internal float MaxStickDistance;
+    public float JoyStickBackgroundScaleFactor;
+    public float JoyStickScaleFactor;
+    Vector3 PointerDownPosition;
+    Vector3 PointerDragPosition;
+
+    /// <summary>(knob − touch-down point) ÷ <see cref="MaxStickDistance"/>, in screen axes with y up.</summary>
+    public Vector3 FinalDirection;
+
+    protected override void Awake() => LeftController = this;
+
+    protected override void OnDestroy()
+    {
+        // The static outlives the scene; a later scene without a joystick must not read a dead one.
+        if (LeftController == this) LeftController = null;
+    }
+
+    protected override void Start()
+    {
+        if (GetComponent<EventTrigger>() != null) return;
+        Enabled = false;
+        Log.Warning(Name + " has no event trigger attached, so the joystick cannot receive touches and stays off.");
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (!Enabled) return;
+        JoyStickEnabler(true);
+        PointerDownPosition = ScreenPoint(eventData);
+        PlaceKnob(PointerDownPosition);
+        FinalDirection = Vector3.Zero;
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!Enabled) return;
+        PointerDragPosition = ScreenPoint(eventData);
+        var offset = PointerDragPosition - PointerDownPosition;
+        var knob = offset.Length() < MaxStickDistance
+            ? PointerDragPosition
+            : PointerDownPosition + Vector3.Normalize(offset) * MaxStickDistance;
+        PlaceKnob(knob);
+        FinalDirection = (knob - PointerDownPosition) / MaxStickDistance;
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (!Enabled) return;
+        JoyStickEnabler(true);
+        FinalDirection = Vector3.Zero;
+    }
+
+    void JoyStickEnabler(bool Enable)
+    {
+        JoyStickBackground.GameObject.SetActive(Enable);
+        JoyStick.GameObject.SetActive(Enable);
+    }
+
+    // The interface lays out with y down; the joystick works in screen axes with y up, so pushing up reads positive.
+    static Vector3 ScreenPoint(PointerEventData eventData) =>
+        new(eventData.Position.X, UISystem.ReferenceHeight - eventData.Position.Y, 0f);
+
+    void PlaceKnob(Vector3 screenPoint) =>
+        JoyStick.Position = new Vector2(screenPoint.X, UISystem.ReferenceHeight - screenPoint.Y);
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Ringside.Engine;
+using Ringside.Game.Match;
+using Ringside.Game.Online;
+using Ringside.Game.Presentation;
+
+namespace Ringside.Game.Fighter;
+
+/// <summary>One fighter's hit resolution: whether its attacks land, what they cost the opponent, its life flag and its knock-out slow motion.</summary>
+public sealed class HitReaction : Behaviour
+{
+    /// <summary>The tag of the object that carries the match director.</summary>
+    public const string DirectorTag = "GameSettings";
+
+    public bool SlowmotionKO;
+    public User_Stats U_S;
+    public Animator Anim;
+    internal AnimatorStateInfo stateInfo;
+    public float DistanceToReact = 1f;
+    public AudioClip[] HitSFXlow;
+    public AudioClip[] BlockSFXlow;
+    public AudioClip HardHitBoom;
+    internal bool appliedSlowmo;
+    public bool AllowHit;
+    public FKManage Global_Script;
+    public bool Online;
+    public float Damage;
+    internal float score = 100f;
+    internal float Stamina;
+
+    /// <summary>Where online hits go; online play puts the network here, otherwise calls apply on this device.</summary>
+    public IFighterRemoteCalls RemoteCalls = LocalFighterRemoteCalls.Instance;
+
+    const float SlowMotionScale = 0.5f;
+    const float SlowMotionSeconds = 1.7f;
+    const float HardHitDamage = 5f;
+
+    protected override void Start()
+    {
+        U_S = GetComponent<User_Stats>();
+        Global_Script = FindWithTag(DirectorTag).GetComponent<FKManage>();
+    }
+
+    protected override void Update()
+    {
+        SetupHealth();
+        var target = U_S.Target;
+        if (target != null && target.GameObject.GetComponent<User_Stats>() != null)
+        {
+            stateInfo = target.GameObject.GetComponent<Animator>().GetCurrentStateInfo(0);
+            AllowHit = !(stateInfo.IsName(FighterAnimator.GetUpSupineState) || stateInfo.IsName(FighterAnimator.GetUpProneState)
+                || stateInfo.IsName(FighterAnimator.FallState));
+        }
+    }
+
+    void SetupHealth()
+    {
+        if (U_S.Health > 0f)
+        {
+            U_S.Alive = true;
+            return;
+        }
+        U_S.Alive = false;
+        if (SlowmotionKO && !appliedSlowmo)
+        {
+            Time.TimeScale = SlowMotionScale;
+            Invoke(nameof(StopSlowMo), SlowMotionSeconds);
+        }
+    }
+
+    void StopSlowMo()
+    {
+        Time.TimeScale = 1f;
+        U_S.Target.GameObject.GetComponent<Animator>().SetBool(FighterAnimator.Celebrate, true);
+        appliedSlowmo = true;
+    }
+
+    void SetDamage(float HitDamage)
+    {
+        float h = U_S.Health;
+        float s = U_S.Stamina;
+        float ratio = h < s ? h / s : s / h;
+        Stamina = ratio;
+        Damage = ratio * HitDamage;
+    }
+
+    void HitReact(int HitID)
+    {
+        if (U_S.Block) return;
+        var target = U_S.Target;
+        if (target == null) return;
+        if (Vector3.DistanceSquared(Transform.Position, target.Position) >= DistanceToReact * DistanceToReact) return;
+        var targetStats = target.GameObject.GetComponent<User_Stats>();
+        var targetAnim = target.GameObject.GetComponent<Animator>();
+        if (targetStats == null || targetAnim == null) return;
+        if (!AllowHit) return;
+        if (!targetStats.Alive) return;
+
+        if (targetStats.Block) Blocked(target.GameObject);
+        else Landed(HitID, targetStats, targetAnim, target.GameObject);
+    }
+
+    void Blocked(GameObject target)
+    {
+        FighterSound.PlayAt(this, Pick(BlockSFXlow), 1f);
+        var targetHits = target.GetComponent<HitReaction>();
+        if (!Online) targetHits.TakeStamina(Damage);
+        else if (RemoteCalls.IsMine(this)) RemoteCalls.SendToAllBuffered(targetHits, nameof(TakeStamina), Damage);
+    }
+
+    void Landed(int hitId, User_Stats targetStats, Animator targetAnim, GameObject target)
+    {
+        // A target in mid-attack takes the damage without breaking off into the reaction.
+        if (targetAnim.GetFloat(FighterAnimator.Attacking) == 0f)
+        {
+            targetAnim.SetFloat(FighterAnimator.HitID, hitId);
+            targetAnim.SetTrigger(FighterAnimator.Hit);
+        }
+
+        if (!Online)
+        {
+            targetStats.Health -= Damage;
+            Heal();
+        }
+        else if (RemoteCalls.IsMine(this))
+        {
+            RemoteCalls.SendToAllBuffered(target.GetComponent<HitReaction>(), nameof(TakeDamage), Damage);
+            Heal();
+        }
+
+        if (Damage > HardHitDamage)
+        {
+            FighterSound.PlayAt(this, HardHitBoom, 1f);
+            FighterSound.PlayAt(this, Pick(HitSFXlow), 1f);
+            ShakeCamera(0.03f, 0.7f);
+        }
+        else
+        {
+            ShakeCamera(0.02f, 0.6f);
+            FighterSound.PlayAt(this, Pick(HitSFXlow), 0.7f);
+        }
+
+        if (Global_Script.LocalPlayer == GameObject && (Global_Script.OfflineReward || Global_Script.OnlineReward))
+            Global_Script.LocalScore += (int)(score * Damage);
+    }
+
+    // A hitting fighter that is hurt but not nearly down gets a point back.
+    void Heal()
+    {
+        if (U_S.Health > 10f && U_S.Health < 70f) U_S.Health += 1f;
+    }
+
+    void ShakeCamera(float power, float duration) => U_S.UserCam.GameObject.GetComponent<CameraRig>().ShakeCamera(power, duration);
+
+    AudioClip Pick(AudioClip[] clips) => clips[Random.Range(0, clips.Length)];
+
+    void TakeDamage(float Damage) => U_S.Health -= Damage;
+
+    void TakeStamina(float Damage) => U_S.Stamina += Damage * -3f;
+}

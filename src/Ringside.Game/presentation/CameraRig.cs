@@ -1,0 +1,63 @@
+using System.Numerics;
+using Ringside.Engine;
+using Ringside.Game.Fighter;
+using Ringside.Game.Match;
+
+namespace Ringside.Game.Presentation;
+
+/// <summary>The fight camera: sits between the two fighters, turns with the local fighter's tracker, and shakes on landed hits.</summary>
+public sealed class CameraRig : Behaviour
+{
+    GameObject Player;
+    Transform Enemy;
+    public float MoveSpeed = 0.2f;
+    public float ShakeTimer;
+    public float ShakeAmount;
+    FKManage GameSets;
+    public Transform camerarig;
+    public Transform GameCamera;
+    public Transform MainCamHolder;
+
+    protected override void Start()
+    {
+        GameSets = FindWithTag(HitReaction.DirectorTag).GetComponent<FKManage>();
+        Player = GameSets.LocalPlayer;
+    }
+
+    protected override void Update()
+    {
+        if (GameSets == null || !GameSets.Enabled) return;
+        if (Player != null && Enemy != null)
+        {
+            var p = Player.Transform.Position;
+            Transform.Position = p + (Enemy.Position - p) * Mathx.Clamp01(MoveSpeed);
+            camerarig.Rotation = Player.GetComponentInChildren<User_Stats>().CameraTracker.Rotation;
+        }
+        else
+        {
+            if (Player == null) Player = GameSets.LocalPlayer;
+            if (Enemy == null) Enemy = GameSets.Enemy.Transform;
+        }
+        ShakeOrEase();
+    }
+
+    void ShakeOrEase()
+    {
+        if (ShakeTimer >= 0f)
+        {
+            var offset = Random.InsideUnitCircle() * ShakeAmount;
+            MainCamHolder.Position += new Vector3(offset.X, offset.Y, 0f);
+            ShakeTimer -= Time.DeltaTime;
+            return;
+        }
+        var local = MainCamHolder.LocalPosition;
+        MainCamHolder.LocalPosition = local + (Vector3.Zero - local) * Mathx.Clamp01(MoveSpeed);
+    }
+
+    /// <summary>Arms a shake of radius <paramref name="ShakePwr"/> for <paramref name="ShakeDur"/> seconds of game time.</summary>
+    public void ShakeCamera(float ShakePwr, float ShakeDur)
+    {
+        ShakeAmount = ShakePwr;
+        ShakeTimer = ShakeDur;
+    }
+}

@@ -1,0 +1,35 @@
+using System.Collections;
+using System.Numerics;
+using Ringside.Engine;
+
+namespace Ringside.Game.Presentation;
+
+/// <summary>A one-off opening shot: the object plays a random attack while a camera glides towards a target.</summary>
+public sealed class StartShot : Behaviour
+{
+    Animator anim;
+    public GameObject EntranceCam;
+    public Transform target2;
+    public float duration;
+
+    protected override void Start()
+    {
+        anim = GetComponent<Animator>();
+        StartRoutine(PlayStartShot());
+    }
+
+    IEnumerator PlayStartShot()
+    {
+        anim.SetInteger("AttackNo", Random.Range(0, 3));
+        anim.Play("AttackNo");
+        yield return new WaitForSeconds(2f);
+        anim.SetInteger("AttackNo", 0);
+    }
+
+    protected override void Update()
+    {
+        var cam = EntranceCam.Transform;
+        var c = cam.Position;
+        cam.Position = c + (target2.Position - c) * Mathx.Clamp01(2f * Time.DeltaTime / duration);
+    }
+}

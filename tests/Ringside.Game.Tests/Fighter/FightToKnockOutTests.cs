@@ -1,0 +1,75 @@
+using Ringside.Engine;
+using Ringside.Game.Fighter;
+using Ringside.Game.Tests.Fixtures;
+
+namespace Ringside.Game.Tests.Fighter;
+
+/// <summary>A whole exchange: a keyboard player against the AI until one of them is knocked out.</summary>
+public class FightToKnockOutTests
+{
+    // Jabs all along, with a guard held for a second and a half every six seconds.
+    static ScriptedInput KeyboardPlayer()
+    {
+        var input = new ScriptedInput();
+        for (double t = 0.5; t < 120; t += 0.7) input.Tap(t, Key.J);
+        for (double t = 2; t < 120; t += 6) input.Press(t, Key.L).Release(t + 1.5, Key.L);
+        return input;
+    }
+
+    sealed class StaminaWatch
+    {
+        float last = 100f;
+        public bool Drained, Refilled;
+
+        public void See(float stamina)
+        {
+            if (stamina < last) Drained = true;
+            if (stamina > last) Refilled = true;
+            last = stamina;
+        }
+    }
+
+    [Fact]
+    public void Fighters_trade_hits_until_a_knock_out_slows_the_game_and_the_winner_celebrates()
+    {
+        var f = FightFixture.Start();
+        f.Host.Script(KeyboardPlayer());
+        var playerStamina = new StaminaWatch();
+        var enemyStamina = new StaminaWatch();
+        var time = f.World.Time;
+
+        bool knockedOut = f.Host.RunUntil(() =>
+        {
+            playerStamina.See(f.Player.Stats.Stamina);
+            enemyStamina.See(f.Enemy.Stats.Stamina);
+            return !f.Player.Stats.Alive || !f.Enemy.Stats.Alive;
+        }, maxSeconds: 120);
+
+        Assert.True(knockedOut);
+        var (loser, winner) = f.Player.Stats.Alive ? (f.Enemy, f.Player) : (f.Player, f.Enemy);
+        Assert.True(loser.Stats.Health <= 0f);
+        Assert.True(winner.Stats.Alive);
+        Assert.NotEmpty(f.Played(f.Sounds.IsHit));
+        Assert.NotEmpty(f.Played(f.Sounds.IsBlock));
+        Assert.True(playerStamina.Drained && playerStamina.Refilled, "player stamina");
+        Assert.True(enemyStamina.Drained && enemyStamina.Refilled, "enemy stamina");
+        Assert.True(f.Player.Stats.PlayerPunchNumber > 0);
+        Assert.True(f.Enemy.Ai.EnemyPunchNumber > 0);
+
+        Assert.Equal(0.5f, time.TimeScale);
+        double slowFrom = time.TimeSinceStart;
+        Assert.False(winner.Animator.GetBool("Celebrate"));
+        Assert.True(f.Host.RunUntil(() => time.TimeScale == 1f, maxSeconds: 10));
+        double slowFor = time.TimeSinceStart - slowFrom;
+        Assert.InRange(slowFor, 1.7, 1.7 + f.Host.FrameTime * 0.5 + 1e-6);
+        Assert.True(winner.Animator.GetBool("Celebrate"));
+        Assert.False(loser.Animator.GetBool("Celebrate"));
+
+        f.Run(3);
+        Assert.Equal(1f, time.TimeScale);
+        Assert.False(loser.Stats.Alive);
+        Assert.Equal(PuppetState.Dead, loser.Puppet.State);
+        Assert.Equal(PuppetState.Alive, winner.Puppet.State);
+        Assert.Empty(f.Faults());
+    }
+}

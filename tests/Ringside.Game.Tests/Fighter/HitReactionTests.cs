@@ -1,0 +1,257 @@
+using System.Numerics;
+using Ringside.Engine;
+using Ringside.Game.Fighter;
+using Ringside.Game.Online;
+using Ringside.Game.Tests.Fixtures;
+
+namespace Ringside.Game.Tests.Fighter;
+
+/// <summary>Whether a hit lands, what it costs, its feedback and score, and the knock-out slow motion.</summary>
+public class HitReactionTests
+{
+    // The enemy attacks the player, both under the test's control and with stamina held; the impact event comes after the set-up frame.
+    static FightFixture Exchange(float damage = 4f, float distance = 2.2f)
+    {
+        var f = Held(FightFixture.StartManual(distance));
+        f.Enemy.Hits.Damage = damage;
+        f.Step();
+        return f;
+    }
+
+    static FightFixture Held(FightFixture f)
+    {
+        f.Player.Stats.SetStamina = f.Enemy.Stats.SetStamina = false;
+        return f;
+    }
+
+    static void Impact(FightFixture f, FixtureFighter attacker, int hitId = 3) => f.Fire(attacker.Hits, "HitReact", hitId);
+
+    [Theory]
+    [InlineData(100f, 50f, 10f, 0.5f, 5f)]
+    [InlineData(40f, 80f, 10f, 0.5f, 5f)]
+    [InlineData(70f, 70f, 6f, 1f, 6f)]
+    [InlineData(100f, 25f, 8f, 0.25f, 2f)]
+    public void SetDamage_scales_the_hit_by_the_smaller_over_the_larger_of_health_and_stamina(float health, float stamina, float hitDamage, float ratio, float damage)
+    {
+        var f = FightFixture.StartManual();
+        (f.Enemy.Stats.Health, f.Enemy.Stats.Stamina) = (health, stamina);
+        f.Fire(f.Enemy.Hits, "SetDamage", hitDamage);
+        Assert.Equal(ratio, f.Enemy.Hits.Stamina);
+        Assert.Equal(damage, f.Enemy.Hits.Damage);
+    }
+
+    public enum Refusal { AttackerBlocking, NoTarget, AtTheEdgeOfReach, TargetFalling, TargetGettingUpSupine, TargetGettingUpProne, TargetDown }
+
+    [Theory]
+    [InlineData(Refusal.AttackerBlocking)]
+    [InlineData(Refusal.NoTarget)]
+    [InlineData(Refusal.AtTheEdgeOfReach)]
+    [InlineData(Refusal.TargetFalling)]
+    [InlineData(Refusal.TargetGettingUpSupine)]
+    [InlineData(Refusal.TargetGettingUpProne)]
+    [InlineData(Refusal.TargetDown)]
+    public void A_hit_that_cannot_land_does_nothing_at_all(Refusal refusal)
+    {
+        var f = Exchange(distance: refusal == Refusal.AtTheEdgeOfReach ? FighterBuilder.Reach : 2.2f);
+        var target = f.Player.Stats;
+        switch (refusal)
+        {
+            case Refusal.AttackerBlocking: f.Enemy.Stats.Block = true; break;
+            case Refusal.TargetFalling: f.Player.Animator.Play(FighterAnimator.FallState); break;
+            case Refusal.TargetGettingUpSupine: f.Player.Animator.Play(FighterAnimator.GetUpSupineState); break;
+            case Refusal.TargetGettingUpProne: f.Player.Animator.Play(FighterAnimator.GetUpProneState); break;
+            case Refusal.TargetDown: (target.Health, f.Player.Hits.SlowmotionKO) = (0f, false); break;
+        }
+        f.Step();
+        float health = target.Health;
+        float stamina = target.Stamina;
+        f.Audio.Clear();
+        if (refusal == Refusal.NoTarget) f.Enemy.Stats.Target = null;
+
+        Impact(f, f.Enemy);
+
+        Assert.Equal((health, stamina), (target.Health, target.Stamina));
+        Assert.Empty(f.Audio.Played);
+        Assert.Equal(0f, f.Rig.ShakeTimer);
+        Assert.Empty(f.Faults());
+    }
+
+    [Fact]
+    public void A_blocked_hit_costs_three_times_its_damage_in_stamina_only()
+    {
+        var f = Exchange(damage: 4f);
+        f.Player.Stats.Block = true;
+        f.Director.OfflineReward = true;
+        f.Audio.Clear();
+
+        Impact(f, f.Enemy);
+        f.Step();
+
+        Assert.Equal(88f, f.Player.Stats.Stamina);
+        Assert.Equal(100f, f.Player.Stats.Health);
+        var sound = Assert.Single(f.Audio.Played);
+        Assert.True(f.Sounds.IsBlock(sound.Clip));
+        Assert.Equal((1f, f.Enemy.Transform.Position), (sound.Volume, sound.Position));
+        Assert.True(f.Player.Animator.GetCurrentStateInfo(0).IsName(FighterAnimator.LocomotionState));
+        Assert.Equal(0f, f.Rig.ShakeTimer);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.5f, false)]
+    public void A_landed_hit_starts_the_reaction_only_on_a_target_that_is_not_attacking(float attacking, bool reacts)
+    {
+        var f = Exchange(damage: 4f);
+        FighterBuilder.Hold(f.Player.Animator, "Attacking", attacking);
+        f.Step();
+
+        Impact(f, f.Enemy, hitId: 3);
+        f.Step();
+
+        Assert.Equal(96f, f.Player.Stats.Health);
+        Assert.Equal(reacts, f.Player.Animator.GetCurrentStateInfo(0).IsName("Hit") || f.Player.Animator.IsInTransition(0));
+        Assert.Equal(reacts ? 3f : 0f, f.Player.Animator.GetFloat("HitID"));
+    }
+
+    [Theory]
+    [InlineData(50f, 51f)]
+    [InlineData(10.5f, 11.5f)]
+    [InlineData(69.5f, 70.5f)]
+    [InlineData(70f, 70f)]
+    [InlineData(10f, 10f)]
+    public void A_landing_hit_heals_a_hurt_attacker_by_one_point(float health, float after)
+    {
+        var f = Exchange();
+        f.Enemy.Stats.Health = health;
+        Impact(f, f.Enemy);
+        Assert.Equal(after, f.Enemy.Stats.Health);
+    }
+
+    [Theory]
+    [InlineData(5f, false)]
+    [InlineData(5.01f, true)]
+    public void Hits_above_5_damage_boom_and_shake_harder(float damage, bool hard)
+    {
+        var f = Exchange(damage);
+        f.Audio.Clear();
+        Impact(f, f.Enemy);
+
+        var hit = Assert.Single(f.Played(f.Sounds.IsHit));
+        Assert.Equal(hard ? 1f : 0.7f, hit.Volume);
+        Assert.Equal(f.Enemy.Transform.Position, hit.Position);
+        Assert.Equal(hard ? 1 : 0, f.Played(c => c == f.Sounds.Boom).Count);
+        Assert.Equal(hard ? (0.03f, 0.7f) : (0.02f, 0.6f), (f.Rig.ShakeAmount, f.Rig.ShakeTimer));
+    }
+
+    [Theory]
+    [InlineData(2.5f, true, true, false, 250)]
+    [InlineData(0.009f, true, true, false, 0)]
+    [InlineData(2.5f, true, false, true, 250)]
+    [InlineData(2.5f, true, false, false, 0)]
+    [InlineData(2.5f, false, true, false, 0)]
+    public void The_local_fighter_scores_100_points_per_damage_truncated_when_rewards_are_on(float damage, bool local, bool offline, bool online, int score)
+    {
+        var f = FightFixture.StartManual();
+        f.Player.Hits.Damage = damage;
+        (f.Director.OfflineReward, f.Director.OnlineReward) = (offline, online);
+        if (!local) f.Director.LocalPlayer = f.Enemy.Body;
+        f.Director.LocalScore = 7;
+        f.Step();
+        Impact(f, f.Player);
+        Assert.Equal(7 + score, f.Director.LocalScore);
+    }
+
+    sealed class RecordedCalls(bool mine) : IFighterRemoteCalls
+    {
+        public readonly List<(HitReaction Target, string Method, float Argument)> Sent = new();
+        public bool IsMine(HitReaction fighter) => mine;
+        public void SendToAllBuffered(HitReaction target, string method, float argument) => Sent.Add((target, method, argument));
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Online_hits_travel_as_buffered_remote_calls_sent_only_by_the_owner(bool mine, bool blocked)
+    {
+        var f = Exchange(damage: 4f);
+        var calls = new RecordedCalls(mine);
+        (f.Enemy.Hits.Online, f.Enemy.Hits.RemoteCalls) = (true, calls);
+        f.Enemy.Stats.Health = 50f;
+        f.Player.Stats.Block = blocked;
+        f.Audio.Clear();
+
+        Impact(f, f.Enemy);
+
+        var expected = mine ? new[] { (f.Player.Hits, blocked ? "TakeStamina" : "TakeDamage", 4f) } : [];
+        Assert.Equal(expected, calls.Sent);
+        Assert.Equal((100f, 100f), (f.Player.Stats.Health, f.Player.Stats.Stamina));
+        Assert.Equal(mine && !blocked ? 51f : 50f, f.Enemy.Stats.Health);
+        Assert.NotEmpty(f.Audio.Played);
+    }
+
+    [Theory]
+    [InlineData(false, 96f, 100f)]
+    [InlineData(true, 100f, 88f)]
+    public void Local_remote_calls_apply_the_hit_on_this_device(bool blocked, float health, float stamina)
+    {
+        var f = Exchange(damage: 4f);
+        f.Enemy.Hits.Online = true;
+        f.Player.Stats.Block = blocked;
+        Impact(f, f.Enemy);
+        Assert.Equal((health, stamina), (f.Player.Stats.Health, f.Player.Stats.Stamina));
+    }
+
+    [Fact]
+    public void A_knock_out_slows_the_game_to_half_for_1_7_seconds_of_game_time_once_per_scene()
+    {
+        var f = FightFixture.StartManual(frameTime: 1f / 60f);
+        var time = f.World.Time;
+        f.Enemy.Stats.Health = 0f;
+        f.Step();
+        Assert.False(f.Enemy.Stats.Alive);
+        Assert.Equal(0.5f, time.TimeScale);
+        double from = time.TimeSinceStart;
+
+        f.Run(3.3);
+        Assert.Equal(0.5f, time.TimeScale);
+        Assert.False(f.Player.Animator.GetBool("Celebrate"));
+        f.Run(0.15);
+        Assert.Equal(1f, time.TimeScale);
+        Assert.InRange(time.TimeSinceStart - from, 1.7, 1.8);
+        Assert.True(f.Player.Animator.GetBool("Celebrate"));
+        Assert.False(f.Enemy.Animator.GetBool("Celebrate"));
+
+        f.Enemy.Stats.Health = 5f;
+        f.Step();
+        Assert.True(f.Enemy.Stats.Alive);
+        f.Enemy.Stats.Health = -1f;
+        f.Run(1);
+        Assert.False(f.Enemy.Stats.Alive);
+        Assert.Equal(1f, time.TimeScale);
+    }
+
+    [Fact]
+    public void Without_slow_motion_a_knock_out_only_clears_the_life_flag()
+    {
+        var f = FightFixture.StartManual();
+        f.Enemy.Hits.SlowmotionKO = false;
+        f.Enemy.Stats.Health = 0f;
+        f.Run(3);
+        Assert.False(f.Enemy.Stats.Alive);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+        Assert.False(f.Player.Animator.GetBool("Celebrate"));
+    }
+
+    [Fact]
+    public void The_attack_clips_time_the_damage_and_the_impact()
+    {
+        var f = Held(FightFixture.StartManual());
+        f.Enemy.Stats.Punch = true;
+        f.Step();
+        f.Enemy.Stats.Punch = false;
+        f.Run(0.5);
+        Assert.Equal(FighterBuilder.PunchDamage, f.Enemy.Hits.Damage);
+        Assert.Equal(100f - FighterBuilder.PunchDamage, f.Player.Stats.Health);
+    }
+}

@@ -1,0 +1,23 @@
+using Ringside.Engine;
+
+namespace Ringside.Game.Tests.Fixtures;
+
+/// <summary>Keys a test holds and releases between frames; each frame sees the keys as they are when it starts.</summary>
+public sealed class LiveInput : IInputSource
+{
+    readonly bool[] keys = new bool[(int)Key.Count];
+
+    public LiveInput Hold(params Key[] held)
+    {
+        foreach (var k in held) keys[(int)k] = true;
+        return this;
+    }
+
+    public LiveInput Release(params Key[] released)
+    {
+        foreach (var k in released) keys[(int)k] = false;
+        return this;
+    }
+
+    public void Sample(InputState state, double realTime) => Array.Copy(keys, state.Keys, keys.Length);
+}

@@ -1,0 +1,130 @@
+using Ringside.Game.Match;
+
+namespace Ringside.Game.Tests.Match;
+
+/// <summary>Start-up per mode, naming and the control scheme, through the first frames of a fight or practice scene.</summary>
+public class DirectorStartTests
+{
+    [Fact]
+    public void None_mode_only_reads_the_round_count()
+    {
+        var f = new MatchFixture { Mode = FKManage.StateType.None };
+        f.Prefs.SetInt("Rounds", 2);
+        f.Start().Step(10);
+
+        Assert.Equal(2, f.Director.NumberOfRounds);
+        Assert.All(f.Roster, r => Assert.False(r.ActiveSelf));
+        Assert.Equal("", f.Timer.Content);
+        Assert.Equal("", f.Text("Player1NameUI"));
+        Assert.Equal(0.5f, f.Bars["HealthBar"].Value);
+        Assert.False(f.Shown("ControlSchemeOBJ"));
+        Assert.Empty(f.Faults());
+    }
+
+    [Fact]
+    public void Practise_mode_takes_the_stored_practice_fighter_and_serves_only_its_bars()
+    {
+        var f = new MatchFixture { Mode = FKManage.StateType.Practise, BodyIndex = 6, Scheme = FKManage.ControlSetUp.Mobile };
+        f.Prefs.SetInt("SelectedPlayer", 6);
+        f.Prefs.SetInt("SelectedFighter", 2);
+        f.Start().Step(5);
+
+        Assert.True(f.Roster[6].ActiveSelf);
+        Assert.Same(f.Player.Body, f.Director.LocalPlayer);
+        Assert.Contains("Practise Mode", f.GameLines());
+        Assert.Equal("T A N O   B A R A K ", f.Text("Player1NameUI"));
+        Assert.Equal((100f, 100f), (f.Bars["HealthBar"].MaxValue, f.Bars["HealthBar"].Value));
+        Assert.Equal(0.5f, f.Bars["EnemyHBar"].Value);
+        Assert.Equal("", f.Text("Player2NameBanner"));
+        Assert.Equal("", f.Timer.Content);
+        Assert.True(f.Shown("MobileControlOBJ"));
+        Assert.False(f.Player.Stats.SetInput);
+        Assert.Empty(f.Faults());
+    }
+
+    [Fact]
+    public void Fight_mode_with_stored_index_4_names_both_fighters_and_picks_the_random_name_after_naming()
+    {
+        var f = new MatchFixture { BodyIndex = 4, SceneFighter = 1, RandomNames = ["Brute"], OpponentName = "Night Owl" };
+        f.Prefs.SetInt("SelectedFighter", 4);
+        f.Start().Step();
+
+        var d = f.Director;
+        Assert.True(f.Roster[4].ActiveSelf);
+        Assert.Equal(4, d.SelectedFighter);
+        Assert.Same(f.Roster[4].Transform.GetChild(2).GameObject, d.LocalPlayer);
+        Assert.Same(d.LocalPlayer.Transform, f.Enemy.Stats.Target);
+        Assert.Equal("TOR HALVARD", d.Player1Name);
+        Assert.Equal("T O R   H A L V A R D ", f.Text("Player1NameUI"));
+        Assert.Equal("TOR HALVARD", f.Text("Player1NameUI2"));
+        Assert.Equal("TOR HALVARD", f.Text("StatsPlayerText"));
+        Assert.Equal("TOR HALVARD", f.Text("Player1NameBanner"));
+        // The pick comes after the naming: only the banner shows it.
+        Assert.Equal("Brute", d.Player2Name);
+        Assert.Equal("Brute", f.Text("Player2NameBanner"));
+        Assert.Equal("N I G H T   O W L (AI)", f.Text("Player2NameUI"));
+        Assert.Equal("NIGHT OWL", f.Text("Player2NameUI2"));
+        Assert.Equal("Night Owl", f.Text("StatsPlayer2Text"));
+        Assert.Equal("3:0", f.Timer.Content);
+        Assert.Equal("1", f.RoundNumber.Content);
+        Assert.True(f.Shown("ControlSchemeOBJ"));
+        Assert.False(f.Shown("MobileControlOBJ"));
+        Assert.True(f.Player.Stats.SetInput);
+        Assert.Empty(f.Faults());
+    }
+
+    [Fact]
+    public void A_player_body_with_the_ai_marks_its_spaced_name_only()
+    {
+        var f = new MatchFixture { PlayerHasAi = true };
+        f.Start().Step();
+
+        Assert.Equal("M A R I S O L (AI)", f.Text("Player1NameUI"));
+        Assert.Equal("MARISOL", f.Text("Player1NameUI2"));
+        Assert.Equal("MARISOL", f.Text("Player1NameBanner"));
+    }
+
+    [Theory]
+    [InlineData(9)]
+    [InlineData(-1)]
+    public void An_index_outside_the_roster_stops_start_up_before_anything_is_activated(int stored)
+    {
+        var f = new MatchFixture();
+        f.Prefs.SetInt("SelectedFighter", stored);
+        f.Start().Step();
+
+        Assert.All(f.Roster, r => Assert.False(r.ActiveSelf));
+        Assert.Null(f.Director.LocalPlayer);
+        Assert.Equal("scene label", f.RoundNumber.Content);
+        Assert.Contains(f.Faults(), e => e.Contains("FKManage.Start"));
+    }
+
+    [Theory]
+    [InlineData(3, "1")]
+    [InlineData(2, "2")]
+    [InlineData(1, "3")]
+    [InlineData(5, "scene label")]
+    public void Round_label_follows_the_stored_rounds_left(int rounds, string label)
+    {
+        var f = new MatchFixture();
+        f.Prefs.SetInt("Rounds", rounds);
+        f.Start().Step();
+
+        Assert.Equal(label, f.RoundNumber.Content);
+    }
+
+    [Fact]
+    public void Naming_that_failed_at_start_up_is_retried_once_two_seconds_after_the_match_start()
+    {
+        var f = new MatchFixture { Tweak = m => m.Director.StatsPlayerText = null };
+        f.Start().Step();
+        Assert.Equal("", f.Text("Player1NameUI"));
+
+        // The repaired scene reference lets the late naming through; it waits 2 s of game time first.
+        f.Director.StatsPlayerText = f.Texts["StatsPlayerText"];
+        f.Run(1.9);
+        Assert.Equal("", f.Text("Player1NameUI"));
+        f.Run(0.2);
+        Assert.Equal("M A R I S O L ", f.Text("Player1NameUI"));
+    }
+}
