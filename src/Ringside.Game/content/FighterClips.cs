@@ -13,8 +13,10 @@ public sealed class FighterClips
     public static FighterClips Shared => shared.Value;
 
     readonly Dictionary<string, AnimationClip> byName = new();
+    readonly List<AnimationClip> ordered = new();
 
-    public IReadOnlyCollection<AnimationClip> All => byName.Values;
+    /// <summary>Every clip in the order built: locomotion, attacks, defence, reactions, show clips, crowd.</summary>
+    public IReadOnlyList<AnimationClip> All => ordered;
 
     public AnimationClip this[string name] => byName[name];
 
@@ -36,7 +38,11 @@ public sealed class FighterClips
     /// <summary>Name of the start-shot variant of an attack: played in place, without curves or events.</summary>
     public static string ShowName(AttackMove m) => "Show" + m.Name;
 
-    void Add(AnimationClip clip) => byName.Add(clip.Name, clip);
+    void Add(AnimationClip clip)
+    {
+        byName.Add(clip.Name, clip);
+        ordered.Add(clip);
+    }
 
     // Locomotion: a bouncing guard and four shuffle steps, each a loop whose travel is the root motion.
 

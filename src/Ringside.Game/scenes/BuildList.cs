@@ -8,5 +8,6 @@ public static class BuildList
     public static IReadOnlyList<SceneEntry> Create() =>
     [
         new(TestRoom.Name, TestRoom.Build),
+        new(GalleryScene.Name, GalleryScene.Build),
     ];
 }
