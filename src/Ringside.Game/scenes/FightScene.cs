@@ -45,13 +45,14 @@ public static class FightScene
         var opponent = FighterBody.Build(scene, "Opponent", null, level.Opponent);
         Stand(opponent, OpponentSpot, -Vector3.UnitX);
         var enemyStats = FighterRig.Equip(scene, opponent, User_Stats.ID.enemy, bodies, rig.Transform);
-        FighterRig.Drive(opponent, level.Ai);
+        // Off until the director starts the round, as it is between rounds.
+        FighterRig.Drive(opponent, level.Ai).Enabled = false;
         // The director points it at the chosen fighter at start-up; until then it faces the player's mark.
         enemyStats.Target = playerSpot;
         d.Enemy = opponent;
         d.enemyuserstats = enemyStats;
 
-        d.Fighters = FighterRoster(scene, "Fighters", opponent.Transform, bodies, rig.Transform, options);
+        d.Fighters = FighterRoster(scene, FKManage.StateType.Fight, opponent.Transform, bodies, rig.Transform, options);
         d.fistTarget1 = Marker(scene, "Fist Target 1", new Vector3(-0.15f, 1.3f, 0.06f));
         d.fistTarget2 = Marker(scene, "Fist Target 2", new Vector3(0.15f, 1.3f, -0.06f));
 
@@ -113,11 +114,12 @@ public static class FightScene
 
     /// <summary>
     /// Nine inactive roster roots, one per fighter index; the third child of each is that fighter's body at the player's
-    /// mark, aimed at <paramref name="opponent"/>. With autoplay each body also gets an AI of its own.
+    /// mark, aimed at <paramref name="opponent"/>: "Fighters" for a fight, "Players" for practice. With autoplay each body also gets an AI of its own.
     /// </summary>
-    internal static GameObject[] FighterRoster(Scene scene, string name, Transform opponent, BodyImages bodies, Transform rig, SceneOptions options)
+    internal static GameObject[] FighterRoster(Scene scene, FKManage.StateType mode, Transform opponent, BodyImages bodies, Transform rig, SceneOptions options)
     {
-        var holder = scene.CreateObject(name);
+        bool fight = mode == FKManage.StateType.Fight;
+        var holder = scene.CreateObject(fight ? "Fighters" : "Players");
         var roster = new GameObject[Core.Roster.Count];
         for (int i = 0; i < roster.Length; i++)
         {
@@ -131,9 +133,17 @@ public static class FightScene
             Stand(body, PlayerSpot, Vector3.UnitX);
             var stats = FighterRig.Equip(scene, body, User_Stats.ID.player, bodies, rig);
             stats.Target = opponent;
-            if (options.Autoplay) FighterRig.Drive(body, LevelTable.Autoplay).CountsAsPlayer = true;
+            if (options.Autoplay) SelfPlaying(body, waitsForRound: fight);
         }
         return roster;
+    }
+
+    // Its AI counts as the player's; in a fight it waits, like the opponent's, for the director to start the round.
+    static void SelfPlaying(GameObject body, bool waitsForRound)
+    {
+        var ai = FighterRig.Drive(body, LevelTable.Autoplay);
+        ai.CountsAsPlayer = true;
+        ai.Enabled = !waitsForRound;
     }
 
     static void Stand(GameObject body, Vector3 at, Vector3 facing)
@@ -164,7 +174,7 @@ public static class FightScene
         entrance.Players = new GameObject[Core.Roster.Count];
         for (int i = 0; i < entrance.Players.Length; i++)
         {
-            var figure = scene.CreateObject("Entrance " + i, root);
+            var figure = entrance.Players[i] = scene.CreateObject("Entrance " + i, root);
             figure.SetActive(false);
             figure.Transform.Position = new Vector3(-2.5f, 0f, -1.7f);
             figure.Transform.Rotation = Mathx.LookRotation(new Vector3(2.5f, 0f, 1.7f));

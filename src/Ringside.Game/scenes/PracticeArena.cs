@@ -42,6 +42,6 @@ public static class PracticeArena
         stats.Target = mark;
         dummy.GetComponent<HitReaction>().SlowmotionKO = false;
         d.Enemy = dummy;
-        d.Players = FightScene.FighterRoster(scene, "Players", dummy.Transform, bodies, rig.Transform, options);
+        d.Players = FightScene.FighterRoster(scene, FKManage.StateType.Practise, dummy.Transform, bodies, rig.Transform, options);
     }
 }
