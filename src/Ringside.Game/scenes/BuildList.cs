@@ -15,14 +15,23 @@ public static class BuildList
     public const int PracticeArenaIndex = 13;
     public const int ConsentIndex = 14;
 
-    public static IReadOnlyList<SceneEntry> Create() =>
-    [
-        new(SplashScenes.FirstName, SplashScenes.BuildFirst),
-        new(SplashScenes.SecondName, SplashScenes.BuildSecond),
-        new(MainMenuScene.Name, MainMenuScene.Build, SceneNames.MainMenuAlias),
-        new(LevelSelectScene.Name, LevelSelectScene.Build),
-        new(ConsentScene.Name, ConsentScene.Build),
-        new(TestRoom.Name, TestRoom.Build),
-        new(GalleryScene.Name, GalleryScene.Build),
-    ];
+    public static IReadOnlyList<SceneEntry> Create() => Create(SceneOptions.Default);
+
+    /// <summary>The build list with the fight and practice scenes built as <paramref name="options"/> ask.</summary>
+    public static IReadOnlyList<SceneEntry> Create(SceneOptions options)
+    {
+        var list = new List<SceneEntry>
+        {
+            new(SplashScenes.FirstName, SplashScenes.BuildFirst),
+            new(SplashScenes.SecondName, SplashScenes.BuildSecond),
+            new(MainMenuScene.Name, MainMenuScene.Build, SceneNames.MainMenuAlias),
+            new(LevelSelectScene.Name, LevelSelectScene.Build),
+        };
+        foreach (var level in LevelTable.Levels) list.Add(new(level.SceneName, scene => FightScene.Build(scene, level, options)));
+        list.Add(new(PracticeArena.Name, scene => PracticeArena.Build(scene, options)));
+        list.Add(new(ConsentScene.Name, ConsentScene.Build));
+        list.Add(new(TestRoom.Name, TestRoom.Build));
+        list.Add(new(GalleryScene.Name, GalleryScene.Build));
+        return list;
+    }
 }

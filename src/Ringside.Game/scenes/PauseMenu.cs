@@ -10,9 +10,6 @@ public static class PauseMenu
     /// <summary>Draws over the fight HUD.</summary>
     public const int SortOrder = 20;
 
-    /// <summary>The pause button's place (x, y, width, height), the corner the fight HUD keeps clear.</summary>
-    public static readonly Vector4 ButtonSpot = new(1196f, 10f, 74f, 74f);
-
     /// <summary>Adds the pause menu to a fight or practice scene; call once, after the scene's own interface.</summary>
     public static PauseController Build(Scene scene)
     {
@@ -23,7 +20,7 @@ public static class PauseMenu
         var pause = scene.CreateObject("Pause Controller").AddComponent<PauseController>();
 
         var hud = MenuKit.Cover(canvas, "Pause HUD");
-        var pauseButton = MenuKit.Button(hud, "Pause Button", "II", ButtonSpot.X, ButtonSpot.Y, ButtonSpot.Z, ButtonSpot.W, 34,
+        var pauseButton = MenuKit.Button(hud, "Pause Button", "II", FightHud.PauseSpot.X, FightHud.PauseSpot.Y, FightHud.PauseSpot.Z, FightHud.PauseSpot.W, 34,
             new Vector4(0.1f, 0.1f, 0.12f, 0.85f));
         pauseButton.OnClick.Add(pause, nameof(PauseController.PauseGame));
 
