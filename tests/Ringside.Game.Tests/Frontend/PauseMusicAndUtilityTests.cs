@@ -59,6 +59,27 @@ public sealed class PauseMusicAndUtilityTests
     }
 
     [Theory]
+    [InlineData("Level 1")]
+    [InlineData("Level 9")]
+    [InlineData("Practice Arena")]
+    public void Every_fight_and_practice_scene_pauses_on_escape_over_its_own_interface(string sceneName)
+    {
+        var w = new FrontendWorld([.. BuildList.Create()]);
+        var keys = new LiveInput();
+        w.Host.Script(keys);
+        w.Prefs.SetInt("SelectedFighter", 3);
+        w.Load(sceneName).Step(2);
+        var pause = w.Get<PauseController>();
+        keys.Tap(w, Key.Escape);
+        Assert.Equal((0f, true), (w.World.Time.TimeScale, pause.pausepanel.ActiveInHierarchy));
+        var pauseCanvas = w.Object("Pause Canvas").GetComponent<Canvas>();
+        Assert.All(w.Scene.All<Canvas>(), c => Assert.True(c == pauseCanvas || c.SortOrder < pauseCanvas.SortOrder));
+        keys.Tap(w, Key.Escape);
+        Assert.Equal(1f, w.World.Time.TimeScale);
+        Assert.Empty(w.Host.Memory.Errors);
+    }
+
+    [Theory]
     [InlineData(null, 1f)]
     [InlineData(0, 1f)]
     [InlineData(1, 0f)]
