@@ -89,6 +89,18 @@ public sealed class SettingsAndEffectsTests : IDisposable
         Assert.Equal(BuildList.SplashIndex, w.World.Scenes.CurrentIndex);
     }
 
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(2, 9)]
+    [InlineData(5, 11)]
+    public void A_lower_quality_level_seats_a_thinner_crowd_from_the_next_load(int quality, int spectators)
+    {
+        var w = new FrontendWorld([.. BuildList.Create()]);
+        w.World.Application.QualityLevel = quality;
+        w.Load("Level 1").Step();
+        Assert.Equal(spectators, w.Scene.All<CrowdState>().Count);
+    }
+
     [Fact]
     public void The_build_list_keeps_the_order_the_menus_load_by_index()
     {
