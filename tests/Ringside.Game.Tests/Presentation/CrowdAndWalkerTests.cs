@@ -77,7 +77,7 @@ public class CrowdAndWalkerTests
         host.Run(3);
         Assert.Equal(points[0].Position, agent.Destination);
         Assert.True(Vector3.Distance(points[0].Position, agent.Transform.Position) < 0.5f);
-        Assert.Empty(host.Memory.Entries.Where(e => e.Level == LogLevel.Error));
+        Assert.DoesNotContain(host.Memory.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
