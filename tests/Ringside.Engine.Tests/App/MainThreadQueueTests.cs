@@ -8,14 +8,14 @@ public class MainThreadQueueTests
         var host = TestScene.Host(_ => { });
         int mainThread = Environment.CurrentManagedThreadId;
         var ranOn = new List<int>();
-        var poster = new Thread(() =>
+        var worker = new Thread(() =>
         {
             host.World.MainThread.Post(() => ranOn.Add(Environment.CurrentManagedThreadId));
             host.World.MainThread.Post(() => throw new InvalidOperationException("callback broke"));
             host.World.MainThread.Post(() => ranOn.Add(Environment.CurrentManagedThreadId));
         });
-        poster.Start();
-        poster.Join();
+        worker.Start();
+        worker.Join();
         Assert.Empty(ranOn);
         host.Step();
         Assert.Equal([mainThread, mainThread], ranOn);
