@@ -9,6 +9,7 @@ public static class Program
         ["animator"] = AnimatorBench.Run,
         ["media"] = MediaBench.Run,
         ["net"] = Net.NetBench.Run,
+        ["bodies"] = BodiesBench.Run,
     };
 
     public static int Main(string[] args)

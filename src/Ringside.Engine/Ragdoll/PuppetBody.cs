@@ -8,16 +8,26 @@ internal sealed class PuppetBody
     const float MaxSubstep = 1f / 120f;
     const int MaxSubsteps = 8;
     const int SolverRounds = 10;
+    // A joint bends until its two ends come this close, as a share of the two bones' length; knees stay stiffer so a body falls rather than kneels.
     const float LooseJointFactor = 0.5f;
-    const float FloorFriction = 0.25f;
+    const float KneeFactor = 0.9f;
+    // A knee keeps this share of its standing distance from the spine: the hip bends to a right angle, not further.
+    const float HipFactor = 0.75f;
+    const float FloorFriction = 0.6f;
     const float RestSpeed = 0.05f;
-    const float StickSlide = 1e-3f;
+    const float StickSlide = 2e-4f;
+    const float ToppleHeight = 0.5f;
 
-    static readonly string[] TorsoNames = { "Hips", "Spine", "Chest", "Neck", "LeftShoulder", "RightShoulder", "LeftThigh", "RightThigh" };
+    static readonly string[] TorsoNames =
+    {
+        HumanBones.Names.Hips, HumanBones.Names.Spine, HumanBones.Names.Chest, HumanBones.Names.Neck,
+        HumanBones.Names.LeftShoulder, HumanBones.Names.RightShoulder, HumanBones.Names.LeftThigh, HumanBones.Names.RightThigh,
+    };
 
     enum Link { Fixed, AtLeast }
 
-    readonly record struct Constraint(int A, int B, Link Kind, float Factor);
+    /// <summary>Two points kept at their distance in the pose at the fall (fixed), or at least <see cref="MinLength"/> apart.</summary>
+    readonly record struct Constraint(int A, int B, Link Kind, float MinLength);
 
     public readonly Transform[] Bones;
     readonly int[] parent;
@@ -29,7 +39,10 @@ internal sealed class PuppetBody
     public readonly Vector3[] X;
     readonly Vector3[] v;
     readonly Vector3[] predicted;
-    public readonly Vector3[] Target;
+    readonly Vector3[] target;
+
+    /// <summary>This frame's animated joint positions.</summary>
+    public Vector3[] Targets => target;
     readonly Quaternion[] targetRotation;
     readonly Vector3[] refPosition;
     readonly Quaternion[] refRotation;
@@ -41,12 +54,12 @@ internal sealed class PuppetBody
     Vector3 animatedRootPosition, writtenRootPosition, blendFromRoot;
     bool written, showedWritten, posed;
 
-    PuppetBody(List<Transform> bones, Transform root)
+    PuppetBody(List<Transform> bones)
     {
         int n = bones.Count;
         Bones = bones.ToArray();
         parent = new int[n];
-        for (int i = 0; i < n; i++) parent[i] = ParentBone(Bones[i], root);
+        for (int i = 0; i < n; i++) parent[i] = ParentBone(Bones[i]);
         primary = new int[n];
         secondary = new int[n];
         for (int i = 0; i < n; i++) PickFrameChildren(i);
@@ -55,7 +68,7 @@ internal sealed class PuppetBody
         X = new Vector3[n];
         v = new Vector3[n];
         predicted = new Vector3[n];
-        Target = new Vector3[n];
+        target = new Vector3[n];
         targetRotation = new Quaternion[n];
         refPosition = new Vector3[n];
         refRotation = new Quaternion[n];
@@ -66,25 +79,33 @@ internal sealed class PuppetBody
         blendFrom = new Quaternion[n];
     }
 
-    /// <summary>Finds the conventionally named bones below <paramref name="root"/> in hierarchy order (parents first); null without a "Hips".</summary>
-    public static PuppetBody? Build(Transform root, IReadOnlyList<string> names)
+    /// <summary>Takes the skeleton's bones that are present, parents first; null without hips.</summary>
+    public static PuppetBody? Build(HumanBones bones)
     {
+        if (bones.Hips == null) return null;
         var found = new List<Transform>();
-        Collect(root, names, found);
-        if (found.Count == 0 || found[0].Name != "Hips") return null;
-        return new PuppetBody(found, root);
+        foreach (var bone in new[]
+        {
+            bones.Hips, bones.Spine, bones.Chest, bones.Neck, bones.Head,
+            bones.LeftShoulder, bones.LeftUpperArm, bones.LeftForearm, bones.LeftHand,
+            bones.RightShoulder, bones.RightUpperArm, bones.RightForearm, bones.RightHand,
+            bones.LeftThigh, bones.LeftShin, bones.LeftFoot, bones.RightThigh, bones.RightShin, bones.RightFoot,
+        })
+            if (bone != null && bone.IsChildOf(bones.Hips)) found.Add(bone);
+        // Poses are written down the hierarchy, so a parent must come before its children.
+        return new PuppetBody(found.OrderBy(Depth).ToList());
     }
 
-    static void Collect(Transform t, IReadOnlyList<string> names, List<Transform> found)
+    static int Depth(Transform t)
     {
-        for (int i = 0; i < names.Count; i++)
-            if (t.Name == names[i]) { found.Add(t); break; }
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), names, found);
+        int depth = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) depth++;
+        return depth;
     }
 
-    int ParentBone(Transform bone, Transform root)
+    int ParentBone(Transform bone)
     {
-        for (var t = bone.Parent; t != null && t != root.Parent; t = t.Parent)
+        for (var t = bone.Parent; t != null; t = t.Parent)
         {
             int index = Array.IndexOf(Bones, t);
             if (index >= 0) return index;
@@ -112,21 +133,34 @@ internal sealed class PuppetBody
     {
         var list = new List<Constraint>();
         var torso = new List<int>();
+        int spine = IndexOf(HumanBones.Names.Spine);
+        if (spine < 0) spine = IndexOf(HumanBones.Names.Chest);
         for (int i = 0; i < Bones.Length; i++)
         {
             if (Array.IndexOf(TorsoNames, Bones[i].Name) >= 0) torso.Add(i);
             if (parent[i] < 0) continue;
-            list.Add(new Constraint(parent[i], i, Link.Fixed, 1f));
+            list.Add(new Constraint(parent[i], i, Link.Fixed, 0f));
             int grand = parent[parent[i]];
             if (grand >= 0 && !(torso.Contains(grand) && Array.IndexOf(TorsoNames, Bones[i].Name) >= 0))
-                list.Add(new Constraint(grand, i, Link.AtLeast, LooseJointFactor));
+            {
+                float factor = Bones[i].Name.EndsWith("Foot", StringComparison.Ordinal) ? KneeFactor : LooseJointFactor;
+                list.Add(new Constraint(grand, i, Link.AtLeast, factor * ChainLength(grand, i)));
+            }
+            if (spine >= 0 && Bones[i].Name.EndsWith("Shin", StringComparison.Ordinal))
+                list.Add(new Constraint(spine, i, Link.AtLeast, HipFactor * Vector3.Distance(Bones[spine].Position, Bones[i].Position)));
         }
         // The torso keeps its shape; limbs and head swing loosely from it.
         for (int a = 0; a < torso.Count; a++)
             for (int b = a + 1; b < torso.Count; b++)
                 if (parent[torso[b]] != torso[a] && parent[torso[a]] != torso[b])
-                    list.Add(new Constraint(torso[a], torso[b], Link.Fixed, 1f));
+                    list.Add(new Constraint(torso[a], torso[b], Link.Fixed, 0f));
         return list.ToArray();
+    }
+
+    int IndexOf(string name)
+    {
+        for (int i = 0; i < Bones.Length; i++) if (Bones[i].Name == name) return i;
+        return -1;
     }
 
     /// <summary>Puts back what the animator did not write since the last frame, then reads the animated pose as this frame's targets.</summary>
@@ -145,12 +179,12 @@ internal sealed class PuppetBody
         written = false;
         for (int i = 0; i < Bones.Length; i++)
         {
-            Target[i] = Bones[i].Position;
+            target[i] = Bones[i].Position;
             targetRotation[i] = Bones[i].Rotation;
         }
         if (posed) return;
         // The first pose starts the points at rest on it.
-        Array.Copy(Target, X, X.Length);
+        Array.Copy(target, X, X.Length);
         posed = true;
     }
 
@@ -159,23 +193,24 @@ internal sealed class PuppetBody
     {
         for (int i = 0; i < X.Length; i++)
         {
-            v[i] = dt > 0f ? (Target[i] - X[i]) / dt : Vector3.Zero;
-            X[i] = Target[i];
+            v[i] = dt > 0f ? (target[i] - X[i]) / dt : Vector3.Zero;
+            X[i] = target[i];
         }
     }
 
-    /// <summary>Starts a limp fall from the points' current places; rest lengths come from the pose shown last (the animation's, or the one written).</summary>
-    public void GoLimp()
+    /// <summary>Starts a limp fall from the points' current places, the body turned about its hips, upper body along <paramref name="topple"/> (m/s) and legs against it, so it lies down rather than folding onto its knees or side; rest lengths come from the pose shown last (the animation's, or the one written).</summary>
+    public void GoLimp(Vector3 topple)
     {
         for (int i = 0; i < X.Length; i++)
         {
-            refPosition[i] = showedWritten ? X[i] : Target[i];
+            refPosition[i] = showedWritten ? X[i] : target[i];
             refRotation[i] = showedWritten ? writtenWorld[i] : targetRotation[i];
+            v[i] += topple * Mathx.Clamp((X[i].Y - X[0].Y) / ToppleHeight, -1f, 1f);
         }
         for (int k = 0; k < constraints.Length; k++)
         {
             var c = constraints[k];
-            rest[k] = c.Kind == Link.Fixed ? Vector3.Distance(refPosition[c.A], refPosition[c.B]) : c.Factor * ChainLength(c.A, c.B);
+            rest[k] = c.Kind == Link.Fixed ? Vector3.Distance(refPosition[c.A], refPosition[c.B]) : c.MinLength;
         }
     }
 
@@ -187,7 +222,7 @@ internal sealed class PuppetBody
     }
 
     /// <summary>Falls under gravity with damping, joints held at their lengths, pushed out of the floor and solid colliders.</summary>
-    public void SimulateLimp(in PuppetWorld world, float dt, float damping)
+    public void SimulateLimp(PuppetWorld world, float dt, float damping)
     {
         if (dt <= 0f) return;
         int steps = Math.Min(MaxSubsteps, (int)MathF.Ceiling(dt / MaxSubstep));
@@ -238,18 +273,31 @@ internal sealed class PuppetBody
     }
 
     /// <summary>Pinned to the animated pose, then pushed out of solid colliders; returns the largest push off the pose.</summary>
-    public float SimulateActive(in PuppetWorld world, float dt)
+    public float SimulateActive(PuppetWorld world, float dt)
     {
-        for (int i = 0; i < X.Length; i++) predicted[i] = Target[i];
+        for (int i = 0; i < X.Length; i++) predicted[i] = target[i];
         world.Collide(predicted);
         float worst = 0f;
         for (int i = 0; i < X.Length; i++)
         {
             v[i] = dt > 0f ? (predicted[i] - X[i]) / dt : Vector3.Zero;
             X[i] = predicted[i];
-            worst = MathF.Max(worst, Vector3.Distance(X[i], Target[i]));
+            worst = MathF.Max(worst, Vector3.Distance(X[i], target[i]));
         }
         return worst;
+    }
+
+    /// <summary>A ball holding both the points and the animated pose.</summary>
+    public void Bounds(out Vector3 centre, out float reach)
+    {
+        Vector3 lo = X[0], hi = X[0];
+        for (int i = 0; i < X.Length; i++)
+        {
+            lo = Vector3.Min(lo, Vector3.Min(X[i], target[i]));
+            hi = Vector3.Max(hi, Vector3.Max(X[i], target[i]));
+        }
+        centre = (lo + hi) * 0.5f;
+        reach = Vector3.Distance(lo, hi) * 0.5f;
     }
 
     public bool AtRest()
@@ -261,7 +309,7 @@ internal sealed class PuppetBody
     /// <summary>Turns each bone so that its children lie where the points are; the hips also move to their point.</summary>
     public void WriteSimulatedPose(bool followAnimation)
     {
-        var fromPosition = followAnimation ? Target : refPosition;
+        var fromPosition = followAnimation ? target : refPosition;
         var fromRotation = followAnimation ? targetRotation : refRotation;
         Bones[0].Position = X[0];
         for (int i = 0; i < Bones.Length; i++)

@@ -4,16 +4,6 @@ namespace Ringside.Engine;
 /// <remarks>Runs in <see cref="RagdollSystem"/>'s end-of-frame pass, after the animator, IK and late handlers have set the pose.</remarks>
 public sealed class RagdollPuppet : Behaviour
 {
-    /// <summary>The bones the puppet looks for below its skeleton root, by name.</summary>
-    public static readonly IReadOnlyList<string> BoneNames = new[]
-    {
-        "Hips", "Spine", "Chest", "Neck", "Head",
-        "LeftShoulder", "LeftUpperArm", "LeftForearm", "LeftHand",
-        "RightShoulder", "RightUpperArm", "RightForearm", "RightHand",
-        "LeftThigh", "LeftShin", "LeftFoot",
-        "RightThigh", "RightShin", "RightFoot",
-    };
-
     PuppetBody? body;
     bool built;
     float phaseTime;
@@ -23,7 +13,7 @@ public sealed class RagdollPuppet : Behaviour
     /// <summary>Balance settings; without one the puppet follows the animation kinematically and never loses its balance.</summary>
     public PuppetBehaviour? PuppetBehaviour { get; set; }
 
-    /// <summary>Where the bones are looked for; this object when unset.</summary>
+    /// <summary>Where the bones are looked for by their conventional names; when unset, the animator's skeleton on this object, or this object's.</summary>
     public Transform? SkeletonRoot { get; set; }
 
     /// <summary>Seconds the body takes to return from the limp pose to the animation.</summary>
@@ -32,10 +22,15 @@ public sealed class RagdollPuppet : Behaviour
     /// <summary>Radius of each joint's point against the floor and colliders.</summary>
     public float BoneRadius { get; set; } = 0.05f;
 
+    /// <summary>Speed (m/s) at which a body going limp starts to turn about its hips, head backwards and feet forwards, so a fighter topples over instead of folding onto its knees.</summary>
+    public float ToppleSpeed { get; set; } = 1.5f;
+
     /// <summary>Share of a limp bone's speed lost per second.</summary>
     public float Damping { get; set; } = 1f;
 
     public PuppetPhase Phase { get; private set; }
+
+    internal PuppetBody? Body => body;
 
     /// <summary>The bones found, parents first; empty until the first frame after start-up.</summary>
     public IReadOnlyList<Transform> Bones => body?.Bones ?? Array.Empty<Transform>();
@@ -46,11 +41,13 @@ public sealed class RagdollPuppet : Behaviour
         return null;
     }
 
-    internal void Run(in PuppetWorld world, float dt)
+    internal void Run(PuppetWorld world, float dt)
     {
         if (!built) Build();
         if (body == null) return;
         body.ReadAnimatedPose();
+        body.Bounds(out var centre, out float reach);
+        world.Gather(this, centre, reach);
         phaseTime += dt;
         UpdatePhase(world, dt);
         switch (Phase)
@@ -68,11 +65,13 @@ public sealed class RagdollPuppet : Behaviour
     void Build()
     {
         built = true;
-        body = PuppetBody.Build(SkeletonRoot ?? Transform, BoneNames);
-        if (body == null) Log.Platform(LogLevel.Warning, $"Ragdoll puppet on '{Name}' found no \"Hips\" bone below '{(SkeletonRoot ?? Transform).Name}'; it stays still.");
+        var bones = SkeletonRoot != null ? HumanBones.Discover(SkeletonRoot)
+            : GetComponent<Animator>()?.Bones ?? HumanBones.Discover(Transform);
+        body = PuppetBody.Build(bones);
+        if (body == null) Log.Platform(LogLevel.Warning, $"Ragdoll puppet on '{Name}' found no hips bone; it stays still.");
     }
 
-    void UpdatePhase(in PuppetWorld world, float dt)
+    void UpdatePhase(PuppetWorld world, float dt)
     {
         var body = this.body!;
         bool limp = Phase is PuppetPhase.Dead or PuppetPhase.LostBalance;
@@ -97,7 +96,7 @@ public sealed class RagdollPuppet : Behaviour
             case PuppetPhase.Animated:
                 body.Follow(dt);
                 if (PuppetBehaviour is { } settings &&
-                    (settings.NormalMode == PuppetNormalMode.Active || world.Touches(body.X, settings.ActivateOnStaticCollisions)))
+                    (settings.NormalMode == PuppetNormalMode.Active || world.Touches(body.Targets, settings.ActivateOnStaticCollisions)))
                     Enter(PuppetPhase.Active);
                 if (Phase == PuppetPhase.Active) Balance(world, dt);
                 break;
@@ -108,20 +107,21 @@ public sealed class RagdollPuppet : Behaviour
     }
 
     /// <summary>Active bones sit on the animated pose except where collisions push them; a push beyond the knock-out distance topples the body.</summary>
-    void Balance(in PuppetWorld world, float dt)
+    void Balance(PuppetWorld world, float dt)
     {
         var settings = PuppetBehaviour;
         if (settings == null) { Enter(PuppetPhase.Animated); return; }
         float push = body!.SimulateActive(world, dt);
         if (push > settings.KnockOutDistance) { GoLimp(PuppetPhase.LostBalance); return; }
-        bool touching = push > 0f || world.Touches(body.X, settings.ActivateOnStaticCollisions);
-        if (touching) phaseTime = 0f;
+        // Awake while the animated pose still reaches into something; the floor holds feet up but neither wakes a puppet nor keeps it awake.
+        if (world.Touches(body.Targets, settings.ActivateOnStaticCollisions)) phaseTime = 0f;
         else if (settings.NormalMode == PuppetNormalMode.Kinematic && phaseTime >= settings.ActiveTime) Enter(PuppetPhase.Animated);
     }
 
     void GoLimp(PuppetPhase phase)
     {
-        body!.GoLimp();
+        var facing = (SkeletonRoot ?? Transform).Forward;
+        body!.GoLimp(-Mathx.NormalizedOrZero(new System.Numerics.Vector3(facing.X, 0f, facing.Z)) * ToppleSpeed);
         Enter(phase);
     }
 
