@@ -10,7 +10,7 @@ public static class BuildList
     /// <summary>The build list with the fight and practice scenes built as <paramref name="options"/> ask.</summary>
     public static IReadOnlyList<SceneEntry> Create(SceneOptions options)
     {
-        var list = new List<SceneEntry> { new(TestRoom.Name, TestRoom.Build) };
+        var list = new List<SceneEntry> { new(TestRoom.Name, TestRoom.Build), new(GalleryScene.Name, GalleryScene.Build) };
         foreach (var level in LevelTable.Levels) list.Add(new(level.SceneName, scene => FightScene.Build(scene, level, options)));
         list.Add(new(PracticeArena.Name, scene => PracticeArena.Build(scene, options)));
         return list;
