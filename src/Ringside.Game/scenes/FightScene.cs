@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Ads;
+using Ringside.Game.Content;
 using Ringside.Game.Core;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
@@ -35,20 +36,20 @@ public static class FightScene
         d.OfflineReward = true;
         d.RandomPlayerName = [];
         Core.Roster.TryGetBannerName(level.Opponent, out d.Player2Name);
-        d.StartingBell = FightSounds.Shared.Bell;
+        d.StartingBell = GameSounds.Shared.RoundBell;
         d.matchads = scene.CreateObject("MatchAds").AddComponent<MatchAdsController>();
 
         var rig = CameraRig(scene, d);
         var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);
         var playerSpot = Marker(scene, "Player Spot", PlayerSpot);
 
-        var opponent = FighterBody.Build(scene, "Opponent", null, level.Opponent);
-        Stand(opponent, OpponentSpot, -Vector3.UnitX);
-        var enemyStats = FighterRig.Equip(scene, opponent, User_Stats.ID.enemy, bodies, rig.Transform);
-        // Off until the director starts the round, as it is between rounds.
-        FighterRig.Drive(opponent, level.Ai).Enabled = false;
         // The director points it at the chosen fighter at start-up; until then it faces the player's mark.
-        enemyStats.Target = playerSpot;
+        var enemyStats = FighterRig.Fighter(scene, level.Opponent, null, FighterRole.Opponent, bodies, rig.Transform, playerSpot);
+        var opponent = enemyStats.GameObject;
+        opponent.Name = "Opponent";
+        Stand(opponent, OpponentSpot, -Vector3.UnitX);
+        // Off until the director starts the round, as it is between rounds.
+        FighterRig.Tune(opponent.GetComponent<AIControlInput>(), level.Ai).Enabled = false;
         d.Enemy = opponent;
         d.enemyuserstats = enemyStats;
 
@@ -123,16 +124,13 @@ public static class FightScene
         var roster = new GameObject[Core.Roster.Count];
         for (int i = 0; i < roster.Length; i++)
         {
-            Core.Roster.TryGetSelectionName(i, out var fighter);
-            var root = roster[i] = scene.CreateObject(fighter, holder);
+            var root = roster[i] = scene.CreateObject(Core.Roster.TryGetSelectionName(i, out var fighter) ? fighter : "Fighter", holder);
             root.SetActive(false);
-            scene.CreateObject("Spawn Point", root).Transform.Position = PlayerSpot;
+            Stand(root, PlayerSpot, Vector3.UnitX);
+            scene.CreateObject("Spawn Point", root);
             var stool = Arena.Box(scene, root, "Corner Stool", new Vector4(0.2f, 0.2f, 0.22f, 1f), new Vector3(-Arena.RingHalf - 0.45f, -0.55f, -Arena.RingHalf - 0.45f), new Vector3(0.4f, 0.7f, 0.4f));
             stool.GetComponent<MeshRenderer>().Static = false;
-            var body = FighterBody.Build(scene, fighter + " Body", root, i);
-            Stand(body, PlayerSpot, Vector3.UnitX);
-            var stats = FighterRig.Equip(scene, body, User_Stats.ID.player, bodies, rig);
-            stats.Target = opponent;
+            var body = FighterRig.Fighter(scene, i, root, FighterRole.Player, bodies, rig, opponent).GameObject;
             if (options.Autoplay) SelfPlaying(body, waitsForRound: fight);
         }
         return roster;
@@ -141,7 +139,7 @@ public static class FightScene
     // Its AI counts as the player's; in a fight it waits, like the opponent's, for the director to start the round.
     static void SelfPlaying(GameObject body, bool waitsForRound)
     {
-        var ai = FighterRig.Drive(body, LevelTable.Autoplay);
+        var ai = FighterRig.Tune(body.AddComponent<AIControlInput>(), LevelTable.Autoplay);
         ai.CountsAsPlayer = true;
         ai.Enabled = !waitsForRound;
     }
@@ -181,15 +179,14 @@ public static class FightScene
             Walker(figure);
             scene.CreateObject("Spot", figure);
             scene.CreateObject("Shadow", figure);
-            var body = FighterBody.Build(scene, "Body", figure, i);
-            Figure(body);
+            Figure(FighterBodies.Build(scene, i, figure, FighterRole.Display, FighterRig.ShowController));
         }
 
         var enemy = scene.CreateObject("Entrance Opponent", root);
         // Shown by the walk-in only; in later rounds it must not stand beside the real opponent.
         enemy.SetActive(false);
         scene.CreateObject("Spot", enemy);
-        var enemyBody = FighterBody.Build(scene, "Body", enemy, level.Opponent);
+        var enemyBody = FighterBodies.Build(scene, level.Opponent, enemy, FighterRole.Display, FighterRig.ShowController);
         enemyBody.Transform.Position = new Vector3(2.5f, 0f, 1.7f);
         enemyBody.Transform.Rotation = Mathx.LookRotation(new Vector3(-2.5f, 0f, -1.7f));
         Figure(enemyBody);
@@ -228,7 +225,7 @@ public static class FightScene
     // A walk-in figure: the show animator moves it in place while its agent carries it.
     static void Figure(GameObject body)
     {
-        FighterRig.Animate(body, FighterRig.ShowController).ApplyRootMotion = false;
+        body.GetComponent<Animator>().ApplyRootMotion = false;
         var rigidbody = body.AddComponent<Rigidbody>();
         rigidbody.IsKinematic = true;
         rigidbody.UseGravity = false;
