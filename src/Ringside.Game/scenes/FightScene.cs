@@ -83,9 +83,10 @@ public static class FightScene
         var rig = root.AddComponent<CameraRig>();
         rig.MoveSpeed = 0.5f;
         var pivot = scene.CreateObject("Pivot", root);
+        // The holder starts on the start pose: the intro shots place the camera inside it, so it must not be gliding then.
         var store = scene.CreateObject("CamStore", pivot);
-        store.Transform.LocalPosition = new Vector3(0f, 3.4f, -8.5f);
-        store.Transform.LocalRotation = Mathx.Euler(16f, 0f, 0f);
+        store.Transform.LocalPosition = StartUp;
+        store.Transform.LocalRotation = Mathx.Euler(StartPitch, 0f, 0f);
         var holder = scene.CreateObject("MainCamHolder", store);
         var cameraObject = scene.CreateObject("Main Camera", holder);
         var camera = cameraObject.AddComponent<Camera>();
@@ -99,12 +100,15 @@ public static class FightScene
 
         d.CameraScript = rig;
         d.CamStore = store.Transform;
-        d.StartUp = new Vector3(0f, 2.3f, -5.4f);
-        d.StartUpRot = Pose(scene, root, "Start Pose", 13f);
-        d.GamePos = new Vector3(0f, 1.75f, -3.9f);
+        d.StartUp = StartUp;
+        d.StartUpRot = Pose(scene, root, "Start Pose", StartPitch);
+        d.GamePos = new Vector3(0f, 1.7f, -3.5f);
         d.GameRot = Pose(scene, root, "Game Pose", 8f);
         return rig;
     }
+
+    static readonly Vector3 StartUp = new(0f, 2.3f, -5.4f);
+    const float StartPitch = 13f;
 
     static Transform Pose(Scene scene, GameObject parent, string name, float pitch)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Content;
 using Ringside.Game.Fighter;
@@ -17,6 +18,9 @@ public static class FighterRig
     static readonly Lazy<AnimatorController> crowdController = new(FighterControllers.Crowd);
 
     public static AnimatorController ShowController => showController.Value;
+
+    static readonly Vector3 CinePosition = new(1.25f, 1.6f, 1.05f);
+    static readonly Vector3 CineLookAt = new(0f, 1.45f, 0f);
     public static AnimatorController CrowdController => crowdController.Value;
 
     /// <summary>A fighter of the scene: <paramref name="fighter"/>'s body equipped for <paramref name="role"/>, wired to the interface, the camera rig and its target.</summary>
@@ -32,6 +36,11 @@ public static class FighterRig
         var rigidbody = body.AddComponent<Rigidbody>();
         rigidbody.IsKinematic = true;
         rigidbody.UseGravity = false;
+        // The fight camera looks at the pair from the fighter's right, so the fighter stands left and faces right on screen;
+        // the close-up stands off that shoulder, clear of an opponent squaring up in front.
+        stats.CameraTracker.LocalRotation = Mathx.Euler(0f, -90f, 0f);
+        stats.CineTracker.LocalPosition = CinePosition;
+        stats.CineTracker.LocalRotation = Mathx.LookRotation(CineLookAt - CinePosition);
         // The fist bump pulls the left hand only as far as the hand goals' weight has faded in.
         body.GetComponent<IKControl>().ikActive = true;
         return stats;
