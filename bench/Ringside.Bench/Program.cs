@@ -6,9 +6,11 @@ public static class Program
     static readonly Dictionary<string, Func<string[], int>> Modes = new()
     {
         ["engine"] = EngineBench.Run,
+        ["render"] = RenderBench.Run,
         ["animator"] = AnimatorBench.Run,
         ["media"] = MediaBench.Run,
         ["net"] = Net.NetBench.Run,
+        ["bodies"] = BodiesBench.Run,
     };
 
     public static int Main(string[] args)

@@ -18,7 +18,7 @@ public sealed class DebugOverlay(TextDrawer text)
 
     public void Record(float frameMilliseconds) => stats.Add(frameMilliseconds);
 
-    public void Draw(World world, int drawCalls)
+    public void Draw(World world, int drawCalls, int interfaceItems)
     {
         if (!Visible) return;
         // The text changes a few times a second so the overlay itself does not churn strings every frame.
@@ -26,7 +26,7 @@ public sealed class DebugOverlay(TextDrawer text)
         {
             nextText = Raylib.GetTime() + 0.25;
             float avg = stats.Average;
-            line = $"{(avg > 0 ? 1000f / avg : 0):F0} fps  {avg:F1} ms  draw calls {drawCalls}  objects {LiveObjects(world.Scene)}";
+            line = $"{(avg > 0 ? 1000f / avg : 0):F0} fps  {avg:F1} ms  3D draw calls {drawCalls}  interface items {interfaceItems}  objects {LiveObjects(world.Scene)}";
         }
         float w = stats.Capacity * 2f + 16f;
         Raylib.DrawRectangle(8, 8, (int)w, (int)(GraphHeight + 44f), new Color(0, 0, 0, 170));

@@ -1,7 +1,5 @@
 using Raylib_cs;
 using Ringside.Desktop.Input;
-using Ringside.Desktop.Interface;
-using Ringside.Desktop.Rendering;
 using Ringside.Engine;
 
 namespace Ringside.Desktop;
@@ -11,20 +9,27 @@ public sealed class DesktopHost(HostOptions options, World world)
 {
     const float MaxFrameTime = 0.1f;
 
+    /// <summary>Opens the window; vsync and a 60 fps cap unless <paramref name="capped"/> is false (benchmarks).</summary>
+    public static void OpenWindow(int width, int height, bool capped)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (capped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Ringside");
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape belongs to the game (back and pause), not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(capped ? 60 : 0);
+    }
+
     public int Run()
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Ringside");
-        Raylib.SetWindowMinSize(320, 180);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        OpenWindow(options.WindowWidth, options.WindowHeight, capped: true);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         try
         {
-            using var fonts = new FontSet(world.Log);
-            using var textures = new GpuTextures();
-            using var renderer = new SceneRenderer(textures);
-            Loop(renderer, fonts, textures);
+            using var presenter = new Presenter(world);
+            Loop(presenter);
         }
         finally
         {
@@ -34,33 +39,18 @@ public sealed class DesktopHost(HostOptions options, World world)
         return 0;
     }
 
-    void Loop(SceneRenderer renderer, FontSet fonts, GpuTextures textures)
+    void Loop(Presenter presenter)
     {
-        var text = new TextDrawer(fonts);
-        var painter = new InterfacePainter(text, textures);
-        var ui = world.GetSystem<UISystem>();
-        if (ui != null)
-        {
-            painter.Attach(ui);
-            // The mouse arrives as the emulated touch, so the interface must not count it twice.
-            ui.MousePointer = false;
-        }
-        var overlay = new DebugOverlay(text);
         var devices = new RaylibInput();
         world.Input.Source = options.Press == null ? devices : new CombinedInput(devices, ScriptedInput.Parse(options.Press));
-        renderer.Quality = QualityProfile.For(world.Application.QualityLevel);
-        world.Application.QualityChanged += level => renderer.Quality = QualityProfile.For(level);
         while (!Raylib.WindowShouldClose())
         {
-            HostKeys(overlay);
             float real = Raylib.GetFrameTime();
-            overlay.Record(real * 1000f);
+            presenter.Overlay.Record(real * 1000f);
             world.Step(real <= 0f ? 1f / 60f : MathF.Min(real, MaxFrameTime));
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            HostKeys(world.Input, presenter.Overlay);
             Raylib.BeginDrawing();
-            renderer.Render(world.Scene, w, h);
-            painter.Paint(world, ui, w, h);
-            overlay.Draw(world, renderer.DrawCalls + painter.Items);
+            presenter.Draw();
             bool shot = options.ScreenshotPath != null && world.Time.UnscaledTime >= options.ScreenshotAt;
             if (shot) SaveScreenshot(options.ScreenshotPath!);
             Raylib.EndDrawing();
@@ -68,11 +58,12 @@ public sealed class DesktopHost(HostOptions options, World world)
         }
     }
 
-    static void HostKeys(DebugOverlay overlay)
+    /// <summary>The host's own keys, read through the engine's input so scripted presses reach them too.</summary>
+    static void HostKeys(InputSystem input, DebugOverlay overlay)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Return))) Raylib.ToggleBorderlessWindowed();
+        if (input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
     }
 
     void SaveScreenshot(string path)

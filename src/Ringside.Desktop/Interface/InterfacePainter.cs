@@ -35,8 +35,11 @@ public sealed class InterfacePainter(TextDrawer text, GpuTextures textures)
 
     void Paint(Graphic g)
     {
+        var tint = g.DrawColor;
+        // A resting fade or a hidden panel is fully transparent: nothing to draw.
+        if (tint.W <= 0f) return;
         var rect = WindowRect(g.Rect);
-        var colour = RaylibColors.ToRaylib(g.DrawColor);
+        var colour = RaylibColors.ToRaylib(tint);
         switch (g)
         {
             case EngineImage image: PaintImage(image, rect, colour); break;

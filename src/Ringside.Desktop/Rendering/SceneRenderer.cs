@@ -27,6 +27,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     Scene? batchedScene;
     StaticBatches batches = new();
     readonly List<GpuMesh> batchMeshes = new();
+    // Batches rotate over frames: rewriting a buffer the rasteriser still reads from an earlier frame would make it wait.
+    const int DynamicFrames = 3;
+    readonly List<DynamicBatch>[] dynamicPools = [new(), new(), new()];
+    List<DynamicBatch> dynamicPool = null!;
+    int frameIndex;
+    readonly Dictionary<EngineMaterial, DynamicBatch> dynamicActive = new();
     MeshRenderer[] transparent = new MeshRenderer[64];
     float[] transparentKeys = new float[64];
     RenderTexture2D offscreen;
@@ -66,13 +72,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Render(Scene? scene, int width, int height)
     {
         DrawCalls = 0;
-        Raylib.ClearBackground(Color.Black);
-        if (scene == null) return;
-        Prepare(scene);
-        EngineCamera.InDrawOrder(scene, cameras);
-        if (cameras.Count == 0) return;
+        dynamicPool = dynamicPools[frameIndex++ % DynamicFrames];
+        if (scene != null)
+        {
+            Prepare(scene);
+            EngineCamera.InDrawOrder(scene, cameras);
+        }
+        if (scene == null || cameras.Count == 0)
+        {
+            Raylib.ClearBackground(Color.Black);
+            return;
+        }
         if (!Quality.Offscreen)
         {
+            ClearUncovered();
             DrawCameras(scene, width, height);
             return;
         }
@@ -80,7 +93,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         int h = Math.Max(1, (int)(height * Quality.ResolutionScale));
         EnsureOffscreen(w, h);
         Raylib.BeginTextureMode(offscreen);
-        Raylib.ClearBackground(Color.Black);
+        ClearUncovered();
         DrawCameras(scene, w, h);
         Raylib.EndTextureMode();
         if (Quality.AntiAliasing)
@@ -93,6 +106,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawTexturePro(offscreen.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
         if (Quality.AntiAliasing) Raylib.EndShaderMode();
         DrawCalls++;
+    }
+
+    /// <summary>Clears to black unless the first camera clears the whole target itself (a full clear costs a software rasteriser dearly).</summary>
+    void ClearUncovered()
+    {
+        var first = cameras[0];
+        if (first.Clear != CameraClear.DepthOnly && first.Viewport == new Vector4(0f, 0f, 1f, 1f)) return;
+        Raylib.ClearBackground(Color.Black);
     }
 
     void EnsureOffscreen(int w, int h)
@@ -146,12 +167,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Clear(cam, settings, eye, x, y, w, h);
         SetFrameUniforms(settings, lightCount, eye);
 
-        for (int i = 0; i < batches.Batches.Count; i++)
-        {
-            var b = batches.Batches[i];
-            if (!frustum.Sees(b.Centre, b.Radius)) continue;
-            DrawGpu(batchMeshes[i], b.Material, Matrix4x4.Identity);
-        }
+        // Moving bodies near the middle of the view first, then merged scenery smallest first: the depth test spares hidden pixels.
         int transparentCount = 0;
         foreach (var r in scene.All<MeshRenderer>())
         {
@@ -161,8 +177,17 @@ public sealed unsafe class SceneRenderer : IDisposable
                 AddTransparent(r, Vector3.DistanceSquared(model.Translation, eye), ref transparentCount);
                 continue;
             }
-            DrawGpu(Gpu(r.Mesh!), r.Material, model);
+            if (r.Mesh!.Vertices.Length <= DynamicBatch.MaxPartVertices) AddDynamic(r.Mesh, r.Material, model);
+            else DrawGpu(Gpu(r.Mesh), r.Material, model);
         }
+        DrawDynamic();
+        for (int i = 0; i < batches.Batches.Count; i++)
+        {
+            var b = batches.Batches[i];
+            if (!frustum.Sees(b.Centre, b.Radius)) continue;
+            DrawGpu(batchMeshes[i], b.Material, Matrix4x4.Identity);
+        }
+        if (cam.Clear == CameraClear.Sky) DrawSky(settings, cam, eye);
         if (Quality.Shadows) DrawBlobShadows(scene, settings);
         DrawTransparent(transparentCount);
         DrawParticles(scene, cam);
@@ -224,18 +249,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Scissor(x, y, w, h);
         Raylib.ClearBackground(RaylibColors.ToRaylib(cam.Clear == CameraClear.SolidColor ? cam.ClearColor : settings.SkyHorizon));
         Rlgl.DisableScissorTest();
-        if (cam.Clear != CameraClear.Sky) return;
+    }
+
+    /// <summary>The sky dome after the opaque pass, at the far plane, so only uncovered pixels pay for it.</summary>
+    void DrawSky(RenderSettings settings, EngineCamera cam, Vector3 eye)
+    {
         SetVec3(sky, skyTop, settings.SkyTop);
         SetVec3(sky, skyHorizon, settings.SkyHorizon);
         SetVec3(sky, skyBottom, settings.SkyBottom);
         float radius = (cam.NearClip + cam.FarClip) * 0.5f;
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(skyDome.Parts[0], skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye)));
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
         DrawCalls++;
     }
 
@@ -265,6 +292,21 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawGpu(GpuMesh mesh, EngineMaterial material, in Matrix4x4 model)
     {
+        UseMaterial(material);
+        var transposed = Matrix4x4.Transpose(model);
+        // A mirroring scale turns the winding inside out.
+        bool mirrored = model.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(0);
+        foreach (var part in mesh.Parts)
+        {
+            Raylib.DrawMesh(part, litMaterial, transposed);
+            DrawCalls++;
+        }
+        if (mirrored) Rlgl.SetCullFace(1);
+    }
+
+    void UseMaterial(EngineMaterial material)
+    {
         var uv = new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y);
         Raylib.SetShaderValue(lit, u.UvTransform, uv, ShaderUniformDataType.Vec4);
         SetVec3(lit, u.Emission, material.Emission);
@@ -272,12 +314,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         var map = &litMaterial.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = RaylibColors.ToRaylib(material.Color);
         map->Texture = material.Texture == null ? white : textures.Get(material.Texture);
-        var transposed = Matrix4x4.Transpose(model);
-        foreach (var part in mesh.Parts)
+    }
+
+    void AddDynamic(EngineMesh mesh, EngineMaterial material, in Matrix4x4 model)
+    {
+        if (!dynamicActive.TryGetValue(material, out var batch))
         {
-            Raylib.DrawMesh(part, litMaterial, transposed);
-            DrawCalls++;
+            if (dynamicPool.Count == dynamicActive.Count) dynamicPool.Add(new DynamicBatch());
+            batch = dynamicPool[dynamicActive.Count];
+            batch.Material = material;
+            dynamicActive[material] = batch;
         }
+        if (batch.TryAdd(mesh, model)) return;
+        DrawBatch(batch);
+        batch.TryAdd(mesh, model);
+    }
+
+    void DrawDynamic()
+    {
+        foreach (var batch in dynamicActive.Values) DrawBatch(batch);
+        dynamicActive.Clear();
+    }
+
+    void DrawBatch(DynamicBatch batch)
+    {
+        if (batch.PartCount == 0) return;
+        UseMaterial(batch.Material!);
+        Raylib.DrawMesh(batch.Build(), litMaterial, Matrix4x4.Identity);
+        DrawCalls++;
+        batch.Clear();
     }
 
     GpuMesh Gpu(EngineMesh mesh)
@@ -289,23 +354,68 @@ public sealed unsafe class SceneRenderer : IDisposable
         return gpu;
     }
 
-    /// <summary>A soft dark spot on the floor under every moving shadow caster, fading as it rises.</summary>
+    /// <summary>A soft dark spot on the floor under each group of moving shadow casters (the parts under one root), fading as it rises.</summary>
+    /// <remarks>A group spread wider than <see cref="MaxBlobRadius"/> gets one spot per part instead. The spot is twice the outline: its soft edge fades out early.</remarks>
     void DrawBlobShadows(Scene scene, RenderSettings settings)
     {
-        float floor = settings.ShadowPlaneHeight + 0.01f;
+        shadowGroups.Clear();
         foreach (var r in scene.All<MeshRenderer>())
         {
-            if (!r.CastShadow || !r.IsActiveAndEnabled || r.Mesh == null || r.Material == null || batches.IsMerged(r)) continue;
-            var model = r.Transform.LocalToWorld;
-            var (centre, radius) = WorldSphere(r.Mesh, model);
-            float height = centre.Y - radius - settings.ShadowPlaneHeight;
-            if (centre.Y < settings.ShadowPlaneHeight) continue;
-            float fade = 1f - Math.Clamp(height / 2.5f, 0f, 1f);
-            float alpha = settings.ShadowStrength * fade;
-            if (alpha < 0.02f) continue;
-            billboards.FloorSpot(new Vector3(centre.X, floor, centre.Z), radius * 1.1f, new Vector4(0f, 0f, 0f, alpha));
+            if (!Casts(r)) continue;
+            var f = Footprint(r.Mesh!, r.Transform.LocalToWorld);
+            if (f.Centre.Y < settings.ShadowPlaneHeight) continue;
+            var root = r.Transform.Root;
+            shadowGroups.TryGetValue(root, out var g);
+            shadowGroups[root] = g.Add(f);
+        }
+        foreach (var g in shadowGroups.Values)
+            if (g.Radius <= MaxBlobRadius) Blob(settings, g.Centre, g.Radius, g.Bottom);
+        foreach (var r in scene.All<MeshRenderer>())
+        {
+            if (!Casts(r) || !shadowGroups.TryGetValue(r.Transform.Root, out var g) || g.Radius <= MaxBlobRadius) continue;
+            var f = Footprint(r.Mesh!, r.Transform.LocalToWorld);
+            if (f.Centre.Y >= settings.ShadowPlaneHeight) Blob(settings, f.Centre, f.Radius, f.Bottom);
         }
         DrawCalls += billboards.Flush();
+    }
+
+    bool Casts(MeshRenderer r) => r.CastShadow && r.IsActiveAndEnabled && r.Mesh != null && r.Material != null && !batches.IsMerged(r);
+
+    /// <summary>Where a caster stands: its centre, the radius of its outline seen from above, and its lowest point.</summary>
+    static (Vector3 Centre, float Radius, float Bottom) Footprint(EngineMesh mesh, in Matrix4x4 model)
+    {
+        var (centre, radius) = WorldSphere(mesh, model);
+        var half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        float scale = radius / MathF.Max(half.Length(), 1e-6f);
+        return (centre, MathF.Max(half.X, half.Z) * scale, centre.Y - half.Y * scale);
+    }
+
+    const float MaxBlobRadius = 1.5f;
+    readonly Dictionary<Ringside.Engine.Transform, ShadowGroup> shadowGroups = new();
+
+    void Blob(RenderSettings settings, Vector3 centre, float radius, float bottom)
+    {
+        float fade = 1f - Math.Clamp((bottom - settings.ShadowPlaneHeight) / 2.5f, 0f, 1f);
+        float alpha = settings.ShadowStrength * fade;
+        if (alpha < 0.02f) return;
+        billboards.FloorSpot(new Vector3(centre.X, settings.ShadowPlaneHeight + 0.01f, centre.Z), radius * 2f, new Vector4(0f, 0f, 0f, alpha));
+    }
+
+    /// <summary>The floor footprint of a group of casters: a circle around them in XZ and their lowest point.</summary>
+    readonly record struct ShadowGroup(Vector2 Min, Vector2 Max, float Bottom, bool Any)
+    {
+        public Vector3 Centre => new((Min.X + Max.X) * 0.5f, 0f, (Min.Y + Max.Y) * 0.5f);
+        public float Radius => MathF.Max(Max.X - Min.X, Max.Y - Min.Y) * 0.5f;
+
+        public ShadowGroup Add((Vector3 Centre, float Radius, float Bottom) f)
+        {
+            var c = new Vector2(f.Centre.X, f.Centre.Z);
+            var lo = c - new Vector2(f.Radius);
+            var hi = c + new Vector2(f.Radius);
+            return Any
+                ? new ShadowGroup(Vector2.Min(Min, lo), Vector2.Max(Max, hi), MathF.Min(Bottom, f.Bottom), true)
+                : new ShadowGroup(lo, hi, f.Bottom, true);
+        }
     }
 
     /// <summary>Every live particle as a soft quad facing the camera; lower qualities draw an even share of them.</summary>
@@ -337,6 +447,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var m in meshes.Values) m.Dispose();
         foreach (var m in batchMeshes) m.Dispose();
+        foreach (var pool in dynamicPools)
+            foreach (var b in pool) b.Dispose();
         skyDome.Dispose();
         if (offscreen.Id != 0) Raylib.UnloadRenderTexture(offscreen);
         Raylib.UnloadTexture(softDot);

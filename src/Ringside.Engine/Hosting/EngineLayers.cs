@@ -1,6 +1,6 @@
 namespace Ringside.Engine;
 
-/// <summary>Installs every engine layer (bodies, navigation, animation, ragdolls, tweens, audio, interface, particles, video) into a world; each install is idempotent.</summary>
+/// <summary>Installs every engine layer into a world in the order hosts use: bodies, navigation, animators, puppets, tweens, then audio, particles, interface and video. Each install is idempotent.</summary>
 public static class EngineLayers
 {
     public static void Install(World world, IAudioOutput? audio = null)

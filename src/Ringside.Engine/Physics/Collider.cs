@@ -15,9 +15,6 @@ public abstract class Collider : Behaviour
     /// <summary>Stable number that keys touching pairs.</summary>
     internal int Id { get; } = Interlocked.Increment(ref nextId);
 
-    /// <summary>Takes part in collisions and contacts now: alive, enabled and its object active.</summary>
-    internal bool Participates => IsActiveAndEnabled;
-
     internal abstract WorldShape WorldShape { get; }
 
     /// <summary>The object whose body (rigid body or character controller) moves this collider, or null for static scenery.</summary>

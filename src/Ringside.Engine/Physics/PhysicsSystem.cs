@@ -8,11 +8,14 @@ public sealed class PhysicsSystem : WorldSystem
     const int ResolveRounds = 4;
     const int SeparationRounds = 3;
     const int MaxMoveSlices = 64;
+    const int MaxRaySteps = 64;
+    const float RayHitGap = 1e-4f;
 
     HashSet<long> touching = new();
     HashSet<long> touchingNow = new();
     readonly List<(Collider Self, Contact Contact)> begun = new();
     readonly List<bool> pinned = new();
+    readonly List<(Collider Collider, WorldShape Shape, GameObject? Body)> sweep = new();
 
     /// <summary>Height of the ring floor, an endless plane.</summary>
     public float FloorHeight { get; set; }
@@ -46,6 +49,8 @@ public sealed class PhysicsSystem : WorldSystem
     {
         touching.Clear();
         touchingNow.Clear();
+        begun.Clear();
+        sweep.Clear();
     }
 
     void MoveBodies(Scene scene, float dt)
@@ -57,7 +62,7 @@ public sealed class PhysicsSystem : WorldSystem
             if (!body.GameObject.ActiveInHierarchy || !body.Integrate(Gravity, dt)) continue;
             var delta = body.Velocity * dt;
             var controller = body.GetComponent<CharacterController>();
-            if (controller != null && controller.Participates) MoveWithController(body, controller, delta);
+            if (controller != null && controller.IsActiveAndEnabled) MoveWithController(body, controller, delta);
             else MoveFree(scene, body, delta);
         }
     }
@@ -75,12 +80,52 @@ public sealed class PhysicsSystem : WorldSystem
         var t = body.Transform;
         t.Position += delta;
         var own = body.GetComponent<Collider>();
-        var shape = own != null && own.Participates && !own.IsTrigger ? own.WorldShape : WorldShape.Segment(t.Position, t.Position, 0f);
+        var shape = own != null && own.IsActiveAndEnabled && !own.IsTrigger ? own.WorldShape : WorldShape.Segment(t.Position, t.Position, 0f);
         var flags = CollisionFlags.None;
         var push = body.MaskPosition(PushOut(scene, shape, t, ref flags, againstControllers: true));
         if (push == Vector3.Zero) return;
         t.Position += push;
         body.StopAgainst(Vector3.Normalize(push));
+    }
+
+    /// <summary>The nearest place along the ray, within <paramref name="maxDistance"/>, where it meets the floor or an enabled solid collider (triggers only when asked).</summary>
+    public bool Raycast(Scene scene, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool hitTriggers = false)
+    {
+        var dir = Mathx.NormalizedOrZero(direction);
+        hit = default;
+        bool found = false;
+        float best = maxDistance;
+        if (dir.Y < 0f && origin.Y >= FloorHeight)
+        {
+            float t = (origin.Y - FloorHeight) / -dir.Y;
+            if (t <= best) { best = t; found = true; hit = new RaycastHit(origin + dir * t, Vector3.UnitY, t, null); }
+        }
+        var colliders = scene.All<Collider>();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if ((c.IsTrigger && !hitTriggers) || !c.IsActiveAndEnabled) continue;
+            if (!March(c.WorldShape, origin, dir, best, out float t, out var normal)) continue;
+            best = t;
+            found = true;
+            hit = new RaycastHit(origin + dir * t, normal, t, c);
+        }
+        return found;
+    }
+
+    /// <summary>Steps along the ray by the distance to the shape, which can never overshoot its surface.</summary>
+    static bool March(in WorldShape shape, Vector3 origin, Vector3 dir, float limit, out float t, out Vector3 normal)
+    {
+        t = 0f;
+        normal = default;
+        for (int i = 0; i < MaxRaySteps && t <= limit; i++)
+        {
+            var p = origin + dir * t;
+            float gap = Geometry.Separation(WorldShape.Segment(p, p, 0f), shape, out normal, out _);
+            if (gap <= RayHitGap) return true;
+            t += gap;
+        }
+        return false;
     }
 
     internal CollisionFlags MoveController(CharacterController controller, Vector3 delta)
@@ -116,9 +161,12 @@ public sealed class PhysicsSystem : WorldSystem
             for (int i = 0; i < colliders.Count; i++)
             {
                 var other = colliders[i];
-                if (other.IsTrigger || !other.Participates || other.Transform.IsChildOf(owner)) continue;
+                if (other.IsTrigger || !other.IsActiveAndEnabled || other.Transform.IsChildOf(owner)) continue;
                 if (!againstControllers && other is CharacterController) continue;
-                float gap = Geometry.Separation(shape.Translated(push), other.WorldShape, out var normal, out _);
+                var moved = shape.Translated(push);
+                var otherShape = other.WorldShape;
+                if (!WorldShape.Near(moved, otherShape, ContactOffset)) continue;
+                float gap = Geometry.Separation(moved, otherShape, out var normal, out _);
                 if (gap > ContactOffset) continue;
                 flags |= Side(normal);
                 if (gap < 0f) push -= normal * gap;
@@ -145,11 +193,11 @@ public sealed class PhysicsSystem : WorldSystem
             for (int i = 0; i < controllers.Count; i++)
             {
                 var a = controllers[i];
-                if (!a.Participates) continue;
+                if (!a.IsActiveAndEnabled) continue;
                 for (int j = i + 1; j < controllers.Count; j++)
                 {
                     var b = controllers[j];
-                    if (!b.Participates) continue;
+                    if (!b.IsActiveAndEnabled) continue;
                     float gap = Geometry.Separation(a.WorldShape, b.WorldShape, out var normal, out _);
                     if (gap >= 0f) continue;
                     var across = Mathx.NormalizedOrZero(new Vector3(normal.X, 0f, normal.Z));
@@ -164,7 +212,7 @@ public sealed class PhysicsSystem : WorldSystem
             for (int i = 0; i < controllers.Count; i++)
             {
                 var c = controllers[i];
-                if (!c.Participates) continue;
+                if (!c.IsActiveAndEnabled) continue;
                 var flags = CollisionFlags.None;
                 var push = PushOut(scene, c.WorldShape, c.Transform, ref flags, againstControllers: false);
                 if (push == Vector3.Zero) continue;
@@ -174,25 +222,25 @@ public sealed class PhysicsSystem : WorldSystem
         }
     }
 
+    /// <summary>Pairs of colliders on different bodies (scenery meets only bodies) that touch now and did not on the last step begin a contact.</summary>
     void ReportContacts(World world, Scene scene)
     {
         var colliders = scene.All<Collider>();
+        sweep.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].IsActiveAndEnabled) sweep.Add((colliders[i], colliders[i].WorldShape, colliders[i].Body));
         touchingNow.Clear();
         begun.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < sweep.Count; i++)
         {
-            var a = colliders[i];
-            if (!a.Participates) continue;
-            var bodyA = a.Body;
-            for (int j = i + 1; j < colliders.Count; j++)
+            var (a, shapeA, bodyA) = sweep[i];
+            for (int j = i + 1; j < sweep.Count; j++)
             {
-                var b = colliders[j];
-                if (!b.Participates) continue;
-                var bodyB = b.Body;
-                if (bodyA == bodyB) continue;
+                var (b, shapeB, bodyB) = sweep[j];
+                if (bodyA == bodyB || !WorldShape.Near(shapeA, shapeB, 2f * ContactOffset)) continue;
                 long key = PairKey(a, b);
                 bool was = touching.Contains(key);
-                float gap = Geometry.Separation(a.WorldShape, b.WorldShape, out var normal, out var point);
+                float gap = Geometry.Separation(shapeA, shapeB, out var normal, out var point);
                 if (gap > (was ? 2f * ContactOffset : ContactOffset)) continue;
                 touchingNow.Add(key);
                 if (was) continue;

@@ -29,6 +29,18 @@ internal readonly struct WorldShape
 
     public WorldShape Translated(Vector3 offset) => new(IsBox, A + offset, B + offset, Radius, Rotation, HalfExtents);
 
+    public Vector3 Centre => IsBox ? A : (A + B) * 0.5f;
+
+    /// <summary>Radius of a ball round <see cref="Centre"/> that holds the whole shape.</summary>
+    public float Reach => IsBox ? HalfExtents.Length() : Vector3.Distance(A, B) * 0.5f + Radius;
+
+    /// <summary>Whether the two shapes' bounding balls come within <paramref name="margin"/> of each other: the cheap test before the exact one.</summary>
+    public static bool Near(in WorldShape a, in WorldShape b, float margin)
+    {
+        float reach = a.Reach + b.Reach + margin;
+        return Vector3.DistanceSquared(a.Centre, b.Centre) <= reach * reach;
+    }
+
     /// <summary>Height of the lowest point.</summary>
     public float Bottom
     {

@@ -9,6 +9,12 @@ public sealed class PuppetBehaviour : Behaviour
     public bool ActivateOnStaticCollisions { get; set; }
 
     /// <summary>Metres a collision may push any bone off its animated position before the puppet loses its balance.</summary>
+    /// <remarks>
+    /// While active (always in <see cref="PuppetNormalMode.Active"/>; in <see cref="PuppetNormalMode.Kinematic"/> from a waking
+    /// collision until <see cref="ActiveTime"/> without contact) each bone sits on its animated position unless a solid collider of
+    /// another body or of the scenery overlaps it, which pushes it out. A push longer than this distance makes the puppet lose its
+    /// balance: it falls limp as if dead, lies at rest for <see cref="GetUpDelay"/>, then blends back to the animation.
+    /// </remarks>
     public float KnockOutDistance { get; set; } = 1f;
 
     /// <summary>Seconds a puppet that lost its balance lies at rest before it gets up.</summary>

@@ -39,7 +39,10 @@ internal sealed class PuppetBody
     public readonly Vector3[] X;
     readonly Vector3[] v;
     readonly Vector3[] predicted;
-    public readonly Vector3[] Target;
+    readonly Vector3[] target;
+
+    /// <summary>This frame's animated joint positions.</summary>
+    public Vector3[] Targets => target;
     readonly Quaternion[] targetRotation;
     readonly Vector3[] refPosition;
     readonly Quaternion[] refRotation;
@@ -65,7 +68,7 @@ internal sealed class PuppetBody
         X = new Vector3[n];
         v = new Vector3[n];
         predicted = new Vector3[n];
-        Target = new Vector3[n];
+        target = new Vector3[n];
         targetRotation = new Quaternion[n];
         refPosition = new Vector3[n];
         refRotation = new Quaternion[n];
@@ -176,12 +179,12 @@ internal sealed class PuppetBody
         written = false;
         for (int i = 0; i < Bones.Length; i++)
         {
-            Target[i] = Bones[i].Position;
+            target[i] = Bones[i].Position;
             targetRotation[i] = Bones[i].Rotation;
         }
         if (posed) return;
         // The first pose starts the points at rest on it.
-        Array.Copy(Target, X, X.Length);
+        Array.Copy(target, X, X.Length);
         posed = true;
     }
 
@@ -190,8 +193,8 @@ internal sealed class PuppetBody
     {
         for (int i = 0; i < X.Length; i++)
         {
-            v[i] = dt > 0f ? (Target[i] - X[i]) / dt : Vector3.Zero;
-            X[i] = Target[i];
+            v[i] = dt > 0f ? (target[i] - X[i]) / dt : Vector3.Zero;
+            X[i] = target[i];
         }
     }
 
@@ -200,7 +203,7 @@ internal sealed class PuppetBody
     {
         for (int i = 0; i < X.Length; i++)
         {
-            refPosition[i] = showedWritten ? X[i] : Target[i];
+            refPosition[i] = showedWritten ? X[i] : target[i];
             refRotation[i] = showedWritten ? writtenWorld[i] : targetRotation[i];
             v[i] += topple * Mathx.Clamp((X[i].Y - X[0].Y) / ToppleHeight, -1f, 1f);
         }
@@ -219,7 +222,7 @@ internal sealed class PuppetBody
     }
 
     /// <summary>Falls under gravity with damping, joints held at their lengths, pushed out of the floor and solid colliders.</summary>
-    public void SimulateLimp(in PuppetWorld world, float dt, float damping)
+    public void SimulateLimp(PuppetWorld world, float dt, float damping)
     {
         if (dt <= 0f) return;
         int steps = Math.Min(MaxSubsteps, (int)MathF.Ceiling(dt / MaxSubstep));
@@ -270,18 +273,31 @@ internal sealed class PuppetBody
     }
 
     /// <summary>Pinned to the animated pose, then pushed out of solid colliders; returns the largest push off the pose.</summary>
-    public float SimulateActive(in PuppetWorld world, float dt)
+    public float SimulateActive(PuppetWorld world, float dt)
     {
-        for (int i = 0; i < X.Length; i++) predicted[i] = Target[i];
+        for (int i = 0; i < X.Length; i++) predicted[i] = target[i];
         world.Collide(predicted);
         float worst = 0f;
         for (int i = 0; i < X.Length; i++)
         {
             v[i] = dt > 0f ? (predicted[i] - X[i]) / dt : Vector3.Zero;
             X[i] = predicted[i];
-            worst = MathF.Max(worst, Vector3.Distance(X[i], Target[i]));
+            worst = MathF.Max(worst, Vector3.Distance(X[i], target[i]));
         }
         return worst;
+    }
+
+    /// <summary>A ball holding both the points and the animated pose.</summary>
+    public void Bounds(out Vector3 centre, out float reach)
+    {
+        Vector3 lo = X[0], hi = X[0];
+        for (int i = 0; i < X.Length; i++)
+        {
+            lo = Vector3.Min(lo, Vector3.Min(X[i], target[i]));
+            hi = Vector3.Max(hi, Vector3.Max(X[i], target[i]));
+        }
+        centre = (lo + hi) * 0.5f;
+        reach = Vector3.Distance(lo, hi) * 0.5f;
     }
 
     public bool AtRest()
@@ -293,7 +309,7 @@ internal sealed class PuppetBody
     /// <summary>Turns each bone so that its children lie where the points are; the hips also move to their point.</summary>
     public void WriteSimulatedPose(bool followAnimation)
     {
-        var fromPosition = followAnimation ? Target : refPosition;
+        var fromPosition = followAnimation ? target : refPosition;
         var fromRotation = followAnimation ? targetRotation : refRotation;
         Bones[0].Position = X[0];
         for (int i = 0; i < Bones.Length; i++)

@@ -22,13 +22,15 @@ public sealed class RagdollPuppet : Behaviour
     /// <summary>Radius of each joint's point against the floor and colliders.</summary>
     public float BoneRadius { get; set; } = 0.05f;
 
-    /// <summary>Backward speed (m/s) given to the upper body when it goes limp, so a fighter topples over instead of folding straight down.</summary>
+    /// <summary>Speed (m/s) at which a body going limp starts to turn about its hips, head backwards and feet forwards, so a fighter topples over instead of folding onto its knees.</summary>
     public float ToppleSpeed { get; set; } = 1.5f;
 
     /// <summary>Share of a limp bone's speed lost per second.</summary>
     public float Damping { get; set; } = 1f;
 
     public PuppetPhase Phase { get; private set; }
+
+    internal PuppetBody? Body => body;
 
     /// <summary>The bones found, parents first; empty until the first frame after start-up.</summary>
     public IReadOnlyList<Transform> Bones => body?.Bones ?? Array.Empty<Transform>();
@@ -39,11 +41,13 @@ public sealed class RagdollPuppet : Behaviour
         return null;
     }
 
-    internal void Run(in PuppetWorld world, float dt)
+    internal void Run(PuppetWorld world, float dt)
     {
         if (!built) Build();
         if (body == null) return;
         body.ReadAnimatedPose();
+        body.Bounds(out var centre, out float reach);
+        world.Gather(this, centre, reach);
         phaseTime += dt;
         UpdatePhase(world, dt);
         switch (Phase)
@@ -67,7 +71,7 @@ public sealed class RagdollPuppet : Behaviour
         if (body == null) Log.Platform(LogLevel.Warning, $"Ragdoll puppet on '{Name}' found no hips bone; it stays still.");
     }
 
-    void UpdatePhase(in PuppetWorld world, float dt)
+    void UpdatePhase(PuppetWorld world, float dt)
     {
         var body = this.body!;
         bool limp = Phase is PuppetPhase.Dead or PuppetPhase.LostBalance;
@@ -92,7 +96,7 @@ public sealed class RagdollPuppet : Behaviour
             case PuppetPhase.Animated:
                 body.Follow(dt);
                 if (PuppetBehaviour is { } settings &&
-                    (settings.NormalMode == PuppetNormalMode.Active || world.Touches(body.X, settings.ActivateOnStaticCollisions)))
+                    (settings.NormalMode == PuppetNormalMode.Active || world.Touches(body.Targets, settings.ActivateOnStaticCollisions)))
                     Enter(PuppetPhase.Active);
                 if (Phase == PuppetPhase.Active) Balance(world, dt);
                 break;
@@ -103,14 +107,14 @@ public sealed class RagdollPuppet : Behaviour
     }
 
     /// <summary>Active bones sit on the animated pose except where collisions push them; a push beyond the knock-out distance topples the body.</summary>
-    void Balance(in PuppetWorld world, float dt)
+    void Balance(PuppetWorld world, float dt)
     {
         var settings = PuppetBehaviour;
         if (settings == null) { Enter(PuppetPhase.Animated); return; }
         float push = body!.SimulateActive(world, dt);
         if (push > settings.KnockOutDistance) { GoLimp(PuppetPhase.LostBalance); return; }
-        bool touching = push > 0f || world.Touches(body.X, settings.ActivateOnStaticCollisions);
-        if (touching) phaseTime = 0f;
+        // Awake while the animated pose still reaches into something; the floor holds feet up but neither wakes a puppet nor keeps it awake.
+        if (world.Touches(body.Targets, settings.ActivateOnStaticCollisions)) phaseTime = 0f;
         else if (settings.NormalMode == PuppetNormalMode.Kinematic && phaseTime >= settings.ActiveTime) Enter(PuppetPhase.Animated);
     }
 

@@ -4,8 +4,7 @@ namespace Ringside.Engine;
 public sealed class RagdollSystem : WorldSystem
 {
     readonly PhysicsSystem physics;
-    readonly List<WorldShape> shapes = new();
-    readonly List<bool> isStatic = new();
+    readonly PuppetWorld surroundings = new();
 
     RagdollSystem(PhysicsSystem physics) => this.physics = physics;
 
@@ -21,13 +20,10 @@ public sealed class RagdollSystem : WorldSystem
 
     public override void EndFrame(World world, Scene scene, float dt)
     {
+        surroundings.Gravity = physics.Gravity;
+        surroundings.Floor = physics.FloorHeight;
         var puppets = scene.All<RagdollPuppet>();
         for (int i = 0; i < puppets.Count; i++)
-        {
-            var puppet = puppets[i];
-            if (!puppet.IsActiveAndEnabled) continue;
-            PuppetWorld.Gather(scene, puppet.SkeletonRoot ?? puppet.Transform, shapes, isStatic);
-            puppet.Run(new PuppetWorld(shapes, isStatic, physics.Gravity, physics.FloorHeight, puppet.BoneRadius), dt);
-        }
+            if (puppets[i].IsActiveAndEnabled) puppets[i].Run(surroundings, dt);
     }
 }

@@ -44,6 +44,7 @@ public sealed class RoutineRunner
 {
     readonly World world;
     readonly List<Routine> running = new();
+    int finished;
 
     internal RoutineRunner(World world) => this.world = world;
 
@@ -68,11 +69,13 @@ public sealed class RoutineRunner
     internal void Clear()
     {
         foreach (var r in running) r.IsDone = true;
+        finished = 0;
         running.Clear();
     }
 
-    static void Finish(Routine r)
+    void Finish(Routine r)
     {
+        if (!r.IsDone) finished++;
         r.IsDone = true;
         if (r.Inner != null) Finish(r.Inner);
     }
@@ -89,6 +92,9 @@ public sealed class RoutineRunner
             if (!OwnerRunning(r)) { Finish(r); continue; }
             if (Ready(r, time)) Advance(r);
         }
+        // Most frames end no routine: skip the sweep then.
+        if (finished == 0) return;
+        finished = 0;
         running.RemoveAll(static r => r.IsDone);
     }
 

@@ -57,8 +57,12 @@ public static class FightHud
         var screen = d.GameScreenUI = Group(scene, gameUI, "GameScreenUI", true);
         var playerImage = Side(scene, screen, d, left: true, practice);
         var enemyImage = Side(scene, screen, d, left: false, practice);
-        if (!practice) Clock(scene, screen, d);
-        Banners(scene, screen, d);
+        // Practice has no clock, no rounds and no billing.
+        if (!practice)
+        {
+            Clock(scene, screen, d);
+            Banners(scene, screen, d);
+        }
 
         d.EndScreenUI = KnockOut(scene, gameUI);
         d.RoundUI = RoundBreak(scene, gameUI);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Ads;
+using Ringside.Game.Content;
 using Ringside.Game.Core;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
@@ -35,7 +36,7 @@ public static class FightScene
         d.OfflineReward = true;
         d.RandomPlayerName = [];
         Core.Roster.TryGetBannerName(level.Opponent, out d.Player2Name);
-        d.StartingBell = FightSounds.Shared.Bell;
+        d.StartingBell = GameSounds.Shared.RoundBell;
         d.matchads = scene.CreateObject("MatchAds").AddComponent<MatchAdsController>();
 
         var rig = CameraRig(scene, d);
@@ -43,13 +44,13 @@ public static class FightScene
         PauseMenu.Build(scene);
         var playerSpot = Marker(scene, "Player Spot", PlayerSpot);
 
-        var opponent = FighterBody.Build(scene, "Opponent", null, level.Opponent);
-        Stand(opponent, OpponentSpot, -Vector3.UnitX);
-        var enemyStats = FighterRig.Equip(scene, opponent, User_Stats.ID.enemy, bodies, rig.Transform);
-        // Off until the director starts the round, as it is between rounds.
-        FighterRig.Drive(opponent, level.Ai).Enabled = false;
         // The director points it at the chosen fighter at start-up; until then it faces the player's mark.
-        enemyStats.Target = playerSpot;
+        var enemyStats = FighterRig.Fighter(scene, level.Opponent, null, FighterRole.Opponent, bodies, rig.Transform, playerSpot);
+        var opponent = enemyStats.GameObject;
+        opponent.Name = "Opponent";
+        Stand(opponent, OpponentSpot, -Vector3.UnitX);
+        // Off until the director starts the round, as it is between rounds.
+        FighterRig.Tune(opponent.GetComponent<AIControlInput>(), level.Ai).Enabled = false;
         d.Enemy = opponent;
         d.enemyuserstats = enemyStats;
 
@@ -84,9 +85,10 @@ public static class FightScene
         var rig = root.AddComponent<CameraRig>();
         rig.MoveSpeed = 0.5f;
         var pivot = scene.CreateObject("Pivot", root);
+        // The holder starts on the start pose: the intro shots place the camera inside it, so it must not be gliding then.
         var store = scene.CreateObject("CamStore", pivot);
-        store.Transform.LocalPosition = new Vector3(0f, 3.4f, -8.5f);
-        store.Transform.LocalRotation = Mathx.Euler(16f, 0f, 0f);
+        store.Transform.LocalPosition = StartUp;
+        store.Transform.LocalRotation = Mathx.Euler(StartPitch, 0f, 0f);
         var holder = scene.CreateObject("MainCamHolder", store);
         var cameraObject = scene.CreateObject("Main Camera", holder);
         var camera = cameraObject.AddComponent<Camera>();
@@ -100,12 +102,15 @@ public static class FightScene
 
         d.CameraScript = rig;
         d.CamStore = store.Transform;
-        d.StartUp = new Vector3(0f, 2.3f, -5.4f);
-        d.StartUpRot = Pose(scene, root, "Start Pose", 13f);
-        d.GamePos = new Vector3(0f, 1.75f, -3.9f);
+        d.StartUp = StartUp;
+        d.StartUpRot = Pose(scene, root, "Start Pose", StartPitch);
+        d.GamePos = new Vector3(0f, 1.7f, -3.5f);
         d.GameRot = Pose(scene, root, "Game Pose", 8f);
         return rig;
     }
+
+    static readonly Vector3 StartUp = new(0f, 2.3f, -5.4f);
+    const float StartPitch = 13f;
 
     static Transform Pose(Scene scene, GameObject parent, string name, float pitch)
     {
@@ -125,16 +130,13 @@ public static class FightScene
         var roster = new GameObject[Core.Roster.Count];
         for (int i = 0; i < roster.Length; i++)
         {
-            Core.Roster.TryGetSelectionName(i, out var fighter);
-            var root = roster[i] = scene.CreateObject(fighter, holder);
+            var root = roster[i] = scene.CreateObject(Core.Roster.TryGetSelectionName(i, out var fighter) ? fighter : "Fighter", holder);
             root.SetActive(false);
-            scene.CreateObject("Spawn Point", root).Transform.Position = PlayerSpot;
+            Stand(root, PlayerSpot, Vector3.UnitX);
+            scene.CreateObject("Spawn Point", root);
             var stool = Arena.Box(scene, root, "Corner Stool", new Vector4(0.2f, 0.2f, 0.22f, 1f), new Vector3(-Arena.RingHalf - 0.45f, -0.55f, -Arena.RingHalf - 0.45f), new Vector3(0.4f, 0.7f, 0.4f));
             stool.GetComponent<MeshRenderer>().Static = false;
-            var body = FighterBody.Build(scene, fighter + " Body", root, i);
-            Stand(body, PlayerSpot, Vector3.UnitX);
-            var stats = FighterRig.Equip(scene, body, User_Stats.ID.player, bodies, rig);
-            stats.Target = opponent;
+            var body = FighterRig.Fighter(scene, i, root, FighterRole.Player, bodies, rig, opponent).GameObject;
             if (options.Autoplay) SelfPlaying(body, waitsForRound: fight);
         }
         return roster;
@@ -143,7 +145,7 @@ public static class FightScene
     // Its AI counts as the player's; in a fight it waits, like the opponent's, for the director to start the round.
     static void SelfPlaying(GameObject body, bool waitsForRound)
     {
-        var ai = FighterRig.Drive(body, LevelTable.Autoplay);
+        var ai = FighterRig.Tune(body.AddComponent<AIControlInput>(), LevelTable.Autoplay);
         ai.CountsAsPlayer = true;
         ai.Enabled = !waitsForRound;
     }
@@ -183,15 +185,14 @@ public static class FightScene
             Walker(figure);
             scene.CreateObject("Spot", figure);
             scene.CreateObject("Shadow", figure);
-            var body = FighterBody.Build(scene, "Body", figure, i);
-            Figure(body);
+            Figure(FighterBodies.Build(scene, i, figure, FighterRole.Display, FighterRig.ShowController));
         }
 
         var enemy = scene.CreateObject("Entrance Opponent", root);
         // Shown by the walk-in only; in later rounds it must not stand beside the real opponent.
         enemy.SetActive(false);
         scene.CreateObject("Spot", enemy);
-        var enemyBody = FighterBody.Build(scene, "Body", enemy, level.Opponent);
+        var enemyBody = FighterBodies.Build(scene, level.Opponent, enemy, FighterRole.Display, FighterRig.ShowController);
         enemyBody.Transform.Position = new Vector3(2.5f, 0f, 1.7f);
         enemyBody.Transform.Rotation = Mathx.LookRotation(new Vector3(-2.5f, 0f, -1.7f));
         Figure(enemyBody);
@@ -230,7 +231,7 @@ public static class FightScene
     // A walk-in figure: the show animator moves it in place while its agent carries it.
     static void Figure(GameObject body)
     {
-        FighterRig.Animate(body, FighterRig.ShowController).ApplyRootMotion = false;
+        body.GetComponent<Animator>().ApplyRootMotion = false;
         var rigidbody = body.AddComponent<Rigidbody>();
         rigidbody.IsKinematic = true;
         rigidbody.UseGravity = false;

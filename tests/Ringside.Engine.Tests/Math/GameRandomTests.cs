@@ -1,4 +1,5 @@
-namespace Ringside.Engine.Tests.Math;
+// Not "...Tests.Math": that namespace would hide System.Math from every other test namespace.
+namespace Ringside.Engine.Tests.Maths;
 
 public class GameRandomTests
 {

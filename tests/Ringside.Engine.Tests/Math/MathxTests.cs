@@ -1,6 +1,7 @@
 using System.Numerics;
 
-namespace Ringside.Engine.Tests.Math;
+// Not "...Tests.Math": that namespace would hide System.Math from every other test namespace.
+namespace Ringside.Engine.Tests.Maths;
 
 public class MathxTests
 {

@@ -131,6 +131,41 @@ public class SceneTests
         Assert.Equal(2, host.Errors().Count(e => e.Text.Contains("not in the build list")));
     }
 
+    /// <summary>Moves straight on to another scene as soon as it wakes, as a splash might.</summary>
+    class MovesOnAtWake : Behaviour
+    {
+        public string Next = "";
+        protected internal override void Awake() => Scenes.Load(Next);
+    }
+
+    [Fact]
+    public void ALoadAskedForWhileAnotherSceneIsBuiltWaitsForTheEndOfTheNextFrame()
+    {
+        var host = TestScene.Host([
+            new SceneEntry("Start", _ => { }),
+            new SceneEntry("Splash", s => TestScene.Add<MovesOnAtWake>(s, "M").Next = "Menu"),
+            new SceneEntry("Menu", _ => { })]);
+        host.World.Scenes.Load("Splash");
+        Assert.Equal("Splash", host.World.Scenes.CurrentName);
+        host.Step();
+        Assert.Equal("Menu", host.World.Scenes.CurrentName);
+        Assert.Empty(host.Errors());
+    }
+
+    [Fact]
+    public void AFaultingBuilderIsLoggedAndWhatItBuiltRuns()
+    {
+        Journaled built = null!;
+        var host = TestScene.Host(s =>
+        {
+            built = TestScene.Add<Journaled>(s, "Built");
+            throw new InvalidOperationException("content missing");
+        });
+        host.Step();
+        Assert.Equal(["Built.Awake", "Built.OnEnable", "Built.Start", "Built.Update", "Built.LateUpdate"], built.Journal);
+        Assert.Contains("content missing", Assert.Single(host.Errors()).Text);
+    }
+
     [Fact]
     public void AllListsLiveComponentsOfATypeInCreationOrder()
     {

@@ -72,4 +72,19 @@ public class FightToKnockOutTests
         Assert.Equal(PuppetState.Alive, winner.Puppet.State);
         Assert.Empty(f.Faults());
     }
+
+    [Fact]
+    public void A_running_exchange_allocates_nothing_per_frame_once_warmed_up()
+    {
+        var f = FightFixture.Start();
+        f.Host.Script(KeyboardPlayer());
+        // Out of the hurt bands, whose effect routines are started afresh every frame by design.
+        f.Player.Stats.Health = f.Enemy.Stats.Health = 1000f;
+        f.Run(10);
+        // The test's sound recorder keeps its room after a clear, so its own growth does not count.
+        f.Audio.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Run(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

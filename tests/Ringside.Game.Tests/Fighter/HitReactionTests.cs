@@ -31,6 +31,8 @@ public class HitReactionTests
     [InlineData(40f, 80f, 10f, 0.5f, 5f)]
     [InlineData(70f, 70f, 6f, 1f, 6f)]
     [InlineData(100f, 25f, 8f, 0.25f, 2f)]
+    [InlineData(0f, 0f, 8f, 1f, 8f)]
+    [InlineData(50f, -0.5f, 8f, 0f, 0f)]
     public void SetDamage_scales_the_hit_by_the_smaller_over_the_larger_of_health_and_stamina(float health, float stamina, float hitDamage, float ratio, float damage)
     {
         var f = FightFixture.StartManual();
@@ -40,6 +42,7 @@ public class HitReactionTests
         Assert.Equal(damage, f.Enemy.Hits.Damage);
     }
 
+    /// <summary>One reason a hit cannot land.</summary>
     public enum Refusal { AttackerBlocking, NoTarget, AtTheEdgeOfReach, TargetFalling, TargetGettingUpSupine, TargetGettingUpProne, TargetDown }
 
     [Theory]
@@ -72,7 +75,7 @@ public class HitReactionTests
 
         Assert.Equal((health, stamina), (target.Health, target.Stamina));
         Assert.Empty(f.Audio.Played);
-        Assert.Equal(0f, f.Rig.ShakeTimer);
+        Assert.Equal(0f, f.Rig.ShakeAmount);
         Assert.Empty(f.Faults());
     }
 
@@ -93,7 +96,7 @@ public class HitReactionTests
         Assert.True(f.Sounds.IsBlock(sound.Clip));
         Assert.Equal((1f, f.Enemy.Transform.Position), (sound.Volume, sound.Position));
         Assert.True(f.Player.Animator.GetCurrentStateInfo(0).IsName(FighterAnimator.LocomotionState));
-        Assert.Equal(0f, f.Rig.ShakeTimer);
+        Assert.Equal(0f, f.Rig.ShakeAmount);
     }
 
     [Theory]

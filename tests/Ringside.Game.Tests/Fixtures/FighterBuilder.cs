@@ -61,6 +61,9 @@ public static class FighterBuilder
         var stats = body.AddComponent<User_Stats>();
         stats.idtype = id;
         stats.SetStamina = true;
+        stats.CameraTracker = scene.CreateObject("CameraTracker", body).Transform;
+        stats.CineTracker = scene.CreateObject("CineTracker", body).Transform;
+        stats.CineTracker.LocalPosition = new Vector3(1.5f, 1.6f, 2f);
         stats.playerbody = playerBody;
         stats.enemybody = enemyBody;
 

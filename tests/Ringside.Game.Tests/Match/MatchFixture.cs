@@ -9,16 +9,26 @@ using Ringside.Game.Tests.Fixtures;
 
 namespace Ringside.Game.Tests.Match;
 
-/// <summary>Stands in for the entrance sequence: reads the stored marker at wake-up, as the real one does, and never holds the director back.</summary>
+/// <summary>Stands in for the entrance sequence: reads the stored marker at start-up, as the real one does, and never holds the director back.</summary>
 public sealed class FixtureEntrance : EntranceMarker
 {
     public bool Plays { get; private set; }
 
-    protected override void Awake()
+    protected override void Start()
     {
         entrancenumber = Ringside.Game.Core.StoredKeys.Entrancenumber.Read(Prefs, entrancenumber);
         Plays = entrancenumber == 3;
     }
+}
+
+/// <summary>Wall-clock time that runs with the world's real frame time, so a headless second lasts a frame-second.</summary>
+public sealed class FrameClock(World world) : TimeProvider
+{
+    static readonly DateTimeOffset Origin = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => Origin + TimeSpan.FromSeconds(world.Time.UnscaledTime);
+
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
 }
 
 /// <summary>
@@ -53,16 +63,17 @@ public sealed class MatchFixture
     {
         Host = new HeadlessHost(
         [
-            new SceneEntry("Boot", _ => { }),
+            new SceneEntry("Boot", Record),
             new SceneEntry(FightScene, Build),
-            new SceneEntry("LevelSelect", _ => { }),
-            new SceneEntry("MainMenu", _ => { }, "Main Menu"),
+            new SceneEntry("LevelSelect", Record),
+            new SceneEntry("MainMenu", Record, "Main Menu"),
         ], seed: seed);
         Audio = new RecordingAudioOutput();
         FightFixture.InstallLayers(Host.World, Audio);
         UISystem.Install(Host.World);
         Ads = AdService.Install(Host.World);
         Ads.LoadDelay = TimeSpan.Zero;
+        Ads.Clock = new FrameClock(Host.World);
         Bell = AudioClip.FromFunction("Bell", 0.5f, 8000, t => MathF.Sin(t * 2000f));
     }
 
@@ -80,6 +91,7 @@ public sealed class MatchFixture
     public Camera MainCamera { get; private set; }
     public FixtureEntrance Entrance { get; private set; }
     public MatchAdsController MatchAds { get; private set; }
+    public LeftAndroidController Joystick { get; private set; }
     public GameObject[] Roster { get; private set; }
     public FixtureFighter Player { get; private set; }
     public FixtureFighter Enemy { get; private set; }
@@ -123,8 +135,14 @@ public sealed class MatchFixture
 
     static bool AdLine(string text) => text.Contains(" ad") || text.StartsWith("Requesting") || text.StartsWith("Initialization") || text.StartsWith("App State");
 
+    /// <summary>Every scene load with the store as it stood when the scene was built.</summary>
+    public List<(string Scene, List<string> Store)> Loads { get; } = new();
+
+    void Record(Scene scene) => Loads.Add((scene.Name, Prefs.Dump().ToList()));
+
     void Build(Scene scene)
     {
+        Record(scene);
         Builds++;
         Texts.Clear();
         Bars.Clear();
@@ -239,14 +257,27 @@ public sealed class MatchFixture
         Director.Players = Roster;
     }
 
+    // The joystick's area covers the screen; its base and knob catch no pointer themselves.
     void BuildJoystick(Scene scene, GameObject parent)
     {
         var stick = scene.CreateObject("Joystick", parent);
-        stick.AddComponent<EventTrigger>();
-        var joystick = stick.AddComponent<LeftAndroidController>();
-        joystick.JoyStickBackground = scene.CreateObject("Base", stick).AddComponent<Image>().RectTransform;
-        joystick.JoyStick = scene.CreateObject("Knob", stick).AddComponent<Image>().RectTransform;
+        stick.AddComponent<Image>().RectTransform.Stretch();
+        var trigger = stick.AddComponent<EventTrigger>();
+        var joystick = Joystick = stick.AddComponent<LeftAndroidController>();
+        trigger.PointerDown.AddPointer(joystick, nameof(LeftAndroidController.OnPointerDown));
+        trigger.Drag.AddPointer(joystick, nameof(LeftAndroidController.OnDrag));
+        trigger.PointerUp.AddPointer(joystick, nameof(LeftAndroidController.OnPointerUp));
+        joystick.JoyStickBackground = NewImage(stick, "Base");
+        joystick.JoyStick = NewImage(stick, "Knob");
         joystick.MaxStickDistance = 100f;
+    }
+
+    static RectTransform NewImage(GameObject parent, string name)
+    {
+        var image = parent.Scene.CreateObject(name, parent).AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.GameObject.SetActive(false);
+        return image.RectTransform;
     }
 
     static Transform NewTracker(Scene scene, GameObject body, string name, Vector3 offset)

@@ -1,0 +1,315 @@
+using System.Numerics;
+using Ringside.Engine;
+using Ringside.Game.Ads;
+
+namespace Ringside.Game.Tests.Match;
+
+/// <summary>Knock-outs, time-outs, the end routines and the end-screen buttons, through real frames.</summary>
+public class MatchOutcomeTests
+{
+    const int Frozen = (int)(RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation);
+
+    static MatchFixture Sturdy(int perRoundTime = 1) => new()
+    {
+        PerRoundTime = perRoundTime,
+        Tweak = m =>
+        {
+            m.Player.Stats.Health = m.Enemy.Stats.Health = 1e9f;
+            m.Enemy.Ai.isdeactive = true;
+        },
+    };
+
+    static double Now(MatchFixture f) => f.World.Time.TimeSinceStart;
+
+    // The store lists its keys in ordinal order.
+    static string[] Sorted(params string[] lines) => lines.Order(StringComparer.Ordinal).ToArray();
+
+    static MatchFixture StartRound(MatchFixture f)
+    {
+        f.Start();
+        Assert.True(f.RunUntil(() => f.Director.RoundStarted, 6));
+        return f;
+    }
+
+    // Down by health, as a last hit leaves a fighter; the fighter's own hit resolution turns it over.
+    static void KnockOut(Fixtures.FixtureFighter fighter) => fighter.Stats.Health = 0f;
+
+    [Fact]
+    public void Three_timed_out_rounds_reload_the_scene_with_the_round_count_and_entrance_marker_lowered_each_time()
+    {
+        var f = Sturdy();
+        f.Start().Step();
+        var seen = new List<(string Label, bool Entrance, int Rounds, int Marker)>();
+        void See() => seen.Add((f.RoundNumber.Content, f.Entrance.Plays, f.Prefs.GetInt("Rounds", -1), f.Prefs.GetInt("Entrancenumber", -1)));
+        See();
+
+        Assert.True(f.RunUntil(() => f.Builds == 2, 70));
+        f.Step();
+        See();
+        Assert.Equal(Sorted("enemykicknumber=0", "enemypunchnumber=0", "Entrancenumber=2", "playerkicknumber=0", "playerpunchnumber=0", "Rounds=2"),
+            f.Loads[^1].Store);
+        Assert.True(f.RunUntil(() => f.Builds == 3, 70));
+        f.Step();
+        See();
+        Assert.True(f.RunUntil(() => f.Director.isfinishRound, 70));
+        double decided = Now(f);
+        Assert.True(f.Shown("GameOverUI"));
+        Assert.Equal(1, f.Prefs.GetInt("Entrancenumber"));
+        f.Run(2.1);
+        double storedAfter = Now(f) - decided;
+
+        Assert.Equal(
+        [
+            ("1", true, -1, -1),
+            ("2", false, 2, 2),
+            ("3", false, 1, 1),
+        ], seen);
+        Assert.Equal(3, f.Prefs.GetInt("Entrancenumber"));
+        Assert.InRange(storedAfter, 2.0, 2.2);
+        // Equal punch counts lose: no progress is stored.
+        Assert.False(f.Prefs.HasKey("level"));
+        Assert.False(f.Prefs.HasKey("LevelPassed"));
+        Assert.Equal(1, f.Prefs.GetInt("Rounds"));
+        Assert.Equal(1f, f.World.Time.TimeScale);
+
+        f.Run(10);
+        Assert.Equal(3, f.Builds);
+        Assert.StartsWith("0:-", f.Timer.Content);
+        Assert.Empty(f.Faults());
+    }
+
+    [Fact]
+    public void Opponent_knocked_out_on_level_1_writes_the_progress_at_once_stops_the_winner_and_ends_with_an_ad_and_the_end_screen()
+    {
+        var f = StartRound(new MatchFixture());
+        f.Ads.WaitForCallbacks(TimeSpan.FromSeconds(10));
+        f.Player.Stats.PlayerPunchNumber = 4;
+        KnockOut(f.Enemy);
+        Assert.True(f.RunUntil(() => f.Director.iscompleted, 1));
+        double down = Now(f);
+        var d = f.Director;
+
+        Assert.Equal(2, f.Prefs.GetInt("level"));
+        Assert.Equal(1, f.Prefs.GetInt("LevelPassed"));
+        Assert.False(f.Prefs.HasKey("Entrancenumber"));
+        Assert.True(d.playerwon);
+        Assert.True(f.Shown("EndScreenUI"));
+        Assert.False(f.Shown("GameScreenUI"));
+        Assert.Equal(40f, f.MainCamera.FieldOfView);
+        Assert.Equal(Frozen, (int)f.Player.Body.GetComponent<Rigidbody>().Constraints);
+        Assert.Equal(f.Player.Stats.CineTracker.Position, d.CameraScript.GameCamera.Position);
+        Assert.Equal("4", f.Text("PlayerPunchText"));
+        Assert.True(f.Enemy.Ai.isdeactive);
+
+        Assert.True(f.RunUntil(() => !f.Rig.Enabled, 1));
+        Assert.InRange(Now(f) - down, 0.5, 0.52);
+        Assert.True(f.RunUntil(() => !f.Player.Stats.Enabled, 2));
+        Assert.InRange(Now(f) - down, 1.5, 1.52);
+        Assert.False(f.Shown("GameOverUI"));
+        Assert.True(f.RunUntil(() => f.Shown("GameOverUI"), 3));
+        Assert.InRange(Now(f) - down, 4.0, 4.02);
+        Assert.Equal(AdKind.Interstitial, f.Ads.ActiveOverlay?.Kind);
+        Assert.True(d.isfinishRound);
+        Assert.Equal(3, d.NumberOfRounds);
+        Assert.Equal(3, f.Entrance.entrancenumber);
+
+        f.Run(10);
+        Assert.Equal(1, f.Builds);
+        Assert.Equal(2, f.Prefs.GetInt("level"));
+        Assert.Empty(f.Faults());
+    }
+
+    [Fact]
+    public void Player_knocked_out_with_more_punches_still_wins()
+    {
+        var f = StartRound(new MatchFixture());
+        f.Enemy.Ai.isdeactive = true;
+        f.Enemy.Ai.EnemyPunchNumber = 2;
+        f.Player.Stats.PlayerPunchNumber = 3;
+        KnockOut(f.Player);
+        Assert.True(f.RunUntil(() => f.Director.iscompleted, 1));
+
+        Assert.Equal(2, f.Prefs.GetInt("level"));
+        Assert.False(f.Prefs.HasKey("LevelPassed"));
+        Assert.Equal(Frozen, (int)f.Enemy.Body.GetComponent<Rigidbody>().Constraints);
+        // The opponent may still step after the camera was placed in the frame.
+        Assert.True(Vector3.Distance(f.Enemy.Stats.CineTracker.Position, f.Director.CameraScript.GameCamera.Position) < 0.05f,
+            $"{f.Enemy.Stats.CineTracker.Position} {f.Director.CameraScript.GameCamera.Position}");
+        Assert.False(f.Director.playerwon);
+        Assert.True(f.RunUntil(() => f.Prefs.HasKey("Entrancenumber"), 6));
+        Assert.Equal(3, f.Prefs.GetInt("Entrancenumber"));
+        Assert.Empty(f.Faults());
+    }
+
+    [Fact]
+    public void A_time_out_after_a_knock_out_only_stops_the_clock()
+    {
+        var f = StartRound(new MatchFixture());
+        KnockOut(f.Enemy);
+        Assert.True(f.RunUntil(() => f.Director.RoundEnded, 1));
+        f.Director.minutes = 0f;
+        f.Director.seconds = 0.5f;
+        f.Run(8);
+
+        Assert.Equal(1, f.Builds);
+        Assert.False(f.Prefs.HasKey("Rounds"));
+        Assert.True(f.Shown("GameOverUI"));
+        Assert.Equal(1f, f.World.Time.TimeScale);
+    }
+
+    // Won: the opponent knocked out in the last of three rounds. Lost: the player knocked out with equal counts.
+    static MatchFixture Ended(bool won)
+    {
+        var f = new MatchFixture();
+        f.Prefs.SetInt("Rounds", 1);
+        f.Prefs.SetInt("Entrancenumber", 1);
+        f.Prefs.SetInt("playerpunchnumber", 7);
+        StartRound(f);
+        f.Enemy.Ai.isdeactive = true;
+        KnockOut(won ? f.Enemy : f.Player);
+        Assert.True(f.RunUntil(() => f.Shown("GameOverUI"), 6));
+        f.Step();
+        Assert.Equal(won, f.Director.iscompleted);
+        return f;
+    }
+
+    public static TheoryData<string, bool, string, string[], string[]> Buttons => new()
+    {
+        {
+            "ReturnToSelect", true, "LevelSelect",
+            ["LevelPassed=1", "level=2", "playerpunchnumber=7"],
+            ["LevelPassed=1", "level=2", "playerpunchnumber=7"]
+        },
+        {
+            "QuitGame", true, "MainMenu",
+            ["LevelPassed=1", "level=2", "playerpunchnumber=7"],
+            ["LevelPassed=1", "level=2", "playerpunchnumber=7"]
+        },
+        {
+            "RestartLevel", true, "Level 1",
+            ["Entrancenumber=1", "LevelPassed=1", "level=2", "playerpunchnumber=7", "Rounds=1"],
+            []
+        },
+        {
+            "ReturnToSelect", false, "LevelSelect",
+            ["Entrancenumber=3", "playerpunchnumber=7", "Rounds=1"],
+            []
+        },
+        {
+            "QuitGame", false, "MainMenu",
+            ["Entrancenumber=3", "playerpunchnumber=7", "Rounds=1"],
+            []
+        },
+        {
+            "RestartLevel", false, "Level 1",
+            ["Entrancenumber=3", "playerpunchnumber=7", "Rounds=1"],
+            []
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Buttons))]
+    public void End_screen_buttons_write_delete_and_request_their_scene_in_order(
+        string button, bool won, string scene, string[] storeAtRequest, string[] storeAfter)
+    {
+        var f = Ended(won);
+        if (!won) f.Run(3);
+        int loads = f.Loads.Count;
+        var director = f.Director;
+
+        // Pressed between frames, the request loads the scene at once, so the store is seen as it stood at the request.
+        typeof(Ringside.Game.Match.FKManage).GetMethod(button)!.Invoke(director, null);
+
+        Assert.Equal(loads + 1, f.Loads.Count);
+        Assert.Equal(scene, f.Loads[^1].Scene);
+        Assert.Equal(Sorted(storeAtRequest), f.Loads[^1].Store);
+        Assert.Equal(storeAfter, f.Prefs.Dump());
+        Assert.Empty(f.Faults());
+    }
+
+    [Fact]
+    public void A_restarted_level_starts_a_fresh_match_with_three_rounds_and_the_entrance()
+    {
+        var f = Ended(won: true);
+        f.Director.RestartLevel();
+        f.Step();
+
+        Assert.Equal(3, f.Director.NumberOfRounds);
+        Assert.True(f.Entrance.Plays);
+        Assert.Equal("1", f.RoundNumber.Content);
+        Assert.Contains("Interstitial ad is not ready yet.", f.Host.Memory.Entries.Select(e => e.Text));
+    }
+
+    [Fact]
+    public void Quitting_the_application_in_a_fight_deletes_the_match_keys_and_offers_an_ad()
+    {
+        var f = Ended(won: true);
+        f.Prefs.SetInt("Sound", 1);
+        f.World.Application.Quit();
+        f.Step();
+
+        Assert.Equal(["Sound=1"], f.Prefs.Dump());
+        Assert.Contains("Interstitial ad is not ready yet.", f.Host.Memory.Entries.Select(e => e.Text));
+    }
+
+    [Fact]
+    public void Round_break_pressed_in_a_round_freezes_for_three_real_seconds_and_replays_the_same_round()
+    {
+        var f = StartRound(Sturdy(perRoundTime: 3));
+        f.Director.RoundBreak();
+        Assert.True(f.Shown("RoundUI"));
+        Assert.Equal(0f, f.World.Time.TimeScale);
+        double real = f.World.Time.UnscaledTime;
+        Assert.True(f.RunUntil(() => f.Builds == 2, 4));
+
+        Assert.InRange(f.World.Time.UnscaledTime - real, 3.0, 3.04);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+        Assert.False(f.Prefs.HasKey("Rounds"));
+        Assert.True(f.Prefs.HasKey("playerpunchnumber"));
+        f.Step();
+        Assert.Equal("1", f.RoundNumber.Content);
+    }
+
+    sealed class RecordingRoom : Ringside.Game.Match.IMatchRoom
+    {
+        public readonly List<double> Leaves = new();
+        public Func<double> Clock;
+
+        public void LeaveRoom() => Leaves.Add(Clock());
+    }
+
+    [Theory]
+    [InlineData(true, false, 1)]
+    [InlineData(false, true, 1)]
+    [InlineData(true, true, 2)]
+    public void A_won_match_with_no_counted_rounds_rings_the_reward_and_an_online_one_leaves_its_room_five_seconds_later(
+        bool offline, bool online, int bells)
+    {
+        var room = new RecordingRoom();
+        var f = new MatchFixture
+        {
+            NumberOfRounds = 0,
+            Tweak = m =>
+            {
+                m.Director.OfflineReward = offline;
+                m.Director.OnlineReward = online;
+                m.Director.Room = room;
+            },
+        };
+        room.Clock = () => f.World.Time.TimeSinceStart;
+        f.Start().Run(1);
+        Assert.False(f.Director.RoundStarted);
+        if (online) Assert.Equal("E N E M Y (AI)", f.Text("Player2NameUI"));
+
+        KnockOut(f.Enemy);
+        Assert.True(f.RunUntil(() => f.Director.MatchEnded, 1));
+        double ended = Now(f);
+        // Game time: the knock-out's slow motion stretches the first part in real time.
+        f.Run(8);
+
+        Assert.Equal(bells, f.BellsRung);
+        Assert.Equal(online, f.Director.exiting);
+        if (online) Assert.InRange(room.Leaves[0] - ended, 5.0, 5.05);
+        else Assert.Empty(room.Leaves);
+    }
+}

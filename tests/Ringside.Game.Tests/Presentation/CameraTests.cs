@@ -1,0 +1,188 @@
+using System.Numerics;
+using Ringside.Engine;
+using Ringside.Game.Fighter;
+using Ringside.Game.Match;
+using Ringside.Game.Presentation;
+
+namespace Ringside.Game.Tests.Presentation;
+
+/// <summary>The fight camera rig, the drag rotator and the opening shot, through real frames.</summary>
+public class CameraTests
+{
+    sealed class RigScene
+    {
+        public HeadlessHost Host;
+        public FKManage Director;
+        public CameraRig Rig;
+        public Transform Player, Enemy, Tracker;
+    }
+
+    // A director in no mode, two bare fighter objects whose state components do nothing, and the rig.
+    static RigScene BuildRig(float moveSpeed = 0.2f, bool tagged = true)
+    {
+        var r = new RigScene();
+        r.Host = new HeadlessHost([new SceneEntry("Rig", s =>
+        {
+            var settings = s.CreateObject("GameSettings");
+            if (tagged) settings.Tag = HitReaction.DirectorTag;
+            r.Director = settings.AddComponent<FKManage>();
+            var player = s.CreateObject("Player");
+            player.Transform.Position = new Vector3(1f, 0f, 0f);
+            var stats = s.CreateObject("Body", player).AddComponent<User_Stats>();
+            stats.Enabled = false;
+            r.Tracker = stats.CameraTracker = s.CreateObject("CameraTracker", player).Transform;
+            r.Tracker.Rotation = Mathx.Euler(0f, 30f, 0f);
+            var enemy = s.CreateObject("Enemy");
+            enemy.Transform.Position = new Vector3(1f, 0f, 10f);
+            r.Director.LocalPlayer = player;
+            r.Director.Enemy = enemy;
+            (r.Player, r.Enemy) = (player.Transform, enemy.Transform);
+
+            var rigObject = s.CreateObject("CameraRig");
+            r.Rig = rigObject.AddComponent<CameraRig>();
+            r.Rig.MoveSpeed = moveSpeed;
+            r.Rig.camerarig = s.CreateObject("Pivot", rigObject).Transform;
+            r.Rig.MainCamHolder = s.CreateObject("Holder", r.Rig.camerarig).Transform;
+            r.Rig.GameCamera = s.CreateObject("GameCamera").Transform;
+        })]);
+        r.Host.Load("Rig");
+        return r;
+    }
+
+    [Theory]
+    [InlineData(0.2f, 2f)]
+    [InlineData(0f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(1f, 10f)]
+    [InlineData(3f, 10f)]
+    public void Rig_sits_a_fixed_share_of_the_way_from_the_local_fighter_and_turns_with_its_tracker(float moveSpeed, float z)
+    {
+        var r = BuildRig(moveSpeed);
+        r.Host.Step();
+        Assert.Equal(Vector3.Zero, r.Rig.Transform.Position);
+
+        r.Host.Step();
+        Assert.Equal(new Vector3(1f, 0f, z), r.Rig.Transform.Position);
+        Assert.True(Quaternion.Dot(r.Tracker.Rotation, r.Rig.camerarig.Rotation) > 0.99999f);
+    }
+
+    [Fact]
+    public void A_shake_moves_the_holder_within_its_radius_in_the_world_xy_plane_for_its_duration_then_eases_back()
+    {
+        var r = BuildRig();
+        r.Host.Step(2);
+        var holder = r.Rig.MainCamHolder;
+        var rest = holder.Position;
+
+        r.Rig.ShakeCamera(0.03f, 0.7f);
+        Assert.Equal((0.03f, 0.7f), (r.Rig.ShakeAmount, r.Rig.ShakeTimer));
+        int frames = 0;
+        bool moved = false;
+        while (r.Rig.ShakeTimer >= 0f)
+        {
+            var before = holder.Position;
+            r.Host.Step();
+            var step = holder.Position - before;
+            Assert.True(new Vector2(step.X, step.Y).Length() <= 0.03f + 1e-6f);
+            Assert.Equal(before.Z, holder.Position.Z, 5);
+            moved |= step != Vector3.Zero;
+            frames++;
+        }
+        Assert.True(moved);
+        Assert.InRange(frames, 42, 43);
+
+        var offset = holder.LocalPosition;
+        r.Host.Step();
+        Assert.True(Vector3.Distance(offset * 0.8f, holder.LocalPosition) < 1e-6f);
+        r.Host.Step(120);
+        Assert.True(Vector3.Distance(rest, holder.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void Rig_rests_while_the_director_is_disabled_and_without_a_director()
+    {
+        var r = BuildRig();
+        r.Director.Enabled = false;
+        r.Host.Step(3);
+        Assert.Equal(Vector3.Zero, r.Rig.Transform.Position);
+
+        var untagged = BuildRig(tagged: false);
+        untagged.Host.Step(3);
+        Assert.Equal(Vector3.Zero, untagged.Rig.Transform.Position);
+        Assert.Contains(untagged.Host.Memory.Entries, e => e.FromEngine && e.Text.Contains("CameraRig.Start"));
+    }
+
+    static (HeadlessHost Host, Transform Spun) Rotator(ScriptedInput input)
+    {
+        Transform spun = null;
+        var host = new HeadlessHost([new SceneEntry("Menu", s =>
+        {
+            var go = s.CreateObject("Selection View");
+            go.AddComponent<CameraRotator>();
+            spun = go.Transform;
+        })]);
+        host.Script(input).Load("Menu");
+        return (host, spun);
+    }
+
+    [Fact]
+    public void Rotator_spins_at_a_rate_set_by_the_drag_distance_and_stops_on_release()
+    {
+        // A tenth of the screen to the right: 18 degrees a second, from the second dragging frame on.
+        var input = new ScriptedInput()
+            .At(0.1, s => { s.Pointer = new Vector2(640f, 300f); s.PointerButtons[0] = true; })
+            .At(0.2, s => s.Pointer = new Vector2(768f, 300f))
+            .At(1.2, s => s.PointerButtons[0] = false);
+        var (host, spun) = Rotator(input);
+        host.Run(1.21);
+        float angle = Mathx.ToEuler(spun.Rotation).Y;
+        host.Run(1);
+
+        Assert.InRange(angle, 18f - 0.7f, 18f);
+        Assert.Equal(angle, Mathx.ToEuler(spun.Rotation).Y, 4);
+    }
+
+    [Fact]
+    public void Rotator_held_still_at_its_press_point_never_turns()
+    {
+        var input = new ScriptedInput().At(0.1, s => { s.Pointer = new Vector2(300f, 300f); s.PointerButtons[0] = true; });
+        var (host, spun) = Rotator(input);
+        host.Run(2);
+
+        Assert.Equal(Quaternion.Identity, spun.Rotation);
+    }
+
+    [Fact]
+    public void Opening_shot_plays_a_random_attack_for_two_seconds_while_the_camera_closes_in()
+    {
+        Animator anim = null;
+        Transform cam = null;
+        var host = new HeadlessHost([new SceneEntry("Intro", s =>
+        {
+            var fighter = s.CreateObject("Fighter");
+            anim = fighter.AddComponent<Animator>();
+            var controller = new AnimatorController { Name = "Shot" };
+            controller.AddParameter("AttackNo", AnimatorParameterType.Int);
+            var layer = controller.AddLayer("Base");
+            layer.DefaultState = layer.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+            layer.AddState("AttackNo", new AnimationClip("AttackNo", 1f, loop: true));
+            anim.Controller = controller;
+            var shot = fighter.AddComponent<StartShot>();
+            shot.EntranceCam = s.CreateObject("EntranceCam");
+            cam = shot.EntranceCam.Transform;
+            shot.target2 = s.CreateObject("Target").Transform;
+            shot.target2.Position = new Vector3(0f, 0f, 10f);
+            shot.duration = 2f;
+        })], seed: 3);
+        Fixtures.FightFixture.InstallLayers(host.World, new RecordingAudioOutput());
+        host.Load("Intro").Step();
+
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("AttackNo"));
+        Assert.InRange(anim.GetInteger("AttackNo"), 0, 2);
+        Assert.Equal(10f * (1f / 60f), cam.Position.Z, 4);
+        host.Run(2.1);
+        Assert.Equal(0, anim.GetInteger("AttackNo"));
+        // A sixtieth of the remaining way each frame, for 1 + 126 frames.
+        Assert.Equal(10f * (1f - MathF.Pow(59f / 60f, 127)), cam.Position.Z, 3);
+    }
+}
