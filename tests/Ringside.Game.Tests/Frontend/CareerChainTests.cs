@@ -27,6 +27,7 @@ public sealed class CareerChainTests
         FKManage Director() => w.Scene.FindWithTag("GameSettings").GetComponent<FKManage>();
         Assert.True(w.Host.RunUntil(() => w.SceneName == "Level 1" && Director().GameOverUI.ActiveSelf, 400), "the match never ended");
         Assert.Equal(2, w.Prefs.GetInt("level"));
+        Assert.False(w.Object("Video Screen").ActiveInHierarchy, "the walk-in's screen covers the end screen of the last round");
 
         Director().ReturnToSelect();
         w.Step();
