@@ -29,8 +29,10 @@ public sealed class CareerChainTests
         Assert.Equal(2, w.Prefs.GetInt("level"));
         Assert.False(w.Object("Video Screen").ActiveInHierarchy, "the walk-in's screen covers the end screen of the last round");
 
-        Director().ReturnToSelect();
-        w.Step();
+        var keys = new Fixtures.LiveInput();
+        w.Host.Script(keys);
+        Assert.Equal("LADDER Button", EventSystem.Find(w.World).CurrentSelected.Name);
+        keys.Tap(w, Key.Return);
         Assert.Equal(SceneNames.LevelSelect, w.SceneName);
         var ladder = w.Get<LevelManager>();
         Assert.Equal(("Level Completed", "Level Open", "Level Locked"),
