@@ -40,6 +40,9 @@ internal sealed class PuppetBody
     readonly Vector3[] v;
     readonly Vector3[] predicted;
     readonly Vector3[] target;
+
+    /// <summary>This frame's animated joint positions.</summary>
+    public Vector3[] Targets => target;
     readonly Quaternion[] targetRotation;
     readonly Vector3[] refPosition;
     readonly Quaternion[] refRotation;

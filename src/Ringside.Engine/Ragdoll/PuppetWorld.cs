@@ -2,35 +2,56 @@ using System.Numerics;
 
 namespace Ringside.Engine;
 
-/// <summary>What a puppet's points collide with this frame: the floor and the solid colliders near it outside its own body.</summary>
+/// <summary>What a puppet's points collide with this frame: the floor, the solid colliders near it outside its own body, and the bones of other puppets.</summary>
+/// <remarks>Character controllers are left out: they are the fighters' walking proxies, not their surfaces, and a guard held inside the opponent's capsule must not be pushed about by it.</remarks>
 internal sealed class PuppetWorld
 {
     const float Margin = 0.5f;
 
+    // Two puppets share an overlap of their bones, each giving way by half; a collider does not give way.
+    const float BoneShare = 0.5f;
+
     readonly List<WorldShape> shapes = new();
     readonly List<bool> isStatic = new();
+    readonly List<float> share = new();
 
     public Vector3 Gravity { get; set; }
     public float Floor { get; set; }
     public float Radius { get; private set; }
 
-    /// <summary>Collects the colliders within reach of a skeleton (bounded by <paramref name="centre"/> and <paramref name="reach"/>) below <paramref name="body"/>: solid, enabled, and not its own (neither below it nor on the objects that carry it, such as the fighter's controller).</summary>
-    public void Gather(Scene scene, Transform body, Vector3 centre, float reach, float pointRadius)
+    /// <summary>Collects what lies within reach of <paramref name="self"/>'s skeleton (bounded by <paramref name="centre"/> and <paramref name="reach"/>): solid colliders that are not its own (neither below its skeleton nor on the objects that carry it), and the other puppets' bones.</summary>
+    public void Gather(RagdollPuppet self, Vector3 centre, float reach)
     {
-        Radius = pointRadius;
+        var scene = self.GameObject.Scene;
+        var body = self.SkeletonRoot ?? self.Transform;
+        Radius = self.BoneRadius;
         shapes.Clear();
         isStatic.Clear();
-        var around = WorldShape.Segment(centre, centre, reach + pointRadius);
+        share.Clear();
+        var around = WorldShape.Segment(centre, centre, reach + Radius);
         var colliders = scene.All<Collider>();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.IsTrigger || !c.IsActiveAndEnabled || c.Transform.IsChildOf(body) || body.IsChildOf(c.Transform)) continue;
-            var shape = c.WorldShape;
-            if (!WorldShape.Near(around, shape, Margin)) continue;
-            shapes.Add(shape);
-            isStatic.Add(c.Body == null);
+            if (c.IsTrigger || c is CharacterController || !c.IsActiveAndEnabled || c.Transform.IsChildOf(body) || body.IsChildOf(c.Transform)) continue;
+            Consider(around, c.WorldShape, c.Body == null, 1f);
         }
+        var puppets = scene.All<RagdollPuppet>();
+        for (int i = 0; i < puppets.Count; i++)
+        {
+            var other = puppets[i];
+            if (other == self || !other.IsActiveAndEnabled || other.Body == null) continue;
+            var points = other.Body.X;
+            for (int k = 0; k < points.Length; k++) Consider(around, WorldShape.Segment(points[k], points[k], other.BoneRadius), false, BoneShare);
+        }
+    }
+
+    void Consider(in WorldShape around, in WorldShape shape, bool scenery, float yield)
+    {
+        if (!WorldShape.Near(around, shape, Margin)) return;
+        shapes.Add(shape);
+        isStatic.Add(scenery);
+        share.Add(yield);
     }
 
     public void Collide(Vector3[] points)
@@ -43,7 +64,7 @@ internal sealed class PuppetWorld
             for (int k = 0; k < shapes.Count; k++)
             {
                 float gap = Geometry.Separation(WorldShape.Segment(p, p, Radius), shapes[k], out var normal, out _);
-                if (gap < 0f) p -= normal * gap;
+                if (gap < 0f) p -= normal * (gap * share[k]);
             }
             points[i] = p;
         }

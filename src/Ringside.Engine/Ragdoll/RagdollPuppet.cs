@@ -30,6 +30,8 @@ public sealed class RagdollPuppet : Behaviour
 
     public PuppetPhase Phase { get; private set; }
 
+    internal PuppetBody? Body => body;
+
     /// <summary>The bones found, parents first; empty until the first frame after start-up.</summary>
     public IReadOnlyList<Transform> Bones => body?.Bones ?? Array.Empty<Transform>();
 
@@ -45,7 +47,7 @@ public sealed class RagdollPuppet : Behaviour
         if (body == null) return;
         body.ReadAnimatedPose();
         body.Bounds(out var centre, out float reach);
-        world.Gather(GameObject.Scene, SkeletonRoot ?? Transform, centre, reach, BoneRadius);
+        world.Gather(this, centre, reach);
         phaseTime += dt;
         UpdatePhase(world, dt);
         switch (Phase)
@@ -94,7 +96,7 @@ public sealed class RagdollPuppet : Behaviour
             case PuppetPhase.Animated:
                 body.Follow(dt);
                 if (PuppetBehaviour is { } settings &&
-                    (settings.NormalMode == PuppetNormalMode.Active || world.Touches(body.X, settings.ActivateOnStaticCollisions)))
+                    (settings.NormalMode == PuppetNormalMode.Active || world.Touches(body.Targets, settings.ActivateOnStaticCollisions)))
                     Enter(PuppetPhase.Active);
                 if (Phase == PuppetPhase.Active) Balance(world, dt);
                 break;
@@ -111,8 +113,8 @@ public sealed class RagdollPuppet : Behaviour
         if (settings == null) { Enter(PuppetPhase.Animated); return; }
         float push = body!.SimulateActive(world, dt);
         if (push > settings.KnockOutDistance) { GoLimp(PuppetPhase.LostBalance); return; }
-        bool touching = push > 0f || world.Touches(body.X, settings.ActivateOnStaticCollisions);
-        if (touching) phaseTime = 0f;
+        // Awake while the animated pose still reaches into something; the floor holds feet up but neither wakes a puppet nor keeps it awake.
+        if (world.Touches(body.Targets, settings.ActivateOnStaticCollisions)) phaseTime = 0f;
         else if (settings.NormalMode == PuppetNormalMode.Kinematic && phaseTime >= settings.ActiveTime) Enter(PuppetPhase.Animated);
     }
 

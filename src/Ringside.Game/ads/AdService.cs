@@ -144,6 +144,8 @@ public sealed class AdService : WorldSystem
             if (banner.Destroyed) return;
             if (LoadError != null) { banner.Failed(new AdError(LoadError)); return; }
             if (!Filled()) { banner.Failed(new AdError("No ad to show.")); return; }
+            banner.Text = HouseText(AdKind.Banner);
+            (banner.Background, banner.Accent) = Colours(AdKind.Banner);
             latestBanner = banner;
             banner.Loaded(PaidValue(AdKind.Banner));
         }, LoadDelay);

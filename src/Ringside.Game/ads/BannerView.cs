@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Ringside.Game.Ads;
 
 /// <summary>A banner of the local ad service: a strip on the screen once loaded, until destroyed.</summary>
@@ -18,6 +20,15 @@ public sealed class BannerView
     public string AdUnit { get; }
     public AdSize Size { get; }
     public AdPosition Position { get; }
+
+    /// <summary>The house ad's line, drawn on the strip.</summary>
+    public string Text { get; internal set; } = "";
+
+    /// <summary>Strip colour (RGBA 0..1).</summary>
+    public Vector4 Background { get; internal set; }
+
+    /// <summary>Colour of the strip's text and art.</summary>
+    public Vector4 Accent { get; internal set; }
 
     /// <summary>Shown: loaded and not destroyed.</summary>
     public bool IsShowing => loaded && !destroyed;

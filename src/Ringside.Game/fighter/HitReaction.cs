@@ -79,7 +79,9 @@ public sealed class HitReaction : Behaviour
     {
         float h = U_S.Health;
         float s = U_S.Stamina;
-        float ratio = h < s ? h / s : s / h;
+        float ratio = h == s ? 1f : h < s ? h / s : s / h;
+        // Stamina dips a little below 0 before its drain stops; such a fighter hits for nothing rather than healing its target.
+        ratio = Mathx.Clamp01(ratio);
         Stamina = ratio;
         Damage = ratio * HitDamage;
     }

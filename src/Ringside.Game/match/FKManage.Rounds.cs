@@ -102,7 +102,9 @@ public sealed partial class FKManage
     {
         if (RoundEnded)
         {
-            if (NumberOfRounds != 0)
+            // Once the match has ended it stays ended: the end routines' reset of the round count must not stop the
+            // online match's countdown to leaving its room.
+            if (NumberOfRounds != 0 && !MatchEnded)
             {
                 WaitTimer = 5f;
                 RoundEnded = false;

@@ -44,6 +44,52 @@ public class PuppetWithAnimatorTests
         AssertSamePose(puppet, twin);
     }
 
+    [Fact]
+    public void PuppetsBonesMeetAndBothGiveWayThenSettleBack()
+    {
+        RagdollPuppet attacker = null!, defender = null!;
+        Transform arm = null!;
+        var host = new HeadlessHost([new SceneEntry("Ring", scene =>
+        {
+            attacker = Fighter(scene, "Attacker", new Vector3(0f, 0f, 0f), 0f, out var bones);
+            defender = Fighter(scene, "Defender", new Vector3(0f, 0f, 0.6f), 180f, out _);
+            arm = bones.RightUpperArm!;
+        })]);
+        RagdollSystem.Install(host.World);
+        host.Load("Ring");
+        host.Step(3);
+        Assert.Equal(PuppetPhase.Animated, defender.Phase);
+        var shoulder = defender.FindBone("LeftUpperArm")!.Position;
+
+        // Straight right: the upper arm turns from sideways to forwards.
+        arm.LocalRotation = Mathx.Euler(0f, -90f, 0f);
+        host.Step(5);
+        // Both sides feel it: the struck puppet and the striking one wake.
+        Assert.Equal(PuppetPhase.Active, defender.Phase);
+        Assert.Equal(PuppetPhase.Active, attacker.Phase);
+        var struck = defender.FindBone("LeftUpperArm")!.Position;
+        Assert.True(struck.Z - shoulder.Z > 0.01f, "the struck arm gave way");
+
+        arm.LocalRotation = Quaternion.Identity;
+        host.Run(1);
+        Assert.Equal(PuppetPhase.Animated, defender.Phase);
+        Assert.Equal(shoulder, defender.FindBone("LeftUpperArm")!.Position);
+    }
+
+    static RagdollPuppet Fighter(Scene scene, string name, Vector3 at, float yaw, out HumanBones bones)
+    {
+        var body = scene.CreateObject(name);
+        body.Transform.SetPositionAndRotation(at, Mathx.Euler(0f, yaw, 0f));
+        bones = HumanBones.CreateSkeleton(scene, body);
+        var cc = body.AddComponent<CharacterController>();
+        cc.Radius = 0.28f;
+        cc.Center = new(0f, 0.9f, 0f);
+        var puppet = body.AddComponent<RagdollPuppet>();
+        puppet.PuppetBehaviour = body.AddComponent<PuppetBehaviour>();
+        puppet.PuppetBehaviour.NormalMode = PuppetNormalMode.Kinematic;
+        return puppet;
+    }
+
     static void AssertSamePose(RagdollPuppet puppet, Animator twin)
     {
         foreach (var bone in puppet.Bones)

@@ -180,24 +180,44 @@ public class RagdollPuppetTests
         Assert.Equal(new Vector3(0f, 1f, 0f), rig["Hips"].Position);
     }
 
+    public enum Obstacle { Scenery, Body, Controller }
+
     [Theory]
-    [InlineData(false, false, PuppetPhase.Animated)]
-    [InlineData(true, false, PuppetPhase.Active)]
-    [InlineData(true, true, PuppetPhase.Active)]
-    [InlineData(false, true, PuppetPhase.Active)]
-    public void KinematicPuppetWakesOnBodiesAndOnSceneryOnlyWhenAsked(bool activateOnStatic, bool obstacleIsABody, PuppetPhase expected)
+    [InlineData(false, Obstacle.Scenery, PuppetPhase.Animated)]
+    [InlineData(true, Obstacle.Scenery, PuppetPhase.Active)]
+    [InlineData(true, Obstacle.Body, PuppetPhase.Active)]
+    [InlineData(false, Obstacle.Body, PuppetPhase.Active)]
+    [InlineData(true, Obstacle.Controller, PuppetPhase.Animated)]
+    public void KinematicPuppetWakesOnBodiesAndOnSceneryOnlyWhenAsked(bool activateOnStatic, Obstacle obstacle, PuppetPhase expected)
     {
         var rig = new Rig();
         rig.Behaviour.ActivateOnStaticCollisions = activateOnStatic;
-        var rope = rig.Host.World.Scene!.CreateObject("Rope");
-        rope.Transform.Position = new(-0.7f, 1.33f, 0.08f);
-        var capsule = rope.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.05f;
-        capsule.Height = 4f;
-        capsule.Direction = CapsuleDirection.Z;
-        if (obstacleIsABody) rope.AddComponent<Rigidbody>().IsKinematic = true;
+        var thing = rig.Host.World.Scene!.CreateObject("Thing");
+        if (obstacle == Obstacle.Controller)
+        {
+            // A walking capsule round the hand: the fighters' proxies never push bones.
+            thing.Transform.Position = new(-0.75f, 0f, 0f);
+            thing.AddComponent<CharacterController>().Radius = 0.2f;
+        }
+        else
+        {
+            thing.Transform.Position = new(-0.7f, 1.33f, 0.08f);
+            var rope = thing.AddComponent<CapsuleCollider>();
+            rope.Radius = 0.05f;
+            rope.Height = 4f;
+            rope.Direction = CapsuleDirection.Z;
+            if (obstacle == Obstacle.Body) thing.AddComponent<Rigidbody>().IsKinematic = true;
+        }
         rig.Host.Step(2);
         Assert.Equal(expected, rig.Puppet.Phase);
+        if (expected != PuppetPhase.Active) return;
+
+        // Awake for as long as the contact lasts, asleep again a moment after it ends.
+        rig.Host.Run(rig.Behaviour.ActiveTime * 2f);
+        Assert.Equal(PuppetPhase.Active, rig.Puppet.Phase);
+        thing.SetActive(false);
+        rig.Host.Run(rig.Behaviour.ActiveTime + 0.1f);
+        Assert.Equal(PuppetPhase.Animated, rig.Puppet.Phase);
     }
 
     [Fact]

@@ -58,6 +58,29 @@ public sealed class AdsControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_tapped_banner_opens_the_advertiser_page_over_the_game_and_reports_opening_and_closing()
+    {
+        Start<AdsController>();
+        Settle();
+        int opened = 0, closed = 0;
+        ads.OnAdOpeningEvent += () => opened++;
+        ads.OnAdClosedEvent += () => closed++;
+        Assert.NotEqual("", service.Banner.Text);
+
+        service.ClickBanner();
+        Assert.Equal(AdKind.Banner, service.ActiveOverlay.Kind);
+        clock.Advance(TimeSpan.FromSeconds(2));
+        Assert.True(service.ActiveOverlay.Close());
+        Assert.True(service.WaitForCallbacks(Wait));
+
+        Assert.Equal((1, 1), (opened, closed));
+        Assert.True(host.Memory.Contains("Banner ad opening."));
+        Assert.True(host.Memory.Contains("Banner ad closed."));
+        Assert.True(host.Memory.Contains("Banner ad received a paid event. (currency: USD, value: 800"));
+        Assert.NotNull(service.Banner);
+    }
+
+    [Fact]
     public void Match_profile_never_shows_a_banner_nor_configures_requests()
     {
         Start<MatchAdsController>();

@@ -31,6 +31,8 @@ public class HitReactionTests
     [InlineData(40f, 80f, 10f, 0.5f, 5f)]
     [InlineData(70f, 70f, 6f, 1f, 6f)]
     [InlineData(100f, 25f, 8f, 0.25f, 2f)]
+    [InlineData(0f, 0f, 8f, 1f, 8f)]
+    [InlineData(50f, -0.5f, 8f, 0f, 0f)]
     public void SetDamage_scales_the_hit_by_the_smaller_over_the_larger_of_health_and_stamina(float health, float stamina, float hitDamage, float ratio, float damage)
     {
         var f = FightFixture.StartManual();

@@ -75,10 +75,16 @@ public class DirectorStartTests
     }
 
     [Fact]
-    public void A_player_body_with_the_ai_marks_its_spaced_name_only()
+    public void A_player_body_with_the_ai_marks_its_spaced_name_only_and_the_bars_show_raw_values()
     {
         var f = new MatchFixture { PlayerHasAi = true };
         f.Start().Step();
+        // The bars show raw values on their 0..100 range: nothing clamps them.
+        f.Player.Stats.Stamina = 130f;
+        f.Enemy.Stats.Health = -20f;
+        f.Step();
+        Assert.Equal((0f, 100f, 130f), (f.Bars["StaminaBar"].MinValue, f.Bars["StaminaBar"].MaxValue, f.Bars["StaminaBar"].Value));
+        Assert.Equal(-20f, f.Bars["EnemyHBar"].Value);
 
         Assert.Equal("M A R I S O L (AI)", f.Text("Player1NameUI"));
         Assert.Equal("MARISOL", f.Text("Player1NameUI2"));

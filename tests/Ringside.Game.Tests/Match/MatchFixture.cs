@@ -21,6 +21,16 @@ public sealed class FixtureEntrance : EntranceMarker
     }
 }
 
+/// <summary>Wall-clock time that runs with the world's real frame time, so a headless second lasts a frame-second.</summary>
+public sealed class FrameClock(World world) : TimeProvider
+{
+    static readonly DateTimeOffset Origin = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => Origin + TimeSpan.FromSeconds(world.Time.UnscaledTime);
+
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+}
+
 /// <summary>
 /// A headless world with a small fight scene, rebuilt at every load: the director on "GameSettings", a roster of nine
 /// fighter roots whose third child is the body, a fixture opponent, the camera rig and camera, the interface stand-ins,
@@ -63,6 +73,7 @@ public sealed class MatchFixture
         UISystem.Install(Host.World);
         Ads = AdService.Install(Host.World);
         Ads.LoadDelay = TimeSpan.Zero;
+        Ads.Clock = new FrameClock(Host.World);
         Bell = AudioClip.FromFunction("Bell", 0.5f, 8000, t => MathF.Sin(t * 2000f));
     }
 

@@ -1,0 +1,20 @@
+namespace Ringside.Game.Tests.Match;
+
+/// <summary>The running round costs no garbage per frame once warmed up.</summary>
+[Collection(Controls.StaticJoystickCollection.Name)]
+public class DirectorAllocationTests
+{
+    [Fact]
+    public void A_running_round_allocates_nothing_per_frame_apart_from_the_clock_text_once_a_second()
+    {
+        var f = new MatchFixture { Cinematic = true, Tweak = m => m.Player.Stats.Health = m.Enemy.Stats.Health = 1e9f }.Start();
+        f.Run(12);
+        Assert.True(f.Director.RoundStarted);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Step(59);
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(spent < 512, $"{spent} bytes over 59 frames");
+    }
+}
