@@ -73,13 +73,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         dynamicPool = dynamicPools[frameIndex++ % DynamicFrames];
-        Raylib.ClearBackground(Color.Black);
-        if (scene == null) return;
-        Prepare(scene);
-        EngineCamera.InDrawOrder(scene, cameras);
-        if (cameras.Count == 0) return;
+        if (scene != null)
+        {
+            Prepare(scene);
+            EngineCamera.InDrawOrder(scene, cameras);
+        }
+        if (scene == null || cameras.Count == 0)
+        {
+            Raylib.ClearBackground(Color.Black);
+            return;
+        }
         if (!Quality.Offscreen)
         {
+            ClearUncovered();
             DrawCameras(scene, width, height);
             return;
         }
@@ -87,7 +93,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         int h = Math.Max(1, (int)(height * Quality.ResolutionScale));
         EnsureOffscreen(w, h);
         Raylib.BeginTextureMode(offscreen);
-        Raylib.ClearBackground(Color.Black);
+        ClearUncovered();
         DrawCameras(scene, w, h);
         Raylib.EndTextureMode();
         if (Quality.AntiAliasing)
@@ -100,6 +106,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawTexturePro(offscreen.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
         if (Quality.AntiAliasing) Raylib.EndShaderMode();
         DrawCalls++;
+    }
+
+    /// <summary>Clears to black unless the first camera clears the whole target itself (a full clear costs a software rasteriser dearly).</summary>
+    void ClearUncovered()
+    {
+        var first = cameras[0];
+        if (first.Clear != CameraClear.DepthOnly && first.Viewport == new Vector4(0f, 0f, 1f, 1f)) return;
+        Raylib.ClearBackground(Color.Black);
     }
 
     void EnsureOffscreen(int w, int h)
