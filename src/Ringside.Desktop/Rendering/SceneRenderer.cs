@@ -354,7 +354,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return gpu;
     }
 
-    /// <summary>A soft dark spot on the floor under each group of moving shadow casters (the parts under one root), fading as it rises.</summary>
+    /// <summary>A soft dark spot on the floor under each body of moving shadow casters (the parts under one animator, else one root), fading as it rises.</summary>
     /// <remarks>A group spread wider than <see cref="MaxBlobRadius"/> gets one spot per part instead. The spot is twice the outline: its soft edge fades out early.</remarks>
     void DrawBlobShadows(Scene scene, RenderSettings settings)
     {
@@ -364,20 +364,23 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!Casts(r)) continue;
             var f = Footprint(r.Mesh!, r.Transform.LocalToWorld);
             if (f.Centre.Y < settings.ShadowPlaneHeight) continue;
-            var root = r.Transform.Root;
-            shadowGroups.TryGetValue(root, out var g);
-            shadowGroups[root] = g.Add(f);
+            var body = Body(r);
+            shadowGroups.TryGetValue(body, out var g);
+            shadowGroups[body] = g.Add(f);
         }
         foreach (var g in shadowGroups.Values)
             if (g.Radius <= MaxBlobRadius) Blob(settings, g.Centre, g.Radius, g.Bottom);
         foreach (var r in scene.All<MeshRenderer>())
         {
-            if (!Casts(r) || !shadowGroups.TryGetValue(r.Transform.Root, out var g) || g.Radius <= MaxBlobRadius) continue;
+            if (!Casts(r) || !shadowGroups.TryGetValue(Body(r), out var g) || g.Radius <= MaxBlobRadius) continue;
             var f = Footprint(r.Mesh!, r.Transform.LocalToWorld);
             if (f.Centre.Y >= settings.ShadowPlaneHeight) Blob(settings, f.Centre, f.Radius, f.Bottom);
         }
         DrawCalls += billboards.Flush();
     }
+
+    /// <summary>The object a part's shadow belongs to: the animated body it is a bone of, or its top-most parent.</summary>
+    static Ringside.Engine.Transform Body(MeshRenderer r) => r.GetComponentInParent<Animator>()?.Transform ?? r.Transform.Root;
 
     bool Casts(MeshRenderer r) => r.CastShadow && r.IsActiveAndEnabled && r.Mesh != null && r.Material != null && !batches.IsMerged(r);
 
@@ -398,7 +401,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         float fade = 1f - Math.Clamp((bottom - settings.ShadowPlaneHeight) / 2.5f, 0f, 1f);
         float alpha = settings.ShadowStrength * fade;
         if (alpha < 0.02f) return;
-        billboards.FloorSpot(new Vector3(centre.X, settings.ShadowPlaneHeight + 0.01f, centre.Z), radius * 2f, new Vector4(0f, 0f, 0f, alpha));
+        // A few centimetres up, so floor decals (ring logos) do not cover it.
+        billboards.FloorSpot(new Vector3(centre.X, settings.ShadowPlaneHeight + 0.03f, centre.Z), radius * 2f, new Vector4(0f, 0f, 0f, alpha));
     }
 
     /// <summary>The floor footprint of a group of casters: a circle around them in XZ and their lowest point.</summary>
