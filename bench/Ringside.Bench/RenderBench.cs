@@ -47,7 +47,6 @@ public static class RenderBench
                 world.Step(1f / 60f);
                 Raylib.BeginDrawing();
                 presenter.Draw();
-                if (screenshot != null && frame == WarmUpFrames + MeasuredFrames - 1) Save(screenshot);
                 Raylib.EndDrawing();
                 if (frame == WarmUpFrames) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 if (frame < WarmUpFrames) continue;
@@ -56,6 +55,15 @@ public static class RenderBench
                 items = presenter.Painter.Items;
             }
             double allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
+            if (screenshot != null)
+            {
+                // One more frame, untimed, for the picture.
+                world.Step(1f / 60f);
+                Raylib.BeginDrawing();
+                presenter.Draw();
+                Save(screenshot);
+                Raylib.EndDrawing();
+            }
             Report(quality, times, drawCalls, items, world.Scene!);
             Console.WriteLine($"  allocated per frame (engine step, renderer, interface): {allocated:F0} bytes");
         }
