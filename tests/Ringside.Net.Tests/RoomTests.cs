@@ -72,6 +72,8 @@ public sealed class RoomTests
         third.JoinRandomRoom();
         h.Pump(() => failed || third.State == ClientState.Joined, "random join answered");
         Assert.Equal(joins, third.State == ClientState.Joined);
+        // The master hears of the newcomer in its own time; wait for it rather than race it.
+        if (joins) h.Pump(() => master.PlayerList.Count == 2, "master sees the newcomer");
         Assert.Equal(joins ? 2 : 1, master.PlayerList.Count);
         if (!joins) Assert.Equal(ClientState.JoinedLobby, third.State);
     }
