@@ -112,7 +112,11 @@ public class SceneIntegrityTests
         h.Load(sceneName);
         h.Host.Step();
         var spot = FightHud.PauseSpot;
-        var shown = h.Scene.All<Graphic>().Where(g => g.IsActiveAndEnabled && g.GameObject.GetComponentInParent<Canvas>() != null).ToList();
+        // The fight interface and the walk-in's overlays; the pause button itself belongs in the corner.
+        var hud = h.Director.GameScreenUI.Transform.Parent;
+        var overlays = h.Scene.Find("Entrance Canvas")?.Transform;
+        var shown = h.Scene.All<Graphic>().Where(g => g.IsActiveAndEnabled
+            && (g.Transform.IsChildOf(hud) || (overlays != null && g.Transform.IsChildOf(overlays)))).ToList();
         Assert.NotEmpty(shown);
         foreach (var g in shown)
         {
