@@ -1,0 +1,90 @@
+using Ringside.Desktop;
+using Ringside.Engine;
+
+namespace Ringside.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read_into_the_options()
+    {
+        var o = CommandLine.Parse([
+            "--scene", "Test Room", "--prefs", "/tmp/p.json", "--seed", "42", "--windowed", "800x600",
+            "--pref", "level=3", "--pref", "Rounds=2", "--dump-prefs", "--log", "/tmp/l.txt",
+            "--screenshot", "/tmp/s.png", "--at", "1.5", "--press", "0.5:Space,1:Space:up", "--fullscreen",
+        ]);
+        Assert.Equal("Test Room", o.Scene);
+        Assert.Equal("/tmp/p.json", o.PrefsPath);
+        Assert.Equal(42, o.Seed);
+        Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal([new("level", 3), new("Rounds", 2)], o.Prefs);
+        Assert.True(o.DumpPrefs);
+        Assert.True(o.Fullscreen);
+        Assert.Equal("/tmp/l.txt", o.LogPath);
+        Assert.Equal(("/tmp/s.png", 1.5), (o.ScreenshotPath, o.ScreenshotAt));
+        Assert.Equal("0.5:Space,1:Space:up", o.Press);
+    }
+
+    [Fact]
+    public void Defaults_are_a_window_of_the_reference_size_on_the_first_scene()
+    {
+        var o = CommandLine.Parse([]);
+        Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
+        Assert.Null(o.Scene);
+        Assert.False(o.Headless);
+    }
+
+    [Fact]
+    public void Headless_takes_its_seconds()
+    {
+        var o = CommandLine.Parse(["--headless", "--seconds", "2.5"]);
+        Assert.True(o.Headless);
+        Assert.Equal(2.5, o.Seconds);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("--seed needs a value", "--seed")]
+    [InlineData("'abc' is not a whole number", "--seed", "abc")]
+    [InlineData("not a size like 1280x720", "--windowed", "big")]
+    [InlineData("not a size like 1280x720", "--windowed", "10x10")]
+    [InlineData("not a number of seconds", "--headless", "--seconds", "-1")]
+    [InlineData("--headless needs --seconds S", "--headless")]
+    [InlineData("--seconds only goes with --headless", "--seconds", "3")]
+    [InlineData("go together", "--screenshot", "a.png")]
+    [InlineData("go together", "--at", "2")]
+    [InlineData("needs a window", "--headless", "--seconds", "1", "--screenshot", "a.png", "--at", "1")]
+    [InlineData("is not KEY=INT", "--pref", "level")]
+    [InlineData("'x' is not a whole number", "--pref", "level=x")]
+    [InlineData("--press: 'Q' in 'Q:Space' is not a time", "--press", "Q:Space")]
+    [InlineData("is not a key name", "--press", "1:Nope")]
+    public void Mistakes_are_reported_by_name(string message, params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Help_skips_the_cross_checks()
+    {
+        Assert.True(CommandLine.Parse(["--headless", "--help"]).Help);
+    }
+
+    [Fact]
+    public void A_scene_must_be_in_the_build_list_by_name_or_alias()
+    {
+        SceneEntry[] list = [new("Main Menu", _ => { }, "MainMenu")];
+        CommandLine.CheckScene(CommandLine.Parse(["--scene", "MainMenu"]), list);
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.CheckScene(CommandLine.Parse(["--scene", "Nowhere"]), list));
+        Assert.Contains("unknown scene 'Nowhere'", e.Message);
+    }
+
+    [Fact]
+    public void Options_have_one_entry_each_and_all_appear_in_the_help()
+    {
+        var names = CommandLine.Options.Select(o => o.Name).ToList();
+        Assert.Equal(names.Count, names.Distinct().Count());
+        var usage = CommandLine.Usage();
+        Assert.All(names, n => Assert.Contains(n, usage));
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Raylib_cs;
+using Ringside.Engine;
+using Ringside.Game.Scenes;
+
+namespace Ringside.Desktop.Tests;
+
+/// <summary>Where a window can be opened: the current display, or a virtual one through xvfb-run.</summary>
+static class Display
+{
+    public static readonly string? Wrapper = Find();
+
+    public static readonly bool Available = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } || Wrapper != null;
+
+    static string? Find()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) return null;
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(dir, "xvfb-run");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
+
+/// <summary>A test that needs a window; skipped, saying why, where no display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!Display.Available) Skip = "No display: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb).";
+    }
+}
+
+public class WindowTests
+{
+    [WindowFact]
+    public unsafe void The_test_room_screenshot_shows_lit_objects_where_the_camera_sees_them_and_the_caption_text()
+    {
+        var dir = Executable.TempDir();
+        var shot = Path.Combine(dir, "room.png");
+        var (code, output, err) = Executable.RunWrapped(Display.Wrapper, "--scene", TestRoom.Name, "--prefs", Path.Combine(dir, "prefs.json"),
+            "--windowed", "1280x720", "--screenshot", shot, "--at", "1");
+        Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+        Assert.Contains($"Saved screenshot {shot}", output);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            var pixels = Raylib.LoadImageColors(image);
+            var shotPixels = new Shot(pixels, image.Width, image.Height);
+            Assert.True(shotPixels.DistinctColours() > 500, "the picture is nearly blank");
+
+            var (red, blue) = ProjectedShapes();
+            Assert.True(red.X > 640f && blue.X < 640f, "+X should appear on the right");
+            Assert.True(shotPixels.Share(red, 6, c => c.R > 90 && c.R > 2 * c.G && c.R > 2 * c.B) > 0.9f, $"no red box at {red}");
+            Assert.True(shotPixels.Share(blue, 6, c => c.B > 90 && c.B > 2 * c.R) > 0.9f, $"no blue sphere at {blue}");
+
+            // Shaded, not flat: the lit top of the sphere is brighter than its underside.
+            var top = shotPixels.At(new Vector2(blue.X, blue.Y - 40f));
+            var bottom = shotPixels.At(new Vector2(blue.X, blue.Y + 45f));
+            Assert.True(top.B > bottom.B + 30, $"sphere top {top} should be brighter than its bottom {bottom}");
+
+            var caption = TestRoom.CaptionRect;
+            int ink = shotPixels.Count(caption, c => c.R < 70 && c.G < 70 && c.B < 80);
+            int paper = shotPixels.Count(caption, c => c.R > 200 && c.G > 200 && c.B > 190);
+            Assert.True(ink > 800, $"only {ink} dark text pixels in the caption");
+            Assert.True(paper > 10_000, $"only {paper} light panel pixels behind the caption");
+
+            var button = TestRoom.ButtonRect;
+            var corner = shotPixels.At(new Vector2(button.X + 8f, button.Y + 8f));
+            Assert.True(corner.B > corner.R + 60, $"the button's corner {corner} should be blue");
+            Raylib.UnloadImageColors(pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Window positions of the red box and the blue sphere, from the room's own camera.</summary>
+    static (Vector2 Red, Vector2 Blue) ProjectedShapes()
+    {
+        var host = new HeadlessHost(BuildList.Create());
+        host.Load(TestRoom.Name);
+        var scene = host.World.Scene!;
+        var cam = Camera.MainIn(scene)!;
+        Vector2 Project(string name)
+        {
+            var p = cam.WorldToScreenPoint(scene.Find(name)!.Transform.Position, 1280f, 720f);
+            return new Vector2(p.X, p.Y);
+        }
+        return (Project("Red Box"), Project("Blue Sphere"));
+    }
+
+    sealed unsafe class Shot(Color* pixels, int width, int height)
+    {
+        public Color At(Vector2 p) => pixels[Math.Clamp((int)p.Y, 0, height - 1) * width + Math.Clamp((int)p.X, 0, width - 1)];
+
+        public float Share(Vector2 centre, int half, Func<Color, bool> test)
+        {
+            int hits = 0, all = 0;
+            for (int dy = -half; dy <= half; dy++)
+                for (int dx = -half; dx <= half; dx++, all++)
+                    if (test(At(centre + new Vector2(dx, dy)))) hits++;
+            return hits / (float)all;
+        }
+
+        public int Count(Vector4 rect, Func<Color, bool> test)
+        {
+            int n = 0;
+            for (int y = (int)rect.Y; y < (int)(rect.Y + rect.W); y++)
+                for (int x = (int)rect.X; x < (int)(rect.X + rect.Z); x++)
+                    if (test(pixels[y * width + x])) n++;
+            return n;
+        }
+
+        public int DistinctColours()
+        {
+            var seen = new HashSet<int>();
+            for (int i = 0; i < width * height; i += 7) seen.Add(pixels[i].R << 16 | pixels[i].G << 8 | pixels[i].B);
+            return seen.Count;
+        }
+    }
+}
