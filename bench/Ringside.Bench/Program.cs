@@ -11,8 +11,6 @@ public static class Program
         ["media"] = MediaBench.Run,
         ["net"] = Net.NetBench.Run,
         ["bodies"] = BodiesBench.Run,
-        ["media"] = MediaBench.Run,
-        ["net"] = Net.NetBench.Run,
     };
 
     public static int Main(string[] args)

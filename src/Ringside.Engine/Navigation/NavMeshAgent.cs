@@ -64,7 +64,8 @@ public sealed class NavMeshAgent : Behaviour
 
     internal void Advance(float dt)
     {
-        if (!HasPath || IsStopped || dt <= 0f)
+        if (dt <= 0f) return;
+        if (!HasPath || IsStopped)
         {
             Velocity = Vector3.Zero;
             return;
@@ -73,7 +74,7 @@ public sealed class NavMeshAgent : Behaviour
         var toGoal = Flat(destination - t.Position);
         float distance = toGoal.Length();
         float left = distance - StoppingDistance;
-        if (left <= 0f)
+        if (left <= 0f || distance <= 0f)
         {
             Velocity = Vector3.Zero;
             return;
@@ -86,8 +87,7 @@ public sealed class NavMeshAgent : Behaviour
         if (left - step <= Acceleration * dt * dt) step = left;
         t.Position += direction * step;
         Velocity = step >= left ? Vector3.Zero : direction * speed;
-        if (UpdateRotation && toGoal.LengthSquared() > 1e-8f)
-            t.Rotation = Mathx.RotateTowards(t.Rotation, Mathx.LookRotation(direction), AngularSpeed * dt);
+        if (UpdateRotation) t.Rotation = Mathx.RotateTowards(t.Rotation, Mathx.LookRotation(direction), AngularSpeed * dt);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

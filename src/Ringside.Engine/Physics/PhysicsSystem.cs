@@ -47,6 +47,8 @@ public sealed class PhysicsSystem : WorldSystem
     {
         touching.Clear();
         touchingNow.Clear();
+        begun.Clear();
+        sweep.Clear();
     }
 
     void MoveBodies(Scene scene, float dt)

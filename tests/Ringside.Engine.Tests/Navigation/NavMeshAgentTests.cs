@@ -74,6 +74,23 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void AgentWalksInGameTimeAndKeepsItsPaceThroughAPause()
+    {
+        NavMeshAgent agent = null!;
+        var host = LayerHost.Start(scene => agent = Agent(scene));
+        agent.SetDestination(new Vector3(1f, 0f, 30f));
+        host.Run(2);
+        var pace = agent.Velocity;
+        host.World.Time.TimeScale = 0f;
+        var held = agent.Transform.Position;
+        host.Run(1);
+        Assert.Equal(held, agent.Transform.Position);
+        host.World.Time.TimeScale = 1f;
+        host.Step();
+        Assert.Equal(pace, agent.Velocity);
+    }
+
+    [Fact]
     public void AgentTurnsAtItsAngularSpeed()
     {
         NavMeshAgent agent = null!;
