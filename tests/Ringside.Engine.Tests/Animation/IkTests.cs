@@ -145,5 +145,5 @@ public class IkTests
         Assert.True(Mathx.Angle(Quaternion.Identity, f.Bones.Neck!.LocalRotation) > 6f, "the neck takes part of the turn");
     }
 
-    static float Angle(Vector3 a, Vector3 b) => MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * Mathx.Rad2Deg;
+    static float Angle(Vector3 a, Vector3 b) => MathF.Acos(System.Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * Mathx.Rad2Deg;
 }

@@ -1,0 +1,77 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Ringside.Engine;
+using Ringside.Game.Ads;
+
+namespace Ringside.Game.Core;
+
+/// <summary>The game's settings: web addresses, touch controls and the ads configuration; read once per run from settings.json beside the preferences.</summary>
+/// <remarks>Defaults live here; a file only overrides what it names. The ads part keeps its own file (ads.json) and loader.</remarks>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+
+    public string PrivacyUrl { get; init; } = "https://ringside.example.com/privacy";
+    public string StoreUrl { get; init; } = "https://ringside.example.com/store";
+
+    /// <summary>Fight scenes use the on-screen joystick and buttons instead of the keyboard.</summary>
+    public bool TouchControls { get; init; }
+
+    [JsonIgnore]
+    public AdsSettings Ads { get; private set; } = new();
+
+    /// <summary>The scene the ads consent jump loads, by name.</summary>
+    [JsonIgnore]
+    public string ConsentScene => Ads.ConsentScene;
+
+    static readonly JsonSerializerOptions options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>The settings beside <paramref name="preferencesPath"/>: the defaults when there is no file, and, with a warning, when it cannot be read.</summary>
+    public static GameSettings Load(string preferencesPath, Log log)
+    {
+        var settings = preferencesPath == null ? new GameSettings() : Read(Beside(preferencesPath), log);
+        settings.Ads = AdsSettings.Load(preferencesPath, log);
+        return settings;
+    }
+
+    /// <summary>The world's settings, read on first use and kept for the run.</summary>
+    public static GameSettings Of(World world)
+    {
+        var holder = world.GetSystem<Holder>();
+        if (holder == null)
+        {
+            holder = new Holder(Load(world.Prefs.Path, world.Log));
+            world.AddSystem(holder);
+        }
+        return holder.Settings;
+    }
+
+    static string Beside(string preferencesPath) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(preferencesPath)) ?? ".", FileName);
+
+    static GameSettings Read(string path, Log log)
+    {
+        if (!File.Exists(path)) return new GameSettings();
+        try
+        {
+            return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), options)
+                ?? throw new JsonException("the file holds no settings");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            log.Platform(LogLevel.Warning, $"Settings '{path}' could not be read ({e.Message}); using the defaults.");
+            return new GameSettings();
+        }
+    }
+
+    /// <summary>Keeps the settings with the world, so every scene of a run sees the same values.</summary>
+    sealed class Holder(GameSettings settings) : WorldSystem
+    {
+        public GameSettings Settings { get; } = settings;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Collections;
+using System.Globalization;
+using Ringside.Engine;
+
+namespace Ringside.Game.Frontend;
+
+/// <summary>Loads a scene in the background behind a "Loading N%" text; while a load runs it opens no web page and does not quit.</summary>
+public sealed class MainMenu : Behaviour
+{
+    bool Loading;
+    public Text LoadingText;
+    public GameObject loadingSign;
+    public GameObject Menu;
+
+    /// <summary>The load engines report 0.9 when the scene is ready to switch, which reads as 100.</summary>
+    const float ReadyProgress = 0.9f;
+
+    internal bool IsLoading => Loading;
+
+    public void OpenScene(int SceneIndex)
+    {
+        loadingSign.SetActive(true);
+        Menu.SetActive(false);
+        if (!Loading) StartRoutine(LoadAsynchronously(SceneIndex));
+    }
+
+    public void OpenURL(string url)
+    {
+        if (Loading) return;
+        Application.OpenUrl(url);
+    }
+
+    public void QuitGame()
+    {
+        if (Loading) return;
+        Application.Quit();
+    }
+
+    /// <summary>"Loading " and the percentage of <paramref name="progress"/> (0.9 reads as 100), no decimals, then "%".</summary>
+    public static string LoadingLabel(float progress) =>
+        "Loading " + (Mathx.Clamp01(progress / ReadyProgress) * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
+
+    IEnumerator LoadAsynchronously(int sceneIndex)
+    {
+        var operation = Scenes.LoadAsync(sceneIndex);
+        while (!operation.IsDone)
+        {
+            LoadingText.Content = LoadingLabel(operation.Progress);
+            Loading = true;
+            yield return null;
+        }
+        yield return operation;
+    }
+}

@@ -1,0 +1,40 @@
+using System.Collections;
+using Ringside.Engine;
+
+namespace Ringside.Game.Frontend;
+
+/// <summary>A splash: plays its clip into the picture after a second and moves on to the next scene 4.3 s after start-up, whatever the clip's length.</summary>
+public sealed class PlayVideo : Behaviour
+{
+    internal int scenenumber;
+    internal RawImage rawimg;
+    internal VideoPlayer videoplayer;
+
+    static readonly WaitForSeconds beforePlay = new(1f);
+    static readonly WaitForSeconds beforePicture = new(0.3f);
+    static readonly WaitForSeconds pictureShown = new(3f);
+
+    protected override void Start()
+    {
+        if (scenenumber == 0) Begin(SceneNames.StartScreen);
+        if (scenenumber == 1) Begin(SceneNames.MainMenu);
+    }
+
+    void Begin(string next)
+    {
+        rawimg.GameObject.SetActive(false);
+        StartRoutine(Splash(next));
+        Log.Info("Play Video");
+    }
+
+    IEnumerator Splash(string next)
+    {
+        yield return beforePlay;
+        videoplayer.Play();
+        yield return beforePicture;
+        rawimg.GameObject.SetActive(true);
+        yield return pictureShown;
+        rawimg.GameObject.SetActive(false);
+        Scenes.Load(next);
+    }
+}

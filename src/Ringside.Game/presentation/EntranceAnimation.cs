@@ -1,0 +1,168 @@
+using System.Collections;
+using System.Numerics;
+using Ringside.Engine;
+using Ringside.Game.Core;
+using Ringside.Game.Match;
+
+namespace Ringside.Game.Presentation;
+
+/// <summary>The first round's walk-in: both fighters enter under a gliding camera, then the fight camera, the interface and the director take over.</summary>
+public sealed class EntranceAnimation : EntranceMarker
+{
+    const float GlideRate = 1.5f;
+    static readonly WaitForSeconds Wait1 = new(1f);
+    static readonly WaitForSeconds Wait1Half = new(1.5f);
+    static readonly WaitForSeconds Wait2 = new(2f);
+    static readonly WaitForSeconds Wait2Half = new(2.5f);
+
+    public GameObject[] Players = [];
+    public GameObject GameUI;
+    public FKManage fkmanage;
+    public int SelectedFighter;
+    Animator entranceanim;
+    Animator entranceanim2;
+    GameObject LocalPlayer;
+    public GameObject Enemy;
+    public GameObject videoScreen;
+    public VideoPlayer videoplayer;
+    public GameObject fadeanim;
+    public GameObject EntranceCam;
+    public GameObject target;
+    public GameObject target2;
+    public GameObject target3;
+    public GameObject target4;
+    public GameObject waypointtarget;
+    public GameObject waypointtarget2;
+    public GameObject FightCam;
+    public bool isActivated = true;
+    bool iscamRotated;
+    bool iscamRotated2;
+    bool iscamRotated3;
+    bool iscamRotated4;
+    Vector3 destination;
+    // Taken as the scene sets it; both walk-ins go to the first point.
+    Vector3 destination2;
+    public GameObject MainEnemy;
+
+    /// <summary>The stored second walk-in point, kept for a scene that wants the opponent to stop elsewhere.</summary>
+    public Vector3 SecondWalkInPoint => destination2;
+
+    protected override void Start()
+    {
+        entrancenumber = StoredKeys.Entrancenumber.Read(Prefs, entrancenumber);
+        destination = waypointtarget.Transform.Position;
+        destination2 = waypointtarget2.Transform.Position;
+        if (entrancenumber == 3)
+        {
+            FightCam.SetActive(false);
+            Enemy.SetActive(false);
+            SelectedFighter = StoredKeys.SelectedFighter.Read(Prefs, SelectedFighter);
+            Players[SelectedFighter].SetActive(true);
+            LocalPlayer = Players[SelectedFighter].Transform.GetChild(2).GameObject;
+            entranceanim = LocalPlayer.GetComponent<Animator>();
+            entranceanim2 = Enemy.Transform.GetChild(1).GameObject.GetComponent<Animator>();
+            StartRoutine(PlayEntrance());
+            fkmanage.Enabled = false;
+            MainEnemy.SetActive(false);
+            videoScreen.SetActive(false);
+            return;
+        }
+        fkmanage.Enabled = true;
+        FightCam.SetActive(true);
+        Destroy(EntranceCam);
+        Destroy(GameObject, 2f);
+    }
+
+    /// <summary>The twelve timed steps of the walk-in, ending with the director enabled.</summary>
+    public IEnumerator PlayEntrance()
+    {
+        GameUI.SetActive(false);
+        yield return Wait2;
+
+        iscamRotated = true;
+        entranceanim.SetBool("isKick", true);
+        yield return Wait2;
+
+        entranceanim.SetBool("isKick", false);
+        iscamRotated = false;
+        var walker = Players[SelectedFighter];
+        walker.GetComponent<NavMeshAgent>().SetDestination(destination);
+        LocalPlayer.GetComponent<Rigidbody>().IsKinematic = false;
+        iscamRotated2 = true;
+        entranceanim.SetBool("isWalk", true);
+        yield return Wait2;
+
+        walker.GetComponent<NavMeshAgent>().Enabled = false;
+        entranceanim.SetBool("isWalk", false);
+        iscamRotated2 = false;
+        yield return Wait1;
+
+        ShowVideo(true);
+        yield return Wait1Half;
+
+        walker.SetActive(false);
+        yield return Wait1;
+
+        Enemy.SetActive(true);
+        ShowVideo(false);
+        Fade();
+        iscamRotated3 = true;
+        entranceanim2.SetBool("isWarmUp", true);
+        yield return Wait2;
+
+        entranceanim2.SetBool("isWarmUp", false);
+        iscamRotated3 = false;
+        var opponent = Enemy.Transform.GetChild(1).GameObject;
+        opponent.GetComponent<NavMeshAgent>().SetDestination(destination);
+        opponent.GetComponent<Rigidbody>().IsKinematic = false;
+        iscamRotated4 = true;
+        entranceanim2.SetBool("isWalk", true);
+        yield return Wait2;
+
+        entranceanim2.SetBool("isWalk", false);
+        opponent.GetComponent<NavMeshAgent>().Enabled = false;
+        iscamRotated4 = false;
+        yield return Wait2;
+
+        ShowVideo(true);
+        yield return Wait2Half;
+
+        Enemy.SetActive(false);
+        yield return Wait1;
+
+        ShowVideo(false);
+        Fade();
+        EntranceCam.SetActive(false);
+        FightCam.SetActive(true);
+        Log.Info("coroutine is completed");
+        GameUI.SetActive(true);
+        isActivated = false;
+        MainEnemy.SetActive(true);
+        fkmanage.Enabled = true;
+    }
+
+    void ShowVideo(bool on)
+    {
+        videoScreen.SetActive(on);
+        if (on) videoplayer.Play();
+        else videoplayer.Stop();
+    }
+
+    void Fade() => fadeanim.GetComponent<Animator>().Play("FadeOut");
+
+    protected override void Update()
+    {
+        if (iscamRotated) Glide(target);
+        if (iscamRotated2) Glide(target2);
+        if (iscamRotated3) Glide(target3);
+        if (iscamRotated4) Glide(target4);
+    }
+
+    // A share of the remaining way per frame, capped so a long frame lands on the target.
+    void Glide(GameObject to)
+    {
+        var cam = EntranceCam.Transform;
+        var c = cam.Position;
+        cam.Position = c + (to.Transform.Position - c) * Mathx.Clamp01(GlideRate * Time.DeltaTime);
+    }
+}

@@ -1,0 +1,34 @@
+using Ringside.Engine;
+
+namespace Ringside.Game.Presentation;
+
+/// <summary>The main menu's entrance: the panel and its six buttons jump off-screen and glide back, staggered.</summary>
+/// <remarks>
+/// Interface coordinates run down from the top of the screen, so "above the screen" is a negative y here;
+/// x grows to the right as in the world.
+/// </remarks>
+public sealed class MenuSlideIn : Behaviour
+{
+    public GameObject career;
+    public GameObject mmapanel;
+    public GameObject play;
+    public GameObject settingbtn;
+    public GameObject creditsbtn;
+    public GameObject morebtn;
+    public GameObject exitbtn;
+
+    /// <summary>Start coordinates well outside the 1280x720 reference screen: above it, and to its right.</summary>
+    public const float AboveScreenY = -2000f;
+    public const float RightOfScreenX = 3000f;
+
+    protected override void Start()
+    {
+        Tween.MoveFromY(play.Transform, AboveScreenY, 1f, Ease.InOutQuad, 0.3f);
+        Tween.MoveFromY(career.Transform, AboveScreenY, 0.5f, Ease.InOutQuad, 0.1f);
+        Tween.MoveFromY(creditsbtn.Transform, AboveScreenY, 0.5f, Ease.InOutQuad, 0.1f);
+        Tween.MoveFromX(settingbtn.Transform, RightOfScreenX, 0.7f, Ease.InOutQuad, 0.3f);
+        Tween.MoveFromX(morebtn.Transform, RightOfScreenX, 0.7f, Ease.InOutQuad, 0.3f);
+        Tween.MoveFromY(exitbtn.Transform, AboveScreenY, 1f, Ease.InOutQuad, 0.3f);
+        Tween.MoveFromY(mmapanel.Transform, AboveScreenY, 0.5f, Ease.InOutQuad, 0.2f);
+    }
+}
