@@ -26,6 +26,8 @@ public static class CommandLine
         new("--press", "T:KEY[:up],...", "scripted key presses at seconds since start", (o, v) => o.Press = Script(v)),
         new("--pref", "KEY=INT", "set an integer preference before the first scene loads (repeatable)", (o, v) => o.Prefs.Add(Pref(v))),
         new("--dump-prefs", null, "print every preference as KEY=VALUE at exit", (o, _) => o.DumpPrefs = true),
+        new("--touch", null, "fight scenes use the on-screen joystick and buttons (play them with the mouse)", (o, _) => o.Touch = true),
+        new("--autoplay", null, "the player's fighter fights by itself, so a match plays through", (o, _) => o.Autoplay = true),
         new("--log", "PATH", "also append the log to a file", (o, v) => o.LogPath = v),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];

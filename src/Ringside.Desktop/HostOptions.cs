@@ -17,5 +17,7 @@ public sealed class HostOptions
     public List<KeyValuePair<string, int>> Prefs { get; } = new();
     public bool DumpPrefs { get; set; }
     public string? LogPath { get; set; }
+    public bool Touch { get; set; }
+    public bool Autoplay { get; set; }
     public bool Help { get; set; }
 }

@@ -9,7 +9,7 @@ public static class Program
     public static int Main(string[] args)
     {
         HostOptions options;
-        var buildList = BuildList.Create();
+        IReadOnlyList<SceneEntry> buildList;
         try
         {
             options = CommandLine.Parse(args);
@@ -18,6 +18,7 @@ public static class Program
                 Console.WriteLine(CommandLine.Usage());
                 return 0;
             }
+            buildList = BuildList.Create(new SceneOptions(options.Touch, options.Autoplay));
             CommandLine.CheckScene(options, buildList);
         }
         catch (CommandLineException e)

@@ -15,6 +15,9 @@ public sealed class AIControlInput : Behaviour
     public int EnemyPunchNumber;
     public int EnemyKickNumber;
     public bool isdeactive;
+
+    /// <summary>Set on a player's fighter that plays itself: its punches and kicks count as the player's.</summary>
+    public bool CountsAsPlayer;
     internal bool punched;
     internal bool blockDecided;
     internal int blockDecision;
@@ -128,8 +131,16 @@ public sealed class AIControlInput : Behaviour
         else RequestAttack(me, kick: true);
 
         if (isdeactive) return;
-        if (me.Punch) EnemyPunchNumber++;
-        else if (me.Kick) EnemyKickNumber++;
+        if (me.Punch)
+        {
+            if (CountsAsPlayer) me.PlayerPunchNumber++;
+            else EnemyPunchNumber++;
+        }
+        else if (me.Kick)
+        {
+            if (CountsAsPlayer) me.PlayerKickNumber++;
+            else EnemyKickNumber++;
+        }
     }
 
     void AttackInBalance(User_Stats me, User_Stats player, Animator playerAnim)

@@ -127,5 +127,6 @@ public sealed partial class FKManage
         bar.Value = value;
     }
 
-    public void ControlSetup() => PlayerStats.SetInput = ControlScheme == ControlSetUp.Keyboard;
+    // A fighter that plays itself takes no keyboard input, which would overwrite its AI's requests on every physics step.
+    public void ControlSetup() => PlayerStats.SetInput = ControlScheme == ControlSetUp.Keyboard && PlayerAI == null;
 }

@@ -80,6 +80,7 @@ public sealed partial class FKManage
         EnemyPunchText.Content = ai.EnemyPunchNumber.ToString(CultureInfo.InvariantCulture);
         EnemyKickText.Content = ai.EnemyKickNumber.ToString(CultureInfo.InvariantCulture);
         ai.isdeactive = true;
+        if (PlayerAI is { } own) own.isdeactive = true;
     }
 
     void RaiseLevel()

@@ -76,11 +76,13 @@ public sealed partial class FKManage
         if (!RoundStarted)
         {
             if (Enemy.GetComponentInChildren<AIControlInput>() != null) EnemyAI.Enabled = false;
+            if (PlayerAI is { } own) own.Enabled = false;
             EaseCamStore(StartUp, StartUpRot.LocalRotation);
             return;
         }
         EaseCamStore(GamePos, GameRot.LocalRotation);
         if (EnemyAI is { } ai) ai.Enabled = true;
+        if (PlayerAI is { } self) self.Enabled = true;
         if (StartingBell != null && !bellplayed)
         {
             PlayBell();

@@ -133,6 +133,8 @@ public sealed partial class FKManage : Behaviour
     User_Stats PlayerOwnStats => LocalPlayer.GetComponent<User_Stats>();
     User_Stats EnemyStats => Enemy.GetComponent<User_Stats>();
     AIControlInput EnemyAI => Enemy.GetComponent<AIControlInput>();
+    // A player's fighter that plays itself carries an AI of its own; it is switched and frozen like the opponent's.
+    AIControlInput PlayerAI => LocalPlayer.GetComponent<AIControlInput>();
     Camera MainCamera => Camera.MainIn(GameObject.Scene);
 
     static void Place(Transform moved, Transform pose) => moved.SetPositionAndRotation(pose.Position, pose.Rotation);

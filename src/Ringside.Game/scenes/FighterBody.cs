@@ -72,8 +72,10 @@ public static class FighterBody
     }
 
     /// <summary>A fighter body below <paramref name="parent"/>: skeleton and parts; the object is the animator's root and carries the height as its scale.</summary>
-    public static GameObject Build(Scene scene, string name, GameObject parent, int fighter) =>
-        Build(scene, name, parent, Looks[fighter], spectator: false);
+    public static GameObject Build(Scene scene, string name, GameObject parent, int fighter) => Build(scene, name, parent, Looks[fighter]);
+
+    /// <summary>A full body in any colours, for people who are not on the roster.</summary>
+    public static GameObject Build(Scene scene, string name, GameObject parent, FighterLook look) => Build(scene, name, parent, look, spectator: false);
 
     /// <summary>A spectator from the waist up in the given colours.</summary>
     public static GameObject Spectator(Scene scene, string name, GameObject parent, FighterLook look) =>

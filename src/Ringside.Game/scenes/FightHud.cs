@@ -1,0 +1,320 @@
+using System.Numerics;
+using Ringside.Engine;
+using Ringside.Game.Controls;
+using Ringside.Game.Match;
+
+namespace Ringside.Game.Scenes;
+
+/// <summary>The fight interface for 1280x720, wired into the director: bars, names, clock, knock-out, round-break and end screens, key legend and touch controls.</summary>
+/// <remarks>The top-right corner (<see cref="PauseSpot"/>) is kept clear for a pause button.</remarks>
+public static class FightHud
+{
+    /// <summary>The corner left free for a pause button (x, y, width, height).</summary>
+    public static readonly Vector4 PauseSpot = new(1196f, 10f, 74f, 74f);
+
+    static readonly Vector4 White = new(1f, 1f, 1f, 1f);
+    static readonly Vector4 Gold = new(1f, 0.8f, 0.25f, 1f);
+    static readonly Vector4 Plate = new(0.04f, 0.05f, 0.08f, 0.78f);
+    static readonly Vector4 Track = new(0.08f, 0.08f, 0.1f, 0.9f);
+    static readonly Vector4 HealthFill = new(0.98f, 0.78f, 0.12f, 1f);
+    static readonly Vector4 StaminaFill = new(0.2f, 0.75f, 1f, 1f);
+    static readonly Vector4 Shade = new(0f, 0f, 0f, 0.75f);
+
+    static readonly Lazy<Texture> disc = new(() => Texture.FromFunction(64, 64, (x, y) =>
+    {
+        float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32f, 32f));
+        return new Vector4(1f, 1f, 1f, Mathx.Clamp01(31.5f - d));
+    }, "Disc"));
+
+    static readonly Lazy<Texture> ring = new(() => Texture.FromFunction(64, 64, (x, y) =>
+    {
+        float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32f, 32f));
+        return new Vector4(1f, 1f, 1f, Mathx.Clamp01(31.5f - d) * Mathx.Clamp01(d - 27.5f));
+    }, "Ring"));
+
+    // A standing figure in guard: head, trunk, arms and legs.
+    static readonly Lazy<Texture> figure = new(() => Texture.FromFunction(48, 96, (x, y) =>
+    {
+        var p = new Vector2(x + 0.5f, y + 0.5f);
+        bool head = Vector2.Distance(p, new Vector2(24f, 12f)) < 8.5f;
+        bool trunk = y is >= 22 and < 56 && MathF.Abs(p.X - 24f) < 11f - (y - 22) * 0.1f;
+        float fromMiddle = MathF.Abs(p.X - 24f);
+        bool arms = y is >= 24 and < 50 && fromMiddle > 12f && fromMiddle < 18f - (y - 24) * 0.05f;
+        bool fists = Vector2.Distance(p, new Vector2(10f, 24f)) < 5f || Vector2.Distance(p, new Vector2(38f, 24f)) < 5f;
+        bool legs = y is >= 56 and < 94 && MathF.Abs(p.X - 24f) is > 1.5f and < 10f;
+        return head || trunk || arms || fists || legs ? White : Vector4.Zero;
+    }, "Figure"));
+
+    /// <summary>Builds the interface and sets every interface reference of <paramref name="d"/>; returns the game interface root and the body images.</summary>
+    public static (GameObject GameUI, BodyImages Bodies) Build(Scene scene, FKManage d, bool practice)
+    {
+        scene.CreateObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>().SortOrder = 1;
+        canvas.AddComponent<RectTransform>().Stretch();
+        var gameUI = Group(scene, canvas, "Game UI", true);
+
+        var screen = d.GameScreenUI = Group(scene, gameUI, "GameScreenUI", true);
+        var playerImage = Side(scene, screen, d, left: true, practice);
+        var enemyImage = Side(scene, screen, d, left: false, practice);
+        if (!practice) Clock(scene, screen, d);
+        Banners(scene, screen, d);
+
+        d.EndScreenUI = KnockOut(scene, gameUI);
+        d.RoundUI = RoundBreak(scene, gameUI);
+        d.GameOverUI = GameOver(scene, gameUI, d);
+        d.ControlSchemeOBJ = KeyLegend(scene, gameUI);
+        d.MobileControlOBJ = TouchControls(scene, gameUI, d);
+        return (gameUI, new BodyImages(playerImage, enemyImage));
+    }
+
+    // One fighter's corner of the top bar: body image, upper-case name, health and stamina, spaced name.
+    static Image Side(Scene scene, GameObject parent, FKManage d, bool left, bool practice)
+    {
+        float Mirror(float x, float w) => left ? x : 1280f - x - w;
+        var align = left ? TextAlign.Left : TextAlign.Right;
+        var direction = left ? SliderDirection.RightToLeft : SliderDirection.LeftToRight;
+        var side = Element(scene, parent, left ? "Player Side" : "Enemy Side", 0f, 0f, 1280f, 130f);
+
+        var image = Element(scene, side, left ? "PlayerBody" : "EnemyBody", Mirror(90f, 52f), 14f, 52f, 104f).AddComponent<Image>();
+        image.Sprite = figure.Value;
+        image.Color = new Vector4(0.85f, 0.95f, 0.88f, 1f);
+        image.RaycastTarget = false;
+
+        var name = Label(scene, side, left ? "Player1NameUI2" : "Player2NameUI2", Mirror(154f, 400f), 10f, 400f, 32f, 28, align, White);
+        var bars = practice && !left ? null : Bars(scene, side, left, Mirror, direction);
+        var spaced = Label(scene, side, left ? "Player1NameUI" : "Player2NameUI", Mirror(154f, 400f), 98f, 400f, 22f, 15, align, new Vector4(0.8f, 0.84f, 0.9f, 0.9f));
+        if (left)
+        {
+            d.Player1NameUI2 = name;
+            d.Player1NameUI = spaced;
+            (d.HealthBar, d.StaminaBar) = bars.Value;
+        }
+        else
+        {
+            d.Player2NameUI2 = name;
+            d.Player2NameUI = spaced;
+            if (bars is { } b) (d.EnemyHBar, d.EnemySBar) = b;
+        }
+        return image;
+    }
+
+    static (Slider Health, Slider Stamina)? Bars(Scene scene, GameObject side, bool left, Func<float, float, float> mirror, SliderDirection direction)
+    {
+        var health = Bar(scene, side, left ? "HealthBar" : "EnemyHBar", mirror(154f, 400f), 46f, 400f, 26f, HealthFill, direction);
+        var stamina = Bar(scene, side, left ? "StaminaBar" : "EnemySBar", mirror(154f, 300f), 78f, 300f, 12f, StaminaFill, direction);
+        return (health, stamina);
+    }
+
+    // A framed track with a fill that shrinks towards the fighter's own side of the screen.
+    static Slider Bar(Scene scene, GameObject parent, string name, float x, float y, float w, float h, Vector4 fill, SliderDirection direction)
+    {
+        var frame = Element(scene, parent, name, x - 3f, y - 3f, w + 6f, h + 6f);
+        frame.AddComponent<Image>().Color = new Vector4(0.9f, 0.9f, 0.95f, 0.85f);
+        var track = scene.CreateObject("Track", frame);
+        track.AddComponent<RectTransform>().Stretch(2f);
+        track.AddComponent<Image>().Color = Track;
+        var fillObject = scene.CreateObject("Fill", track);
+        var fillRect = fillObject.AddComponent<RectTransform>().Stretch();
+        fillObject.AddComponent<Image>().Color = fill;
+        var shine = scene.CreateObject("Shine", fillObject);
+        var shineRect = shine.AddComponent<RectTransform>();
+        shineRect.AnchorMin = Vector2.Zero;
+        shineRect.AnchorMax = new Vector2(1f, 0f);
+        shineRect.Pivot = Vector2.Zero;
+        shineRect.SizeDelta = new Vector2(0f, MathF.Max(2f, h * 0.3f));
+        shine.AddComponent<Image>().Color = new Vector4(1f, 1f, 1f, 0.28f);
+        var slider = frame.AddComponent<Slider>();
+        slider.FillRect = fillRect;
+        slider.Direction = direction;
+        slider.MaxValue = 100f;
+        slider.Value = 100f;
+        return slider;
+    }
+
+    static void Clock(Scene scene, GameObject parent, FKManage d)
+    {
+        var plate = Element(scene, parent, "Clock", 570f, 8f, 140f, 100f);
+        plate.AddComponent<Image>().Color = Plate;
+        var edge = Element(scene, plate, "Edge", 0f, 96f, 140f, 4f);
+        edge.AddComponent<Image>().Color = Gold;
+        d.Timer = Label(scene, plate, "Timer", 0f, 4f, 140f, 60f, 48, TextAlign.Center, White);
+        Label(scene, plate, "Round Label", 0f, 64f, 86f, 28f, 18, TextAlign.Right, Gold).Content = "ROUND";
+        d.RoundNumber = Label(scene, plate, "RoundNumber", 92f, 62f, 40f, 30f, 24, TextAlign.Left, Gold);
+        d.RoundNumber.Content = "1";
+    }
+
+    // A broadcast strip along the bottom: the two names the director puts on the banners.
+    static void Banners(Scene scene, GameObject parent, FKManage d)
+    {
+        var strip = Element(scene, parent, "Fight Card", 390f, 668f, 500f, 36f);
+        strip.AddComponent<Image>().Color = Plate;
+        d.Player1NameBanner = Label(scene, strip, "Player1NameBanner", 8f, 2f, 210f, 32f, 20, TextAlign.Right, new Vector4(1f, 0.55f, 0.5f, 1f));
+        Label(scene, strip, "Versus", 218f, 2f, 64f, 32f, 18, TextAlign.Center, Gold).Content = "VS";
+        d.Player2NameBanner = Label(scene, strip, "Player2NameBanner", 282f, 2f, 210f, 32f, 20, TextAlign.Left, new Vector4(0.55f, 0.7f, 1f, 1f));
+    }
+
+    static GameObject KnockOut(Scene scene, GameObject parent)
+    {
+        var screen = Group(scene, parent, "EndScreenUI", false);
+        var band = Element(scene, screen, "Band", 0f, 250f, 1280f, 190f);
+        band.AddComponent<Image>().Color = Shade;
+        Element(scene, band, "Top Line", 0f, 0f, 1280f, 4f).AddComponent<Image>().Color = Gold;
+        Element(scene, band, "Bottom Line", 0f, 186f, 1280f, 4f).AddComponent<Image>().Color = Gold;
+        var ko = Label(scene, band, "KO", 0f, 10f, 1280f, 150f, 140, TextAlign.Center, new Vector4(1f, 0.3f, 0.2f, 1f));
+        ko.Content = "K.O.";
+        Outlined(ko, 4f);
+        return screen;
+    }
+
+    static GameObject RoundBreak(Scene scene, GameObject parent)
+    {
+        var screen = Group(scene, parent, "RoundUI", false);
+        var shade = Element(scene, screen, "Shade", 0f, 0f, 1280f, 720f);
+        shade.AddComponent<Image>().Color = new Vector4(0f, 0f, 0f, 0.55f);
+        var title = Label(scene, screen, "Title", 0f, 280f, 1280f, 100f, 84, TextAlign.Center, White);
+        title.Content = "END OF ROUND";
+        Outlined(title, 3f);
+        Label(scene, screen, "Next", 0f, 380f, 1280f, 40f, 26, TextAlign.Center, Gold).Content = "NEXT ROUND COMING UP";
+        return screen;
+    }
+
+    static GameObject GameOver(Scene scene, GameObject parent, FKManage d)
+    {
+        var screen = Group(scene, parent, "GameOverUI", false);
+        Element(scene, screen, "Shade", 0f, 0f, 1280f, 720f).AddComponent<Image>().Color = new Vector4(0f, 0f, 0f, 0.45f);
+        var panel = Element(scene, screen, "Panel", 330f, 110f, 620f, 500f);
+        panel.AddComponent<Image>().Color = new Vector4(0.05f, 0.06f, 0.1f, 0.94f);
+        Element(scene, panel, "Edge", 0f, 0f, 620f, 6f).AddComponent<Image>().Color = Gold;
+        var title = Label(scene, panel, "Title", 0f, 20f, 620f, 60f, 46, TextAlign.Center, Gold);
+        title.Content = "MATCH OVER";
+        d.StatsPlayerText = Label(scene, panel, "StatsPlayerText", 180f, 104f, 200f, 36f, 24, TextAlign.Center, new Vector4(1f, 0.55f, 0.5f, 1f));
+        d.StatsPlayer2Text = Label(scene, panel, "StatsPlayer2Text", 400f, 104f, 200f, 36f, 24, TextAlign.Center, new Vector4(0.55f, 0.7f, 1f, 1f));
+        (d.PlayerPunchText, d.EnemyPunchText) = StatRow(scene, panel, "PUNCHES", 156f);
+        (d.PlayerKickText, d.EnemyKickText) = StatRow(scene, panel, "KICKS", 222f);
+        ReadOnlySpan<(string Label, string Method)> buttons =
+            [("RESTART", nameof(FKManage.RestartLevel)), ("LADDER", nameof(FKManage.ReturnToSelect)), ("MAIN MENU", nameof(FKManage.QuitGame))];
+        for (int i = 0; i < buttons.Length; i++)
+            MenuButton(scene, panel, buttons[i].Label, 30f + i * 190f, 400f, d, buttons[i].Method);
+        return screen;
+    }
+
+    static (Text Player, Text Enemy) StatRow(Scene scene, GameObject panel, string what, float y)
+    {
+        Element(scene, panel, what + " Row", 20f, y, 580f, 56f).AddComponent<Image>().Color = new Vector4(1f, 1f, 1f, 0.06f);
+        Label(scene, panel, what, 30f, y + 8f, 150f, 40f, 22, TextAlign.Left, new Vector4(0.8f, 0.84f, 0.9f, 1f)).Content = what;
+        var player = Label(scene, panel, what + " Player", 180f, y + 4f, 200f, 48f, 38, TextAlign.Center, White);
+        var enemy = Label(scene, panel, what + " Enemy", 400f, y + 4f, 200f, 48f, 38, TextAlign.Center, White);
+        player.Content = enemy.Content = "0";
+        return (player, enemy);
+    }
+
+    static void MenuButton(Scene scene, GameObject parent, string label, float x, float y, FKManage d, string method)
+    {
+        var go = Element(scene, parent, label + " Button", x, y, 170f, 64f);
+        go.AddComponent<Image>().Color = White;
+        var button = go.AddComponent<Button>();
+        button.Tints = new ColorBlock(
+            new Vector4(0.78f, 0.18f, 0.14f, 1f), new Vector4(0.95f, 0.35f, 0.25f, 1f), new Vector4(0.55f, 0.1f, 0.08f, 1f),
+            new Vector4(0.95f, 0.6f, 0.2f, 1f), new Vector4(0.4f, 0.4f, 0.4f, 0.6f));
+        button.OnClick.Add(d, method);
+        Label(scene, go, "Label", 0f, 0f, 170f, 64f, 22, TextAlign.Center, White).Content = label;
+    }
+
+    static GameObject KeyLegend(Scene scene, GameObject parent)
+    {
+        var legend = Group(scene, parent, "ControlSchemeOBJ", false);
+        var plate = Element(scene, legend, "Legend", 18f, 630f, 340f, 74f);
+        plate.AddComponent<Image>().Color = new Vector4(0.04f, 0.05f, 0.08f, 0.6f);
+        ReadOnlySpan<(string Key, string Action)> keys =
+            [("WASD", "MOVE"), ("J / G", "PUNCH"), ("K / F", "KICK"), ("L / R", "BLOCK"), ("SPACE / E", "DODGE")];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            float x = 10f + (i % 3) * 110f, y = 6f + (i / 3) * 32f;
+            var cap = Element(scene, plate, keys[i].Action + " Key", x, y, 104f, 28f);
+            Label(scene, cap, "Key", 0f, 0f, 104f, 14f, 12, TextAlign.Left, Gold).Content = keys[i].Key;
+            Label(scene, cap, "Action", 0f, 13f, 104f, 16f, 14, TextAlign.Left, White).Content = keys[i].Action;
+        }
+        return legend;
+    }
+
+    // The joystick at the bottom left and four round action buttons at the bottom right.
+    static GameObject TouchControls(Scene scene, GameObject parent, FKManage d)
+    {
+        var controls = Group(scene, parent, "MobileControlOBJ", false);
+        var zone = Element(scene, controls, "Joystick", 0f, 380f, 460f, 340f);
+        zone.AddComponent<Image>().Color = new Vector4(1f, 1f, 1f, 0.001f);
+        var trigger = zone.AddComponent<EventTrigger>();
+        var stick = zone.AddComponent<LeftAndroidController>();
+        var baseImage = Round(scene, zone, "Base", 70f, 150f, 170f, ring.Value, new Vector4(1f, 1f, 1f, 0.55f), hit: false);
+        Round(scene, baseImage.GameObject, "Fill", 0f, 0f, 170f, disc.Value, new Vector4(0.1f, 0.1f, 0.14f, 0.35f), hit: false);
+        var knob = Round(scene, zone, "Knob", 115f, 195f, 80f, disc.Value, new Vector4(1f, 1f, 1f, 0.8f), hit: false);
+        stick.JoyStickBackground = baseImage.RectTransform;
+        stick.JoyStick = knob.RectTransform;
+        stick.MaxStickDistance = 75f;
+        trigger.PointerDown.AddPointer(stick, nameof(LeftAndroidController.OnPointerDown));
+        trigger.Drag.AddPointer(stick, nameof(LeftAndroidController.OnDrag));
+        trigger.PointerUp.AddPointer(stick, nameof(LeftAndroidController.OnPointerUp));
+
+        ReadOnlySpan<(string Label, string Method, float X, float Y, Vector4 Colour)> buttons =
+        [
+            ("PUNCH", nameof(FKManage.PunchFunc), 1040f, 470f, new Vector4(0.9f, 0.25f, 0.2f, 0.85f)),
+            ("KICK", nameof(FKManage.KickFunc), 1150f, 560f, new Vector4(0.95f, 0.6f, 0.15f, 0.85f)),
+            ("BLOCK", nameof(FKManage.BlockFunc), 930f, 560f, new Vector4(0.25f, 0.55f, 0.95f, 0.85f)),
+            ("DODGE", nameof(FKManage.DodgeFunc), 1040f, 630f, new Vector4(0.3f, 0.8f, 0.45f, 0.85f)),
+        ];
+        foreach (var b in buttons)
+        {
+            var image = Round(scene, controls, b.Label + " Button", b.X, b.Y - 40f, 96f, disc.Value, b.Colour, hit: true);
+            Round(scene, image.GameObject, "Rim", 0f, 0f, 96f, ring.Value, new Vector4(1f, 1f, 1f, 0.9f), hit: false);
+            Label(scene, image.GameObject, "Label", 0f, 0f, 96f, 96f, 17, TextAlign.Center, White).Content = b.Label;
+            var press = image.GameObject.AddComponent<EventTrigger>();
+            press.PointerDown.Add(d, b.Method, 1);
+            press.PointerUp.Add(d, b.Method, 0);
+        }
+        return controls;
+    }
+
+    static Image Round(Scene scene, GameObject parent, string name, float x, float y, float size, Texture sprite, Vector4 colour, bool hit)
+    {
+        var image = Element(scene, parent, name, x, y, size, size).AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = colour;
+        image.RaycastTarget = hit;
+        return image;
+    }
+
+    static GameObject Group(Scene scene, GameObject parent, string name, bool active)
+    {
+        var go = scene.CreateObject(name, parent);
+        go.AddComponent<RectTransform>().Stretch();
+        go.SetActive(active);
+        return go;
+    }
+
+    static Text Label(Scene scene, GameObject parent, string name, float x, float y, float w, float h, int size, TextAlign align, Vector4 colour)
+    {
+        var text = Element(scene, parent, name, x, y, w, h).AddComponent<Text>();
+        text.FontSize = size;
+        text.Alignment = align;
+        text.Color = colour;
+        text.RaycastTarget = false;
+        if (size >= 20) Outlined(text, 2f);
+        return text;
+    }
+
+    static void Outlined(Text text, float distance)
+    {
+        var outline = text.GameObject.AddComponent<Outline>();
+        outline.EffectColor = new Vector4(0f, 0f, 0f, 0.85f);
+        outline.EffectDistance = new Vector2(distance, distance);
+    }
+
+    /// <summary>An element placed by its top-left corner inside its parent, in reference pixels.</summary>
+    public static GameObject Element(Scene scene, GameObject parent, string name, float x, float y, float w, float h)
+    {
+        var go = scene.CreateObject(name, parent);
+        go.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+        return go;
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Ringside.Engine;
+using Ringside.Game.Ads;
+using Ringside.Game.Core;
+using Ringside.Game.Fighter;
+using Ringside.Game.Match;
+using Ringside.Game.Presentation;
+
+namespace Ringside.Game.Scenes;
+
+/// <summary>One career fight scene, built from its row of the level table: director, fighters, cameras, entrance, crowd, arena and interface.</summary>
+public static class FightScene
+{
+    public static string SceneName(int level) => "Level " + level;
+
+    /// <summary>Where the fighters square up: the player's fighter left of the camera facing +X, the opponent right facing -X.</summary>
+    public static readonly Vector3 PlayerSpot = new(-1f, 0f, 0f);
+    public static readonly Vector3 OpponentSpot = new(1f, 0f, 0f);
+
+    public static void Build(Scene scene, Level level, SceneOptions options)
+    {
+        Arena.Build(scene, level.Arena, seed: level.Number);
+        var d = Director(scene, FKManage.StateType.Fight, options);
+        // The entrance enables the director when the walk-in ends, or at once in later rounds.
+        d.Enabled = false;
+        d.NumberOfRounds = 3;
+        d.PerRoundTime = 1;
+        d.WaitTimer = 5f;
+        d.unlockvalue = level.Number;
+        d.levelpassed = level.Number - 1;
+        d.MatchStarted = true;
+        d.CinemeticStart = true;
+        d.IntroAct = true;
+        d.FriendlyStart = true;
+        d.OfflineReward = true;
+        d.RandomPlayerName = [];
+        Core.Roster.TryGetBannerName(level.Opponent, out d.Player2Name);
+        d.StartingBell = FightSounds.Shared.Bell;
+        d.matchads = scene.CreateObject("MatchAds").AddComponent<MatchAdsController>();
+
+        var rig = CameraRig(scene, d);
+        var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);
+        var playerSpot = Marker(scene, "Player Spot", PlayerSpot);
+
+        var opponent = FighterBody.Build(scene, "Opponent", null, level.Opponent);
+        Stand(opponent, OpponentSpot, -Vector3.UnitX);
+        var enemyStats = FighterRig.Equip(scene, opponent, User_Stats.ID.enemy, bodies, rig.Transform);
+        FighterRig.Drive(opponent, level.Ai);
+        // The director points it at the chosen fighter at start-up; until then it faces the player's mark.
+        enemyStats.Target = playerSpot;
+        d.Enemy = opponent;
+        d.enemyuserstats = enemyStats;
+
+        d.Fighters = FighterRoster(scene, "Fighters", opponent.Transform, bodies, rig.Transform, options);
+        d.fistTarget1 = Marker(scene, "Fist Target 1", new Vector3(-0.15f, 1.3f, 0.06f));
+        d.fistTarget2 = Marker(scene, "Fist Target 2", new Vector3(0.15f, 1.3f, -0.06f));
+
+        d.entrancemanager = Entrance(scene, level, d, gameUI, rig.GameObject, opponent);
+        Crowd.Build(scene, level);
+        Bell(scene);
+    }
+
+    /// <summary>The "GameSettings" object with the director and the values every fight and practice scene shares.</summary>
+    internal static FKManage Director(Scene scene, FKManage.StateType mode, SceneOptions options)
+    {
+        var settings = scene.CreateObject("GameSettings");
+        settings.Tag = HitReaction.DirectorTag;
+        var d = settings.AddComponent<FKManage>();
+        d.gamestate = mode;
+        d.ControlScheme = options.Scheme;
+        return d;
+    }
+
+    /// <summary>
+    /// The fight camera: the rig sits between the fighters and turns with the player's tracker; inside it the director's
+    /// camera holder eases from the start pose to the game pose, the rig's holder shakes, and the camera rides on that.
+    /// </summary>
+    internal static CameraRig CameraRig(Scene scene, FKManage d)
+    {
+        var root = scene.CreateObject("Fight Camera");
+        var rig = root.AddComponent<CameraRig>();
+        rig.MoveSpeed = 0.5f;
+        var pivot = scene.CreateObject("Pivot", root);
+        var store = scene.CreateObject("CamStore", pivot);
+        store.Transform.LocalPosition = new Vector3(0f, 3.4f, -8.5f);
+        store.Transform.LocalRotation = Mathx.Euler(16f, 0f, 0f);
+        var holder = scene.CreateObject("MainCamHolder", store);
+        var cameraObject = scene.CreateObject("Main Camera", holder);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClip = 0.1f;
+        camera.FarClip = 120f;
+        cameraObject.AddComponent<AudioListener>();
+        rig.camerarig = pivot.Transform;
+        rig.MainCamHolder = holder.Transform;
+        rig.GameCamera = cameraObject.Transform;
+
+        d.CameraScript = rig;
+        d.CamStore = store.Transform;
+        d.StartUp = new Vector3(0f, 2.3f, -5.4f);
+        d.StartUpRot = Pose(scene, root, "Start Pose", 13f);
+        d.GamePos = new Vector3(0f, 1.75f, -3.9f);
+        d.GameRot = Pose(scene, root, "Game Pose", 8f);
+        return rig;
+    }
+
+    static Transform Pose(Scene scene, GameObject parent, string name, float pitch)
+    {
+        var pose = scene.CreateObject(name, parent).Transform;
+        pose.LocalRotation = Mathx.Euler(pitch, 0f, 0f);
+        return pose;
+    }
+
+    /// <summary>
+    /// Nine inactive roster roots, one per fighter index; the third child of each is that fighter's body at the player's
+    /// mark, aimed at <paramref name="opponent"/>. With autoplay each body also gets an AI of its own.
+    /// </summary>
+    internal static GameObject[] FighterRoster(Scene scene, string name, Transform opponent, BodyImages bodies, Transform rig, SceneOptions options)
+    {
+        var holder = scene.CreateObject(name);
+        var roster = new GameObject[Core.Roster.Count];
+        for (int i = 0; i < roster.Length; i++)
+        {
+            Core.Roster.TryGetSelectionName(i, out var fighter);
+            var root = roster[i] = scene.CreateObject(fighter, holder);
+            root.SetActive(false);
+            scene.CreateObject("Spawn Point", root).Transform.Position = PlayerSpot;
+            var stool = Arena.Box(scene, root, "Corner Stool", new Vector4(0.2f, 0.2f, 0.22f, 1f), new Vector3(-Arena.RingHalf - 0.45f, -0.55f, -Arena.RingHalf - 0.45f), new Vector3(0.4f, 0.7f, 0.4f));
+            stool.GetComponent<MeshRenderer>().Static = false;
+            var body = FighterBody.Build(scene, fighter + " Body", root, i);
+            Stand(body, PlayerSpot, Vector3.UnitX);
+            var stats = FighterRig.Equip(scene, body, User_Stats.ID.player, bodies, rig);
+            stats.Target = opponent;
+            if (options.Autoplay) FighterRig.Drive(body, LevelTable.Autoplay).CountsAsPlayer = true;
+        }
+        return roster;
+    }
+
+    static void Stand(GameObject body, Vector3 at, Vector3 facing)
+    {
+        body.Transform.Position = at;
+        body.Transform.Rotation = Mathx.LookRotation(facing);
+    }
+
+    static Transform Marker(Scene scene, string name, Vector3 at)
+    {
+        var marker = scene.CreateObject(name).Transform;
+        marker.Position = at;
+        return marker;
+    }
+
+    // The walk-in: nine entrance figures, the entrance opponent, the gliding camera and its four points, the video screen and the fade.
+    static EntranceAnimation Entrance(Scene scene, Level level, FKManage d, GameObject gameUI, GameObject fightCam, GameObject opponent)
+    {
+        var root = scene.CreateObject("Entrance");
+        var entrance = root.AddComponent<EntranceAnimation>();
+        entrance.fkmanage = d;
+        entrance.GameUI = gameUI;
+        entrance.FightCam = fightCam;
+        entrance.MainEnemy = opponent;
+        entrance.waypointtarget = Marker(scene, "Walk-in Point", new Vector3(0f, 0f, 0f)).GameObject;
+        entrance.waypointtarget2 = Marker(scene, "Second Walk-in Point", new Vector3(0.6f, 0f, 0.2f)).GameObject;
+
+        entrance.Players = new GameObject[Core.Roster.Count];
+        for (int i = 0; i < entrance.Players.Length; i++)
+        {
+            var figure = scene.CreateObject("Entrance " + i, root);
+            figure.SetActive(false);
+            figure.Transform.Position = new Vector3(-2.5f, 0f, -1.7f);
+            figure.Transform.Rotation = Mathx.LookRotation(new Vector3(2.5f, 0f, 1.7f));
+            Walker(figure);
+            scene.CreateObject("Spot", figure);
+            scene.CreateObject("Shadow", figure);
+            var body = FighterBody.Build(scene, "Body", figure, i);
+            Figure(body);
+        }
+
+        var enemy = scene.CreateObject("Entrance Opponent", root);
+        // Shown by the walk-in only; in later rounds it must not stand beside the real opponent.
+        enemy.SetActive(false);
+        scene.CreateObject("Spot", enemy);
+        var enemyBody = FighterBody.Build(scene, "Body", enemy, level.Opponent);
+        enemyBody.Transform.Position = new Vector3(2.5f, 0f, 1.7f);
+        enemyBody.Transform.Rotation = Mathx.LookRotation(new Vector3(-2.5f, 0f, -1.7f));
+        Figure(enemyBody);
+        Walker(enemyBody);
+        entrance.Enemy = enemy;
+
+        var cam = scene.CreateObject("Entrance Camera", root);
+        cam.Transform.Position = new Vector3(-4.2f, 2.6f, -7.5f);
+        cam.Transform.Rotation = Mathx.Euler(12f, 12f, 0f);
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.NearClip = 0.1f;
+        camera.FarClip = 120f;
+        camera.Depth = 1f;
+        entrance.EntranceCam = cam;
+        entrance.target = Marker(scene, "Glide 1", new Vector3(-3.3f, 1.6f, -5.2f)).GameObject;
+        entrance.target2 = Marker(scene, "Glide 2", new Vector3(-1.1f, 1.7f, -4.6f)).GameObject;
+        entrance.target3 = Marker(scene, "Glide 3", new Vector3(1.6f, 1.7f, -2.8f)).GameObject;
+        entrance.target4 = Marker(scene, "Glide 4", new Vector3(-0.6f, 1.8f, -4.4f)).GameObject;
+
+        var overlay = scene.CreateObject("Entrance Canvas");
+        overlay.AddComponent<Canvas>().SortOrder = 5;
+        overlay.AddComponent<RectTransform>().Stretch();
+        (entrance.videoScreen, entrance.videoplayer) = EntranceVideo.Screen(scene, overlay, level);
+        entrance.fadeanim = EntranceVideo.Fade(scene, overlay);
+        return entrance;
+    }
+
+    static void Walker(GameObject figure)
+    {
+        var agent = figure.AddComponent<NavMeshAgent>();
+        agent.Speed = 1.55f;
+        agent.StoppingDistance = 0.05f;
+    }
+
+    // A walk-in figure: the show animator moves it in place while its agent carries it.
+    static void Figure(GameObject body)
+    {
+        FighterRig.Animate(body, FighterRig.ShowController).ApplyRootMotion = false;
+        var rigidbody = body.AddComponent<Rigidbody>();
+        rigidbody.IsKinematic = true;
+        rigidbody.UseGravity = false;
+    }
+
+    // The timekeeper's table at ringside, with the bell the director rings.
+    static void Bell(Scene scene)
+    {
+        var table = Arena.Box(scene, scene.CreateObject("Timekeeper"), "Table", new Vector4(0.15f, 0.12f, 0.1f, 1f), new Vector3(0f, -0.5f, -Arena.RingHalf - 1.2f), new Vector3(1.6f, 0.8f, 0.6f));
+        Arena.Piece(scene, table.Transform.Parent.GameObject, "Bell", Mesh.Sphere(0.14f, 14, 8), new Vector4(0.9f, 0.75f, 0.3f, 1f), new Vector3(0.4f, -0.02f, -Arena.RingHalf - 1.2f))
+            .GetComponent<MeshRenderer>().Material.Emission = new Vector4(0.15f, 0.12f, 0.04f, 1f);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Ringside.Engine;
+using Ringside.Game.Fighter;
+using Ringside.Game.Match;
+
+namespace Ringside.Game.Scenes;
+
+/// <summary>The practice arena: the chosen fighter, the bars and the controls, and a sparring dummy that takes the hits.</summary>
+public static class PracticeArena
+{
+    public const string Name = "Practice Arena";
+
+    /// <summary>A dummy soaks up a long session before it goes down.</summary>
+    const float DummyHealth = 400f;
+
+    static Vector4 C(float r, float g, float b) => new(r, g, b, 1f);
+
+    static readonly ArenaLook Gym = new("Training Gym",
+        C(0.4f, 0.36f, 0.3f), C(0.3f, 0.42f, 0.55f), C(0.18f, 0.2f, 0.24f), C(0.9f, 0.9f, 0.88f), C(0.7f, 0.15f, 0.12f), C(0.15f, 0.25f, 0.6f),
+        C(0.55f, 0.55f, 0.52f), C(0.3f, 0.3f, 0.3f), C(0.9f, 0.5f, 0.1f), C(0.2f, 0.2f, 0.22f),
+        C(1f, 0.97f, 0.9f), 0.9f, C(0.38f, 0.38f, 0.4f), C(0.3f, 0.3f, 0.32f), 0, 2, false);
+
+    static readonly FighterLook DummyLook = new(new(1f, 1.1f, 1.05f, 1.3f), C(0.55f, 0.5f, 0.42f), C(0.45f, 0.4f, 0.34f),
+        C(0.7f, 0.12f, 0.1f), C(0.7f, 0.12f, 0.1f), C(0.75f, 0.68f, 0.55f));
+
+    public static void Build(Scene scene, SceneOptions options)
+    {
+        Arena.Build(scene, Gym, seed: 0);
+        var d = FightScene.Director(scene, FKManage.StateType.Practise, options);
+        d.Player2Name = "Sparring Dummy";
+        var rig = FightScene.CameraRig(scene, d);
+        var (_, bodies) = FightHud.Build(scene, d, practice: true);
+
+        var dummy = FighterBody.Build(scene, "Sparring Dummy", null, DummyLook);
+        dummy.Transform.Position = FightScene.OpponentSpot;
+        dummy.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitX);
+        var stats = FighterRig.Equip(scene, dummy, User_Stats.ID.enemy, bodies, rig.Transform);
+        stats.Health = DummyHealth;
+        // It faces the fighters' mark; it never attacks, so it needs no one to aim at.
+        var mark = scene.CreateObject("Player Spot").Transform;
+        mark.Position = FightScene.PlayerSpot;
+        stats.Target = mark;
+        dummy.GetComponent<HitReaction>().SlowmotionKO = false;
+        d.Enemy = dummy;
+        d.Players = FightScene.FighterRoster(scene, "Players", dummy.Transform, bodies, rig.Transform, options);
+    }
+}
