@@ -34,6 +34,14 @@ public sealed class OnlineService : WorldSystem
         return service;
     }
 
+    /// <summary>The host's command line: an optional server address over the settings' one, and whether to host the server here.</summary>
+    public static void Configure(World world, string serverAddress, bool serve)
+    {
+        var service = Of(world);
+        if (serverAddress != null) service.ServerAddress = serverAddress;
+        if (serve) service.Host();
+    }
+
     /// <summary>host:port of the room server: the command line's choice, else the game's settings.</summary>
     public string ServerAddress
     {
@@ -55,11 +63,22 @@ public sealed class OnlineService : WorldSystem
     {
         if (HostedServer != null) return;
         var (host, port) = Endpoint();
-        var server = new RoomServer(new RoomServerOptions { BindAddress = host }, line => world.Log.Platform(LogLevel.Info, line));
-        server.Start(port);
+        // Only an address of this machine can be bound; a host name serves on loopback.
+        string bind = System.Net.IPAddress.TryParse(host, out _) ? host : "127.0.0.1";
+        var server = new RoomServer(new RoomServerOptions { BindAddress = bind }, line => world.Log.Platform(LogLevel.Info, line));
+        try
+        {
+            server.Start(port);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Another game or a standalone server may hold the port already; this game can still play through it.
+            world.Log.Platform(LogLevel.Error, $"Could not host the room server: {e.Message}");
+            server.Dispose();
+            return;
+        }
         server.StartPollingThread();
         HostedServer = server;
-        world.Log.Platform(LogLevel.Info, $"Room server listening on {host}:{port}");
     }
 
     /// <summary>The server address split into host and port; a malformed address falls back to the default, with a warning.</summary>
@@ -83,12 +102,12 @@ public sealed class OnlineService : WorldSystem
         return true;
     }
 
-    /// <summary>Counts a rejected message from <paramref name="actor"/>; true while that player's traffic is still heard.</summary>
-    public bool Reject(int actor, string what)
+    /// <summary>Logs <paramref name="line"/> and counts a rejected message against <paramref name="actor"/>; true while that player's traffic is still heard.</summary>
+    public bool Reject(int actor, string line)
     {
         violations.TryGetValue(actor, out int count);
         violations[actor] = ++count;
-        world.Log.Platform(LogLevel.Warning, $"Dropped {what} from player {actor}");
+        world.Log.Platform(LogLevel.Warning, line);
         if (count == ViolationLimit + 1) world.Log.Platform(LogLevel.Warning, $"Ignoring player {actor} from now on");
         return count <= ViolationLimit;
     }

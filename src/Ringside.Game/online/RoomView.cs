@@ -48,7 +48,7 @@ public sealed class RoomView : Behaviour
     }
 
     /// <summary>Reports a rejected message from <paramref name="actor"/>.</summary>
-    public void Reject(int actor, string what) => service.Reject(actor, $"{what} on {Name}");
+    public void Reject(int actor, string what) => service.Reject(actor, $"Dropped {what} from player {actor} on {Name}");
 
     void OnRemoteCall(RpcCall call)
     {

@@ -26,9 +26,9 @@ public sealed class OnlineRoom : IDisposable
     public string Address => $"127.0.0.1:{Server.Port}";
 
     /// <summary>A game device that loads the online fight scene.</summary>
-    public Device Join(int seed)
+    public Device Join(int seed, string address = null)
     {
-        var device = new Device(this, seed);
+        var device = new Device(address ?? Address, seed);
         devices.Add(device);
         return device;
     }
@@ -82,11 +82,11 @@ public sealed class Device
 {
     public readonly HeadlessHost Host;
 
-    public Device(OnlineRoom room, int seed)
+    public Device(string serverAddress, int seed)
     {
         Host = new HeadlessHost(BuildList.Create(), seed: seed);
         EngineLayers.Install(Host.World);
-        OnlineService.Of(Host.World).ServerAddress = room.Address;
+        OnlineService.Of(Host.World).ServerAddress = serverAddress;
         Host.Load(OnlineFightScene.Name);
     }
 
