@@ -58,6 +58,12 @@ public sealed class OnlineMatchTests
         Assert.False(first.Client.CurrentRoom.IsOpen);
         Assert.False(first.Client.CurrentRoom.IsVisible);
 
+        // Warm frames of a running online match (past the director's late naming) allocate nothing on the game's thread.
+        room.Frames(240);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        room.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
         var third = room.Raw();
         bool refused = false;
         third.JoinRandomFailed += (_, _) => refused = true;
