@@ -55,8 +55,11 @@ public sealed class OnlineService : WorldSystem
     /// <summary>When set, the room client's own lines go to the log too.</summary>
     public bool Verbose { get; set; }
 
+    /// <summary>Settings for the clients made from now on (a bench turns on transport statistics).</summary>
+    public RoomClientOptions ClientOptions { get; set; } = new();
+
     /// <summary>The room client of the current scene, made on first use.</summary>
-    public RoomClient Client => client ??= new RoomClient(ClientLine);
+    public RoomClient Client => client ??= new RoomClient(ClientLine, ClientOptions);
 
     /// <summary>Starts a room server in this process on the server address's host and port, polled on its own thread.</summary>
     public void Host()
