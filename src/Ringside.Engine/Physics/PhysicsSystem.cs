@@ -8,6 +8,8 @@ public sealed class PhysicsSystem : WorldSystem
     const int ResolveRounds = 4;
     const int SeparationRounds = 3;
     const int MaxMoveSlices = 64;
+    const int MaxRaySteps = 64;
+    const float RayHitGap = 1e-4f;
 
     HashSet<long> touching = new();
     HashSet<long> touchingNow = new();
@@ -84,6 +86,46 @@ public sealed class PhysicsSystem : WorldSystem
         if (push == Vector3.Zero) return;
         t.Position += push;
         body.StopAgainst(Vector3.Normalize(push));
+    }
+
+    /// <summary>The nearest place along the ray, within <paramref name="maxDistance"/>, where it meets the floor or an enabled solid collider (triggers only when asked).</summary>
+    public bool Raycast(Scene scene, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool hitTriggers = false)
+    {
+        var dir = Mathx.NormalizedOrZero(direction);
+        hit = default;
+        bool found = false;
+        float best = maxDistance;
+        if (dir.Y < 0f && origin.Y >= FloorHeight)
+        {
+            float t = (origin.Y - FloorHeight) / -dir.Y;
+            if (t <= best) { best = t; found = true; hit = new RaycastHit(origin + dir * t, Vector3.UnitY, t, null); }
+        }
+        var colliders = scene.All<Collider>();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if ((c.IsTrigger && !hitTriggers) || !c.IsActiveAndEnabled) continue;
+            if (!March(c.WorldShape, origin, dir, best, out float t, out var normal)) continue;
+            best = t;
+            found = true;
+            hit = new RaycastHit(origin + dir * t, normal, t, c);
+        }
+        return found;
+    }
+
+    /// <summary>Steps along the ray by the distance to the shape, which can never overshoot its surface.</summary>
+    static bool March(in WorldShape shape, Vector3 origin, Vector3 dir, float limit, out float t, out Vector3 normal)
+    {
+        t = 0f;
+        normal = default;
+        for (int i = 0; i < MaxRaySteps && t <= limit; i++)
+        {
+            var p = origin + dir * t;
+            float gap = Geometry.Separation(WorldShape.Segment(p, p, 0f), shape, out normal, out _);
+            if (gap <= RayHitGap) return true;
+            t += gap;
+        }
+        return false;
     }
 
     internal CollisionFlags MoveController(CharacterController controller, Vector3 delta)

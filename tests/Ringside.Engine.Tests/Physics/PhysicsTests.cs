@@ -105,19 +105,6 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void LayersInstallOnceAndBodiesComeBeforePuppets()
-    {
-        var host = new HeadlessHost(Array.Empty<SceneEntry>());
-        var ragdoll = RagdollSystem.Install(host.World);
-        Assert.Same(host.World.GetSystem<PhysicsSystem>(), PhysicsSystem.Install(host.World));
-        Assert.Same(ragdoll, RagdollSystem.Install(host.World));
-        Assert.Same(NavigationSystem.Install(host.World), NavigationSystem.Install(host.World));
-        Assert.Same(TweenSystem.Install(host.World), TweenSystem.Install(host.World));
-        Assert.Equal(new[] { typeof(PhysicsSystem), typeof(RagdollSystem), typeof(NavigationSystem), typeof(TweenSystem) },
-            host.World.Systems.Select(s => s.GetType()));
-    }
-
-    [Fact]
     public void FloorHeightIsWhereControllersStand()
     {
         CharacterController cc = null!;
@@ -343,7 +330,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ScenerySeldomTouchesScenery_AndOwnCollidersNeverTouchTheirBody()
+    public void SceneryNeverTouchesSceneryAndOwnCollidersNeverTouchTheirBody()
     {
         ContactLog log = null!, wallLog = null!;
         var host = LayerHost.Start(scene =>
@@ -363,5 +350,73 @@ public class ContactTests
         host.Run(0.5);
         Assert.Empty(log.Contacts);
         Assert.Empty(wallLog.Contacts);
+    }
+}
+
+public class LayerInstallTests
+{
+    [Fact]
+    public void LayersInstallOnceAndBodiesComeBeforePuppets()
+    {
+        var host = new HeadlessHost(Array.Empty<SceneEntry>());
+        var ragdoll = RagdollSystem.Install(host.World);
+        Assert.Same(host.World.GetSystem<PhysicsSystem>(), PhysicsSystem.Install(host.World));
+        Assert.Same(ragdoll, RagdollSystem.Install(host.World));
+        Assert.Same(NavigationSystem.Install(host.World), NavigationSystem.Install(host.World));
+        Assert.Same(TweenSystem.Install(host.World), TweenSystem.Install(host.World));
+        Assert.Equal(new[] { typeof(PhysicsSystem), typeof(RagdollSystem), typeof(NavigationSystem), typeof(TweenSystem) },
+            host.World.Systems.Select(s => s.GetType()));
+    }
+}
+
+public class RaycastTests
+{
+    [Theory]
+    [InlineData("Post", 2f - 0.1f)]
+    [InlineData("Box", 2f - 0.25f)]
+    [InlineData("Ball", 2f - 0.3f)]
+    public void RayStopsAtTheNearestSolidSurface(string target, float expected)
+    {
+        var host = LayerHost.Start(scene =>
+        {
+            var go = scene.CreateObject(target);
+            go.Transform.Position = new(0f, 1f, 2f);
+            switch (target)
+            {
+                case "Post": go.AddComponent<CapsuleCollider>().Radius = 0.1f; break;
+                case "Box": go.AddComponent<BoxCollider>().Size = new(0.5f, 0.5f, 0.5f); break;
+                default: go.AddComponent<SphereCollider>().Radius = 0.3f; break;
+            }
+            var far = scene.CreateObject("Far");
+            far.Transform.Position = new(0f, 1f, 4f);
+            far.AddComponent<SphereCollider>();
+            var trigger = scene.CreateObject("Trigger");
+            trigger.Transform.Position = new(0f, 1f, 1f);
+            var zone = trigger.AddComponent<SphereCollider>();
+            zone.Radius = 0.2f;
+            zone.IsTrigger = true;
+        });
+        var physics = host.World.GetSystem<PhysicsSystem>()!;
+        var scene = host.World.Scene!;
+
+        Assert.True(physics.Raycast(scene, new Vector3(0f, 1f, 0f), Vector3.UnitZ, 10f, out var hit));
+        Assert.Equal(target, hit.Collider!.Name);
+        Assert.Equal(expected, hit.Distance, 3);
+        Assert.True(hit.Normal.Z < -0.99f);
+        Assert.True(physics.Raycast(scene, new Vector3(0f, 1f, 0f), Vector3.UnitZ, 10f, out var withTriggers, hitTriggers: true));
+        Assert.Equal("Trigger", withTriggers.Collider!.Name);
+        Assert.False(physics.Raycast(scene, new Vector3(0f, 1f, 0f), Vector3.UnitZ, 1f, out _));
+    }
+
+    [Fact]
+    public void RayDownMeetsTheFloor()
+    {
+        var host = LayerHost.Start(_ => { });
+        var physics = host.World.GetSystem<PhysicsSystem>()!;
+        physics.FloorHeight = 0.5f;
+        Assert.True(physics.Raycast(host.World.Scene!, new Vector3(1f, 3f, 0f), new Vector3(0f, -2f, 0f), 5f, out var hit));
+        Assert.Null(hit.Collider);
+        Assert.Equal(new Vector3(1f, 0.5f, 0f), hit.Point);
+        Assert.Equal(2.5f, hit.Distance);
     }
 }
