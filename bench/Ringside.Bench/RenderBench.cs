@@ -18,7 +18,14 @@ public static class RenderBench
 
     public static int Run(string[] args)
     {
-        int quality = args.Length >= 2 && args[0] == "--quality" ? int.Parse(args[1]) : ApplicationServices.QualityNames.Length - 1;
+        int quality = ApplicationServices.QualityNames.Length - 1;
+        string? screenshot = null;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            if (args[i] == "--quality") quality = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--screenshot") screenshot = args[i + 1];
+            else throw new ArgumentException($"render bench options: --quality 0..5, --screenshot PATH (not '{args[i]}')");
+        }
         var log = new Log();
         var host = new HeadlessHost([new SceneEntry("Reference", ReferenceScene.Build)], log: log);
         var world = host.World;
@@ -28,6 +35,7 @@ public static class RenderBench
         DesktopHost.OpenWindow(1280, 720, capped: false);
         var times = new double[MeasuredFrames];
         int drawCalls = 0, items = 0;
+        long allocatedBefore = 0;
         try
         {
             using var presenter = new Presenter(world);
@@ -40,18 +48,38 @@ public static class RenderBench
                 Raylib.BeginDrawing();
                 presenter.Draw();
                 Raylib.EndDrawing();
+                if (frame == WarmUpFrames) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 if (frame < WarmUpFrames) continue;
                 times[frame - WarmUpFrames] = clock.Elapsed.TotalMilliseconds;
                 drawCalls = presenter.Renderer.DrawCalls;
                 items = presenter.Painter.Items;
             }
+            double allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
+            if (screenshot != null)
+            {
+                // One more frame, untimed, for the picture.
+                world.Step(1f / 60f);
+                Raylib.BeginDrawing();
+                presenter.Draw();
+                Save(screenshot);
+                Raylib.EndDrawing();
+            }
             Report(quality, times, drawCalls, items, world.Scene!);
+            Console.WriteLine($"  allocated per frame (engine step, renderer, interface): {allocated:F0} bytes");
         }
         finally
         {
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    static void Save(string path)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
     }
 
     static void Report(int quality, double[] times, int drawCalls, int items, Scene scene)
@@ -75,6 +103,8 @@ static class ReferenceScene
         cam.Transform.Position = new Vector3(0f, 3.2f, -8f);
         cam.Transform.LookAt(new Vector3(0f, 1f, 0f));
         cam.AddComponent<EngineCamera>().FieldOfView = 55f;
+        // The fighters stand on the ring's canvas, so that is where their shadows fall.
+        RenderSettings.For(scene).ShadowPlaneHeight = 0.2f;
         var key = scene.CreateObject("Key");
         key.Transform.Rotation = Mathx.Euler(55f, -35f, 0f);
         key.AddComponent<Light>().Intensity = 0.9f;

@@ -45,10 +45,10 @@ public sealed class DesktopHost(HostOptions options, World world)
         world.Input.Source = options.Press == null ? devices : new CombinedInput(devices, ScriptedInput.Parse(options.Press));
         while (!Raylib.WindowShouldClose())
         {
-            HostKeys(presenter.Overlay);
             float real = Raylib.GetFrameTime();
             presenter.Overlay.Record(real * 1000f);
             world.Step(real <= 0f ? 1f / 60f : MathF.Min(real, MaxFrameTime));
+            HostKeys(world.Input, presenter.Overlay);
             Raylib.BeginDrawing();
             presenter.Draw();
             bool shot = options.ScreenshotPath != null && world.Time.UnscaledTime >= options.ScreenshotAt;
@@ -58,11 +58,12 @@ public sealed class DesktopHost(HostOptions options, World world)
         }
     }
 
-    static void HostKeys(DebugOverlay overlay)
+    /// <summary>The host's own keys, read through the engine's input so scripted presses reach them too.</summary>
+    static void HostKeys(InputSystem input, DebugOverlay overlay)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Return))) Raylib.ToggleBorderlessWindowed();
+        if (input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
     }
 
     void SaveScreenshot(string path)

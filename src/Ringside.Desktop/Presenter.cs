@@ -40,6 +40,8 @@ public sealed class Presenter : IDisposable
     public void Draw()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // A minimised window has no area to draw into.
+        if (w <= 0 || h <= 0) return;
         Renderer.Render(world.Scene, w, h);
         Painter.Paint(world, ui, w, h);
         Overlay.Draw(world, Renderer.DrawCalls, Painter.Items);

@@ -80,6 +80,20 @@ public class WindowTests
         }
     }
 
+    [WindowFact]
+    public void Quitting_from_the_game_ends_the_loop_after_the_frame_and_runs_the_quit_handlers()
+    {
+        var dir = Executable.TempDir();
+        var (code, output, err) = Executable.RunWrapped(Display.Wrapper, "--scene", TestRoom.Name, "--prefs", Path.Combine(dir, "prefs.json"),
+            "--press", "0.5:Escape", "--pref", "kept=7", "--dump-prefs");
+        Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+        var lines = output.Split('\n', StringSplitOptions.TrimEntries);
+        int quit = Array.IndexOf(lines, "info: Quit requested.");
+        int closed = Array.IndexOf(lines, TestRoomExit.ClosedLine);
+        Assert.True(quit >= 0 && closed > quit, output);
+        Assert.Contains("kept=7", lines);
+    }
+
     /// <summary>Window positions of the red box and the blue sphere, from the room's own camera.</summary>
     static (Vector2 Red, Vector2 Blue) ProjectedShapes()
     {

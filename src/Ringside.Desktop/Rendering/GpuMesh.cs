@@ -17,7 +17,7 @@ sealed class GpuMesh : IDisposable
 
     public int Version { get; }
 
-    public IReadOnlyList<Raylib_cs.Mesh> Parts => parts;
+    public List<Raylib_cs.Mesh> Parts => parts;
 
     static unsafe Raylib_cs.Mesh Upload(MeshChunks.Chunk c)
     {

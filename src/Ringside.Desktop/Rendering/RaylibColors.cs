@@ -11,6 +11,4 @@ static class RaylibColors
         (byte)(Math.Clamp(c.Y, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.Z, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.W, 0f, 1f) * 255f + 0.5f));
-
-    public static Color WithAlpha(Vector4 c, float alpha) => ToRaylib(c with { W = c.W * alpha });
 }

@@ -73,13 +73,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         dynamicPool = dynamicPools[frameIndex++ % DynamicFrames];
-        Raylib.ClearBackground(Color.Black);
-        if (scene == null) return;
-        Prepare(scene);
-        EngineCamera.InDrawOrder(scene, cameras);
-        if (cameras.Count == 0) return;
+        if (scene != null)
+        {
+            Prepare(scene);
+            EngineCamera.InDrawOrder(scene, cameras);
+        }
+        if (scene == null || cameras.Count == 0)
+        {
+            Raylib.ClearBackground(Color.Black);
+            return;
+        }
         if (!Quality.Offscreen)
         {
+            ClearUncovered();
             DrawCameras(scene, width, height);
             return;
         }
@@ -87,7 +93,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         int h = Math.Max(1, (int)(height * Quality.ResolutionScale));
         EnsureOffscreen(w, h);
         Raylib.BeginTextureMode(offscreen);
-        Raylib.ClearBackground(Color.Black);
+        ClearUncovered();
         DrawCameras(scene, w, h);
         Raylib.EndTextureMode();
         if (Quality.AntiAliasing)
@@ -100,6 +106,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawTexturePro(offscreen.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
         if (Quality.AntiAliasing) Raylib.EndShaderMode();
         DrawCalls++;
+    }
+
+    /// <summary>Clears to black unless the first camera clears the whole target itself (a full clear costs a software rasteriser dearly).</summary>
+    void ClearUncovered()
+    {
+        var first = cameras[0];
+        if (first.Clear != CameraClear.DepthOnly && first.Viewport == new Vector4(0f, 0f, 1f, 1f)) return;
+        Raylib.ClearBackground(Color.Black);
     }
 
     void EnsureOffscreen(int w, int h)
@@ -341,31 +355,39 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>A soft dark spot on the floor under each group of moving shadow casters (the parts under one root), fading as it rises.</summary>
-    /// <remarks>A group spread wider than <see cref="MaxBlobRadius"/> gets one spot per part instead.</remarks>
+    /// <remarks>A group spread wider than <see cref="MaxBlobRadius"/> gets one spot per part instead. The spot is twice the outline: its soft edge fades out early.</remarks>
     void DrawBlobShadows(Scene scene, RenderSettings settings)
     {
         shadowGroups.Clear();
         foreach (var r in scene.All<MeshRenderer>())
         {
-            if (!r.CastShadow || !r.IsActiveAndEnabled || r.Mesh == null || r.Material == null || batches.IsMerged(r)) continue;
-            var (centre, radius) = WorldSphere(r.Mesh, r.Transform.LocalToWorld);
-            if (centre.Y < settings.ShadowPlaneHeight) continue;
+            if (!Casts(r)) continue;
+            var f = Footprint(r.Mesh!, r.Transform.LocalToWorld);
+            if (f.Centre.Y < settings.ShadowPlaneHeight) continue;
             var root = r.Transform.Root;
             shadowGroups.TryGetValue(root, out var g);
-            shadowGroups[root] = g.Add(centre, radius);
+            shadowGroups[root] = g.Add(f);
         }
         foreach (var g in shadowGroups.Values)
-        {
             if (g.Radius <= MaxBlobRadius) Blob(settings, g.Centre, g.Radius, g.Bottom);
-        }
         foreach (var r in scene.All<MeshRenderer>())
         {
-            if (!r.CastShadow || !r.IsActiveAndEnabled || r.Mesh == null || r.Material == null || batches.IsMerged(r)) continue;
-            if (shadowGroups[r.Transform.Root].Radius <= MaxBlobRadius) continue;
-            var (centre, radius) = WorldSphere(r.Mesh, r.Transform.LocalToWorld);
-            if (centre.Y >= settings.ShadowPlaneHeight) Blob(settings, centre, radius, centre.Y - radius);
+            if (!Casts(r) || !shadowGroups.TryGetValue(r.Transform.Root, out var g) || g.Radius <= MaxBlobRadius) continue;
+            var f = Footprint(r.Mesh!, r.Transform.LocalToWorld);
+            if (f.Centre.Y >= settings.ShadowPlaneHeight) Blob(settings, f.Centre, f.Radius, f.Bottom);
         }
         DrawCalls += billboards.Flush();
+    }
+
+    bool Casts(MeshRenderer r) => r.CastShadow && r.IsActiveAndEnabled && r.Mesh != null && r.Material != null && !batches.IsMerged(r);
+
+    /// <summary>Where a caster stands: its centre, the radius of its outline seen from above, and its lowest point.</summary>
+    static (Vector3 Centre, float Radius, float Bottom) Footprint(EngineMesh mesh, in Matrix4x4 model)
+    {
+        var (centre, radius) = WorldSphere(mesh, model);
+        var half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        float scale = radius / MathF.Max(half.Length(), 1e-6f);
+        return (centre, MathF.Max(half.X, half.Z) * scale, centre.Y - half.Y * scale);
     }
 
     const float MaxBlobRadius = 1.5f;
@@ -376,23 +398,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         float fade = 1f - Math.Clamp((bottom - settings.ShadowPlaneHeight) / 2.5f, 0f, 1f);
         float alpha = settings.ShadowStrength * fade;
         if (alpha < 0.02f) return;
-        billboards.FloorSpot(new Vector3(centre.X, settings.ShadowPlaneHeight + 0.01f, centre.Z), radius * 1.1f, new Vector4(0f, 0f, 0f, alpha));
+        billboards.FloorSpot(new Vector3(centre.X, settings.ShadowPlaneHeight + 0.01f, centre.Z), radius * 2f, new Vector4(0f, 0f, 0f, alpha));
     }
 
     /// <summary>The floor footprint of a group of casters: a circle around them in XZ and their lowest point.</summary>
     readonly record struct ShadowGroup(Vector2 Min, Vector2 Max, float Bottom, bool Any)
     {
         public Vector3 Centre => new((Min.X + Max.X) * 0.5f, 0f, (Min.Y + Max.Y) * 0.5f);
-        public float Radius => Vector2.Distance(Min, Max) * 0.5f;
+        public float Radius => MathF.Max(Max.X - Min.X, Max.Y - Min.Y) * 0.5f;
 
-        public ShadowGroup Add(Vector3 centre, float radius)
+        public ShadowGroup Add((Vector3 Centre, float Radius, float Bottom) f)
         {
-            var c = new Vector2(centre.X, centre.Z);
-            var lo = c - new Vector2(radius);
-            var hi = c + new Vector2(radius);
+            var c = new Vector2(f.Centre.X, f.Centre.Z);
+            var lo = c - new Vector2(f.Radius);
+            var hi = c + new Vector2(f.Radius);
             return Any
-                ? new ShadowGroup(Vector2.Min(Min, lo), Vector2.Max(Max, hi), MathF.Min(Bottom, centre.Y - radius), true)
-                : new ShadowGroup(lo, hi, centre.Y - radius, true);
+                ? new ShadowGroup(Vector2.Min(Min, lo), Vector2.Max(Max, hi), MathF.Min(Bottom, f.Bottom), true)
+                : new ShadowGroup(lo, hi, f.Bottom, true);
         }
     }
 

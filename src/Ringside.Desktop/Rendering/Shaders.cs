@@ -114,11 +114,15 @@ static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            vec3 nw = texture(texture0, uv + vec2(-texel.x, texel.y)).rgb;
-            vec3 ne = texture(texture0, uv + vec2(texel.x, texel.y)).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-texel.x, -texel.y)).rgb;
-            vec3 se = texture(texture0, uv + vec2(texel.x, -texel.y)).rgb;
+            // Unfiltered reads for the contrast test, which most pixels end at; filtered ones only on edges.
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 at = clamp(ivec2(uv * vec2(size)), ivec2(0), size - 1);
+            ivec2 last = size - 1;
+            vec3 m = texelFetch(texture0, at, 0).rgb;
+            vec3 nw = texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb;
+            vec3 ne = texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb;
+            vec3 sw = texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb;
+            vec3 se = texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb;
             float lNW = luma(nw), lNE = luma(ne), lSW = luma(sw), lSE = luma(se), lM = luma(m);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));

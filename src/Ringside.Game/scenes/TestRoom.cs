@@ -115,6 +115,7 @@ public static class TestRoom
         button.OnClick.Add(counter, nameof(TestRoomCounter.Clicked));
 
         scene.CreateObject("Immediate Label").AddComponent<TestRoomFooter>();
+        scene.CreateObject("Exit").AddComponent<TestRoomExit>();
     }
 
     static GameObject Element(Scene scene, GameObject parent, string name, Vector4 rect)
@@ -209,4 +210,17 @@ public sealed class TestRoomFooter : Behaviour
 {
     protected override void OnGUI() =>
         World.Gui.Label(40f, 660f, 600f, 40f, "Immediate label: World.Gui", 22, new Vector4(1f, 1f, 1f, 1f));
+}
+
+/// <summary>Escape leaves the test room's application; the quit handler says so in the log.</summary>
+public sealed class TestRoomExit : Behaviour
+{
+    public const string ClosedLine = "Test Room closed";
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) Application.Quit();
+    }
+
+    protected override void OnApplicationQuit() => Log.Info(ClosedLine);
 }
