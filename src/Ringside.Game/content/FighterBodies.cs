@@ -194,24 +194,16 @@ public static class FighterBodies
         Part(scene, head, "LeftEye", Sphere(), p.Dark, V(-0.04f, 0.11f, 0.098f), scale: V(0.028f, 0.028f, 0.02f));
         Part(scene, head, "RightEye", Sphere(), p.Dark, V(0.04f, 0.11f, 0.098f), scale: V(0.028f, 0.028f, 0.02f));
         if (look.Beard) Part(scene, head, "Beard", Sphere(), p.Hair, V(0f, 0.02f, 0.05f), scale: V(0.17f, 0.11f, 0.15f));
-        var cap = V(0.2f, 0.14f, 0.22f);
-        switch (look.HairStyle)
-        {
-            case HairStyle.Shaved:
-                var stubble = new Material("Stubble", Vector4.Lerp(look.Skin, look.Hair, 0.45f));
-                Part(scene, head, "Stubble", Sphere(), stubble, V(0f, 0.135f, -0.005f), scale: V(0.195f, 0.13f, 0.215f));
-                break;
-            case HairStyle.Bob:
-                Part(scene, head, "Hair", Sphere(), p.Hair, V(0f, 0.11f, -0.018f), scale: V(0.218f, 0.21f, 0.232f));
-                break;
-            case HairStyle.Mohawk:
-                Part(scene, head, "Stubble", Sphere(), new Material("Stubble", Vector4.Lerp(look.Skin, look.Hair, 0.35f)), V(0f, 0.135f, -0.005f), scale: V(0.195f, 0.13f, 0.215f));
-                Part(scene, head, "Crest", Box(0.045f, 0.08f, 0.23f), p.Hair, V(0f, 0.2f, -0.01f));
-                break;
-            default:
-                Part(scene, head, "Hair", Sphere(), p.Hair, V(0f, 0.15f, -0.008f), scale: cap);
-                break;
-        }
+        // Shaved heads show stubble over the scalp; a mohawk keeps its crest over the stubble.
+        bool shaved = look.HairStyle is HairStyle.Shaved or HairStyle.Mohawk;
+        if (shaved)
+            Part(scene, head, "Stubble", Sphere(), new Material("Stubble", Vector4.Lerp(look.Skin, look.Hair, 0.4f)), V(0f, 0.135f, -0.005f), scale: V(0.195f, 0.13f, 0.215f));
+        else if (look.HairStyle == HairStyle.Bob)
+            Part(scene, head, "Hair", Sphere(), p.Hair, V(0f, 0.11f, -0.018f), scale: V(0.218f, 0.21f, 0.232f));
+        else
+            Part(scene, head, "Hair", Sphere(), p.Hair, V(0f, 0.15f, -0.008f), scale: V(0.2f, 0.14f, 0.22f));
+        if (look.HairStyle == HairStyle.Mohawk)
+            Part(scene, head, "Crest", Box(0.045f, 0.08f, 0.23f), p.Hair, V(0f, 0.2f, -0.01f));
         if (look.HairStyle == HairStyle.Ponytail)
             Part(scene, head, "Ponytail", Capsule(0.035f, 0.26f), p.Hair, V(0f, 0.05f, -0.14f), Mathx.Euler(28f, 0f, 0f));
         if (look.HairStyle == HairStyle.Bun)

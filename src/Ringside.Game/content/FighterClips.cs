@@ -36,7 +36,7 @@ public sealed class FighterClips
     public static string LocomotionName(string direction, bool tired) => tired ? direction + "Tired" : direction;
 
     /// <summary>Name of the start-shot variant of an attack: played in place, without curves or events.</summary>
-    public static string ShowName(AttackMove m) => "Show" + m.Name;
+    public static string ShowName(string move) => "Show" + move;
 
     void Add(AnimationClip clip)
     {
@@ -183,7 +183,7 @@ public sealed class FighterClips
             LeftHand = new(new Vector3(-0.2f, 0.66f, 0.38f), ElbowOut(-1f)),
             RightHand = new(new Vector3(0.2f, 0.64f, 0.22f), ElbowOut(1f)),
         };
-        Add(GetUp("GetUpSupine", 1.7f, (0f, Supine), (0.45f, sitUp), (0.95f, crouch), (1.35f, Bob(Guard, -0.08f)), (1f, Guard)));
+        Add(GetUp("GetUpSupine", 1.7f, (0f, Supine), (0.45f, sitUp), (0.95f, crouch), (1.35f, Bob(Guard, -0.08f)), (1.7f, Guard)));
 
         var pushUp = Prone with
         {
@@ -198,7 +198,7 @@ public sealed class FighterClips
             RightFoot = new(new Vector3(0.14f, 0.1f, -0.36f), new Vector3(0f, -0.4f, 1f), new Vector3(60f, 0f, 0f)),
             LeftHand = new(new Vector3(-0.12f, 0.6f, 0.34f), ElbowOut(-1f)),
         };
-        Add(GetUp("GetUpProne", 1.6f, (0f, Prone), (0.45f, pushUp), (0.9f, oneKnee), (1.3f, Bob(Guard, -0.08f)), (1f, Guard)));
+        Add(GetUp("GetUpProne", 1.6f, (0f, Prone), (0.45f, pushUp), (0.9f, oneKnee), (1.3f, Bob(Guard, -0.08f)), (1.6f, Guard)));
     }
 
     static Vector3 ElbowOut(float side) => new(side, -0.5f, 0f);
@@ -209,13 +209,9 @@ public sealed class FighterClips
             (0f, Guard), (0.22f, peak), (0.6f, Bob(Guard.Shifted(travel * 0.9f), -0.03f)), (1f, Guard.Shifted(travel))), length)
         .AddEvent(0.02f, pain);
 
-    static AnimationClip GetUp(string name, float length, params (float Share, PoseSpec Pose)[] keys)
-    {
-        // Keys before the last are in seconds, the last at the clip's end.
-        var timed = new (float, PoseSpec)[keys.Length];
-        for (int i = 0; i < keys.Length; i++) timed[i] = (i == keys.Length - 1 ? length : keys[i].Share, keys[i].Pose);
-        return Busy(BuildTimed(name, length, loop: false, rootMotion: false, timed), length).AddEvent(0.4f, "GetUpSFX");
-    }
+    /// <summary>A get-up from keys in seconds, its sound as the weight comes onto the feet.</summary>
+    static AnimationClip GetUp(string name, float length, params (float Time, PoseSpec Pose)[] keys) =>
+        Busy(BuildTimed(name, length, loop: false, rootMotion: false, keys), length).AddEvent(0.4f, "GetUpSFX");
 
     /// <summary>Keeps the AI out of its decisions for the clip; it lets go over the last tenth unless the clip hands over to another busy one.</summary>
     static AnimationClip Busy(AnimationClip clip, float length, bool keepBusy = false)
@@ -283,7 +279,7 @@ public sealed class FighterClips
         Add(Build("WarmUp", 1.2f, loop: true, rootMotion: false,
             (0f, Guard), (0.15f, Strike(jab, 0.9f)), (0.3f, Guard), (0.45f, Strike(cross, 0.9f)), (0.62f, Guard),
             (0.8f, Bob(Guard, -0.04f)), (0.9f, Guard), (1f, Guard)));
-        foreach (var name in StartShotMoves) Add(Attack(Array.Find(MoveTable.Attacks, a => a.Name == name)!, "Show" + name, gameplay: false));
+        foreach (var name in StartShotMoves) Add(Attack(Array.Find(MoveTable.Attacks, a => a.Name == name)!, ShowName(name), gameplay: false));
     }
 
     static readonly Vector3 ElbowL2 = new(-0.8f, -1f, 0f), ElbowR2 = new(0.8f, -1f, 0f);

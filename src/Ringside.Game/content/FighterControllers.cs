@@ -114,7 +114,8 @@ public static class FighterControllers
         var pick = sm.AddState("AttackNo", clips["Idle"]);
         for (int i = 0; i < FighterClips.StartShotMoves.Length; i++)
         {
-            var move = sm.AddState("Show" + FighterClips.StartShotMoves[i], clips["Show" + FighterClips.StartShotMoves[i]]);
+            var name = FighterClips.ShowName(FighterClips.StartShotMoves[i]);
+            var move = sm.AddState(name, clips[name]);
             pick.AddTransition(move, 0.05f).When("AttackNo", AnimatorConditionMode.Equals, i);
             move.AddTransition(idle, 0.2f).WithExitTime(0.9f);
         }

@@ -54,8 +54,8 @@ internal static class FighterPoses
     public static readonly PoseSpec Prone = new()
     {
         Pelvis = V(0f, 0.14f, 0f), HipsTurn = V(86f, 0f, 0f), SpineTurn = V(2f, 0f, 0f), HeadTurn = V(70f, 40f, 0f),
-        LeftHand = new(V(-0.32f, 0.08f, 0.50f), V(-1f, 0.3f, 0f)),
-        RightHand = new(V(0.32f, 0.08f, 0.55f), V(1f, 0.3f, 0f)),
+        LeftHand = new(V(-0.36f, 0.07f, 0.74f), V(-1f, -0.6f, 0f)),
+        RightHand = new(V(0.36f, 0.07f, 0.78f), V(1f, -0.6f, 0f)),
         LeftFoot = new(V(-0.15f, 0.10f, -0.80f), V(0f, -1f, 0f), V(70f, 0f, 0f)),
         RightFoot = new(V(0.15f, 0.10f, -0.80f), V(0f, -1f, 0f), V(70f, 0f, 0f)),
     };

@@ -50,8 +50,6 @@ public static class FighterSkeleton
         ];
     }
 
-    public static bool IsLeft(int bone) => Names[bone].StartsWith("Left", StringComparison.Ordinal);
-
     static string[] BuildPaths()
     {
         var paths = new string[BoneCount];

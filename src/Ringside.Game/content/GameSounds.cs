@@ -31,7 +31,7 @@ public sealed class GameSounds
     public IEnumerable<AudioClip> All =>
         [.. Hits, .. Blocks, HardHitBoom, Swish, Swash, GetUp, .. Pains, RoundBell, CrowdBed, .. MenuMusic];
 
-    GameSounds()
+    internal GameSounds()
     {
         Hits = [Impact("HitLow1", 1, 95f, 0.18f, 0.55f), Impact("HitLow2", 2, 75f, 0.22f, 0.7f), Impact("HitLow3", 3, 115f, 0.16f, 0.45f)];
         Blocks = [Blocked("Block1", 11, 180f), Blocked("Block2", 12, 150f)];

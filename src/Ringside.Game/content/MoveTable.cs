@@ -34,9 +34,9 @@ public static class MoveTable
     [
         new("Jab",              AttackKind.Punch, 0, StrikingLimb.LeftHand,  StrikeAim.Head, 5.0f, HitVariant.HeadLeft,    0.50f, 0.03f, 0.08f, 0.15f, 0.22f, 0.42f, 0.18f, false),
         new("Cross",            AttackKind.Punch, 1, StrikingLimb.RightHand, StrikeAim.Head, 7.5f, HitVariant.HeadRight,   0.62f, 0.04f, 0.12f, 0.22f, 0.30f, 0.52f, 0.14f, true),
-        new("Hook",             AttackKind.Punch, 2, StrikingLimb.LeftHand,  StrikeAim.Head, 8.5f, HitVariant.HeadLeft,    0.70f, 0.05f, 0.15f, 0.27f, 0.35f, 0.60f, 0.10f, true),
+        new("Hook",             AttackKind.Punch, 2, StrikingLimb.LeftHand,  StrikeAim.Head, 8.5f, HitVariant.HeadLeft,    0.70f, 0.05f, 0.15f, 0.27f, 0.35f, 0.60f, 0.24f, true),
         new("Uppercut",         AttackKind.Punch, 3, StrikingLimb.RightHand, StrikeAim.Head, 11f,  HitVariant.Heavy,       0.82f, 0.06f, 0.20f, 0.34f, 0.44f, 0.72f, 0.14f, false),
-        new("BodyBlow",         AttackKind.Punch, 4, StrikingLimb.RightHand, StrikeAim.Body, 7.0f, HitVariant.Body,        0.66f, 0.05f, 0.14f, 0.25f, 0.33f, 0.56f, 0.16f, true),
+        new("BodyBlow",         AttackKind.Punch, 4, StrikingLimb.RightHand, StrikeAim.Body, 6.0f, HitVariant.Body,        0.62f, 0.04f, 0.12f, 0.21f, 0.29f, 0.52f, 0.16f, true),
         new("FrontKick",        AttackKind.Kick,  0, StrikingLimb.RightFoot, StrikeAim.Body, 9.0f, HitVariant.Body,        0.86f, 0.06f, 0.20f, 0.36f, 0.46f, 0.76f, 0.16f, false),
         new("LowKick",          AttackKind.Kick,  1, StrikingLimb.RightFoot, StrikeAim.Leg,  7.5f, HitVariant.Leg,         0.80f, 0.05f, 0.18f, 0.32f, 0.42f, 0.70f, 0.12f, true),
         new("BodyKick",         AttackKind.Kick,  2, StrikingLimb.RightFoot, StrikeAim.Body, 11f,  HitVariant.Body,        0.96f, 0.07f, 0.24f, 0.40f, 0.50f, 0.86f, 0.14f, true),

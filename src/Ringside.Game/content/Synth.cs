@@ -32,17 +32,6 @@ internal sealed class Synth
         for (int i = 0; i < s.Length; i++) s[i] = y += a * (s[i] - y);
     }
 
-    /// <summary>One-pole high-pass in place.</summary>
-    public static void HighPass(float[] s, float cutoff)
-    {
-        float a = 1f - MathF.Exp(-2f * MathF.PI * cutoff / Rate), low = 0f;
-        for (int i = 0; i < s.Length; i++)
-        {
-            low += a * (s[i] - low);
-            s[i] -= low;
-        }
-    }
-
     /// <summary>Scales to the peak and ramps both ends over a few milliseconds so nothing clicks.</summary>
     public static float[] Finish(float[] s, float peak, float fade = 0.006f)
     {

@@ -51,7 +51,7 @@ public static class GalleryScene
         for (int i = 0; i < Core.Roster.Count; i++)
         {
             Core.Roster.TryGetSelectionName(i, out var name);
-            Label(scene, canvasObject, name, new Vector2(1280f / Core.Roster.Count * (i + 0.5f), 660f), new Vector2(140f, 40f), 22, name);
+            Label(scene, canvasObject, name, new Vector2(1280f / Core.Roster.Count * (i + 0.5f), 540f), new Vector2(140f, 40f), 22, name);
         }
         var clipLabel = Label(scene, canvasObject, "Clip Name", new Vector2(640f, 40f), new Vector2(1200f, 50f), 34, "");
         var eventLabel = Label(scene, canvasObject, "Event Line", new Vector2(640f, 86f), new Vector2(1200f, 36f), 22, "");

@@ -75,8 +75,10 @@ public class BotFightTests(ITestOutputHelper output)
         int blocked = fight.Audio.Played.Count(s => Array.IndexOf(sounds.Blocks, s.Clip) >= 0);
         var ai = new[] { fight.A.GetComponent<AIControlInput>(), fight.B.GetComponent<AIControlInput>() };
         output.WriteLine($"time {fight.Host.World.Time.TimeSinceStart:F1}s landed {landed} blocked {blocked} punches {ai[0].EnemyPunchNumber}+{ai[1].EnemyPunchNumber} kicks {ai[0].EnemyKickNumber}+{ai[1].EnemyKickNumber} health {a.Health:F1}/{b.Health:F1} winner {winner.Name}");
-        foreach (var e in fight.Host.Memory.Entries.Where(e => e.Level >= LogLevel.Warning).Take(10)) output.WriteLine(e.Text);
+        var problems = fight.Host.Memory.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Text).ToList();
+        foreach (var line in problems.Take(10)) output.WriteLine(line);
 
+        Assert.Empty(problems);
         Assert.True(done, "nobody was knocked out");
         Assert.True(landed > 0);
         Assert.True(blocked > 0);
