@@ -40,7 +40,7 @@ public static class Crowd
             var (outward, across) = Arena.Side(side);
             var at = outward * RowDistance + across * (along * (Arena.BarrierHalf - 1f)) + new Vector3(0f, -Arena.FloorDrop - 0.55f, 0f);
             var look = Spectator(random);
-            var body = FighterBody.Spectator(scene, "Spectator " + i, root, look);
+            var body = SpectatorBody.Spectator(scene, "Spectator " + i, root, look);
             body.Transform.Position = at;
             body.Transform.Rotation = Mathx.LookRotation(-outward);
             FighterRig.Animate(body, FighterRig.CrowdController).ApplyRootMotion = false;
@@ -62,11 +62,11 @@ public static class Crowd
             lap[i] = scene.CreateObject("Aisle Corner " + i, root).Transform;
             lap[i].Position = new Vector3(corners[i].X * WalkerLap, -Arena.FloorDrop, corners[i].Z * WalkerLap);
         }
-        var staff = new FighterLook(Content.BodyBuild.Standard, new(0.8f, 0.64f, 0.5f, 1f), new(0.1f, 0.08f, 0.06f, 1f),
+        var staff = new SpectatorLook(Content.BodyBuild.Standard, new(0.8f, 0.64f, 0.5f, 1f), new(0.1f, 0.08f, 0.06f, 1f),
             new(0.08f, 0.08f, 0.1f, 1f), new(0.8f, 0.64f, 0.5f, 1f), new(0.06f, 0.06f, 0.07f, 1f));
         for (int i = 0; i < count; i++)
         {
-            var body = FighterBody.Build(scene, "Ringside Staff " + i, root, staff);
+            var body = SpectatorBody.Build(scene, "Ringside Staff " + i, root, staff);
             body.Transform.Position = lap[(i * 2) % lap.Length].Position;
             FighterRig.Animate(body, walkController.Value).ApplyRootMotion = false;
             var agent = body.AddComponent<NavMeshAgent>();
@@ -84,12 +84,12 @@ public static class Crowd
         return order;
     }
 
-    static FighterLook Spectator(Random random)
+    static SpectatorLook Spectator(Random random)
     {
         float tone = (float)random.NextDouble();
         var skin = Vector4.Lerp(new Vector4(0.95f, 0.8f, 0.68f, 1f), new Vector4(0.38f, 0.25f, 0.17f, 1f), tone);
         var hair = Vector4.Lerp(new Vector4(0.05f, 0.04f, 0.03f, 1f), new Vector4(0.8f, 0.65f, 0.4f, 1f), (float)random.NextDouble() * 0.7f);
         var shirt = Shirts[random.Next(Shirts.Length)];
-        return new FighterLook(Content.BodyBuild.Standard, skin, hair, shirt, skin, shirt);
+        return new SpectatorLook(Content.BodyBuild.Standard, skin, hair, shirt, skin, shirt);
     }
 }

@@ -57,8 +57,12 @@ public static class FightHud
         var screen = d.GameScreenUI = Group(scene, gameUI, "GameScreenUI", true);
         var playerImage = Side(scene, screen, d, left: true, practice);
         var enemyImage = Side(scene, screen, d, left: false, practice);
-        if (!practice) Clock(scene, screen, d);
-        Banners(scene, screen, d);
+        // Practice has no clock, no rounds and no billing.
+        if (!practice)
+        {
+            Clock(scene, screen, d);
+            Banners(scene, screen, d);
+        }
 
         d.EndScreenUI = KnockOut(scene, gameUI);
         d.RoundUI = RoundBreak(scene, gameUI);
@@ -183,8 +187,8 @@ public static class FightHud
     {
         var screen = Group(scene, parent, "GameOverUI", false);
         Element(scene, screen, "Shade", 0f, 0f, 1280f, 720f).AddComponent<Image>().Color = new Vector4(0f, 0f, 0f, 0.45f);
-        var panel = Element(scene, screen, "Panel", 330f, 110f, 620f, 500f);
-        panel.AddComponent<Image>().Color = new Vector4(0.05f, 0.06f, 0.1f, 0.94f);
+        var panel = Element(scene, screen, "Panel", 330f, 140f, 620f, 420f);
+        panel.AddComponent<Image>().Color = new Vector4(0.05f, 0.06f, 0.1f, 1f);
         Element(scene, panel, "Edge", 0f, 0f, 620f, 6f).AddComponent<Image>().Color = Gold;
         var title = Label(scene, panel, "Title", 0f, 20f, 620f, 60f, 46, TextAlign.Center, Gold);
         title.Content = "MATCH OVER";
@@ -195,7 +199,7 @@ public static class FightHud
         ReadOnlySpan<(string Label, string Method)> buttons =
             [("RESTART", nameof(FKManage.RestartLevel)), ("LADDER", nameof(FKManage.ReturnToSelect)), ("MAIN MENU", nameof(FKManage.QuitGame))];
         for (int i = 0; i < buttons.Length; i++)
-            MenuButton(scene, panel, buttons[i].Label, 30f + i * 190f, 400f, d, buttons[i].Method);
+            MenuButton(scene, panel, buttons[i].Label, 30f + i * 190f, 324f, d, buttons[i].Method);
         return screen;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Ads;
+using Ringside.Game.Content;
 using Ringside.Game.Core;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
@@ -35,23 +36,24 @@ public static class FightScene
         d.OfflineReward = true;
         d.RandomPlayerName = [];
         Core.Roster.TryGetBannerName(level.Opponent, out d.Player2Name);
-        d.StartingBell = FightSounds.Shared.Bell;
+        d.StartingBell = GameSounds.Shared.RoundBell;
         d.matchads = scene.CreateObject("MatchAds").AddComponent<MatchAdsController>();
 
         var rig = CameraRig(scene, d);
         var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);
         var playerSpot = Marker(scene, "Player Spot", PlayerSpot);
 
-        var opponent = FighterBody.Build(scene, "Opponent", null, level.Opponent);
-        Stand(opponent, OpponentSpot, -Vector3.UnitX);
-        var enemyStats = FighterRig.Equip(scene, opponent, User_Stats.ID.enemy, bodies, rig.Transform);
-        FighterRig.Drive(opponent, level.Ai);
         // The director points it at the chosen fighter at start-up; until then it faces the player's mark.
-        enemyStats.Target = playerSpot;
+        var enemyStats = FighterRig.Fighter(scene, level.Opponent, null, FighterRole.Opponent, bodies, rig.Transform, playerSpot);
+        var opponent = enemyStats.GameObject;
+        opponent.Name = "Opponent";
+        Stand(opponent, OpponentSpot, -Vector3.UnitX);
+        // Off until the director starts the round, as it is between rounds.
+        FighterRig.Tune(opponent.GetComponent<AIControlInput>(), level.Ai).Enabled = false;
         d.Enemy = opponent;
         d.enemyuserstats = enemyStats;
 
-        d.Fighters = FighterRoster(scene, "Fighters", opponent.Transform, bodies, rig.Transform, options);
+        d.Fighters = FighterRoster(scene, FKManage.StateType.Fight, opponent.Transform, bodies, rig.Transform, options);
         d.fistTarget1 = Marker(scene, "Fist Target 1", new Vector3(-0.15f, 1.3f, 0.06f));
         d.fistTarget2 = Marker(scene, "Fist Target 2", new Vector3(0.15f, 1.3f, -0.06f));
 
@@ -81,9 +83,10 @@ public static class FightScene
         var rig = root.AddComponent<CameraRig>();
         rig.MoveSpeed = 0.5f;
         var pivot = scene.CreateObject("Pivot", root);
+        // The holder starts on the start pose: the intro shots place the camera inside it, so it must not be gliding then.
         var store = scene.CreateObject("CamStore", pivot);
-        store.Transform.LocalPosition = new Vector3(0f, 3.4f, -8.5f);
-        store.Transform.LocalRotation = Mathx.Euler(16f, 0f, 0f);
+        store.Transform.LocalPosition = StartUp;
+        store.Transform.LocalRotation = Mathx.Euler(StartPitch, 0f, 0f);
         var holder = scene.CreateObject("MainCamHolder", store);
         var cameraObject = scene.CreateObject("Main Camera", holder);
         var camera = cameraObject.AddComponent<Camera>();
@@ -97,12 +100,15 @@ public static class FightScene
 
         d.CameraScript = rig;
         d.CamStore = store.Transform;
-        d.StartUp = new Vector3(0f, 2.3f, -5.4f);
-        d.StartUpRot = Pose(scene, root, "Start Pose", 13f);
-        d.GamePos = new Vector3(0f, 1.75f, -3.9f);
+        d.StartUp = StartUp;
+        d.StartUpRot = Pose(scene, root, "Start Pose", StartPitch);
+        d.GamePos = new Vector3(0f, 1.7f, -3.5f);
         d.GameRot = Pose(scene, root, "Game Pose", 8f);
         return rig;
     }
+
+    static readonly Vector3 StartUp = new(0f, 2.3f, -5.4f);
+    const float StartPitch = 13f;
 
     static Transform Pose(Scene scene, GameObject parent, string name, float pitch)
     {
@@ -113,27 +119,33 @@ public static class FightScene
 
     /// <summary>
     /// Nine inactive roster roots, one per fighter index; the third child of each is that fighter's body at the player's
-    /// mark, aimed at <paramref name="opponent"/>. With autoplay each body also gets an AI of its own.
+    /// mark, aimed at <paramref name="opponent"/>: "Fighters" for a fight, "Players" for practice. With autoplay each body also gets an AI of its own.
     /// </summary>
-    internal static GameObject[] FighterRoster(Scene scene, string name, Transform opponent, BodyImages bodies, Transform rig, SceneOptions options)
+    internal static GameObject[] FighterRoster(Scene scene, FKManage.StateType mode, Transform opponent, BodyImages bodies, Transform rig, SceneOptions options)
     {
-        var holder = scene.CreateObject(name);
+        bool fight = mode == FKManage.StateType.Fight;
+        var holder = scene.CreateObject(fight ? "Fighters" : "Players");
         var roster = new GameObject[Core.Roster.Count];
         for (int i = 0; i < roster.Length; i++)
         {
-            Core.Roster.TryGetSelectionName(i, out var fighter);
-            var root = roster[i] = scene.CreateObject(fighter, holder);
+            var root = roster[i] = scene.CreateObject(Core.Roster.TryGetSelectionName(i, out var fighter) ? fighter : "Fighter", holder);
             root.SetActive(false);
-            scene.CreateObject("Spawn Point", root).Transform.Position = PlayerSpot;
+            Stand(root, PlayerSpot, Vector3.UnitX);
+            scene.CreateObject("Spawn Point", root);
             var stool = Arena.Box(scene, root, "Corner Stool", new Vector4(0.2f, 0.2f, 0.22f, 1f), new Vector3(-Arena.RingHalf - 0.45f, -0.55f, -Arena.RingHalf - 0.45f), new Vector3(0.4f, 0.7f, 0.4f));
             stool.GetComponent<MeshRenderer>().Static = false;
-            var body = FighterBody.Build(scene, fighter + " Body", root, i);
-            Stand(body, PlayerSpot, Vector3.UnitX);
-            var stats = FighterRig.Equip(scene, body, User_Stats.ID.player, bodies, rig);
-            stats.Target = opponent;
-            if (options.Autoplay) FighterRig.Drive(body, LevelTable.Autoplay).CountsAsPlayer = true;
+            var body = FighterRig.Fighter(scene, i, root, FighterRole.Player, bodies, rig, opponent).GameObject;
+            if (options.Autoplay) SelfPlaying(body, waitsForRound: fight);
         }
         return roster;
+    }
+
+    // Its AI counts as the player's; in a fight it waits, like the opponent's, for the director to start the round.
+    static void SelfPlaying(GameObject body, bool waitsForRound)
+    {
+        var ai = FighterRig.Tune(body.AddComponent<AIControlInput>(), LevelTable.Autoplay);
+        ai.CountsAsPlayer = true;
+        ai.Enabled = !waitsForRound;
     }
 
     static void Stand(GameObject body, Vector3 at, Vector3 facing)
@@ -164,22 +176,21 @@ public static class FightScene
         entrance.Players = new GameObject[Core.Roster.Count];
         for (int i = 0; i < entrance.Players.Length; i++)
         {
-            var figure = scene.CreateObject("Entrance " + i, root);
+            var figure = entrance.Players[i] = scene.CreateObject("Entrance " + i, root);
             figure.SetActive(false);
             figure.Transform.Position = new Vector3(-2.5f, 0f, -1.7f);
             figure.Transform.Rotation = Mathx.LookRotation(new Vector3(2.5f, 0f, 1.7f));
             Walker(figure);
             scene.CreateObject("Spot", figure);
             scene.CreateObject("Shadow", figure);
-            var body = FighterBody.Build(scene, "Body", figure, i);
-            Figure(body);
+            Figure(FighterBodies.Build(scene, i, figure, FighterRole.Display, FighterRig.ShowController));
         }
 
         var enemy = scene.CreateObject("Entrance Opponent", root);
         // Shown by the walk-in only; in later rounds it must not stand beside the real opponent.
         enemy.SetActive(false);
         scene.CreateObject("Spot", enemy);
-        var enemyBody = FighterBody.Build(scene, "Body", enemy, level.Opponent);
+        var enemyBody = FighterBodies.Build(scene, level.Opponent, enemy, FighterRole.Display, FighterRig.ShowController);
         enemyBody.Transform.Position = new Vector3(2.5f, 0f, 1.7f);
         enemyBody.Transform.Rotation = Mathx.LookRotation(new Vector3(-2.5f, 0f, -1.7f));
         Figure(enemyBody);
@@ -218,7 +229,7 @@ public static class FightScene
     // A walk-in figure: the show animator moves it in place while its agent carries it.
     static void Figure(GameObject body)
     {
-        FighterRig.Animate(body, FighterRig.ShowController).ApplyRootMotion = false;
+        body.GetComponent<Animator>().ApplyRootMotion = false;
         var rigidbody = body.AddComponent<Rigidbody>();
         rigidbody.IsKinematic = true;
         rigidbody.UseGravity = false;

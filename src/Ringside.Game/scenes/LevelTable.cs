@@ -39,8 +39,8 @@ public static class LevelTable
 {
     public const int Count = 9;
 
-    /// <summary>The tuning a self-playing fighter gets: the middle of the ladder.</summary>
-    public static readonly AiTuning Autoplay = new(1.15f, 0.64f, 0.42f, 0.8f);
+    /// <summary>The tuning a self-playing fighter gets: the top of the ladder, so it wins early rungs by knock-out and the last ones are close.</summary>
+    public static readonly AiTuning Autoplay = new(0.95f, 0.72f, 0.30f, 0.30f);
 
     static Vector4 C(float r, float g, float b) => new(r, g, b, 1f);
 

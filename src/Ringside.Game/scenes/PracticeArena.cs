@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Content;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
 
@@ -20,8 +21,8 @@ public static class PracticeArena
         C(0.55f, 0.55f, 0.52f), C(0.3f, 0.3f, 0.3f), C(0.9f, 0.5f, 0.1f), C(0.2f, 0.2f, 0.22f),
         C(1f, 0.97f, 0.9f), 0.9f, C(0.38f, 0.38f, 0.4f), C(0.3f, 0.3f, 0.32f), 0, 2, false);
 
-    static readonly FighterLook DummyLook = new(new(1f, 1.1f, 1.05f, 1.3f), C(0.55f, 0.5f, 0.42f), C(0.45f, 0.4f, 0.34f),
-        C(0.7f, 0.12f, 0.1f), C(0.7f, 0.12f, 0.1f), C(0.75f, 0.68f, 0.55f));
+    /// <summary>The sparring partner wears the heaviest fighter's body.</summary>
+    const int DummyFighter = 6;
 
     public static void Build(Scene scene, SceneOptions options)
     {
@@ -31,17 +32,19 @@ public static class PracticeArena
         var rig = FightScene.CameraRig(scene, d);
         var (_, bodies) = FightHud.Build(scene, d, practice: true);
 
-        var dummy = FighterBody.Build(scene, "Sparring Dummy", null, DummyLook);
-        dummy.Transform.Position = FightScene.OpponentSpot;
-        dummy.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitX);
-        var stats = FighterRig.Equip(scene, dummy, User_Stats.ID.enemy, bodies, rig.Transform);
-        stats.Health = DummyHealth;
         // It faces the fighters' mark; it never attacks, so it needs no one to aim at.
         var mark = scene.CreateObject("Player Spot").Transform;
         mark.Position = FightScene.PlayerSpot;
-        stats.Target = mark;
+        var stats = FighterRig.Fighter(scene, DummyFighter, null, FighterRole.Player, bodies, rig.Transform, mark);
+        var dummy = stats.GameObject;
+        dummy.Name = "Sparring Dummy";
+        // A player's body without the player's input: the keyboard belongs to the chosen fighter.
+        stats.idtype = User_Stats.ID.enemy;
+        stats.Health = DummyHealth;
+        dummy.Transform.Position = FightScene.OpponentSpot;
+        dummy.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitX);
         dummy.GetComponent<HitReaction>().SlowmotionKO = false;
         d.Enemy = dummy;
-        d.Players = FightScene.FighterRoster(scene, "Players", dummy.Transform, bodies, rig.Transform, options);
+        d.Players = FightScene.FighterRoster(scene, FKManage.StateType.Practise, dummy.Transform, bodies, rig.Transform, options);
     }
 }

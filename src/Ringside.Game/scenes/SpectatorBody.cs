@@ -4,29 +4,12 @@ using Ringside.Game.Content;
 
 namespace Ringside.Game.Scenes;
 
-/// <summary>The colours and build of one fighter as the scenes dress it.</summary>
-public sealed record FighterLook(BodyBuild Build, Vector4 Skin, Vector4 Hair, Vector4 Trunks, Vector4 Gloves, Vector4 Top);
+/// <summary>The colours and build of a spectator or a member of the ringside staff.</summary>
+public sealed record SpectatorLook(BodyBuild Build, Vector4 Skin, Vector4 Hair, Vector4 Trunks, Vector4 Gloves, Vector4 Top);
 
-/// <summary>Animated bodies made of rigid parts on the shared skeleton: fighters in full, spectators from the waist up.</summary>
-public static class FighterBody
+/// <summary>Animated people round the ring, made of rigid parts on the fighters' skeleton: in full for the staff, from the waist up for the seated.</summary>
+public static class SpectatorBody
 {
-    static readonly Vector4 Clear = Vector4.Zero;
-
-    /// <summary>The nine fighters by fighter index; a top colour of zero alpha means bare-chested.</summary>
-    public static readonly FighterLook[] Looks =
-    [
-        new(new(0.95f, 0.86f, 0.95f, 0.85f), Skin(0.78f, 0.57f, 0.42f), new(0.08f, 0.05f, 0.04f, 1f), new(0.85f, 0.15f, 0.35f, 1f), new(0.9f, 0.12f, 0.3f, 1f), new(0.9f, 0.15f, 0.35f, 1f)),
-        new(new(0.97f, 0.88f, 0.96f, 0.85f), Skin(0.93f, 0.78f, 0.68f), new(0.9f, 0.78f, 0.45f, 1f), new(0.1f, 0.25f, 0.6f, 1f), new(0.15f, 0.35f, 0.85f, 1f), new(0.12f, 0.28f, 0.7f, 1f)),
-        new(new(0.96f, 0.88f, 0.98f, 0.9f), Skin(0.42f, 0.28f, 0.2f), new(0.05f, 0.04f, 0.04f, 1f), new(0.95f, 0.62f, 0.1f, 1f), new(0.98f, 0.7f, 0.12f, 1f), new(0.1f, 0.1f, 0.1f, 1f)),
-        new(new(0.93f, 0.84f, 0.92f, 0.8f), Skin(0.88f, 0.72f, 0.56f), new(0.06f, 0.06f, 0.08f, 1f), new(0.2f, 0.7f, 0.45f, 1f), new(0.15f, 0.75f, 0.5f, 1f), new(0.95f, 0.95f, 0.95f, 1f)),
-        new(new(1.08f, 1.15f, 1.05f, 1.25f), Skin(0.94f, 0.8f, 0.7f), new(0.75f, 0.45f, 0.2f, 1f), new(0.12f, 0.12f, 0.14f, 1f), new(0.7f, 0.1f, 0.08f, 1f), Clear),
-        new(new(1.02f, 1.05f, 1f, 1.05f), Skin(0.62f, 0.44f, 0.32f), new(0.1f, 0.07f, 0.05f, 1f), new(0.85f, 0.85f, 0.9f, 1f), new(0.92f, 0.92f, 0.95f, 1f), Clear),
-        new(new(1.04f, 1.2f, 1.12f, 1.35f), Skin(0.5f, 0.34f, 0.24f), new(0.04f, 0.03f, 0.03f, 1f), new(0.55f, 0.1f, 0.6f, 1f), new(0.2f, 0.2f, 0.22f, 1f), Clear),
-        new(new(0.98f, 0.98f, 0.95f, 0.9f), Skin(0.9f, 0.76f, 0.6f), new(0.05f, 0.05f, 0.06f, 1f), new(0.9f, 0.8f, 0.15f, 1f), new(0.95f, 0.2f, 0.15f, 1f), Clear),
-        new(new(1.03f, 1.08f, 1.02f, 1.1f), Skin(0.85f, 0.66f, 0.52f), new(0.35f, 0.2f, 0.1f, 1f), new(0.1f, 0.45f, 0.75f, 1f), new(0.1f, 0.1f, 0.12f, 1f), Clear),
-    ];
-
-    static Vector4 Skin(float r, float g, float b) => new(r, g, b, 1f);
 
     enum Paint { Skin, Hair, Trunks, Gloves, Top, Shoes }
 
@@ -71,17 +54,14 @@ public static class FighterBody
         return limbs.ToArray();
     }
 
-    /// <summary>A fighter body below <paramref name="parent"/>: skeleton and parts; the object is the animator's root and carries the height as its scale.</summary>
-    public static GameObject Build(Scene scene, string name, GameObject parent, int fighter) => Build(scene, name, parent, Looks[fighter]);
-
-    /// <summary>A full body in any colours, for people who are not on the roster.</summary>
-    public static GameObject Build(Scene scene, string name, GameObject parent, FighterLook look) => Build(scene, name, parent, look, spectator: false);
+    /// <summary>A standing person below <paramref name="parent"/>; the object is the animator's root and carries the height as its scale.</summary>
+    public static GameObject Build(Scene scene, string name, GameObject parent, SpectatorLook look) => Build(scene, name, parent, look, spectator: false);
 
     /// <summary>A spectator from the waist up in the given colours.</summary>
-    public static GameObject Spectator(Scene scene, string name, GameObject parent, FighterLook look) =>
+    public static GameObject Spectator(Scene scene, string name, GameObject parent, SpectatorLook look) =>
         Build(scene, name, parent, look, spectator: true);
 
-    static GameObject Build(Scene scene, string name, GameObject parent, FighterLook look, bool spectator)
+    static GameObject Build(Scene scene, string name, GameObject parent, SpectatorLook look, bool spectator)
     {
         var body = scene.CreateObject(name, parent);
         body.Transform.LocalScale = new Vector3(look.Build.Height);
@@ -115,7 +95,7 @@ public static class FighterBody
     // Heavier builds get thicker limbs and a broader trunk; the skeleton itself carries the widths.
     static Vector3 Bulk(Part part, BodyBuild build) => part.Bone is FighterSkeleton.Head ? Vector3.One : new Vector3(build.Bulk, 1f, MathF.Sqrt(build.Bulk));
 
-    static Vector4 Colour(FighterLook look, Paint paint) => paint switch
+    static Vector4 Colour(SpectatorLook look, Paint paint) => paint switch
     {
         Paint.Skin => look.Skin,
         Paint.Hair => look.Hair,

@@ -1,0 +1,154 @@
+using Ringside.Engine;
+using Ringside.Game.Core;
+using Ringside.Game.Fighter;
+using Ringside.Game.Match;
+using Ringside.Game.Presentation;
+using Ringside.Game.Scenes;
+
+namespace Ringside.Game.Tests.Scenes;
+
+/// <summary>Every fight scene and the practice arena carry what the director, the rig and the entrance reach for.</summary>
+public class SceneIntegrityTests
+{
+    public static TheoryData<int> Levels() => new(Enumerable.Range(1, LevelTable.Count));
+
+    [Fact]
+    public void The_build_list_holds_the_nine_levels_and_the_practice_arena_by_their_exact_names()
+    {
+        var names = BuildList.Create().Select(e => e.Name).ToList();
+        for (int n = 1; n <= 9; n++) Assert.Contains("Level " + n, names);
+        Assert.Contains("Practice Arena", names);
+        Assert.Equal(names.Count, names.Distinct().Count());
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_level_scene_is_wired_for_the_director(int n)
+    {
+        var h = new SceneHost();
+        h.Host.Load("Level " + n);
+        var d = h.Scene.FindWithTag(HitReaction.DirectorTag).GetComponent<FKManage>();
+        var level = LevelTable.Levels[n - 1];
+
+        Assert.Equal(FKManage.StateType.Fight, d.gamestate);
+        Assert.Equal((3, 1, 5f), (d.NumberOfRounds, d.PerRoundTime, d.WaitTimer));
+        Assert.Equal((n, n - 1), (d.unlockvalue, d.levelpassed));
+        Assert.True(d.MatchStarted && d.CinemeticStart && d.IntroAct && d.FriendlyStart && d.OfflineReward);
+        Assert.False(d.OnlineReward);
+        Assert.Empty(d.RandomPlayerName);
+        Assert.True(Roster.TryGetBannerName(level.Opponent, out var opponentName));
+        Assert.Equal(opponentName, d.Player2Name);
+        Assert.Equal(FKManage.ControlSetUp.Keyboard, d.ControlScheme);
+        Assert.NotNull(d.matchads);
+        Assert.NotNull(d.StartingBell);
+
+        Assert.Equal(Roster.Count, d.Fighters.Length);
+        foreach (var root in d.Fighters)
+        {
+            Assert.False(root.ActiveSelf);
+            var body = root.Transform.GetChild(2).GameObject;
+            var stats = body.GetComponent<User_Stats>();
+            Assert.Equal(User_Stats.ID.player, stats.idtype);
+            Assert.Same(d.Enemy.Transform, stats.Target);
+            FighterComplete(body);
+            Assert.Null(body.GetComponent<AIControlInput>());
+        }
+
+        var enemy = d.Enemy.GetComponent<User_Stats>();
+        Assert.Same(enemy, d.enemyuserstats);
+        Assert.Equal(User_Stats.ID.enemy, enemy.idtype);
+        FighterComplete(d.Enemy);
+        var ai = d.Enemy.GetComponent<AIControlInput>();
+        Assert.Equal((level.Ai.DistanceToKeep, level.Ai.DistanceToMoveBack, level.Ai.DistanceToDodge, level.Ai.PunchDelayTime),
+            (ai.DistanceToKeep, ai.DistanceToMoveBack, ai.DistanceToDodge, ai.PunchDelayTime));
+
+        Assert.All(new object[] { d.Player1NameBanner, d.Player2NameBanner, d.Player1NameUI, d.Player2NameUI, d.Player1NameUI2, d.Player2NameUI2,
+            d.Timer, d.RoundNumber, d.PlayerPunchText, d.PlayerKickText, d.EnemyPunchText, d.EnemyKickText, d.StatsPlayerText, d.StatsPlayer2Text }, Assert.NotNull);
+        Assert.All(new[] { d.StaminaBar, d.EnemySBar, d.HealthBar, d.EnemyHBar }, Assert.NotNull);
+        Assert.All(new[] { d.EndScreenUI, d.RoundUI, d.GameOverUI, d.GameScreenUI, d.ControlSchemeOBJ, d.MobileControlOBJ }, Assert.NotNull);
+        Assert.All(new[] { d.EndScreenUI, d.RoundUI, d.GameOverUI }, s => Assert.False(s.ActiveSelf));
+        Assert.All(new object[] { d.CameraScript, d.CamStore, d.StartUpRot, d.GameRot, d.fistTarget1, d.fistTarget2,
+            d.CameraScript.GameCamera, d.CameraScript.MainCamHolder, d.CameraScript.camerarig }, Assert.NotNull);
+
+        var e = (EntranceAnimation)d.entrancemanager;
+        Assert.Same(d, e.fkmanage);
+        Assert.Same(d.Enemy, e.MainEnemy);
+        Assert.Same(d.CameraScript.GameObject, e.FightCam);
+        Assert.Equal(Roster.Count, e.Players.Length);
+        Assert.All(e.Players, p => Assert.NotNull(p.GetComponent<NavMeshAgent>()));
+        Assert.All(e.Players, p => Assert.NotNull(p.Transform.GetChild(2).GameObject.GetComponent<Animator>()));
+        var entranceOpponent = e.Enemy.Transform.GetChild(1).GameObject;
+        Assert.NotNull(entranceOpponent.GetComponent<NavMeshAgent>());
+        Assert.NotNull(entranceOpponent.GetComponent<Rigidbody>());
+        Assert.All(new object[] { e.GameUI, e.videoScreen, e.videoplayer, e.videoplayer.Clip, e.fadeanim.GetComponent<Animator>(), e.EntranceCam,
+            e.target, e.target2, e.target3, e.target4, e.waypointtarget, e.waypointtarget2 }, Assert.NotNull);
+        Assert.NotEmpty(h.Scene.All<CrowdState>());
+        Assert.NotEmpty(h.Scene.All<AIMove>());
+    }
+
+    // The parts of a fighter that the director, the rig, the hit resolution and the fist bump reach for.
+    static void FighterComplete(GameObject body)
+    {
+        var stats = body.GetComponent<User_Stats>();
+        Assert.NotNull(stats);
+        Assert.NotNull(body.GetComponent<HitReaction>());
+        Assert.NotNull(body.GetComponent<Animator>().Controller);
+        Assert.NotNull(body.GetComponent<Rigidbody>());
+        Assert.NotNull(body.GetComponent<CharacterController>());
+        Assert.NotNull(body.GetComponent<User_StateModifier>().Puppet);
+        Assert.NotNull(body.GetComponent<AudioControl>());
+        Assert.NotNull(body.GetComponent<IKControl>());
+        Assert.All(new object[] { stats.CineTracker, stats.CameraTracker, stats.UserCam, stats.particle, stats.playerbody, stats.enemybody }, Assert.NotNull);
+    }
+
+    [Fact]
+    public void The_practice_arena_puts_the_chosen_fighter_against_a_sparring_dummy_without_an_AI()
+    {
+        var h = new SceneHost();
+        h.Host.Load(PracticeArena.Name);
+        var d = h.Scene.FindWithTag(HitReaction.DirectorTag).GetComponent<FKManage>();
+        Assert.Equal(FKManage.StateType.Practise, d.gamestate);
+        Assert.True(d.Enabled);
+        Assert.Equal(Roster.Count, d.Players.Length);
+        var dummy = d.Enemy;
+        Assert.NotNull(dummy.GetComponent<User_Stats>());
+        Assert.NotNull(dummy.GetComponent<HitReaction>());
+        Assert.Null(dummy.GetComponent<AIControlInput>());
+        foreach (var root in d.Players)
+            Assert.Same(dummy.Transform, root.Transform.GetChild(2).GameObject.GetComponent<User_Stats>().Target);
+        Assert.Empty(h.Scene.All<EntranceAnimation>());
+    }
+
+    [Fact]
+    public void In_the_practice_arena_the_fighters_hits_land_on_the_dummy()
+    {
+        var h = new SceneHost(new SceneOptions(Autoplay: true));
+        h.World.Prefs.SetInt(StoredKeys.SelectedPlayer.Name, 6);
+        h.Load(PracticeArena.Name);
+        var d = h.Director;
+        Assert.Same(d.Players[6].Transform.GetChild(2).GameObject, d.LocalPlayer);
+        h.Host.Run(20);
+        var dummy = d.Enemy.GetComponent<User_Stats>();
+        Assert.True(dummy.Health < 380f, $"dummy health {dummy.Health}");
+        Assert.True(d.LocalPlayer.GetComponent<User_Stats>().PlayerPunchNumber > 0);
+        Assert.Equal(d.LocalPlayer.GetComponent<User_Stats>().Health, d.HealthBar.Value);
+        Assert.Contains("Practise Mode", h.GameLines());
+        Assert.Empty(h.Faults());
+    }
+
+    [Fact]
+    public void The_touch_option_builds_the_fight_with_the_on_screen_controls_and_shows_them()
+    {
+        var h = new SceneHost(new SceneOptions(Touch: true));
+        h.World.Prefs.SetInt(StoredKeys.Entrancenumber.Name, 2);
+        h.Load("Level 3");
+        var d = h.Director;
+        Assert.Equal(FKManage.ControlSetUp.Mobile, d.ControlScheme);
+        h.Host.Step();
+        Assert.True(d.MobileControlOBJ.ActiveSelf);
+        Assert.False(d.ControlSchemeOBJ.ActiveSelf);
+        Assert.False(d.LocalPlayer.GetComponent<User_Stats>().SetInput);
+        Assert.NotNull(Ringside.Game.Controls.LeftAndroidController.LeftController);
+        Assert.Empty(h.Faults());
+    }
+}
