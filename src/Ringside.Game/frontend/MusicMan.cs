@@ -10,6 +10,9 @@ public sealed class MusicMan : Behaviour
     public AudioClip[] clips;
     public int cliporder;
 
+    /// <summary>Counts the plays started, so a follow-up stops only the play it followed.</summary>
+    int plays;
+
     protected override void Update()
     {
         if (audiosource.IsPlaying) return;
@@ -17,15 +20,21 @@ public sealed class MusicMan : Behaviour
         audiosource.Clip = clips[cliporder];
         Log.Info("clip is played");
         audiosource.Play();
+        plays++;
         StartRoutine(FollowUp());
     }
 
-    /// <summary>The stop waits on game time while the music plays in real time, so slowed time lets a stop fall late.</summary>
+    /// <summary>Steps the play list on and stops the clip when its length of game time has passed.</summary>
+    /// <remarks>
+    /// The wait ends in the very frame the clip does, after the frame handler has already started the next clip,
+    /// and slowed game time makes it end later still; so the stop leaves a later play alone instead of cutting it.
+    /// </remarks>
     IEnumerator FollowUp()
     {
+        int play = plays;
         cliporder++;
         if (cliporder == clips.Length) cliporder = 0;
         yield return new WaitForSeconds(audiosource.Clip.Length);
-        audiosource.Stop();
+        if (play == plays) audiosource.Stop();
     }
 }

@@ -28,11 +28,18 @@ public static class Crowd
     /// <summary>More ringside seats up the ladder: 8 plus 3 per level, spread over the four sides.</summary>
     public static int SpectatorCount(int level) => 8 + 3 * level;
 
+    /// <summary>Share of the seats filled at each quality level (0 to 5): the lower levels draw a thinner crowd.</summary>
+    static readonly float[] crowdShare = [0.35f, 0.5f, 0.75f, 1f, 1f, 1f];
+
+    /// <summary>The spectators built at <paramref name="quality"/>, read when the scene loads.</summary>
+    public static int SpectatorCount(int level, int quality) =>
+        (int)MathF.Ceiling(SpectatorCount(level) * crowdShare[Math.Clamp(quality, 0, crowdShare.Length - 1)]);
+
     public static void Build(Scene scene, Level level)
     {
         var random = new Random(level.Number * 31 + 7);
         var root = scene.CreateObject("Ringside Crowd");
-        int count = SpectatorCount(level.Number);
+        int count = SpectatorCount(level.Number, scene.World.Application.QualityLevel);
         for (int i = 0; i < count; i++)
         {
             int side = i % 4;

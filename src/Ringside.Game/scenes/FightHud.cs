@@ -200,6 +200,8 @@ public static class FightHud
             [("RESTART", nameof(FKManage.RestartLevel)), ("LADDER", nameof(FKManage.ReturnToSelect)), ("MAIN MENU", nameof(FKManage.QuitGame))];
         for (int i = 0; i < buttons.Length; i++)
             MenuButton(scene, panel, buttons[i].Label, 30f + i * 190f, 324f, d, buttons[i].Method);
+        // The keyboard and the pad reach the buttons from the ladder's one, selected as the screen shows.
+        screen.AddComponent<Frontend.PanelFocus>().First = panel.Transform.Find("LADDER Button").GameObject;
         return screen;
     }
 

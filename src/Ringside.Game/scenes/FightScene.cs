@@ -41,6 +41,7 @@ public static class FightScene
 
         var rig = CameraRig(scene, d);
         var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);
+        PauseMenu.Build(scene);
         var playerSpot = Marker(scene, "Player Spot", PlayerSpot);
 
         // The director points it at the chosen fighter at start-up; until then it faces the player's mark.
@@ -69,7 +70,8 @@ public static class FightScene
         settings.Tag = HitReaction.DirectorTag;
         var d = settings.AddComponent<FKManage>();
         d.gamestate = mode;
-        d.ControlScheme = options.Scheme;
+        // The settings file can ask for the touch scheme as the command line does.
+        d.ControlScheme = Core.GameSettings.Of(scene.World).TouchControls ? FKManage.ControlSetUp.Mobile : options.Scheme;
         return d;
     }
 

@@ -37,7 +37,7 @@ public static class MainMenuScene
         source.PlayOnAwake = false;
         var musicMan = music.AddComponent<MusicMan>();
         musicMan.audiosource = source;
-        musicMan.audiosource.SpatialBlend = 0f;
+        source.SpatialBlend = 0f;
         musicMan.clips = GameSounds.Shared.MenuMusic;
 
         var ads = scene.CreateObject("Ads").AddComponent<AdsController>();

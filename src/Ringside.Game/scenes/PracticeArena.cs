@@ -31,6 +31,7 @@ public static class PracticeArena
         d.Player2Name = "Sparring Dummy";
         var rig = FightScene.CameraRig(scene, d);
         var (_, bodies) = FightHud.Build(scene, d, practice: true);
+        PauseMenu.Build(scene);
 
         // It faces the fighters' mark; it never attacks, so it needs no one to aim at.
         var mark = scene.CreateObject("Player Spot").Transform;

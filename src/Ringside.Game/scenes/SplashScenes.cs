@@ -14,7 +14,7 @@ public static class SplashScenes
 
     public static void BuildSecond(Scene scene) => Build(scene, 1);
 
-    static void Build(Scene scene, int scenenumber)
+    internal static void Build(Scene scene, int scenenumber)
     {
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.Clear = CameraClear.SolidColor;

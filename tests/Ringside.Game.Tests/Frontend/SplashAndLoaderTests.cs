@@ -1,0 +1,198 @@
+using Ringside.Engine;
+using Ringside.Game.Frontend;
+using Ringside.Game.Scenes;
+
+namespace Ringside.Game.Tests.Frontend;
+
+public sealed class SplashAndLoaderTests
+{
+    static FrontendWorld Splash(int scenenumber) => new FrontendWorld(
+        new SceneEntry("Splash", s => SplashScenes.Build(s, scenenumber)),
+        FrontendWorld.Marker(SceneNames.StartScreen),
+        FrontendWorld.Marker(SceneNames.MainMenu)).Load("Splash").Step();
+
+    [Theory]
+    [InlineData(0, SceneNames.StartScreen)]
+    [InlineData(1, SceneNames.MainMenu)]
+    public void A_splash_plays_after_a_second_shows_its_picture_from_1_3_s_and_moves_on_at_4_3_s(int scenenumber, string next)
+    {
+        var w = Splash(scenenumber);
+        var picture = w.Get<PlayVideo>().rawimg.GameObject;
+        var player = w.Get<VideoPlayer>();
+        Assert.Equal(1, w.Host.Memory.Count("Play Video"));
+
+        w.Seconds(0.95);
+        Assert.False(player.IsPlaying);
+        w.Seconds(0.1);
+        Assert.True(player.IsPlaying);
+        Assert.False(picture.ActiveSelf);
+        w.Seconds(0.3);
+        Assert.True(picture.ActiveSelf);
+        w.Seconds(2.85);
+        Assert.Equal("Splash", w.SceneName);
+        w.Seconds(0.1);
+        Assert.Equal(next, w.SceneName);
+    }
+
+    [Fact]
+    public void A_splash_with_another_number_plays_nothing_and_stays()
+    {
+        var w = Splash(2);
+        w.Seconds(10);
+        Assert.Equal("Splash", w.SceneName);
+        Assert.False(w.Get<VideoPlayer>().IsPlaying);
+        Assert.False(w.Host.Memory.Contains("Play Video"));
+    }
+
+    [Fact]
+    public void Splash_waits_stand_still_while_game_time_is_stopped()
+    {
+        var w = Splash(0);
+        w.World.Time.TimeScale = 0f;
+        w.Seconds(6);
+        Assert.False(w.Get<VideoPlayer>().IsPlaying);
+        w.World.Time.TimeScale = 1f;
+        w.Seconds(4.4);
+        Assert.Equal(SceneNames.StartScreen, w.SceneName);
+    }
+
+    static (FrontendWorld World, LoadController Loader) FillBar()
+    {
+        LoadController loader = null;
+        var w = new FrontendWorld(
+            new SceneEntry("Menu", s =>
+            {
+                loader = s.CreateObject("Loader").AddComponent<LoadController>();
+                loader.loadingScreen = s.CreateObject("Loading Screen");
+                loader.loadingScreen.SetActive(false);
+                loader.fillbar = s.CreateObject("Bar", loader.loadingScreen).AddComponent<Image>();
+                loader.fillbar.FillAmount = 0f;
+            }),
+            FrontendWorld.Marker("Other"),
+            FrontendWorld.Marker("Target")).Load("Menu");
+        return (w, loader);
+    }
+
+    [Fact]
+    public void The_fill_bar_shows_0_3_s_after_the_button_fills_for_10_s_and_only_then_loads_its_scene()
+    {
+        var (w, loader) = FillBar();
+        loader.LoadScene(2);
+        Assert.Equal(2, loader.sceneid);
+        w.Seconds(0.25);
+        Assert.False(loader.loadingScreen.ActiveSelf);
+        w.Seconds(0.1);
+        Assert.True(loader.loadingScreen.ActiveSelf);
+        Assert.True(loader.isfilled);
+
+        w.Seconds(9.85);
+        Assert.Equal("Menu", w.SceneName);
+        Assert.InRange(loader.fillbar.FillAmount, 0.97f, 0.999f);
+        w.Seconds(0.2);
+        Assert.Equal("Target", w.SceneName);
+    }
+
+    [Fact]
+    public void A_second_fill_bar_request_changes_the_target_without_restarting_the_bar()
+    {
+        var (w, loader) = FillBar();
+        loader.LoadScene(1);
+        w.Seconds(5.3);
+        float filled = loader.fillbar.FillAmount;
+        loader.LoadScene(2);
+        Assert.Equal(filled, loader.fillbar.FillAmount);
+        w.Seconds(5.2);
+        Assert.Equal("Target", w.SceneName);
+    }
+
+    [Fact]
+    public void The_fill_bar_stands_still_at_time_scale_0()
+    {
+        var (w, loader) = FillBar();
+        loader.LoadScene(2);
+        w.Seconds(1);
+        float filled = loader.fillbar.FillAmount;
+        w.World.Time.TimeScale = 0f;
+        w.Seconds(20);
+        Assert.Equal(filled, loader.fillbar.FillAmount);
+        Assert.Equal("Menu", w.SceneName);
+    }
+
+    [Theory]
+    [InlineData(0f, "Loading 0%")]
+    [InlineData(0.3f, "Loading 33%")]
+    [InlineData(0.45f, "Loading 50%")]
+    [InlineData(0.9f, "Loading 100%")]
+    [InlineData(1f, "Loading 100%")]
+    public void The_loading_text_reads_progress_over_0_9_as_a_whole_percentage(float progress, string text) =>
+        Assert.Equal(text, MainMenu.LoadingLabel(progress));
+
+    static (FrontendWorld World, MainMenu Opener, RecordingUrlOpener Urls, Func<int> TargetBuilds) Opener()
+    {
+        MainMenu opener = null;
+        int builds = 0;
+        var w = new FrontendWorld(
+            new SceneEntry("Menu", s =>
+            {
+                opener = s.CreateObject("Opener").AddComponent<MainMenu>();
+                opener.LoadingText = s.CreateObject("Text").AddComponent<Text>();
+                opener.loadingSign = s.CreateObject("Sign");
+                opener.loadingSign.SetActive(false);
+                opener.Menu = s.CreateObject("Page");
+            }),
+            FrontendWorld.Marker("Target", () => builds++));
+        var urls = new RecordingUrlOpener();
+        w.World.Application.UrlOpener = urls;
+        w.Load("Menu");
+        return (w, opener, urls, () => builds);
+    }
+
+    [Fact]
+    public void Opening_a_scene_twice_starts_one_background_load_and_the_text_climbs_to_100()
+    {
+        var (w, opener, _, builds) = Opener();
+        opener.OpenScene(1);
+        Assert.True(opener.loadingSign.ActiveSelf);
+        Assert.False(opener.Menu.ActiveSelf);
+        w.Step(3);
+        opener.loadingSign.SetActive(false);
+        opener.OpenScene(1);
+        Assert.True(opener.loadingSign.ActiveSelf);
+
+        var seen = new List<string>();
+        do
+        {
+            w.Step();
+            seen.Add(opener.LoadingText.Content);
+        }
+        while (w.SceneName == "Menu" && seen.Count < 100);
+        Assert.Equal("Target", w.SceneName);
+        Assert.Equal(1, builds());
+        Assert.Equal("Loading 100%", seen[^1]);
+        Assert.All(seen, s => Assert.Matches(@"^Loading \d{1,3}%$", s));
+        w.Step(20);
+        Assert.Equal(1, builds());
+    }
+
+    [Fact]
+    public void Web_pages_and_quitting_are_refused_while_a_load_runs()
+    {
+        var (w, opener, urls, _) = Opener();
+        opener.OpenURL("https://ringside.example.com/privacy");
+        Assert.Single(urls.Opened);
+
+        opener.OpenScene(1);
+        opener.OpenURL("https://ringside.example.com/store");
+        opener.QuitGame();
+        Assert.Single(urls.Opened);
+        Assert.False(w.World.Application.QuitRequested);
+    }
+
+    [Fact]
+    public void Quitting_works_while_no_load_runs()
+    {
+        var (w, opener, _, _) = Opener();
+        opener.QuitGame();
+        Assert.True(w.World.Application.QuitRequested);
+    }
+}
