@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Ads;
+using Ringside.Game.Content;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
 using Ringside.Game.Online;
@@ -11,7 +12,8 @@ namespace Ringside.Game.Scenes;
 /// <remarks>
 /// The director waits disabled until both players are in the room. Its roster is empty, so its start-up stops before it
 /// would pick a fighter of its own, leaving the fighters the connection gave it. No counted rounds: a knock-out ends the
-/// match, and the director leaves the room a few seconds later.
+/// match, and the director leaves the room a few seconds later. No pause menu: one device cannot stop the other's
+/// clock, and Escape while waiting is the way back.
 /// </remarks>
 public static class OnlineFightScene
 {
@@ -34,7 +36,7 @@ public static class OnlineFightScene
         d.PerRoundTime = 3;
         d.FriendlyStart = false;
         d.Fighters = [];
-        d.StartingBell = FightSounds.Shared.Bell;
+        d.StartingBell = GameSounds.Shared.RoundBell;
         d.matchads = scene.CreateObject("MatchAds").AddComponent<MatchAdsController>();
 
         var rig = FightScene.CameraRig(scene, d);
@@ -55,14 +57,16 @@ public static class OnlineFightScene
         net.NetUI = WaitingPanel(scene);
     }
 
-    // A fighter of either player. Both are "enemy" bodies, so neither reads this device's keyboard by itself: the
-    // director hands the keyboard to the local one.
+    // A fighter of either player. Both are "enemy" bodies, so neither takes this device's keyboard at start-up: the
+    // director hands the keyboard to the local one, and the other follows the network.
     static GameObject Fighter(Scene scene, string name, int look, Vector3 at, Vector3 facing, int viewId, BodyImages bodies, Transform rig)
     {
-        var body = FighterBody.Build(scene, name, null, look);
+        var stats = FighterRig.Fighter(scene, look, null, FighterRole.Player, bodies, rig, null);
+        stats.idtype = User_Stats.ID.enemy;
+        var body = stats.GameObject;
+        body.Name = name;
         body.Transform.Position = at;
         body.Transform.Rotation = Mathx.LookRotation(facing);
-        var stats = FighterRig.Equip(scene, body, User_Stats.ID.enemy, bodies, rig);
         var hits = body.GetComponent<HitReaction>();
         hits.Online = true;
         hits.RemoteCalls = NetworkFighterRemoteCalls.Instance;
