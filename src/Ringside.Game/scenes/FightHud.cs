@@ -2,6 +2,7 @@ using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Controls;
 using Ringside.Game.Match;
+using Ringside.Game.Presentation;
 
 namespace Ringside.Game.Scenes;
 
@@ -198,10 +199,10 @@ public static class FightHud
         (d.PlayerKickText, d.EnemyKickText) = StatRow(scene, panel, "KICKS", 222f);
         ReadOnlySpan<(string Label, string Method)> buttons =
             [("RESTART", nameof(FKManage.RestartLevel)), ("LADDER", nameof(FKManage.ReturnToSelect)), ("MAIN MENU", nameof(FKManage.QuitGame))];
-        for (int i = 0; i < buttons.Length; i++)
-            MenuButton(scene, panel, buttons[i].Label, 30f + i * 190f, 324f, d, buttons[i].Method);
-        // The keyboard and the pad reach the buttons from the ladder's one, selected as the screen shows.
-        screen.AddComponent<Frontend.PanelFocus>().First = panel.Transform.Find("LADDER Button").GameObject;
+        var restart = MenuButton(scene, panel, buttons[0].Label, 30f, 324f, d, buttons[0].Method);
+        for (int i = 1; i < buttons.Length; i++) MenuButton(scene, panel, buttons[i].Label, 30f + i * 190f, 324f, d, buttons[i].Method);
+        // No button holds focus during the fight, where Space dodges; the end screen takes it when it shows.
+        screen.AddComponent<SelectOnShow>().First = restart;
         return screen;
     }
 
@@ -215,7 +216,7 @@ public static class FightHud
         return (player, enemy);
     }
 
-    static void MenuButton(Scene scene, GameObject parent, string label, float x, float y, FKManage d, string method)
+    static Button MenuButton(Scene scene, GameObject parent, string label, float x, float y, FKManage d, string method)
     {
         var go = Element(scene, parent, label + " Button", x, y, 170f, 64f);
         go.AddComponent<Image>().Color = White;
@@ -225,6 +226,7 @@ public static class FightHud
             new Vector4(0.95f, 0.6f, 0.2f, 1f), new Vector4(0.4f, 0.4f, 0.4f, 0.6f));
         button.OnClick.Add(d, method);
         Label(scene, go, "Label", 0f, 0f, 170f, 64f, 22, TextAlign.Center, White).Content = label;
+        return button;
     }
 
     static GameObject KeyLegend(Scene scene, GameObject parent)

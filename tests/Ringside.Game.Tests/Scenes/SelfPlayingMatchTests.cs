@@ -25,6 +25,8 @@ public class SelfPlayingMatchTests
                 // The player's AI goes on and off with the round, like the opponent's.
                 if (!d.RoundStarted && !d.GameOverUI.ActiveSelf && d.WaitTimer > 0f) countdownSeen |= !own.Enabled && !d.Enemy.GetComponent<AIControlInput>().Enabled;
                 if (d.RoundStarted && d.EndScreenUI.ActiveSelf == false) fightSeen |= own.Enabled;
+                // Space dodges in the fight, so nothing may hold the interface's focus until the end screen.
+                if (!d.GameOverUI.ActiveSelf) Assert.Null(EventSystem.Find(h.World).CurrentSelected);
                 if (rounds.Count == 0 || rounds[^1] != d.RoundNumber.Content) rounds.Add(d.RoundNumber.Content);
             }
             return d.GameOverUI.ActiveSelf;
@@ -47,6 +49,7 @@ public class SelfPlayingMatchTests
         Assert.Equal(director.Player1Name, director.StatsPlayerText.Content);
         Assert.Equal("LAN", director.StatsPlayer2Text.Content);
         Assert.Equal(new[] { "1", "2", "3" }.Take(rounds.Count), rounds);
+        Assert.Equal("RESTART Button", EventSystem.Find(h.World).CurrentSelected.Name);
         Assert.Single(h.GameLines(), "coroutine is completed");
         Assert.Empty(h.Faults());
     }
