@@ -13,7 +13,8 @@ public static class PauseMenu
     /// <summary>Adds the pause menu to a fight or practice scene; call once, after the scene's own interface.</summary>
     public static PauseController Build(Scene scene)
     {
-        var events = scene.All<EventSystem>().Count > 0 ? scene.All<EventSystem>()[0] : scene.CreateObject("EventSystem").AddComponent<EventSystem>();
+        // The panels take the focus when they show and let go of it when hidden: Space dodges in the fight.
+        if (scene.All<EventSystem>().Count == 0) scene.CreateObject("EventSystem").AddComponent<EventSystem>();
         var canvas = scene.CreateObject("Pause Canvas");
         canvas.AddComponent<Canvas>().SortOrder = SortOrder;
         canvas.AddComponent<RectTransform>().Stretch();
@@ -53,7 +54,6 @@ public static class PauseMenu
         // Escape pauses, steps back from the options, and resumes.
         var back = scene.CreateObject("Pause Key").AddComponent<BackKey>();
         back.Panels.AddRange([(options, optionsBack), (panel, resume), (hud, pauseButton)]);
-        events.FirstSelected ??= resume.GameObject;
         return pause;
     }
 

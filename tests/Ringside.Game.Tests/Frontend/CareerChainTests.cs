@@ -31,7 +31,8 @@ public sealed class CareerChainTests
 
         var keys = new Fixtures.LiveInput();
         w.Host.Script(keys);
-        Assert.Equal("LADDER Button", EventSystem.Find(w.World).CurrentSelected.Name);
+        Assert.Equal("RESTART Button", EventSystem.Find(w.World).CurrentSelected.Name);
+        keys.Tap(w, Key.RightArrow);
         keys.Tap(w, Key.Return);
         Assert.Equal(SceneNames.LevelSelect, w.SceneName);
         var ladder = w.Get<LevelManager>();
