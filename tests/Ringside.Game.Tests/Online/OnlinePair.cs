@@ -82,11 +82,11 @@ public sealed class Device
 {
     public readonly HeadlessHost Host;
 
-    public Device(string serverAddress, int seed)
+    public Device(string serverAddress, int seed, bool serve = false)
     {
         Host = new HeadlessHost(BuildList.Create(), seed: seed);
         EngineLayers.Install(Host.World);
-        OnlineService.Of(Host.World).ServerAddress = serverAddress;
+        OnlineService.Configure(Host.World, serverAddress, serve);
         Host.Load(OnlineFightScene.Name);
     }
 
