@@ -45,8 +45,9 @@ public static class OnlineFightScene
         var client = Fighter(scene, "ClientPlayer", ClientLook, FightScene.OpponentSpot, -Vector3.UnitX, ClientViewId, bodies, rig.Transform);
         host.GetComponent<User_Stats>().Target = client.Transform;
         client.GetComponent<User_Stats>().Target = host.Transform;
-        // Set for the player who opens the room, cleared on the device of the player who joins it.
-        client.GetComponent<User_Stats>().InvertedControl = true;
+        // Neither fighter has inverted controls: each device's camera follows its own fighter, and an inverted copy of the
+        // joiner's fighter on the master's device would animate and step the mirror image of what its owner sends.
+        client.GetComponent<User_Stats>().InvertedControl = false;
         d.Enemy = client;
 
         var net = d.GameObject.AddComponent<GlobalNetworkControl>();

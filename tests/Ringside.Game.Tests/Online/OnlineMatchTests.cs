@@ -25,7 +25,11 @@ public sealed class OnlineMatchTests
         Assert.False(first.Director.Enabled);
         Assert.False(first.Net.GameUI.ActiveSelf);
 
+        // Inverted as an opponent's controls may be, so the spawn's clearing shows.
+        first.Stats(first.ClientPlayer).InvertedControl = true;
         var second = room.Join(seed: 2);
+        second.Host.Step();
+        second.Stats(second.ClientPlayer).InvertedControl = true;
         // Each device spawns in the very frame its own room list first shows two players.
         void SpawnedWithTwo()
         {
@@ -70,6 +74,17 @@ public sealed class OnlineMatchTests
         third.JoinRandomRoom();
         room.Until(() => refused || third.InRoom, "the third player's random join is answered");
         Assert.False(third.InRoom);
+
+        // The joiner steps in: its fighter's requests drive its animator alike on both devices (with the scene's
+        // uninverted controls; an inverted copy on the master's device would step the other way).
+        first.Stats(first.ClientPlayer).InvertedControl = false;
+        var keys = new Fixtures.LiveInput();
+        second.Host.Script(keys);
+        keys.Hold(Key.RightArrow);
+        static float Forward(Device d) => d.ClientPlayer.GetComponent<Animator>().GetFloat("Y");
+        room.Until(() => Forward(second) > 0.5f && Forward(first) > 0.5f, "both devices animate the joiner's fighter stepping forward");
+        keys.Release(Key.RightArrow);
+        room.Until(() => Forward(second) == 0f && Forward(first) == 0f, "and both stop it");
 
         // The master's fighter steps up to the other's mark; its pose reaches the other device.
         first.HostPlayer.Transform.Position = first.ClientPlayer.Transform.Position - new Vector3(0.6f, 0f, 0f);
