@@ -15,7 +15,7 @@ public sealed class GameSettings
     public string StoreUrl { get; init; } = "https://ringside.example.com/store";
 
     /// <summary>The room server online play connects to, as host:port; a game started with --serve hosts it on that port.</summary>
-    public string ServerAddress { get; init; } = "127.0.0.1:5055";
+    public string ServerAddress { get; init; } = Online.OnlineService.DefaultAddress;
 
     /// <summary>Fight scenes use the on-screen joystick and buttons instead of the keyboard.</summary>
     public bool TouchControls { get; init; }
