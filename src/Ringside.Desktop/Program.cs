@@ -68,6 +68,7 @@ public static class Program
     static void Prepare(World world, HostOptions options, IReadOnlyList<SceneEntry> buildList, IAudioOutput? audio)
     {
         EngineLayers.Install(world, audio);
+        Ringside.Game.Online.OnlineService.Configure(world, options.Server, options.Serve);
         foreach (var (key, value) in options.Prefs) world.Prefs.SetInt(key, value);
         world.Scenes.Load(options.Scene ?? buildList[0].Name);
     }
