@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Fighter;
 using Ringside.Game.Tests.Fixtures;
@@ -176,6 +177,48 @@ public class AIControlInputTests
         f.Enemy.Stats.Dir = 0.4f;
         f.Step(3);
         Assert.Equal(0.4f, f.Enemy.Stats.Dir);
+    }
+
+    [Fact]
+    public void It_turns_to_the_player_about_the_vertical_axis_only()
+    {
+        var f = Ai();
+        // The fighter's own turn on the physics step is horizontal too; keep it out so only the AI turns.
+        f.Enemy.Stats.Enabled = false;
+        f.Player.Transform.Position = new Vector3(0f, 0.6f, 0f);
+        f.Enemy.Transform.Rotation = Mathx.Euler(0f, 60f, 0f);
+        for (int frame = 0; frame < 60; frame++)
+        {
+            f.Step();
+            var r = f.Enemy.Transform.Rotation;
+            Assert.Equal(0f, r.X, 5);
+            Assert.Equal(0f, r.Z, 5);
+        }
+        var forward = Vector3.Transform(Vector3.UnitZ, f.Enemy.Transform.Rotation);
+        Assert.Equal(0f, forward.X, 2);
+        Assert.Equal(-1f, forward.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_pause_lasts_between_0_55_s_and_the_punch_delay_whichever_is_larger(int seed)
+    {
+        var f = FightFixture.StartManual(seed: seed);
+        var ai = f.Enemy.Ai;
+        ai.PunchDelayTime = 1.2f;
+        (ai.Enabled, ai.Stamina) = (true, 1f);
+        f.Step();
+        Assert.True(ai.punched);
+        ai.Enabled = false;
+        // One pending end of the pause, as one frame of a pause schedules.
+        f.Fire(ai, "Attack");
+        f.Run(0.54);
+        Assert.True(ai.punched);
+        f.Run(0.68);
+        Assert.False(ai.punched);
     }
 
     [Fact]
