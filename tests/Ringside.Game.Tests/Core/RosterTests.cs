@@ -6,7 +6,13 @@ public class RosterTests
 {
     [Theory]
     [InlineData(0, "Marisol", "MARISOL")]
+    [InlineData(1, "Katrin", "KATRIN")]
+    [InlineData(2, "Zuleka", "ZULEKA")]
+    [InlineData(3, "Lan", "LAN")]
     [InlineData(4, "Tor Halvard", "TOR HALVARD")]
+    [InlineData(5, "Dex Carver", "DEX CARVER")]
+    [InlineData(6, "Tano Barak", "TANO BARAK")]
+    [InlineData(7, "Jin Hao", "JIN HAO")]
     [InlineData(8, "Dario Fenn", "DARIO FENN")]
     public void An_index_names_its_fighter_on_both_screens(int index, string selection, string banner)
     {
