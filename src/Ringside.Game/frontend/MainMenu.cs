@@ -15,8 +15,6 @@ public sealed class MainMenu : Behaviour
     /// <summary>The load engines report 0.9 when the scene is ready to switch, which reads as 100.</summary>
     const float ReadyProgress = 0.9f;
 
-    internal bool IsLoading => Loading;
-
     public void OpenScene(int SceneIndex)
     {
         loadingSign.SetActive(true);
