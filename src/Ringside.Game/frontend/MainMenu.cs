@@ -15,8 +15,6 @@ public sealed class MainMenu : Behaviour
     /// <summary>The load engines report 0.9 when the scene is ready to switch, which reads as 100.</summary>
     const float ReadyProgress = 0.9f;
 
-    internal bool IsLoading => Loading;
-
     public void OpenScene(int SceneIndex)
     {
         loadingSign.SetActive(true);
@@ -36,9 +34,19 @@ public sealed class MainMenu : Behaviour
         Application.Quit();
     }
 
+    /// <summary>Every label the text can show, built once, so a load's frames build no strings.</summary>
+    static readonly string[] Labels = BuildLabels();
+
     /// <summary>"Loading " and the percentage of <paramref name="progress"/> (0.9 reads as 100), no decimals, then "%".</summary>
     public static string LoadingLabel(float progress) =>
-        "Loading " + (Mathx.Clamp01(progress / ReadyProgress) * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
+        Labels[(int)MathF.Round(Mathx.Clamp01(progress / ReadyProgress) * 100f, MidpointRounding.AwayFromZero)];
+
+    static string[] BuildLabels()
+    {
+        var labels = new string[101];
+        for (int i = 0; i < labels.Length; i++) labels[i] = "Loading " + i.ToString(CultureInfo.InvariantCulture) + "%";
+        return labels;
+    }
 
     IEnumerator LoadAsynchronously(int sceneIndex)
     {

@@ -40,12 +40,9 @@ public sealed class EntranceAnimation : EntranceMarker
     bool iscamRotated3;
     bool iscamRotated4;
     Vector3 destination;
-    // Taken as the scene sets it; both walk-ins go to the first point.
-    Vector3 destination2;
+    // Taken as the scene sets it, for a scene that wants the opponent to stop elsewhere; both walk-ins go to the first point.
+    internal Vector3 destination2;
     public GameObject MainEnemy;
-
-    /// <summary>The stored second walk-in point, kept for a scene that wants the opponent to stop elsewhere.</summary>
-    public Vector3 SecondWalkInPoint => destination2;
 
     protected override void Start()
     {

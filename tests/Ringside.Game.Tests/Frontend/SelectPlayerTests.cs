@@ -86,7 +86,7 @@ public sealed class SelectPlayerTests
         select.selection = SelectPlayer.SelectionType.FIGHT;
         select.SelectPreviousFightPlayer();
         w.Step();
-        Assert.Equal(("Dario Fenn", "Dario Fenn"), (select.fightplayerText.Content, select.fightplayeroutlineText.Content));
+        Assert.Equal(("Dario Fenn", "Dario Fenn", "Dario Fenn"), (select.fightplayerText.Content, select.fightplayeroutlineText.Content, select.FightName));
         Assert.Equal(2, select.SelectedPlayer);
         select.SelectNextPlayer();
         w.Step();

@@ -119,6 +119,7 @@ public sealed class SplashAndLoaderTests
     }
 
     [Theory]
+    [InlineData(-0.5f, "Loading 0%")]
     [InlineData(0f, "Loading 0%")]
     [InlineData(0.3f, "Loading 33%")]
     [InlineData(0.45f, "Loading 50%")]
@@ -126,6 +127,15 @@ public sealed class SplashAndLoaderTests
     [InlineData(1f, "Loading 100%")]
     public void The_loading_text_reads_progress_over_0_9_as_a_whole_percentage(float progress, string text) =>
         Assert.Equal(text, MainMenu.LoadingLabel(progress));
+
+    [Fact]
+    public void The_loading_text_builds_no_string_on_a_loading_frame()
+    {
+        MainMenu.LoadingLabel(0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i <= 100; i++) MainMenu.LoadingLabel(i / 100f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 
     static (FrontendWorld World, MainMenu Opener, RecordingUrlOpener Urls, Func<int> TargetBuilds) Opener()
     {

@@ -75,6 +75,9 @@ public class EntranceSequenceTests
         // The player's walker was sent to the walk-in point and lets its body go free.
         Assert.Equal(e.waypointtarget.Transform.Position, e.Players[Fighter].GetComponent<NavMeshAgent>().Destination);
         Assert.False(e.Players[Fighter].Transform.GetChild(2).GameObject.GetComponent<Rigidbody>().IsKinematic);
+        // The opponent walks to the same point; the second point is only kept.
+        Assert.Equal(e.waypointtarget.Transform.Position, e.Enemy.Transform.GetChild(1).GameObject.GetComponent<NavMeshAgent>().Destination);
+        Assert.Equal(e.waypointtarget2.Transform.Position, e.destination2);
         Assert.Empty(h.Faults());
     }
 
