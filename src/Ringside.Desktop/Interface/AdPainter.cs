@@ -11,7 +11,7 @@ public sealed class AdPainter(TextDrawer text)
 {
     const float TitleSize = 72f;
     const float LineSize = 34f;
-    static readonly Color Ink = new(12, 10, 14, 235);
+    static readonly Color Ink = new(12, 10, 14, 255);
     static readonly Color Shade = new(0, 0, 0, 150);
 
     HouseAdOverlay? split;
@@ -52,7 +52,7 @@ public sealed class AdPainter(TextDrawer text)
         Raylib.DrawCircleGradient((int)spot.X, (int)spot.Y, 300f * layout.Scale, accent with { A = 120 }, accent with { A = 0 });
         // Diagonal stripes behind the title, a ring-rope motif.
         for (int i = 0; i < 3; i++)
-            Raylib.DrawLineEx(layout.ToWindow(new Vector2(-40f, 560f + i * 26f)), layout.ToWindow(new Vector2(700f, 470f + i * 26f)), 8f * layout.Scale, accent with { A = 90 });
+            Raylib.DrawLineEx(layout.ToWindow(new Vector2(-40f, 560f + i * 26f)), layout.ToWindow(new Vector2(1320f, 330f + i * 26f)), 8f * layout.Scale, accent with { A = 90 });
         PaintFighter(layout, new Vector2(930f, 640f), MathF.Sin(shown * 4f) * 6f);
 
         var inset = layout.ToWindow(new Vector2(80f, 200f));
