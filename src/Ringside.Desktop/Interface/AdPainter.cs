@@ -14,9 +14,8 @@ public sealed class AdPainter(TextDrawer text)
     static readonly Color Ink = new(12, 10, 14, 255);
     static readonly Color Shade = new(0, 0, 0, 150);
 
-    HouseAdOverlay? split;
-    string title = "";
-    string line = "";
+    readonly TitleAndLine bannerText = new();
+    readonly TitleAndLine overlayText = new();
 
     /// <summary>Draws what <paramref name="ads"/> has on show; its own clock times the close mark and the art's motion.</summary>
     public void Paint(AdService ads, ReferenceLayout layout, int width, int height)
@@ -37,14 +36,17 @@ public sealed class AdPainter(TextDrawer text)
         var accent = RaylibColors.ToRaylib(banner.Accent);
         Raylib.DrawRectangleRec(r, RaylibColors.ToRaylib(banner.Background));
         Raylib.DrawRectangleLinesEx(r, MathF.Max(1f, 2f * layout.Scale), accent);
-        text.Draw(banner.Text, new Vector4(r.X, r.Y, r.Width, r.Height), 15f * layout.Scale, accent, new TextPlacement(0, 0));
+        var (title, line) = bannerText.Of(banner.Text);
+        float half = r.Height * 0.5f;
+        text.Draw(title, new Vector4(r.X, r.Y + 3f * layout.Scale, r.Width, half), 17f * layout.Scale, accent, new TextPlacement(0, 0));
+        text.Draw(line, new Vector4(r.X, r.Y + half - 2f * layout.Scale, r.Width, half), 13f * layout.Scale, Color.White, new TextPlacement(0, 0));
         AdMark(layout, new Vector2(AdLayout.Banner.X + 3f, AdLayout.Banner.Y + 3f), 11f);
     }
 
     /// <summary>A gradient in the ad's colours over the whole window, a spotlit fighter on the right, the title and line on the left.</summary>
     void PaintHouseAd(HouseAdOverlay overlay, ReferenceLayout layout, int width, int height, float shown)
     {
-        Split(overlay);
+        var (title, line) = overlayText.Of(overlay.Text);
         var bg = overlay.Background;
         var accent = RaylibColors.ToRaylib(overlay.Accent);
         Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibColors.ToRaylib(bg), RaylibColors.ToRaylib(new Vector4(bg.X * 0.25f, bg.Y * 0.25f, bg.Z * 0.25f, 1f)));
@@ -121,19 +123,25 @@ public sealed class AdPainter(TextDrawer text)
         text.Draw("AD", new Vector4(r.X, r.Y, r.Width, r.Height), size * layout.Scale, Ink, new TextPlacement(0, 0));
     }
 
-    /// <summary>The ad's text is its title, then a line under it after the first line break; split once per ad shown.</summary>
-    void Split(HouseAdOverlay overlay)
-    {
-        if (ReferenceEquals(split, overlay)) return;
-        split = overlay;
-        int cut = overlay.Text.IndexOf('\n');
-        title = cut < 0 ? overlay.Text : overlay.Text[..cut];
-        line = cut < 0 ? "" : overlay.Text[(cut + 1)..];
-    }
-
     static Rectangle Window(ReferenceLayout layout, Rect r)
     {
         var p = layout.ToWindow(r.Min);
         return new Rectangle(p.X, p.Y, r.Width * layout.Scale, r.Height * layout.Scale);
+    }
+}
+
+/// <summary>An ad's text is its title, then a line under it after the first line break; split once per text shown.</summary>
+sealed class TitleAndLine
+{
+    string? source;
+    (string Title, string Line) parts = ("", "");
+
+    public (string Title, string Line) Of(string text)
+    {
+        if (ReferenceEquals(text, source)) return parts;
+        source = text;
+        int cut = text.IndexOf('\n');
+        parts = cut < 0 ? (text, "") : (text[..cut], text[(cut + 1)..]);
+        return parts;
     }
 }
