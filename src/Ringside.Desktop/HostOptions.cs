@@ -19,5 +19,7 @@ public sealed class HostOptions
     public string? LogPath { get; set; }
     public bool Touch { get; set; }
     public bool Autoplay { get; set; }
+    public string? Server { get; set; }
+    public bool Serve { get; set; }
     public bool Help { get; set; }
 }

@@ -52,6 +52,15 @@ public sealed class NetStream
         return true;
     }
 
+    /// <summary>True when the values still to read begin with exactly <paramref name="kinds"/>, so a reader can refuse a frame of another layout.</summary>
+    public bool NextAre(ReadOnlySpan<NetValueKind> kinds)
+    {
+        if (IsWriting || _values.Count - _readIndex < kinds.Length) return false;
+        for (int i = 0; i < kinds.Length; i++)
+            if (_values[_readIndex + i].Kind != kinds[i]) return false;
+        return true;
+    }
+
     private NetValue Next() => TryRead(out var v) ? v : throw new InvalidOperationException("stream has no more values");
 
     // A kind mismatch means the two ends disagree on the layout, a bug worth an exception.

@@ -359,13 +359,14 @@ public sealed class RoomClient : IDisposable
             if (view.Observers.Count == 0 || !view.IsMine) continue;
             _stream.BeginWrite();
             var info = new StreamInfo(view, _local.ActorNumber);
-            foreach (var observer in view.Observers)
-                if (!Invoke(() => observer.OnSerializeView(_stream, info), "stream writer")) break;
+            var observers = view.Observers;
+            for (int o = 0; o < observers.Count; o++)
+                if (!Observe(observers[o], info, "stream writer")) break;
             var values = _stream.Values;
             if (values.Count == 0) continue;
             if (values.Count > Protocol.MaxStreamValues) { _log($"[client] view {view.ViewId} wrote {values.Count} values; at most {Protocol.MaxStreamValues} travel"); continue; }
             bool finite = true;
-            foreach (var v in values) finite &= v.IsFinite;
+            for (int v = 0; v < values.Count; v++) finite &= values[v].IsFinite;
             if (!finite) { _log($"[client] view {view.ViewId} wrote a value that is not finite; frame not sent"); continue; }
             _section.Reset();
             _section.WriteVarInt(view.ViewId);
@@ -401,6 +402,21 @@ public sealed class RoomClient : IDisposable
         catch (Exception e)
         {
             // A faulty game handler must not take the connection down with it; the fault is still reported.
+            _log($"[client] {what} threw {e.GetType().Name}: {e.Message}");
+            return false;
+        }
+    }
+
+    // The stream's own form of Invoke: streams run many times a second, and a closure each time would be garbage.
+    private bool Observe(IStreamObserver observer, StreamInfo info, string what)
+    {
+        try
+        {
+            observer.OnSerializeView(_stream, info);
+            return true;
+        }
+        catch (Exception e)
+        {
             _log($"[client] {what} threw {e.GetType().Name}: {e.Message}");
             return false;
         }
@@ -516,8 +532,9 @@ public sealed class RoomClient : IDisposable
             StreamCodec.TryReadSection(data, _sections[i], _stream.Values);
             _stream.BeginRead();
             var info = new StreamInfo(view, sender);
-            foreach (var observer in view.Observers)
-                if (!Invoke(() => observer.OnSerializeView(_stream, info), "stream reader")) break;
+            var observers = view.Observers;
+            for (int o = 0; o < observers.Count; o++)
+                if (!Observe(observers[o], info, "stream reader")) break;
         }
     }
 

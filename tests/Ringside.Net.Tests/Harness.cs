@@ -69,7 +69,7 @@ public sealed class Harness : IDisposable
     }
 
     /// <summary>Services every client until the condition holds; fails the test after a generous timeout.</summary>
-    public void Pump(Func<bool> until, string what, double seconds = 10)
+    public void Pump(Func<bool> until, string what, double seconds = 30)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds)

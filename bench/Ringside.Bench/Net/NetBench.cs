@@ -40,12 +40,13 @@ public static class NetBench
                 case "--server-exe": o.ServerExe = next; i++; break;
                 case "net": break;
                 default:
-                    Console.Error.WriteLine($"unknown argument '{args[i]}'. Options: --seconds S --load-seconds S --rooms N --views-per-client N --rpc-hz N --part a|b|all --server-exe PATH.dll");
+                    Console.Error.WriteLine($"unknown argument '{args[i]}'. Options: --seconds S --load-seconds S --rooms N --views-per-client N --rpc-hz N --part a|b|game|all --server-exe PATH.dll");
                     return 2;
             }
         }
         if (o.Part is "a" or "all") RunPair(o);
         if (o.Part is "b" or "all") RunLoad(o);
+        if (o.Part is "game" or "all") GameStreamBench.Run(o.Seconds);
         return 0;
     }
 

@@ -38,12 +38,7 @@ internal sealed class IkState
     {
         LookWeight = 0f;
         for (int i = 0; i < Goals.Length; i++) Goals[i].PositionWeight = Goals[i].RotationWeight = 0f;
-        var components = animator.GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Behaviour b || !b.Handlers.Has(HandlerMask.AnimatorIK) || !b.Started || !b.IsActiveAndEnabled) continue;
-            animator.World.Call(b, "OnAnimatorIK", static c => ((Behaviour)c).OnAnimatorIK(0));
-        }
+        animator.World.SendAnimatorIK(animator.GameObject, 0);
         Solve();
     }
 

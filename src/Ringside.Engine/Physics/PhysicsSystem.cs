@@ -265,18 +265,8 @@ public sealed class PhysicsSystem : WorldSystem
     {
         if (!self.IsAlive) return;
         var own = self.GameObject;
-        Notify(world, own, contact);
+        world.SendContactBegin(own, contact);
         var body = self.Body;
-        if (body != null && body != own) Notify(world, body, contact);
-    }
-
-    static void Notify(World world, GameObject receiver, Contact contact)
-    {
-        var components = receiver.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Behaviour b || !b.Handlers.Has(HandlerMask.Contact) || !b.IsActiveAndEnabled) continue;
-            world.Call(b, "OnContactBegin", static (c, arg) => ((Behaviour)c).OnContactBegin(arg), contact);
-        }
+        if (body != null && body != own) world.SendContactBegin(body, contact);
     }
 }

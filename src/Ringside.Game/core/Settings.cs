@@ -5,7 +5,7 @@ using Ringside.Game.Ads;
 
 namespace Ringside.Game.Core;
 
-/// <summary>The game's settings: web addresses, touch controls and the ads configuration; read once per run from settings.json beside the preferences.</summary>
+/// <summary>The game's settings: web addresses, the room server, touch controls and the ads configuration; read once per run from settings.json beside the preferences.</summary>
 /// <remarks>Defaults live here; a file only overrides what it names. The ads part keeps its own file (ads.json) and loader.</remarks>
 public sealed class GameSettings
 {
@@ -13,6 +13,9 @@ public sealed class GameSettings
 
     public string PrivacyUrl { get; init; } = "https://ringside.example.com/privacy";
     public string StoreUrl { get; init; } = "https://ringside.example.com/store";
+
+    /// <summary>The room server online play connects to, as host:port; a game started with --serve hosts it on that port.</summary>
+    public string ServerAddress { get; init; } = Online.OnlineService.DefaultAddress;
 
     /// <summary>Fight scenes use the on-screen joystick and buttons instead of the keyboard.</summary>
     public bool TouchControls { get; init; }

@@ -4,7 +4,7 @@ using Ringside.Game.Frontend;
 namespace Ringside.Game.Scenes;
 
 /// <summary>The game's scenes in build order; index 0 is the scene the game starts with.</summary>
-/// <remarks>The menus reach the ladder and the practice arena by these indexes, and the Back key returns to index 0.</remarks>
+/// <remarks>The menus reach the ladder, the practice arena and the online fight by these indexes, and the Back key returns to index 0.</remarks>
 public static class BuildList
 {
     public const int SplashIndex = 0;
@@ -14,6 +14,7 @@ public static class BuildList
     public const int FirstLevelIndex = 4;
     public const int PracticeArenaIndex = 13;
     public const int ConsentIndex = 14;
+    public const int OnlineFightIndex = 15;
 
     public static IReadOnlyList<SceneEntry> Create() => Create(SceneOptions.Default);
 
@@ -30,6 +31,7 @@ public static class BuildList
         foreach (var level in LevelTable.Levels) list.Add(new(level.SceneName, scene => FightScene.Build(scene, level, options)));
         list.Add(new(PracticeArena.Name, scene => PracticeArena.Build(scene, options)));
         list.Add(new(ConsentScene.Name, ConsentScene.Build));
+        list.Add(new(OnlineFightScene.Name, scene => OnlineFightScene.Build(scene, options)));
         list.Add(new(TestRoom.Name, TestRoom.Build));
         list.Add(new(GalleryScene.Name, GalleryScene.Build));
         return list;

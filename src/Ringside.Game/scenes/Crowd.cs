@@ -47,7 +47,7 @@ public static class Crowd
             var (outward, across) = Arena.Side(side);
             var at = outward * RowDistance + across * (along * (Arena.BarrierHalf - 1f)) + new Vector3(0f, -Arena.FloorDrop - 0.55f, 0f);
             var look = Spectator(random);
-            var body = SpectatorBody.Spectator(scene, "Spectator " + i, root, look);
+            var body = CrowdFigure.Spectator(scene, "Spectator " + i, root, look);
             body.Transform.Position = at;
             body.Transform.Rotation = Mathx.LookRotation(-outward);
             FighterRig.Animate(body, FighterRig.CrowdController).ApplyRootMotion = false;
@@ -73,7 +73,7 @@ public static class Crowd
             new(0.08f, 0.08f, 0.1f, 1f), new(0.8f, 0.64f, 0.5f, 1f), new(0.06f, 0.06f, 0.07f, 1f));
         for (int i = 0; i < count; i++)
         {
-            var body = SpectatorBody.Build(scene, "Ringside Staff " + i, root, staff);
+            var body = CrowdFigure.Build(scene, "Ringside Staff " + i, root, staff);
             body.Transform.Position = lap[(i * 2) % lap.Length].Position;
             FighterRig.Animate(body, walkController.Value).ApplyRootMotion = false;
             var agent = body.AddComponent<NavMeshAgent>();

@@ -19,7 +19,7 @@ public static class EntranceVideo
     public static (GameObject Screen, VideoPlayer Player) Screen(Scene scene, GameObject canvas, Level level)
     {
         var screen = FightHud.Element(scene, canvas, "Video Screen", 200f, 96f, 880f, 528f);
-        // Later rounds skip the walk-in, so nothing else would hide it.
+        // Only the walk-in shows it; a later round, which skips the walk-in, never sees it.
         screen.SetActive(false);
         screen.AddComponent<Image>().Color = new Vector4(0.02f, 0.02f, 0.03f, 0.95f);
         var picture = FightHud.Element(scene, screen, "Picture", 10f, 10f, 860f, 440f).AddComponent<RawImage>();

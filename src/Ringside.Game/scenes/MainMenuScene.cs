@@ -53,6 +53,9 @@ public static class MainMenuScene
             nameof(SelectPlayer.SelectPreviousFightPlayer), nameof(SelectPlayer.SelectNextFightPlayer), menu, nameof(MenuController.BackFight),
             out select.fightplayerText, out select.fightplayeroutlineText, out var fightConfirm, out var fightBack);
         fightConfirm.OnClick.Add(select, nameof(SelectPlayer.Fight)).Add(opener, nameof(MainMenu.OpenScene), BuildList.LevelSelectIndex);
+        // The chosen fighter can also fight another player online instead of climbing the ladder.
+        MenuKit.Button(fight, "Online Button", "ONLINE", 1040f, 630f, 200f, 64f, 30)
+            .OnClick.Add(select, nameof(SelectPlayer.Fight)).Add(loader, nameof(LoadController.LoadScene), BuildList.OnlineFightIndex);
         var practise = SelectionPanel(canvas, "Practise Panel", "CHOOSE YOUR SPARRING FIGHTER", "TRAIN", select,
             nameof(SelectPlayer.SelectPreviousPlayer), nameof(SelectPlayer.SelectNextPlayer), menu, nameof(MenuController.PractiseBack),
             out select.playerText, out select.playeroutlineText, out var practiseConfirm, out var practiseBack);

@@ -104,8 +104,10 @@ public class EntranceSequenceTests
         Assert.False(e.EntranceCam.IsAlive);
         Assert.True(e.MainEnemy.ActiveSelf);
         Assert.False(e.Players[Fighter].ActiveSelf);
+        var screen = e.videoScreen;
         h.Host.Run(2.1);
         Assert.False(e.GameObject.IsAlive);
+        Assert.False(screen.ActiveInHierarchy);
         Assert.DoesNotContain("coroutine is completed", h.GameLines());
         Assert.Empty(h.Faults());
     }

@@ -101,6 +101,32 @@ public class SceneIntegrityTests
         Assert.All(new object[] { stats.CineTracker, stats.CameraTracker, stats.UserCam, stats.particle, stats.playerbody, stats.enemybody }, Assert.NotNull);
     }
 
+    [Theory]
+    [InlineData("Level 1", false)]
+    [InlineData("Level 7", true)]
+    [InlineData("Practice Arena", false)]
+    public void Nothing_in_the_fight_interface_covers_the_corner_kept_for_the_pause_button(string sceneName, bool touch)
+    {
+        var h = new SceneHost(new SceneOptions(Touch: touch));
+        h.World.Prefs.SetInt(StoredKeys.Entrancenumber.Name, 2);
+        h.Load(sceneName);
+        h.Host.Step();
+        var spot = FightHud.PauseSpot;
+        // The fight interface and the walk-in's overlays; the pause button itself belongs in the corner.
+        var hud = h.Director.GameScreenUI.Transform.Parent;
+        var overlays = h.Scene.Find("Entrance Canvas")?.Transform;
+        var shown = h.Scene.All<Graphic>().Where(g => g.IsActiveAndEnabled
+            && (g.Transform.IsChildOf(hud) || (overlays != null && g.Transform.IsChildOf(overlays)))).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var g in shown)
+        {
+            var r = g.Rect;
+            bool overlaps = r.X < spot.X + spot.Z && spot.X < r.X + r.Width && r.Y < spot.Y + spot.W && spot.Y < r.Y + r.Height;
+            // Full-screen shades are hidden during play, and the fade curtain waits above the screen.
+            Assert.False(overlaps, $"{g.GameObject.Name} at {r} covers the pause corner");
+        }
+    }
+
     [Fact]
     public void The_practice_arena_puts_the_chosen_fighter_against_a_sparring_dummy_without_an_AI()
     {

@@ -8,7 +8,7 @@ namespace Ringside.Game.Scenes;
 public sealed record SpectatorLook(BodyBuild Build, Vector4 Skin, Vector4 Hair, Vector4 Trunks, Vector4 Gloves, Vector4 Top);
 
 /// <summary>Animated people round the ring, made of rigid parts on the fighters' skeleton: in full for the staff, from the waist up for the seated.</summary>
-public static class SpectatorBody
+public static class CrowdFigure
 {
 
     enum Paint { Skin, Hair, Trunks, Gloves, Top, Shoes }

@@ -1,0 +1,142 @@
+using System.Globalization;
+using Ringside.Engine;
+using Ringside.Game.Core;
+using Ringside.Net;
+
+namespace Ringside.Game.Online;
+
+/// <summary>The world's link to the room service: the server address, an optional in-process server, and the scene's room client.</summary>
+/// <remarks>
+/// The client belongs to the scene that first asks for it and is disposed when that scene unloads, so a scene change
+/// always leaves the room. The in-process server lives as long as the run.
+/// </remarks>
+public sealed class OnlineService : WorldSystem
+{
+    /// <summary>Rejected remote calls or streams tolerated from one player before all its traffic is ignored.</summary>
+    public const int ViolationLimit = 10;
+
+    readonly World world;
+    readonly Dictionary<int, int> violations = [];
+    RoomClient client;
+    string addressOverride;
+
+    OnlineService(World world) => this.world = world;
+
+    /// <summary>The world's service, added on first use.</summary>
+    public static OnlineService Of(World world)
+    {
+        var service = world.GetSystem<OnlineService>();
+        if (service == null)
+        {
+            service = new OnlineService(world);
+            world.AddSystem(service);
+        }
+        return service;
+    }
+
+    /// <summary>The host's command line: an optional server address over the settings' one, and whether to host the server here.</summary>
+    public static void Configure(World world, string serverAddress, bool serve)
+    {
+        var service = Of(world);
+        if (serverAddress != null) service.ServerAddress = serverAddress;
+        if (serve) service.Host();
+    }
+
+    /// <summary>host:port of the room server: the command line's choice, else the game's settings.</summary>
+    public string ServerAddress
+    {
+        get => addressOverride ?? GameSettings.Of(world).ServerAddress;
+        set => addressOverride = value;
+    }
+
+    /// <summary>The server this game hosts in process, if it hosts one.</summary>
+    public RoomServer HostedServer { get; private set; }
+
+    /// <summary>When set, the room client's own lines go to the log too.</summary>
+    public bool Verbose { get; set; }
+
+    /// <summary>Settings for the clients made from now on (a bench turns on transport statistics).</summary>
+    public RoomClientOptions ClientOptions { get; set; } = new();
+
+    /// <summary>The room client of the current scene, made on first use.</summary>
+    public RoomClient Client => client ??= new RoomClient(ClientLine, ClientOptions);
+
+    /// <summary>Starts a room server in this process on the server address's host and port, polled on its own thread.</summary>
+    public void Host()
+    {
+        if (HostedServer != null) return;
+        var (host, port) = Endpoint();
+        // Only an address of this machine can be bound; a host name serves on loopback.
+        string bind = System.Net.IPAddress.TryParse(host, out _) ? host : "127.0.0.1";
+        var server = new RoomServer(new RoomServerOptions { BindAddress = bind }, line => world.Log.Platform(LogLevel.Info, line));
+        try
+        {
+            server.Start(port);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Another game or a standalone server may hold the port already; this game can still play through it.
+            world.Log.Platform(LogLevel.Error, $"Could not host the room server: {e.Message}");
+            server.Dispose();
+            return;
+        }
+        server.StartPollingThread();
+        HostedServer = server;
+    }
+
+    /// <summary>The server address split into host and port; a malformed address falls back to the default, with a warning.</summary>
+    public (string Host, int Port) Endpoint()
+    {
+        if (TryParse(ServerAddress, out var endpoint)) return endpoint;
+        world.Log.Platform(LogLevel.Warning, $"Server address '{ServerAddress}' is not host:port; using {DefaultAddress}.");
+        TryParse(DefaultAddress, out endpoint);
+        return endpoint;
+    }
+
+    public const string DefaultAddress = "127.0.0.1:5055";
+
+    public static bool TryParse(string address, out (string Host, int Port) endpoint)
+    {
+        endpoint = default;
+        int colon = address?.LastIndexOf(':') ?? -1;
+        if (colon <= 0) return false;
+        if (!int.TryParse(address.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535) return false;
+        endpoint = (address[..colon], port);
+        return true;
+    }
+
+    /// <summary>Logs <paramref name="line"/> and counts a rejected message against <paramref name="actor"/>; true while that player's traffic is still heard.</summary>
+    public bool Reject(int actor, string line)
+    {
+        violations.TryGetValue(actor, out int count);
+        violations[actor] = ++count;
+        world.Log.Platform(LogLevel.Warning, line);
+        if (count == ViolationLimit + 1) world.Log.Platform(LogLevel.Warning, $"Ignoring player {actor} from now on");
+        return count <= ViolationLimit;
+    }
+
+    /// <summary>False once <paramref name="actor"/> has sent too many rejected messages.</summary>
+    public bool Heard(int actor) => !violations.TryGetValue(actor, out int count) || count <= ViolationLimit;
+
+    /// <summary>Leaves the room service: the scene's client and the hosted server.</summary>
+    public void Shutdown()
+    {
+        CloseClient();
+        HostedServer?.Dispose();
+        HostedServer = null;
+    }
+
+    public override void SceneUnloading(World world, Scene scene) => CloseClient();
+
+    void CloseClient()
+    {
+        client?.Dispose();
+        client = null;
+        violations.Clear();
+    }
+
+    void ClientLine(string line)
+    {
+        if (Verbose) world.Log.Platform(LogLevel.Info, line);
+    }
+}

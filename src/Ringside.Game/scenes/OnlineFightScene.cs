@@ -1,0 +1,98 @@
+using System.Numerics;
+using Ringside.Engine;
+using Ringside.Game.Ads;
+using Ringside.Game.Content;
+using Ringside.Game.Fighter;
+using Ringside.Game.Match;
+using Ringside.Game.Online;
+
+namespace Ringside.Game.Scenes;
+
+/// <summary>The online fight: two players' fighters, HostPlayer and ClientPlayer, each with its room view; the connection on the director's object; a waiting panel.</summary>
+/// <remarks>
+/// The director waits disabled until both players are in the room. Its roster is empty, so its start-up stops before it
+/// would pick a fighter of its own, leaving the fighters the connection gave it. No counted rounds: a knock-out ends the
+/// match, and the director leaves the room a few seconds later. No pause menu: one device cannot stop the other's
+/// clock, and Escape while waiting is the way back.
+/// </remarks>
+public static class OnlineFightScene
+{
+    public const string Name = "Online Fight";
+    public const string ServerName = "Ringside 1";
+    public const int HostViewId = 1;
+    public const int ClientViewId = 2;
+
+    /// <summary>The fighters' looks: two of the roster's bodies, distinct in colour.</summary>
+    const int HostLook = 3;
+    const int ClientLook = 4;
+
+    public static void Build(Scene scene, SceneOptions options)
+    {
+        Arena.Build(scene, LevelTable.Levels[^1].Arena, seed: 99);
+        var d = FightScene.Director(scene, FKManage.StateType.Fight, options);
+        d.Enabled = false;
+        d.OnlineReward = true;
+        d.NumberOfRounds = 0;
+        d.PerRoundTime = 3;
+        d.FriendlyStart = false;
+        d.Fighters = [];
+        d.StartingBell = GameSounds.Shared.RoundBell;
+        d.matchads = scene.CreateObject("MatchAds").AddComponent<MatchAdsController>();
+
+        var rig = FightScene.CameraRig(scene, d);
+        var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);
+        var host = Fighter(scene, "HostPlayer", HostLook, FightScene.PlayerSpot, Vector3.UnitX, HostViewId, bodies, rig.Transform);
+        var client = Fighter(scene, "ClientPlayer", ClientLook, FightScene.OpponentSpot, -Vector3.UnitX, ClientViewId, bodies, rig.Transform);
+        host.GetComponent<User_Stats>().Target = client.Transform;
+        client.GetComponent<User_Stats>().Target = host.Transform;
+        // Neither fighter has inverted controls: each device's camera follows its own fighter, and an inverted copy of the
+        // joiner's fighter on the master's device would animate and step the mirror image of what its owner sends.
+        client.GetComponent<User_Stats>().InvertedControl = false;
+        d.Enemy = client;
+
+        var net = d.GameObject.AddComponent<GlobalNetworkControl>();
+        net.ServerName = ServerName;
+        net.HostPlayer = host;
+        net.ClientPlayer = client;
+        net.GameUI = gameUI;
+        net.NetUI = WaitingPanel(scene);
+    }
+
+    // A fighter of either player. Both are "enemy" bodies, so neither takes this device's keyboard at start-up: the
+    // director hands the keyboard to the local one, and the other follows the network.
+    static GameObject Fighter(Scene scene, string name, int look, Vector3 at, Vector3 facing, int viewId, BodyImages bodies, Transform rig)
+    {
+        var stats = FighterRig.Fighter(scene, look, null, FighterRole.Player, bodies, rig, null);
+        stats.idtype = User_Stats.ID.enemy;
+        var body = stats.GameObject;
+        body.Name = name;
+        body.Transform.Position = at;
+        body.Transform.Rotation = Mathx.LookRotation(facing);
+        var hits = body.GetComponent<HitReaction>();
+        hits.Online = true;
+        hits.RemoteCalls = NetworkFighterRemoteCalls.Instance;
+
+        var control = body.AddComponent<PlayerNetworkControl>();
+        control.AS_Scripts = stats;
+        control.Enabled = false;
+        var movement = body.AddComponent<MovementSync>();
+        movement.Enabled = false;
+        var view = body.AddComponent<RoomView>();
+        view.ViewId = viewId;
+        view.ObservedComponents = [control, movement];
+        return body;
+    }
+
+    static GameObject WaitingPanel(Scene scene)
+    {
+        var canvas = scene.CreateObject("Net Canvas");
+        canvas.AddComponent<Canvas>().SortOrder = 3;
+        canvas.AddComponent<RectTransform>().Stretch();
+        var panel = MenuKit.Element(canvas, "NetUI", 340f, 250f, 600f, 220f);
+        panel.AddComponent<Image>().Color = MenuKit.Shade;
+        MenuKit.Outlined(MenuKit.Label(panel, "Title", "WAITING FOR AN OPPONENT", 34, 0f, 40f, 600f, 50f, color: MenuKit.Gold));
+        MenuKit.Label(panel, "Hint", "The fight starts when a second player joins the room.", 20, 0f, 110f, 600f, 30f);
+        MenuKit.Label(panel, "Back", "Esc: back", 18, 0f, 160f, 600f, 26f);
+        return panel;
+    }
+}
