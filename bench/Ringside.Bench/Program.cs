@@ -11,6 +11,7 @@ public static class Program
         ["media"] = MediaBench.Run,
         ["net"] = Net.NetBench.Run,
         ["bodies"] = BodiesBench.Run,
+        ["fight"] = FightBench.Run,
     };
 
     public static int Main(string[] args)

@@ -39,14 +39,14 @@ public static class CommandLine
         var options = new HostOptions();
         for (int i = 0; i < args.Count; i++)
         {
-            var spec = Options.Find(o => o.Name == args[i]) ?? throw new CommandLineException($"unknown option '{args[i]}'");
+            var option = Options.Find(o => o.Name == args[i]) ?? throw new CommandLineException($"unknown option '{args[i]}'");
             string value = "";
-            if (spec.Value != null)
+            if (option.Value != null)
             {
-                if (i + 1 >= args.Count) throw new CommandLineException($"{spec.Name} needs a value ({spec.Value})");
+                if (i + 1 >= args.Count) throw new CommandLineException($"{option.Name} needs a value ({option.Value})");
                 value = args[++i];
             }
-            spec.Apply(options, value);
+            option.Apply(options, value);
         }
         Check(options);
         return options;

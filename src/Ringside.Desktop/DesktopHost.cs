@@ -41,8 +41,9 @@ public sealed class DesktopHost(HostOptions options, World world)
 
     void Loop(Presenter presenter)
     {
-        var devices = new RaylibInput();
-        world.Input.Source = options.Press == null ? devices : new CombinedInput(devices, ScriptedInput.Parse(options.Press));
+        IInputSource devices = new RaylibInput();
+        if (options.Press != null) devices = new CombinedInput(devices, ScriptedInput.Parse(options.Press));
+        world.Input.Source = presenter.Ads == null ? devices : new AdInputGate(devices, presenter.Ads, () => presenter.Painter.Layout);
         while (!Raylib.WindowShouldClose())
         {
             float real = Raylib.GetFrameTime();

@@ -1,4 +1,5 @@
 using Ringside.Engine;
+using Ringside.Game.Ads;
 using Ringside.Game.Scenes;
 
 namespace Ringside.Desktop;
@@ -64,10 +65,12 @@ public static class Program
         return code;
     }
 
-    /// <summary>Engine layers, preferences from the command line, then the start scene.</summary>
+    /// <summary>Engine layers, the ad and online services, preferences from the command line, then the start scene.</summary>
     static void Prepare(World world, HostOptions options, IReadOnlyList<SceneEntry> buildList, IAudioOutput? audio)
     {
         EngineLayers.Install(world, audio);
+        // Installed up front, not on the first ad scene, so the host draws and routes input to ads from the first frame.
+        AdService.Install(world);
         Ringside.Game.Online.OnlineService.Configure(world, options.Server, options.Serve);
         foreach (var (key, value) in options.Prefs) world.Prefs.SetInt(key, value);
         world.Scenes.Load(options.Scene ?? buildList[0].Name);

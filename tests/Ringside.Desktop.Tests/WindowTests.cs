@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Ringside.Desktop.Interface;
 using Ringside.Engine;
+using Ringside.Game.Frontend;
 using Ringside.Game.Scenes;
 
 namespace Ringside.Desktop.Tests;
@@ -92,6 +94,36 @@ public class WindowTests
         int closed = Array.IndexOf(lines, TestRoomExit.ClosedLine);
         Assert.True(quit >= 0 && closed > quit, output);
         Assert.Contains("kept=7", lines);
+    }
+
+    [WindowFact]
+    public unsafe void The_main_menu_banner_is_drawn_as_a_strip_centred_at_the_top()
+    {
+        var dir = Executable.TempDir();
+        var shot = Path.Combine(dir, "banner.png");
+        var (code, output, err) = Executable.RunWrapped(Display.Wrapper, "--scene", SceneNames.MainMenu, "--prefs", Path.Combine(dir, "prefs.json"),
+            "--windowed", "1280x720", "--screenshot", shot, "--at", "2");
+        Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+        Assert.Contains("Banner ad loaded.", output);
+
+        var image = Raylib.LoadImage(shot);
+        var pixels = Raylib.LoadImageColors(image);
+        try
+        {
+            var strip = new Shot(pixels, image.Width, image.Height);
+            var banner = new Vector4(AdLayout.Banner.X, AdLayout.Banner.Y, AdLayout.Banner.Width, AdLayout.Banner.Height);
+            int red = strip.Count(banner, c => c.R > 110 && c.G < 40 && c.B < 40);
+            int yellow = strip.Count(banner, c => c.R > 200 && c.G > 170 && c.B < 90);
+            Assert.True(red > 320 * 50 / 2, $"only {red} banner-red pixels in the strip");
+            Assert.True(yellow > 300, $"only {yellow} yellow text and frame pixels in the strip");
+            var beside = new Vector4(AdLayout.Banner.X - 60f, 5f, 40f, 40f);
+            Assert.True(strip.Count(beside, c => c.R > 110 && c.G < 40 && c.B < 40) < 800, "the strip is wider than a banner");
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(pixels);
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>Window positions of the red box and the blue sphere, from the room's own camera.</summary>

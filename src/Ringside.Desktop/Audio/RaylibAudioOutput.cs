@@ -21,8 +21,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public RaylibAudioOutput(Log log)
     {
-        Raylib.InitAudioDevice();
-        Ready = Raylib.IsAudioDeviceReady();
+        Ready = AlsaMessages.QuietWhile(() =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        });
         if (!Ready) log.Platform(LogLevel.Warning, "No audio device could be opened; the game runs silent.");
     }
 

@@ -28,9 +28,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     StaticBatches batches = new();
     readonly List<GpuMesh> batchMeshes = new();
     // Batches rotate over frames: rewriting a buffer the rasteriser still reads from an earlier frame would make it wait.
+    // Each material keeps its own batch, so a batch's buffers settle at that material's size instead of regrowing
+    // whenever the order in which materials first show up changes.
     const int DynamicFrames = 3;
-    readonly List<DynamicBatch>[] dynamicPools = [new(), new(), new()];
-    List<DynamicBatch> dynamicPool = null!;
+    readonly Dictionary<EngineMaterial, DynamicBatch>[] dynamicPools = [new(), new(), new()];
+    Dictionary<EngineMaterial, DynamicBatch> dynamicPool = null!;
     int frameIndex;
     readonly Dictionary<EngineMaterial, DynamicBatch> dynamicActive = new();
     MeshRenderer[] transparent = new MeshRenderer[64];
@@ -134,6 +136,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         textures.Clear();
         foreach (var m in batchMeshes) m.Dispose();
         batchMeshes.Clear();
+        DisposeDynamicBatches();
         batches = StaticBatches.Build(scene);
         foreach (var b in batches.Batches) batchMeshes.Add(new GpuMesh(b.Mesh));
     }
@@ -320,14 +323,26 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!dynamicActive.TryGetValue(material, out var batch))
         {
-            if (dynamicPool.Count == dynamicActive.Count) dynamicPool.Add(new DynamicBatch());
-            batch = dynamicPool[dynamicActive.Count];
-            batch.Material = material;
+            if (!dynamicPool.TryGetValue(material, out batch))
+            {
+                batch = new DynamicBatch { Material = material };
+                dynamicPool[material] = batch;
+            }
             dynamicActive[material] = batch;
         }
         if (batch.TryAdd(mesh, model)) return;
         DrawBatch(batch);
         batch.TryAdd(mesh, model);
+    }
+
+    /// <summary>Frees the batches of materials the renderer has seen; a new scene brings its own materials.</summary>
+    void DisposeDynamicBatches()
+    {
+        foreach (var pool in dynamicPools)
+        {
+            foreach (var b in pool.Values) b.Dispose();
+            pool.Clear();
+        }
     }
 
     void DrawDynamic()
@@ -451,8 +466,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var m in meshes.Values) m.Dispose();
         foreach (var m in batchMeshes) m.Dispose();
-        foreach (var pool in dynamicPools)
-            foreach (var b in pool) b.Dispose();
+        DisposeDynamicBatches();
         skyDome.Dispose();
         if (offscreen.Id != 0) Raylib.UnloadRenderTexture(offscreen);
         Raylib.UnloadTexture(softDot);

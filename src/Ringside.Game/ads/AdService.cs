@@ -236,13 +236,14 @@ public sealed class AdService : WorldSystem
         _ => 9_000,
     });
 
+    /// <summary>The house ads promote the game's own modes: a title, then a line under it.</summary>
     static string HouseText(AdKind kind) => kind switch
     {
-        AdKind.Banner => "Ringside Gym: train with the champions",
-        AdKind.Rewarded => "Watch to the end for 10 coins",
-        AdKind.RewardedInterstitial => "Bonus round: 10 coins for watching",
-        AdKind.AppOpen => "Welcome back to the ring",
-        _ => "Ringside Pro: every arena, no waiting",
+        AdKind.Banner => "PRACTICE ARENA\nSharpen your combos, no clock running",
+        AdKind.Rewarded => "BONUS COINS\nWatch to the end for 10 coins",
+        AdKind.RewardedInterstitial => "BONUS ROUND\n10 coins for watching",
+        AdKind.AppOpen => "WELCOME BACK\nOnline fights: meet a rival in a room of two",
+        _ => "CAREER MODE\nClimb nine levels to the title",
     };
 
     static (Vector4 Background, Vector4 Accent) Colours(AdKind kind) => kind switch
