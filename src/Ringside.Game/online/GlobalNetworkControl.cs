@@ -32,6 +32,9 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     static readonly Vector4 White = Vector4.One;
     static readonly string[] StateLabels = Enum.GetNames<ClientState>().Select(n => "State: " + n).ToArray();
     const float LabelHeight = 22f;
+    // The overlay stacks down the left edge, under the fight interface's name and bar band.
+    const float OverlayLeft = 12f;
+    const float OverlayTop = 132f;
 
     OnlineService service;
     readonly CountLabel countLabel = new("Total Player Count: ");
@@ -153,9 +156,9 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
 
     protected override void OnGUI()
     {
-        Gui.Label(4f, 4f, 480f, LabelHeight, StateLabels[(int)Client.State], 18, Client.IsConnected ? White : Red);
-        Gui.Label(4f, 4f + LabelHeight, 480f, LabelHeight, countLabel.For(Client.PlayerList.Count), 18, White);
-        Gui.Label(4f, 4f + 2f * LabelHeight, 480f, LabelHeight, pingLabel.For(Client.RoundTripTime), 18, White);
+        Gui.Label(OverlayLeft, OverlayTop, 480f, LabelHeight, StateLabels[(int)Client.State], 18, Client.IsConnected ? White : Red);
+        Gui.Label(OverlayLeft, OverlayTop + LabelHeight, 480f, LabelHeight, countLabel.For(Client.PlayerList.Count), 18, White);
+        Gui.Label(OverlayLeft, OverlayTop + 2f * LabelHeight, 480f, LabelHeight, pingLabel.For(Client.RoundTripTime), 18, White);
     }
 
     protected override void OnApplicationQuit() => service.Shutdown();
