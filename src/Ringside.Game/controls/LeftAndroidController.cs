@@ -14,10 +14,14 @@ public sealed class LeftAndroidController : Behaviour
 
     /// <summary>The knob's travel radius in pixels; full deflection at this distance. Must be greater than 0.</summary>
     internal float MaxStickDistance;
+    // There is no dead zone: the scene carries this value, nothing reads it.
+    internal float MinStickDistance;
     public float JoyStickBackgroundScaleFactor;
     public float JoyStickScaleFactor;
     Vector3 PointerDownPosition;
     Vector3 PointerDragPosition;
+    // Kept with the scene's fields; the knob is placed directly, so nothing uses it.
+    internal Vector3 newJoystickPosition;
 
     /// <summary>(knob − touch-down point) ÷ <see cref="MaxStickDistance"/>, in screen axes with y up.</summary>
     public Vector3 FinalDirection;

@@ -104,7 +104,9 @@ public sealed partial class FKManage : Behaviour
     public GameObject ControlSchemeOBJ;
     public GameObject MobileControlOBJ;
 
-    // MobileSetup
+    // MobileSetup: the first two are scene values that no behaviour reads.
+    internal float Smoothness;
+    internal float DeltaTime;
     bool ShowCam1;
     bool ShowCam2;
     bool ShowCam3;

@@ -8,6 +8,7 @@ using Ringside.Game.Scenes;
 namespace Ringside.Game.Tests.Scenes;
 
 /// <summary>Every fight scene and the practice arena carry what the director, the rig and the entrance reach for.</summary>
+[Collection(Controls.StaticJoystickCollection.Name)]
 public class SceneIntegrityTests
 {
     public static TheoryData<int> Levels() => new(Enumerable.Range(1, LevelTable.Count));
