@@ -224,14 +224,7 @@ public static class MainMenuScene
         var panel = Dialog(canvas, "Settings Panel", "SETTINGS");
         panel.SetActive(false);
         var box = panel.Transform.GetChild(0).GameObject;
-        MenuKit.Label(box, "Sound Label", "SOUND", 28, 40f, 110f, 200f, 50f, TextAlign.Left);
-        var on = MenuKit.Button(box, "Sound On Button", "ON", 240f, 110f, 160f, 54f, 26);
-        on.OnClick.Add(menu, nameof(MenuController.SoundOn));
-        MenuKit.Button(box, "Sound Off Button", "OFF", 420f, 110f, 160f, 54f, 26).OnClick.Add(menu, nameof(MenuController.SoundOff));
-        MenuKit.Label(box, "Quality Label", "QUALITY", 28, 40f, 200f, 200f, 50f, TextAlign.Left);
-        MenuKit.Button(box, "Low Quality Button", "LOW", 40f, 260f, 170f, 54f, 26).OnClick.Add(menu, nameof(MenuController.LowQuality));
-        MenuKit.Button(box, "Medium Quality Button", "MEDIUM", 225f, 260f, 170f, 54f, 26).OnClick.Add(menu, nameof(MenuController.MediumQuality));
-        MenuKit.Button(box, "High Quality Button", "HIGH", 410f, 260f, 170f, 54f, 26).OnClick.Add(menu, nameof(MenuController.HighQuality));
+        var on = MenuKit.SoundAndQualityRows(box, menu, 110f);
         back = DialogBack(box, menu, nameof(MenuController.BackSettings));
         Focus(panel, on);
         return panel;

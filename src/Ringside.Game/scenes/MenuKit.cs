@@ -105,6 +105,20 @@ public static class MenuKit
     }
 
     /// <summary>A vertical gradient, dark at the bottom, for panel backs.</summary>
+    /// <summary>The sound switch and the three quality buttons, bound to the same-named operations of <paramref name="target"/>; returns the sound-on button.</summary>
+    public static Button SoundAndQualityRows(GameObject box, Component target, float top)
+    {
+        Label(box, "Sound Label", "SOUND", 28, 40f, top, 200f, 50f, TextAlign.Left);
+        var on = Button(box, "Sound On Button", "ON", 240f, top, 160f, 54f, 26);
+        on.OnClick.Add(target, "SoundOn");
+        Button(box, "Sound Off Button", "OFF", 420f, top, 160f, 54f, 26).OnClick.Add(target, "SoundOff");
+        Label(box, "Quality Label", "QUALITY", 28, 40f, top + 90f, 200f, 50f, TextAlign.Left);
+        Button(box, "Low Quality Button", "LOW", 40f, top + 150f, 170f, 54f, 26).OnClick.Add(target, "LowQuality");
+        Button(box, "Medium Quality Button", "MEDIUM", 225f, top + 150f, 170f, 54f, 26).OnClick.Add(target, "MediumQuality");
+        Button(box, "High Quality Button", "HIGH", 410f, top + 150f, 170f, 54f, 26).OnClick.Add(target, "HighQuality");
+        return on;
+    }
+
     public static Texture Gradient(Vector4 top, Vector4 bottom, string name) =>
         Texture.FromFunction(4, 64, (_, y) => Vector4.Lerp(top, bottom, y / 63f), name);
 }

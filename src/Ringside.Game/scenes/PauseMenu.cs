@@ -35,14 +35,7 @@ public static class PauseMenu
         panel.AddComponent<PanelFocus>().First = resume.GameObject;
 
         var options = Box(overlay, "Options Panel", "OPTIONS");
-        MenuKit.Label(options, "Sound Label", "SOUND", 28, 40f, 100f, 200f, 54f, TextAlign.Left);
-        var on = MenuKit.Button(options, "Sound On Button", "ON", 240f, 100f, 160f, 54f, 26);
-        on.OnClick.Add(pause, nameof(PauseController.SoundOn));
-        MenuKit.Button(options, "Sound Off Button", "OFF", 420f, 100f, 160f, 54f, 26).OnClick.Add(pause, nameof(PauseController.SoundOff));
-        MenuKit.Label(options, "Quality Label", "QUALITY", 28, 40f, 180f, 200f, 50f, TextAlign.Left);
-        MenuKit.Button(options, "Low Quality Button", "LOW", 40f, 236f, 170f, 54f, 26).OnClick.Add(pause, nameof(PauseController.LowQuality));
-        MenuKit.Button(options, "Medium Quality Button", "MEDIUM", 225f, 236f, 170f, 54f, 26).OnClick.Add(pause, nameof(PauseController.MediumQuality));
-        MenuKit.Button(options, "High Quality Button", "HIGH", 410f, 236f, 170f, 54f, 26).OnClick.Add(pause, nameof(PauseController.HighQuality));
+        var on = MenuKit.SoundAndQualityRows(options, pause, 100f);
         var optionsBack = MenuKit.Button(options, "Back Button", "BACK", 220f, 320f, 180f, 56f, 26);
         optionsBack.OnClick.Add(pause, nameof(PauseController.OptionsBack));
         options.AddComponent<PanelFocus>().First = on.GameObject;
