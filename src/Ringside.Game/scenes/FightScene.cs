@@ -37,7 +37,6 @@ public static class FightScene
         d.RandomPlayerName = [];
         Core.Roster.TryGetBannerName(level.Opponent, out d.Player2Name);
         d.StartingBell = GameSounds.Shared.RoundBell;
-        d.matchads = scene.CreateObject("MatchAds").AddComponent<MatchAdsController>();
 
         var rig = CameraRig(scene, d);
         var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);
@@ -72,6 +71,8 @@ public static class FightScene
         d.gamestate = mode;
         // The settings file can ask for the touch scheme as the command line does.
         d.ControlScheme = Core.GameSettings.Of(scene.World).TouchControls ? FKManage.ControlSetUp.Mobile : options.Scheme;
+        // Every scene with a director shows its ads through one: after rounds, at the end and when the game quits.
+        d.matchads = scene.CreateObject("MatchAds").AddComponent<MatchAdsController>();
         return d;
     }
 

@@ -37,7 +37,6 @@ public static class OnlineFightScene
         d.FriendlyStart = false;
         d.Fighters = [];
         d.StartingBell = GameSounds.Shared.RoundBell;
-        d.matchads = scene.CreateObject("MatchAds").AddComponent<MatchAdsController>();
 
         var rig = FightScene.CameraRig(scene, d);
         var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);

@@ -128,6 +128,21 @@ public class SceneIntegrityTests
         }
     }
 
+    [Theory]
+    [InlineData("Level 1")]
+    [InlineData("Practice Arena")]
+    public void Quitting_the_game_in_a_fight_scene_clears_the_match_keys_without_a_fault(string sceneName)
+    {
+        var h = new SceneHost();
+        h.World.Prefs.SetInt(StoredKeys.Rounds.Name, 2);
+        h.Load(sceneName);
+        h.Host.Run(1);
+        h.World.Shutdown();
+        Assert.False(h.World.Prefs.HasKey(StoredKeys.Rounds.Name));
+        // The quit handler ends by offering an ad, so a scene without its ads controller faults here.
+        Assert.Empty(h.Faults());
+    }
+
     [Fact]
     public void The_practice_arena_puts_the_chosen_fighter_against_a_sparring_dummy_without_an_AI()
     {
