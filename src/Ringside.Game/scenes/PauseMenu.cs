@@ -36,7 +36,7 @@ public static class PauseMenu
 
         var options = Box(overlay, "Options Panel", "OPTIONS");
         var on = MenuKit.SoundAndQualityRows(options, pause, 100f);
-        var optionsBack = MenuKit.Button(options, "Back Button", "BACK", 220f, 320f, 180f, 56f, 26);
+        var optionsBack = MenuKit.Button(options, "Back Button", "BACK", 220f, 330f, 180f, 56f, 26);
         optionsBack.OnClick.Add(pause, nameof(PauseController.OptionsBack));
         options.AddComponent<PanelFocus>().First = on.GameObject;
 
