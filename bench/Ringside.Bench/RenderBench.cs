@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib = Raylib_cs.Raylib;
 using TraceLogLevel = Raylib_cs.TraceLogLevel;
@@ -13,9 +12,6 @@ namespace Ringside.Bench;
 /// <summary>Renders a fight-sized scene (400 meshes, 200 particles, a full interface) at 1280x720 without vsync and prints frame times and draw calls.</summary>
 public static class RenderBench
 {
-    const int WarmUpFrames = 60;
-    const int MeasuredFrames = 600;
-
     public static int Run(string[] args)
     {
         int quality = ApplicationServices.QualityNames.Length - 1;
@@ -33,28 +29,11 @@ public static class RenderBench
         world.Application.SetQualityLevel(quality);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         DesktopHost.OpenWindow(1280, 720, capped: false);
-        var times = new double[MeasuredFrames];
-        int drawCalls = 0, items = 0;
-        long allocatedBefore = 0;
         try
         {
             using var presenter = new Presenter(world);
             host.Load("Reference");
-            var clock = new Stopwatch();
-            for (int frame = 0; frame < WarmUpFrames + MeasuredFrames; frame++)
-            {
-                clock.Restart();
-                world.Step(1f / 60f);
-                Raylib.BeginDrawing();
-                presenter.Draw();
-                Raylib.EndDrawing();
-                if (frame == WarmUpFrames) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                if (frame < WarmUpFrames) continue;
-                times[frame - WarmUpFrames] = clock.Elapsed.TotalMilliseconds;
-                drawCalls = presenter.Renderer.DrawCalls;
-                items = presenter.Painter.Items;
-            }
-            double allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
+            var frames = WindowFrames.Measure(world, presenter, 1f / 60f);
             if (screenshot != null)
             {
                 // One more frame, untimed, for the picture.
@@ -64,8 +43,11 @@ public static class RenderBench
                 Save(screenshot);
                 Raylib.EndDrawing();
             }
-            Report(quality, times, drawCalls, items, world.Scene!);
-            Console.WriteLine($"  allocated per frame (engine step, renderer, interface): {allocated:F0} bytes");
+            int particles = 0;
+            foreach (var e in world.Scene!.All<ParticleEffect>()) particles += e.ParticleCount;
+            Console.WriteLine($"render bench: 1280x720, quality {quality} ({ApplicationServices.QualityNames[quality]}), {WindowFrames.Measured} frames, vsync off");
+            Console.WriteLine($"  scene: {world.Scene.All<MeshRenderer>().Count} meshes, {particles} live particles, {frames.Items} interface items");
+            frames.Print();
         }
         finally
         {
@@ -80,17 +62,6 @@ public static class RenderBench
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-    }
-
-    static void Report(int quality, double[] times, int drawCalls, int items, Scene scene)
-    {
-        Array.Sort(times);
-        int particles = 0;
-        foreach (var e in scene.All<ParticleEffect>()) particles += e.ParticleCount;
-        Console.WriteLine($"render bench: 1280x720, quality {quality} ({ApplicationServices.QualityNames[quality]}), {MeasuredFrames} frames, vsync off");
-        Console.WriteLine($"  scene: {scene.All<MeshRenderer>().Count} meshes, {particles} live particles, {items} interface items");
-        Console.WriteLine($"  frame time: median {times[times.Length / 2]:F2} ms, 95th percentile {times[(int)(times.Length * 0.95)]:F2} ms, worst {times[^1]:F2} ms");
-        Console.WriteLine($"  3D draw calls per frame: {drawCalls}");
     }
 }
 
