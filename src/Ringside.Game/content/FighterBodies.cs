@@ -46,7 +46,8 @@ public static class FighterBodies
         return root;
     }
 
-    static Transform[] Skeleton(Scene scene, GameObject body, BodyBuild build)
+    /// <summary>The nineteen bones below <paramref name="body"/> in their rest pose for <paramref name="build"/>, in skeleton order.</summary>
+    public static Transform[] Skeleton(Scene scene, GameObject body, BodyBuild build)
     {
         var offsets = Offsets(build);
         var bones = new Transform[BoneCount];

@@ -5,3 +5,6 @@ public enum BodyDetail { Full, Light, Crowd }
 
 /// <summary>What a generated surface is made of, which decides how it takes the ring lights.</summary>
 public enum SurfaceKind { Skin, Cloth, Glove, Hair, Eye }
+
+/// <summary>What a spectator's vertex shows, coloured per spectator.</summary>
+public enum CrowdPaint { Skin, Hair, Shirt, Trousers, Hands, Shoes }

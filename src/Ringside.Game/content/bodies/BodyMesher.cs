@@ -22,6 +22,7 @@ internal static class BodyMesher
     /// <summary>How far apart two shapes' surfaces may lie and still share the skin between them: the width of a joint's blend.</summary>
     const float Falloff = 0.012f;
     const int SmoothingPasses = 3;
+    const float MinShare = 0.03f;
 
     static BoneWeight[] Weigh(ImplicitSurface.Surface surface, ShapeField bones)
     {
@@ -53,6 +54,9 @@ internal static class BodyMesher
         }
         var bonesOf = new int[count];
         for (int b = 0; b < count; b++) bonesOf[b] = b;
+        Normalise(shares, count);
+        // Traces of far bones would only widen each bone's reach, and with it the body's bounds and shadow.
+        for (int i = 0; i < shares.Length; i++) if (shares[i] < MinShare) shares[i] = 0f;
         var weights = new BoneWeight[n];
         for (int v = 0; v < n; v++) weights[v] = new BoneWeight(bonesOf, shares.AsSpan(v * count, count));
         return weights;

@@ -27,8 +27,7 @@ internal sealed class FighterKit
         pose = anatomy.Pose;
     }
 
-    // Kit and hair are small, so a finer grid costs little and keeps their edges crisp.
-    float KitStep => step * 0.7f;
+    float KitStep => step;
 
     public List<BodyPiece> Make()
     {
@@ -45,6 +44,32 @@ internal sealed class FighterKit
     }
 
     (Vector3 Min, Vector3 Max) BodyBox => anatomy.Body.Bounds();
+
+    /// <summary>
+    /// A spectator: the body and a short haircut as one closed surface, each vertex labelled with what it shows (skin, hair, shirt,
+    /// trousers, shoes) so one mesh per spectator can be coloured from the labels.
+    /// </summary>
+    public (Mesh Mesh, CrowdPaint[] Paints) Spectator()
+    {
+        var scalp = Scalp(0.012f);
+        float Solid(Vector3 p) => Either(anatomy.Body.Distance(p), Both(scalp.Distance(p), CapCut(HairStyle.Short, HeadLocal(p))));
+        var mesh = BodyMesher.Make("Spectator", Solid, Grow(BodyBox, 0.03f), step, pose, anatomy.Body, (_, _) => Vector4.One);
+        var paints = new CrowdPaint[mesh.Vertices.Length];
+        for (int i = 0; i < paints.Length; i++) paints[i] = Paint(mesh.Vertices[i]);
+        return (mesh, paints);
+    }
+
+    CrowdPaint Paint(Vector3 p)
+    {
+        var h = HeadLocal(p);
+        if (h.Y > -0.02f) return h.Y > Hairline(h.Z) && Vector3.Distance(h, CraniumCentre) > 0.075f ? CrowdPaint.Hair : CrowdPaint.Skin;
+        if (Math.Min(pose.Local(LeftShin, p).Y, pose.Local(RightShin, p).Y) < -0.37f && p.Y < 0.2f) return CrowdPaint.Shoes;
+        if (p.Y < pose.At(Hips, Vector3.Zero).Y + 0.08f && MathF.Abs(p.X) < 0.34f) return CrowdPaint.Trousers;
+        bool arm = MathF.Abs(p.X) > 0.2f * look.Build.Shoulders;
+        if (!arm) return CrowdPaint.Shirt;
+        float along = MathF.Max(pose.Local(LeftUpperArm, p).Y * (p.X < 0f ? 1f : 0f), pose.Local(RightUpperArm, p).Y * (p.X > 0f ? 1f : 0f));
+        return along > -0.14f ? CrowdPaint.Shirt : pose.Local(p.X < 0f ? LeftHand : RightHand, p).Y < 0.01f ? CrowdPaint.Hands : CrowdPaint.Skin;
+    }
 
     Vector3 HeadLocal(Vector3 p) => pose.Local(Head, p);
 

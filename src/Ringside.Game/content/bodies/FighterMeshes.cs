@@ -9,17 +9,17 @@ public static class FighterMeshes
     /// <summary>The grid a detail is meshed on, in metres at standard height: finer is smoother and costs more triangles.</summary>
     public static float Step(BodyDetail detail) => detail switch
     {
-        BodyDetail.Full => 0.011f,
-        BodyDetail.Light => 0.02f,
+        BodyDetail.Full => 0.02f,
+        BodyDetail.Light => 0.03f,
         _ => 0.032f,
     };
 
     /// <summary>Most triangles the body surface of one fighter may have at a detail.</summary>
     public static int TriangleBudget(BodyDetail detail) => detail switch
     {
-        BodyDetail.Full => 40000,
-        BodyDetail.Light => 12000,
-        _ => 4000,
+        BodyDetail.Full => 16000,
+        BodyDetail.Light => 7000,
+        _ => 3000,
     };
 
     /// <summary>The meshes of fighter <paramref name="fighter"/> at <paramref name="detail"/>: the body first, then eyes, hair and kit.</summary>
