@@ -118,7 +118,7 @@ internal sealed class FighterKit
 
     Shape Scalp(float depth) => Shape.Ellipsoid(Head, pose.At(Head, CraniumCentre), pose.Rotation(Head), CraniumRadii + new Vector3(depth), 0.01f);
 
-    Mesh? Hair()
+    Mesh Hair()
     {
         if (look.HairStyle == HairStyle.Shaved) return null;
         var extras = new List<Shape>();

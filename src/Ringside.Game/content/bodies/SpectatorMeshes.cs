@@ -20,7 +20,7 @@ public static class SpectatorMeshes
         var painted = new Vector4[paints.Length];
         for (int i = 0; i < paints.Length; i++) painted[i] = colours[(int)paints[i]];
         var result = new Mesh(name, mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices, painted);
-        result.SetSkin(mesh.Skin!);
+        result.SetSkin(mesh.Skin);
         return result;
     }
 }
