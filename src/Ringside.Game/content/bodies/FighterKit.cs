@@ -238,7 +238,7 @@ internal sealed class FighterKit
                 var s = pose.Local(shin, p);
                 var f = pose.Local(shin + 1, p);
                 float guard = Both(Both(Between(s.Y, -0.39f, -0.06f), Above(s.Z, -0.012f)), Below(MathF.Abs(s.X), 0.09f));
-                float instep = Both(Both(Between(f.Z, -0.005f, 0.12f), Above(f.Y, -0.058f)), Below(MathF.Abs(f.X), 0.08f));
+                float instep = Both(Both(Between(f.Z, -0.005f, 0.12f), Between(f.Y, -0.058f, 0.02f)), Below(MathF.Abs(f.X), 0.08f));
                 d = Either(d, Either(guard, instep));
             }
             return d;

@@ -11,7 +11,7 @@ public static class FighterMeshes
     {
         BodyDetail.Full => 0.02f,
         BodyDetail.Light => 0.03f,
-        _ => 0.032f,
+        _ => 0.045f,
     };
 
     /// <summary>Most triangles the body surface of one fighter may have at a detail.</summary>
