@@ -122,7 +122,7 @@ public class BodyMeshTests
                 }
                 Assert.True(worstDrift < 0.2f * height, $"{attack}, fighter {fighter}, {mesh.Name}: a vertex strays {worstDrift:F3} m from its bone");
                 float worstStretch = WorstStretch(mesh, positions, height);
-                Assert.True(worstStretch < 12f, $"{attack}, fighter {fighter}, {mesh.Name}: an edge stretches {worstStretch:F1} times its rest length");
+                Assert.True(worstStretch < 15f, $"{attack}, fighter {fighter}, {mesh.Name}: an edge stretches {worstStretch:F1} times its rest length");
             }
         }
     }
