@@ -72,7 +72,7 @@ public readonly record struct ServerEndpoint(string Host, int Port)
         }
         foreach (var address in candidates.OrderBy(a => a.AddressFamily != AddressFamily.InterNetwork))
             if (CanBind(address)) return address;
-        problem = $"'{Host}' is not an address of this machine, so a server cannot listen on it";
+        problem = $"'{Host}' is not an address of this machine";
         return null;
     }
 
