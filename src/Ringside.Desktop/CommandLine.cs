@@ -29,7 +29,7 @@ public static class CommandLine
         new("--dump-prefs", null, "print every preference as KEY=VALUE at exit", (o, _) => o.DumpPrefs = true),
         new("--touch", null, "fight scenes use the on-screen joystick and buttons (play them with the mouse)", (o, _) => o.Touch = true),
         new("--autoplay", null, "the player's fighter fights by itself, so a match plays through", (o, _) => o.Autoplay = true),
-        new("--server", "HOST:PORT", "room server for online play (default: the settings' ServerAddress, 127.0.0.1:5055)", (o, v) => o.Server = Address(v)),
+        new("--server", "HOST:PORT", "room server for online play, IPv6 as [::1]:5055 (default: the settings' ServerAddress, 127.0.0.1:5055)", (o, v) => o.Server = Address(v)),
         new("--serve", null, "also host the room server in this game, on the server address's host and port", (o, _) => o.Serve = true),
         new("--log", "PATH", "also append the log to a file", (o, v) => o.LogPath = v),
         new("--help", null, "show this help", (o, _) => o.Help = true),

@@ -102,7 +102,7 @@ public sealed class PreferenceStore
             return;
         }
         if (TryParse(content.Bytes, out var parsed, out var why)) values = parsed;
-        else SetAside(path, why);
+        else SetAside(path, why, "starting with empty preferences");
     }
 
     static bool TryParse(byte[] bytes, out SortedDictionary<string, Value> parsed, out string why)
@@ -133,7 +133,7 @@ public sealed class PreferenceStore
         }
     }
 
-    void SetAside(string path, string why)
+    void SetAside(string path, string why, string then)
     {
         var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
         // Never overwrite an earlier set-aside file: each one may be the only copy of someone's progress.
@@ -141,11 +141,11 @@ public sealed class PreferenceStore
         try
         {
             File.Move(path, aside);
-            log.Platform(LogLevel.Warning, $"Preferences file '{path}' could not be read ({why}); kept as '{aside}', starting with empty preferences.");
+            log.Platform(LogLevel.Warning, $"Preferences file '{path}' could not be read ({why}); kept as '{aside}', {then}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Platform(LogLevel.Warning, $"Preferences file '{path}' could not be read ({why}) nor moved aside ({e.Message}); starting with empty preferences.");
+            log.Platform(LogLevel.Warning, $"Preferences file '{path}' could not be read ({why}) nor moved aside ({e.Message}); {then}.");
         }
     }
 
@@ -193,15 +193,15 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>The file as another process may have left it; a file that has turned corrupt is set aside first.</summary>
+    /// <summary>The file as another process may have left it. One that has turned corrupt is set aside, and what this process knows takes its place.</summary>
     SortedDictionary<string, Value> ReadUnderLock(string target)
     {
         var content = ConfigFile.Read(target);
         if (content.Status == ConfigStatus.Refused) throw new IOException($"'{target}' {content.Problem}");
         if (content.Status == ConfigStatus.Missing) return new(StringComparer.Ordinal);
         if (TryParse(content.Bytes, out var disk, out var why)) return disk;
-        SetAside(target, why);
-        return new(StringComparer.Ordinal);
+        SetAside(target, why, "writing this game's preferences in its place");
+        return new(values, StringComparer.Ordinal);
     }
 
     /// <summary>Last writer wins per key: the file's keys, with this process's own changes laid over them.</summary>

@@ -65,6 +65,19 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AFileTurnedCorruptSinceStartIsSetAsideAndThisGamesPreferencesTakeItsPlace()
+    {
+        Open().SetInt("level", 3);
+        var store = Open();
+        File.WriteAllText(PrefsPath, "torn {");
+        store.SetInt("Sound", 1);
+        Assert.Equal("Sound=1 level=3", string.Join(' ', Open().Dump()));
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "prefs.json.corrupt-*"));
+        Assert.Equal("torn {", File.ReadAllText(aside));
+        Assert.Contains(aside, Assert.Single(memory.Entries).Text);
+    }
+
+    [Fact]
     public void ASecondCorruptFileDoesNotReplaceTheFirstSetAside()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
