@@ -43,7 +43,7 @@ public static class Program
         World world;
         if (options.Headless)
         {
-            var host = new HeadlessHost(buildList, prefsPath, options.Seed, log: log);
+            var host = new HeadlessHost(buildList, prefsPath, options.Seed, log: log, cacheFolder: UserFolders.Cache());
             world = host.World;
             Prepare(world, options, buildList, null);
             if (options.Press != null) host.Script(ScriptedInput.Parse(options.Press));
@@ -55,7 +55,7 @@ public static class Program
         {
             // raylib's own lines would repeat what the host logs (a missing audio device, for one).
             Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-            world = new World(new WorldOptions { PreferencesPath = prefsPath, Seed = options.Seed, Log = log });
+            world = new World(new WorldOptions { PreferencesPath = prefsPath, CacheFolder = UserFolders.Cache(), Seed = options.Seed, Log = log });
             world.Scenes.AddRange(buildList);
             using var audio = new Audio.RaylibAudioOutput(log);
             Prepare(world, options, buildList, audio);

@@ -4,11 +4,11 @@ namespace Ringside.Engine;
 public sealed class HeadlessHost
 {
     public HeadlessHost(IEnumerable<SceneEntry> buildList, string? preferencesPath = null, int seed = 0,
-        float frameTime = 1f / 60f, Log? log = null)
+        float frameTime = 1f / 60f, Log? log = null, string? cacheFolder = null)
     {
         Log = log ?? new Log();
         Log.AddSink(Memory);
-        World = new World(new WorldOptions { PreferencesPath = preferencesPath, Seed = seed, Log = Log });
+        World = new World(new WorldOptions { PreferencesPath = preferencesPath, CacheFolder = cacheFolder, Seed = seed, Log = Log });
         World.Scenes.AddRange(buildList);
         FrameTime = frameTime;
     }

@@ -42,13 +42,7 @@ public sealed class PreferenceStore
     public const string DefaultFileName = "prefs.json";
 
     /// <summary>The default location: $XDG_CONFIG_HOME/ringside/prefs.json, else ~/.config/ringside/prefs.json.</summary>
-    public static string DefaultPath()
-    {
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config))
-            config = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(config, "ringside", DefaultFileName);
-    }
+    public static string DefaultPath() => System.IO.Path.Combine(UserFolders.Config(), DefaultFileName);
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -163,7 +157,7 @@ public sealed class PreferenceStore
             {
                 merged = Merge(ReadUnderLock(target));
                 RemoveLeftovers(target);
-                Replace(target, Serialize(merged));
+                AtomicFile.Replace(target, Serialize(merged), durable: true, BeforeRename);
             }
             values = merged;
             changes.Clear();
@@ -219,29 +213,8 @@ public sealed class PreferenceStore
     /// <summary>Every writer renames or deletes its temporary file before it lets go of the lock, so one found under the lock is a dead writer's.</summary>
     static void RemoveLeftovers(string target)
     {
-        var name = System.IO.Path.GetFileName(target);
-        foreach (var leftover in Directory.EnumerateFiles(System.IO.Path.GetDirectoryName(target)!, $"{name}.*.tmp"))
+        foreach (var leftover in Directory.EnumerateFiles(System.IO.Path.GetDirectoryName(target)!, AtomicFile.TemporaryPattern(target)))
             File.Delete(leftover);
-    }
-
-    void Replace(string target, byte[] bytes)
-    {
-        var tmp = $"{target}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeRename?.Invoke(tmp);
-            File.Move(tmp, target, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            File.Delete(tmp);
-            throw;
-        }
     }
 
     static byte[] Serialize(SortedDictionary<string, Value> values)

@@ -143,7 +143,7 @@ public static class FighterBodies
     /// <summary>The generated body, eyes, hair and kit of <paramref name="fighter"/>, each a skinned mesh on <paramref name="bones"/>.</summary>
     static void Dress(Scene scene, GameObject body, Transform[] bones, int fighter, BodyDetail detail)
     {
-        foreach (var piece in FighterMeshes.For(fighter, detail))
+        foreach (var piece in FighterMeshes.For(fighter, detail, scene.World.Cache))
         {
             var renderer = scene.CreateObject(piece.Name, body).AddComponent<SkinnedMeshRenderer>();
             renderer.Mesh = piece.Mesh;
