@@ -24,7 +24,7 @@ internal static class BodyCache
     public static (Mesh Mesh, CrowdPaint[] Paints) Spectator(FighterLook look, ContentCache cache, Func<(Mesh, CrowdPaint[])> make) =>
         cache == null ? make() : cache.GetOrMake("bodies-spectator", Key(BodyDetail.Crowd, [look]), MaxBytes, make, WriteSpectator, ReadSpectator);
 
-    static string Key(BodyDetail detail, IEnumerable<FighterLook> looks)
+    internal static string Key(BodyDetail detail, IEnumerable<FighterLook> looks)
     {
         var key = new StringBuilder($"bodies {GeneratorVersion} {detail} {FighterMeshes.Step(detail)}");
         key.Append('\n').AppendJoin(' ', FighterSkeleton.Names).Append('\n').AppendJoin(' ', FighterSkeleton.Parents);
