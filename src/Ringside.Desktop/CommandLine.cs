@@ -52,14 +52,6 @@ public static class CommandLine
         return options;
     }
 
-    /// <summary>Checks the start scene against the build list.</summary>
-    public static void CheckScene(HostOptions options, IReadOnlyList<SceneEntry> buildList)
-    {
-        if (buildList.Count == 0) throw new CommandLineException("the build list has no scenes");
-        if (options.Scene != null && !buildList.Any(e => e.Answers(options.Scene)))
-            throw new CommandLineException($"unknown scene '{options.Scene}' (scenes: {string.Join(", ", buildList.Select(e => e.Name))})");
-    }
-
     public static string Usage()
     {
         var lines = new List<string> { "usage: Ringside [options]", "" };

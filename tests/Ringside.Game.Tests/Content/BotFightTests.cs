@@ -23,8 +23,12 @@ public class BotFightTests(ITestOutputHelper output)
     internal static Fight Start(int fighterA, int fighterB, int seed)
     {
         var fight = new Fight();
-        fight.Host = new HeadlessHost([new SceneEntry(SceneName, scene => Build(scene, fight, fighterA, fighterB))], seed: seed, frameTime: 1f / 60f);
-        EngineLayers.Install(fight.Host.World, fight.Audio);
+        fight.Host = Fixtures.Booted.Game(new Boot.GameOptions
+        {
+            Scenes = [new SceneEntry(SceneName, scene => Build(scene, fight, fighterA, fighterB))],
+            Seed = seed,
+            Audio = fight.Audio,
+        }).Host;
         fight.Host.Load(SceneName);
         return fight;
     }

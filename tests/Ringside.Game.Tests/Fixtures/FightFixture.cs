@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Boot;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
 using Ringside.Game.Presentation;
@@ -13,15 +14,19 @@ public sealed class FightFixture
 
     FightFixture(float distance, int seed, float frameTime)
     {
-        Host = new HeadlessHost([new SceneEntry(SceneName, scene => BuildScene(scene, distance))], seed: seed, frameTime: frameTime);
-        Audio = new RecordingAudioOutput();
-        InstallLayers(Host.World, Audio);
+        Host = Booted.Game(new GameOptions
+        {
+            Scenes = [new SceneEntry(SceneName, scene => BuildScene(scene, distance))],
+            Seed = seed,
+            FrameTime = frameTime,
+            Audio = Audio,
+        }).Host;
         Host.Load(SceneName);
     }
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
-    public RecordingAudioOutput Audio { get; }
+    public RecordingAudioOutput Audio { get; } = new();
     public FighterSounds Sounds { get; } = new();
     public FKManage Director { get; private set; }
     public CameraRig Rig { get; private set; }
@@ -33,15 +38,6 @@ public sealed class FightFixture
     /// <summary>Builds and loads the scene; no frame has run, so scene values may still be set.</summary>
     /// <param name="distance">Metres between the fighters along Z, the player at the origin facing +Z.</param>
     public static FightFixture Start(float distance = 2.2f, int seed = 1, float frameTime = 1f / 60f) => new(distance, seed, frameTime);
-
-    /// <summary>The engine layers a fight scene needs, in the order the desktop installs them.</summary>
-    public static void InstallLayers(World world, IAudioOutput audio)
-    {
-        PhysicsSystem.Install(world);
-        AnimatorSystem.Install(world);
-        RagdollSystem.Install(world);
-        MediaLayers.Install(world, audio);
-    }
 
     /// <summary>The scene with the AI off and, after one frame, the player's keyboard off: both fighters then do only what the test sets.</summary>
     /// <param name="frameTime">Headless frame time; the default of one physics step (0.02 s) makes each frame run exactly one step.</param>

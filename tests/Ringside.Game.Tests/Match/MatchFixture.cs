@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Ads;
+using Ringside.Game.Boot;
 using Ringside.Game.Controls;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
@@ -19,16 +20,6 @@ public sealed class FixtureEntrance : EntranceMarker
         entrancenumber = Ringside.Game.Core.StoredKeys.Entrancenumber.Read(Prefs, entrancenumber);
         Plays = entrancenumber == 3;
     }
-}
-
-/// <summary>Wall-clock time that runs with the world's real frame time, so a headless second lasts a frame-second.</summary>
-public sealed class FrameClock(World world) : TimeProvider
-{
-    static readonly DateTimeOffset Origin = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
-
-    public override DateTimeOffset GetUtcNow() => Origin + TimeSpan.FromSeconds(world.Time.UnscaledTime);
-
-    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
 }
 
 /// <summary>
@@ -61,27 +52,28 @@ public sealed class MatchFixture
 
     public MatchFixture(int seed = 1)
     {
-        Host = new HeadlessHost(
-        [
-            new SceneEntry("Boot", Record),
-            new SceneEntry(FightScene, Build),
-            new SceneEntry("LevelSelect", Record),
-            new SceneEntry("MainMenu", Record, "Main Menu"),
-        ], seed: seed);
-        Audio = new RecordingAudioOutput();
-        FightFixture.InstallLayers(Host.World, Audio);
-        UISystem.Install(Host.World);
-        Ads = AdService.Install(Host.World);
-        Ads.LoadDelay = TimeSpan.Zero;
-        Ads.Clock = new FrameClock(Host.World);
+        Game = Booted.Game(new GameOptions
+        {
+            Scenes =
+            [
+                new SceneEntry("Boot", Record),
+                new SceneEntry(FightScene, Build),
+                new SceneEntry("LevelSelect", Record),
+                new SceneEntry("MainMenu", Record, "Main Menu"),
+            ],
+            Seed = seed,
+            Audio = Audio,
+            AdDelay = TimeSpan.Zero,
+        });
         Bell = AudioClip.FromFunction("Bell", 0.5f, 8000, t => MathF.Sin(t * 2000f));
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessGame Game { get; }
+    public HeadlessHost Host => Game.Host;
     public World World => Host.World;
     public PreferenceStore Prefs => Host.World.Prefs;
-    public RecordingAudioOutput Audio { get; }
-    public AdService Ads { get; }
+    public RecordingAudioOutput Audio { get; } = new();
+    public AdService Ads => Game.Services.Ads;
     public AudioClip Bell { get; }
     public FighterSounds Sounds { get; } = new();
 

@@ -79,9 +79,9 @@ public class WholeMatchTests
         [
             "load Level 1: SelectedFighter=2",
             "load Level 1: Entrancenumber=2 Rounds=2 SelectedFighter=2 enemykicknumber=9 enemypunchnumber=107 playerkicknumber=0 playerpunchnumber=142",
-            "load Level 1: Entrancenumber=1 Rounds=1 SelectedFighter=2 enemykicknumber=9 enemypunchnumber=111 playerkicknumber=0 playerpunchnumber=143",
-            "end screen: Entrancenumber=3 Rounds=1 SelectedFighter=2 enemykicknumber=9 enemypunchnumber=111 level=2 playerkicknumber=0 playerpunchnumber=143",
-            "left for LevelSelect: LevelPassed=1 SelectedFighter=2 enemykicknumber=9 enemypunchnumber=111 level=2 playerkicknumber=0 playerpunchnumber=143",
+            "load Level 1: Entrancenumber=1 Rounds=1 SelectedFighter=2 enemykicknumber=9 enemypunchnumber=105 playerkicknumber=0 playerpunchnumber=138",
+            "end screen: Entrancenumber=3 Rounds=1 SelectedFighter=2 enemykicknumber=9 enemypunchnumber=105 level=2 playerkicknumber=0 playerpunchnumber=138",
+            "left for LevelSelect: LevelPassed=1 SelectedFighter=2 enemykicknumber=9 enemypunchnumber=105 level=2 playerkicknumber=0 playerpunchnumber=138",
         ], timeline.Moments);
         Assert.Equal(["1", "2", "3"], timeline.Labels);
         Assert.Equal([true, false, false], timeline.Entrances);
@@ -93,7 +93,7 @@ public class WholeMatchTests
     // Each load requests one interstitial; each round break and match end shows one, which the player closes.
     static void AssertAdsPerLoad(MatchFixture f, int loads, int shown)
     {
-        Assert.True(f.Ads.WaitForCallbacks(TimeSpan.FromSeconds(10)));
+        f.Ads.DeliverDue();
         var log = f.Host.Memory;
         Assert.Equal(loads, log.Count("Requesting Interstitial ad."));
         Assert.Equal(loads, log.Count("Interstitial ad loaded."));

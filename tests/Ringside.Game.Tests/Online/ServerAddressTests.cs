@@ -33,7 +33,7 @@ public sealed class ServerAddressTests
         Device other = null;
         try
         {
-            Assert.NotNull(OnlineService.Of(serving.World).HostedServer);
+            Assert.NotNull(serving.Online.HostedServer);
             // The other game starts once the first waits in its room, as the two windows of the README do.
             Run(() => serving.Client.InRoom, serving);
             other = new Device(address, seed: 2);
@@ -41,10 +41,10 @@ public sealed class ServerAddressTests
         }
         finally
         {
-            if (other != null) OnlineService.Of(other.World).Shutdown();
-            OnlineService.Of(serving.World).Shutdown();
+            other?.Game.Dispose();
+            serving.Game.Dispose();
         }
-        Assert.Null(OnlineService.Of(serving.World).HostedServer);
+        Assert.Null(serving.Online.HostedServer);
     }
 
     static void Run(Func<bool> done, params Device[] devices)

@@ -3,6 +3,7 @@ using Ringside.Engine;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
 using Ringside.Game.Presentation;
+using Ringside.Game.Tests.Fixtures;
 
 namespace Ringside.Game.Tests.Presentation;
 
@@ -21,7 +22,7 @@ public class CameraTests
     static RigScene BuildRig(float moveSpeed = 0.2f, bool tagged = true)
     {
         var r = new RigScene();
-        r.Host = new HeadlessHost([new SceneEntry("Rig", s =>
+        r.Host = Booted.With(new SceneEntry("Rig", s =>
         {
             var settings = s.CreateObject("GameSettings");
             if (tagged) settings.Tag = HitReaction.DirectorTag;
@@ -44,7 +45,7 @@ public class CameraTests
             r.Rig.camerarig = s.CreateObject("Pivot", rigObject).Transform;
             r.Rig.MainCamHolder = s.CreateObject("Holder", r.Rig.camerarig).Transform;
             r.Rig.GameCamera = s.CreateObject("GameCamera").Transform;
-        })]);
+        })).Host;
         r.Host.Load("Rig");
         return r;
     }
@@ -115,12 +116,12 @@ public class CameraTests
     static (HeadlessHost Host, Transform Spun) Rotator(ScriptedInput input)
     {
         Transform spun = null;
-        var host = new HeadlessHost([new SceneEntry("Menu", s =>
+        var host = Booted.With(new SceneEntry("Menu", s =>
         {
             var go = s.CreateObject("Selection View");
             go.AddComponent<CameraRotator>();
             spun = go.Transform;
-        })]);
+        })).Host;
         host.Script(input).Load("Menu");
         return (host, spun);
     }
@@ -157,7 +158,7 @@ public class CameraTests
     {
         Animator anim = null;
         Transform cam = null;
-        var host = new HeadlessHost([new SceneEntry("Intro", s =>
+        var host = Booted.With(new SceneEntry("Intro", s =>
         {
             var fighter = s.CreateObject("Fighter");
             anim = fighter.AddComponent<Animator>();
@@ -173,8 +174,7 @@ public class CameraTests
             shot.target2 = s.CreateObject("Target").Transform;
             shot.target2.Position = new Vector3(0f, 0f, 10f);
             shot.duration = 2f;
-        })], seed: 3);
-        Fixtures.FightFixture.InstallLayers(host.World, new RecordingAudioOutput());
+        }), seed: 3).Host;
         host.Load("Intro").Step();
 
         Assert.True(anim.GetCurrentStateInfo(0).IsName("AttackNo"));
