@@ -90,6 +90,9 @@ sealed class AdCallbacks(Log log) : IDisposable
         }
     }
 
+    /// <summary>The worker thread is running: started by the first delivery, ended by disposal.</summary>
+    public bool WorkerRunning => worker is { IsAlive: true };
+
     /// <summary>Stops the worker; callbacks still scheduled are dropped.</summary>
     public void Dispose()
     {

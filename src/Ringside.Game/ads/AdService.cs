@@ -127,6 +127,8 @@ public sealed class AdService : WorldSystem, IDisposable
     /// <summary>Stops the worker thread; callbacks not yet due are dropped.</summary>
     public void Dispose() => callbacks.Dispose();
 
+    internal bool WorkerRunning => callbacks.WorkerRunning;
+
     /// <summary>The house ads' pictures, drawn once per world when first shown.</summary>
     internal AdArt Art => art ??= new AdArt();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Boot;
 using Ringside.Game.Content;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
@@ -23,7 +24,7 @@ public class BotFightTests(ITestOutputHelper output)
     internal static Fight Start(int fighterA, int fighterB, int seed)
     {
         var fight = new Fight();
-        fight.Host = Fixtures.Booted.Game(new Boot.GameOptions
+        fight.Host = Fixtures.Booted.Game(new GameOptions
         {
             Scenes = [new SceneEntry(SceneName, scene => Build(scene, fight, fighterA, fighterB))],
             Seed = seed,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Boot;
 using Ringside.Game.Content;
 
 namespace Ringside.Game.Tests.Content;
@@ -9,7 +10,7 @@ public sealed class ContentWorld
 {
     public ContentWorld(int seed = 1)
     {
-        Host = Fixtures.Booted.Game(new Boot.GameOptions { Scenes = [new SceneEntry("Content", _ => { })], Seed = seed, Audio = Audio }).Host;
+        Host = Fixtures.Booted.Game(new GameOptions { Scenes = [new SceneEntry("Content", _ => { })], Seed = seed, Audio = Audio }).Host;
         Host.Load("Content");
         Host.Step();
     }

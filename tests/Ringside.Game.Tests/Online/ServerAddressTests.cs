@@ -57,7 +57,7 @@ public sealed class ServerAddressTests
         Assert.True(done(), "the games never got there");
     }
 
-    static int FreePort()
+    internal static int FreePort()
     {
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
