@@ -55,9 +55,6 @@ sealed class AdArt
     /// <summary>The play button's rounded rectangle.</summary>
     public Texture PlayButton { get; } = Draw(260, 64, 1f, Vector2.Zero, s => s.RoundedBox(new Rect(0f, 0f, 260f, 64f), 26f), "Ad button");
 
-    /// <summary>The banner strip's two-pixel frame.</summary>
-    public Texture BannerFrame { get; } = Texture.FromFunction(320, 50, (x, y) => White(x < 2 || y < 2 || x >= 318 || y >= 48 ? 1f : 0f), "Ad frame");
-
     /// <summary>A fighter in guard from circles and thick limbs: the legs, and the body above the waist that rocks.</summary>
     static (Texture Legs, Texture Body) Fighter()
     {

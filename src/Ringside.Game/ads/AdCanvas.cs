@@ -26,7 +26,8 @@ public sealed class AdCanvas : Behaviour
     AdService ads = null!;
     Canvas canvas = null!;
     BannerStrip banner = null!;
-    FullScreenView full = null!;
+    // Built when the first full-screen ad shows: most scenes never need its pictures.
+    FullScreenView? full;
 
     /// <summary>Adds the ads' canvas to <paramref name="scene"/>, already showing what <paramref name="ads"/> has up.</summary>
     public static AdCanvas Build(Scene scene, AdService ads)
@@ -41,8 +42,7 @@ public sealed class AdCanvas : Behaviour
         trigger.Cancel.Add(view, nameof(CancelAd));
         view.ads = ads;
         view.canvas = canvas;
-        view.banner = BannerStrip.Build(root, view, ads.Art);
-        view.full = FullScreenView.Build(root, view, ads.Art);
+        view.banner = BannerStrip.Build(root, view);
         view.Show();
         return view;
     }
@@ -55,7 +55,8 @@ public sealed class AdCanvas : Behaviour
         var strip = ads.Banner;
         canvas.Capture = overlay != null ? InputCapture.All : strip != null ? InputCapture.Presses : InputCapture.None;
         banner.Show(strip);
-        full.Show(overlay, ads.Clock);
+        if (overlay != null) full ??= FullScreenView.Build(GameObject, this, ads.Art);
+        full?.Show(overlay, ads.Clock);
     }
 
     public void ClickBanner() => ads.ClickBanner();

@@ -40,20 +40,25 @@ static class AdLook
 /// <summary>The banner strip at the top of the screen: the service's banner's colours and text; a press on it opens the banner.</summary>
 sealed class BannerStrip
 {
+    const float FrameWidth = 2f;
+
     GameObject root = null!;
     Image strip = null!;
-    Image frame = null!;
+    readonly Image[] frame = new Image[4];
     Text title = null!;
     Text line = null!;
     BannerView? shown;
 
-    public static BannerStrip Build(GameObject canvas, AdCanvas view, AdArt art)
+    public static BannerStrip Build(GameObject canvas, AdCanvas view)
     {
         var r = AdCanvas.BannerRect;
         var b = new BannerStrip { root = MenuKit.Element(canvas, "Banner", r.X, r.Y, r.Width, r.Height) };
         b.strip = b.root.AddComponent<Image>();
         b.root.AddComponent<EventTrigger>().PointerDown.Add(view, nameof(AdCanvas.ClickBanner));
-        b.frame = AdLook.Picture(b.root, "Frame", new Rect(0f, 0f, r.Width, r.Height), art.BannerFrame, Vector4.One);
+        b.frame[0] = AdLook.Picture(b.root, "Frame Top", new Rect(0f, 0f, r.Width, FrameWidth), null, Vector4.One);
+        b.frame[1] = AdLook.Picture(b.root, "Frame Bottom", new Rect(0f, r.Height - FrameWidth, r.Width, FrameWidth), null, Vector4.One);
+        b.frame[2] = AdLook.Picture(b.root, "Frame Left", new Rect(0f, 0f, FrameWidth, r.Height), null, Vector4.One);
+        b.frame[3] = AdLook.Picture(b.root, "Frame Right", new Rect(r.Width - FrameWidth, 0f, FrameWidth, r.Height), null, Vector4.One);
         b.title = MenuKit.Label(b.root, "Title", "", 17, 0f, 3f, r.Width, r.Height * 0.5f);
         b.line = MenuKit.Label(b.root, "Line", "", 13, 0f, r.Height * 0.5f - 2f, r.Width, r.Height * 0.5f, TextAlign.Center, Vector4.One);
         AdLook.Tag(b.root, 3f, 3f, 11);
@@ -67,7 +72,7 @@ sealed class BannerStrip
         if (banner == null || banner == shown) return;
         shown = banner;
         strip.Color = banner.Background;
-        frame.Color = banner.Accent;
+        foreach (var edge in frame) edge.Color = banner.Accent;
         (title.Content, line.Content) = AdLook.Split(banner.Text);
         title.Color = banner.Accent;
     }
