@@ -20,6 +20,7 @@ public static class Program
             }
             boot = Boot(options);
             GameBoot.Check(boot);
+            CommandLine.CheckEnvironment(options);
         }
         catch (Exception e) when (e is CommandLineException or UnknownSceneException)
         {
