@@ -23,7 +23,7 @@ public static class FightBench
             else throw new ArgumentException($"fight bench options: --quality 0..5 (not '{args[i]}')");
         }
         var prefs = Path.Combine(Directory.CreateTempSubdirectory("ringside-fight-bench-").FullName, "prefs.json");
-        using var game = GameBoot.Create(new GameOptions { PreferencesPath = prefs, Autoplay = true, LoadStartScene = false });
+        var game = GameBoot.Create(new GameOptions { PreferencesPath = prefs, Autoplay = true, LoadStartScene = false });
         var world = game.World;
         world.Application.SetQualityLevel(quality);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
