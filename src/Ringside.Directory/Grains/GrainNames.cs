@@ -1,7 +1,7 @@
 namespace Ringside.Directory.Grains;
 
 /// <summary>The directory's singletons and rooms by their keys.</summary>
-internal static class GrainNames
+public static class GrainNames
 {
     public static IMatchmakerGrain Matchmaker(this IGrainFactory grains) => grains.GetGrain<IMatchmakerGrain>(0);
     public static IRelayRegistryGrain Registry(this IGrainFactory grains) => grains.GetGrain<IRelayRegistryGrain>(0);
