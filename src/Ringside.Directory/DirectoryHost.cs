@@ -7,9 +7,9 @@ using Orleans.Configuration;
 namespace Ringside.Directory;
 
 /// <summary>Where the directory's silos meet: this process alone, or a cluster whose membership is kept in Redis.</summary>
-public sealed record ClusterChoice(string? RedisEndpoint, IPAddress Advertised, int SiloPort, int GatewayPort)
+public sealed record ClusterChoice(string? RedisEndpoint, IPAddress Advertised, int SiloPort, int GatewayPort, string ClusterId = ClusterChoice.RoomsCluster)
 {
-    public const string ClusterId = "ringside-rooms";
+    public const string RoomsCluster = "ringside-rooms";
     public const string ServiceId = "ringside";
 
     /// <summary>One silo in this process on loopback, on free ports, with no gateway: nothing outside can reach it.</summary>
@@ -47,13 +47,13 @@ public static class DirectoryHost
             silo.AddRoomDirectory(options);
             if (cluster.RedisEndpoint == null)
             {
-                silo.UseLocalhostClustering(cluster.SiloPort, cluster.GatewayPort, serviceId: ClusterChoice.ServiceId, clusterId: ClusterChoice.ClusterId);
+                silo.UseLocalhostClustering(cluster.SiloPort, cluster.GatewayPort, serviceId: ClusterChoice.ServiceId, clusterId: cluster.ClusterId);
                 return;
             }
             silo.UseRedisClustering(cluster.RedisEndpoint);
             silo.Configure<ClusterOptions>(o =>
             {
-                o.ClusterId = ClusterChoice.ClusterId;
+                o.ClusterId = cluster.ClusterId;
                 o.ServiceId = ClusterChoice.ServiceId;
             });
             silo.ConfigureEndpoints(cluster.Advertised, cluster.SiloPort, cluster.GatewayPort);
