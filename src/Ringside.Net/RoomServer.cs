@@ -4,7 +4,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using LiteNetLib;
-using Ringside.Net.Directory;
 using Ringside.Net.Wire;
 
 namespace Ringside.Net;

@@ -3,7 +3,7 @@ using System.Net;
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
-using Ringside.Directory;
+using Ringside.RoomDirectory;
 using Ringside.Net;
 
 namespace Ringside.Server;

@@ -1,9 +1,8 @@
-using Ringside.Directory.Grains;
+using Ringside.RoomDirectory.Grains;
 using System.Diagnostics;
 using Ringside.Net;
-using Ringside.Net.Directory;
 
-namespace Ringside.Directory.Tests;
+namespace Ringside.RoomDirectory.Tests;
 
 /// <summary>Real relays (room servers on loopback) sharing the two-silo directory, driven by real room clients.</summary>
 public sealed class RelayTests

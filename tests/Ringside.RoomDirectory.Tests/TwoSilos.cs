@@ -1,8 +1,8 @@
 using Microsoft.Extensions.DependencyInjection;
 using Orleans.TestingHost;
-using Ringside.Net.Directory;
+using Ringside.Net;
 
-namespace Ringside.Directory.Tests;
+namespace Ringside.RoomDirectory.Tests;
 
 /// <summary>A fresh cluster of two silos in this process, with the directory's timings shortened; one per test, so no directory state leaks between tests.</summary>
 public sealed class TwoSilos : IAsyncDisposable

@@ -1,6 +1,6 @@
 using Orleans.Concurrency;
 
-namespace Ringside.Directory.Grains;
+namespace Ringside.RoomDirectory.Grains;
 
 /// <summary>
 /// Answers random joins and room creations one at a time, so two players asking at the same moment meet: the first is

@@ -1,6 +1,6 @@
 using Orleans.Concurrency;
 
-namespace Ringside.Directory.Grains;
+namespace Ringside.RoomDirectory.Grains;
 
 /// <summary>The relays of the cluster, kept by their heartbeats; a relay that falls silent is dropped and its rooms closed.</summary>
 [Alias("ringside.relays")]

@@ -1,4 +1,4 @@
-namespace Ringside.Directory.Grains;
+namespace Ringside.RoomDirectory.Grains;
 
 /// <summary>The directory's singletons and rooms by their keys.</summary>
 public static class GrainNames

@@ -2,10 +2,10 @@ using System.Diagnostics;
 using System.Net;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
-using Ringside.Directory.Grains;
-using Ringside.Net.Directory;
+using Ringside.RoomDirectory.Grains;
+using Ringside.Net;
 
-namespace Ringside.Directory.Tests;
+namespace Ringside.RoomDirectory.Tests;
 
 /// <summary>
 /// Runs against the redis-server CI starts (its address in RINGSIDE_TEST_REDIS), or one of its own when redis-server is

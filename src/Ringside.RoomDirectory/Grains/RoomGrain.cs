@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Options;
 using Orleans.Placement;
 
-namespace Ringside.Directory.Grains;
+namespace Ringside.RoomDirectory.Grains;
 
 // Placed beside the relay that opens it, so a relay's rooms live and die with its silo.
 [PreferLocalPlacement]

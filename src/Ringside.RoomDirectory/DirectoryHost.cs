@@ -4,7 +4,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Orleans.Configuration;
 
-namespace Ringside.Directory;
+namespace Ringside.RoomDirectory;
 
 /// <summary>Where the directory's silos meet: this process alone, or a cluster whose membership is kept in Redis.</summary>
 public sealed record ClusterChoice(string? RedisEndpoint, IPAddress Advertised, int SiloPort, int GatewayPort, string ClusterId = ClusterChoice.RoomsCluster)

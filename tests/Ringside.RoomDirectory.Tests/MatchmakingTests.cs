@@ -1,7 +1,7 @@
-using Ringside.Directory.Grains;
-using Ringside.Net.Directory;
+using Ringside.RoomDirectory.Grains;
+using Ringside.Net;
 
-namespace Ringside.Directory.Tests;
+namespace Ringside.RoomDirectory.Tests;
 
 public sealed class MatchmakingTests
 {

@@ -1,7 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
 using Orleans.Configuration;
 
-namespace Ringside.Directory;
+namespace Ringside.RoomDirectory;
 
 /// <summary>Puts the room directory's grains in a silo, with timings that notice a lost relay within seconds.</summary>
 public static class DirectoryHosting

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Options;
 
-namespace Ringside.Directory.Grains;
+namespace Ringside.RoomDirectory.Grains;
 
 internal sealed class MatchmakerGrain(IOptions<DirectoryOptions> options) : Grain, IMatchmakerGrain
 {

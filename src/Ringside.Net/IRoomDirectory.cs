@@ -1,4 +1,4 @@
-namespace Ringside.Net.Directory;
+namespace Ringside.Net;
 
 /// <summary>How the directory answered a random join.</summary>
 public enum SeatOutcome

@@ -1,4 +1,4 @@
-namespace Ringside.Directory;
+namespace Ringside.RoomDirectory;
 
 /// <summary>A relay as the directory knows it: its id and the address (host:port) players connect to.</summary>
 [GenerateSerializer, Immutable, Alias("ringside.relay")]

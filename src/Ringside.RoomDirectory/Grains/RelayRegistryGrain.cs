@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 
-namespace Ringside.Directory.Grains;
+namespace Ringside.RoomDirectory.Grains;
 
 internal sealed class RelayRegistryGrain(IOptions<DirectoryOptions> options, ILogger<RelayRegistryGrain> log) : Grain, IRelayRegistryGrain
 {

@@ -1,7 +1,7 @@
-using Ringside.Directory.Grains;
-using Ringside.Net.Directory;
+using Ringside.RoomDirectory.Grains;
+using Ringside.Net;
 
-namespace Ringside.Directory;
+namespace Ringside.RoomDirectory;
 
 /// <summary>A relay's side of the directory: its requests turned into grain calls, failures into plain answers and log lines.</summary>
 public sealed class RelayLink(IGrainFactory grains, RelayEndpoint self, Action<string>? log = null, DirectoryOptions? options = null) : IRoomDirectory

@@ -1,6 +1,6 @@
 using Orleans.Concurrency;
 
-namespace Ringside.Directory.Grains;
+namespace Ringside.RoomDirectory.Grains;
 
 /// <summary>One room, keyed by its name: the only judge of who holds a seat in it, so a full room can never take another player.</summary>
 [Alias("ringside.room")]

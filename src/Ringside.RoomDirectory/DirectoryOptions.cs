@@ -1,4 +1,4 @@
-namespace Ringside.Directory;
+namespace Ringside.RoomDirectory;
 
 /// <summary>Timings of the directory; the defaults suit players on the internet, tests shorten them.</summary>
 public sealed class DirectoryOptions
