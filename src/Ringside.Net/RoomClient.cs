@@ -8,7 +8,8 @@ namespace Ringside.Net;
 public sealed class RoomClientOptions
 {
     public int PingIntervalMs { get; init; } = 1000;
-    public int DisconnectTimeoutMs { get; init; } = 5000;
+    /// <summary>Silence after which the server counts as gone; four seconds, so players of a relay that died hear of it within five.</summary>
+    public int DisconnectTimeoutMs { get; init; } = 4000;
     public int MaxConnectAttempts { get; init; } = 10;
     public int ReconnectDelayMs { get; init; } = 500;
 

@@ -25,6 +25,11 @@ public static class DirectoryHosting
             o.NumVotesForDeathDeclaration = 1;
         });
         silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(5));
+        // The default grain directory forgets the entries a dead silo held and may then start a second, empty room
+        // grain beside the live one; this one recovers them from the silos that host the activations.
+#pragma warning disable ORLEANSEXP003 // still marked for evaluation in this release
+        silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
         return silo;
     }
 }

@@ -43,8 +43,15 @@ public sealed class RelayLink(IGrainFactory grains, RelayEndpoint self, Action<s
     {
         try
         {
-            bool created = await grains.Matchmaker().CreateRoom(room, new RoomSpec(maxPlayers, isOpen, isVisible), self, ticket);
-            return created ? CreateOutcome.Created : CreateOutcome.NameInUse;
+            // Opened from here, the room's grain lives in this relay's silo when the relay is one, and goes with it.
+            var spec = new RoomSpec(maxPlayers, isOpen, isVisible);
+            if (!await grains.Room(room).Open(spec, self, ticket))
+            {
+                await grains.Matchmaker().CreationFailed(ticket);
+                return CreateOutcome.NameInUse;
+            }
+            await grains.Matchmaker().RoomOpened(room, spec, self, ticket);
+            return CreateOutcome.Created;
         }
         catch (Exception e)
         {

@@ -198,7 +198,6 @@ public static class DirectoryBench
         var victimRooms = before.Rooms.Where(r => r.Relay.Id == victim.Id).Select(r => r.Name).ToHashSet();
         var onVictim = players.Where(p => p.Client.CurrentRoom is { } room && victimRooms.Contains(room.Name)).ToArray();
         var others = players.Where(p => p.Client.InRoom && !onVictim.Contains(p)).ToArray();
-        long othersFramesBefore = others.Sum(p => (long)p.Client.PlayerList.Count);
         double killedAt = clock.Elapsed.TotalSeconds;
         Volatile.Write(ref phase, 2);
         victim.Process.Kill();
@@ -211,6 +210,9 @@ public static class DirectoryBench
             if (double.IsNaN(droppedAfter) && grains.Registry().Relays().Result.All(r => r.Endpoint.Id != victim.Id)) droppedAfter = sw.Elapsed.TotalSeconds;
             Thread.Sleep(100);
         }
+        // Taken before the players stop: their leaving would close the rooms.
+        var after = Snapshot(grains);
+        var othersRooms = others.Select(p => p.Client.CurrentRoom?.Name).Where(n => n != null).ToHashSet();
         stop.Set();
         foreach (var t in threads) t.Join();
 
@@ -221,13 +223,11 @@ public static class DirectoryBench
             $"relay latency after the kill: {NetBenchKit.Percentiles(Collect(latencies, 2))}");
         Console.WriteLine($"  directory dropped the killed relay after {droppedAfter * 1000:F0} ms");
 
-        var after = Snapshot(grains);
-        var othersRooms = others.Select(p => p.Client.CurrentRoom?.Name).Where(n => n != null).ToHashSet();
         int stale = after.Rooms.Count(r => r.Relay.Id == victim.Id);
         int missing = othersRooms.Count(n => after.Rooms.All(r => r.Name != n));
         int badSeats = after.Rooms.Count(r => r.Seats != 2);
         Console.WriteLine($"  directory afterwards: {after.Relays.Length} relays, {after.Rooms.Count} rooms; rooms of the killed relay still listed {stale}, " +
-            $"rooms of the others missing {missing}, rooms with seats other than 2: {badSeats} (goal 0, 0, 0; {othersFramesBefore / 2} rooms expected)");
+            $"rooms of the others missing {missing}, rooms with seats other than 2: {badSeats} (goal 0, 0, 0; {othersRooms.Count} rooms expected)");
     }
 
     private static void Wire(Player p, List<Relay> relays, Stopwatch clock, ConcurrentDictionary<string, int> roomKeys,

@@ -11,8 +11,11 @@ public interface IMatchmakerGrain : IGrainWithIntegerKey
 {
     [Alias("join-random")] Task<MatchReply> JoinRandom(string ticket);
 
-    /// <summary>Opens a room for its creator and seats the player waiting for it; false when the name is taken.</summary>
-    [Alias("create")] Task<bool> CreateRoom(string room, RoomSpec spec, RelayEndpoint relay, string ticket);
+    /// <summary>A room was opened by its creator: seats the player waiting for that creator, and lists the room if seats are left.</summary>
+    [Alias("opened")] Task RoomOpened(string room, RoomSpec spec, RelayEndpoint relay, string creator);
+
+    /// <summary>The creator's room name was taken: whoever waited for it looks again on its own.</summary>
+    [OneWay, Alias("creation-failed")] Task CreationFailed(string creator);
 
     /// <summary>A room has a free seat again (or a heartbeat says so).</summary>
     [OneWay, Alias("offer")] Task Offer(string room);

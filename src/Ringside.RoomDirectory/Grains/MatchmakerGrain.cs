@@ -49,23 +49,24 @@ internal sealed class MatchmakerGrain(IOptions<DirectoryOptions> options) : Grai
         return MatchReply.NoMatch;
     }
 
-    public async Task<bool> CreateRoom(string room, RoomSpec spec, RelayEndpoint relay, string ticket)
+    public async Task RoomOpened(string room, RoomSpec spec, RelayEndpoint relay, string creator)
     {
-        int at = _reservations.FindIndex(r => r.Creator == ticket);
-        var reservation = at >= 0 ? _reservations[at] : null;
-        if (at >= 0) _reservations.RemoveAt(at);
-        var grain = GrainFactory.Room(room);
-        // The name is checked on the room itself; whoever waited for this creator looks again on its own.
-        if (!await grain.Open(spec, relay, ticket)) return false;
+        var reservation = _reservations.Find(r => r.Creator == creator);
+        if (reservation != null) _reservations.Remove(reservation);
         bool free = spec is { IsOpen: true, IsVisible: true } && spec.MaxPlayers != 1;
         if (free && reservation?.Waiter is { } waiter)
         {
-            var seat = await grain.TrySeat(waiter);
+            var seat = await GrainFactory.Room(room).TrySeat(waiter);
             if (seat.Seated) _ready[waiter] = (new MatchReply(MatchKind.Seated, room, relay), DateTime.UtcNow + _options.SeatHold);
             free = seat.SeatsLeft;
         }
         if (free) AddOpen(room);
-        return true;
+    }
+
+    public Task CreationFailed(string creator)
+    {
+        _reservations.RemoveAll(r => r.Creator == creator);
+        return Task.CompletedTask;
     }
 
     public Task Offer(string room)
