@@ -13,6 +13,7 @@ public static class Program
         ["directory"] = Net.DirectoryBench.Run,
         ["bodies"] = BodiesBench.Run,
         ["fight"] = FightBench.Run,
+        ["meshes"] = MeshBench.Run,
     };
 
     public static int Main(string[] args)
