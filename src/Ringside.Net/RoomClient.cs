@@ -18,6 +18,9 @@ public sealed class RoomClientOptions
 
     /// <summary>Count bytes and packets on the transport (see <see cref="RoomClient.BytesSent"/>).</summary>
     public bool EnableStatistics { get; init; }
+
+    /// <summary>The transport runs no threads of its own and does all its work inside <see cref="RoomClient.Service"/>, for a process that drives thousands of clients.</summary>
+    public bool WithoutTransportThreads { get; init; }
 }
 
 /// <summary>Client of the room service, driven from the game loop.</summary>
@@ -53,7 +56,7 @@ public sealed class RoomClient : IDisposable
     private int _allocated;
     private int _violations;
     private bool _protocolError;
-    private double _nextSerialize, _nextSend;
+    private double _nextSerialize, _nextSend, _lastTransportUpdate;
     private int _sendRate = 30, _serializationRate = 10;
 
     public RoomClient(Action<string>? log = null, RoomClientOptions? options = null)
@@ -150,7 +153,7 @@ public sealed class RoomClient : IDisposable
     {
         if (State != ClientState.Disconnected) return Refuse("connect", "already connected or connecting");
         if (System.Text.Encoding.UTF8.GetByteCount(appVersion) > Protocol.MaxAppVersionBytes) return Refuse("connect", "app version label too long");
-        if (!_net.IsRunning && !_net.Start()) return Refuse("connect", "could not open a socket");
+        if (!_net.IsRunning && !(_options.WithoutTransportThreads ? _net.StartInManualMode(0) : _net.Start())) return Refuse("connect", "could not open a socket");
         _appVersion = appVersion;
         _redirect = null;
         _violations = 0;
@@ -289,6 +292,7 @@ public sealed class RoomClient : IDisposable
     public void Service()
     {
         if (_net.IsRunning) _net.PollEvents();
+        if (_options.WithoutTransportThreads) UpdateTransport();
         if (_stopAfterPoll)
         {
             _stopAfterPoll = false;
@@ -299,8 +303,17 @@ public sealed class RoomClient : IDisposable
         if (_sent)
         {
             _sent = false;
-            _net.TriggerUpdate();
+            if (_options.WithoutTransportThreads) UpdateTransport();
+            else _net.TriggerUpdate();
         }
+    }
+
+    private void UpdateTransport()
+    {
+        if (!_net.IsRunning) return;
+        double now = _clock.Elapsed.TotalMilliseconds;
+        _net.ManualUpdate((float)(now - _lastTransportUpdate));
+        _lastTransportUpdate = now;
     }
 
     public void Dispose()

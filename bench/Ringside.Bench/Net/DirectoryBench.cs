@@ -143,7 +143,7 @@ public static class DirectoryBench
         var roomKeys = new ConcurrentDictionary<string, int>();
         var players = new Player[o.Clients];
         for (int i = 0; i < players.Length; i++)
-            players[i] = new Player(i, new RoomClient(null, new RoomClientOptions()) { SendRate = 60, SerializationRate = 60 });
+            players[i] = new Player(i, new RoomClient(null, new RoomClientOptions { WithoutTransportThreads = true }) { SendRate = 60, SerializationRate = 60 });
         // Latency samples per worker and per phase: 0 settling, 1 steady, 2 after the kill.
         var latencies = new List<double>[o.Workers, 3];
         for (int w = 0; w < o.Workers; w++) for (int ph = 0; ph < 3; ph++) latencies[w, ph] = [];
