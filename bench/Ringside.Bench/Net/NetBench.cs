@@ -64,7 +64,7 @@ public static class NetBench
         return false;
     }
 
-    private static RoomClient NewClient() => new(null, new RoomClientOptions { EnableStatistics = true })
+    private static RoomClient NewClient(bool threadless = false) => new(null, new RoomClientOptions { EnableStatistics = true, WithoutTransportThreads = threadless })
     {
         SendRate = 60,
         SerializationRate = 60,
@@ -191,7 +191,8 @@ public static class NetBench
         {
             for (int i = 0; i < clientsCount; i++)
             {
-                var c = NewClient();
+                // Hundreds of clients with transport threads each would measure this process's scheduler, not the relay.
+                var c = NewClient(threadless: true);
                 var lc = new LoadClient(c, i);
                 c.RpcReceived += call => CountRpc(lc, call);
                 all.Add(lc);
