@@ -62,7 +62,7 @@ public sealed class MatchmakingTests
         Assert.Equal(CreateOutcome.Created, await a.CreateRoomAsync("SecuredRoom42", 2, true, true, "first"));
         Assert.Equal(CreateOutcome.NameInUse, await b.CreateRoomAsync("SecuredRoom42", 2, true, true, "second"));
         a.RoomClosed("SecuredRoom42");
-        await Eventually(async () => await b.CreateRoomAsync("SecuredRoom42", 2, true, true, "second") == CreateOutcome.Created, "name free again");
+        await TwoSilos.Eventually(async () => await b.CreateRoomAsync("SecuredRoom42", 2, true, true, "second") == CreateOutcome.Created, "name free again");
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed class MatchmakingTests
         Assert.False(await a.ClaimSeatAsync("SecuredRoom77", "stranger"));
         Assert.False(await b.ClaimSeatAsync("SecuredRoom77", "lost"));
 
-        await Eventually(async () => (await silos.Silo(1).Room("SecuredRoom77").Get())!.Seats == 1, "held seat lapses");
+        await TwoSilos.Eventually(async () => (await silos.Silo(1).Room("SecuredRoom77").Get())!.Seats == 1, "held seat lapses");
         var seat = await b.JoinRandomAsync("next");
         Assert.Equal("SecuredRoom77", seat.Room);
         Assert.True(await a.ClaimSeatAsync("SecuredRoom77", "next"));
@@ -98,7 +98,7 @@ public sealed class MatchmakingTests
         Assert.Equal(CreateOutcome.Created, await a.CreateRoomAsync("SecuredRoom500", 2, true, true, "host"));
 
         var registry = silos.Silo(1).Registry();
-        await Eventually(async () => (await registry.Relays()).Select(r => r.Endpoint.Id).SequenceEqual(["relay-b"]), "relay-a dropped");
+        await TwoSilos.Eventually(async () => (await registry.Relays()).Select(r => r.Endpoint.Id).SequenceEqual(["relay-b"]), "relay-a dropped");
         Assert.Null(await silos.Silo(0).Room("SecuredRoom500").Get());
         Assert.Equal(SeatOutcome.NoMatch, (await b.JoinRandomAsync("guest")).Outcome);
 
@@ -106,14 +106,4 @@ public sealed class MatchmakingTests
         Assert.True(await a.HeartbeatAsync(report));
     }
 
-    private static async Task Eventually(Func<Task<bool>> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (await condition()) return;
-            await Task.Delay(50);
-        }
-        Assert.Fail($"timed out waiting for: {what}");
-    }
 }

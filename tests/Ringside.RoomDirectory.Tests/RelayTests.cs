@@ -110,20 +110,9 @@ public sealed class RelayTests
 
         host.Disconnect();
         relays.Pump(() => guest.PlayerList.Count == 1, "guest sees the host go");
-        await Eventually(async () => (await rooms.Room("SecuredRoom20").Get())?.Present.Count == 1, "directory frees the host's seat");
+        await TwoSilos.Eventually(async () => (await rooms.Room("SecuredRoom20").Get())?.Present.Count == 1, "directory frees the host's seat");
         guest.LeaveRoom();
-        await Eventually(async () => await rooms.Room("SecuredRoom20").Get() == null, "directory closes the empty room");
-    }
-
-    private static async Task Eventually(Func<Task<bool>> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (await condition()) return;
-            await Task.Delay(50);
-        }
-        Assert.Fail($"timed out waiting for: {what}");
+        await TwoSilos.Eventually(async () => await rooms.Room("SecuredRoom20").Get() == null, "directory closes the empty room");
     }
 
     private static int FreePort()

@@ -65,5 +65,17 @@ public sealed class TwoSilos : IAsyncDisposable
         }
     }
 
+    /// <summary>Waits for the directory to settle into the condition; fails the test after a generous timeout.</summary>
+    public static async Task Eventually(Func<Task<bool>> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (await condition()) return;
+            await Task.Delay(50);
+        }
+        Assert.Fail($"timed out waiting for: {what}");
+    }
+
     public async ValueTask DisposeAsync() => await Cluster.DisposeAsync();
 }
