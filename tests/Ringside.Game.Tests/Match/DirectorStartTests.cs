@@ -13,7 +13,7 @@ public class DirectorStartTests
         f.Prefs.SetInt("Rounds", 2);
         f.Start().Step(10);
 
-        Assert.Equal(2, f.Director.NumberOfRounds);
+        Assert.Equal(2, f.Director.Round.NumberOfRounds);
         Assert.All(f.Roster, r => Assert.False(r.ActiveSelf));
         Assert.Equal("", f.Timer.Content);
         Assert.Equal("", f.Text("Player1NameUI"));
@@ -52,16 +52,16 @@ public class DirectorStartTests
 
         var d = f.Director;
         Assert.True(f.Roster[4].ActiveSelf);
-        Assert.Equal(4, d.SelectedFighter);
+        Assert.Equal(4, d.Lineup.SelectedFighter);
         Assert.Same(f.Roster[4].Transform.GetChild(2).GameObject, d.LocalPlayer);
         Assert.Same(d.LocalPlayer.Transform, f.Enemy.Stats.Target);
-        Assert.Equal("TOR HALVARD", d.Player1Name);
+        Assert.Equal("TOR HALVARD", d.Names.Player1Name);
         Assert.Equal("T O R   H A L V A R D ", f.Text("Player1NameUI"));
         Assert.Equal("TOR HALVARD", f.Text("Player1NameUI2"));
         Assert.Equal("TOR HALVARD", f.Text("StatsPlayerText"));
         Assert.Equal("TOR HALVARD", f.Text("Player1NameBanner"));
         // The pick comes after the naming: only the banner shows it.
-        Assert.Equal("Brute", d.Player2Name);
+        Assert.Equal("Brute", d.Names.Player2Name);
         Assert.Equal("Brute", f.Text("Player2NameBanner"));
         Assert.Equal("N I G H T   O W L (AI)", f.Text("Player2NameUI"));
         Assert.Equal("NIGHT OWL", f.Text("Player2NameUI2"));
@@ -123,12 +123,12 @@ public class DirectorStartTests
     [Fact]
     public void Naming_that_failed_at_start_up_is_retried_once_two_seconds_after_the_match_start()
     {
-        var f = new MatchFixture { Tweak = m => m.Director.StatsPlayerText = null };
+        var f = new MatchFixture { Tweak = m => m.Director.Names.StatsPlayerText = null };
         f.Start().Step();
         Assert.Equal("", f.Text("Player1NameUI"));
 
         // The repaired scene reference lets the late naming through; it waits 2 s of game time first.
-        f.Director.StatsPlayerText = f.Texts["StatsPlayerText"];
+        f.Director.Names.StatsPlayerText = f.Texts["StatsPlayerText"];
         f.Run(1.9);
         Assert.Equal("", f.Text("Player1NameUI"));
         f.Run(0.2);

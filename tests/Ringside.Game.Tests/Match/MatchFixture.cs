@@ -152,18 +152,18 @@ public sealed class MatchFixture
         settings.Tag = HitReaction.DirectorTag;
         var d = Director = settings.AddComponent<FKManage>();
         d.gamestate = Mode;
-        d.ControlScheme = Scheme;
-        d.PerRoundTime = PerRoundTime;
-        d.NumberOfRounds = NumberOfRounds;
-        d.SelectedFighter = d.SelectedPlayer = SceneFighter;
+        d.Controls.ControlScheme = Scheme;
+        d.Clock.PerRoundTime = PerRoundTime;
+        d.Round.NumberOfRounds = NumberOfRounds;
+        d.Lineup.SelectedFighter = d.Lineup.SelectedPlayer = SceneFighter;
         d.MatchStarted = MatchStarted;
-        d.CinemeticStart = Cinematic;
-        d.RandomPlayerName = RandomNames;
-        d.Player1Name = "Scene Player";
-        d.Player2Name = OpponentName;
-        d.StartingBell = Bell;
-        d.unlockvalue = UnlockValue;
-        d.levelpassed = LevelPassed;
+        d.Shots.CinemeticStart = Cinematic;
+        d.Names.RandomPlayerName = RandomNames;
+        d.Names.Player1Name = "Scene Player";
+        d.Names.Player2Name = OpponentName;
+        d.Stage.StartingBell = Bell;
+        d.Outcome.unlockvalue = UnlockValue;
+        d.Outcome.levelpassed = LevelPassed;
 
         var cameraObject = scene.CreateObject("Main Camera");
         MainCamera = cameraObject.AddComponent<Camera>();
@@ -174,42 +174,42 @@ public sealed class MatchFixture
         Rig.camerarig = scene.CreateObject("Pivot", rigObject).Transform;
         Rig.MainCamHolder = scene.CreateObject("MainCamHolder", Rig.camerarig).Transform;
         Rig.GameCamera = cameraObject.Transform;
-        d.CameraScript = Rig;
-        d.CamStore = scene.CreateObject("CamStore").Transform;
-        d.StartUp = new Vector3(0f, 2f, -4f);
-        d.StartUpRot = scene.CreateObject("StartUpRot").Transform;
-        d.GamePos = new Vector3(0f, 1.6f, -2.5f);
-        d.GameRot = scene.CreateObject("GameRot").Transform;
-        d.GameRot.LocalRotation = Mathx.Euler(10f, 0f, 0f);
+        d.Stage.CameraScript = Rig;
+        d.Opening.CamStore = scene.CreateObject("CamStore").Transform;
+        d.Opening.StartUp = new Vector3(0f, 2f, -4f);
+        d.Opening.StartUpRot = scene.CreateObject("StartUpRot").Transform;
+        d.Opening.GamePos = new Vector3(0f, 1.6f, -2.5f);
+        d.Opening.GameRot = scene.CreateObject("GameRot").Transform;
+        d.Opening.GameRot.LocalRotation = Mathx.Euler(10f, 0f, 0f);
 
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        d.Player1NameBanner = NewText(canvas, "Player1NameBanner");
-        d.Player2NameBanner = NewText(canvas, "Player2NameBanner");
-        d.Player1NameUI = NewText(canvas, "Player1NameUI");
-        d.Player2NameUI = NewText(canvas, "Player2NameUI");
-        d.Player1NameUI2 = NewText(canvas, "Player1NameUI2");
-        d.Player2NameUI2 = NewText(canvas, "Player2NameUI2");
-        d.Timer = Timer = NewText(canvas, "Timer");
-        d.RoundNumber = RoundNumber = NewText(canvas, "RoundNumber");
+        d.Names.Player1NameBanner = NewText(canvas, "Player1NameBanner");
+        d.Names.Player2NameBanner = NewText(canvas, "Player2NameBanner");
+        d.Names.Player1NameUI = NewText(canvas, "Player1NameUI");
+        d.Names.Player2NameUI = NewText(canvas, "Player2NameUI");
+        d.Names.Player1NameUI2 = NewText(canvas, "Player1NameUI2");
+        d.Names.Player2NameUI2 = NewText(canvas, "Player2NameUI2");
+        d.Clock.Timer = Timer = NewText(canvas, "Timer");
+        d.Round.RoundNumber = RoundNumber = NewText(canvas, "RoundNumber");
         RoundNumber.Content = "scene label";
-        d.PlayerPunchText = NewText(canvas, "PlayerPunchText");
-        d.PlayerKickText = NewText(canvas, "PlayerKickText");
-        d.EnemyPunchText = NewText(canvas, "EnemyPunchText");
-        d.EnemyKickText = NewText(canvas, "EnemyKickText");
-        d.StatsPlayerText = NewText(canvas, "StatsPlayerText");
-        d.StatsPlayer2Text = NewText(canvas, "StatsPlayer2Text");
-        d.StaminaBar = NewBar(canvas, "StaminaBar");
-        d.HealthBar = NewBar(canvas, "HealthBar");
-        d.EnemySBar = NewBar(canvas, "EnemySBar");
-        d.EnemyHBar = NewBar(canvas, "EnemyHBar");
-        d.EndScreenUI = NewScreen(canvas, "EndScreenUI", false);
-        d.RoundUI = NewScreen(canvas, "RoundUI", false);
-        d.GameOverUI = NewScreen(canvas, "GameOverUI", false);
-        d.GameScreenUI = NewScreen(canvas, "GameScreenUI", true);
-        d.ControlSchemeOBJ = NewScreen(canvas, "ControlSchemeOBJ", false);
-        d.MobileControlOBJ = NewScreen(canvas, "MobileControlOBJ", false);
-        BuildJoystick(scene, d.MobileControlOBJ);
+        d.Outcome.PlayerPunchText = NewText(canvas, "PlayerPunchText");
+        d.Outcome.PlayerKickText = NewText(canvas, "PlayerKickText");
+        d.Outcome.EnemyPunchText = NewText(canvas, "EnemyPunchText");
+        d.Outcome.EnemyKickText = NewText(canvas, "EnemyKickText");
+        d.Names.StatsPlayerText = NewText(canvas, "StatsPlayerText");
+        d.Names.StatsPlayer2Text = NewText(canvas, "StatsPlayer2Text");
+        d.Bars.StaminaBar = NewBar(canvas, "StaminaBar");
+        d.Bars.HealthBar = NewBar(canvas, "HealthBar");
+        d.Bars.EnemySBar = NewBar(canvas, "EnemySBar");
+        d.Bars.EnemyHBar = NewBar(canvas, "EnemyHBar");
+        d.KnockOut.EndScreenUI = NewScreen(canvas, "EndScreenUI", false);
+        d.Round.RoundUI = NewScreen(canvas, "RoundUI", false);
+        d.Outcome.GameOverUI = NewScreen(canvas, "GameOverUI", false);
+        d.Stage.GameScreenUI = NewScreen(canvas, "GameScreenUI", true);
+        d.Controls.ControlSchemeOBJ = NewScreen(canvas, "ControlSchemeOBJ", false);
+        d.Controls.MobileControlOBJ = NewScreen(canvas, "MobileControlOBJ", false);
+        BuildJoystick(scene, d.Controls.MobileControlOBJ);
 
         var playerBody = scene.CreateObject("PlayerBody", canvas).AddComponent<Image>();
         var enemyBody = scene.CreateObject("EnemyBody", canvas).AddComponent<Image>();
@@ -229,14 +229,14 @@ public sealed class MatchFixture
         Enemy.Stats.Target = Player.Transform;
         Player.Stats.Target = Enemy.Transform;
         d.Enemy = Enemy.Body;
-        d.enemyuserstats = Enemy.Stats;
-        d.fistTarget1 = scene.CreateObject("FistTarget1").Transform;
-        d.fistTarget2 = scene.CreateObject("FistTarget2").Transform;
+        d.Lineup.enemyuserstats = Enemy.Stats;
+        d.Bump.fistTarget1 = scene.CreateObject("FistTarget1").Transform;
+        d.Bump.fistTarget2 = scene.CreateObject("FistTarget2").Transform;
 
         Entrance = scene.CreateObject("Entrance").AddComponent<FixtureEntrance>();
-        d.entrancemanager = Entrance;
+        d.Stage.entrancemanager = Entrance;
         MatchAds = scene.CreateObject("MatchAds").AddComponent<MatchAdsController>();
-        d.matchads = MatchAds;
+        d.Stage.matchads = MatchAds;
         Tweak?.Invoke(this);
     }
 
@@ -253,8 +253,8 @@ public sealed class MatchFixture
             if (i == BodyIndex) Player.Body.Transform.SetParent(root.Transform);
             else scene.CreateObject("Body", root);
         }
-        Director.Fighters = Roster;
-        Director.Players = Roster;
+        Director.Lineup.Fighters = Roster;
+        Director.Lineup.Players = Roster;
     }
 
     // The joystick's area covers the screen; its base and knob catch no pointer themselves.

@@ -27,7 +27,7 @@ public class MatchOutcomeTests
     static MatchFixture StartRound(MatchFixture f)
     {
         f.Start();
-        Assert.True(f.RunUntil(() => f.Director.RoundStarted, 6));
+        Assert.True(f.RunUntil(() => f.Director.Round.RoundStarted, 6));
         return f;
     }
 
@@ -51,7 +51,7 @@ public class MatchOutcomeTests
         Assert.True(f.RunUntil(() => f.Builds == 3, 70));
         f.Step();
         See();
-        Assert.True(f.RunUntil(() => f.Director.isfinishRound, 70));
+        Assert.True(f.RunUntil(() => f.Director.Round.isfinishRound, 70));
         double decided = Now(f);
         Assert.True(f.Shown("GameOverUI"));
         Assert.Equal(1, f.Prefs.GetInt("Entrancenumber"));
@@ -85,19 +85,19 @@ public class MatchOutcomeTests
         f.Ads.WaitForCallbacks(TimeSpan.FromSeconds(10));
         f.Player.Stats.PlayerPunchNumber = 4;
         KnockOut(f.Enemy);
-        Assert.True(f.RunUntil(() => f.Director.iscompleted, 1));
+        Assert.True(f.RunUntil(() => f.Director.Outcome.iscompleted, 1));
         double down = Now(f);
         var d = f.Director;
 
         Assert.Equal(2, f.Prefs.GetInt("level"));
         Assert.Equal(1, f.Prefs.GetInt("LevelPassed"));
         Assert.False(f.Prefs.HasKey("Entrancenumber"));
-        Assert.True(d.playerwon);
+        Assert.True(d.Finish.playerwon);
         Assert.True(f.Shown("EndScreenUI"));
         Assert.False(f.Shown("GameScreenUI"));
         Assert.Equal(40f, f.MainCamera.FieldOfView);
         Assert.Equal(Frozen, (int)f.Player.Body.GetComponent<Rigidbody>().Constraints);
-        Assert.Equal(f.Player.Stats.CineTracker.Position, d.CameraScript.GameCamera.Position);
+        Assert.Equal(f.Player.Stats.CineTracker.Position, d.Stage.CameraScript.GameCamera.Position);
         Assert.Equal("4", f.Text("PlayerPunchText"));
         Assert.True(f.Enemy.Ai.isdeactive);
 
@@ -109,8 +109,8 @@ public class MatchOutcomeTests
         Assert.True(f.RunUntil(() => f.Shown("GameOverUI"), 3));
         Assert.InRange(Now(f) - down, 4.0, 4.02);
         Assert.Equal(AdKind.Interstitial, f.Ads.ActiveOverlay?.Kind);
-        Assert.True(d.isfinishRound);
-        Assert.Equal(3, d.NumberOfRounds);
+        Assert.True(d.Round.isfinishRound);
+        Assert.Equal(3, d.Round.NumberOfRounds);
         Assert.Equal(3, f.Entrance.entrancenumber);
 
         f.Run(10);
@@ -127,15 +127,15 @@ public class MatchOutcomeTests
         f.Enemy.Ai.EnemyPunchNumber = 2;
         f.Player.Stats.PlayerPunchNumber = 3;
         KnockOut(f.Player);
-        Assert.True(f.RunUntil(() => f.Director.iscompleted, 1));
+        Assert.True(f.RunUntil(() => f.Director.Outcome.iscompleted, 1));
 
         Assert.Equal(2, f.Prefs.GetInt("level"));
         Assert.False(f.Prefs.HasKey("LevelPassed"));
         Assert.Equal(Frozen, (int)f.Enemy.Body.GetComponent<Rigidbody>().Constraints);
         // The opponent may still step after the camera was placed in the frame.
-        Assert.True(Vector3.Distance(f.Enemy.Stats.CineTracker.Position, f.Director.CameraScript.GameCamera.Position) < 0.05f,
-            $"{f.Enemy.Stats.CineTracker.Position} {f.Director.CameraScript.GameCamera.Position}");
-        Assert.False(f.Director.playerwon);
+        Assert.True(Vector3.Distance(f.Enemy.Stats.CineTracker.Position, f.Director.Stage.CameraScript.GameCamera.Position) < 0.05f,
+            $"{f.Enemy.Stats.CineTracker.Position} {f.Director.Stage.CameraScript.GameCamera.Position}");
+        Assert.False(f.Director.Finish.playerwon);
         Assert.True(f.RunUntil(() => f.Prefs.HasKey("Entrancenumber"), 6));
         Assert.Equal(3, f.Prefs.GetInt("Entrancenumber"));
         Assert.Empty(f.Faults());
@@ -146,9 +146,9 @@ public class MatchOutcomeTests
     {
         var f = StartRound(new MatchFixture());
         KnockOut(f.Enemy);
-        Assert.True(f.RunUntil(() => f.Director.RoundEnded, 1));
-        f.Director.minutes = 0f;
-        f.Director.seconds = 0.5f;
+        Assert.True(f.RunUntil(() => f.Director.Round.RoundEnded, 1));
+        f.Director.Clock.minutes = 0f;
+        f.Director.Clock.seconds = 0.5f;
         f.Run(8);
 
         Assert.Equal(1, f.Builds);
@@ -169,7 +169,7 @@ public class MatchOutcomeTests
         KnockOut(won ? f.Enemy : f.Player);
         Assert.True(f.RunUntil(() => f.Shown("GameOverUI"), 6));
         f.Step();
-        Assert.Equal(won, f.Director.iscompleted);
+        Assert.Equal(won, f.Director.Outcome.iscompleted);
         return f;
     }
 
@@ -234,7 +234,7 @@ public class MatchOutcomeTests
         f.Director.RestartLevel();
         f.Step();
 
-        Assert.Equal(3, f.Director.NumberOfRounds);
+        Assert.Equal(3, f.Director.Round.NumberOfRounds);
         Assert.True(f.Entrance.Plays);
         Assert.Equal("1", f.RoundNumber.Content);
         Assert.Contains("Interstitial ad is not ready yet.", f.Host.Memory.Entries.Select(e => e.Text));
@@ -293,22 +293,22 @@ public class MatchOutcomeTests
             {
                 m.Director.OfflineReward = offline;
                 m.Director.OnlineReward = online;
-                m.Director.Room = room;
+                m.Director.Finish.Room = room;
             },
         };
         room.Clock = () => f.World.Time.TimeSinceStart;
         f.Start().Run(1);
-        Assert.False(f.Director.RoundStarted);
+        Assert.False(f.Director.Round.RoundStarted);
         if (online) Assert.Equal("E N E M Y (AI)", f.Text("Player2NameUI"));
 
         KnockOut(f.Enemy);
-        Assert.True(f.RunUntil(() => f.Director.MatchEnded, 1));
+        Assert.True(f.RunUntil(() => f.Director.Round.MatchEnded, 1));
         double ended = Now(f);
         // Game time: the knock-out's slow motion stretches the first part in real time.
         f.Run(8);
 
         Assert.Equal(bells, f.BellsRung);
-        Assert.Equal(online, f.Director.exiting);
+        Assert.Equal(online, f.Director.Finish.exiting);
         if (online) Assert.InRange(room.Leaves[0] - ended, 5.0, 5.05);
         else Assert.Empty(room.Leaves);
     }

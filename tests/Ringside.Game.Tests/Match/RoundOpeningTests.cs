@@ -11,11 +11,11 @@ public class RoundOpeningTests
     public void Fist_bump_reaches_for_the_targets_until_an_attack_then_releases_the_hands()
     {
         var f = new MatchFixture { Scheme = FKManage.ControlSetUp.Mobile, Distance = 8f }.Start();
-        Assert.True(f.RunUntil(() => f.Director.RoundStarted, 6));
+        Assert.True(f.RunUntil(() => f.Director.Round.RoundStarted, 6));
         f.Step(3);
         var d = f.Director;
-        Assert.Same(d.fistTarget1, f.Player.Ik.leftHandObj);
-        Assert.Same(d.fistTarget2, f.Enemy.Ik.leftHandObj);
+        Assert.Same(d.Bump.fistTarget1, f.Player.Ik.leftHandObj);
+        Assert.Same(d.Bump.fistTarget2, f.Enemy.Ik.leftHandObj);
 
         d.PunchFunc(1);
         f.Step(2);
@@ -29,8 +29,8 @@ public class RoundOpeningTests
     [Fact]
     public void Fist_bump_within_the_bump_distance_ends_at_once()
     {
-        var f = new MatchFixture { Tweak = m => m.Director.BumpDistance = 3f }.Start();
-        Assert.True(f.RunUntil(() => f.Director.RoundStarted, 6));
+        var f = new MatchFixture { Tweak = m => m.Director.Bump.BumpDistance = 3f }.Start();
+        Assert.True(f.RunUntil(() => f.Director.Round.RoundStarted, 6));
         for (int i = 0; i < 30; i++)
         {
             f.Step();
@@ -43,7 +43,7 @@ public class RoundOpeningTests
     static List<double> ShotTimes(MatchFixture f, double seconds, Action<double> atTime = null)
     {
         var times = new List<double>();
-        var camera = f.Director.CameraScript.GameCamera;
+        var camera = f.Director.Stage.CameraScript.GameCamera;
         var last = camera.Position;
         double end = f.World.Time.UnscaledTime + seconds;
         while (f.World.Time.UnscaledTime < end)
@@ -65,8 +65,8 @@ public class RoundOpeningTests
         Assert.Equal(35f, f.MainCamera.FieldOfView);
         Assert.False(f.Shown("GameScreenUI"));
         var player = f.Player.Stats.CineTracker;
-        Assert.Equal(player.Position, f.Director.CameraScript.GameCamera.Position);
-        Assert.Equal(player.Rotation, f.Director.CameraScript.GameCamera.Rotation);
+        Assert.Equal(player.Position, f.Director.Stage.CameraScript.GameCamera.Position);
+        Assert.Equal(player.Rotation, f.Director.Stage.CameraScript.GameCamera.Rotation);
 
         var times = ShotTimes(f, 8, t =>
         {

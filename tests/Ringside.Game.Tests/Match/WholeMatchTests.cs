@@ -49,7 +49,7 @@ public class WholeMatchTests
             }
             return ended;
         }, maxSeconds);
-        Assert.True(done, string.Join("\n", timeline.Moments) + $"\nbuilds {f.Builds} rounds {f.Director.NumberOfRounds} {f.Timer.Content} over {f.Shown("GameOverUI")} scale {f.World.Time.TimeScale}\n" + string.Join("\n", f.Faults().Take(3)));
+        Assert.True(done, string.Join("\n", timeline.Moments) + $"\nbuilds {f.Builds} rounds {f.Director.Round.NumberOfRounds} {f.Timer.Content} over {f.Shown("GameOverUI")} scale {f.World.Time.TimeScale}\n" + string.Join("\n", f.Faults().Take(3)));
         // The end screen waits for the player, who first closes the match-end ad.
         Assert.True(f.RunUntil(() =>
         {

@@ -89,8 +89,8 @@ public class EntranceSequenceTests
         h.Host.Run(18.8);
         Assert.False(d.Enabled);
         Assert.Null(d.LocalPlayer);
-        Assert.False(d.RoundStarted);
-        Assert.Equal(5f, d.WaitTimer);
+        Assert.False(d.Round.RoundStarted);
+        Assert.Equal(5f, d.Round.WaitTimer);
         h.Host.Run(0.4);
         Assert.True(d.Enabled);
         Assert.NotNull(d.LocalPlayer);
