@@ -210,10 +210,10 @@ public static class FightScene
         camera.FarClip = 120f;
         camera.Depth = 1f;
         entrance.EntranceCam = cam;
-        entrance.target = Marker(scene, "Glide 1", new Vector3(-3.3f, 1.6f, -5.2f)).GameObject;
-        entrance.target2 = Marker(scene, "Glide 2", new Vector3(-1.1f, 1.7f, -4.6f)).GameObject;
-        entrance.target3 = Marker(scene, "Glide 3", new Vector3(1.6f, 1.7f, -2.8f)).GameObject;
-        entrance.target4 = Marker(scene, "Glide 4", new Vector3(-0.6f, 1.8f, -4.4f)).GameObject;
+        entrance.Glide.target = Marker(scene, "Glide 1", new Vector3(-3.3f, 1.6f, -5.2f)).GameObject;
+        entrance.Glide.target2 = Marker(scene, "Glide 2", new Vector3(-1.1f, 1.7f, -4.6f)).GameObject;
+        entrance.Glide.target3 = Marker(scene, "Glide 3", new Vector3(1.6f, 1.7f, -2.8f)).GameObject;
+        entrance.Glide.target4 = Marker(scene, "Glide 4", new Vector3(-0.6f, 1.8f, -4.4f)).GameObject;
 
         var overlay = scene.CreateObject("Entrance Canvas");
         overlay.AddComponent<Canvas>().SortOrder = 5;

@@ -52,7 +52,7 @@ public class BotFightTests(ITestOutputHelper output)
             var stats = me.GetComponent<User_Stats>();
             stats.Target = other.Transform;
             stats.UserCam = rig.Transform;
-            stats.enemybody = bodyImage;
+            stats.Hurt.enemybody = bodyImage;
             me.GetComponent<IKControl>().lookObj = other.GetComponent<Animator>().Bones.Head;
         }
         director.LocalPlayer = fight.A;

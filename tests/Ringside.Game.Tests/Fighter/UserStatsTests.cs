@@ -23,8 +23,8 @@ public class UserStatsTests
         (enemy.Punch, enemy.Kick, enemy.Dodge) = (punch, kick, dodge);
         f.Enemy.Hits.Damage = damage;
         f.Step();
-        Assert.Equal(kind, enemy.actionID);
-        Assert.Equal(price, enemy.staminaReductionValue);
+        Assert.Equal(kind, enemy.Motion.actionID);
+        Assert.Equal(price, enemy.Motion.staminaReductionValue);
     }
 
     [Fact]
@@ -36,15 +36,15 @@ public class UserStatsTests
         f.Step();
         enemy.Kick = false;
         f.Step(5);
-        Assert.Equal(1, enemy.actionID);
-        Assert.Equal(35f, enemy.staminaReductionValue);
+        Assert.Equal(1, enemy.Motion.actionID);
+        Assert.Equal(35f, enemy.Motion.staminaReductionValue);
 
         enemy.Punch = true;
         f.Step();
         enemy.Punch = false;
         f.Enemy.Hits.Damage = 2.5f;
         f.Step();
-        Assert.Equal(20f, enemy.staminaReductionValue);
+        Assert.Equal(20f, enemy.Motion.staminaReductionValue);
     }
 
     [Theory]
@@ -94,7 +94,7 @@ public class UserStatsTests
         var f = FightFixture.StartManual();
         var fighter = who == User_Stats.ID.player ? f.Player : f.Enemy;
         fighter.Stats.Health = health;
-        fighter.Stats.isplayed = played;
+        fighter.Stats.Hurt.isplayed = played;
         f.Step();
         Assert.Equal(plays, fighter.Hurt.IsPlaying);
     }
@@ -111,7 +111,7 @@ public class UserStatsTests
         var seen = new List<bool>();
         for (int i = 0; i < 4; i++)
         {
-            seen.Add(f.Enemy.Stats.isplayed);
+            seen.Add(f.Enemy.Stats.Hurt.isplayed);
             f.Run(0.3);
         }
         Assert.Equal([false, true, false, true], seen);

@@ -64,8 +64,8 @@ public static class FighterBuilder
         stats.CameraTracker = scene.CreateObject("CameraTracker", body).Transform;
         stats.CineTracker = scene.CreateObject("CineTracker", body).Transform;
         stats.CineTracker.LocalPosition = new Vector3(1.5f, 1.6f, 2f);
-        stats.playerbody = playerBody;
-        stats.enemybody = enemyBody;
+        stats.Hurt.playerbody = playerBody;
+        stats.Hurt.enemybody = enemyBody;
 
         var hits = body.AddComponent<HitReaction>();
         hits.SlowmotionKO = true;
@@ -86,7 +86,7 @@ public static class FighterBuilder
         var hurt = hurtObject.AddComponent<ParticleEffect>();
         hurt.PlayOnAwake = false;
         hurt.Emitters.Add(new ParticleEmitter { Duration = 0.3f, Rate = 40f, Lifetime = 0.4f, StartColor = Colors.Red, EndColor = Colors.Clear });
-        stats.particle = hurt;
+        stats.Hurt.particle = hurt;
 
         var puppet = puppetObject.AddComponent<RagdollPuppet>();
         puppet.SkeletonRoot = body.Transform;

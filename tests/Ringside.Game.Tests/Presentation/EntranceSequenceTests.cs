@@ -123,7 +123,7 @@ public class EntranceSequenceTests
         var e = h.Entrance;
         var start = e.EntranceCam.Transform.Position;
         Assert.True(h.Host.RunUntil(() => e.EntranceCam.Transform.Position != start, 10));
-        Assert.Equal(e.target.Transform.Position, e.EntranceCam.Transform.Position);
+        Assert.Equal(e.Glide.target.Transform.Position, e.EntranceCam.Transform.Position);
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public class EntranceSequenceTests
         var e = h.Entrance;
         h.Host.Run(2.5);
         var cam = e.EntranceCam.Transform;
-        var target = e.target.Transform.Position;
+        var target = e.Glide.target.Transform.Position;
         var before = cam.Position;
         h.Host.Step();
         var expected = before + (target - before) * 0.025f;

@@ -82,7 +82,7 @@ public class SceneIntegrityTests
         Assert.NotNull(entranceOpponent.GetComponent<NavMeshAgent>());
         Assert.NotNull(entranceOpponent.GetComponent<Rigidbody>());
         Assert.All(new object[] { e.GameUI, e.videoScreen, e.videoplayer, e.videoplayer.Clip, e.fadeanim.GetComponent<Animator>(), e.EntranceCam,
-            e.target, e.target2, e.target3, e.target4, e.waypointtarget, e.waypointtarget2 }, Assert.NotNull);
+            e.Glide.target, e.Glide.target2, e.Glide.target3, e.Glide.target4, e.waypointtarget, e.waypointtarget2 }, Assert.NotNull);
         Assert.NotEmpty(h.Scene.All<CrowdState>());
         Assert.NotEmpty(h.Scene.All<AIMove>());
     }
@@ -99,7 +99,7 @@ public class SceneIntegrityTests
         Assert.NotNull(body.GetComponent<User_StateModifier>().Puppet);
         Assert.NotNull(body.GetComponent<AudioControl>());
         Assert.NotNull(body.GetComponent<IKControl>());
-        Assert.All(new object[] { stats.CineTracker, stats.CameraTracker, stats.UserCam, stats.particle, stats.playerbody, stats.enemybody }, Assert.NotNull);
+        Assert.All(new object[] { stats.CineTracker, stats.CameraTracker, stats.UserCam, stats.Hurt.particle, stats.Hurt.playerbody, stats.Hurt.enemybody }, Assert.NotNull);
     }
 
     [Theory]
