@@ -13,6 +13,9 @@ public static class FightHud
     /// <summary>The corner left free for a pause button (x, y, width, height).</summary>
     public static readonly Vector4 PauseSpot = new(1196f, 10f, 74f, 74f);
 
+    /// <summary>How far the joystick's knob travels from the touch-down point, in reference pixels: full deflection.</summary>
+    public const float JoystickTravel = 75f;
+
     static readonly Vector4 White = new(1f, 1f, 1f, 1f);
     static readonly Vector4 Gold = new(1f, 0.8f, 0.25f, 1f);
     static readonly Vector4 Plate = new(0.04f, 0.05f, 0.08f, 0.78f);
@@ -259,7 +262,7 @@ public static class FightHud
         var knob = Round(scene, zone, "Knob", 115f, 195f, 80f, disc.Value, new Vector4(1f, 1f, 1f, 0.8f), hit: false);
         stick.JoyStickBackground = baseImage.RectTransform;
         stick.JoyStick = knob.RectTransform;
-        stick.MaxStickDistance = 75f;
+        stick.MaxStickDistance = JoystickTravel;
         trigger.PointerDown.AddPointer(stick, nameof(LeftAndroidController.OnPointerDown));
         trigger.Drag.AddPointer(stick, nameof(LeftAndroidController.OnDrag));
         trigger.PointerUp.AddPointer(stick, nameof(LeftAndroidController.OnPointerUp));

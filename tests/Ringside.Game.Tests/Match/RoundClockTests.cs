@@ -7,10 +7,14 @@ namespace Ringside.Game.Tests.Match;
 public class RoundClockTests
 {
     // Fighters that cannot be knocked out in a round, so the clock decides it.
-    static MatchFixture Sturdy(int perRoundTime = 3) => new()
+    static MatchFixture Sturdy(int perRoundTime = 3, Action<MatchFixture> also = null) => new()
     {
         PerRoundTime = perRoundTime,
-        Tweak = m => m.Player.Stats.Health = m.Enemy.Stats.Health = 1e9f,
+        Tweak = m =>
+        {
+            m.Player.Stats.Health = m.Enemy.Stats.Health = 1e9f;
+            also?.Invoke(m);
+        },
     };
 
     [Fact]
@@ -82,7 +86,8 @@ public class RoundClockTests
     [Fact]
     public void Before_the_round_the_opponent_ai_is_off_and_the_holder_eases_one_percent_a_frame_towards_the_start_pose()
     {
-        var f = Sturdy().Start();
+        // The scene puts the holder on its start pose; off it, the easing shows.
+        var f = Sturdy(also: m => m.Director.Opening.CamStore.LocalPosition = Vector3.Zero).Start();
         f.Step();
         var d = f.Director;
         Assert.False(f.Enemy.Ai.Enabled);
