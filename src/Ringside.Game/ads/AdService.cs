@@ -124,7 +124,7 @@ public sealed class AdService : WorldSystem, IDisposable
 
     public override void Shutdown(World world) => Dispose();
 
-    /// <summary>Stops the worker thread; callbacks not yet due are dropped.</summary>
+    /// <summary>Stops the worker thread; callbacks still waiting are dropped.</summary>
     public void Dispose() => callbacks.Dispose();
 
     internal bool WorkerRunning => callbacks.WorkerRunning;
