@@ -89,7 +89,7 @@ public static class FighterBodies
         var stats = body.AddComponent<User_Stats>();
         stats.idtype = role == FighterRole.Player ? User_Stats.ID.player : User_Stats.ID.enemy;
         stats.SetStamina = true;
-        stats.particle = effect;
+        stats.Hurt.particle = effect;
         stats.CameraTracker = Tracker(scene, body, "CameraTracker", new Vector3(0f, 1.4f, 0f), Quaternion.Identity);
         // The close-up stands ahead and to the lead side, looking back at the face.
         var cinePosition = new Vector3(-0.7f, 1.65f, 1.9f);

@@ -15,36 +15,21 @@ public sealed class OnlineService : WorldSystem
     public const int ViolationLimit = 10;
 
     readonly World world;
+    readonly GameSettings settings;
     readonly Dictionary<int, int> violations = [];
     RoomClient client;
     string addressOverride;
 
-    OnlineService(World world) => this.world = world;
-
-    /// <summary>The world's service, added on first use.</summary>
-    public static OnlineService Of(World world)
+    internal OnlineService(World world, GameSettings settings)
     {
-        var service = world.GetSystem<OnlineService>();
-        if (service == null)
-        {
-            service = new OnlineService(world);
-            world.AddSystem(service);
-        }
-        return service;
-    }
-
-    /// <summary>The host's command line: an optional server address over the settings' one, and whether to host the server here.</summary>
-    public static void Configure(World world, string serverAddress, bool serve)
-    {
-        var service = Of(world);
-        if (serverAddress != null) service.ServerAddress = serverAddress;
-        if (serve) service.Host();
+        this.world = world;
+        this.settings = settings;
     }
 
     /// <summary>host:port of the room server: the command line's choice, else the game's settings.</summary>
     public string ServerAddress
     {
-        get => addressOverride ?? GameSettings.Of(world).ServerAddress;
+        get => addressOverride ?? settings.ServerAddress;
         set => addressOverride = value;
     }
 
@@ -120,6 +105,8 @@ public sealed class OnlineService : WorldSystem
     }
 
     public override void SceneUnloading(World world, Scene scene) => CloseClient();
+
+    public override void Shutdown(World world) => Shutdown();
 
     void CloseClient()
     {

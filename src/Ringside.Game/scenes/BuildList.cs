@@ -16,10 +16,10 @@ public static class BuildList
     public const int ConsentIndex = 14;
     public const int OnlineFightIndex = 15;
 
-    public static IReadOnlyList<SceneEntry> Create() => Create(SceneOptions.Default);
+    internal static IReadOnlyList<SceneEntry> Create() => Create(SceneOptions.Default);
 
-    /// <summary>The build list with the fight and practice scenes built as <paramref name="options"/> ask.</summary>
-    public static IReadOnlyList<SceneEntry> Create(SceneOptions options)
+    /// <summary>The build list with the fight and practice scenes built as <paramref name="options"/> ask; the game's boot installs it with the services its scenes need.</summary>
+    internal static IReadOnlyList<SceneEntry> Create(SceneOptions options)
     {
         var list = new List<SceneEntry>
         {

@@ -13,7 +13,7 @@ public static class ConsentScene
 
     public static void Build(Scene scene)
     {
-        var settings = GameSettings.Of(scene.World);
+        var settings = GameServices.Of(scene.World).Settings;
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.Clear = CameraClear.SolidColor;
         camera.ClearColor = new Vector4(0.05f, 0.04f, 0.06f, 1f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Boot;
 using Ringside.Game.Core;
 using Ringside.Game.Frontend;
 using Ringside.Game.Presentation;
@@ -35,13 +36,11 @@ public sealed class SettingsAndEffectsTests : IDisposable
     public void A_malformed_settings_file_is_reported_once_and_ignored()
     {
         File.WriteAllText(Path.Combine(dir, GameSettings.FileName), "{ \"privacyUrl\": ");
-        var memory = new MemoryLogSink();
-        var host = new HeadlessHost([FrontendWorld.Marker("A")], PrefsPath);
-        host.Log.AddSink(memory);
-        var first = GameSettings.Of(host.World);
-        Assert.Same(first, GameSettings.Of(host.World));
-        Assert.Equal(new GameSettings().PrivacyUrl, first.PrivacyUrl);
-        var warning = Assert.Single(memory.Entries, e => e.Level == LogLevel.Warning);
+        var game = Booted.Game(new GameOptions { Scenes = [FrontendWorld.Marker("A"), FrontendWorld.Marker("B")], PreferencesPath = PrefsPath });
+        game.Host.Load("A").Step().Load("B").Step();
+        Assert.Same(game.Services.Settings, GameServices.Of(game.World).Settings);
+        Assert.Equal(new GameSettings().PrivacyUrl, game.Services.Settings.PrivacyUrl);
+        var warning = Assert.Single(game.Host.Memory.Entries, e => e.Level == LogLevel.Warning);
         Assert.Contains(GameSettings.FileName, warning.Text);
     }
 

@@ -3,6 +3,8 @@ using Ringside.Engine;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
 using Ringside.Game.Presentation;
+using Ringside.Game.Scenes;
+using Ringside.Game.Tests.Fixtures;
 
 namespace Ringside.Game.Tests.Presentation;
 
@@ -17,15 +19,14 @@ public class CameraTests
         public Transform Player, Enemy, Tracker;
     }
 
-    // A director in no mode, two bare fighter objects whose state components do nothing, and the rig.
+    // The game's director (in no mode) and fight camera rig, with two bare fighter objects whose state components do nothing.
     static RigScene BuildRig(float moveSpeed = 0.2f, bool tagged = true)
     {
         var r = new RigScene();
-        r.Host = new HeadlessHost([new SceneEntry("Rig", s =>
+        r.Host = Booted.With(new SceneEntry("Rig", s =>
         {
-            var settings = s.CreateObject("GameSettings");
-            if (tagged) settings.Tag = HitReaction.DirectorTag;
-            r.Director = settings.AddComponent<FKManage>();
+            r.Director = FightScene.Director(s, FKManage.StateType.None, SceneOptions.Default);
+            if (!tagged) r.Director.GameObject.Tag = "Untagged";
             var player = s.CreateObject("Player");
             player.Transform.Position = new Vector3(1f, 0f, 0f);
             var stats = s.CreateObject("Body", player).AddComponent<User_Stats>();
@@ -37,14 +38,9 @@ public class CameraTests
             r.Director.LocalPlayer = player;
             r.Director.Enemy = enemy;
             (r.Player, r.Enemy) = (player.Transform, enemy.Transform);
-
-            var rigObject = s.CreateObject("CameraRig");
-            r.Rig = rigObject.AddComponent<CameraRig>();
+            r.Rig = FightScene.CameraRig(s, r.Director);
             r.Rig.MoveSpeed = moveSpeed;
-            r.Rig.camerarig = s.CreateObject("Pivot", rigObject).Transform;
-            r.Rig.MainCamHolder = s.CreateObject("Holder", r.Rig.camerarig).Transform;
-            r.Rig.GameCamera = s.CreateObject("GameCamera").Transform;
-        })]);
+        })).Host;
         r.Host.Load("Rig");
         return r;
     }
@@ -115,12 +111,12 @@ public class CameraTests
     static (HeadlessHost Host, Transform Spun) Rotator(ScriptedInput input)
     {
         Transform spun = null;
-        var host = new HeadlessHost([new SceneEntry("Menu", s =>
+        var host = Booted.With(new SceneEntry("Menu", s =>
         {
             var go = s.CreateObject("Selection View");
             go.AddComponent<CameraRotator>();
             spun = go.Transform;
-        })]);
+        })).Host;
         host.Script(input).Load("Menu");
         return (host, spun);
     }
@@ -182,7 +178,7 @@ public class CameraTests
     {
         Animator anim = null;
         Transform cam = null;
-        var host = new HeadlessHost([new SceneEntry("Intro", s =>
+        var host = Booted.With(new SceneEntry("Intro", s =>
         {
             var fighter = s.CreateObject("Fighter");
             anim = fighter.AddComponent<Animator>();
@@ -198,8 +194,7 @@ public class CameraTests
             shot.target2 = s.CreateObject("Target").Transform;
             shot.target2.Position = new Vector3(0f, 0f, 10f);
             shot.duration = duration;
-        })], seed: 3);
-        Fixtures.FightFixture.InstallLayers(host.World, new RecordingAudioOutput());
+        }), seed: 3).Host;
         host.FrameTime = firstFrameTime;
         host.Load("Intro").Step();
         return (host, anim, cam);
