@@ -182,7 +182,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             else DrawGpu(Gpu(r.Mesh), r.Material, model);
         }
         DrawDynamic();
-        DrawSkinned(scene, frustum);
+        DrawSkinned(scene, frustum, cam);
         for (int i = 0; i < batches.Batches.Count; i++)
         {
             var b = batches.Batches[i];
@@ -296,8 +296,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Every visible skinned renderer, its bones' matrices handed to the vertex stage: the mesh stays on the card as it was uploaded.</summary>
-    void DrawSkinned(Scene scene, in Frustum frustum)
+    void DrawSkinned(Scene scene, in Frustum frustum, EngineCamera cam)
     {
+        var eye = cam.Transform.Position;
         foreach (var r in scene.All<SkinnedMeshRenderer>())
         {
             if (!r.IsActiveAndEnabled || r.Mesh?.Skin == null || r.Material == null || r.Bones.Length > Shaders.MaxBones) continue;
@@ -310,7 +311,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             skinned.Use(r.Material, textures);
             Rlgl.EnableShader(skinned.Shader.Id);
             fixed (Matrix4x4* p = bones) Rlgl.SetUniformMatrices(boneMatrices, p, matrices.Length);
-            foreach (var part in Gpu(r.Mesh).Parts)
+            foreach (var part in Gpu(r.MeshFor(eye, cam.FieldOfView)!).Parts)
             {
                 Raylib.DrawMesh(part, skinned.Material, Matrix4x4.Identity);
                 DrawCalls++;

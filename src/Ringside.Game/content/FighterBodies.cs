@@ -140,15 +140,25 @@ public static class FighterBodies
         return t;
     }
 
-    /// <summary>The generated body, eyes, hair and kit of <paramref name="fighter"/>, each a skinned mesh on <paramref name="bones"/>.</summary>
+    /// <summary>
+    /// The generated body, eyes, hair and kit of <paramref name="fighter"/>, each a skinned mesh on <paramref name="bones"/>. A body in
+    /// full detail shows it only close up: at fight distance the light meshes look the same and cost half the triangles.
+    /// </summary>
     static void Dress(Scene scene, GameObject body, Transform[] bones, int fighter, BodyDetail detail)
     {
-        foreach (var piece in FighterMeshes.For(fighter, detail, scene.World.Cache))
+        var pieces = FighterMeshes.For(fighter, detail, scene.World.Cache);
+        var lighter = detail == BodyDetail.Full ? FighterMeshes.For(fighter, BodyDetail.Light, scene.World.Cache) : null;
+        for (int i = 0; i < pieces.Count; i++)
         {
-            var renderer = scene.CreateObject(piece.Name, body).AddComponent<SkinnedMeshRenderer>();
-            renderer.Mesh = piece.Mesh;
-            renderer.Material = BodyMaterials.For(piece.Kind);
+            var renderer = scene.CreateObject(pieces[i].Name, body).AddComponent<SkinnedMeshRenderer>();
+            renderer.Mesh = pieces[i].Mesh;
+            renderer.LodMesh = lighter?[i].Mesh;
+            renderer.LodDistance = CloseUp;
+            renderer.Material = BodyMaterials.For(pieces[i].Kind);
             renderer.Bones = bones;
         }
     }
+
+    /// <summary>Nearer than this (metres, for a 60° view) a fighter shows its full detail: the close-ups of the intro shots and the knock-out.</summary>
+    const float CloseUp = 3f;
 }

@@ -3,14 +3,15 @@ using Ringside.Engine;
 
 namespace Ringside.Game.Content.Bodies;
 
-/// <summary>The generated bodies kept between runs in the content cache: one file per detail, keyed by the generator's version and all it reads.</summary>
+/// <summary>The generated bodies kept between runs in the content cache: one file per detail, keyed by the generator's code and all it reads.</summary>
 internal static class BodyCache
 {
     /// <summary>
-    /// Raise it with every change to what the generator makes (its shapes, kit, weights or the engine's mesher): nothing else tells a
-    /// stale file from a good one. The looks, builds, skeleton and grids are in the key already.
+    /// The builds of the code that makes the bodies (this game's shapes, kit and weights, the engine's mesher): any change to either
+    /// makes them again, so no stale body survives an edit nobody thought to mark. A build of the same source keeps the same ids.
     /// </summary>
-    const int GeneratorVersion = 1;
+    static readonly string GeneratorBuild =
+        $"{typeof(BodyCache).Assembly.ManifestModule.ModuleVersionId} {typeof(Engine.ImplicitSurface).Assembly.ManifestModule.ModuleVersionId}";
 
     /// <summary>Well above the nine fighters in full detail (about 10 MB); a file claiming more is not read.</summary>
     const long MaxBytes = 64L << 20;
@@ -26,7 +27,7 @@ internal static class BodyCache
 
     internal static string Key(BodyDetail detail, IEnumerable<FighterLook> looks)
     {
-        var key = new StringBuilder($"bodies {GeneratorVersion} {detail} {FighterMeshes.Step(detail)}");
+        var key = new StringBuilder($"bodies {GeneratorBuild} {detail} {FighterMeshes.Step(detail)}");
         key.Append('\n').AppendJoin(' ', FighterSkeleton.Names).Append('\n').AppendJoin(' ', FighterSkeleton.Parents);
         // A record prints every value it holds, floats to the last digit, so any change to a look or build changes the key.
         foreach (var look in looks) key.Append('\n').Append(look).Append('\n').AppendJoin(' ', FighterSkeleton.Offsets(look.Build));

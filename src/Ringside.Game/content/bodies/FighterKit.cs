@@ -95,7 +95,8 @@ internal sealed class FighterKit
         foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
             shapes.Add(Shape.Ellipsoid(Head, pose.At(Head, EyeCentre(s)), Quaternion.Identity, new Vector3(EyeRadius), 0.002f));
         var eyes = new ShapeField(shapes, BoneCount);
-        return BodyMesher.Make("Eyes", eyes.Distance, eyes.Bounds(), MathF.Min(KitStep, 0.004f), pose, eyes, (p, _) =>
+        // Small and round: a grid a fifth of the body's keeps them spheres.
+        return BodyMesher.Make("Eyes", eyes.Distance, eyes.Bounds(), KitStep * 0.2f, pose, eyes, (p, _) =>
         {
             var h = HeadLocal(p);
             var centre = EyeCentre(MathF.Sign(h.X));

@@ -16,7 +16,7 @@ public static class FighterMeshes
     {
         BodyDetail.Full => 0.02f,
         BodyDetail.Light => 0.03f,
-        _ => 0.045f,
+        _ => 0.06f,
     };
 
     /// <summary>Most triangles the body surface of one fighter may have at a detail.</summary>
