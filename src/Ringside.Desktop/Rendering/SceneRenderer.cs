@@ -12,8 +12,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     readonly LitProgram lit;
     readonly LitProgram skinned;
-    readonly int boneMatrices;
-    readonly Matrix4x4[] bones = new Matrix4x4[Shaders.MaxBones];
+    readonly int bonesLocation;
+    readonly Vector4[] boneRows = new Vector4[3 * Shaders.MaxBones];
     readonly Shader sky;
     readonly Shader antiAlias;
     Raylib_cs.Material skyMaterial;
@@ -45,7 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         this.textures = textures;
         lit = new LitProgram(Shaders.LitVertex);
         skinned = new LitProgram(Shaders.SkinnedVertex);
-        boneMatrices = skinned.Location("bones");
+        bonesLocation = skinned.Location("bones");
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         antiAlias = Raylib.LoadShaderFromMemory(null, Shaders.AntiAliasFragment);
         skyTop = Raylib.GetShaderLocation(sky, "skyTop");
@@ -306,11 +306,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Sees((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f)) continue;
             r.UpdateBoneMatrices();
             var matrices = r.BoneMatrices;
-            // GL reads the matrices as the model matrix is handed over: transposed into raylib's order.
-            for (int i = 0; i < matrices.Length; i++) bones[i] = Matrix4x4.Transpose(matrices[i]);
+            // The vertex stage dots a position with each of these rows: the matrices' columns, as they map a row vector.
+            for (int i = 0; i < matrices.Length; i++)
+            {
+                ref readonly var m = ref matrices[i];
+                boneRows[3 * i] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+                boneRows[3 * i + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+                boneRows[3 * i + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            }
             skinned.Use(r.Material, textures);
             Rlgl.EnableShader(skinned.Shader.Id);
-            fixed (Matrix4x4* p = bones) Rlgl.SetUniformMatrices(boneMatrices, p, matrices.Length);
+            fixed (Vector4* rows = boneRows) Rlgl.SetUniform(bonesLocation, rows, (int)ShaderUniformDataType.Vec4, 3 * matrices.Length);
             foreach (var part in Gpu(r.MeshFor(eye, cam.FieldOfView)!).Parts)
             {
                 Raylib.DrawMesh(part, skinned.Material, Matrix4x4.Identity);

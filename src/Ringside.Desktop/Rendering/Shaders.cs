@@ -31,8 +31,9 @@ static class Shaders
     public const int MaxBones = 32;
 
     /// <summary>
-    /// The lit vertex stage for meshes bent by bones: each vertex blends up to four bone matrices (mesh space to world space) and is drawn
-    /// with the view and projection alone; normals bend with it.
+    /// The lit vertex stage for meshes bent by bones: each vertex blends up to four bones' matrices (mesh space to world space) and is
+    /// drawn with the view and projection alone; normals bend with it. A bone is the top three rows of its matrix, three vec4s from
+    /// <c>3 * bone</c>: the last row of a pose is always (0, 0, 0, 1), and a software rasteriser pays for every value it gathers.
     /// </summary>
     public static readonly string SkinnedVertex = $$"""
         #version 330
@@ -43,7 +44,7 @@ static class Shaders
         in vec4 vertexBoneIds;
         in vec4 vertexBoneWeights;
         uniform mat4 mvp;
-        uniform mat4 bones[{{MaxBones}}];
+        uniform vec4 bones[{{3 * MaxBones}}];
         uniform vec4 uvTransform;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -51,15 +52,19 @@ static class Shaders
         out vec4 fragColor;
         void main()
         {
-            mat4 skin = bones[int(vertexBoneIds.x)] * vertexBoneWeights.x + bones[int(vertexBoneIds.y)] * vertexBoneWeights.y
-                + bones[int(vertexBoneIds.z)] * vertexBoneWeights.z + bones[int(vertexBoneIds.w)] * vertexBoneWeights.w;
-            vec4 world = skin * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+            ivec4 b = ivec4(vertexBoneIds) * 3;
+            vec4 w = vertexBoneWeights;
+            vec4 x = bones[b.x] * w.x + bones[b.y] * w.y + bones[b.z] * w.z + bones[b.w] * w.w;
+            vec4 y = bones[b.x + 1] * w.x + bones[b.y + 1] * w.y + bones[b.z + 1] * w.z + bones[b.w + 1] * w.w;
+            vec4 z = bones[b.x + 2] * w.x + bones[b.y + 2] * w.y + bones[b.z + 2] * w.z + bones[b.w + 2] * w.w;
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 world = vec3(dot(x, p), dot(y, p), dot(z, p));
+            fragPosition = world;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             // The bones scale evenly, so the blended matrix turns normals as it turns the surface.
-            fragNormal = normalize(mat3(skin) * vertexNormal);
+            fragNormal = normalize(vec3(dot(x.xyz, vertexNormal), dot(y.xyz, vertexNormal), dot(z.xyz, vertexNormal)));
             fragColor = vertexColor;
-            gl_Position = mvp * world;
+            gl_Position = mvp * vec4(world, 1.0);
         }
         """;
 
