@@ -3,20 +3,25 @@ namespace Ringside.Desktop.Rendering;
 /// <summary>GLSL sources: the lit surface shader, the sky gradient and the anti-aliasing pass.</summary>
 static class Shaders
 {
-    public const string LitVertex = """
+    /// <summary>What every lit vertex stage reads and hands the surface stage: the two stages below differ only in how they place a vertex.</summary>
+    const string LitVertexInterface = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform vec4 uvTransform;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        """;
+
+    public const string LitVertex = $$"""
+        {{LitVertexInterface}}
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -36,20 +41,10 @@ static class Shaders
     /// <c>3 * bone</c>: the last row of a pose is always (0, 0, 0, 1), and a software rasteriser pays for every value it gathers.
     /// </summary>
     public static readonly string SkinnedVertex = $$"""
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+        {{LitVertexInterface}}
         in vec4 vertexBoneIds;
         in vec4 vertexBoneWeights;
-        uniform mat4 mvp;
         uniform vec4 bones[{{3 * MaxBones}}];
-        uniform vec4 uvTransform;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
         void main()
         {
             ivec4 b = ivec4(vertexBoneIds) * 3;

@@ -27,8 +27,6 @@ internal sealed class FighterKit
         pose = anatomy.Pose;
     }
 
-    float KitStep => step;
-
     public List<BodyPiece> Make()
     {
         var pieces = new List<BodyPiece> { new("Body", SurfaceKind.Skin, Body()), new("Eyes", SurfaceKind.Eye, Eyes()) };
@@ -53,7 +51,7 @@ internal sealed class FighterKit
     {
         var scalp = Scalp(0.012f);
         float Solid(Vector3 p) => Either(anatomy.Body.Distance(p), Both(scalp.Distance(p), CapCut(HairStyle.Short, HeadLocal(p))));
-        var mesh = BodyMesher.Make("Spectator", Solid, Grow(BodyBox, 0.03f), step, pose, anatomy.Body, (_, _) => Vector4.One);
+        var mesh = BodyMesher.Make("Spectator", Solid, Grow(BodyBox, 0.03f), step, pose, anatomy.Body, _ => Vector4.One);
         var paints = new CrowdPaint[mesh.Vertices.Length];
         for (int i = 0; i < paints.Length; i++) paints[i] = Paint(mesh.Vertices[i]);
         return (mesh, paints);
@@ -73,7 +71,7 @@ internal sealed class FighterKit
 
     Vector3 HeadLocal(Vector3 p) => pose.Local(Head, p);
 
-    Mesh Body() => BodyMesher.Make("Body", anatomy.Body.Distance, BodyBox, step, pose, anatomy.Body, (p, _) => BodyColour(p));
+    Mesh Body() => BodyMesher.Make("Body", anatomy.Body.Distance, BodyBox, step, pose, anatomy.Body, BodyColour);
 
     /// <summary>Skin, with darker brows, redder lips, and stubble on a shaved scalp.</summary>
     Vector4 BodyColour(Vector3 p)
@@ -96,7 +94,7 @@ internal sealed class FighterKit
             shapes.Add(Shape.Ellipsoid(Head, pose.At(Head, EyeCentre(s)), Quaternion.Identity, new Vector3(EyeRadius), 0.002f));
         var eyes = new ShapeField(shapes, BoneCount);
         // Small and round: a grid a fifth of the body's keeps them spheres.
-        return BodyMesher.Make("Eyes", eyes.Distance, eyes.Bounds(), KitStep * 0.2f, pose, eyes, (p, _) =>
+        return BodyMesher.Make("Eyes", eyes.Distance, eyes.Bounds(), step * 0.2f, pose, eyes, p =>
         {
             var h = HeadLocal(p);
             var centre = EyeCentre(MathF.Sign(h.X));
@@ -159,7 +157,7 @@ internal sealed class FighterKit
             return extras.Count == 0 ? cap : Either(cap, tufts.Distance(p));
         }
         var box = Grow(rigid.Bounds(), 0.16f);
-        return BodyMesher.Make("Hair", Solid, box, KitStep, pose, rigid, (_, _) => look.Hair);
+        return BodyMesher.Make("Hair", Solid, box, step, pose, rigid, _ => look.Hair);
     }
 
     /// <summary>Where a style's hair covers the skull: above the hairline, a strip for a mohawk, down to the jaw but clear of the face for a bob.</summary>
@@ -181,7 +179,7 @@ internal sealed class FighterKit
             return Both(jaw, -(Vector3.Distance(h * new Vector3(1f, 2.2f, 1f), mouth * new Vector3(1f, 2.2f, 1f)) - 0.026f));
         }
         var box = HeadBox(new Vector3(-0.1f, -0.05f, -0.05f), new Vector3(0.1f, 0.1f, 0.14f));
-        return BodyMesher.Make("Beard", Solid, box, KitStep, pose, anatomy.Body, (_, _) => look.Hair);
+        return BodyMesher.Make("Beard", Solid, box, step, pose, anatomy.Body, _ => look.Hair);
     }
 
     // Kit: the body grown by the cloth's thickness, kept inside each piece's region.
@@ -265,7 +263,7 @@ internal sealed class FighterKit
     }
 
     Mesh Cloth(string name, Func<Vector3, float> solid, Vector3 min, Vector3 max, Func<Vector3, Vector4> colour) =>
-        BodyMesher.Make(name, solid, (Vector3.Max(min, BodyBox.Min), Vector3.Min(max, BodyBox.Max)), KitStep, pose, anatomy.Body, (p, _) => colour(p));
+        BodyMesher.Make(name, solid, (Vector3.Max(min, BodyBox.Min), Vector3.Min(max, BodyBox.Max)), step, pose, anatomy.Body, colour);
 
     // Gloves: their own padded shapes on the hands, the cuffs reaching up the forearm.
 
@@ -283,8 +281,8 @@ internal sealed class FighterKit
         }
         var gloves = new ShapeField(shapes, BoneCount);
         // The cuff, from the wrist up, is in the second colour.
-        return BodyMesher.Make("Gloves", gloves.Distance, Grow(gloves.Bounds(), 0.01f), KitStep, pose, gloves,
-            (p, _) => pose.Local(NearerHand(p), p).Y > 0.012f ? look.Secondary : look.Primary);
+        return BodyMesher.Make("Gloves", gloves.Distance, Grow(gloves.Bounds(), 0.01f), step, pose, gloves,
+            p => pose.Local(NearerHand(p), p).Y > 0.012f ? look.Secondary : look.Primary);
     }
 
     int NearerHand(Vector3 p) =>
