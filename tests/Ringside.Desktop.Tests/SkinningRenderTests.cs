@@ -5,7 +5,6 @@ using Ringside.Desktop.Rendering;
 using Ringside.Engine;
 using Ringside.Game.Boot;
 using Ringside.Game.Content;
-using Ringside.Game.Content.Bodies;
 using EngineCamera = Ringside.Engine.Camera;
 using EngineMesh = Ringside.Engine.Mesh;
 
@@ -97,7 +96,7 @@ public partial class SkinningRenderTests
         var light = scene.CreateObject("Light");
         light.Transform.Rotation = Mathx.Euler(40f, 30f, 0f);
         light.AddComponent<Light>();
-        FighterBodies.Build(scene, 6, detail: BodyDetail.Full);
+        FighterBodies.Build(scene, 6);
     }
 
     /// <summary>The distance along the view of a depth-buffer value, for the camera's perspective.</summary>

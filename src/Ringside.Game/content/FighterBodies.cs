@@ -19,17 +19,16 @@ public static class FighterBodies
 
     /// <summary>
     /// A body for <paramref name="fighter"/> under <paramref name="parent"/>, facing its parent's +Z, standing on the parent's origin.
-    /// A display body carries only the animator (with <paramref name="controller"/>, the fighters' own by default). Fighters are
-    /// made in full detail, display bodies lighter unless <paramref name="detail"/> says otherwise.
+    /// A display body carries only the animator (with <paramref name="controller"/>, the fighters' own by default).
     /// </summary>
     public static GameObject Build(Scene scene, int fighter, GameObject parent = null, FighterRole role = FighterRole.Display,
-        AnimatorController controller = null, BodyDetail? detail = null)
+        AnimatorController controller = null)
     {
         var look = FighterLooks.All[fighter];
         var body = scene.CreateObject(Core.Roster.TryGetSelectionName(fighter, out var name) ? name : "Fighter", parent);
         body.Transform.LocalScale = new Vector3(look.Build.Height);
         var bones = Skeleton(scene, body, look.Build);
-        Dress(scene, body, bones, fighter, detail ?? (role == FighterRole.Display ? BodyDetail.Light : BodyDetail.Full));
+        Dress(scene, body, bones, fighter);
         var animator = body.AddComponent<Animator>();
         animator.Controller = controller ?? FighterController;
         if (role != FighterRole.Display) Equip(scene, body, bones, role);
@@ -141,24 +140,25 @@ public static class FighterBodies
     }
 
     /// <summary>
-    /// The generated body, eyes, hair and kit of <paramref name="fighter"/>, each a skinned mesh on <paramref name="bones"/>. A body in
-    /// full detail shows it only close up: at fight distance the light meshes look the same and cost half the triangles.
+    /// The generated body, eyes, hair and kit of <paramref name="fighter"/>, each a skinned mesh on <paramref name="bones"/>, in full
+    /// detail close up (the selection turntable, the intro shots) and light from there on: at fight distance the light meshes look the
+    /// same and cost half the triangles.
     /// </summary>
-    static void Dress(Scene scene, GameObject body, Transform[] bones, int fighter, BodyDetail detail)
+    static void Dress(Scene scene, GameObject body, Transform[] bones, int fighter)
     {
-        var pieces = FighterMeshes.For(fighter, detail, scene.World.Cache);
-        var lighter = detail == BodyDetail.Full ? FighterMeshes.For(fighter, BodyDetail.Light, scene.World.Cache) : null;
+        var pieces = FighterMeshes.For(fighter, BodyDetail.Full, scene.World.Cache);
+        var lighter = FighterMeshes.For(fighter, BodyDetail.Light, scene.World.Cache);
         for (int i = 0; i < pieces.Count; i++)
         {
             var renderer = scene.CreateObject(pieces[i].Name, body).AddComponent<SkinnedMeshRenderer>();
             renderer.Mesh = pieces[i].Mesh;
-            renderer.LodMesh = lighter?[i].Mesh;
+            renderer.LodMesh = lighter[i].Mesh;
             renderer.LodDistance = CloseUp;
             renderer.Material = BodyMaterials.For(pieces[i].Kind);
             renderer.Bones = bones;
         }
     }
 
-    /// <summary>Nearer than this (metres, for a 60° view) a fighter shows its full detail: the close-ups of the intro shots and the knock-out.</summary>
+    /// <summary>Nearer than this (metres, for a 60° view) a fighter shows its full detail: the turntable stands at about 2.7 m, the fight camera at 3.7 m.</summary>
     const float CloseUp = 3f;
 }

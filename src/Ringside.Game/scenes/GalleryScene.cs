@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Content;
-using Ringside.Game.Content.Bodies;
 
 namespace Ringside.Game.Scenes;
 
@@ -40,7 +39,7 @@ public static class GalleryScene
         for (int i = 0; i < Core.Roster.Count; i++)
         {
             // In full detail, as in a fight: the gallery is where the skin's bending is checked by eye.
-            var body = FighterBodies.Build(scene, i, controller: controller, detail: BodyDetail.Full);
+            var body = FighterBodies.Build(scene, i, controller: controller);
             slots[i] = new Vector3((i - 4) * Spacing, 0f, 0f);
             body.Transform.SetPositionAndRotation(slots[i], Facing);
             body.AddComponent<GalleryEvents>().Speaks = i == 0;

@@ -103,7 +103,7 @@ public class BodyMeshTests
         var w = new ContentWorld();
         for (int fighter = 0; fighter < FighterLooks.All.Length; fighter++)
         {
-            var body = FighterBodies.Build(w.Scene, fighter, detail: BodyDetail.Full);
+            var body = FighterBodies.Build(w.Scene, fighter);
             ContentWorld.PlayTo(body, attack, move.Impact);
             float height = FighterLooks.All[fighter].Build.Height;
             var renderers = new List<SkinnedMeshRenderer>();
