@@ -50,7 +50,7 @@ internal sealed class FighterKit
     public (Mesh Mesh, CrowdPaint[] Paints) Spectator()
     {
         var scalp = Scalp(0.012f);
-        float Solid(Vector3 p) => Either(anatomy.Body.Distance(p), Both(scalp.Distance(p), CapCut(HairStyle.Short, HeadLocal(p))));
+        float Solid(Vector3 p) => Either(anatomy.Body.Distance(p), Cap(scalp, HairStyle.Short, p));
         var mesh = BodyMesher.Make("Spectator", Solid, Grow(BodyBox, 0.03f), step, pose, anatomy.Body, _ => Vector4.One);
         var paints = new CrowdPaint[mesh.Vertices.Length];
         for (int i = 0; i < paints.Length; i++) paints[i] = Paint(mesh.Vertices[i]);
@@ -94,18 +94,25 @@ internal sealed class FighterKit
             shapes.Add(Shape.Ellipsoid(Head, pose.At(Head, EyeCentre(s)), Quaternion.Identity, new Vector3(EyeRadius), 0.002f));
         var eyes = new ShapeField(shapes, BoneCount);
         // Small and round: a grid a fifth of the body's keeps them spheres.
-        return BodyMesher.Make("Eyes", eyes.Distance, eyes.Bounds(), step * 0.2f, pose, eyes, p =>
-        {
-            var h = HeadLocal(p);
-            var centre = EyeCentre(MathF.Sign(h.X));
-            // The iris looks straight ahead: the front of each eyeball is dark, the rest white.
-            return (h.Z - centre.Z) / EyeRadius > 0.72f ? new Vector4(0.08f, 0.06f, 0.05f, 1f) : new Vector4(0.9f, 0.88f, 0.84f, 1f);
-        });
+        return BodyMesher.Make("Eyes", eyes.Distance, eyes.Bounds(), step * 0.2f, pose, eyes, EyeColour);
+    }
+
+    /// <summary>
+    /// An eyeball shows through an almond between the lids, painted in the skin's shade over the rest of the ball: a whole white ball
+    /// in its socket stares. The iris looks straight ahead.
+    /// </summary>
+    Vector4 EyeColour(Vector3 p)
+    {
+        var h = HeadLocal(p);
+        var d = (h - EyeCentre(MathF.Sign(h.X))) / EyeRadius;
+        if (MathF.Abs(d.Y + 0.05f) > 0.42f * MathF.Sqrt(MathF.Max(1f - d.X * d.X, 0f))) return look.Skin * new Vector4(0.82f, 0.8f, 0.8f, 1f);
+        return d.Z > 0.86f ? new Vector4(0.12f, 0.08f, 0.05f, 1f) : new Vector4(0.86f, 0.83f, 0.78f, 1f);
     }
 
     const float EyeRadius = 0.0125f;
 
-    static Vector3 EyeCentre(float side) => Anatomy.EyeSocket(side) + new Vector3(0f, -0.001f, -0.014f);
+    // Set back in its socket, so the brow and cheek frame the eye.
+    static Vector3 EyeCentre(float side) => Anatomy.EyeSocket(side) + new Vector3(0f, -0.001f, -0.017f);
 
     // Hair: the skull grown by the hair's depth, cut along the hairline, with each style's extra shapes.
 
@@ -153,12 +160,15 @@ internal sealed class FighterKit
         float Solid(Vector3 p)
         {
             var h = HeadLocal(p);
-            float cap = Both(scalp.Distance(p), CapCut(style, h));
+            float cap = Cap(scalp, style, p);
             return extras.Count == 0 ? cap : Either(cap, tufts.Distance(p));
         }
         var box = Grow(rigid.Bounds(), 0.16f);
         return BodyMesher.Make("Hair", Solid, box, step, pose, rigid, _ => look.Hair);
     }
+
+    /// <summary>The scalp cut to a style, the edge of the cut rounded over a cell: a sharp rim thinner than the grid comes out ragged.</summary>
+    float Cap(Shape scalp, HairStyle style, Vector3 p) => Rounded(scalp.Distance(p), CapCut(style, HeadLocal(p)), step);
 
     /// <summary>Where a style's hair covers the skull: above the hairline, a strip for a mohawk, down to the jaw but clear of the face for a bob.</summary>
     static float CapCut(HairStyle style, Vector3 h) => style switch
@@ -174,7 +184,8 @@ internal sealed class FighterKit
         float Solid(Vector3 p)
         {
             var h = HeadLocal(p);
-            float jaw = Both(anatomy.Body.Distance(p) - 0.007f, Both(Between(h.Y, -0.015f, 0.08f), Above(h.Z, 0.0f)));
+            // Up to the cheekbones, below the eyes.
+            float jaw = Both(anatomy.Body.Distance(p) - 0.007f, Both(Between(h.Y, -0.015f, 0.062f), Above(h.Z, 0.0f)));
             // The lips stay clear.
             return Both(jaw, -(Vector3.Distance(h * new Vector3(1f, 2.2f, 1f), mouth * new Vector3(1f, 2.2f, 1f)) - 0.026f));
         }
