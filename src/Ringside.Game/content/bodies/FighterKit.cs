@@ -27,17 +27,20 @@ internal sealed class FighterKit
         pose = anatomy.Pose;
     }
 
-    public List<BodyPiece> Make()
+    /// <summary>The body first, then eyes, hair and kit. The pieces are independent, so they are made side by side.</summary>
+    public BodyPiece[] Make()
     {
-        var pieces = new List<BodyPiece> { new("Body", SurfaceKind.Skin, Body()), new("Eyes", SurfaceKind.Eye, Eyes()) };
-        if (Hair() is { } hair) pieces.Add(new("Hair", SurfaceKind.Hair, hair));
-        if (look.Beard) pieces.Add(new("Beard", SurfaceKind.Hair, Beard()));
-        pieces.Add(new("Gloves", SurfaceKind.Glove, Gloves()));
-        pieces.Add(new(look.Legwear == Legwear.Trunks ? "Trunks" : "Shorts", SurfaceKind.Cloth, Legs()));
-        if (look.Top) pieces.Add(new("Top", SurfaceKind.Cloth, Top()));
-        pieces.Add(new("Wraps", SurfaceKind.Cloth, Wraps()));
-        if (look.ShinGuards) pieces.Add(new("Shin Guards", SurfaceKind.Cloth, ShinGuards()));
-        if (look.Shoes) pieces.Add(new("Shoes", SurfaceKind.Cloth, Shoes()));
+        var makers = new List<(string Name, SurfaceKind Kind, Func<Mesh> Make)> { ("Body", SurfaceKind.Skin, Body), ("Eyes", SurfaceKind.Eye, Eyes) };
+        if (look.HairStyle != HairStyle.Shaved) makers.Add(("Hair", SurfaceKind.Hair, Hair));
+        if (look.Beard) makers.Add(("Beard", SurfaceKind.Hair, Beard));
+        makers.Add(("Gloves", SurfaceKind.Glove, Gloves));
+        makers.Add((look.Legwear == Legwear.Trunks ? "Trunks" : "Shorts", SurfaceKind.Cloth, Legs));
+        if (look.Top) makers.Add(("Top", SurfaceKind.Cloth, Top));
+        makers.Add(("Wraps", SurfaceKind.Cloth, Wraps));
+        if (look.ShinGuards) makers.Add(("Shin Guards", SurfaceKind.Cloth, ShinGuards));
+        if (look.Shoes) makers.Add(("Shoes", SurfaceKind.Cloth, Shoes));
+        var pieces = new BodyPiece[makers.Count];
+        Parallel.For(0, pieces.Length, i => pieces[i] = new BodyPiece(makers[i].Name, makers[i].Kind, makers[i].Make()));
         return pieces;
     }
 
@@ -126,7 +129,6 @@ internal sealed class FighterKit
 
     Mesh Hair()
     {
-        if (look.HairStyle == HairStyle.Shaved) return null;
         var extras = new List<Shape>();
         float depth = 0.012f;
         switch (look.HairStyle)
