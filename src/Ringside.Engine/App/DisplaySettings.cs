@@ -84,7 +84,7 @@ public sealed class DisplaySettings
     public WindowSize Screen { get; set; }
 
     /// <summary>The common sizes that fit the screen; the smallest always, so there is something to choose.</summary>
-    public IReadOnlyList<WindowSize> FittingSizes()
+    public List<WindowSize> FittingSizes()
     {
         var sizes = new List<WindowSize>();
         foreach (var size in CommonSizes)
