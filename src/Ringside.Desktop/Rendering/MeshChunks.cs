@@ -51,7 +51,7 @@ static class MeshChunks
                 pos[i] = mesh.Vertices[v];
                 nor[i] = mesh.Normals[v];
                 uv[i] = mesh.Uvs[v];
-                col[i] = mesh.Colors?[v] ?? Vector4.One;
+                col[i] = mesh.Colors.IsEmpty ? Vector4.One : mesh.Colors[v];
                 remap[v] = -1;
             }
             chunks.Add(new Chunk(pos, nor, uv, col, indices.ToArray()));

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Fighter;
@@ -11,8 +12,9 @@ public enum FighterRole { Display, Player, Opponent }
 /// <summary>Builds a fighter's body for a fighter index: skeleton, dressed parts, and for a fight the fighter's components and trackers.</summary>
 public static class FighterBodies
 {
-    static readonly Dictionary<string, Mesh> meshes = new();
-    static readonly Lazy<AnimatorController> fighterController = new(FighterControllers.Fighter);
+    // Meshes are immutable, so one set serves every body of every world; concurrent, as worlds may build on several threads.
+    static readonly ConcurrentDictionary<string, Mesh> meshes = new();
+    static readonly Lazy<AnimatorController> fighterController = new(() => FighterControllers.Fighter().Frozen());
 
     /// <summary>The controller every fighter body plays, built once.</summary>
     public static AnimatorController FighterController => fighterController.Value;
@@ -95,8 +97,8 @@ public static class FighterBodies
         var hits = body.AddComponent<HitReaction>();
         hits.SlowmotionKO = true;
         hits.DistanceToReact = MoveTable.DistanceToReact;
-        hits.HitSFXlow = sounds.Hits;
-        hits.BlockSFXlow = sounds.Blocks;
+        hits.HitSFXlow = [.. sounds.Hits];
+        hits.BlockSFXlow = [.. sounds.Blocks];
         hits.HardHitBoom = sounds.HardHitBoom;
         hits.Anim = body.GetComponent<Animator>();
 
@@ -233,12 +235,5 @@ public static class FighterBodies
     static Mesh Cylinder(float radius, float height) => Cached(FormattableString.Invariant($"cylinder {radius:F3} {height:F3}"), () => Mesh.Cylinder(radius, height, 14));
     static Mesh Box(float x, float y, float z) => Cached(FormattableString.Invariant($"box {x:F3} {y:F3} {z:F3}"), () => Mesh.Box(x, y, z));
 
-    static Mesh Cached(string key, Func<Mesh> make)
-    {
-        lock (meshes)
-        {
-            if (!meshes.TryGetValue(key, out var mesh)) meshes[key] = mesh = make();
-            return mesh;
-        }
-    }
+    static Mesh Cached(string key, Func<Mesh> make) => meshes.GetOrAdd(key, static (_, make) => make(), make);
 }

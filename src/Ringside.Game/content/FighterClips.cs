@@ -30,6 +30,8 @@ public sealed class FighterClips
         AddReactions();
         AddShowClips();
         AddCrowd();
+        // Every animator of every world plays these, so nothing may change them from here on.
+        foreach (var clip in ordered) clip.Freeze();
     }
 
     /// <summary>Name of the locomotion clip for a direction ("Idle", "StepForward", ...) in the fresh or tired set.</summary>

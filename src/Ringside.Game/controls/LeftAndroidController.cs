@@ -6,9 +6,6 @@ namespace Ringside.Game.Controls;
 /// <summary>The on-screen joystick: turns a finger's offset from its touch-down point into a direction of length at most 1.</summary>
 public sealed class LeftAndroidController : Behaviour
 {
-    /// <summary>The joystick the match director reads; the last one to wake wins.</summary>
-    public static LeftAndroidController LeftController;
-
     internal RectTransform JoyStickBackground;
     internal RectTransform JoyStick;
 
@@ -26,12 +23,22 @@ public sealed class LeftAndroidController : Behaviour
     /// <summary>(knob − touch-down point) ÷ <see cref="MaxStickDistance"/>, in screen axes with y up.</summary>
     public Vector3 FinalDirection;
 
-    protected override void Awake() => LeftController = this;
+    /// <summary>The joystick the match director reads in <paramref name="world"/>: the last one to wake there, or null.</summary>
+    public static LeftAndroidController LeftController(World world) => world.GetSystem<Registry>()?.Current;
+
+    protected override void Awake() => World.GetOrAddSystem<Registry>().Current = this;
 
     protected override void OnDestroy()
     {
-        // The static outlives the scene; a later scene without a joystick must not read a dead one.
-        if (LeftController == this) LeftController = null;
+        // The registry outlives the scene; a later scene without a joystick must not read a dead one.
+        var registry = World.GetSystem<Registry>();
+        if (registry.Current == this) registry.Current = null;
+    }
+
+    // Each world keeps its own, so two worlds in one process never steer each other's fighters.
+    sealed class Registry : WorldSystem
+    {
+        public LeftAndroidController Current;
     }
 
     protected override void Start()

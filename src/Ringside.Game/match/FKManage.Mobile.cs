@@ -7,7 +7,7 @@ public sealed partial class FKManage
 {
     void MobileInput()
     {
-        var stick = LeftAndroidController.LeftController.FinalDirection;
+        var stick = LeftAndroidController.LeftController(World).FinalDirection;
         var fighter = PlayerOwnStats;
         fighter.Speed = -stick.Y;
         fighter.Dir = stick.X;

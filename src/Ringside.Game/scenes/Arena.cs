@@ -40,7 +40,7 @@ public static class Arena
 
     static void Lights(Scene scene, GameObject root, ArenaLook look)
     {
-        var settings = RenderSettings.For(scene);
+        var settings = scene.RenderSettings;
         settings.AmbientColor = look.Ambient;
         settings.SkyTop = look.Haze * 0.6f + new Vector4(0f, 0f, 0f, 0.4f);
         settings.SkyHorizon = look.Haze;

@@ -16,7 +16,7 @@ public static class Crowd
         var c = new AnimatorController { Name = "Walker" };
         var sm = c.AddLayer("Base Layer");
         sm.DefaultState = sm.AddState("Walk", Content.FighterClips.Shared["Walk"]);
-        return c;
+        return c.Frozen();
     });
 
     static readonly Vector4[] Shirts =

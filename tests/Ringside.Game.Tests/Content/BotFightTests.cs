@@ -71,8 +71,8 @@ public class BotFightTests(ITestOutputHelper output)
         var winner = loser == fight.A ? fight.B : fight.A;
         fight.Host.Run(6);
 
-        int landed = fight.Audio.Played.Count(s => Array.IndexOf(sounds.Hits, s.Clip) >= 0);
-        int blocked = fight.Audio.Played.Count(s => Array.IndexOf(sounds.Blocks, s.Clip) >= 0);
+        int landed = fight.Audio.Played.Count(s => sounds.Hits.Contains(s.Clip));
+        int blocked = fight.Audio.Played.Count(s => sounds.Blocks.Contains(s.Clip));
         var ai = new[] { fight.A.GetComponent<AIControlInput>(), fight.B.GetComponent<AIControlInput>() };
         output.WriteLine($"time {fight.Host.World.Time.TimeSinceStart:F1}s landed {landed} blocked {blocked} punches {ai[0].EnemyPunchNumber}+{ai[1].EnemyPunchNumber} kicks {ai[0].EnemyKickNumber}+{ai[1].EnemyKickNumber} health {a.Health:F1}/{b.Health:F1} winner {winner.Name}");
         var problems = fight.Host.Memory.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Text).ToList();

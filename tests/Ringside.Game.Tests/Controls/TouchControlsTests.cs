@@ -7,7 +7,6 @@ using Ringside.Game.Tests.Match;
 namespace Ringside.Game.Tests.Controls;
 
 /// <summary>The joystick through real pointer events of the interface, and the touch buttons feeding the fighter.</summary>
-[Collection(StaticJoystickCollection.Name)]
 public class TouchControlsTests
 {
     static readonly Vector2 Down = new(300f, 400f);
@@ -79,7 +78,7 @@ public class TouchControlsTests
 
         var joystick = host.World.Scene.All<LeftAndroidController>()[0];
         Assert.False(joystick.Enabled);
-        Assert.Same(joystick, LeftAndroidController.LeftController);
+        Assert.Same(joystick, LeftAndroidController.LeftController(host.World));
         Assert.Contains(host.Memory.Entries, e => e.Level == LogLevel.Warning && !e.FromEngine
             && e.Text.StartsWith("Left Pad ") && e.Text.Contains("no event trigger"));
     }

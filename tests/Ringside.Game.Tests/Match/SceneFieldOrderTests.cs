@@ -30,7 +30,7 @@ public class SceneFieldOrderTests
         {
             typeof(LeftAndroidController),
             [
-                "LeftController", "JoyStickBackground", "JoyStick", "MaxStickDistance", "MinStickDistance",
+                "JoyStickBackground", "JoyStick", "MaxStickDistance", "MinStickDistance",
                 "JoyStickBackgroundScaleFactor", "JoyStickScaleFactor", "PointerDownPosition", "PointerDragPosition",
                 "newJoystickPosition", "FinalDirection",
             ]

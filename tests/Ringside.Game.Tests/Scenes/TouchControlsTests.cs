@@ -7,7 +7,6 @@ using Ringside.Game.Scenes;
 namespace Ringside.Game.Tests.Scenes;
 
 /// <summary>The on-screen controls of a fight built with the touch scheme, played with the mouse as the desktop does.</summary>
-[Collection(Controls.StaticJoystickCollection.Name)]
 public class TouchControlsTests
 {
     static readonly Vector2 PunchButton = new(1088f, 478f);
