@@ -212,10 +212,10 @@ public sealed class GameSounds
 
     // Menu music: four bars of pad, plucked arpeggio, bass, kick and hat, every note rendered round the loop.
 
-    static readonly int[][] MajorSong = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
-    static readonly int[][] MinorSong = [[62, 65, 69], [58, 62, 65], [53, 57, 60], [60, 64, 67]];
+    static readonly ImmutableArray<ImmutableArray<int>> MajorSong = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
+    static readonly ImmutableArray<ImmutableArray<int>> MinorSong = [[62, 65, 69], [58, 62, 65], [53, 57, 60], [60, 64, 67]];
 
-    static float[] Music(int[][] chords, float bpm, uint seed)
+    static float[] Music(ImmutableArray<ImmutableArray<int>> chords, float bpm, uint seed)
     {
         var rnd = new Synth(seed);
         float beat = 60f / bpm;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 
@@ -14,7 +15,7 @@ public static class Arena
     public const float RingHalf = 3.9f;
     public const float RopeLine = 3.75f;
     public const float BarrierHalf = 7f;
-    static readonly float[] RopeHeights = [0.42f, 0.78f, 1.14f];
+    static readonly ImmutableArray<float> RopeHeights = [0.42f, 0.78f, 1.14f];
 
     static readonly Mesh Cube = Mesh.Box(1f, 1f, 1f);
     static readonly Mesh Post = Mesh.Cylinder(0.08f, 1.5f, 12);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Content;
@@ -16,7 +17,7 @@ public static class CrowdFigure
     // One rigid part per bone: the mesh, where it sits in the bone's space, and its paint.
     sealed record Part(int Bone, Mesh Mesh, Matrix4x4 Place, Paint Paint, bool Spectator);
 
-    static readonly Part[] Parts = BuildParts();
+    static readonly ImmutableArray<Part> Parts = [.. BuildParts()];
 
     static Part[] BuildParts()
     {
