@@ -2,6 +2,7 @@ using System.Globalization;
 using Ringside.Engine;
 using Ringside.Game.Core;
 using Ringside.Net;
+using Ringside.Net.Transport;
 
 namespace Ringside.Game.Online;
 
@@ -58,8 +59,11 @@ public sealed class OnlineService : WorldSystem
     /// <summary>Settings for the clients made from now on (a bench turns on transport statistics).</summary>
     public RoomClientOptions ClientOptions { get; set; } = new();
 
+    /// <summary>What the clients and the hosted server made from now on talk over: UDP, or an in-memory network in tests.</summary>
+    public INetwork Network { get; set; } = UdpNetwork.Instance;
+
     /// <summary>The room client of the current scene, made on first use.</summary>
-    public RoomClient Client => client ??= new RoomClient(ClientLine, ClientOptions);
+    public RoomClient Client => client ??= new RoomClient(ClientLine, ClientOptions, Network);
 
     /// <summary>Starts a room server in this process on the server address's host and port, polled on its own thread.</summary>
     public void Host()
@@ -68,7 +72,7 @@ public sealed class OnlineService : WorldSystem
         var (host, port) = Endpoint();
         // Only an address of this machine can be bound; a host name serves on loopback.
         string bind = System.Net.IPAddress.TryParse(host, out _) ? host : "127.0.0.1";
-        var server = new RoomServer(new RoomServerOptions { BindAddress = bind }, line => world.Log.Platform(LogLevel.Info, line));
+        var server = new RoomServer(new RoomServerOptions { BindAddress = bind }, line => world.Log.Platform(LogLevel.Info, line), Network);
         try
         {
             server.Start(port);
