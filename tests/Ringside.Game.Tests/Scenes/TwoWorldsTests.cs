@@ -11,8 +11,6 @@ namespace Ringside.Game.Tests.Scenes;
 /// <summary>Worlds in one process (two online devices, a server and a client, parallel tests) keep all their state to themselves.</summary>
 public class TwoWorldsTests
 {
-    static readonly Vector2 StickCentre = new(155f, 615f);
-
     static SceneHost TouchFight(int seed, IInputSource input = null)
     {
         var h = new SceneHost(new SceneOptions(Touch: true), seed);
@@ -36,8 +34,8 @@ public class TwoWorldsTests
     public void Two_touch_fights_stepped_in_turn_keep_their_own_joystick_lighting_and_play()
     {
         var steered = TouchFight(seed: 7, new ScriptedInput()
-            .At(1.6, s => { s.Pointer = StickCentre; s.PointerButtons[0] = true; })
-            .At(1.7, s => s.Pointer = StickCentre + new Vector2(150f, 0f)));
+            .At(1.6, s => { s.Pointer = TouchControlsTests.StickCentre; s.PointerButtons[0] = true; })
+            .At(1.7, s => s.Pointer = TouchControlsTests.StickCentre + new Vector2(150f, 0f)));
         var idle = TouchFight(seed: 3);
         var alone = TouchFight(seed: 3);
         steered.Scene.RenderSettings.FogEnd = 1f;
