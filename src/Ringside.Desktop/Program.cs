@@ -21,6 +21,7 @@ public static class Program
             }
             buildList = BuildList.Create(new SceneOptions(options.Touch, options.Autoplay));
             CommandLine.CheckScene(options, buildList);
+            CommandLine.CheckEnvironment(options);
         }
         catch (CommandLineException e)
         {

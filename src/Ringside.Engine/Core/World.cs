@@ -10,9 +10,7 @@ public sealed class World
     {
         Log = options.Log ?? new Log();
         Prefs = new PreferenceStore(options.PreferencesPath, Log);
-        var bindingsPath = options.PreferencesPath == null ? null
-            : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.PreferencesPath)) ?? ".", InputBindings.FileName);
-        Input = new InputSystem(InputBindings.Load(bindingsPath, Log));
+        Input = new InputSystem(InputBindings.Load(ConfigFile.Beside(options.PreferencesPath, InputBindings.FileName), Log));
         Random = new GameRandom(options.Seed);
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);

@@ -9,8 +9,9 @@ namespace Ringside.Engine;
 /// </summary>
 public sealed class Mesh
 {
+    /// <param name="skin">Binds the mesh to a skeleton: one weight per vertex, bones within the bind poses.</param>
     public Mesh(string name, ImmutableArray<Vector3> vertices, ImmutableArray<Vector3> normals, ImmutableArray<Vector2> uvs,
-        ImmutableArray<int> indices, ImmutableArray<Vector4> colors = default)
+        ImmutableArray<int> indices, ImmutableArray<Vector4> colors = default, MeshSkin? skin = null)
     {
         colors = colors.IsDefault ? [] : colors;
         if (normals.Length != vertices.Length || uvs.Length != vertices.Length || (!colors.IsEmpty && colors.Length != vertices.Length))
@@ -25,6 +26,8 @@ public sealed class Mesh
         Colors = colors;
         Indices = indices;
         (BoundsMin, BoundsMax) = Bounds(vertices);
+        skin?.Check(this);
+        Skin = skin;
     }
 
     public string Name { get; }
@@ -42,6 +45,9 @@ public sealed class Mesh
     public Vector3 BoundsMax { get; }
 
     public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>The bones that bend this mesh, for a <see cref="SkinnedMeshRenderer"/>; null for a rigid mesh.</summary>
+    public MeshSkin? Skin { get; }
 
     static (Vector3 Min, Vector3 Max) Bounds(ImmutableArray<Vector3> vertices)
     {

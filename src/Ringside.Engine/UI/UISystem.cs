@@ -269,32 +269,48 @@ public sealed class UISystem : WorldSystem
         return Vector2.Zero;
     }
 
-    /// <summary>The usable selectable that lies most directly and most closely in <paramref name="direction"/> (y down).</summary>
+    /// <summary>The usable selectable ahead in <paramref name="direction"/> (y down) whose rectangle is nearest: the gap
+    /// between the facing edges, with a sideways gap counting double; ties go to the earlier element.</summary>
+    /// <remarks>Edges, not centres: a wide button just below must win over one further down that happens to be better centred.</remarks>
     public Selectable? FindNeighbour(Selectable from, Vector2 direction)
     {
         var scene = world.Scene;
         if (scene == null) return null;
-        var origin = from.RectTransform.Rect.Center;
+        var origin = from.RectTransform.Rect;
+        var side = new Vector2(-direction.Y, direction.X);
         Selectable? best = null;
-        float bestScore = 0f;
+        float bestGap = float.PositiveInfinity;
         var all = scene.All<Selectable>();
         for (int i = 0; i < all.Count; i++)
         {
             var s = all[i];
             if (s == from || !s.IsUsable) continue;
-            var offset = s.RectTransform.Rect.Center - origin;
-            float along = Vector2.Dot(direction, offset);
-            if (along <= 0f) continue;
-            // Favour candidates straight ahead and near: the cosine to the direction divided by the distance.
-            float score = along / offset.LengthSquared();
-            if (score > bestScore)
+            var rect = s.RectTransform.Rect;
+            if (Vector2.Dot(direction, rect.Center - origin.Center) <= 0f) continue;
+            var (fromAhead, fromBehind) = Extent(origin, direction);
+            var (toAhead, toBehind) = Extent(rect, direction);
+            float forward = MathF.Max(0f, toBehind - fromAhead);
+            float sideways = Gap(Extent(origin, side), Extent(rect, side));
+            float gap = forward + 2f * sideways;
+            if (gap < bestGap)
             {
-                bestScore = score;
+                bestGap = gap;
                 best = s;
             }
         }
         return best;
     }
+
+    // The rectangle's span along an axis: its furthest and nearest corner.
+    static (float Max, float Min) Extent(Rect rect, Vector2 axis)
+    {
+        float a = Vector2.Dot(axis, rect.Min), b = Vector2.Dot(axis, rect.Max);
+        float c = Vector2.Dot(axis, new Vector2(rect.X + rect.Width, rect.Y)), d = Vector2.Dot(axis, new Vector2(rect.X, rect.Y + rect.Height));
+        return (MathF.Max(MathF.Max(a, b), MathF.Max(c, d)), MathF.Min(MathF.Min(a, b), MathF.Min(c, d)));
+    }
+
+    // Distance between two spans, 0 where they overlap.
+    static float Gap((float Max, float Min) a, (float Max, float Min) b) => MathF.Max(0f, MathF.Max(a.Min, b.Min) - MathF.Min(a.Max, b.Max));
 
     /// <summary>One pointer's press: what it went down on, and the event data reused for it.</summary>
     sealed class PointerState

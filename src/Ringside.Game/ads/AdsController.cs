@@ -28,7 +28,7 @@ public class AdsController : Behaviour
     protected override void Awake()
     {
         service = AdService.Install(World);
-        settings = AdsSettings.Load(Prefs.Path, Log);
+        settings = Core.GameSettings.Of(World).Ads;
     }
 
     protected override void Start()

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Ringside.Engine;
 using Ringside.Game.Ads;
@@ -27,17 +26,10 @@ public sealed class GameSettings
     [JsonIgnore]
     public string ConsentScene => Ads.ConsentScene;
 
-    static readonly JsonSerializerOptions options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>The settings beside <paramref name="preferencesPath"/>: the defaults when there is no file, and, with a warning, when it cannot be read.</summary>
     public static GameSettings Load(string preferencesPath, Log log)
     {
-        var settings = preferencesPath == null ? new GameSettings() : Read(Beside(preferencesPath), log);
+        var settings = ConfigFile.LoadJson<GameSettings>(ConfigFile.Beside(preferencesPath, FileName), log, "Settings");
         settings.Ads = AdsSettings.Load(preferencesPath, log);
         return settings;
     }
@@ -52,24 +44,6 @@ public sealed class GameSettings
             world.AddSystem(holder);
         }
         return holder.Settings;
-    }
-
-    static string Beside(string preferencesPath) =>
-        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(preferencesPath)) ?? ".", FileName);
-
-    static GameSettings Read(string path, Log log)
-    {
-        if (!File.Exists(path)) return new GameSettings();
-        try
-        {
-            return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), options)
-                ?? throw new JsonException("the file holds no settings");
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            log.Platform(LogLevel.Warning, $"Settings '{path}' could not be read ({e.Message}); using the defaults.");
-            return new GameSettings();
-        }
     }
 
     /// <summary>Keeps the settings with the world, so every scene of a run sees the same values.</summary>

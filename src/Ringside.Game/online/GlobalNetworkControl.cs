@@ -58,12 +58,12 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
         GameUI.SetActive(false);
         ConnectToServer();
         ManagerFK = GetComponent<FKManage>();
-        ManagerFK.Room = this;
+        ManagerFK.Finish.Room = this;
     }
 
     public void ConnectToServer()
     {
-        if (Exiting && ManagerFK.exiting) return;
+        if (Exiting && ManagerFK.Finish.exiting) return;
         Log.Info("Connecting To Relay Server");
         if (Client.IsConnected) Client.Disconnect();
         service.Verbose = true;
@@ -73,7 +73,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
 
     void OnJoinedLobby()
     {
-        if (Exiting && ManagerFK.exiting) return;
+        if (Exiting && ManagerFK.Finish.exiting) return;
         Connected = true;
         Log.Info("Joined Lobby");
         Client.JoinRandomRoom();
@@ -101,7 +101,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     {
         Client.Service();
         if (Connected) OnlineMatchStart();
-        if (Exiting || ManagerFK.exiting)
+        if (Exiting || ManagerFK.Finish.exiting)
         {
             if (Client.IsConnected) Client.Disconnect();
             else Scenes.Load(0);

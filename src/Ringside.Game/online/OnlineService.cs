@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ringside.Engine;
 using Ringside.Game.Core;
 using Ringside.Net;
@@ -69,13 +68,17 @@ public sealed class OnlineService : WorldSystem
     public void Host()
     {
         if (HostedServer != null) return;
-        var (host, port) = Endpoint();
-        // Only an address of this machine can be bound; a host name serves on loopback.
-        string bind = System.Net.IPAddress.TryParse(host, out _) ? host : "127.0.0.1";
-        var server = new RoomServer(new RoomServerOptions { BindAddress = bind }, line => world.Log.Platform(LogLevel.Info, line), Network);
+        var endpoint = Endpoint();
+        var bind = endpoint.LocalAddress(out string problem);
+        if (bind == null)
+        {
+            world.Log.Platform(LogLevel.Error, $"Could not host the room server: {problem}");
+            return;
+        }
+        var server = new RoomServer(new RoomServerOptions { BindAddress = bind.ToString() }, line => world.Log.Platform(LogLevel.Info, line), Network);
         try
         {
-            server.Start(port);
+            server.Start(endpoint.Port);
         }
         catch (InvalidOperationException e)
         {
@@ -88,26 +91,16 @@ public sealed class OnlineService : WorldSystem
         HostedServer = server;
     }
 
-    /// <summary>The server address split into host and port; a malformed address falls back to the default, with a warning.</summary>
-    public (string Host, int Port) Endpoint()
+    /// <summary>The server address as host and port; a malformed address falls back to the default, with a warning.</summary>
+    public ServerEndpoint Endpoint()
     {
-        if (TryParse(ServerAddress, out var endpoint)) return endpoint;
-        world.Log.Platform(LogLevel.Warning, $"Server address '{ServerAddress}' is not host:port; using {DefaultAddress}.");
-        TryParse(DefaultAddress, out endpoint);
+        if (ServerEndpoint.TryParse(ServerAddress, out var endpoint, out string problem)) return endpoint;
+        world.Log.Platform(LogLevel.Warning, $"Server address '{ServerAddress}' is not host:port ({problem}); using {DefaultAddress}.");
+        ServerEndpoint.TryParse(DefaultAddress, out endpoint);
         return endpoint;
     }
 
     public const string DefaultAddress = "127.0.0.1:5055";
-
-    public static bool TryParse(string address, out (string Host, int Port) endpoint)
-    {
-        endpoint = default;
-        int colon = address?.LastIndexOf(':') ?? -1;
-        if (colon <= 0) return false;
-        if (!int.TryParse(address.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535) return false;
-        endpoint = (address[..colon], port);
-        return true;
-    }
 
     /// <summary>Logs <paramref name="line"/> and counts a rejected message against <paramref name="actor"/>; true while that player's traffic is still heard.</summary>
     public bool Reject(int actor, string line)

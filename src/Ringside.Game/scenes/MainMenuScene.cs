@@ -205,7 +205,8 @@ public static class MainMenuScene
     {
         var panel = MenuKit.Cover(canvas, name);
         panel.SetActive(false);
-        MenuKit.Outlined(MenuKit.Label(panel, "Title", title, 44, 380f, 30f, 800f, 70f, color: MenuKit.Gold), 3f);
+        // Low enough to leave a margin under the banner strip at the top centre.
+        MenuKit.Outlined(MenuKit.Label(panel, "Title", title, 44, 380f, 58f, 800f, 70f, color: MenuKit.Gold), 3f);
         back = MenuKit.Button(panel, "Back Button", "BACK", 40f, 40f, 180f, 56f, 26);
         back.OnClick.Add(menu, backMethod);
         MenuKit.Button(panel, "Previous Button", "<", 560f, 330f, 80f, 80f, 48).OnClick.Add(select, previous);

@@ -232,6 +232,16 @@ public sealed class AdsControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_bad_ads_file_is_reported_once_a_run_however_many_ad_scenes_load()
+    {
+        File.WriteAllText(Path.Combine(dir, AdsSettings.FileName), "{ not json");
+        Start<AdsController>();
+        host.Load("Ads").Step();
+        host.Load("Ads").Step();
+        Assert.Single(host.Memory.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains(AdsSettings.FileName));
+    }
+
+    [Fact]
     public void Consent_scene_is_loaded_by_its_configured_name()
     {
         File.WriteAllText(Path.Combine(dir, AdsSettings.FileName), """{ "consentScene": "Privacy" }""");

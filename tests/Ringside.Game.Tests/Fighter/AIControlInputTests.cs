@@ -8,10 +8,20 @@ namespace Ringside.Game.Tests.Fighter;
 /// <summary>The AI's decision of a frame from distance, balance, and the player's requests and attacks.</summary>
 public class AIControlInputTests
 {
-    // The AI switched on for its next frame; the balance ratio is what the last frame left (1: health and stamina level).
-    static FightFixture Ai(float distance = 2.2f, float ratio = 1f)
+    // The tests' own bands, whatever a level tunes, and wide enough that the bodies never touch: close in beyond 2.5, fight
+    // down to 2, back away below that, dodging as it backs away from 0.7 on.
+    static FightFixture Banded(float distance, int seed = 1)
     {
-        var f = FightFixture.StartManual(distance);
+        var f = FightFixture.StartManual(distance, seed);
+        var ai = f.Enemy.Ai;
+        (ai.DistanceToKeep, ai.DistanceToMoveBack, ai.DistanceToDodge) = (2.5f, 2f, 0.7f);
+        return f;
+    }
+
+    // The AI switched on for its next frame; the balance ratio is what the last frame left (1: health and stamina level).
+    static FightFixture Ai(float distance = 2.2f, float ratio = 1f, int seed = 1)
+    {
+        var f = Banded(distance, seed);
         f.Enemy.Ai.Enabled = true;
         f.Enemy.Ai.Stamina = ratio;
         return f;
@@ -27,8 +37,8 @@ public class AIControlInputTests
     [InlineData(2.2f, 0f, 0f, -1f, true, false)]
     [InlineData(2.2f, 0.3f, 0f, -1f, true, false)]
     [InlineData(1.99f, 1f, 0f, -1f, true, false)]
-    [InlineData(0.5f, 1f, 0f, -1f, true, false)]
-    [InlineData(0.49f, 1f, 0f, -1f, false, false)]
+    [InlineData(0.7f, 1f, 0f, -1f, true, false)]
+    [InlineData(0.69f, 1f, 0f, -1f, false, false)]
     public void Distance_bands_close_in_fight_or_back_away(float distance, float ratio, float speed, float dir, bool dodge, bool punch)
     {
         var f = Ai(distance, ratio);
@@ -39,7 +49,7 @@ public class AIControlInputTests
     [Fact]
     public void On_the_first_frame_of_a_round_the_ai_is_out_of_balance_and_retreats()
     {
-        var f = FightFixture.StartManual();
+        var f = Banded(2.2f);
         f.Enemy.Ai.Enabled = true;
         f.Step();
         Assert.Equal((0f, -1f, true, false, false, false), Requests(f.Enemy.Stats));
@@ -97,7 +107,7 @@ public class AIControlInputTests
         Assert.Equal(2, ai.blockDecision);
         Assert.False(f.Enemy.Stats.Block);
 
-        FighterBuilder.Hold(f.Player.Animator, "Attacking", 0.5f);
+        f.Player.Hold("Attacking", 0.5f);
         f.Step(2);
         Assert.False(ai.blockDecided);
         Assert.True(f.Enemy.Stats.Block);
@@ -114,8 +124,8 @@ public class AIControlInputTests
         var f = Ai();
         f.Enemy.Ai.punched = true;
         (f.Enemy.Ai.blockDecided, f.Enemy.Ai.blockDecision) = (true, 4);
-        FighterBuilder.Hold(f.Player.Animator, "Attacking", 0.5f);
-        FighterBuilder.Hold(f.Enemy.Animator, "Busy", 0f);
+        f.Player.Hold("Attacking", 0.5f);
+        f.Enemy.Hold("Busy", 0f);
         f.Step(2);
         Assert.False(f.Enemy.Stats.Block);
     }
@@ -156,7 +166,7 @@ public class AIControlInputTests
     public void While_busy_it_decides_nothing_but_keeps_its_balance_ratio()
     {
         var f = Ai();
-        FighterBuilder.Hold(f.Enemy.Animator, "Busy", 0.5f);
+        f.Enemy.Hold("Busy", 0.5f);
         f.Step();
         f.Enemy.Stats.Stamina = 50f;
         f.Enemy.Stats.SetStamina = false;
@@ -206,10 +216,9 @@ public class AIControlInputTests
     [InlineData(4)]
     public void A_pause_lasts_between_0_55_s_and_the_punch_delay_whichever_is_larger(int seed)
     {
-        var f = FightFixture.StartManual(seed: seed);
+        var f = Ai(seed: seed);
         var ai = f.Enemy.Ai;
         ai.PunchDelayTime = 1.2f;
-        (ai.Enabled, ai.Stamina) = (true, 1f);
         f.Step();
         Assert.True(ai.punched);
         ai.Enabled = false;

@@ -26,7 +26,7 @@ public class TwoWorldsTests
     static string Outcome(SceneHost h)
     {
         string Fighter(User_Stats s) => string.Create(CultureInfo.InvariantCulture, $"{s.Transform.Position:R} {s.Health:R} {s.Stamina:R}");
-        return string.Join("\n", [Fighter(Player(h)), Fighter(Opponent(h)), h.Director.Timer.Content, h.World.Random.NextUInt().ToString(),
+        return string.Join("\n", [Fighter(Player(h)), Fighter(Opponent(h)), h.Director.Clock.Timer.Content, h.World.Random.NextUInt().ToString(),
             .. h.GameLines(), .. h.Faults()]);
     }
 
