@@ -8,7 +8,8 @@ namespace Ringside.Net;
 public sealed class RoomClientOptions
 {
     public int PingIntervalMs { get; init; } = 1000;
-    public int DisconnectTimeoutMs { get; init; } = 5000;
+    /// <summary>Silence after which the server counts as gone; four seconds, so players of a relay that died hear of it within five.</summary>
+    public int DisconnectTimeoutMs { get; init; } = 4000;
     public int MaxConnectAttempts { get; init; } = 10;
     public int ReconnectDelayMs { get; init; } = 500;
 
@@ -17,6 +18,9 @@ public sealed class RoomClientOptions
 
     /// <summary>Count bytes and packets on the transport (see <see cref="RoomClient.BytesSent"/>).</summary>
     public bool EnableStatistics { get; init; }
+
+    /// <summary>The transport runs no threads of its own and does all its work inside <see cref="RoomClient.Service"/>, for a process that drives thousands of clients.</summary>
+    public bool WithoutTransportThreads { get; init; }
 }
 
 /// <summary>Client of the room service, driven from the game loop.</summary>
@@ -41,6 +45,8 @@ public sealed class RoomClient : IDisposable, ITransportListener
     private readonly TimeProvider _clock;
     private readonly long _started;
     private ITransportPeer? _server;
+    private string _appVersion = "";
+    private RedirectMsg? _redirect;
     private RoomPlayer _local = new(0, "", isLocal: true);
     private ClientState _stateBeforeJoin;
     private bool _inLobby;
@@ -65,6 +71,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
             MaxConnectAttempts = _options.MaxConnectAttempts,
             ReconnectDelayMs = _options.ReconnectDelayMs,
             EnableStatistics = _options.EnableStatistics,
+            WithoutThreads = _options.WithoutTransportThreads,
         });
         // Streams keep the transport's time, so on a simulated network they follow its clock.
         _clock = _transport.Clock;
@@ -145,16 +152,14 @@ public sealed class RoomClient : IDisposable, ITransportListener
         if (State != ClientState.Disconnected) return Refuse("connect", "already connected or connecting");
         if (System.Text.Encoding.UTF8.GetByteCount(appVersion) > Protocol.MaxAppVersionBytes) return Refuse("connect", "app version label too long");
         if (!_transport.Start()) return Refuse("connect", "could not open a socket");
-        var request = new WireWriter(64);
-        request.WriteByte(Protocol.Version);
-        request.WriteString(Protocol.ConnectionKey);
-        request.WriteString(appVersion);
+        _appVersion = appVersion;
+        _redirect = null;
         _violations = 0;
         _protocolError = false;
         HasRoundTripTime = false;
         State = ClientState.ConnectingToServer;
         _log($"[client] connecting to {host}:{port} as '{appVersion}'");
-        _server = _transport.Connect(host, port, request.Span);
+        _server = _transport.Connect(host, port, ConnectRequest());
         if (_server == null)
         {
             State = ClientState.Disconnected;
@@ -310,6 +315,35 @@ public sealed class RoomClient : IDisposable, ITransportListener
 
     internal int OwnerOf(int viewId) => _owners.TryGetValue(viewId, out int owner) ? owner : 0;
 
+    private ReadOnlySpan<byte> ConnectRequest()
+    {
+        var request = new WireWriter(64);
+        request.WriteByte(Protocol.Version);
+        request.WriteString(Protocol.ConnectionKey);
+        request.WriteString(_appVersion);
+        return request.Span;
+    }
+
+    /// <summary>Moves to the server that hosts the room a random join found, keeping the game's view of one join under way.</summary>
+    private void Redirect(RedirectMsg m)
+    {
+        var next = _transport.Connect(m.Host, m.Port, ConnectRequest());
+        if (next == null)
+        {
+            State = _stateBeforeJoin;
+            var jf = JoinRandomFailed;
+            if (jf != null) Invoke(() => jf(FailureCode.NoMatchFound, $"cannot reach {m.Host}:{m.Port}"), "join random failed callback");
+            return;
+        }
+        _log($"[client] room '{m.Room}' is on {m.Host}:{m.Port}; moving there");
+        var previous = _server;
+        _server = next;
+        _redirect = m;
+        _violations = 0;
+        HasRoundTripTime = false;
+        if (previous != null) _transport.Disconnect(previous);
+    }
+
     private bool Refuse(string operation, string why)
     {
         _log($"[client] {operation} refused: {why}");
@@ -433,8 +467,15 @@ public sealed class RoomClient : IDisposable, ITransportListener
     void ITransportListener.OnConnected(ITransportPeer peer)
     {
         _server = peer;
-        State = ClientState.ConnectedToMaster;
         _log($"[client] connected to {peer.Address}");
+        if (_redirect is { } redirect)
+        {
+            _redirect = null;
+            if (_local.NickName.Length > 0) Send(new SetNicknameMsg(_local.NickName));
+            Send(new JoinRoomMsg(redirect.Room, redirect.Ticket));
+            return;
+        }
+        State = ClientState.ConnectedToMaster;
         if (_local.NickName.Length > 0) Send(new SetNicknameMsg(_local.NickName));
         Raise(ConnectedToMaster, "connected callback");
         if (AutoJoinLobby && State == ClientState.ConnectedToMaster) JoinLobby();
@@ -442,6 +483,9 @@ public sealed class RoomClient : IDisposable, ITransportListener
 
     void ITransportListener.OnDisconnected(ITransportPeer peer, LinkLoss loss, string detail, ReadOnlySpan<byte> data)
     {
+        // The server left behind by a redirect.
+        if (_server != null && peer != _server) return;
+        _redirect = null;
         var (cause, message) = Classify(loss, detail, data);
         ClearRoom();
         _inLobby = false;
@@ -503,6 +547,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
 
     void ITransportListener.OnReceive(ITransportPeer peer, ReadOnlySpan<byte> data, Delivery delivery)
     {
+        if (peer != _server) return;
         if (delivery == Delivery.Sequenced)
         {
             ReceiveStream(data);
@@ -632,6 +677,10 @@ public sealed class RoomClient : IDisposable, ITransportListener
                 if (_views.TryGetValue(m.ViewId, out var view)) Invoke(() => view.RaiseRpc(call), $"remote call '{m.Method}'");
                 var rr = RpcReceived;
                 if (rr != null) Invoke(() => rr(call), $"remote call '{m.Method}'");
+                break;
+            case RedirectMsg m:
+                if (State != ClientState.Joining || _redirect != null) { BadMessage("redirect", 0); return; }
+                Redirect(m);
                 break;
             case OperationFailedMsg m:
                 _log($"[client] server refused an operation: {m.Reason}");

@@ -41,7 +41,7 @@ public sealed class Harness : IDisposable
             Link.LossyMemory => new MemoryNetwork(seed: 1, new LinkConditions(TimeSpan.FromMilliseconds(80), TimeSpan.FromMilliseconds(20), 0.02)),
             _ => null,
         };
-        Server = new RoomServer(options, ServerLog.Enqueue, _memory);
+        Server = new RoomServer(options, ServerLog.Enqueue, network: _memory);
         Server.Start(0);
         if (_memory == null) Server.StartPollingThread();
     }

@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Core;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
 using Ringside.Net;
@@ -45,7 +46,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
 
     protected override void Awake()
     {
-        service = OnlineService.Of(World);
+        service = GameServices.Of(World).Online;
         // Bound once; each callback reaches game code through the engine, which reports a fault like any handler's.
         Client.JoinedLobby += () => World.Call(this, nameof(OnJoinedLobby), static c => ((GlobalNetworkControl)c).OnJoinedLobby());
         Client.JoinRandomFailed += (_, _) => World.Call(this, nameof(OnJoinRandomFailed), static c => ((GlobalNetworkControl)c).OnJoinRandomFailed());

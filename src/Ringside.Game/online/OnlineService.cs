@@ -16,36 +16,21 @@ public sealed class OnlineService : WorldSystem
     public const int ViolationLimit = 10;
 
     readonly World world;
+    readonly GameSettings settings;
     readonly Dictionary<int, int> violations = [];
     RoomClient client;
     string addressOverride;
 
-    OnlineService(World world) => this.world = world;
-
-    /// <summary>The world's service, added on first use.</summary>
-    public static OnlineService Of(World world)
+    internal OnlineService(World world, GameSettings settings)
     {
-        var service = world.GetSystem<OnlineService>();
-        if (service == null)
-        {
-            service = new OnlineService(world);
-            world.AddSystem(service);
-        }
-        return service;
-    }
-
-    /// <summary>The host's command line: an optional server address over the settings' one, and whether to host the server here.</summary>
-    public static void Configure(World world, string serverAddress, bool serve)
-    {
-        var service = Of(world);
-        if (serverAddress != null) service.ServerAddress = serverAddress;
-        if (serve) service.Host();
+        this.world = world;
+        this.settings = settings;
     }
 
     /// <summary>host:port of the room server: the command line's choice, else the game's settings.</summary>
     public string ServerAddress
     {
-        get => addressOverride ?? GameSettings.Of(world).ServerAddress;
+        get => addressOverride ?? settings.ServerAddress;
         set => addressOverride = value;
     }
 
@@ -75,7 +60,7 @@ public sealed class OnlineService : WorldSystem
             world.Log.Platform(LogLevel.Error, $"Could not host the room server: {problem}");
             return;
         }
-        var server = new RoomServer(new RoomServerOptions { BindAddress = bind.ToString() }, line => world.Log.Platform(LogLevel.Info, line), Network);
+        var server = new RoomServer(new RoomServerOptions { BindAddress = bind.ToString() }, line => world.Log.Platform(LogLevel.Info, line), network: Network);
         try
         {
             server.Start(endpoint.Port);
@@ -124,6 +109,8 @@ public sealed class OnlineService : WorldSystem
     }
 
     public override void SceneUnloading(World world, Scene scene) => CloseClient();
+
+    public override void Shutdown(World world) => Shutdown();
 
     void CloseClient()
     {

@@ -18,7 +18,7 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        var settings = GameSettings.Of(scene.World);
+        var settings = GameServices.Of(scene.World).Settings;
         var render = scene.RenderSettings;
         render.AmbientColor = new Vector4(0.3f, 0.28f, 0.32f, 1f);
 

@@ -47,6 +47,9 @@ public sealed record TransportSettings
 
     /// <summary>Count bytes and packets (see <see cref="ITransport.Statistics"/>).</summary>
     public bool EnableStatistics { get; init; }
+
+    /// <summary>The end runs no threads of its own and does all its work inside <see cref="ITransport.Poll"/> and <see cref="ITransport.Flush"/>, for a process that drives thousands of ends.</summary>
+    public bool WithoutThreads { get; init; }
 }
 
 /// <summary>Traffic of one end since the last reset: transport bytes (headers, acks and pings included where the transport has them) and packets.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
 using LiteNetLib.Utils;
@@ -21,10 +22,14 @@ sealed class UdpTransport : ITransport
     readonly ITransportListener listener;
     readonly EventBasedNetListener events = new();
     readonly NetManager net;
+    readonly bool manual;
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    double lastUpdate;
 
     public UdpTransport(ITransportListener listener, TransportSettings settings)
     {
         this.listener = listener;
+        manual = settings.WithoutThreads;
         net = new NetManager(events)
         {
             AutoRecycle = true,
@@ -65,7 +70,7 @@ sealed class UdpTransport : ITransport
 
     public bool Listen(IPAddress address, int port) => net.Start(address, IPAddress.IPv6Loopback, port);
 
-    public bool Start() => net.IsRunning || net.Start();
+    public bool Start() => net.IsRunning || (manual ? net.StartInManualMode(0) : net.Start());
 
     public ITransportPeer? Connect(string host, int port, ReadOnlySpan<byte> request)
     {
@@ -84,10 +89,25 @@ sealed class UdpTransport : ITransport
 
     public void Poll()
     {
-        if (net.IsRunning) net.PollEvents();
+        if (!net.IsRunning) return;
+        net.PollEvents();
+        if (manual) Update();
     }
 
-    public void Flush() => net.TriggerUpdate();
+    public void Flush()
+    {
+        if (manual) Update();
+        else net.TriggerUpdate();
+    }
+
+    // Without threads of its own the transport sends, resends and times out only when given the time that has passed.
+    void Update()
+    {
+        if (!net.IsRunning) return;
+        double now = clock.Elapsed.TotalMilliseconds;
+        net.ManualUpdate((float)(now - lastUpdate));
+        lastUpdate = now;
+    }
 
     public void Stop(bool tellPeers = true) => net.Stop(tellPeers);
 

@@ -77,7 +77,7 @@ public class TouchControlsTests
     [Fact]
     public void A_joystick_without_an_event_trigger_switches_itself_off_with_a_warning()
     {
-        var host = new HeadlessHost([new SceneEntry("Pad", s => s.CreateObject("Left Pad").AddComponent<LeftAndroidController>())]);
+        var host = Fixtures.Booted.With(new SceneEntry("Pad", s => s.CreateObject("Left Pad").AddComponent<LeftAndroidController>())).Host;
         host.Load("Pad").Step();
 
         var joystick = host.World.Scene.All<LeftAndroidController>()[0];

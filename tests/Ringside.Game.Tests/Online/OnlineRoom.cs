@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Ringside.Engine;
+using Ringside.Game.Boot;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
 using Ringside.Game.Online;
@@ -46,7 +47,7 @@ public sealed class OnlineRoom : IDisposable
             Link.LossyMemory => new MemoryNetwork(seed: 1, new LinkConditions(TimeSpan.FromMilliseconds(80), TimeSpan.FromMilliseconds(20), 0.02)),
             _ => null,
         };
-        Server = new RoomServer(new RoomServerOptions(), ServerLog.Enqueue, memory);
+        Server = new RoomServer(new RoomServerOptions(), ServerLog.Enqueue, network: memory);
         Server.Start(0);
         if (memory == null) Server.StartPollingThread();
     }
@@ -106,7 +107,7 @@ public sealed class OnlineRoom : IDisposable
 
     public void Dispose()
     {
-        foreach (var d in devices) OnlineService.Of(d.World).Shutdown();
+        foreach (var d in devices) d.Game.Dispose();
         foreach (var r in raws) r.Dispose();
         Server.Dispose();
     }
@@ -115,20 +116,21 @@ public sealed class OnlineRoom : IDisposable
 /// <summary>One game device in the online fight scene, with handles on its scene's parts.</summary>
 public sealed class Device
 {
-    public readonly HeadlessHost Host;
+    public readonly HeadlessGame Game;
 
     public Device(string serverAddress, int seed, INetwork network = null, bool serve = false)
     {
-        Host = new HeadlessHost(BuildList.Create(), seed: seed);
-        EngineLayers.Install(Host.World);
-        OnlineService.Of(Host.World).Network = network ?? UdpNetwork.Instance;
-        OnlineService.Configure(Host.World, serverAddress, serve);
-        Host.Load(OnlineFightScene.Name);
+        Game = GameBoot.Headless(new GameOptions
+        {
+            Seed = seed, ServerAddress = serverAddress, Serve = serve, Network = network, StartScene = OnlineFightScene.Name,
+        });
     }
 
+    public HeadlessHost Host => Game.Host;
     public World World => Host.World;
+    public OnlineService Online => Game.Services.Online;
     public Scene Scene => World.Scene;
-    public RoomClient Client => OnlineService.Of(World).Client;
+    public RoomClient Client => Online.Client;
     public bool InOnlineScene => World.Scenes.CurrentName == OnlineFightScene.Name;
     public GameObject Settings => World.FindWithTag(HitReaction.DirectorTag);
     public FKManage Director => Settings.GetComponent<FKManage>();
