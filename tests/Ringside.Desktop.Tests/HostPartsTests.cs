@@ -51,6 +51,16 @@ public class HostPartsTests
     }
 
     [Fact]
+    public void A_voice_is_mixed_at_its_bus_gain()
+    {
+        var gains = AudioBusGains.Full;
+        gains[(int)AudioBus.Music] = 0.25f;
+        var listener = Listener with { Buses = gains };
+        Assert.Equal(0.2f, VoiceMix.For(Voice(Vector3.Zero, blend: 0f, volume: 0.8f) with { Bus = AudioBus.Music }, listener).Gain, 4);
+        Assert.Equal(0.8f, VoiceMix.For(Voice(Vector3.Zero, blend: 0f, volume: 0.8f), listener).Gain, 4);
+    }
+
+    [Fact]
     public void Placed_voices_pan_towards_their_side_and_fade_with_distance()
     {
         var (nearGain, rightPan) = VoiceMix.For(Voice(new Vector3(1f, 0f, 0f)), Listener);

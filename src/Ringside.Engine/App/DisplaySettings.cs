@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 
 namespace Ringside.Engine;
@@ -37,11 +38,11 @@ public readonly record struct WindowSize(int Width, int Height)
 public sealed class DisplaySettings
 {
     /// <summary>The 16:9 window sizes offered to the player, smallest first.</summary>
-    public static readonly IReadOnlyList<WindowSize> CommonSizes =
+    public static readonly ImmutableArray<WindowSize> CommonSizes =
         [new(960, 540), new(1280, 720), new(1600, 900), new(1920, 1080), new(2560, 1440), new(3840, 2160)];
 
     /// <summary>The frame-rate caps offered, in frames a second; 0 is no cap.</summary>
-    public static readonly IReadOnlyList<int> FrameRateCaps = [30, 60, 120, 0];
+    public static readonly ImmutableArray<int> FrameRateCaps = [30, 60, 120, 0];
 
     bool fullscreen;
     WindowSize windowSize = WindowSize.Reference;

@@ -34,8 +34,9 @@ public sealed class InputBindings
     /// <summary>Counts the remaps and resets, so what shows the bindings redraws only when they changed.</summary>
     public int Version { get; private set; }
 
-    public Dictionary<string, AxisBinding> Axes { get; } = new();
-    public Dictionary<string, ButtonBinding> Buttons { get; } = new();
+    // Names as a player writes them in the file: "punch" is the Punch button.
+    public Dictionary<string, AxisBinding> Axes { get; } = new(StringComparer.OrdinalIgnoreCase);
+    public Dictionary<string, ButtonBinding> Buttons { get; } = new(StringComparer.OrdinalIgnoreCase);
 
     public static InputBindings Defaults()
     {

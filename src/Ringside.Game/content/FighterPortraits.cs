@@ -5,19 +5,15 @@ namespace Ringside.Game.Content;
 
 /// <summary>
 /// A head-and-shoulders picture of each fighter, drawn from the fighter's look (skin, hair and its cut, beard, kit colours),
-/// for the career ladder's opponents. Made once per fighter and shared.
+/// for the career ladder's opponents.
 /// </summary>
 public static class FighterPortraits
 {
     public const int Size = 128;
 
-    static readonly Lazy<Texture>[] portraits = [.. FighterLooks.All.Select((look, i) => new Lazy<Texture>(() => Draw(look, i)))];
-
-    /// <summary>The portrait of fighter <paramref name="index"/> (0..8).</summary>
-    public static Texture Of(int index) => portraits[index].Value;
-
-    static Texture Draw(FighterLook look, int index) =>
-        Texture.FromFunction(Size, Size, (x, y) => Pixel(look, (x + 0.5f) / Size, (y + 0.5f) / Size), $"Portrait {index}");
+    /// <summary>A new portrait of fighter <paramref name="index"/> (0..8); textures can be rewritten, so each scene draws its own.</summary>
+    public static Texture Draw(int index) =>
+        Texture.FromFunction(Size, Size, (x, y) => Pixel(FighterLooks.All[index], (x + 0.5f) / Size, (y + 0.5f) / Size), $"Portrait {index}");
 
     static readonly Vector4 Ink = new(0.08f, 0.06f, 0.06f, 1f);
 

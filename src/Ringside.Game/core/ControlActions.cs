@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 
@@ -40,20 +41,20 @@ public static class ControlActions
     public static readonly ControlAction PauseGame = Button("PAUSE", Pause, new Vector4(0.75f, 0.75f, 0.8f, 1f), isFixed: true);
 
     /// <summary>Every action, in the order the controls screen lists them.</summary>
-    public static readonly IReadOnlyList<ControlAction> All = [MoveUp, MoveDown, MoveLeft, MoveRight, Punch, Kick, Block, Dodge, PauseGame];
+    public static readonly ImmutableArray<ControlAction> All = [MoveUp, MoveDown, MoveLeft, MoveRight, Punch, Kick, Block, Dodge, PauseGame];
 
     /// <summary>The four directions of movement, in the order up, left, down, right that keys are read aloud in (W A S D).</summary>
-    public static readonly IReadOnlyList<ControlAction> Directions = [MoveUp, MoveLeft, MoveDown, MoveRight];
+    public static readonly ImmutableArray<ControlAction> Directions = [MoveUp, MoveLeft, MoveDown, MoveRight];
 
     /// <summary>Keys kept for the menus and the window, with what they do there.</summary>
-    public static readonly IReadOnlyList<(Key Key, string Use)> ReservedKeys =
+    public static readonly ImmutableArray<(Key Key, string Use)> ReservedKeys =
     [
         (Key.Escape, "going back and pausing"), (Key.Return, "choosing in menus"),
         (Key.F3, "the performance overlay"), (Key.F11, "full screen"),
     ];
 
     /// <summary>Pad buttons kept for the menus, with what they do there.</summary>
-    public static readonly IReadOnlyList<(PadButton Button, string Use)> ReservedPad = [(PadButton.Start, "pausing and going back")];
+    public static readonly ImmutableArray<(PadButton Button, string Use)> ReservedPad = [(PadButton.Start, "pausing and going back")];
 
     /// <summary>The action whose extra key <paramref name="key"/> is, if any.</summary>
     public static ControlAction ExtraOf(Key key) => All.FirstOrDefault(a => a.Extra == key);
@@ -85,7 +86,7 @@ public static class ControlActions
         return string.Join(" / ", sets.Distinct());
     }
 
-    static readonly Key?[] arrowKeys = [Key.UpArrow, Key.LeftArrow, Key.DownArrow, Key.RightArrow];
+    static readonly ImmutableArray<Key?> arrowKeys = [Key.UpArrow, Key.LeftArrow, Key.DownArrow, Key.RightArrow];
 }
 
 /// <summary>Short names of keys and pad buttons as the menus and the fight's legend print them.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text;
 
 namespace Ringside.Game.Core;
@@ -7,18 +8,18 @@ public static class Roster
 {
     public const int Count = 9;
 
-    static readonly string[] selectionNames =
+    static readonly ImmutableArray<string> selectionNames =
     [
         "Marisol", "Katrin", "Zuleka", "Lan", "Tor Halvard", "Dex Carver", "Tano Barak", "Jin Hao", "Dario Fenn",
     ];
 
-    static readonly string[] bannerNames =
+    static readonly ImmutableArray<string> bannerNames =
     [
         "MARISOL", "KATRIN", "ZULEKA", "LAN", "TOR HALVARD", "DEX CARVER", "TANO BARAK", "JIN HAO", "DARIO FENN",
     ];
 
     // Two short lines each, as the selection screen shows them beside the fighter.
-    static readonly string[] lines =
+    static readonly ImmutableArray<string> lines =
     [
         "Quick hands and a long reach.\nFights from the outside.",
         "Patient and precise.\nWaits for the opening, then kicks.",
@@ -49,7 +50,7 @@ public static class Roster
         return text.ToString().ToUpperInvariant();
     }
 
-    static bool TryGet(string[] names, int index, out string name)
+    static bool TryGet(ImmutableArray<string> names, int index, out string name)
     {
         bool known = (uint)index < (uint)names.Length;
         name = known ? names[index] : null;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Ringside.Engine;
 using Ringside.Game.Core;
 using Ringside.Game.Frontend;
@@ -7,7 +8,7 @@ namespace Ringside.Game.Scenes;
 /// <summary>The controls screen: a row per action with its first key, second key and pad button, a line that says what happened, reset and back.</summary>
 public static class ControlsPage
 {
-    static readonly float[] Columns = [400f, 620f, 840f];
+    static readonly ImmutableArray<float> Columns = [400f, 620f, 840f];
     const float CellWidth = 200f, FirstRow = 122f, RowStep = 44f;
 
     public static MenuPage Build(SettingsPage.PageMaker newPage)
@@ -20,9 +21,9 @@ public static class ControlsPage
             MenuKit.Label(box, headings[c] + " Heading", headings[c], 20, Columns[c], 84f, CellWidth, 30f, color: MenuKit.Gold);
 
         var actions = ControlActions.All;
-        remap.cells = new Button[actions.Count * 3];
+        remap.cells = new Button[actions.Length * 3];
         remap.captions = new Text[remap.cells.Length];
-        for (int row = 0; row < actions.Count; row++)
+        for (int row = 0; row < actions.Length; row++)
         {
             var action = actions[row];
             float y = FirstRow + row * RowStep;
@@ -40,7 +41,7 @@ public static class ControlsPage
                 remap.cells[cell] = button;
             }
         }
-        remap.status = MenuKit.Label(box, "Status", ControlsRemap.Hint, 22, 40f, FirstRow + actions.Count * RowStep + 6f, SettingsPage.Area.Width - 80f, 40f, color: MenuKit.Gold);
+        remap.status = MenuKit.Label(box, "Status", ControlsRemap.Hint, 22, 40f, FirstRow + actions.Length * RowStep + 6f, SettingsPage.Area.Width - 80f, 40f, color: MenuKit.Gold);
         MenuKit.Button(box, "Reset Button", "RESET TO DEFAULTS", 300f, SettingsPage.Area.Height - 76f, 300f, 56f, 24)
             .OnClick.Add(remap, nameof(ControlsRemap.ResetToDefaults));
         var back = remap.back = SettingsPage.BackButton(box, 640f);

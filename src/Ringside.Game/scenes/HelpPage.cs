@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Core;
@@ -16,9 +17,9 @@ public static class HelpPage
     static readonly Vector2 KeyboardAt = new(40f, 120f);
 
     /// <summary>The keyboard's rows: each key with its width in keys and where it starts, in keys from the left.</summary>
-    static readonly (Key Key, float X, float Row, float Width)[] Keyboard = Layout();
+    static readonly ImmutableArray<(Key Key, float X, float Row, float Width)> Keyboard = Layout();
 
-    static (Key, float, float, float)[] Layout()
+    static ImmutableArray<(Key, float, float, float)> Layout()
     {
         var keys = new List<(Key, float, float, float)>();
         void Row(float row, float x, params (Key Key, float Width)[] line)
@@ -38,13 +39,13 @@ public static class HelpPage
         Row(4f, 0f, [(Key.LeftControl, 1.5f), (Key.LeftAlt, 1.5f), (Key.Space, 6f), (Key.RightAlt, 1.5f), (Key.RightControl, 1.5f)]);
         Row(3f, 14.5f, (Key.UpArrow, 1f));
         Row(4f, 13.5f, (Key.LeftArrow, 1f), (Key.DownArrow, 1f), (Key.RightArrow, 1f));
-        return keys.ToArray();
+        return [.. keys];
     }
 
     static readonly Rect PadBody = new(430f, 402f, 280f, 150f);
 
     /// <summary>Each pad button: where it sits on the body, its shape, and the line of its label left or right of the pad.</summary>
-    static readonly (PadButton Button, Rect At, bool Round, bool LeftLabel, float LabelY)[] Pad =
+    static readonly ImmutableArray<(PadButton Button, Rect At, bool Round, bool LeftLabel, float LabelY)> Pad =
     [
         (PadButton.LeftShoulder, new(20f, -16f, 64f, 18f), false, true, -16f),
         (PadButton.DpadUp, new(50f, 32f, 24f, 24f), false, true, 10f),
@@ -66,13 +67,14 @@ public static class HelpPage
         page.SetActive(false);
         var help = page.AddComponent<ControlsHelp>();
         help.idle = IdleKey;
+        var disc = MenuArt.Disc();
         Heading(box, "KEYBOARD", 40f, 82f);
         KeyboardPicture(box, help);
         Chips(box, KeyboardAt.Y + 5f * KeyPitch + 6f);
         Heading(box, "GAMEPAD", 40f, 370f);
-        PadPicture(box, help);
+        PadPicture(box, help, disc);
         Heading(box, "TOUCH SCREEN", 790f, 82f);
-        TouchPicture(box);
+        TouchPicture(box, disc);
         var back = SettingsPage.BackButton(box, 900f);
         page.AddComponent<PanelFocus>().First = back.GameObject;
         return new MenuPage(page, back);
@@ -83,6 +85,7 @@ public static class HelpPage
 
     static void KeyboardPicture(GameObject box, ControlsHelp help)
     {
+        var capPicture = MenuArt.KeyCap();
         help.keyCaps = new Image[Keyboard.Length];
         help.keys = new Key[Keyboard.Length];
         for (int i = 0; i < Keyboard.Length; i++)
@@ -90,7 +93,7 @@ public static class HelpPage
             var (key, x, row, width) = Keyboard[i];
             var cap = MenuKit.Element(box, $"{key} Cap", KeyboardAt.X + x * KeyPitch, KeyboardAt.Y + row * KeyPitch, width * KeyPitch - KeyGap, KeyPitch - KeyGap);
             help.keyCaps[i] = cap.AddComponent<Image>();
-            help.keyCaps[i].Sprite = MenuArt.KeyCap;
+            help.keyCaps[i].Sprite = capPicture;
             help.keys[i] = key;
             MenuKit.Outlined(MenuKit.Caption(cap, InputLabels.Of(key), 13), 1f);
         }
@@ -108,12 +111,12 @@ public static class HelpPage
         }
     }
 
-    static void PadPicture(GameObject box, ControlsHelp help)
+    static void PadPicture(GameObject box, ControlsHelp help, Texture disc)
     {
         var body = MenuKit.Element(box, "Pad", PadBody.X, PadBody.Y, PadBody.Width, PadBody.Height);
-        body.AddComponent<Image>().Sprite = MenuArt.Gamepad;
-        Stick(body, "Left Stick", 84f);
-        Stick(body, "Right Stick", 156f);
+        body.AddComponent<Image>().Sprite = MenuArt.Gamepad();
+        Stick(body, "Left Stick", 84f, disc);
+        Stick(body, "Right Stick", 156f, disc);
         MenuKit.Label(box, "Left Stick Label", "LEFT STICK: MOVE", 16, 40f, PadBody.Y + 118f, PadBody.X - 60f, 22f, TextAlign.Right);
         help.padButtons = new Image[Pad.Length];
         help.pads = new PadButton[Pad.Length];
@@ -122,7 +125,7 @@ public static class HelpPage
         {
             var (button, at, round, left, labelY) = Pad[i];
             var image = MenuKit.Element(body, $"{button} Pad Button", at.X, at.Y, at.Width, at.Height).AddComponent<Image>();
-            image.Sprite = round ? MenuArt.Disc : null;
+            image.Sprite = round ? disc : null;
             help.padButtons[i] = image;
             help.pads[i] = button;
             float labelX = left ? 40f : PadBody.X + PadBody.Width + 20f;
@@ -130,31 +133,31 @@ public static class HelpPage
         }
     }
 
-    static void Stick(GameObject body, string name, float x)
+    static void Stick(GameObject body, string name, float x, Texture disc)
     {
         var stick = MenuKit.Element(body, name, x, 92f, 40f, 40f).AddComponent<Image>();
-        stick.Sprite = MenuArt.Disc;
+        stick.Sprite = disc;
         stick.Color = new Vector4(0.12f, 0.12f, 0.14f, 1f);
     }
 
     /// <summary>The fight's touch controls in small: the joystick on the left, the four action buttons on the right, the pause button.</summary>
-    static void TouchPicture(GameObject box)
+    static void TouchPicture(GameObject box, Texture disc)
     {
         var screen = MenuKit.Element(box, "Touch Screen", 790f, 116f, 320f, 200f);
         screen.AddComponent<Image>().Color = new Vector4(0.08f, 0.08f, 0.1f, 1f);
         var stick = MenuKit.Element(screen, "Touch Stick", 16f, 60f, 96f, 96f).AddComponent<Image>();
-        stick.Sprite = MenuArt.Ring;
+        stick.Sprite = MenuArt.Ring();
         var knob = MenuKit.Element(stick.GameObject, "Touch Knob", 28f, 28f, 40f, 40f).AddComponent<Image>();
-        knob.Sprite = MenuArt.Disc;
+        knob.Sprite = disc;
         MenuKit.Label(screen, "Touch Stick Label", "DRAG TO MOVE", 13, 0f, 160f, 128f, 24f);
         ReadOnlySpan<(ControlAction Action, float X, float Y)> buttons =
             [(ControlActions.Punch, 214f, 40f), (ControlActions.Kick, 262f, 88f), (ControlActions.Block, 166f, 88f), (ControlActions.Dodge, 214f, 136f)];
         foreach (var (action, x, y) in buttons)
         {
-            var disc = MenuKit.Element(screen, action.Label + " Touch", x - 26f, y - 26f, 52f, 52f).AddComponent<Image>();
-            disc.Sprite = MenuArt.Disc;
-            disc.Color = action.Colour;
-            MenuKit.Outlined(MenuKit.Caption(disc.GameObject, action.Label, 11), 1f);
+            var button = MenuKit.Element(screen, action.Label + " Touch", x - 26f, y - 26f, 52f, 52f).AddComponent<Image>();
+            button.Sprite = disc;
+            button.Color = action.Colour;
+            MenuKit.Outlined(MenuKit.Caption(button.GameObject, action.Label, 11), 1f);
         }
         var pause = MenuKit.Element(screen, "Touch Pause", 280f, 6f, 32f, 32f);
         pause.AddComponent<Image>().Color = new Vector4(0.2f, 0.2f, 0.24f, 1f);

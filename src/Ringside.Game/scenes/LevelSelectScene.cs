@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Content;
@@ -12,7 +13,7 @@ public static class LevelSelectScene
     public const string Name = SceneNames.LevelSelect;
 
     /// <summary>The select operation bound to each level's button, level 1 first.</summary>
-    static readonly string[] selectMethods =
+    static readonly ImmutableArray<string> selectMethods =
     [
         nameof(LevelManager.SelectLevel), nameof(LevelManager.SelectLevel2), nameof(LevelManager.SelectLevel3),
         nameof(LevelManager.SelectLevel4), nameof(LevelManager.SelectLevel5), nameof(LevelManager.SelectLevel6),
@@ -32,7 +33,7 @@ public static class LevelSelectScene
         var button = MenuKit.Button(canvas, $"Level {level.Number} Button", "", x, y, CardWidth, CardHeight, plate: Vector4.One, picture: plate);
         var card = button.GameObject;
         var portrait = MenuKit.Element(card, "Opponent Picture", 14f, 14f, CardHeight - 28f, CardHeight - 28f).AddComponent<Image>();
-        portrait.Sprite = FighterPortraits.Of(level.Opponent);
+        portrait.Sprite = FighterPortraits.Draw(level.Opponent);
         portrait.RaycastTarget = false;
         float textX = CardHeight + 2f, textWidth = CardWidth - textX - 12f;
         MenuKit.Outlined(MenuKit.Label(card, "Level Number", $"LEVEL {level.Number}", 18, textX, 14f, textWidth, 26f, TextAlign.Left, MenuKit.Gold));

@@ -25,44 +25,36 @@ public static class MenuArt
     static AnimationClip Cover(string name, float from, float to) =>
         new AnimationClip(name, FadeLength).AddFloatCurve(FadeOverlay.CoverParameter, CurveInterpolation.Linear, (0f, from), (FadeLength, to));
 
+    // Textures may be rewritten (video frames are), so each scene draws its own pictures rather than sharing them.
+
     /// <summary>A white disc with a soft edge: round buttons and the joystick's knob.</summary>
-    public static Texture Disc => disc.Value;
+    public static Texture Disc() => Texture.FromFunction(64, 64, (x, y) => new Vector4(1f, 1f, 1f, Mathx.Clamp01(31.5f - FromCentre(x, y))), "Disc");
 
     /// <summary>A thin white ring: the rims of round buttons and the joystick's base.</summary>
-    public static Texture Ring => ring.Value;
-
-    static readonly Lazy<Texture> disc = new(() => Texture.FromFunction(64, 64, (x, y) =>
-        new Vector4(1f, 1f, 1f, Mathx.Clamp01(31.5f - FromCentre(x, y))), "Disc"));
-
-    static readonly Lazy<Texture> ring = new(() => Texture.FromFunction(64, 64, (x, y) =>
+    public static Texture Ring() => Texture.FromFunction(64, 64, (x, y) =>
     {
         float d = FromCentre(x, y);
         return new Vector4(1f, 1f, 1f, Mathx.Clamp01(31.5f - d) * Mathx.Clamp01(d - 27.5f));
-    }, "Ring"));
+    }, "Ring");
 
     /// <summary>A key cap: a rounded white square, lighter on top, tinted by the colour of the image that shows it.</summary>
-    public static Texture KeyCap => keyCap.Value;
-
-    // Large and with small corners, so that stretched over a wide key (the space bar) the corners stay corners.
-    static readonly Lazy<Texture> keyCap = new(() => Texture.FromFunction(96, 96, (x, y) =>
+    /// <remarks>Large and with small corners, so that stretched over a wide key (the space bar) the corners stay corners.</remarks>
+    public static Texture KeyCap() => Texture.FromFunction(96, 96, (x, y) =>
     {
         float inside = RoundedInside(x + 0.5f, y + 0.5f, 96f, 96f, 4f);
         float shade = y < 86 ? 1f : 0.7f;
         return new Vector4(shade, shade, shade, inside);
-    }, "Key Cap"));
+    }, "Key Cap");
 
     /// <summary>A gamepad seen from above: a dark body with a grip at each lower corner.</summary>
-    public static Texture Gamepad => gamepad.Value;
-
-    static readonly Lazy<Texture> gamepad = new(() => Texture.FromFunction(280, 150, (x, y) =>
+    public static Texture Gamepad() => Texture.FromFunction(280, 150, (x, y) =>
     {
         var p = new Vector2(x + 0.5f, y + 0.5f);
         float body = RoundedInside(p.X - 10f, p.Y, 260f, 110f, 40f);
         float grips = MathF.Max(Mathx.Clamp01(46f - Vector2.Distance(p, new Vector2(62f, 100f))), Mathx.Clamp01(46f - Vector2.Distance(p, new Vector2(218f, 100f))));
-        float inside = MathF.Max(body, grips);
         var colour = Vector4.Lerp(new Vector4(0.42f, 0.42f, 0.46f, 1f), new Vector4(0.26f, 0.26f, 0.3f, 1f), y / 150f);
-        return colour with { W = inside };
-    }, "Gamepad"));
+        return colour with { W = MathF.Max(body, grips) };
+    }, "Gamepad");
 
     /// <summary>How far a point is inside a rounded rectangle at the origin, 0 outside to 1 a pixel in, for smooth edges.</summary>
     static float RoundedInside(float x, float y, float width, float height, float radius)

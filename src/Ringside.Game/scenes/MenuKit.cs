@@ -123,7 +123,7 @@ public static class MenuKit
         knobRect.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(30f, 30f));
         knobRect.Pivot = new Vector2(0.5f, 0.5f);
         var knobImage = knob.AddComponent<Image>();
-        knobImage.Sprite = MenuArt.Disc;
+        knobImage.Sprite = MenuArt.Disc();
         var slider = go.AddComponent<Engine.Slider>();
         slider.FillRect = fill.GetComponent<RectTransform>();
         slider.Value = 1f;
