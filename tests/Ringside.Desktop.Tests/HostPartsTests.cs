@@ -90,17 +90,15 @@ public class HostPartsTests
     }
 
     [Fact]
-    public void For_menus_the_pad_also_presses_arrows_return_and_escape()
+    public void Start_also_presses_escape_and_the_d_pad_and_face_buttons_press_no_keys_that_a_remap_would_not_undo()
     {
         var state = new InputState();
         state.PadButtons[(int)PadButton.DpadLeft] = true;
         state.PadButtons[(int)PadButton.FaceDown] = true;
         state.PadButtons[(int)PadButton.Start] = true;
         RaylibInput.MenuKeys(state);
-        Assert.True(state.Keys[(int)Key.LeftArrow]);
-        Assert.True(state.Keys[(int)Key.Return]);
         Assert.True(state.Keys[(int)Key.Escape]);
-        Assert.False(state.Keys[(int)Key.RightArrow]);
+        Assert.Equal(1, state.Keys.Count(k => k));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class RemapTests : IDisposable
         $"punch {string.Join("+", b.Buttons["Punch"].Keys)} kick {string.Join("+", b.Buttons["Kick"].Keys)} " +
         $"block {string.Join("+", b.Buttons["Block"].Keys)} left {string.Join("+", b.Axes["Horizontal"].Negative)}";
 
-    public static TheoryData<BindingSlot, Key, string, string> Assignments() => new()
+    public static TheoryData<BindingSlot, Key, string, string?> Assignments() => new()
     {
         // A key nobody has: it just goes there.
         { Keys("Punch"), Key.P, "punch P kick K block L+LeftShift left LeftArrow+A", null },
@@ -38,7 +38,7 @@ public sealed class RemapTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Assignments))]
-    public void A_key_another_slot_holds_is_swapped_with_what_the_target_held(BindingSlot slot, Key key, string after, string swappedWith)
+    public void A_key_another_slot_holds_is_swapped_with_what_the_target_held(BindingSlot slot, Key key, string after, string? swappedWith)
     {
         var bindings = InputBindings.Defaults();
         var other = bindings.Assign(slot, key);

@@ -16,7 +16,7 @@ public sealed class SettingsFileTests : IDisposable
 
     SettingsFile Open() => SettingsFile.Load(FilePath, log, "Settings");
 
-    string[] Files() => [.. Directory.GetFiles(dir).Select(Path.GetFileName).Order()];
+    string[] Files() => [.. Directory.GetFiles(dir).Select(f => Path.GetFileName(f)).Order()];
 
     [Fact]
     public void A_write_keeps_the_entries_the_game_does_not_know_and_replaces_an_entry_in_whatever_case_the_file_spells_it()
