@@ -92,27 +92,20 @@ public sealed class InputBindings
     /// held the key swaps: it takes what <paramref name="slot"/> held, or loses the key when that was nothing. Returns the
     /// slot it swapped with, if any.
     /// </summary>
-    public BindingSlot? Assign(BindingSlot slot, Key key)
-    {
-        if (slot.IsPad) throw new ArgumentException($"{slot} holds pad buttons, not keys.", nameof(slot));
-        var other = SlotOf(key);
-        var old = KeyAt(slot);
-        if (other == slot) return null;
-        if (other is { } o) SetKeys(o, Put(Keys(o), o.Index, old));
-        SetKeys(slot, Put(Keys(slot), Math.Min(slot.Index, Keys(slot).Length), key));
-        Version++;
-        return other;
-    }
+    public BindingSlot? Assign(BindingSlot slot, Key key) =>
+        slot.IsPad ? throw new ArgumentException($"{slot} holds pad buttons, not keys.", nameof(slot)) : Assign(slot, key, Keys, SetKeys);
 
     /// <summary>As <see cref="Assign(BindingSlot, Key)"/>, for a pad button.</summary>
-    public BindingSlot? Assign(BindingSlot slot, PadButton button)
+    public BindingSlot? Assign(BindingSlot slot, PadButton button) =>
+        slot.IsPad ? Assign(slot, button, Pads, SetPads) : throw new ArgumentException($"{slot} holds keys, not pad buttons.", nameof(slot));
+
+    BindingSlot? Assign<T>(BindingSlot slot, T code, Func<BindingSlot, T[]> listOf, Action<BindingSlot, T[]> set) where T : struct, Enum
     {
-        if (!slot.IsPad) throw new ArgumentException($"{slot} holds keys, not pad buttons.", nameof(slot));
-        var other = SlotOf(button);
-        var old = PadAt(slot);
+        var other = Find(code, listOf);
         if (other == slot) return null;
-        if (other is { } o) SetPads(o, Put(Pads(o), o.Index, old));
-        SetPads(slot, Put(Pads(slot), Math.Min(slot.Index, Pads(slot).Length), button));
+        var old = At(listOf(slot), slot.Index);
+        if (other is { } o) set(o, Put(listOf(o), o.Index, old));
+        set(slot, Put(listOf(slot), Math.Min(slot.Index, listOf(slot).Length), code));
         Version++;
         return other;
     }
