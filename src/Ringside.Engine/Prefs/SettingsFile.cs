@@ -93,7 +93,7 @@ public sealed class SettingsFile
     {
         root = new JsonObject();
         replace = true;
-        log.Platform(LogLevel.Warning, $"{what} file '{Path}' {problem}; the defaults are in use until a setting is changed, when it is replaced and the old file kept beside it.");
+        log.Platform(LogLevel.Warning, $"{what} file '{Path}' {problem}; the defaults are in use, and the file is left as it is until a change is saved, when the old one is kept beside the new.");
     }
 
     /// <summary>The entry named <paramref name="key"/> in any case, or null.</summary>
