@@ -50,7 +50,9 @@ public sealed class ControlsRemap : Behaviour
     /// <summary>Waits for the key or pad button of <paramref name="cell"/>; bound to the cells.</summary>
     public void Listen(int cell)
     {
-        if (waiting >= 0) Refresh();
+        // A wait already running gives its cell back its caption first.
+        waiting = -1;
+        Refresh();
         waiting = cell;
         var slot = SlotOf(cell);
         captions[cell].Content = slot.IsPad ? "PRESS A BUTTON" : "PRESS A KEY";
