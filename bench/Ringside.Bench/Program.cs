@@ -12,6 +12,7 @@ public static class Program
         ["net"] = Net.NetBench.Run,
         ["bodies"] = BodiesBench.Run,
         ["fight"] = FightBench.Run,
+        ["ladder"] = Ladder.LadderBench.Run,
     };
 
     public static int Main(string[] args)

@@ -125,18 +125,9 @@ public sealed class PreferenceStore
     void Save()
     {
         if (Path == null) return;
-        var tmp = $"{Path}.tmp";
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(Serialize());
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeRename?.Invoke(tmp);
-            File.Move(tmp, Path, overwrite: true);
+            AtomicFile.Write(Path, Serialize(), BeforeRename);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -122,12 +122,8 @@ public static class FighterBodies
     /// The computer's fighting band for these bodies: attacks travel a step and reach a body length, so the band sits
     /// just outside that reach and the step of an attack brings the opponent inside it.
     /// </summary>
-    public static void Spacing(AIControlInput ai)
-    {
-        ai.DistanceToKeep = 1.35f;
-        ai.DistanceToMoveBack = 0.95f;
-        ai.DistanceToDodge = 0.5f;
-    }
+    public static void Spacing(AIControlInput ai) =>
+        ai.Tuning = ai.Tuning with { DistanceToKeep = 1.35f, DistanceToMoveBack = 0.95f, DistanceToDodge = 0.5f };
 
     static Transform Tracker(Scene scene, GameObject body, string name, Vector3 at, Quaternion rotation)
     {

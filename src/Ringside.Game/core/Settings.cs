@@ -1,11 +1,12 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Ringside.Engine;
 using Ringside.Game.Ads;
 
 namespace Ringside.Game.Core;
 
-/// <summary>The game's settings: web addresses, the room server, touch controls and the ads configuration; read once per run from settings.json beside the preferences.</summary>
+/// <summary>The game's settings: web addresses, the room server, touch controls, the difficulty and the ads configuration; read once per run from settings.json beside the preferences.</summary>
 /// <remarks>Defaults live here; a file only overrides what it names. The ads part keeps its own file (ads.json) and loader.</remarks>
 public sealed class GameSettings
 {
@@ -20,6 +21,13 @@ public sealed class GameSettings
     /// <summary>Fight scenes use the on-screen joystick and buttons instead of the keyboard.</summary>
     public bool TouchControls { get; init; }
 
+    /// <summary>How hard the career opponents fight; the settings menu changes it (<see cref="ChangeDifficulty"/>).</summary>
+    [JsonInclude]
+    public Difficulty Difficulty { get; private set; } = Difficulty.Normal;
+
+    // Where the settings were read from, and so where a change is written; none for settings that were not loaded.
+    string path;
+
     [JsonIgnore]
     public AdsSettings Ads { get; private set; } = new();
 
@@ -32,12 +40,18 @@ public sealed class GameSettings
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter() },
     };
+
+    static readonly JsonDocumentOptions documentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    static readonly JsonSerializerOptions writeOptions = new() { WriteIndented = true };
 
     /// <summary>The settings beside <paramref name="preferencesPath"/>: the defaults when there is no file, and, with a warning, when it cannot be read.</summary>
     public static GameSettings Load(string preferencesPath, Log log)
     {
-        var settings = preferencesPath == null ? new GameSettings() : Read(Beside(preferencesPath), log);
+        var path = preferencesPath == null ? null : Beside(preferencesPath);
+        var settings = path == null ? new GameSettings() : Read(path, log);
+        settings.path = path;
         settings.Ads = AdsSettings.Load(preferencesPath, log);
         return settings;
     }
@@ -69,6 +83,34 @@ public sealed class GameSettings
         {
             log.Platform(LogLevel.Warning, $"Settings '{path}' could not be read ({e.Message}); using the defaults.");
             return new GameSettings();
+        }
+    }
+
+    /// <summary>
+    /// Sets the difficulty for the rest of the run and writes it to settings.json, keeping every other entry the file
+    /// holds. A file that cannot be read is left as it is (with a warning): the choice then lasts for this run only.
+    /// </summary>
+    public void ChangeDifficulty(Difficulty difficulty, Log log)
+    {
+        Difficulty = difficulty;
+        if (path != null) Write("difficulty", JsonValue.Create(difficulty.ToString()), log);
+    }
+
+    void Write(string key, JsonNode value, Log log)
+    {
+        try
+        {
+            var root = File.Exists(path)
+                ? JsonNode.Parse(File.ReadAllText(path), documentOptions: documentOptions) as JsonObject ?? throw new JsonException("the file holds no settings")
+                : new JsonObject();
+            // Keys are read without regard to case: a differently spelt entry is the same setting and is replaced, not doubled.
+            var existing = root.FirstOrDefault(p => string.Equals(p.Key, key, StringComparison.OrdinalIgnoreCase)).Key;
+            root[existing ?? key] = value;
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(root, writeOptions));
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            log.Platform(LogLevel.Warning, $"Settings '{path}' could not be updated ({e.Message}); the {key} setting lasts for this run only.");
         }
     }
 

@@ -150,17 +150,12 @@ public sealed class User_Stats : Behaviour
         Speed = -Input.GetAxis("Vertical");
         Dir = Input.GetAxis("Horizontal");
         stateInfo = anim.GetCurrentStateInfo(0);
-        if (FighterAnimator.InLocomotion(stateInfo))
-        {
-            PlayerRetargetting();
-            Dodge = Input.GetButtonDown("Dodge") || Input.GetKeyDown(Key.E);
-            Block = Stamina > 10f && (Input.GetButton("Block") || Input.GetKeyDown(Key.R));
-        }
-        else
-        {
-            Dodge = false;
-            Block = false;
-        }
+        bool free = FighterAnimator.InLocomotion(stateInfo);
+        if (free) PlayerRetargetting();
+        Dodge = free && (Input.GetButtonDown("Dodge") || Input.GetKeyDown(Key.E));
+        // The guard goes up from free movement and stays up while the button is held.
+        bool guarding = free || (Block && stateInfo.IsName(FighterAnimator.BlockState));
+        Block = guarding && Stamina > 10f && (Input.GetButton("Block") || Input.GetKeyDown(Key.R));
 
         if (anim.GetFloat(FighterAnimator.Attacking) != 1f && Stamina > 10f)
         {

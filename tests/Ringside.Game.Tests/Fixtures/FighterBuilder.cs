@@ -125,7 +125,7 @@ public static class FighterBuilder
         }
     }
 
-    /// <summary>A fighter animator controller: the shared parameter vocabulary, free movement with root motion, attacks with damage and impact events, reactions and falls.</summary>
+    /// <summary>A fighter animator controller: the shared parameter vocabulary, free movement with root motion, attacks with damage and impact events, guard, reactions and falls.</summary>
     public static AnimatorController Controller()
     {
         var c = new AnimatorController { Name = "Fixture Fighter" };
@@ -140,6 +140,7 @@ public static class FighterBuilder
         var punch = layer.AddState("Punch", Attack("Punch", 0.5f, PunchDamage, hitId: 1, "SwishSFX"));
         var kick = layer.AddState("Kick", Attack("Kick", 0.7f, KickDamage, hitId: 2, "SwashSFX"));
         var dodge = layer.AddState("Dodge", Travel(Busy("Dodge", 0.5f), new Vector3(0f, 0f, -0.5f)));
+        var block = layer.AddState(FighterAnimator.BlockState, new AnimationClip("Block", 1f, loop: true));
         var hit = layer.AddState("Hit", Busy("Hit", 0.4f).AddEvent(0.05f, "PainSFX1"));
         var fall = layer.AddState(FighterAnimator.FallState, Busy("Fall", 1f));
         var supine = layer.AddState(FighterAnimator.GetUpSupineState, Busy("GetUpSupine", 1f).AddEvent(0.2f, "GetUpSFX"));
@@ -149,6 +150,8 @@ public static class FighterBuilder
         locomotion.AddTransition(punch, 0.05f).When("Punch", AnimatorConditionMode.If);
         locomotion.AddTransition(kick, 0.05f).When("Kick", AnimatorConditionMode.If);
         locomotion.AddTransition(dodge, 0.05f).When("Dodge", AnimatorConditionMode.If);
+        locomotion.AddTransition(block, 0.05f).When("Block", AnimatorConditionMode.If);
+        block.AddTransition(locomotion, 0.05f).When("Block", AnimatorConditionMode.IfNot);
         locomotion.AddTransition(celebrate, 0.2f).When("Celebrate", AnimatorConditionMode.If);
         dodge.AddTransition(locomotion, 0.05f).When("Reset", AnimatorConditionMode.If);
         foreach (var s in new[] { punch, kick, dodge, hit, supine, prone }) s.AddTransition(locomotion, 0.05f).WithExitTime(1f);

@@ -60,8 +60,7 @@ public class SceneIntegrityTests
         Assert.Equal(User_Stats.ID.enemy, enemy.idtype);
         FighterComplete(d.Enemy);
         var ai = d.Enemy.GetComponent<AIControlInput>();
-        Assert.Equal((level.Ai.DistanceToKeep, level.Ai.DistanceToMoveBack, level.Ai.DistanceToDodge, level.Ai.PunchDelayTime),
-            (ai.DistanceToKeep, ai.DistanceToMoveBack, ai.DistanceToDodge, ai.PunchDelayTime));
+        Assert.Equal(level.Ai, ai.Tuning);
 
         Assert.All(new object[] { d.Player1NameBanner, d.Player2NameBanner, d.Player1NameUI, d.Player2NameUI, d.Player1NameUI2, d.Player2NameUI2,
             d.Timer, d.RoundNumber, d.PlayerPunchText, d.PlayerKickText, d.EnemyPunchText, d.EnemyKickText, d.StatsPlayerText, d.StatsPlayer2Text }, Assert.NotNull);
