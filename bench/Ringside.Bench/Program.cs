@@ -10,8 +10,10 @@ public static class Program
         ["animator"] = AnimatorBench.Run,
         ["media"] = MediaBench.Run,
         ["net"] = Net.NetBench.Run,
+        ["directory"] = Net.DirectoryBench.Run,
         ["bodies"] = BodiesBench.Run,
         ["fight"] = FightBench.Run,
+        ["meshes"] = MeshBench.Run,
         ["ladder"] = Ladder.LadderBench.Run,
     };
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ringside.Engine;
+using Ringside.Net;
 
 namespace Ringside.Desktop;
 
@@ -28,7 +29,7 @@ public static class CommandLine
         new("--dump-prefs", null, "print every preference as KEY=VALUE at exit", (o, _) => o.DumpPrefs = true),
         new("--touch", null, "fight scenes use the on-screen joystick and buttons (play them with the mouse)", (o, _) => o.Touch = true),
         new("--autoplay", null, "the player's fighter fights by itself, so a match plays through", (o, _) => o.Autoplay = true),
-        new("--server", "HOST:PORT", "room server for online play (default: the settings' ServerAddress, 127.0.0.1:5055)", (o, v) => o.Server = v),
+        new("--server", "HOST:PORT", "room server for online play, IPv6 as [::1]:5055 (default: the settings' ServerAddress, 127.0.0.1:5055)", (o, v) => o.Server = Address(v)),
         new("--serve", null, "also host the room server in this game, on the server address's host and port", (o, _) => o.Serve = true),
         new("--log", "PATH", "also append the log to a file", (o, v) => o.LogPath = v),
         new("--help", null, "show this help", (o, _) => o.Help = true),
@@ -45,6 +46,7 @@ public static class CommandLine
             {
                 if (i + 1 >= args.Count) throw new CommandLineException($"{option.Name} needs a value ({option.Value})");
                 value = args[++i];
+                if (string.IsNullOrWhiteSpace(value)) throw new CommandLineException($"{option.Name} needs a value ({option.Value}), not an empty one");
             }
             option.Apply(options, value);
         }
@@ -52,12 +54,20 @@ public static class CommandLine
         return options;
     }
 
-    /// <summary>Checks the start scene against the build list.</summary>
-    public static void CheckScene(HostOptions options, IReadOnlyList<SceneEntry> buildList)
+    /// <summary>
+    /// Checks what the options name on this machine, before anything starts: the files the game will write and, for
+    /// --serve, that the server address is one of this machine's. Folders the files need are made here.
+    /// </summary>
+    public static void CheckEnvironment(HostOptions o)
     {
-        if (buildList.Count == 0) throw new CommandLineException("the build list has no scenes");
-        if (options.Scene != null && !buildList.Any(e => e.Answers(options.Scene)))
-            throw new CommandLineException($"unknown scene '{options.Scene}' (scenes: {string.Join(", ", buildList.Select(e => e.Name))})");
+        if (o.Serve && o.Server != null)
+        {
+            ServerEndpoint.TryParse(o.Server, out var endpoint);
+            if (endpoint.LocalAddress(out string? problem) == null) throw new CommandLineException($"--serve: cannot host on {o.Server}: {problem}");
+        }
+        if (o.PrefsPath != null) CheckFile(o.PrefsPath, "--prefs", probeWrite: false);
+        if (o.LogPath != null) CheckFile(o.LogPath, "--log", probeWrite: true);
+        if (o.ScreenshotPath != null) CheckFile(o.ScreenshotPath, "--screenshot", probeWrite: true);
     }
 
     public static string Usage()
@@ -79,6 +89,47 @@ public static class CommandLine
         if (o.Headless && o.ScreenshotPath != null) throw new CommandLineException("--screenshot needs a window; drop --headless");
         if ((o.ScreenshotPath == null) != (o.ScreenshotAt == null)) throw new CommandLineException("--screenshot PATH and --at S go together");
     }
+
+    /// <summary>A file the game writes: not a folder, in a folder that exists or can be made, and (when probed) open to writing.</summary>
+    static void CheckFile(string path, string option, bool probeWrite)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new CommandLineException($"{option}: '{path}' is not a usable path ({e.Message})");
+        }
+        var kind = FileKinds.Of(full);
+        if (kind == FileKind.Directory) throw new CommandLineException($"{option}: '{path}' is a folder; name a file in it");
+        var folder = Path.GetDirectoryName(full)!;
+        Attempt(() => Directory.CreateDirectory(folder), $"{option}: the folder '{folder}' cannot be made");
+        // A pipe or a device (/dev/null) is a fair place for output; opening a pipe to try it would wait for a reader.
+        if (!probeWrite || kind == FileKind.Special) return;
+        Attempt(() =>
+        {
+            using (new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { }
+            if (kind == FileKind.Missing) File.Delete(full);
+        }, $"{option}: '{path}' cannot be written");
+    }
+
+    static void Attempt(Action action, string failure)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandLineException($"{failure} ({e.Message})");
+        }
+    }
+
+    static string Address(string v) =>
+        ServerEndpoint.TryParse(v, out _, out string? problem) ? v
+        : throw new CommandLineException($"--server: '{v}' is not a server address: {problem}");
 
     static int Int(string v, string option) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n

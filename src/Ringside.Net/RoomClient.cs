@@ -8,7 +8,8 @@ namespace Ringside.Net;
 public sealed class RoomClientOptions
 {
     public int PingIntervalMs { get; init; } = 1000;
-    public int DisconnectTimeoutMs { get; init; } = 5000;
+    /// <summary>Silence after which the server counts as gone; four seconds, so players of a relay that died hear of it within five.</summary>
+    public int DisconnectTimeoutMs { get; init; } = 4000;
     public int MaxConnectAttempts { get; init; } = 10;
     public int ReconnectDelayMs { get; init; } = 500;
 
@@ -17,6 +18,9 @@ public sealed class RoomClientOptions
 
     /// <summary>Count bytes and packets on the transport (see <see cref="RoomClient.BytesSent"/>).</summary>
     public bool EnableStatistics { get; init; }
+
+    /// <summary>The transport runs no threads of its own and does all its work inside <see cref="RoomClient.Service"/>, for a process that drives thousands of clients.</summary>
+    public bool WithoutTransportThreads { get; init; }
 }
 
 /// <summary>Client of the room service, driven from the game loop.</summary>
@@ -41,6 +45,8 @@ public sealed class RoomClient : IDisposable
     private readonly List<RoomPlayer> _players = [];
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private NetPeer? _server;
+    private string _appVersion = "";
+    private RedirectMsg? _redirect;
     private RoomPlayer _local = new(0, "", isLocal: true);
     private ClientState _stateBeforeJoin;
     private bool _inLobby;
@@ -50,7 +56,7 @@ public sealed class RoomClient : IDisposable
     private int _allocated;
     private int _violations;
     private bool _protocolError;
-    private double _nextSerialize, _nextSend;
+    private double _nextSerialize, _nextSend, _lastTransportUpdate;
     private int _sendRate = 30, _serializationRate = 10;
 
     public RoomClient(Action<string>? log = null, RoomClientOptions? options = null)
@@ -147,19 +153,15 @@ public sealed class RoomClient : IDisposable
     {
         if (State != ClientState.Disconnected) return Refuse("connect", "already connected or connecting");
         if (System.Text.Encoding.UTF8.GetByteCount(appVersion) > Protocol.MaxAppVersionBytes) return Refuse("connect", "app version label too long");
-        if (!_net.IsRunning && !_net.Start()) return Refuse("connect", "could not open a socket");
-        var w = new LiteNetLib.Utils.NetDataWriter();
-        var ww = new WireWriter(64);
-        ww.WriteByte(Protocol.Version);
-        ww.WriteString(Protocol.ConnectionKey);
-        ww.WriteString(appVersion);
-        w.Put(ww.Buffer, 0, ww.Length);
+        if (!_net.IsRunning && !(_options.WithoutTransportThreads ? _net.StartInManualMode(0) : _net.Start())) return Refuse("connect", "could not open a socket");
+        _appVersion = appVersion;
+        _redirect = null;
         _violations = 0;
         _protocolError = false;
         HasRoundTripTime = false;
         State = ClientState.ConnectingToServer;
         _log($"[client] connecting to {host}:{port} as '{appVersion}'");
-        _server = _net.Connect(host, port, w);
+        _server = _net.Connect(host, port, ConnectRequest());
         if (_server == null)
         {
             State = ClientState.Disconnected;
@@ -290,6 +292,7 @@ public sealed class RoomClient : IDisposable
     public void Service()
     {
         if (_net.IsRunning) _net.PollEvents();
+        if (_options.WithoutTransportThreads) UpdateTransport();
         if (_stopAfterPoll)
         {
             _stopAfterPoll = false;
@@ -300,8 +303,17 @@ public sealed class RoomClient : IDisposable
         if (_sent)
         {
             _sent = false;
-            _net.TriggerUpdate();
+            if (_options.WithoutTransportThreads) UpdateTransport();
+            else _net.TriggerUpdate();
         }
+    }
+
+    private void UpdateTransport()
+    {
+        if (!_net.IsRunning) return;
+        double now = _clock.Elapsed.TotalMilliseconds;
+        _net.ManualUpdate((float)(now - _lastTransportUpdate));
+        _lastTransportUpdate = now;
     }
 
     public void Dispose()
@@ -314,6 +326,37 @@ public sealed class RoomClient : IDisposable
     // ---- internals ----------------------------------------------------------------------------------------------
 
     internal int OwnerOf(int viewId) => _owners.TryGetValue(viewId, out int owner) ? owner : 0;
+
+    private LiteNetLib.Utils.NetDataWriter ConnectRequest()
+    {
+        var ww = new WireWriter(64);
+        ww.WriteByte(Protocol.Version);
+        ww.WriteString(Protocol.ConnectionKey);
+        ww.WriteString(_appVersion);
+        var w = new LiteNetLib.Utils.NetDataWriter();
+        w.Put(ww.Buffer, 0, ww.Length);
+        return w;
+    }
+
+    /// <summary>Moves to the server that hosts the room a random join found, keeping the game's view of one join under way.</summary>
+    private void Redirect(RedirectMsg m)
+    {
+        var next = _net.Connect(m.Host, m.Port, ConnectRequest());
+        if (next == null)
+        {
+            State = _stateBeforeJoin;
+            var jf = JoinRandomFailed;
+            if (jf != null) Invoke(() => jf(FailureCode.NoMatchFound, $"cannot reach {m.Host}:{m.Port}"), "join random failed callback");
+            return;
+        }
+        _log($"[client] room '{m.Room}' is on {m.Host}:{m.Port}; moving there");
+        var previous = _server;
+        _server = next;
+        _redirect = m;
+        _violations = 0;
+        HasRoundTripTime = false;
+        if (previous != null) _net.DisconnectPeer(previous);
+    }
 
     private bool Refuse(string operation, string why)
     {
@@ -430,8 +473,15 @@ public sealed class RoomClient : IDisposable
     private void OnConnected(NetPeer peer)
     {
         _server = peer;
-        State = ClientState.ConnectedToMaster;
         _log($"[client] connected to {peer}");
+        if (_redirect is { } redirect)
+        {
+            _redirect = null;
+            if (_local.NickName.Length > 0) Send(new SetNicknameMsg(_local.NickName));
+            Send(new JoinRoomMsg(redirect.Room, redirect.Ticket));
+            return;
+        }
+        State = ClientState.ConnectedToMaster;
         if (_local.NickName.Length > 0) Send(new SetNicknameMsg(_local.NickName));
         Raise(ConnectedToMaster, "connected callback");
         if (AutoJoinLobby && State == ClientState.ConnectedToMaster) JoinLobby();
@@ -439,6 +489,9 @@ public sealed class RoomClient : IDisposable
 
     private void OnDisconnected(NetPeer peer, DisconnectInfo info)
     {
+        // The server left behind by a redirect.
+        if (_server != null && peer != _server) return;
+        _redirect = null;
         var (cause, message) = Classify(info);
         ClearRoom();
         _inLobby = false;
@@ -503,6 +556,7 @@ public sealed class RoomClient : IDisposable
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
+        if (peer != _server) return;
         var data = reader.GetRemainingBytesSpan();
         if (method == DeliveryMethod.Sequenced)
         {
@@ -633,6 +687,10 @@ public sealed class RoomClient : IDisposable
                 if (_views.TryGetValue(m.ViewId, out var view)) Invoke(() => view.RaiseRpc(call), $"remote call '{m.Method}'");
                 var rr = RpcReceived;
                 if (rr != null) Invoke(() => rr(call), $"remote call '{m.Method}'");
+                break;
+            case RedirectMsg m:
+                if (State != ClientState.Joining || _redirect != null) { BadMessage("redirect", 0); return; }
+                Redirect(m);
                 break;
             case OperationFailedMsg m:
                 _log($"[client] server refused an operation: {m.Reason}");

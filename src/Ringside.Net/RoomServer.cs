@@ -1,5 +1,8 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
 using LiteNetLib;
 using Ringside.Net.Wire;
 
@@ -12,6 +15,8 @@ public readonly record struct RoomServerStats(int Peers, int Rooms, long Message
 /// <remarks>
 /// All state is touched on one thread only: either the caller's, through <see cref="PollEvents"/>, or the
 /// server's own thread started by <see cref="StartPollingThread"/>. Do not mix the two.
+/// With a room directory, random joins and room names are settled there, across every relay of the cluster; its
+/// answers are applied on the polling thread too.
 /// </remarks>
 public sealed class RoomServer : IDisposable
 {
@@ -25,6 +30,11 @@ public sealed class RoomServer : IDisposable
         public int Violations;
         public long StreamDrops;
         public bool Kicked;
+
+        // The player's matchmaking ticket with the directory, then its seat ticket in the room.
+        public string Ticket = "";
+        public bool AwaitingDirectory;
+        public bool Gone;
     }
 
     private sealed class Room(string name, byte maxPlayers, bool isOpen, bool isVisible)
@@ -39,6 +49,7 @@ public sealed class RoomServer : IDisposable
         public readonly Dictionary<int, int> ViewOwners = [];
         public readonly List<(int Sender, byte[] Bytes)> Buffer = [];
         public bool IsFull => MaxPlayers != 0 && Players.Count >= MaxPlayers;
+        public bool IsWaiting => IsOpen && IsVisible && !IsFull;
     }
 
     private readonly RoomServerOptions _options;
@@ -51,16 +62,21 @@ public sealed class RoomServer : IDisposable
     private readonly WireWriter _writer = new(512);
     private readonly WireWriter _streamWriter = new(Protocol.MaxStreamMessageBytes + 16);
     private readonly StreamSection[] _sections = new StreamSection[Protocol.MaxStreamSections];
+    private readonly IRoomDirectory? _directory;
+    private readonly ConcurrentQueue<Action> _directoryAnswers = new();
+    private readonly Stopwatch _sinceHeartbeat = new();
+    private bool _heartbeatOut;
     private Thread? _thread;
     private volatile bool _stopRequested;
     private bool _sentSomething;
     private int _peers;
     private long _messagesIn, _messagesOut, _dropped, _kicked;
 
-    public RoomServer(RoomServerOptions? options = null, Action<string>? log = null)
+    public RoomServer(RoomServerOptions? options = null, Action<string>? log = null, IRoomDirectory? directory = null)
     {
         _options = options ?? new RoomServerOptions();
         _log = log ?? (_ => { });
+        _directory = directory;
         _allowedRpcs = new HashSet<string>(_options.AllowedRpcs, StringComparer.Ordinal);
         _net = new NetManager(_listener)
         {
@@ -114,6 +130,7 @@ public sealed class RoomServer : IDisposable
     public void PollEvents()
     {
         _net.PollEvents();
+        if (_directory != null) ServiceDirectory();
         if (_sentSomething)
         {
             _sentSomething = false;
@@ -128,6 +145,9 @@ public sealed class RoomServer : IDisposable
         _thread = null;
         if (_net.IsRunning)
         {
+            // Leaving first closes this relay's rooms in the directory, so nobody is sent here any more.
+            if (_directory != null && !_directory.LeaveAsync().Wait(TimeSpan.FromSeconds(2)))
+                _log("[server] the room directory did not answer the leave; it drops this relay when the heartbeats stop");
             _net.Stop(true);
             _log("[server] stopped");
         }
@@ -189,6 +209,7 @@ public sealed class RoomServer : IDisposable
         if (peer.Tag is not Session s) return;
         peer.Tag = null;
         _peers--;
+        s.Gone = true;
         if (s.Room != null) Leave(s, notify: false);
         _log($"[server] peer {peer.Id} disconnected ({info.Reason})");
     }
@@ -260,6 +281,7 @@ public sealed class RoomServer : IDisposable
                 s.Room.IsOpen = m.IsOpen;
                 s.Room.IsVisible = m.IsVisible;
                 Broadcast(s.Room, new RoomFlagsChangedMsg(m.IsOpen, m.IsVisible), except: null);
+                TellDirectory(s.Room);
                 break;
             case RequestOwnershipMsg m:
                 RequestOwnership(s, m.ViewId);
@@ -273,12 +295,20 @@ public sealed class RoomServer : IDisposable
             case RpcMsg m:
                 Rpc(s, m);
                 break;
+            case JoinRoomMsg m:
+                JoinSeat(s, m.Name, m.Ticket);
+                break;
         }
     }
 
     private void JoinRandom(Session s)
     {
-        if (s.Room != null) { Send(s, new JoinRandomFailedMsg(FailureCode.WrongState, "already in a room")); return; }
+        if (s.Room != null || s.AwaitingDirectory) { Send(s, new JoinRandomFailedMsg(FailureCode.WrongState, "already in a room")); return; }
+        if (_directory != null)
+        {
+            JoinRandomAnywhere(s);
+            return;
+        }
         // Oldest room first, so waiting players are paired before new rooms fill.
         foreach (var room in _roomOrder)
         {
@@ -297,12 +327,23 @@ public sealed class RoomServer : IDisposable
         if (m.PlayerTtl != 0) { Send(s, new CreateRoomFailedMsg(FailureCode.InvalidOptions, "only player time-to-live 0 is supported")); return; }
         if (_rooms.ContainsKey(m.Name)) { Send(s, new CreateRoomFailedMsg(FailureCode.NameInUse, $"room '{m.Name}' exists")); return; }
         if (_rooms.Count >= _options.MaxRooms) { Send(s, new CreateRoomFailedMsg(FailureCode.TooManyRooms, "too many rooms")); return; }
+        if (s.AwaitingDirectory) { Send(s, new CreateRoomFailedMsg(FailureCode.WrongState, "a room request is under way")); return; }
+        if (_directory != null)
+        {
+            CreateRoomInDirectory(s, m);
+            return;
+        }
+        Join(s, OpenRoom(m));
+    }
+
+    private Room OpenRoom(CreateRoomMsg m)
+    {
         var room = new Room(m.Name, m.MaxPlayers, m.IsOpen, m.IsVisible);
         _rooms.Add(room.Name, room);
         _roomOrder.Add(room);
         _roomCount = _rooms.Count;
         _log($"[server] room '{room.Name}' created (max {room.MaxPlayers})");
-        Join(s, room);
+        return room;
     }
 
     private void Join(Session s, Room room)
@@ -325,9 +366,11 @@ public sealed class RoomServer : IDisposable
     {
         var room = s.Room!;
         int actor = s.Actor;
+        string ticket = s.Ticket;
         room.Players.Remove(s);
         s.Room = null;
         s.Actor = 0;
+        s.Ticket = "";
         if (notify) Send(s, new LeftRoomMsg());
         _log($"[server] actor {actor} left '{room.Name}'");
         if (room.Players.Count == 0)
@@ -335,9 +378,11 @@ public sealed class RoomServer : IDisposable
             _rooms.Remove(room.Name);
             _roomOrder.Remove(room);
             _roomCount = _rooms.Count;
+            _directory?.RoomClosed(room.Name);
             _log($"[server] room '{room.Name}' closed");
             return;
         }
+        _directory?.SeatReleased(room.Name, ticket);
         room.Buffer.RemoveAll(e => e.Sender == actor);
         Broadcast(room, new PlayerLeftMsg(actor), except: null);
         List<int>? released = null;
@@ -357,8 +402,146 @@ public sealed class RoomServer : IDisposable
             foreach (var p in room.Players) next = Math.Min(next, p.Actor);
             room.Master = next;
             Broadcast(room, new MasterChangedMsg(next), except: null);
+            TellDirectory(room);
         }
     }
+
+    // ---- the room directory ----------------------------------------------------------------------------------------
+
+    private void JoinRandomAnywhere(Session s)
+    {
+        s.Ticket = NewTicket();
+        string ticket = s.Ticket;
+        Ask(s, _directory!.JoinRandomAsync(ticket), new DirectorySeat(SeatOutcome.Unavailable, "", "", ""), seat =>
+        {
+            if (seat.Outcome != SeatOutcome.Seated)
+            {
+                string why = seat.Outcome == SeatOutcome.NoMatch ? "no open room" : "room directory unavailable";
+                Send(s, new JoinRandomFailedMsg(FailureCode.NoMatchFound, why));
+            }
+            else if (seat.RelayId == _directory.RelayId) JoinSeat(s, seat.Room, ticket);
+            else Redirect(s, seat);
+        }, gone: seat =>
+        {
+            if (seat.Outcome == SeatOutcome.Seated) _directory.SeatReleased(seat.Room, ticket);
+        });
+    }
+
+    private void Redirect(Session s, DirectorySeat seat)
+    {
+        int colon = seat.Address.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(seat.Address.AsSpan(colon + 1), out int port))
+        {
+            _log($"[server] directory gave relay {seat.RelayId} the unusable address '{seat.Address}'");
+            _directory!.SeatReleased(seat.Room, s.Ticket);
+            Send(s, new JoinRandomFailedMsg(FailureCode.NoMatchFound, "no open room"));
+            return;
+        }
+        // The seat is the other relay's business now: leaving here must not give it up.
+        Send(s, new RedirectMsg(seat.Address[..colon], port, seat.Room, s.Ticket));
+        s.Ticket = "";
+        _log($"[server] peer {s.Peer.Id} sent to {seat.Address} for '{seat.Room}'");
+    }
+
+    /// <summary>Seats a player the directory placed in a room of this relay, locally or by a redirect from another.</summary>
+    private void JoinSeat(Session s, string name, string ticket)
+    {
+        if (_directory == null) { Violation(s, "room join by ticket without a room directory"); return; }
+        if (s.Room != null || s.AwaitingDirectory) { Send(s, new JoinRandomFailedMsg(FailureCode.WrongState, "already in a room")); return; }
+        Ask(s, _directory.ClaimSeatAsync(name, ticket), false, claimed =>
+        {
+            if (claimed && _rooms.TryGetValue(name, out var room) && !room.IsFull)
+            {
+                s.Ticket = ticket;
+                Join(s, room);
+                return;
+            }
+            if (claimed) _directory.SeatReleased(name, ticket);
+            Send(s, new JoinRandomFailedMsg(FailureCode.NoMatchFound, $"room '{name}' is gone"));
+        }, gone: claimed =>
+        {
+            if (claimed) _directory.SeatReleased(name, ticket);
+        });
+    }
+
+    private void CreateRoomInDirectory(Session s, CreateRoomMsg m)
+    {
+        // The ticket of a random join that just failed, so that the player paired with this creator lands here.
+        if (s.Ticket.Length == 0) s.Ticket = NewTicket();
+        Ask(s, _directory!.CreateRoomAsync(m.Name, m.MaxPlayers, m.IsOpen, m.IsVisible, s.Ticket), CreateOutcome.Unavailable, outcome =>
+        {
+            if (outcome == CreateOutcome.Created && !_rooms.ContainsKey(m.Name)) Join(s, OpenRoom(m));
+            else if (outcome == CreateOutcome.Created) _directory.RoomClosed(m.Name);
+            else if (outcome == CreateOutcome.NameInUse) Send(s, new CreateRoomFailedMsg(FailureCode.NameInUse, $"room '{m.Name}' exists"));
+            else Send(s, new CreateRoomFailedMsg(FailureCode.TooManyRooms, "room directory unavailable"));
+        }, gone: outcome =>
+        {
+            if (outcome == CreateOutcome.Created) _directory.RoomClosed(m.Name);
+        });
+    }
+
+    /// <summary>
+    /// Runs the answer on the polling thread (<paramref name="failed"/> if the request faulted), or <paramref name="gone"/>
+    /// when the player disconnected meanwhile, so that nothing is held for nobody.
+    /// </summary>
+    private void Ask<T>(Session s, Task<T> request, T failed, Action<T> answer, Action<T> gone)
+    {
+        s.AwaitingDirectory = true;
+        request.ContinueWith(t => _directoryAnswers.Enqueue(() =>
+        {
+            s.AwaitingDirectory = false;
+            var result = failed;
+            if (t.IsCompletedSuccessfully) result = t.Result;
+            else _log($"[server] room directory failed: {t.Exception?.GetBaseException().Message ?? "cancelled"}");
+            if (s.Gone || s.Kicked) gone(result);
+            else answer(result);
+        }), TaskScheduler.Default);
+    }
+
+    private void ServiceDirectory()
+    {
+        while (_directoryAnswers.TryDequeue(out var answer)) answer();
+        if (_heartbeatOut || (_sinceHeartbeat.IsRunning && _sinceHeartbeat.Elapsed < _options.DirectoryHeartbeat)) return;
+        _sinceHeartbeat.Restart();
+        _heartbeatOut = true;
+        var rooms = new List<string>(_roomOrder.Count);
+        var waiting = new List<string>();
+        foreach (var room in _roomOrder)
+        {
+            rooms.Add(room.Name);
+            if (room.IsWaiting) waiting.Add(room.Name);
+        }
+        _directory!.HeartbeatAsync(new RelayReport(_peers, rooms, waiting)).ContinueWith(t => _directoryAnswers.Enqueue(() =>
+        {
+            _heartbeatOut = false;
+            if (t.IsCompletedSuccessfully && !t.Result) CloseAllRooms();
+        }), TaskScheduler.Default);
+    }
+
+    /// <summary>The directory dropped this relay and closed its rooms there; their players are told by being disconnected.</summary>
+    private void CloseAllRooms()
+    {
+        _log($"[server] the room directory dropped this relay; closing its {_roomOrder.Count} rooms");
+        var w = new WireWriter(64);
+        WriteReject(w, RejectReason.ServerStopping, "the room was closed: this server lost its place in the room directory");
+        foreach (var room in _roomOrder.ToArray())
+        {
+            foreach (var p in room.Players.ToArray())
+            {
+                Leave(p, notify: false);
+                _net.DisconnectPeer(p.Peer, w.Buffer, 0, w.Length);
+            }
+        }
+    }
+
+    private void TellDirectory(Room room)
+    {
+        if (_directory == null) return;
+        var master = room.Players.Find(p => p.Actor == room.Master);
+        _directory.RoomChanged(room.Name, room.IsOpen, room.IsVisible, master?.Ticket ?? "");
+    }
+
+    private static string NewTicket() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
 
     private void RequestOwnership(Session s, int viewId)
     {

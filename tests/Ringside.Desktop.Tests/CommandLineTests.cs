@@ -58,25 +58,83 @@ public class CommandLineTests
     [InlineData("'x' is not a whole number", "--pref", "level=x")]
     [InlineData("--press: 'Q' in 'Q:Space' is not a time", "--press", "Q:Space")]
     [InlineData("is not a key name", "--press", "1:Nope")]
+    [InlineData("--scene needs a value (NAME), not an empty one", "--scene", "")]
+    [InlineData("--prefs needs a value (PATH), not an empty one", "--prefs", "")]
+    [InlineData("--log needs a value (PATH), not an empty one", "--log", " ")]
+    [InlineData("--server: 'nohost:99999' is not a server address: the port must be a number from 1 to 65535", "--server", "nohost:99999")]
+    [InlineData("--server: 'host:' is not a server address: it needs a port after the colon", "--server", "host:")]
+    [InlineData("--server: ':5055' is not a server address: it needs a host", "--server", ":5055")]
+    [InlineData("--server: '::1:5055' is not a server address: an IPv6 address goes in brackets", "--server", "::1:5055")]
     public void Mistakes_are_reported_by_name(string message, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.Contains(message, e.Message);
     }
 
+    [Theory]
+    [InlineData("[::1]:5055")]
+    [InlineData("localhost:5055")]
+    [InlineData("192.168.1.20:65535")]
+    public void A_server_address_is_host_and_port_with_IPv6_in_brackets(string address)
+    {
+        Assert.Equal(address, CommandLine.Parse(["--server", address]).Server);
+    }
+
+    /// <summary>Runs <see cref="CommandLine.CheckEnvironment"/> on the options, with {dir} a fresh folder and {file} a plain file in it.</summary>
+    static void CheckEnvironment(params string[] args)
+    {
+        var dir = Directory.CreateTempSubdirectory("ringside-cli-").FullName;
+        File.WriteAllText(Path.Combine(dir, "file"), "");
+        try
+        {
+            CommandLine.CheckEnvironment(CommandLine.Parse(args.Select(a => a.Replace("{dir}", dir).Replace("{file}", Path.Combine(dir, "file"))).ToArray()));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("is a folder; name a file in it", "--log", "{dir}")]
+    [InlineData("--log: '/proc/ringside.log' cannot be written", "--log", "/proc/ringside.log")]
+    [InlineData("--log: the folder", "--log", "{file}/log.txt")]
+    [InlineData("--prefs: the folder", "--prefs", "{file}/prefs.json")]
+    [InlineData("is a folder; name a file in it", "--prefs", "{dir}")]
+    [InlineData("--screenshot: the folder", "--screenshot", "{file}/shot.png", "--at", "1")]
+    [InlineData("--serve: cannot host on 203.0.113.9:5055: '203.0.113.9' is not an address of this machine", "--server", "203.0.113.9:5055", "--serve")]
+    public void Places_this_machine_cannot_use_are_reported_before_anything_starts(string message, params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CheckEnvironment(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("--log", "/dev/null")]
+    [InlineData("--server", "[::1]:5055", "--serve")]
+    [InlineData("--server", "localhost:5055", "--serve")]
+    public void Usable_places_pass_the_checks(params string[] args) => CheckEnvironment(args);
+
+    [Fact]
+    public void The_checks_make_the_folders_but_leave_no_file_behind()
+    {
+        var dir = Directory.CreateTempSubdirectory("ringside-cli-").FullName;
+        try
+        {
+            CommandLine.CheckEnvironment(CommandLine.Parse(["--log", Path.Combine(dir, "logs", "log.txt"), "--prefs", Path.Combine(dir, "cfg", "prefs.json")]));
+            Assert.Equal(["cfg", "logs"], Directory.GetDirectories(dir).Select(Path.GetFileName).Order());
+            Assert.Empty(Directory.GetFiles(dir, "*", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void Help_skips_the_cross_checks()
     {
         Assert.True(CommandLine.Parse(["--headless", "--help"]).Help);
-    }
-
-    [Fact]
-    public void A_scene_must_be_in_the_build_list_by_name_or_alias()
-    {
-        SceneEntry[] list = [new("Main Menu", _ => { }, "MainMenu")];
-        CommandLine.CheckScene(CommandLine.Parse(["--scene", "MainMenu"]), list);
-        var e = Assert.Throws<CommandLineException>(() => CommandLine.CheckScene(CommandLine.Parse(["--scene", "Nowhere"]), list));
-        Assert.Contains("unknown scene 'Nowhere'", e.Message);
     }
 
     [Fact]

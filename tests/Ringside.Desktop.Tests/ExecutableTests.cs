@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
+using Ringside.Engine;
 
 namespace Ringside.Desktop.Tests;
 
@@ -7,15 +9,22 @@ static class Executable
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Ringside.dll");
 
-    public static (int Code, string Out, string Err) Run(params string[] args) => RunWrapped(null, args);
+    public static (int Code, string Out, string Err) Run(params string[] args) => RunThrough([], args);
 
     /// <summary>Runs the game through <paramref name="wrapper"/> (xvfb-run) when given.</summary>
-    public static (int Code, string Out, string Err) RunWrapped(string? wrapper, params string[] args)
+    public static (int Code, string Out, string Err) RunWrapped(string? wrapper, params string[] args) =>
+        RunThrough(wrapper == null ? [] : [wrapper, .. WrapperArgs], args);
+
+    /// <summary>Runs the game unable to read past file permissions; as root (CI) that means dropping the capabilities that ignore them.</summary>
+    public static (int Code, string Out, string Err) RunBoundByPermissions(params string[] args) =>
+        RunThrough(Environment.UserName == "root" ? ["setpriv", "--bounding-set=-dac_override,-dac_read_search"] : [], args);
+
+    static (int Code, string Out, string Err) RunThrough(string[] prefix, string[] args)
     {
-        var psi = new ProcessStartInfo(wrapper ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (wrapper != null)
+        var psi = new ProcessStartInfo(prefix.Length > 0 ? prefix[0] : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (prefix.Length > 0)
         {
-            foreach (var a in WrapperArgs) psi.ArgumentList.Add(a);
+            foreach (var a in prefix[1..]) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add("dotnet");
         }
         psi.ArgumentList.Add(Dll);
@@ -47,12 +56,20 @@ public class ExecutableTests
     [InlineData("--bogus")]
     [InlineData("--seed", "many")]
     [InlineData("--scene", "No Such Scene")]
-    public void Command_line_mistakes_exit_with_code_2_and_a_message(params string[] args)
+    [InlineData("--log", "{dir}")]
+    [InlineData("--prefs", "")]
+    [InlineData("--server", "nohost:99999")]
+    [InlineData("--server", "203.0.113.9:5055", "--serve")]
+    public void Command_line_mistakes_exit_with_code_2_and_a_one_line_message_before_anything_starts(params string[] args)
     {
-        var (code, _, err) = Executable.Run(args);
+        var dir = Executable.TempDir();
+        var (code, output, err) = Executable.Run(args.Select(a => a.Replace("{dir}", dir)).ToArray());
         Assert.Equal(2, code);
-        Assert.StartsWith("Ringside: ", err);
-        Assert.Contains("--help", err);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("Ringside: ", lines[0]);
+        Assert.Contains("--help", lines[1]);
+        Assert.Empty(output);
     }
 
     [Fact]
@@ -76,5 +93,44 @@ public class ExecutableTests
         Assert.Equal(["a=1", "b=2"], lines.Where(l => l is "a=1" or "b=2"));
         Assert.Contains("a", File.ReadAllText(Path.Combine(dir, "prefs.json")));
         Assert.True(File.Exists(Path.Combine(dir, "log.txt")));
+    }
+
+    [Fact]
+    public async Task Games_writing_one_preferences_file_at_once_lose_no_key_and_leave_no_torn_file()
+    {
+        const int games = 4, keys = 150;
+        var dir = Executable.TempDir();
+        var prefs = Path.Combine(dir, "prefs.json");
+        // Each game reads the file as it starts, then stages its own keys one write at a time while the others do the same.
+        var runs = Enumerable.Range(0, games).Select(g => Task.Run(() => Executable.Run(
+            ["--headless", "--seconds", "0", "--prefs", prefs, .. Enumerable.Range(0, keys).SelectMany(k => new[] { "--pref", $"game{g}.key{k}={k}" })])));
+        foreach (var (code, output, err) in await Task.WhenAll(runs))
+        {
+            Assert.True(code == 0, err);
+            Assert.DoesNotContain("error:", output);
+            Assert.DoesNotContain("warning:", output);
+        }
+        var stored = new PreferenceStore(prefs, new Log()).Dump().ToList();
+        Assert.Equal(games * keys, stored.Count(line => line.StartsWith("game", StringComparison.Ordinal)));
+        Assert.Equal(["prefs.json", "prefs.json.lock"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    [SupportedOSPlatform("linux")]
+    public void An_unreadable_preferences_file_is_reported_as_such_and_left_in_place()
+    {
+        var dir = Executable.TempDir();
+        var prefs = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(prefs, """{ "level": 5 }""");
+        File.SetUnixFileMode(prefs, UnixFileMode.None);
+
+        var (code, output, err) = Executable.RunBoundByPermissions("--headless", "--seconds", "0", "--prefs", prefs, "--pref", "Sound=1", "--dump-prefs");
+
+        Assert.True(code == 0, err);
+        Assert.Contains($"warning: Preferences file '{prefs}' cannot be read (permission denied); it is left as it is", output);
+        Assert.Contains("Sound=1", output.Split('\n', StringSplitOptions.TrimEntries));
+        Assert.Equal(["prefs.json"], Directory.GetFiles(dir).Select(Path.GetFileName));
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(prefs));
+        Assert.Equal("""{ "level": 5 }""", File.ReadAllText(prefs));
     }
 }

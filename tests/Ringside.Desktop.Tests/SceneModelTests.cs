@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringside.Desktop.Rendering;
 using Ringside.Engine;
+using Ringside.Game.Boot;
 
 namespace Ringside.Desktop.Tests;
 
@@ -8,9 +9,8 @@ public class SceneModelTests
 {
     static (HeadlessHost Host, Scene Scene) Build(Action<Scene> build)
     {
-        var host = new HeadlessHost([new SceneEntry("S", build)]);
-        host.Load("S");
-        return (host, host.World.Scene!);
+        var game = GameBoot.Headless(new GameOptions { Scenes = [new SceneEntry("S", build)] });
+        return (game.Host, game.World.Scene!);
     }
 
     static Camera AddCamera(Scene s, string name, float depth, bool enabled = true)

@@ -19,11 +19,13 @@ public sealed class WireTests
         Client(new SetNicknameMsg("Player Name"));
         Client(new TransferOwnershipMsg(1001, 300));
         Client(new RpcMsg(2, "TakeDamage", true, Args));
+        Client(new JoinRoomMsg("SecuredRoom42", "9F86D081884C7D65"));
         Server(new JoinedRoomMsg("SecuredRoom42", 2, 0, true, true, 2, 1,
             [new PlayerEntry(1, "Player Name"), new PlayerEntry(2, "")], [new ViewEntry(1, 1), new ViewEntry(2, 0)]));
         Server(new RpcEventMsg(1, 2, "SetName", [NetValue.Int(1)]));
         Server(new JoinRandomFailedMsg(FailureCode.NoMatchFound, "no open room"));
         Server(new OwnershipRefusedMsg(5, 1));
+        Server(new RedirectMsg("127.0.0.1", 5056, "SecuredRoom42", "9F86D081884C7D65"));
         var s = new WireWriter();
         StreamCodec.BeginClient(s);
         s.WriteByte(2);
@@ -120,8 +122,22 @@ public sealed class WireTests
     [InlineData(new byte[] { Protocol.Version, (byte)OpCode.SetNickname, 1, 0x07 })]
     [InlineData(new byte[] { Protocol.Version, (byte)OpCode.RequestOwnership, 0 })]
     [InlineData(new byte[] { Protocol.Version, (byte)OpCode.JoinedLobby })]
+    [InlineData(new byte[] { Protocol.Version, (byte)OpCode.JoinRoom, 1, (byte)'R', 0 })]
     public void ValuesThatLookPlausibleButAreInvalidAreRejected(byte[] bytes) =>
         Assert.False(ClientCodec.TryDecode(bytes, out _));
+
+    [Theory]
+    [InlineData("", 5056, "SecuredRoom42", "T")]
+    [InlineData("127.0.0.1", 0, "SecuredRoom42", "T")]
+    [InlineData("127.0.0.1", 65536, "SecuredRoom42", "T")]
+    [InlineData("127.0.0.1", 5056, "", "T")]
+    [InlineData("127.0.0.1", 5056, "SecuredRoom42", "")]
+    public void RedirectsWithoutAUsableAddressRoomOrTicketAreRejected(string host, int port, string room, string ticket)
+    {
+        var w = new WireWriter();
+        ServerCodec.Encode(w, new RedirectMsg(host, port, room, ticket));
+        Assert.False(ServerCodec.TryDecode(w.Span, out _));
+    }
 
     public static TheoryData<string, byte[], DeliveryMethod> Hostile()
     {

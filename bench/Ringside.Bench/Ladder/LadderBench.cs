@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Ringside.Engine;
+using Ringside.Game.Boot;
 using Ringside.Game.Core;
 using Ringside.Game.Fighter;
-using Ringside.Game.Match;
 using Ringside.Game.Scenes;
 
 namespace Ringside.Bench.Ladder;
@@ -75,36 +75,40 @@ public static class LadderBench
         return unfinished == 0 ? 0 : 1;
     }
 
-    /// <summary>One match of <paramref name="policy"/> on <paramref name="level"/>: a world of its own, seeded, with its own preferences.</summary>
+    /// <summary>One match of <paramref name="policy"/> on <paramref name="level"/>: a game of its own, seeded, with its own preferences.</summary>
     public static MatchResult Play(string folder, int level, string policy, int seed)
     {
         var player = PlayerPolicy.Create(policy, seed);
-        var prefs = Path.Combine(folder, $"prefs-{level}-{policy}-{seed}.json");
-        var host = new HeadlessHost(BuildList.Create(new SceneOptions(Autoplay: policy == "ai")), prefs, seed: seed, frameTime: Frame);
-        var world = host.World;
-        EngineLayers.Install(world);
+        using var game = GameBoot.Headless(new GameOptions
+        {
+            PreferencesPath = Path.Combine(folder, $"prefs-{level}-{policy}-{seed}.json"),
+            Seed = seed,
+            FrameTime = Frame,
+            Autoplay = policy == "ai",
+            StartScene = FightScene.SceneName(level),
+            Prefs = [new(StoredKeys.SelectedFighter.Name, seed % Roster.Count)],
+        });
+        var host = game.Host;
+        var world = game.World;
         player.Attach(world);
         host.Script(player);
-        StoredKeys.SelectedFighter.Write(world.Prefs, seed % Roster.Count);
-        host.Load(FightScene.SceneName(level));
 
         float fightSeconds = 0f;
         int rounds = 0;
         User_Stats? playerStats = null, opponentStats = null;
         bool finished = host.RunUntil(() =>
         {
-            if (world.Scene?.FindWithTag(HitReaction.DirectorTag)?.GetComponent<FKManage>() is not { } d || d.LocalPlayer == null) return false;
-            if (d.RoundStarted)
+            if (PlayerPolicy.Director(world) is not { LocalPlayer: not null } d) return false;
+            if (d.Round.RoundStarted)
             {
                 fightSeconds += Frame;
-                rounds = Math.Max(rounds, 4 - d.NumberOfRounds);
+                rounds = Math.Max(rounds, 4 - d.Round.NumberOfRounds);
             }
             playerStats = d.LocalPlayer.GetComponent<User_Stats>();
             opponentStats = d.Enemy.GetComponent<User_Stats>();
-            return d.GameOverUI.ActiveSelf;
+            return d.Outcome.GameOverUI.ActiveSelf;
         }, LongestMatch);
         bool won = StoredKeys.Level.Read(world.Prefs) == level + 1;
-        world.Shutdown();
         return new MatchResult(won, opponentStats is { Alive: false }, playerStats is { Alive: false }, fightSeconds, rounds, finished);
     }
 

@@ -57,9 +57,12 @@ public abstract class PlayerPolicy(int seed) : IInputSource
         Array.Fill(releaseAt, 0f);
     }
 
+    /// <summary>The match director of the scene on show, if it is a fight.</summary>
+    public static FKManage? Director(World world) => world.Scene?.FindWithTag(HitReaction.DirectorTag)?.GetComponent<FKManage>();
+
     FightView? See()
     {
-        if (world?.Scene?.FindWithTag(HitReaction.DirectorTag)?.GetComponent<FKManage>() is not { RoundStarted: true } d) return null;
+        if (world == null || Director(world) is not { Round.RoundStarted: true } d) return null;
         var player = d.LocalPlayer.GetComponent<User_Stats>()!;
         var opponent = d.Enemy.GetComponent<User_Stats>()!;
         if (!player.Alive || !opponent.Alive) return null;

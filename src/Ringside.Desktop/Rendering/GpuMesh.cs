@@ -4,7 +4,7 @@ using EngineMesh = Ringside.Engine.Mesh;
 
 namespace Ringside.Desktop.Rendering;
 
-/// <summary>A mesh on the graphics card: one or more raylib meshes (16-bit indices), triangles wound for GL.</summary>
+/// <summary>A mesh on the graphics card: one or more raylib meshes (16-bit indices), triangles wound for GL, with bone numbers and weights when skinned.</summary>
 sealed class GpuMesh : IDisposable
 {
     readonly List<Raylib_cs.Mesh> parts = new();
@@ -33,6 +33,14 @@ sealed class GpuMesh : IDisposable
         var colors = m.ColorsAs<Color>();
         for (int i = 0; i < c.Colors.Length; i++) colors[i] = RaylibColors.ToRaylib(c.Colors[i]);
         c.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
+        if (c.BoneIds != null && c.BoneWeights != null)
+        {
+            // Raylib frees these with the mesh, so they come from its allocator.
+            m.BoneIds = (byte*)Raylib.MemAlloc((uint)c.BoneIds.Length);
+            m.BoneWeights = (float*)Raylib.MemAlloc((uint)(c.BoneWeights.Length * sizeof(float)));
+            c.BoneIds.AsSpan().CopyTo(new Span<byte>(m.BoneIds, c.BoneIds.Length));
+            c.BoneWeights.AsSpan().CopyTo(new Span<float>(m.BoneWeights, c.BoneWeights.Length));
+        }
         Raylib.UploadMesh(ref m, false);
         return m;
     }

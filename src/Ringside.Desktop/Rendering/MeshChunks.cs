@@ -8,7 +8,8 @@ static class MeshChunks
 {
     public const int MaxVertices = ushort.MaxValue;
 
-    public sealed record Chunk(Vector3[] Vertices, Vector3[] Normals, Vector2[] Uvs, Vector4[] Colors, ushort[] Indices);
+    /// <summary>One piece; a skinned mesh's pieces also carry four bone numbers and four weights per vertex, else those are null.</summary>
+    public sealed record Chunk(Vector3[] Vertices, Vector3[] Normals, Vector2[] Uvs, Vector4[] Colors, ushort[] Indices, byte[]? BoneIds = null, float[]? BoneWeights = null);
 
     public static List<Chunk> Split(EngineMesh mesh, int maxVertices = MaxVertices)
     {
@@ -45,6 +46,9 @@ static class MeshChunks
             var nor = new Vector3[n];
             var uv = new Vector2[n];
             var col = new Vector4[n];
+            var skin = mesh.Skin?.Weights;
+            var ids = skin == null ? null : new byte[n * 4];
+            var weights = skin == null ? null : new float[n * 4];
             for (int i = 0; i < n; i++)
             {
                 int v = used[i];
@@ -52,9 +56,15 @@ static class MeshChunks
                 nor[i] = mesh.Normals[v];
                 uv[i] = mesh.Uvs[v];
                 col[i] = mesh.Colors?[v] ?? Vector4.One;
+                if (skin != null)
+                    for (int k = 0; k < 4; k++)
+                    {
+                        ids![i * 4 + k] = (byte)skin[v].Bone(k);
+                        weights![i * 4 + k] = skin[v].Weight(k);
+                    }
                 remap[v] = -1;
             }
-            chunks.Add(new Chunk(pos, nor, uv, col, indices.ToArray()));
+            chunks.Add(new Chunk(pos, nor, uv, col, indices.ToArray(), ids, weights));
             used.Clear();
             indices.Clear();
         }

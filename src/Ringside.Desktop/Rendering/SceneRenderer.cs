@@ -7,15 +7,16 @@ using EngineMesh = Ringside.Engine.Mesh;
 
 namespace Ringside.Desktop.Rendering;
 
-/// <summary>Draws a scene's cameras: sky, lit meshes (static ones merged), blob shadows, transparent surfaces and billboards.</summary>
+/// <summary>Draws a scene's cameras: sky, lit meshes (static ones merged), skinned bodies, blob shadows, transparent surfaces and billboards.</summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    readonly Shader lit;
+    readonly LitProgram lit;
+    readonly LitProgram skinned;
+    readonly int boneMatrices;
+    readonly Matrix4x4[] bones = new Matrix4x4[Shaders.MaxBones];
     readonly Shader sky;
     readonly Shader antiAlias;
-    Raylib_cs.Material litMaterial;
     Raylib_cs.Material skyMaterial;
-    readonly LitUniforms u;
     readonly int skyTop, skyHorizon, skyBottom, aaTexel;
     readonly GpuMesh skyDome;
     readonly Texture2D softDot;
@@ -38,22 +39,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     MeshRenderer[] transparent = new MeshRenderer[64];
     float[] transparentKeys = new float[64];
     RenderTexture2D offscreen;
-    readonly Texture2D white;
 
     public SceneRenderer(GpuTextures textures)
     {
         this.textures = textures;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        lit = new LitProgram(Shaders.LitVertex);
+        skinned = new LitProgram(Shaders.SkinnedVertex);
+        boneMatrices = skinned.Location("bones");
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         antiAlias = Raylib.LoadShaderFromMemory(null, Shaders.AntiAliasFragment);
-        u = new LitUniforms(lit);
         skyTop = Raylib.GetShaderLocation(sky, "skyTop");
         skyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
         skyBottom = Raylib.GetShaderLocation(sky, "skyBottom");
         aaTexel = Raylib.GetShaderLocation(antiAlias, "texel");
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
-        white = litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = sky;
         skyDome = new GpuMesh(EngineMesh.Sphere(1f, 24, 12));
@@ -184,6 +182,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             else DrawGpu(Gpu(r.Mesh), r.Material, model);
         }
         DrawDynamic();
+        DrawSkinned(scene, frustum);
         for (int i = 0; i < batches.Batches.Count; i++)
         {
             var b = batches.Batches[i];
@@ -271,22 +270,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void SetFrameUniforms(RenderSettings settings, int lightCount, Vector3 eye)
     {
-        SetLight(u.KeyDirection, u.KeyColor, lightCount > 0 ? lights[0] : null);
-        SetLight(u.FillDirection, u.FillColor, lightCount > 1 ? lights[1] : null);
-        SetVec3(lit, u.Ambient, settings.AmbientColor);
-        SetVec3(lit, u.ViewPosition, eye);
-        SetVec3(lit, u.FogColor, settings.FogColor);
-        var fog = settings.Fog && Quality.Fog ? new Vector2(settings.FogStart, settings.FogEnd) : Vector2.Zero;
-        Raylib.SetShaderValue(lit, u.FogRange, fog, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, u.Specular, Quality.Specular, ShaderUniformDataType.Float);
-    }
-
-    void SetLight(int directionLoc, int colorLoc, Light? light)
-    {
-        var dir = light == null ? -Vector3.UnitY : Vector3.Normalize(light.Direction);
-        var colour = light == null ? Vector4.Zero : light.Color * light.Intensity;
-        SetVec3(lit, directionLoc, dir);
-        SetVec3(lit, colorLoc, colour);
+        var key = lightCount > 0 ? lights[0] : null;
+        var fill = lightCount > 1 ? lights[1] : null;
+        lit.SetFrame(settings, key, fill, eye, Quality);
+        skinned.SetFrame(settings, key, fill, eye, Quality);
     }
 
     static void SetVec3(Shader shader, int loc, Vector4 v) => SetVec3(shader, loc, new Vector3(v.X, v.Y, v.Z));
@@ -295,28 +282,40 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawGpu(GpuMesh mesh, EngineMaterial material, in Matrix4x4 model)
     {
-        UseMaterial(material);
+        lit.Use(material, textures);
         var transposed = Matrix4x4.Transpose(model);
         // A mirroring scale turns the winding inside out.
         bool mirrored = model.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(0);
         foreach (var part in mesh.Parts)
         {
-            Raylib.DrawMesh(part, litMaterial, transposed);
+            Raylib.DrawMesh(part, lit.Material, transposed);
             DrawCalls++;
         }
         if (mirrored) Rlgl.SetCullFace(1);
     }
 
-    void UseMaterial(EngineMaterial material)
+    /// <summary>Every visible skinned renderer, its bones' matrices handed to the vertex stage: the mesh stays on the card as it was uploaded.</summary>
+    void DrawSkinned(Scene scene, in Frustum frustum)
     {
-        var uv = new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y);
-        Raylib.SetShaderValue(lit, u.UvTransform, uv, ShaderUniformDataType.Vec4);
-        SetVec3(lit, u.Emission, material.Emission);
-        Raylib.SetShaderValue(lit, u.Unlit, material.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        var map = &litMaterial.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = RaylibColors.ToRaylib(material.Color);
-        map->Texture = material.Texture == null ? white : textures.Get(material.Texture);
+        foreach (var r in scene.All<SkinnedMeshRenderer>())
+        {
+            if (!r.IsActiveAndEnabled || r.Mesh?.Skin == null || r.Material == null || r.Bones.Length > Shaders.MaxBones) continue;
+            var (min, max) = r.WorldBounds();
+            if (!frustum.Sees((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f)) continue;
+            r.UpdateBoneMatrices();
+            var matrices = r.BoneMatrices;
+            // GL reads the matrices as the model matrix is handed over: transposed into raylib's order.
+            for (int i = 0; i < matrices.Length; i++) bones[i] = Matrix4x4.Transpose(matrices[i]);
+            skinned.Use(r.Material, textures);
+            Rlgl.EnableShader(skinned.Shader.Id);
+            fixed (Matrix4x4* p = bones) Rlgl.SetUniformMatrices(boneMatrices, p, matrices.Length);
+            foreach (var part in Gpu(r.Mesh).Parts)
+            {
+                Raylib.DrawMesh(part, skinned.Material, Matrix4x4.Identity);
+                DrawCalls++;
+            }
+        }
     }
 
     void AddDynamic(EngineMesh mesh, EngineMaterial material, in Matrix4x4 model)
@@ -354,8 +353,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawBatch(DynamicBatch batch)
     {
         if (batch.PartCount == 0) return;
-        UseMaterial(batch.Material!);
-        Raylib.DrawMesh(batch.Build(), litMaterial, Matrix4x4.Identity);
+        lit.Use(batch.Material!, textures);
+        Raylib.DrawMesh(batch.Build(), lit.Material, Matrix4x4.Identity);
         DrawCalls++;
         batch.Clear();
     }
@@ -374,10 +373,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawBlobShadows(Scene scene, RenderSettings settings)
     {
         shadowGroups.Clear();
-        foreach (var r in scene.All<MeshRenderer>())
+        foreach (var r in scene.All<Renderer>())
         {
             if (!Casts(r)) continue;
-            var f = Footprint(r.Mesh!, r.Transform.LocalToWorld);
+            var f = Footprint(r);
             if (f.Centre.Y < settings.ShadowPlaneHeight) continue;
             var body = Body(r);
             shadowGroups.TryGetValue(body, out var g);
@@ -385,19 +384,29 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         foreach (var g in shadowGroups.Values)
             if (g.Radius <= MaxBlobRadius) Blob(settings, g.Centre, g.Radius, g.Bottom);
-        foreach (var r in scene.All<MeshRenderer>())
+        foreach (var r in scene.All<Renderer>())
         {
             if (!Casts(r) || !shadowGroups.TryGetValue(Body(r), out var g) || g.Radius <= MaxBlobRadius) continue;
-            var f = Footprint(r.Mesh!, r.Transform.LocalToWorld);
+            var f = Footprint(r);
             if (f.Centre.Y >= settings.ShadowPlaneHeight) Blob(settings, f.Centre, f.Radius, f.Bottom);
         }
         DrawCalls += billboards.Flush();
     }
 
     /// <summary>The object a part's shadow belongs to: the animated body it is a bone of, or its top-most parent.</summary>
-    static Ringside.Engine.Transform Body(MeshRenderer r) => r.GetComponentInParent<Animator>()?.Transform ?? r.Transform.Root;
+    static Ringside.Engine.Transform Body(Renderer r) => r.GetComponentInParent<Animator>()?.Transform ?? r.Transform.Root;
 
-    bool Casts(MeshRenderer r) => r.CastShadow && r.IsActiveAndEnabled && r.Mesh != null && r.Material != null && !batches.IsMerged(r);
+    bool Casts(Renderer r) => r.CastShadow && r.IsActiveAndEnabled && r.Mesh != null && r.Material != null
+        && (r is MeshRenderer m ? !batches.IsMerged(m) : r.Mesh.Skin != null);
+
+    /// <summary>Where a caster stands now: a skinned body by its bones' reach, so the spot follows the pose; a rigid mesh by its bounds.</summary>
+    static (Vector3 Centre, float Radius, float Bottom) Footprint(Renderer r)
+    {
+        if (r is not SkinnedMeshRenderer skin) return Footprint(r.Mesh!, r.Transform.LocalToWorld);
+        var (min, max) = skin.WorldBounds();
+        var half = (max - min) * 0.5f;
+        return (min + half, MathF.Max(half.X, half.Z), min.Y);
+    }
 
     /// <summary>Where a caster stands: its centre, the radius of its outline seen from above, and its lowest point.</summary>
     static (Vector3 Centre, float Radius, float Bottom) Footprint(EngineMesh mesh, in Matrix4x4 model)
@@ -470,25 +479,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         skyDome.Dispose();
         if (offscreen.Id != 0) Raylib.UnloadRenderTexture(offscreen);
         Raylib.UnloadTexture(softDot);
-        Raylib.UnloadShader(lit);
+        lit.Dispose();
+        skinned.Dispose();
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(antiAlias);
-    }
-
-    /// <summary>Uniform locations of the lit shader, looked up once.</summary>
-    sealed class LitUniforms(Shader s)
-    {
-        public readonly int UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
-        public readonly int KeyDirection = Raylib.GetShaderLocation(s, "keyDirection");
-        public readonly int KeyColor = Raylib.GetShaderLocation(s, "keyColor");
-        public readonly int FillDirection = Raylib.GetShaderLocation(s, "fillDirection");
-        public readonly int FillColor = Raylib.GetShaderLocation(s, "fillColor");
-        public readonly int Ambient = Raylib.GetShaderLocation(s, "ambientColor");
-        public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
-        public readonly int Unlit = Raylib.GetShaderLocation(s, "unlit");
-        public readonly int Specular = Raylib.GetShaderLocation(s, "specular");
-        public readonly int ViewPosition = Raylib.GetShaderLocation(s, "viewPosition");
-        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
-        public readonly int FogRange = Raylib.GetShaderLocation(s, "fogRange");
     }
 }

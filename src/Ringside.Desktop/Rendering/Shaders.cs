@@ -27,6 +27,42 @@ static class Shaders
         }
         """;
 
+    /// <summary>Most bones one skinned draw may carry.</summary>
+    public const int MaxBones = 32;
+
+    /// <summary>
+    /// The lit vertex stage for meshes bent by bones: each vertex blends up to four bone matrices (mesh space to world space) and is drawn
+    /// with the view and projection alone; normals bend with it.
+    /// </summary>
+    public static readonly string SkinnedVertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
+        uniform mat4 mvp;
+        uniform mat4 bones[{{MaxBones}}];
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 skin = bones[int(vertexBoneIds.x)] * vertexBoneWeights.x + bones[int(vertexBoneIds.y)] * vertexBoneWeights.y
+                + bones[int(vertexBoneIds.z)] * vertexBoneWeights.z + bones[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+            vec4 world = skin * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            // The bones scale evenly, so the blended matrix turns normals as it turns the surface.
+            fragNormal = normalize(mat3(skin) * vertexNormal);
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -43,6 +79,8 @@ static class Shaders
         uniform vec3 emission;
         uniform float unlit;
         uniform float specular;
+        uniform vec2 shine;
+        uniform float rim;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -61,8 +99,11 @@ static class Shaders
                 vec3 light = ambient + keyColor * key + fillColor * fill;
                 vec3 toEye = normalize(viewPosition - fragPosition);
                 vec3 halfway = normalize(toEye - keyDirection);
-                float shine = specular * pow(max(dot(n, halfway), 0.0), 32.0) * step(0.0, key);
-                colour = base.rgb * light + keyColor * shine;
+                // The quality level caps the highlight, the material scales it (x) and sets its tightness (y).
+                float highlight = specular * shine.x * pow(max(dot(n, halfway), 0.0), shine.y) * step(0.0, key);
+                // Light grazing the silhouette's edge lifts a figure off the darker crowd behind it.
+                float edge = rim * pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
+                colour = base.rgb * light + keyColor * highlight + (keyColor + fillColor + ambientColor) * 0.5 * edge;
             }
             colour += emission;
             if (fogRange.y > fogRange.x)

@@ -10,9 +10,7 @@ public sealed class World
     {
         Log = options.Log ?? new Log();
         Prefs = new PreferenceStore(options.PreferencesPath, Log);
-        var bindingsPath = options.PreferencesPath == null ? null
-            : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.PreferencesPath)) ?? ".", InputBindings.FileName);
-        Input = new InputSystem(InputBindings.Load(bindingsPath, Log));
+        Input = new InputSystem(InputBindings.Load(ConfigFile.Beside(options.PreferencesPath, InputBindings.FileName), Log));
         Random = new GameRandom(options.Seed);
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
@@ -71,6 +69,7 @@ public sealed class World
             var scene = Scene;
             if (scene != null)
             {
+                foreach (var s in systems) s.BeginFrame(this, scene);
                 RunStarts(scene);
                 RunPhysics(scene);
                 RunStarts(scene);
@@ -255,6 +254,11 @@ public sealed class World
         foreach (var c in woken) Wake(c);
     }
 
+    internal void Loaded(Scene scene)
+    {
+        foreach (var s in systems) s.SceneLoaded(this, scene);
+    }
+
     internal void Unload(Scene scene)
     {
         foreach (var s in systems) s.SceneUnloading(this, scene);
@@ -350,15 +354,15 @@ public sealed class World
         }
     }
 
-    /// <summary>Runs the quit handlers once; the host calls this when the game quits or the window closes.</summary>
+    /// <summary>Runs the quit handlers once, then shuts the systems down; the host calls this when the game quits or the window closes.</summary>
     public void Shutdown()
     {
         if (shutDown) return;
         shutDown = true;
-        var scene = Scene;
-        if (scene == null) return;
-        foreach (var b in scene.QuitHandlers.ToArray())
-            if (b.IsAlive && b.Awoken) Call(b, "OnApplicationQuit", static x => ((Behaviour)x).OnApplicationQuit());
+        if (Scene is { } scene)
+            foreach (var b in scene.QuitHandlers.ToArray())
+                if (b.IsAlive && b.Awoken) Call(b, "OnApplicationQuit", static x => ((Behaviour)x).OnApplicationQuit());
+        foreach (var s in systems) Guard($"{s.GetType().Name}.Shutdown", () => s.Shutdown(this));
     }
 
     bool shutDown;

@@ -28,26 +28,39 @@ public sealed class InputBindings
         return b;
     }
 
-    /// <summary>Defaults, with the entries of <paramref name="path"/> laid over them; a malformed file is reported once and ignored.</summary>
+    static readonly JsonDocumentOptions json = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>
+    /// Defaults, with the entries of <paramref name="path"/> laid over them. A file that cannot be used is reported once and
+    /// ignored; an entry naming a key, pad button or stick axis the engine does not have is reported once and keeps its default.
+    /// </summary>
     public static InputBindings Load(string? path, Log log)
     {
         var bindings = Defaults();
-        if (path == null || !File.Exists(path)) return bindings;
+        if (path == null) return bindings;
+        var content = ConfigFile.Read(path);
+        if (content.Status == ConfigStatus.Missing) return bindings;
+        if (content.Status == ConfigStatus.Refused)
+        {
+            log.Platform(LogLevel.Warning, $"Ignoring input bindings file '{path}', which {content.Problem}. Default bindings are in use.");
+            return bindings;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(content.Bytes, json);
             var parsed = Defaults();
-            parsed.Overlay(doc.RootElement);
+            parsed.Overlay(doc.RootElement, entry => log.Platform(LogLevel.Warning,
+                $"Input bindings file '{path}': {entry}; its default binding is in use."));
             return parsed;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException or KeyNotFoundException)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
             log.Platform(LogLevel.Warning, $"Ignoring input bindings file '{path}': {e.Message} Default bindings are in use.");
             return bindings;
         }
     }
 
-    void Overlay(JsonElement root)
+    void Overlay(JsonElement root, Action<string> keepDefault)
     {
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("The top level must be an object with \"axes\" and \"buttons\".");
         if (root.TryGetProperty("axes", out var axes))
@@ -55,16 +68,24 @@ public sealed class InputBindings
             foreach (var axis in Objects(axes, "axes"))
             {
                 var v = axis.Value;
-                Axes[axis.Name] = new AxisBinding(
-                    Keys(v, "negative"), Keys(v, "positive"),
-                    v.TryGetProperty("stick", out var stick) ? StickAxis(stick.GetString()) : ' ',
-                    Pads(v, "padNegative"), Pads(v, "padPositive"));
+                var unknown = new List<string>();
+                var binding = new AxisBinding(
+                    Names<Key>(v, "negative", unknown), Names<Key>(v, "positive", unknown),
+                    StickAxis(v, unknown),
+                    Names<PadButton>(v, "padNegative", unknown), Names<PadButton>(v, "padPositive", unknown));
+                if (unknown.Count == 0) Axes[axis.Name] = binding;
+                else keepDefault($"axis \"{axis.Name}\" names {string.Join(", ", unknown)}");
             }
         }
         if (root.TryGetProperty("buttons", out var buttons))
         {
             foreach (var button in Objects(buttons, "buttons"))
-                Buttons[button.Name] = new ButtonBinding(Keys(button.Value, "keys"), Pads(button.Value, "pad"));
+            {
+                var unknown = new List<string>();
+                var binding = new ButtonBinding(Names<Key>(button.Value, "keys", unknown), Names<PadButton>(button.Value, "pad", unknown));
+                if (unknown.Count == 0) Buttons[button.Name] = binding;
+                else keepDefault($"button \"{button.Name}\" names {string.Join(", ", unknown)}");
+            }
         }
     }
 
@@ -78,28 +99,29 @@ public sealed class InputBindings
         }
     }
 
-    static char StickAxis(string? s) => s switch
+    static char StickAxis(JsonElement e, List<string> unknown)
     {
-        "x" => 'x',
-        "y" => 'y',
-        null or "" => ' ',
-        _ => throw new FormatException($"Unknown stick axis \"{s}\" (use \"x\" or \"y\")."),
-    };
+        if (!e.TryGetProperty("stick", out var stick)) return ' ';
+        switch (stick.ValueKind == JsonValueKind.String ? stick.GetString() : stick.GetRawText())
+        {
+            case "x": return 'x';
+            case "y": return 'y';
+            case "": return ' ';
+            default:
+                unknown.Add($"unknown stick axis {stick.GetRawText()} (use \"x\" or \"y\")");
+                return ' ';
+        }
+    }
 
-    static Key[] Keys(JsonElement e, string name) => Names<Key>(e, name);
-    static PadButton[] Pads(JsonElement e, string name) => Names<PadButton>(e, name);
-
-    static T[] Names<T>(JsonElement e, string name) where T : struct, Enum
+    static T[] Names<T>(JsonElement e, string name, List<string> unknown) where T : struct, Enum
     {
         if (!e.TryGetProperty(name, out var list)) return [];
         if (list.ValueKind != JsonValueKind.Array) throw new FormatException($"\"{name}\" must be a list of names.");
         var result = new List<T>();
         foreach (var item in list.EnumerateArray())
         {
-            var text = item.GetString();
-            if (!Enum.TryParse<T>(text, ignoreCase: true, out var value) || value.ToString() == "Count")
-                throw new FormatException($"Unknown {typeof(T).Name} \"{text}\".");
-            result.Add(value);
+            if (item.ValueKind == JsonValueKind.String && InputNames.TryParse<T>(item.GetString(), out var value)) result.Add(value);
+            else unknown.Add($"unknown {(typeof(T) == typeof(Key) ? "key" : "pad button")} {item.GetRawText()}");
         }
         return result.ToArray();
     }

@@ -27,3 +27,23 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 /// <summary>One finger on the screen, in window pixels with y down.</summary>
 public readonly record struct Touch(int FingerId, System.Numerics.Vector2 Position, TouchPhase Phase);
+
+/// <summary>Key and pad button names as bindings files and scripts write them.</summary>
+public static class InputNames
+{
+    /// <summary>
+    /// True for exactly the name of a real member, case aside. Enum.TryParse would also take numbers ("9999", "-1") and
+    /// comma lists ("A, Count"), which name no key and would index past the device tables.
+    /// </summary>
+    public static bool TryParse<T>(string? name, out T value) where T : struct, Enum
+    {
+        foreach (var member in Enum.GetNames<T>())
+        {
+            if (member is "None" or "Count" || !member.Equals(name, StringComparison.OrdinalIgnoreCase)) continue;
+            value = Enum.Parse<T>(member);
+            return true;
+        }
+        value = default;
+        return false;
+    }
+}

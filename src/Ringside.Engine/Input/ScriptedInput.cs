@@ -51,7 +51,6 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Accepts enum names ("LeftArrow", "Space"), single letters or digits, and a few common aliases.</summary>
     public static bool TryParseKey(string name, out Key key)
     {
-        key = Key.None;
         if (name.Length == 1 && char.IsDigit(name[0])) { key = Key.Alpha0 + (name[0] - '0'); return true; }
         string n = name.ToLowerInvariant() switch
         {
@@ -64,6 +63,6 @@ public sealed class ScriptedInput : IInputSource
             "shift" => "LeftShift",
             _ => name,
         };
-        return !n.All(char.IsDigit) && Enum.TryParse(n, ignoreCase: true, out key) && Enum.IsDefined(key) && key is not Key.None and not Key.Count;
+        return InputNames.TryParse(n, out key);
     }
 }

@@ -40,6 +40,17 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>The bones that bend this mesh, for a <see cref="SkinnedMeshRenderer"/>; null for a rigid mesh.</summary>
+    public MeshSkin? Skin { get; private set; }
+
+    /// <summary>Binds the mesh to a skeleton (one weight per vertex, bones within the bind poses) and bumps <see cref="Version"/>.</summary>
+    public void SetSkin(MeshSkin skin)
+    {
+        skin.Check(this);
+        Skin = skin;
+        Version++;
+    }
+
     /// <summary>Replaces the geometry (same rules as the constructor) and bumps <see cref="Version"/>.</summary>
     public void SetGeometry(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices, Vector4[]? colors = null)
     {
@@ -49,6 +60,7 @@ public sealed class Mesh
         Uvs = check.Uvs;
         Colors = check.Colors;
         Indices = check.Indices;
+        Skin = null;
         BoundsMin = check.BoundsMin;
         BoundsMax = check.BoundsMax;
         Version++;

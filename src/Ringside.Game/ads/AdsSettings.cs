@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Ringside.Engine;
 
 namespace Ringside.Game.Ads;
@@ -15,30 +14,11 @@ public sealed class AdsSettings
     public string AppOpenUnit { get; init; } = "house-test-app-open";
     public string Keyword { get; init; } = "fighting-game";
     public string TestDeviceId { get; init; } = "ringside-test-device";
-    public string ConsentScene { get; init; } = "Consent";
+    public string ConsentScene { get; init; } = DefaultConsentScene;
 
-    static readonly JsonSerializerOptions options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    public const string DefaultConsentScene = "Consent";
 
-    /// <summary>The settings beside <paramref name="preferencesPath"/>; the defaults when there is no file, and, with a warning, when it cannot be read.</summary>
-    public static AdsSettings Load(string preferencesPath, Log log)
-    {
-        if (preferencesPath == null) return new AdsSettings();
-        var path = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(preferencesPath)) ?? ".", FileName);
-        if (!File.Exists(path)) return new AdsSettings();
-        try
-        {
-            return JsonSerializer.Deserialize<AdsSettings>(File.ReadAllText(path), options)
-                ?? throw new JsonException("the file holds no settings");
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            log.Platform(LogLevel.Warning, $"Ads settings '{path}' could not be read ({e.Message}); using the defaults.");
-            return new AdsSettings();
-        }
-    }
+    /// <summary>The settings beside <paramref name="preferencesPath"/>; the defaults when there is no file, and, with a warning, when it cannot be used.</summary>
+    public static AdsSettings Load(string preferencesPath, Log log) =>
+        ConfigFile.LoadJson<AdsSettings>(ConfigFile.Beside(preferencesPath, FileName), log, "Ads settings");
 }

@@ -58,8 +58,14 @@ public static class FighterSkeleton
     }
 }
 
-/// <summary>The proportions of one fighter: height (the body's scale), shoulder and hip width as factors of the standard build, and limb thickness.</summary>
-public sealed record BodyBuild(float Height, float Shoulders, float Hips, float Bulk)
+/// <summary>Whose figure a body is cut to: the chest, waist, hips and jaw differ.</summary>
+public enum BodyShape { Male, Female }
+
+/// <summary>
+/// The proportions of one fighter: height (the body's scale), shoulder and hip width as factors of the standard build, limb thickness,
+/// how much muscle stands out (0 lean to 1 heavy), and the figure.
+/// </summary>
+public sealed record BodyBuild(float Height, float Shoulders, float Hips, float Bulk, float Muscle = 0.5f, BodyShape Shape = BodyShape.Male)
 {
     public static readonly BodyBuild Standard = new(1f, 1f, 1f, 1f);
 }

@@ -102,12 +102,13 @@ public sealed class HitReaction : Behaviour
         else Landed(HitID, targetStats, targetAnim, target.GameObject);
     }
 
+    // Offline this device charges the hit; online the attacker's owner sends it to every device.
+    IHitCost Cost => Online ? RoomHitCost.Instance : LocalHitCost.Instance;
+
     void Blocked(GameObject target)
     {
         FighterSound.PlayAt(this, Pick(BlockSFXlow), 1f);
-        var targetHits = target.GetComponent<HitReaction>();
-        if (!Online) targetHits.TakeStamina(Damage);
-        else if (RemoteCalls.IsMine(this)) RemoteCalls.SendToAllBuffered(targetHits, nameof(TakeStamina), Damage);
+        Cost.Blocked(this, target.GetComponent<HitReaction>());
     }
 
     void Landed(int hitId, User_Stats targetStats, Animator targetAnim, GameObject target)
@@ -119,16 +120,7 @@ public sealed class HitReaction : Behaviour
             targetAnim.SetTrigger(FighterAnimator.Hit);
         }
 
-        if (!Online)
-        {
-            targetStats.Health -= Damage;
-            Heal();
-        }
-        else if (RemoteCalls.IsMine(this))
-        {
-            RemoteCalls.SendToAllBuffered(target.GetComponent<HitReaction>(), nameof(TakeDamage), Damage);
-            Heal();
-        }
+        if (Cost.Landed(this, target, targetStats)) Heal();
 
         if (Damage > HardHitDamage)
         {
@@ -156,7 +148,9 @@ public sealed class HitReaction : Behaviour
 
     AudioClip Pick(AudioClip[] clips) => clips[Random.Range(0, clips.Length)];
 
-    void TakeDamage(float Damage) => U_S.Health -= Damage;
+    // Remote calls by name: applied on every device, the sender's included.
 
-    void TakeStamina(float Damage) => U_S.Stamina += Damage * -3f;
+    internal void TakeDamage(float Damage) => U_S.Health -= Damage;
+
+    internal void TakeStamina(float Damage) => U_S.Stamina += Damage * -3f;
 }

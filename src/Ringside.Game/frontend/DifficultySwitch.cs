@@ -15,12 +15,12 @@ public sealed class DifficultySwitch : Behaviour
     /// <summary>Button: the next difficulty.</summary>
     public void NextDifficulty()
     {
-        var settings = GameSettings.Of(World);
+        var settings = GameServices.Of(World).Settings;
         settings.ChangeDifficulty(Steps[((int)settings.Difficulty + 1) % Steps.Length], Log);
         Show();
     }
 
-    void Show() => caption.Content = Caption(GameSettings.Of(World).Difficulty);
+    void Show() => caption.Content = Caption(GameServices.Of(World).Settings.Difficulty);
 
     /// <summary>How the button names a difficulty.</summary>
     public static string Caption(Difficulty difficulty) => difficulty switch

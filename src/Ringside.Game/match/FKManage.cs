@@ -1,14 +1,16 @@
-using System.Numerics;
 using Ringside.Engine;
-using Ringside.Game.Ads;
-using Ringside.Game.Fighter;
-using Ringside.Game.Presentation;
+using Ringside.Game.Core;
 
 namespace Ringside.Game.Match;
 
-/// <summary>The match director of the fight and practice scenes: start-up, naming, bars, rounds, match end and the ways out.</summary>
-/// <remarks>Its operations live in partial files by concern: start-up and frame, rounds, outcome, intro shots, touch input.</remarks>
-public sealed partial class FKManage : Behaviour
+/// <summary>The match director of the fight and practice scenes: start-up, and every frame the work of its concerns in their order.</summary>
+/// <remarks>
+/// The scene sets its values on the concern that reads them: the rosters, the round clock, the round flow, the round's
+/// opening and fist bump, the knock-out test, the outcome and the finish of the match, the bars and names, the controls and
+/// the intro shots. The director keeps the mode and the switches that other components read, and the operations that the
+/// interface's buttons and the delayed calls reach by name.
+/// </remarks>
+public sealed class FKManage : Behaviour
 {
     /// <summary>What the director runs: nothing, the practice arena, or a timed match.</summary>
     public enum StateType { None = 0, Practise = 1, Fight = 2 }
@@ -19,125 +21,162 @@ public sealed partial class FKManage : Behaviour
     /// <summary>Raised by hit resolution when the local fighter lands a hit with a reward switch on; nothing shows it.</summary>
     public int LocalScore;
 
-    // Game Settings
-    public ControlSetUp ControlScheme;
+    /// <summary>In a fight, start-up fires the intro triggers on both fighters' animators.</summary>
     public bool IntroAct;
-    public bool OfflineReward;
-    public bool OnlineReward;
-    bool AddedReward;
-    public bool playerwon;
-    public bool FriendlyStart = true;
-    public float BumpDistance = 1.5f;
-    public Transform fistTarget1;
-    public Transform fistTarget2;
-    bool Fistbumped;
-    public bool exiting;
 
-    // Game State
+    /// <summary>The offline reward and scoring switch.</summary>
+    public bool OfflineReward;
+
+    /// <summary>The online match switch: the opponent's shown name is its object's name, and the match end leaves the room.</summary>
+    public bool OnlineReward;
+
     public StateType gamestate;
 
-    // Players
-    public GameObject LocalPlayer;
-    public GameObject Enemy;
-
-    // Spawn Player
-    public GameObject[] Players = [];
-    public int SelectedPlayer;
-
-    // Spawn Fighter
-    public GameObject[] Fighters = [];
-    public int SelectedFighter;
-    public User_Stats enemyuserstats;
-
-    // Entrance Setup
-    internal EntranceMarker entrancemanager;
-
-    // Players Setup
-    public string Player1Name = "";
-    public string Player2Name = "";
-    public string[] RandomPlayerName = [];
-
-    // Match Setup
-    public bool CinemeticStart;
-    public float WaitTimer = 5f;
-    public float waitTimer2 = 5f;
-    public int NumberOfRounds;
-    public int PerRoundTime;
+    /// <summary>The match has started: gates the intro shots and the late naming (offline a scene value, online set by the connection).</summary>
     public bool MatchStarted;
-    public bool MatchEnded;
-    public bool RoundStarted;
-    public bool RoundEnded;
-    public bool isfinishRound;
-    public bool iscompleted;
-    public AudioClip StartingBell;
-    bool bellplayed;
 
-    // Camera Setup
-    public CameraRig CameraScript;
-    public Transform CamStore;
-    public Vector3 StartUp;
-    public Transform StartUpRot;
-    public Vector3 GamePos;
-    public Transform GameRot;
+    public FKManage()
+    {
+        Stage = new MatchStage(this);
+        Clock = new RoundClock();
+        Round = new RoundFlow(Stage);
+        Opening = new RoundOpening(Stage);
+        Bump = new FistBump(Stage);
+        Outcome = new MatchOutcome(Stage, Round);
+        Finish = new MatchFinish(Stage, Round);
+        KnockOut = new KnockOutTest(Stage, Round, Outcome, Finish);
+        Bars = new FighterBars(Stage);
+        Names = new FighterNames(Stage);
+        Controls = new FightControls(Stage);
+        Shots = new IntroShots(Stage);
+    }
 
-    // Timing
-    public float seconds;
-    public float minutes;
+    public MatchStage Stage { get; }
+    public FighterLineup Lineup { get; } = new();
+    public RoundClock Clock { get; }
+    public RoundFlow Round { get; }
+    public RoundOpening Opening { get; }
+    public FistBump Bump { get; }
+    public KnockOutTest KnockOut { get; }
+    public MatchOutcome Outcome { get; }
+    public MatchFinish Finish { get; }
+    public FighterBars Bars { get; }
+    public FighterNames Names { get; }
+    public FightControls Controls { get; }
+    public IntroShots Shots { get; }
 
-    // UI Setup
-    public Text Player1NameBanner;
-    public Text Player2NameBanner;
-    public Slider StaminaBar;
-    public Slider EnemySBar;
-    public Slider HealthBar;
-    public Slider EnemyHBar;
-    public Text Player1NameUI;
-    public Text Player2NameUI;
-    public Text Player1NameUI2;
-    public Text Player2NameUI2;
-    public Text Timer;
-    public Text RoundNumber;
-    public GameObject EndScreenUI;
-    public GameObject RoundUI;
-    public GameObject GameOverUI;
-    public GameObject GameScreenUI;
-    public GameObject ControlSchemeOBJ;
-    public GameObject MobileControlOBJ;
+    /// <summary>The player's fighter body, as the camera rig, hit resolution and the online connection reach it.</summary>
+    public GameObject LocalPlayer { get => Stage.LocalPlayer; set => Stage.LocalPlayer = value; }
 
-    // MobileSetup: the first two are scene values that no behaviour reads.
-    internal float Smoothness;
-    internal float DeltaTime;
-    bool ShowCam1;
-    bool ShowCam2;
-    bool ShowCam3;
-    bool AppliedName;
-    bool AppliedControlScheme;
-    float nameTimer = 2f;
+    /// <summary>The opponent's fighter body.</summary>
+    public GameObject Enemy { get => Stage.Enemy; set => Stage.Enemy = value; }
 
-    // Stats
-    internal Text PlayerPunchText;
-    internal Text PlayerKickText;
-    internal Text EnemyPunchText;
-    internal Text EnemyKickText;
-    internal Text StatsPlayerText;
-    internal Text StatsPlayer2Text;
+    protected override void Start()
+    {
+        Round.NumberOfRounds = StoredKeys.Rounds.Read(Prefs, Round.NumberOfRounds);
+        if (gamestate == StateType.Practise)
+        {
+            LocalPlayer = Lineup.PickPlayer(Prefs);
+            Log.Info("Practise Mode");
+            SetupName();
+        }
+        if (gamestate == StateType.Fight)
+        {
+            LocalPlayer = Lineup.PickFighter(Prefs);
+            Lineup.enemyuserstats.Target = LocalPlayer.Transform;
+            SetupName();
+            if (IntroAct)
+            {
+                LocalPlayer.GetComponent<Animator>().SetTrigger("Intro2");
+                Enemy.GetComponent<Animator>().SetTrigger("Intro");
+            }
+            Names.PickOpponentName(Random);
+            Names.ShowBanners();
+            Clock.Reset();
+            Round.ShowRoundLabel();
+        }
+    }
 
-    // Level
-    internal int unlockvalue;
-    public int levelpassed;
-    internal MatchAdsController matchads;
+    protected override void Update()
+    {
+        if (gamestate == StateType.Fight)
+        {
+            if (Shots.CinemeticStart) StartCine();
+            SetUpStamina();
+            TimeWorks();
+            TimeUISetup();
+            RoundSetup();
+            MatchSetup();
+            EndRound();
+            ControlSetup();
+            StartFriendly();
+            if (MatchStarted && Names.LateNamingDue(Time.DeltaTime)) SetupName();
+        }
+        if (gamestate == StateType.Practise) SetUpStamina();
+        if (gamestate is StateType.Practise or StateType.Fight)
+        {
+            ControlSetup();
+            Controls.ShowScheme();
+            if (Controls.Touch) Controls.MobileInput();
+        }
+    }
 
-    /// <summary>The online match's room; set by the online connection, used only when <see cref="OnlineReward"/> is on.</summary>
-    public IMatchRoom Room;
+    // The frame's steps.
 
-    // The fighters' components as the director's operations name them.
-    User_Stats PlayerStats => LocalPlayer.GetComponentInChildren<User_Stats>();
-    User_Stats PlayerOwnStats => LocalPlayer.GetComponent<User_Stats>();
-    User_Stats EnemyStats => Enemy.GetComponent<User_Stats>();
-    AIControlInput EnemyAI => Enemy.GetComponent<AIControlInput>();
-    // A player's fighter that plays itself carries an AI of its own; it is switched and frozen like the opponent's.
-    AIControlInput PlayerAI => LocalPlayer.GetComponent<AIControlInput>();
-    Camera MainCamera => Camera.MainIn(GameObject.Scene);
+    public void SetupName() => Names.SetupName(Lineup.Selected(gamestate), OnlineReward);
 
-    static void Place(Transform moved, Transform pose) => moved.SetPositionAndRotation(pose.Position, pose.Rotation);
+    public void SetUpStamina() => Bars.SetUpStamina(gamestate == StateType.Fight);
+
+    public void StartCine()
+    {
+        if (MatchStarted) Shots.StartCine();
+    }
+
+    public void TimeWorks()
+    {
+        if (Round.RoundStarted && Clock.Run(Time.DeltaTime) && Round.TimeOut()) StartRoutine(Outcome.GameOver());
+    }
+
+    public void TimeUISetup()
+    {
+        if (!Round.RoundEnded) Clock.Show();
+    }
+
+    public void RoundSetup() => Opening.RoundSetup(Round.RoundStarted);
+
+    public void MatchSetup()
+    {
+        if (Round.MatchSetup(Time.DeltaTime)) Finish.MatchEnd(OfflineReward, OnlineReward, Time.DeltaTime);
+    }
+
+    public void EndRound() => KnockOut.EndRound();
+
+    public void ControlSetup() => Controls.ControlSetup();
+
+    public void StartFriendly() => Bump.StartFriendly(Round.RoundStarted);
+
+    // Called by name: the intro shots' delayed calls, the interface's buttons.
+
+    public void Show2() => Shots.Show2();
+
+    public void Show3() => Shots.Show3();
+
+    /// <summary>Replays the current round after a break, without lowering the round count or the entrance marker.</summary>
+    public void RoundBreak() => StartRoutine(Round.RoundOver());
+
+    public void RestartLevel() => Outcome.RestartLevel();
+
+    public void ReturnToSelect() => Outcome.ReturnToSelect();
+
+    public void QuitGame() => Outcome.QuitGame();
+
+    public void PunchFunc(int value) => Controls.PunchFunc(value);
+
+    public void KickFunc(int value) => Controls.KickFunc(value);
+
+    public void BlockFunc(int value) => Controls.BlockFunc(value);
+
+    public void DodgeFunc(int value) => Controls.DodgeFunc(value);
+
+    protected override void OnApplicationQuit() => Outcome.AbandonOnQuit();
 }

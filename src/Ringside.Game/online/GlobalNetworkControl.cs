@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Core;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
 using Ringside.Net;
@@ -44,7 +45,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
 
     protected override void Awake()
     {
-        service = OnlineService.Of(World);
+        service = GameServices.Of(World).Online;
         // Bound once; each callback reaches game code through the engine, which reports a fault like any handler's.
         Client.JoinedLobby += () => World.Call(this, nameof(OnJoinedLobby), static c => ((GlobalNetworkControl)c).OnJoinedLobby());
         Client.JoinRandomFailed += (_, _) => World.Call(this, nameof(OnJoinRandomFailed), static c => ((GlobalNetworkControl)c).OnJoinRandomFailed());
@@ -57,12 +58,12 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
         GameUI.SetActive(false);
         ConnectToServer();
         ManagerFK = GetComponent<FKManage>();
-        ManagerFK.Room = this;
+        ManagerFK.Finish.Room = this;
     }
 
     public void ConnectToServer()
     {
-        if (Exiting && ManagerFK.exiting) return;
+        if (Exiting && ManagerFK.Finish.exiting) return;
         Log.Info("Connecting To Relay Server");
         if (Client.IsConnected) Client.Disconnect();
         service.Verbose = true;
@@ -72,7 +73,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
 
     void OnJoinedLobby()
     {
-        if (Exiting && ManagerFK.exiting) return;
+        if (Exiting && ManagerFK.Finish.exiting) return;
         Connected = true;
         Log.Info("Joined Lobby");
         Client.JoinRandomRoom();
@@ -100,7 +101,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     {
         Client.Service();
         if (Connected) OnlineMatchStart();
-        if (Exiting || ManagerFK.exiting)
+        if (Exiting || ManagerFK.Finish.exiting)
         {
             if (Client.IsConnected) Client.Disconnect();
             else Scenes.Load(0);

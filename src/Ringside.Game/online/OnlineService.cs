@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ringside.Engine;
 using Ringside.Game.Core;
 using Ringside.Net;
@@ -16,36 +15,21 @@ public sealed class OnlineService : WorldSystem
     public const int ViolationLimit = 10;
 
     readonly World world;
+    readonly GameSettings settings;
     readonly Dictionary<int, int> violations = [];
     RoomClient client;
     string addressOverride;
 
-    OnlineService(World world) => this.world = world;
-
-    /// <summary>The world's service, added on first use.</summary>
-    public static OnlineService Of(World world)
+    internal OnlineService(World world, GameSettings settings)
     {
-        var service = world.GetSystem<OnlineService>();
-        if (service == null)
-        {
-            service = new OnlineService(world);
-            world.AddSystem(service);
-        }
-        return service;
-    }
-
-    /// <summary>The host's command line: an optional server address over the settings' one, and whether to host the server here.</summary>
-    public static void Configure(World world, string serverAddress, bool serve)
-    {
-        var service = Of(world);
-        if (serverAddress != null) service.ServerAddress = serverAddress;
-        if (serve) service.Host();
+        this.world = world;
+        this.settings = settings;
     }
 
     /// <summary>host:port of the room server: the command line's choice, else the game's settings.</summary>
     public string ServerAddress
     {
-        get => addressOverride ?? GameSettings.Of(world).ServerAddress;
+        get => addressOverride ?? settings.ServerAddress;
         set => addressOverride = value;
     }
 
@@ -65,13 +49,17 @@ public sealed class OnlineService : WorldSystem
     public void Host()
     {
         if (HostedServer != null) return;
-        var (host, port) = Endpoint();
-        // Only an address of this machine can be bound; a host name serves on loopback.
-        string bind = System.Net.IPAddress.TryParse(host, out _) ? host : "127.0.0.1";
-        var server = new RoomServer(new RoomServerOptions { BindAddress = bind }, line => world.Log.Platform(LogLevel.Info, line));
+        var endpoint = Endpoint();
+        var bind = endpoint.LocalAddress(out string problem);
+        if (bind == null)
+        {
+            world.Log.Platform(LogLevel.Error, $"Could not host the room server: {problem}");
+            return;
+        }
+        var server = new RoomServer(new RoomServerOptions { BindAddress = bind.ToString() }, line => world.Log.Platform(LogLevel.Info, line));
         try
         {
-            server.Start(port);
+            server.Start(endpoint.Port);
         }
         catch (InvalidOperationException e)
         {
@@ -84,26 +72,16 @@ public sealed class OnlineService : WorldSystem
         HostedServer = server;
     }
 
-    /// <summary>The server address split into host and port; a malformed address falls back to the default, with a warning.</summary>
-    public (string Host, int Port) Endpoint()
+    /// <summary>The server address as host and port; a malformed address falls back to the default, with a warning.</summary>
+    public ServerEndpoint Endpoint()
     {
-        if (TryParse(ServerAddress, out var endpoint)) return endpoint;
-        world.Log.Platform(LogLevel.Warning, $"Server address '{ServerAddress}' is not host:port; using {DefaultAddress}.");
-        TryParse(DefaultAddress, out endpoint);
+        if (ServerEndpoint.TryParse(ServerAddress, out var endpoint, out string problem)) return endpoint;
+        world.Log.Platform(LogLevel.Warning, $"Server address '{ServerAddress}' is not host:port ({problem}); using {DefaultAddress}.");
+        ServerEndpoint.TryParse(DefaultAddress, out endpoint);
         return endpoint;
     }
 
     public const string DefaultAddress = "127.0.0.1:5055";
-
-    public static bool TryParse(string address, out (string Host, int Port) endpoint)
-    {
-        endpoint = default;
-        int colon = address?.LastIndexOf(':') ?? -1;
-        if (colon <= 0) return false;
-        if (!int.TryParse(address.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535) return false;
-        endpoint = (address[..colon], port);
-        return true;
-    }
 
     /// <summary>Logs <paramref name="line"/> and counts a rejected message against <paramref name="actor"/>; true while that player's traffic is still heard.</summary>
     public bool Reject(int actor, string line)
@@ -127,6 +105,8 @@ public sealed class OnlineService : WorldSystem
     }
 
     public override void SceneUnloading(World world, Scene scene) => CloseClient();
+
+    public override void Shutdown(World world) => Shutdown();
 
     void CloseClient()
     {

@@ -9,7 +9,6 @@ namespace Ringside.Game.Presentation;
 /// <summary>The first round's walk-in: both fighters enter under a gliding camera, then the fight camera, the interface and the director take over.</summary>
 public sealed class EntranceAnimation : EntranceMarker
 {
-    const float GlideRate = 1.5f;
     static readonly WaitForSeconds Wait1 = new(1f);
     static readonly WaitForSeconds Wait1Half = new(1.5f);
     static readonly WaitForSeconds Wait2 = new(2f);
@@ -27,18 +26,14 @@ public sealed class EntranceAnimation : EntranceMarker
     public VideoPlayer videoplayer;
     public GameObject fadeanim;
     public GameObject EntranceCam;
-    public GameObject target;
-    public GameObject target2;
-    public GameObject target3;
-    public GameObject target4;
+
+    /// <summary>The entrance camera's four glide points and their switches.</summary>
+    public EntranceGlide Glide { get; } = new();
+
     public GameObject waypointtarget;
     public GameObject waypointtarget2;
     public GameObject FightCam;
     public bool isActivated = true;
-    bool iscamRotated;
-    bool iscamRotated2;
-    bool iscamRotated3;
-    bool iscamRotated4;
     Vector3 destination;
     // Taken as the scene sets it, for a scene that wants the opponent to stop elsewhere; both walk-ins go to the first point.
     internal Vector3 destination2;
@@ -76,22 +71,22 @@ public sealed class EntranceAnimation : EntranceMarker
         GameUI.SetActive(false);
         yield return Wait2;
 
-        iscamRotated = true;
+        Glide.iscamRotated = true;
         entranceanim.SetBool("isKick", true);
         yield return Wait2;
 
         entranceanim.SetBool("isKick", false);
-        iscamRotated = false;
+        Glide.iscamRotated = false;
         var walker = Players[SelectedFighter];
         walker.GetComponent<NavMeshAgent>().SetDestination(destination);
         LocalPlayer.GetComponent<Rigidbody>().IsKinematic = false;
-        iscamRotated2 = true;
+        Glide.iscamRotated2 = true;
         entranceanim.SetBool("isWalk", true);
         yield return Wait2;
 
         walker.GetComponent<NavMeshAgent>().Enabled = false;
         entranceanim.SetBool("isWalk", false);
-        iscamRotated2 = false;
+        Glide.iscamRotated2 = false;
         yield return Wait1;
 
         ShowVideo(true);
@@ -103,22 +98,22 @@ public sealed class EntranceAnimation : EntranceMarker
         Enemy.SetActive(true);
         ShowVideo(false);
         Fade();
-        iscamRotated3 = true;
+        Glide.iscamRotated3 = true;
         entranceanim2.SetBool("isWarmUp", true);
         yield return Wait2;
 
         entranceanim2.SetBool("isWarmUp", false);
-        iscamRotated3 = false;
+        Glide.iscamRotated3 = false;
         var opponent = Enemy.Transform.GetChild(1).GameObject;
         opponent.GetComponent<NavMeshAgent>().SetDestination(destination);
         opponent.GetComponent<Rigidbody>().IsKinematic = false;
-        iscamRotated4 = true;
+        Glide.iscamRotated4 = true;
         entranceanim2.SetBool("isWalk", true);
         yield return Wait2;
 
         entranceanim2.SetBool("isWalk", false);
         opponent.GetComponent<NavMeshAgent>().Enabled = false;
-        iscamRotated4 = false;
+        Glide.iscamRotated4 = false;
         yield return Wait2;
 
         ShowVideo(true);
@@ -147,19 +142,5 @@ public sealed class EntranceAnimation : EntranceMarker
 
     void Fade() => fadeanim.GetComponent<Animator>().Play("FadeOut");
 
-    protected override void Update()
-    {
-        if (iscamRotated) Glide(target);
-        if (iscamRotated2) Glide(target2);
-        if (iscamRotated3) Glide(target3);
-        if (iscamRotated4) Glide(target4);
-    }
-
-    // A share of the remaining way per frame, capped so a long frame lands on the target.
-    void Glide(GameObject to)
-    {
-        var cam = EntranceCam.Transform;
-        var c = cam.Position;
-        cam.Position = c + (to.Transform.Position - c) * Mathx.Clamp01(GlideRate * Time.DeltaTime);
-    }
+    protected override void Update() => Glide.Glide(EntranceCam, Time.DeltaTime);
 }

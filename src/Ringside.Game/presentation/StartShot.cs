@@ -30,6 +30,11 @@ public sealed class StartShot : Behaviour
     {
         var cam = EntranceCam.Transform;
         var c = cam.Position;
-        cam.Position = c + (target2.Position - c) * Mathx.Clamp01(2f * Time.DeltaTime / duration);
+        cam.Position = c + (target2.Position - c) * GlideShare(Time.DeltaTime, duration);
     }
+
+    // A zero duration means a cut: the camera jumps on the first frame with time, and a frame without time moves
+    // nothing (0/0 would make the position NaN for good).
+    static float GlideShare(float deltaTime, float duration) =>
+        deltaTime <= 0f ? 0f : Mathx.Clamp01(2f * deltaTime / duration);
 }

@@ -13,6 +13,9 @@ public static class FightHud
     /// <summary>The corner left free for a pause button (x, y, width, height).</summary>
     public static readonly Vector4 PauseSpot = new(1196f, 10f, 74f, 74f);
 
+    /// <summary>How far the joystick's knob travels from the touch-down point, in reference pixels: full deflection.</summary>
+    public const float JoystickTravel = 75f;
+
     static readonly Vector4 White = new(1f, 1f, 1f, 1f);
     static readonly Vector4 Gold = new(1f, 0.8f, 0.25f, 1f);
     static readonly Vector4 Plate = new(0.04f, 0.05f, 0.08f, 0.78f);
@@ -55,7 +58,7 @@ public static class FightHud
         canvas.AddComponent<RectTransform>().Stretch();
         var gameUI = Group(scene, canvas, "Game UI", true);
 
-        var screen = d.GameScreenUI = Group(scene, gameUI, "GameScreenUI", true);
+        var screen = d.Stage.GameScreenUI = Group(scene, gameUI, "GameScreenUI", true);
         var playerImage = Side(scene, screen, d, left: true, practice);
         var enemyImage = Side(scene, screen, d, left: false, practice);
         // Practice has no clock, no rounds and no billing.
@@ -65,11 +68,11 @@ public static class FightHud
             Banners(scene, screen, d);
         }
 
-        d.EndScreenUI = KnockOut(scene, gameUI);
-        d.RoundUI = RoundBreak(scene, gameUI);
-        d.GameOverUI = GameOver(scene, gameUI, d);
-        d.ControlSchemeOBJ = KeyLegend(scene, gameUI);
-        d.MobileControlOBJ = TouchControls(scene, gameUI, d);
+        d.KnockOut.EndScreenUI = KnockOut(scene, gameUI);
+        d.Round.RoundUI = RoundBreak(scene, gameUI);
+        d.Outcome.GameOverUI = GameOver(scene, gameUI, d);
+        d.Controls.ControlSchemeOBJ = KeyLegend(scene, gameUI);
+        d.Controls.MobileControlOBJ = TouchControls(scene, gameUI, d);
         return (gameUI, new BodyImages(playerImage, enemyImage));
     }
 
@@ -91,15 +94,15 @@ public static class FightHud
         var spaced = Label(scene, side, left ? "Player1NameUI" : "Player2NameUI", Mirror(154f, 400f), 98f, 400f, 22f, 15, align, new Vector4(0.8f, 0.84f, 0.9f, 0.9f));
         if (left)
         {
-            d.Player1NameUI2 = name;
-            d.Player1NameUI = spaced;
-            (d.HealthBar, d.StaminaBar) = bars.Value;
+            d.Names.Player1NameUI2 = name;
+            d.Names.Player1NameUI = spaced;
+            (d.Bars.HealthBar, d.Bars.StaminaBar) = bars.Value;
         }
         else
         {
-            d.Player2NameUI2 = name;
-            d.Player2NameUI = spaced;
-            if (bars is { } b) (d.EnemyHBar, d.EnemySBar) = b;
+            d.Names.Player2NameUI2 = name;
+            d.Names.Player2NameUI = spaced;
+            if (bars is { } b) (d.Bars.EnemyHBar, d.Bars.EnemySBar) = b;
         }
         return image;
     }
@@ -143,10 +146,10 @@ public static class FightHud
         plate.AddComponent<Image>().Color = Plate;
         var edge = Element(scene, plate, "Edge", 0f, 96f, 140f, 4f);
         edge.AddComponent<Image>().Color = Gold;
-        d.Timer = Label(scene, plate, "Timer", 0f, 4f, 140f, 60f, 48, TextAlign.Center, White);
+        d.Clock.Timer = Label(scene, plate, "Timer", 0f, 4f, 140f, 60f, 48, TextAlign.Center, White);
         Label(scene, plate, "Round Label", 0f, 64f, 86f, 28f, 18, TextAlign.Right, Gold).Content = "ROUND";
-        d.RoundNumber = Label(scene, plate, "RoundNumber", 92f, 62f, 40f, 30f, 24, TextAlign.Left, Gold);
-        d.RoundNumber.Content = "1";
+        var round = d.Round.RoundNumber = Label(scene, plate, "RoundNumber", 92f, 62f, 40f, 30f, 24, TextAlign.Left, Gold);
+        round.Content = "1";
     }
 
     // A broadcast strip along the bottom: the two names the director puts on the banners.
@@ -154,9 +157,9 @@ public static class FightHud
     {
         var strip = Element(scene, parent, "Fight Card", 390f, 668f, 500f, 36f);
         strip.AddComponent<Image>().Color = Plate;
-        d.Player1NameBanner = Label(scene, strip, "Player1NameBanner", 8f, 2f, 210f, 32f, 20, TextAlign.Right, new Vector4(1f, 0.55f, 0.5f, 1f));
+        d.Names.Player1NameBanner = Label(scene, strip, "Player1NameBanner", 8f, 2f, 210f, 32f, 20, TextAlign.Right, new Vector4(1f, 0.55f, 0.5f, 1f));
         Label(scene, strip, "Versus", 218f, 2f, 64f, 32f, 18, TextAlign.Center, Gold).Content = "VS";
-        d.Player2NameBanner = Label(scene, strip, "Player2NameBanner", 282f, 2f, 210f, 32f, 20, TextAlign.Left, new Vector4(0.55f, 0.7f, 1f, 1f));
+        d.Names.Player2NameBanner = Label(scene, strip, "Player2NameBanner", 282f, 2f, 210f, 32f, 20, TextAlign.Left, new Vector4(0.55f, 0.7f, 1f, 1f));
     }
 
     static GameObject KnockOut(Scene scene, GameObject parent)
@@ -193,10 +196,10 @@ public static class FightHud
         Element(scene, panel, "Edge", 0f, 0f, 620f, 6f).AddComponent<Image>().Color = Gold;
         var title = Label(scene, panel, "Title", 0f, 20f, 620f, 60f, 46, TextAlign.Center, Gold);
         title.Content = "MATCH OVER";
-        d.StatsPlayerText = Label(scene, panel, "StatsPlayerText", 180f, 104f, 200f, 36f, 24, TextAlign.Center, new Vector4(1f, 0.55f, 0.5f, 1f));
-        d.StatsPlayer2Text = Label(scene, panel, "StatsPlayer2Text", 400f, 104f, 200f, 36f, 24, TextAlign.Center, new Vector4(0.55f, 0.7f, 1f, 1f));
-        (d.PlayerPunchText, d.EnemyPunchText) = StatRow(scene, panel, "PUNCHES", 156f);
-        (d.PlayerKickText, d.EnemyKickText) = StatRow(scene, panel, "KICKS", 222f);
+        d.Names.StatsPlayerText = Label(scene, panel, "StatsPlayerText", 180f, 104f, 200f, 36f, 24, TextAlign.Center, new Vector4(1f, 0.55f, 0.5f, 1f));
+        d.Names.StatsPlayer2Text = Label(scene, panel, "StatsPlayer2Text", 400f, 104f, 200f, 36f, 24, TextAlign.Center, new Vector4(0.55f, 0.7f, 1f, 1f));
+        (d.Outcome.PlayerPunchText, d.Outcome.EnemyPunchText) = StatRow(scene, panel, "PUNCHES", 156f);
+        (d.Outcome.PlayerKickText, d.Outcome.EnemyKickText) = StatRow(scene, panel, "KICKS", 222f);
         ReadOnlySpan<(string Label, string Method)> buttons =
             [("RESTART", nameof(FKManage.RestartLevel)), ("LADDER", nameof(FKManage.ReturnToSelect)), ("MAIN MENU", nameof(FKManage.QuitGame))];
         var restart = MenuButton(scene, panel, buttons[0].Label, 30f, 324f, d, buttons[0].Method);
@@ -259,7 +262,7 @@ public static class FightHud
         var knob = Round(scene, zone, "Knob", 115f, 195f, 80f, disc.Value, new Vector4(1f, 1f, 1f, 0.8f), hit: false);
         stick.JoyStickBackground = baseImage.RectTransform;
         stick.JoyStick = knob.RectTransform;
-        stick.MaxStickDistance = 75f;
+        stick.MaxStickDistance = JoystickTravel;
         trigger.PointerDown.AddPointer(stick, nameof(LeftAndroidController.OnPointerDown));
         trigger.Drag.AddPointer(stick, nameof(LeftAndroidController.OnDrag));
         trigger.PointerUp.AddPointer(stick, nameof(LeftAndroidController.OnPointerUp));

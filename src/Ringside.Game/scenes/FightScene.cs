@@ -24,19 +24,19 @@ public static class FightScene
         var d = Director(scene, FKManage.StateType.Fight, options);
         // The entrance enables the director when the walk-in ends, or at once in later rounds.
         d.Enabled = false;
-        d.NumberOfRounds = 3;
-        d.PerRoundTime = 1;
-        d.WaitTimer = 5f;
-        d.unlockvalue = level.Number;
-        d.levelpassed = level.Number - 1;
         d.MatchStarted = true;
-        d.CinemeticStart = true;
         d.IntroAct = true;
-        d.FriendlyStart = true;
         d.OfflineReward = true;
-        d.RandomPlayerName = [];
-        Core.Roster.TryGetBannerName(level.Opponent, out d.Player2Name);
-        d.StartingBell = GameSounds.Shared.RoundBell;
+        d.Round.NumberOfRounds = 3;
+        d.Round.WaitTimer = 5f;
+        d.Clock.PerRoundTime = 1;
+        d.Outcome.unlockvalue = level.Number;
+        d.Outcome.levelpassed = level.Number - 1;
+        d.Shots.CinemeticStart = true;
+        d.Bump.FriendlyStart = true;
+        d.Names.RandomPlayerName = [];
+        Core.Roster.TryGetBannerName(level.Opponent, out d.Names.Player2Name);
+        d.Stage.StartingBell = GameSounds.Shared.RoundBell;
 
         var rig = CameraRig(scene, d);
         var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);
@@ -49,17 +49,17 @@ public static class FightScene
         opponent.Name = "Opponent";
         Stand(opponent, OpponentSpot, -Vector3.UnitX);
         var ai = opponent.GetComponent<AIControlInput>();
-        ai.Tuning = level.Ai.Scaled(Core.GameSettings.Of(scene.World).Difficulty);
+        ai.Tuning = level.Ai.Scaled(Core.GameServices.Of(scene.World).Settings.Difficulty);
         // Off until the director starts the round, as it is between rounds.
         ai.Enabled = false;
         d.Enemy = opponent;
-        d.enemyuserstats = enemyStats;
+        d.Lineup.enemyuserstats = enemyStats;
 
-        d.Fighters = FighterRoster(scene, FKManage.StateType.Fight, opponent.Transform, bodies, rig.Transform, options);
-        d.fistTarget1 = Marker(scene, "Fist Target 1", new Vector3(-0.15f, 1.3f, 0.06f));
-        d.fistTarget2 = Marker(scene, "Fist Target 2", new Vector3(0.15f, 1.3f, -0.06f));
+        d.Lineup.Fighters = FighterRoster(scene, FKManage.StateType.Fight, opponent.Transform, bodies, rig.Transform, options);
+        d.Bump.fistTarget1 = Marker(scene, "Fist Target 1", new Vector3(-0.15f, 1.3f, 0.06f));
+        d.Bump.fistTarget2 = Marker(scene, "Fist Target 2", new Vector3(0.15f, 1.3f, -0.06f));
 
-        d.entrancemanager = Entrance(scene, level, d, gameUI, rig.GameObject, opponent);
+        d.Stage.entrancemanager = Entrance(scene, level, d, gameUI, rig.GameObject, opponent);
         Crowd.Build(scene, level);
         Bell(scene);
     }
@@ -72,9 +72,9 @@ public static class FightScene
         var d = settings.AddComponent<FKManage>();
         d.gamestate = mode;
         // The settings file can ask for the touch scheme as the command line does.
-        d.ControlScheme = Core.GameSettings.Of(scene.World).TouchControls ? FKManage.ControlSetUp.Mobile : options.Scheme;
+        d.Controls.ControlScheme = Core.GameServices.Of(scene.World).Settings.TouchControls ? FKManage.ControlSetUp.Mobile : options.Scheme;
         // Every scene with a director shows its ads through one: after rounds, at the end and when the game quits.
-        d.matchads = scene.CreateObject("MatchAds").AddComponent<MatchAdsController>();
+        d.Stage.matchads = scene.CreateObject("MatchAds").AddComponent<MatchAdsController>();
         return d;
     }
 
@@ -103,12 +103,13 @@ public static class FightScene
         rig.MainCamHolder = holder.Transform;
         rig.GameCamera = cameraObject.Transform;
 
-        d.CameraScript = rig;
-        d.CamStore = store.Transform;
-        d.StartUp = StartUp;
-        d.StartUpRot = Pose(scene, root, "Start Pose", StartPitch);
-        d.GamePos = new Vector3(0f, 1.7f, -3.5f);
-        d.GameRot = Pose(scene, root, "Game Pose", 8f);
+        d.Stage.CameraScript = rig;
+        var opening = d.Opening;
+        opening.CamStore = store.Transform;
+        opening.StartUp = StartUp;
+        opening.StartUpRot = Pose(scene, root, "Start Pose", StartPitch);
+        opening.GamePos = new Vector3(0f, 1.7f, -3.5f);
+        opening.GameRot = Pose(scene, root, "Game Pose", 8f);
         return rig;
     }
 
@@ -212,10 +213,10 @@ public static class FightScene
         camera.FarClip = 120f;
         camera.Depth = 1f;
         entrance.EntranceCam = cam;
-        entrance.target = Marker(scene, "Glide 1", new Vector3(-3.3f, 1.6f, -5.2f)).GameObject;
-        entrance.target2 = Marker(scene, "Glide 2", new Vector3(-1.1f, 1.7f, -4.6f)).GameObject;
-        entrance.target3 = Marker(scene, "Glide 3", new Vector3(1.6f, 1.7f, -2.8f)).GameObject;
-        entrance.target4 = Marker(scene, "Glide 4", new Vector3(-0.6f, 1.8f, -4.4f)).GameObject;
+        entrance.Glide.target = Marker(scene, "Glide 1", new Vector3(-3.3f, 1.6f, -5.2f)).GameObject;
+        entrance.Glide.target2 = Marker(scene, "Glide 2", new Vector3(-1.1f, 1.7f, -4.6f)).GameObject;
+        entrance.Glide.target3 = Marker(scene, "Glide 3", new Vector3(1.6f, 1.7f, -2.8f)).GameObject;
+        entrance.Glide.target4 = Marker(scene, "Glide 4", new Vector3(-0.6f, 1.8f, -4.4f)).GameObject;
 
         var overlay = scene.CreateObject("Entrance Canvas");
         overlay.AddComponent<Canvas>().SortOrder = 5;

@@ -25,8 +25,8 @@ public static class FighterRig
     {
         var body = FighterBodies.Build(scene, fighter, parent, role);
         var stats = body.GetComponent<User_Stats>();
-        stats.playerbody = images.Player;
-        stats.enemybody = images.Enemy;
+        stats.Hurt.playerbody = images.Player;
+        stats.Hurt.enemybody = images.Enemy;
         stats.UserCam = userCam;
         stats.Target = target;
         // The director holds the winner still through its rigid body after a knock-out.

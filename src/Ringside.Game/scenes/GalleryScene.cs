@@ -1,10 +1,11 @@
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Content;
+using Ringside.Game.Content.Bodies;
 
 namespace Ringside.Game.Scenes;
 
-/// <summary>The fighter gallery: the nine fighters side by side with their names, and every clip to play on all of them.</summary>
+/// <summary>The fighter gallery: the nine fighters side by side with their names, every clip to play on all of them, and every attack's extreme pose to hold.</summary>
 public static class GalleryScene
 {
     public const string Name = "Gallery";
@@ -38,7 +39,8 @@ public static class GalleryScene
         var slots = new Vector3[Core.Roster.Count];
         for (int i = 0; i < Core.Roster.Count; i++)
         {
-            var body = FighterBodies.Build(scene, i, controller: controller);
+            // In full detail, as in a fight: the gallery is where the skin's bending is checked by eye.
+            var body = FighterBodies.Build(scene, i, controller: controller, detail: BodyDetail.Full);
             slots[i] = new Vector3((i - 4) * Spacing, 0f, 0f);
             body.Transform.SetPositionAndRotation(slots[i], Facing);
             body.AddComponent<GalleryEvents>().Speaks = i == 0;
@@ -105,7 +107,7 @@ public static class GalleryScene
     }
 }
 
-/// <summary>Picks a clip with the left and right arrows and plays it on every fighter of the gallery with space.</summary>
+/// <summary>Picks a clip with the left and right arrows and plays it on every fighter of the gallery with space; up and down hold each attack at its impact.</summary>
 public sealed class ClipGallery : Behaviour
 {
     public Animator[] Animators;
@@ -116,8 +118,12 @@ public sealed class ClipGallery : Behaviour
     /// <summary>Index into the clips; the gallery opens on the first attack.</summary>
     public int Selected = FirstAttack();
 
+    /// <summary>Index into the attacks whose impact every fighter holds, or -1 while clips play.</summary>
+    public int Held = -1;
+
     string[] names;
     string[] captions;
+    string[] poseCaptions;
 
     protected override void Start()
     {
@@ -129,6 +135,10 @@ public sealed class ClipGallery : Behaviour
             names[i] = clips[i].Name;
             captions[i] = $"{clips[i].Name}   ({i + 1}/{clips.Count}, {clips[i].Length:0.00} s)   left/right: clip   space: play";
         }
+        var attacks = MoveTable.Attacks;
+        poseCaptions = new string[attacks.Length];
+        for (int i = 0; i < attacks.Length; i++)
+            poseCaptions[i] = $"{attacks[i].Name} at impact   ({i + 1}/{attacks.Length})   up/down: attack   space: play clip";
         ClipLabel.Content = captions[Selected];
     }
 
@@ -137,6 +147,24 @@ public sealed class ClipGallery : Behaviour
         if (Input.GetKeyDown(Key.LeftArrow)) Select(Selected - 1);
         if (Input.GetKeyDown(Key.RightArrow)) Select(Selected + 1);
         if (Input.GetKeyDown(Key.Space)) PlaySelected();
+        if (Input.GetKeyDown(Key.UpArrow)) Hold(Held + 1);
+        if (Input.GetKeyDown(Key.DownArrow)) Hold(Held - 1);
+    }
+
+    /// <summary>Every fighter back on its mark, frozen where attack <paramref name="attack"/> lands: the limbs at full stretch or bend.</summary>
+    public void Hold(int attack)
+    {
+        var attacks = MoveTable.Attacks;
+        Held = (attack + attacks.Length) % attacks.Length;
+        var move = attacks[Held];
+        ClipLabel.Content = poseCaptions[Held];
+        EventLine.Content = "";
+        for (int i = 0; i < Animators.Length; i++)
+        {
+            Animators[i].Transform.SetPositionAndRotation(Slots[i], GalleryScene.Facing);
+            Animators[i].Speed = 0f;
+            Animators[i].Play(move.Name, 0, move.Impact / move.Length);
+        }
     }
 
     void Select(int index)
@@ -149,8 +177,11 @@ public sealed class ClipGallery : Behaviour
     public void PlaySelected()
     {
         EventLine.Content = "";
+        ClipLabel.Content = captions[Selected];
+        Held = -1;
         for (int i = 0; i < Animators.Length; i++)
         {
+            Animators[i].Speed = 1f;
             Animators[i].Transform.SetPositionAndRotation(Slots[i], GalleryScene.Facing);
             Animators[i].Play(names[Selected]);
         }

@@ -18,7 +18,7 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        var settings = GameSettings.Of(scene.World);
+        var settings = GameServices.Of(scene.World).Settings;
         var render = RenderSettings.For(scene);
         render.AmbientColor = new Vector4(0.3f, 0.28f, 0.32f, 1f);
 
@@ -205,7 +205,8 @@ public static class MainMenuScene
     {
         var panel = MenuKit.Cover(canvas, name);
         panel.SetActive(false);
-        MenuKit.Outlined(MenuKit.Label(panel, "Title", title, 44, 380f, 30f, 800f, 70f, color: MenuKit.Gold), 3f);
+        // Low enough to leave a margin under the banner strip at the top centre.
+        MenuKit.Outlined(MenuKit.Label(panel, "Title", title, 44, 380f, 58f, 800f, 70f, color: MenuKit.Gold), 3f);
         back = MenuKit.Button(panel, "Back Button", "BACK", 40f, 40f, 180f, 56f, 26);
         back.OnClick.Add(menu, backMethod);
         MenuKit.Button(panel, "Previous Button", "<", 560f, 330f, 80f, 80f, 48).OnClick.Add(select, previous);

@@ -56,15 +56,16 @@ public static class MenuArt
             return (fill * (1.1f - 0.3f * v)) with { W = 1f };
         }, name);
 
-    // Marks sit in the lower right corner, clear of the level number in the middle.
+    // Marks sit in the upper right corner, above and right of the level number, which fills the middle of the plate
+    // from about 0.35 to 0.65 across and 0.3 to 0.7 down.
     static bool CheckMark(float u, float v) =>
-        Near(u, v, new Vector2(0.62f, 0.78f), new Vector2(0.7f, 0.88f)) || Near(u, v, new Vector2(0.7f, 0.88f), new Vector2(0.88f, 0.64f));
+        Near(u, v, new Vector2(0.7f, 0.19f), new Vector2(0.77f, 0.27f)) || Near(u, v, new Vector2(0.77f, 0.27f), new Vector2(0.9f, 0.11f));
 
     static bool Padlock(float u, float v)
     {
-        bool body = u > 0.62f && u < 0.9f && v > 0.72f && v < 0.92f;
-        float d = Vector2.Distance(new Vector2(u, v), new Vector2(0.76f, 0.72f));
-        bool shackle = v < 0.72f && d > 0.07f && d < 0.11f;
+        bool body = u > 0.72f && u < 0.92f && v > 0.14f && v < 0.28f;
+        float d = Vector2.Distance(new Vector2(u, v), new Vector2(0.82f, 0.14f));
+        bool shackle = v < 0.14f && d > 0.045f && d < 0.075f;
         return body || shackle;
     }
 

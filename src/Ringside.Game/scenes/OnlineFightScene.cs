@@ -32,11 +32,11 @@ public static class OnlineFightScene
         var d = FightScene.Director(scene, FKManage.StateType.Fight, options);
         d.Enabled = false;
         d.OnlineReward = true;
-        d.NumberOfRounds = 0;
-        d.PerRoundTime = 3;
-        d.FriendlyStart = false;
-        d.Fighters = [];
-        d.StartingBell = GameSounds.Shared.RoundBell;
+        d.Round.NumberOfRounds = 0;
+        d.Clock.PerRoundTime = 3;
+        d.Bump.FriendlyStart = false;
+        d.Lineup.Fighters = [];
+        d.Stage.StartingBell = GameSounds.Shared.RoundBell;
 
         var rig = FightScene.CameraRig(scene, d);
         var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);

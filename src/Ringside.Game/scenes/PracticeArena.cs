@@ -28,7 +28,7 @@ public static class PracticeArena
     {
         Arena.Build(scene, Gym, seed: 0);
         var d = FightScene.Director(scene, FKManage.StateType.Practise, options);
-        d.Player2Name = "Sparring Dummy";
+        d.Names.Player2Name = "Sparring Dummy";
         var rig = FightScene.CameraRig(scene, d);
         var (_, bodies) = FightHud.Build(scene, d, practice: true);
         PauseMenu.Build(scene);
@@ -46,6 +46,6 @@ public static class PracticeArena
         dummy.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitX);
         dummy.GetComponent<HitReaction>().SlowmotionKO = false;
         d.Enemy = dummy;
-        d.Players = FightScene.FighterRoster(scene, FKManage.StateType.Practise, dummy.Transform, bodies, rig.Transform, options);
+        d.Lineup.Players = FightScene.FighterRoster(scene, FKManage.StateType.Practise, dummy.Transform, bodies, rig.Transform, options);
     }
 }

@@ -114,6 +114,49 @@ public sealed class InputTests : IDisposable
         Assert.Single(host.Memory.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("bindings.json"));
     }
 
+    [Theory]
+    [InlineData("""{ "keys": ["9999"] }""", "unknown key \"9999\"")]
+    [InlineData("""{ "keys": ["-1"] }""", "unknown key \"-1\"")]
+    [InlineData("""{ "keys": ["A, Count"] }""", "unknown key \"A, Count\"")]
+    [InlineData("""{ "keys": ["Count"] }""", "unknown key \"Count\"")]
+    [InlineData("""{ "keys": ["None"] }""", "unknown key \"None\"")]
+    [InlineData("""{ "keys": [9999] }""", "unknown key 9999")]
+    [InlineData("""{ "keys": ["P"], "pad": ["77"] }""", "unknown pad button \"77\"")]
+    public void AnEntryNamingAnUnknownKeyIsReportedOnceAndKeepsItsDefaultWhileTheRestApplies(string punch, string problem)
+    {
+        File.WriteAllText(Path.Combine(dir, "bindings.json"), $$"""
+            { "buttons": { "Punch": {{punch}} },
+              "axes": { "Horizontal": { "negative": ["Q"], "positive": ["E"] } } }
+            """);
+        var script = new ScriptedInput().Press(0, Key.J).Press(0, Key.E);
+        var (host, s) = Start(script, Path.Combine(dir, "prefs.json"));
+        host.Step(3);
+        Assert.Equal("1,0 punch DH G ", s.Frames[0]);
+        var warning = Assert.Single(host.Memory.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains($"button \"Punch\" names {problem}", warning.Text);
+        Assert.Contains("default binding is in use", warning.Text);
+    }
+
+    [Theory]
+    [InlineData("9999")]
+    [InlineData("-1")]
+    [InlineData("0")]
+    [InlineData("A, Count")]
+    [InlineData("A,B")]
+    [InlineData(" A")]
+    [InlineData("None")]
+    [InlineData("Count")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void OnlyTheNamesOfRealKeysAndButtonsAreNames(string? name)
+    {
+        Assert.False(InputNames.TryParse<Key>(name, out _));
+        Assert.False(InputNames.TryParse<PadButton>(name, out _));
+        Assert.True(InputNames.TryParse<Key>("leftshift", out var key) && key == Key.LeftShift);
+        Assert.True(InputNames.TryParse<PadButton>("FaceDown", out var pad) && pad == PadButton.FaceDown);
+    }
+
     [Fact]
     public void AnUnknownAxisOrButtonIsAFaultOfTheCaller()
     {
@@ -138,6 +181,8 @@ public sealed class InputTests : IDisposable
     [InlineData("1:NoKey")]
     [InlineData("1:G:down")]
     [InlineData("1:5:up:up")]
+    [InlineData("1:99")]
+    [InlineData("1:-1")]
     public void ABadScriptIsRefused(string script) => Assert.Throws<FormatException>(() => ScriptedInput.Parse(script));
 
     [Theory]

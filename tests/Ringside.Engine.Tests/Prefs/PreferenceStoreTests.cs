@@ -37,7 +37,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(Open().HasKey("level"));
         Assert.False(Open().HasKey("region"));
         Assert.Empty(memory.Entries);
-        Assert.Equal(["prefs.json"], Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!).Select(Path.GetFileName));
+        // No temporary file is left behind; the lock file stays, since removing it could let two writers in at once.
+        Assert.Equal(["prefs.json", "prefs.json.lock"], Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!).Select(Path.GetFileName).Order());
     }
 
     [Theory]
@@ -61,6 +62,19 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("Rounds", 1);
         Assert.Equal(1, Open().GetInt("Rounds"));
         Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void AFileTurnedCorruptSinceStartIsSetAsideAndThisGamesPreferencesTakeItsPlace()
+    {
+        Open().SetInt("level", 3);
+        var store = Open();
+        File.WriteAllText(PrefsPath, "torn {");
+        store.SetInt("Sound", 1);
+        Assert.Equal("Sound=1 level=3", string.Join(' ', Open().Dump()));
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "prefs.json.corrupt-*"));
+        Assert.Equal("torn {", File.ReadAllText(aside));
+        Assert.Contains(aside, Assert.Single(memory.Entries).Text);
     }
 
     [Fact]
@@ -95,17 +109,160 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(memory.Entries);
         afterCrash.SetInt("LevelPassed", 6);
         Assert.Equal(6, Open().GetInt("LevelPassed"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "*.tmp"));
     }
 
     [Fact]
     public void AnUnwritableFileIsLoggedAndTheValueStaysInMemory()
     {
-        // A directory where the file should be: every write fails, nothing throws into the game.
-        Directory.CreateDirectory(PrefsPath);
+        // A plain file where the folder should be: every write fails, nothing throws into the game.
+        File.WriteAllText(Path.Combine(dir, "nested"), "");
         var store = Open();
         store.SetInt("Sound", 1);
         Assert.Equal(1, store.GetInt("Sound"));
         Assert.Contains(memory.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("could not be written"));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsNotCorruption()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. "{ \"level\": 3 }"u8]);
+        Assert.Equal(3, Open().GetInt("level"));
+        Assert.Empty(memory.Entries);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "*.corrupt-*"));
+    }
+
+    /// <summary>Puts something other than a readable preferences file in place and returns how the store should describe it.</summary>
+    static string Plant(string kind, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                return "is a folder, not a file";
+            case "pipe":
+                MakeFifo(path);
+                return "is a named pipe or a device, not a file";
+            default:
+                File.WriteAllText(path, "{ \"level\": 3" + new string(' ', ConfigFile.MaxBytes) + "}");
+                return "is larger than the 1 MB";
+        }
+    }
+
+    static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("huge")]
+    public async Task AFileThatCannotBeReadIsReportedLeftInPlaceAndTheRunKeepsItsValuesInMemory(string kind)
+    {
+        var problem = Plant(kind, PrefsPath);
+        var opening = Task.Run(Open);
+        if (await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))) != opening)
+        {
+            using var writer = new FileStream(PrefsPath, FileMode.Open, FileAccess.Write);
+            Assert.Fail("opening the store waited on the pipe");
+        }
+        var store = await opening;
+        store.SetInt("Sound", 1);
+        Assert.Equal(1, store.GetInt("Sound"));
+
+        var warning = Assert.Single(memory.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(problem, warning.Text);
+        Assert.Contains("left as it is", warning.Text);
+        Assert.Equal(kind == "folder", Directory.Exists(PrefsPath));
+        Assert.Equal(kind == "huge", File.Exists(PrefsPath) && new FileInfo(PrefsPath).Length > ConfigFile.MaxBytes);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void ALinkedFileIsWrittenWhereTheLinkPointsAndStaysALink()
+    {
+        var real = Path.Combine(dir, "synced", "ringside.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.CreateSymbolicLink(PrefsPath, real);
+
+        Open().SetInt("level", 4);
+        Open().SetInt("Sound", 1);
+
+        Assert.Equal(real, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal((4, 1), (Open().GetInt("level"), Open().GetInt("Sound")));
+        Assert.Contains("\"level\": 4", File.ReadAllText(real));
+        Assert.Empty(memory.Entries);
+    }
+
+    /// <summary>
+    /// Two stores on one file stand for two games: "a" and "b" act in turn, each step on one of them: "+K=V" sets, "-K"
+    /// deletes, "!" deletes all. Every write merges what the other wrote: last writer wins per key, nothing else is lost.
+    /// </summary>
+    [Theory]
+    [InlineData("a+A=1 b+B=2", "A=1 B=2 X=0")]
+    [InlineData("a+X=1 b+X=2", "X=2")]
+    [InlineData("b+X=2 a+X=1", "X=1")]
+    [InlineData("a-X b+B=2", "B=2")]
+    [InlineData("b-X a+A=1", "A=1")]
+    [InlineData("b+X=5 a-X", "")]
+    [InlineData("a-X b+X=5", "X=5")]
+    [InlineData("a+A=1 b! b+B=2", "B=2")]
+    [InlineData("b+B=2 a! a+A=1 b+C=3", "A=1 C=3")]
+    public void TwoStoresOnOneFileMergeTheirChangesKeyByKey(string steps, string expected)
+    {
+        Open().SetInt("X", 0);
+        var stores = new Dictionary<char, PreferenceStore> { ['a'] = Open(), ['b'] = Open() };
+        foreach (var step in steps.Split(' '))
+        {
+            var store = stores[step[0]];
+            var (op, rest) = (step[1], step[2..]);
+            if (op == '+') store.SetInt(rest.Split('=')[0], int.Parse(rest.Split('=')[1]));
+            else if (op == '-') store.DeleteKey(rest);
+            else store.DeleteAll();
+        }
+        Assert.Equal(expected, string.Join(' ', Open().Dump()));
+        Assert.Empty(memory.Entries);
+    }
+
+    [Fact]
+    public async Task AWriteWaitsForAnotherWritersLockAndThenMergesWhatItWrote()
+    {
+        Open().SetInt("level", 1);
+        var store = Open();
+        var held = new FileStream(PrefsPath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        var other = Task.Run(() =>
+        {
+            // The other writer finishes its write only after this store asked to write.
+            Thread.Sleep(300);
+            File.WriteAllText(PrefsPath, "{ \"level\": 1, \"Sound\": 1 }");
+            held.Dispose();
+        });
+        store.SetInt("Rounds", 2);
+        await other;
+        Assert.Equal("Rounds=2 Sound=1 level=1", string.Join(' ', Open().Dump()));
+        Assert.Empty(memory.Entries);
+    }
+
+    [Fact]
+    public void ALockHeldTooLongIsLoggedAndTheChangeIsWrittenNextTime()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        var store = Open();
+        store.LockWait = TimeSpan.FromMilliseconds(100);
+        using (new FileStream(PrefsPath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+            store.SetInt("level", 2);
+        Assert.Contains(memory.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("could not be written"));
+        Assert.False(Open().HasKey("level"));
+
+        store.SetInt("Sound", 1);
+        Assert.Equal("Sound=1 level=2", string.Join(' ', Open().Dump()));
     }
 
     [Fact]

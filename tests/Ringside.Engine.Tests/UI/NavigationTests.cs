@@ -49,6 +49,39 @@ public class NavigationTests
         Assert.Equal(expected, m.Events.CurrentSelected!.Name);
     }
 
+    // Two buttons side by side, a third centred under them, a narrower one further down:
+    //   [Privacy] [Rate]
+    //       [Choices]
+    //        [Back]
+    [Theory]
+    [InlineData("Privacy", Key.DownArrow, "Choices")]
+    [InlineData("Rate", Key.DownArrow, "Choices")]
+    [InlineData("Choices", Key.DownArrow, "Back")]
+    [InlineData("Back", Key.UpArrow, "Choices")]
+    [InlineData("Choices", Key.UpArrow, "Privacy")]
+    [InlineData("Privacy", Key.RightArrow, "Rate")]
+    [InlineData("Rate", Key.LeftArrow, "Privacy")]
+    public void Navigation_reaches_every_button_of_a_staggered_page_in_reading_order(string start, Key key, string expected)
+    {
+        var buttons = new Dictionary<string, Button>();
+        EventSystem events = null!;
+        var host = new MediaTestHost(scene =>
+        {
+            var canvas = UiBuild.Canvas(scene, "Canvas");
+            buttons["Privacy"] = UiBuild.Button(scene, canvas, "Privacy", 380f, 330f, 260f, 56f);
+            buttons["Rate"] = UiBuild.Button(scene, canvas, "Rate", 660f, 330f, 260f, 56f);
+            buttons["Choices"] = UiBuild.Button(scene, canvas, "Choices", 520f, 400f, 260f, 56f);
+            buttons["Back"] = UiBuild.Button(scene, canvas, "Back", 560f, 510f, 180f, 56f);
+            events = scene.CreateObject("EventSystem").AddComponent<EventSystem>();
+        });
+        host.Step();
+        events.SetSelectedGameObject(buttons[start].GameObject);
+
+        host.Tap(key);
+
+        Assert.Equal(expected, events.CurrentSelected!.Name);
+    }
+
     [Fact]
     public void Non_interactable_buttons_are_skipped_and_return_and_space_click_the_selection()
     {

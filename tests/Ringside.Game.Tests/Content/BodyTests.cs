@@ -26,7 +26,7 @@ public class BodyTests
         Assert.NotNull(body.GetComponent<HitReaction>());
         Assert.NotNull(body.GetComponent<AIControlInput>());
         Assert.NotNull(body.GetComponent<IKControl>());
-        Assert.Same(body.GetComponentInChildren<ParticleEffect>(), stats.particle);
+        Assert.Same(body.GetComponentInChildren<ParticleEffect>(), stats.Hurt.particle);
         var modifier = body.GetComponent<User_StateModifier>();
         Assert.Same(body.GetComponent<RagdollPuppet>(), modifier.Puppet);
         Assert.Same(body.GetComponent<PuppetBehaviour>(), modifier.PuppetBehaviour);

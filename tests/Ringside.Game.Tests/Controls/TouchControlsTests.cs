@@ -2,6 +2,7 @@ using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Controls;
 using Ringside.Game.Match;
+using Ringside.Game.Scenes;
 using Ringside.Game.Tests.Match;
 
 namespace Ringside.Game.Tests.Controls;
@@ -31,16 +32,19 @@ public class TouchControlsTests
         return input;
     }
 
+    const float Travel = FightHud.JoystickTravel;
+
+    // Offsets in travel radii.
     [Theory]
     [InlineData(0f, 0f, 0f, 0f)]
-    [InlineData(50f, 0f, 0.5f, 0f)]
-    [InlineData(100f, 0f, 1f, 0f)]
-    [InlineData(300f, 0f, 1f, 0f)]
-    [InlineData(141.42136f, -141.42136f, 0.70710677f, 0.70710677f)]
-    [InlineData(0f, 60f, 0f, -0.6f)]
+    [InlineData(0.5f, 0f, 0.5f, 0f)]
+    [InlineData(1f, 0f, 1f, 0f)]
+    [InlineData(3f, 0f, 1f, 0f)]
+    [InlineData(1.4142135f, -1.4142135f, 0.70710677f, 0.70710677f)]
+    [InlineData(0f, 0.6f, 0f, -0.6f)]
     public void Dragging_gives_the_offset_over_the_travel_radius_clamped_on_the_circle(float dx, float dy, float x, float y)
     {
-        var f = Touch(Finger(new Vector2(dx, dy)));
+        var f = Touch(Finger(new Vector2(dx, dy) * Travel));
         f.Run(0.4);
 
         Assert.Equal(x, f.Joystick.FinalDirection.X, 4);
@@ -51,15 +55,15 @@ public class TouchControlsTests
         Assert.True(f.Joystick.FinalDirection.Length() <= 1f + 1e-5f);
         var knob = f.Joystick.JoyStick;
         Assert.True(knob.GameObject.ActiveSelf);
-        Assert.Equal(Down.X + x * 100f, knob.Position.X, 2);
-        Assert.Equal(Down.Y - y * 100f, knob.Position.Y, 2);
+        Assert.Equal(Down.X + x * Travel, knob.Position.X, 2);
+        Assert.Equal(Down.Y - y * Travel, knob.Position.Y, 2);
         Assert.Empty(f.Faults());
     }
 
     [Fact]
     public void Release_zeroes_the_direction_and_leaves_the_knob_where_it_was()
     {
-        var input = Finger(new Vector2(40f, 0f)).At(0.5, s => s.PointerButtons[0] = false);
+        var input = Finger(new Vector2(0.4f * Travel, 0f)).At(0.5, s => s.PointerButtons[0] = false);
         var f = Touch(input);
         f.Run(0.4);
         Assert.Equal(0.4f, f.Joystick.FinalDirection.X, 4);
@@ -74,7 +78,7 @@ public class TouchControlsTests
     [Fact]
     public void A_joystick_without_an_event_trigger_switches_itself_off_with_a_warning()
     {
-        var host = new HeadlessHost([new SceneEntry("Pad", s => s.CreateObject("Left Pad").AddComponent<LeftAndroidController>())]);
+        var host = Fixtures.Booted.With(new SceneEntry("Pad", s => s.CreateObject("Left Pad").AddComponent<LeftAndroidController>())).Host;
         host.Load("Pad").Step();
 
         var joystick = host.World.Scene.All<LeftAndroidController>()[0];
@@ -111,7 +115,7 @@ public class TouchControlsTests
         Assert.False(fighter.Punch || fighter.Kick || fighter.Block || fighter.Dodge);
         Assert.Equal((1, 1), (fighter.PlayerPunchNumber, fighter.PlayerKickNumber));
         Assert.False(fighter.SetInput);
-        Assert.True(f.Shown("MobileControlOBJ"));
-        Assert.False(f.Shown("ControlSchemeOBJ"));
+        Assert.True(d.Controls.MobileControlOBJ.ActiveSelf);
+        Assert.False(d.Controls.ControlSchemeOBJ.ActiveSelf);
     }
 }

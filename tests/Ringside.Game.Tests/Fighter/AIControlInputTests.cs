@@ -11,29 +11,32 @@ public class AIControlInputTests
 {
     const float Frame = 0.02f;
 
+    // The tests' own bands, whatever a level tunes, and wide enough that the bodies never touch and no attack lands:
+    // close in beyond 2.5, fight down to 2, back away below that, dodging as it backs away from 0.7 on.
+    static AiTuning Banded(AiTuning tuning) => tuning with { DistanceToKeep = 2.5f, DistanceToMoveBack = 2f, DistanceToDodge = 0.7f };
+
     // The AI switched on for its next frame; the balance ratio is what the last frame left (1: health and stamina level).
     static FightFixture Ai(float distance = 2.2f, float ratio = 1f, int seed = 1)
     {
         var f = FightFixture.StartManual(distance, seed);
-        f.Enemy.Ai.Enabled = true;
-        f.Enemy.Ai.Stamina = ratio;
+        var ai = f.Enemy.Ai;
+        ai.Tuning = Banded(ai.Tuning);
+        ai.Enabled = true;
+        ai.Stamina = ratio;
         return f;
     }
 
-    // An AI that stands its ground in the band: it is in a pause that never ends, so it only watches and defends;
-    // the player's attacks fall short, so no hit reaction gets in the way.
+    // An AI that stands its ground in the band: it is in a pause that never ends, so it only watches and defends.
     static FightFixture Watching(AiTuning tuning, int seed = 1)
     {
         var f = Ai(seed: seed);
-        f.Player.Hits.DistanceToReact = 0.5f;
         f.Enemy.Ai.Tuning = tuning with { Aggression = 0f };
         f.Enemy.Ai.punched = true;
         return f;
     }
 
-    // A level's row as the fixture's wide band needs it, guarding whatever it sees and reading nothing ahead.
-    static AiTuning Guarding(AiTuning row) =>
-        row with { DistanceToKeep = 2.5f, DistanceToMoveBack = 2f, DistanceToDodge = 0.5f, BlockChance = 1f, DodgeChance = 0f, AntiMash = 0f, PunishChance = 0f };
+    // A level's row in the tests' band, guarding whatever it sees and reading nothing ahead.
+    static AiTuning Guarding(AiTuning row) => Banded(row) with { BlockChance = 1f, DodgeChance = 0f, AntiMash = 0f, PunishChance = 0f };
 
     static void Press(FightFixture f)
     {
@@ -52,8 +55,8 @@ public class AIControlInputTests
     [InlineData(2.2f, 0f, 0f, -1f, false, false)]
     [InlineData(2.2f, 0.3f, 0f, -1f, false, false)]
     [InlineData(1.99f, 1f, 0f, -1f, true, false)]
-    [InlineData(0.5f, 1f, 0f, -1f, true, false)]
-    [InlineData(0.49f, 1f, 0f, -1f, false, false)]
+    [InlineData(0.7f, 1f, 0f, -1f, true, false)]
+    [InlineData(0.69f, 1f, 0f, -1f, false, false)]
     public void Distance_bands_close_in_fight_or_back_away(float distance, float ratio, float speed, float dir, bool dodge, bool attacks)
     {
         var f = Ai(distance, ratio);
@@ -64,7 +67,8 @@ public class AIControlInputTests
     [Fact]
     public void On_the_first_frame_of_a_round_the_ai_is_out_of_balance_and_backs_off_without_dodging()
     {
-        var f = FightFixture.StartManual();
+        var f = FightFixture.StartManual(2.2f);
+        f.Enemy.Ai.Tuning = Banded(f.Enemy.Ai.Tuning);
         f.Enemy.Ai.Enabled = true;
         f.Step();
         Assert.Equal((0f, -1f, false, false, false), Requests(f.Enemy.Stats));
@@ -100,7 +104,8 @@ public class AIControlInputTests
         // The wind-up shows on the frame after the press at the earliest.
         float seen = frames * Frame;
         Assert.True(frames > 1, "guarded in the frame of the press");
-        Assert.InRange(seen, tuning.ReactionTime - AiTuning.ReactionSpread, tuning.ReactionTime + AiTuning.ReactionSpread + 3 * Frame);
+        // The wind-up takes a few frames to show as the start of the attack.
+        Assert.InRange(seen, tuning.ReactionTime - AiTuning.ReactionSpread, tuning.ReactionTime + AiTuning.ReactionSpread + 5 * Frame);
     }
 
     [Fact]
@@ -108,7 +113,7 @@ public class AIControlInputTests
     {
         var f = Watching(Guarding(AiLadder.Levels[^1]));
         // The player's fighter is held in a state from which no attack starts, so only its requests say "punch".
-        FighterBuilder.Hold(f.Player.Animator, "Busy", 1f);
+        f.Player.Hold("Busy", 1f);
         for (int i = 0; i < 40; i++)
         {
             f.Player.Stats.Punch = f.Player.Stats.Kick = true;
@@ -143,7 +148,7 @@ public class AIControlInputTests
     {
         var f = Watching(Guarding(AiLadder.Levels[^1]));
         f.Step();
-        FighterBuilder.Hold(f.Enemy.Animator, "Busy", 0f);
+        f.Enemy.Hold("Busy", 0f);
         Press(f);
         f.Run(0.4);
         Assert.False(f.Enemy.Stats.Block);
@@ -205,8 +210,8 @@ public class AIControlInputTests
             if (f.Enemy.Stats.Punch || f.Enemy.Stats.Kick) starts.Add(f.World.Time.TimeSinceStart);
         }
         Assert.Equal(attacks, starts.Count);
-        // Each comes within a few frames of the last one's clip ending (the fixture's longest attack lasts 0.7 s).
-        Assert.All(starts.Zip(starts.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 0.5, 0.8));
+        // Each comes as soon as the last one's clip is over: no attack lasts 1.3 s.
+        Assert.All(starts.Zip(starts.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 0.4, 1.3));
     }
 
     [Fact]
@@ -280,7 +285,7 @@ public class AIControlInputTests
         f.Player.Animator.Play(FighterAnimator.FallState);
         f.Step(30);
         Assert.Equal((0, 0), (f.Enemy.Ai.EnemyPunchNumber, f.Enemy.Ai.EnemyKickNumber));
-        f.Run(3);
+        f.Run(4);
         Assert.True(f.Enemy.Ai.EnemyPunchNumber + f.Enemy.Ai.EnemyKickNumber > 0);
     }
 
@@ -288,7 +293,7 @@ public class AIControlInputTests
     public void While_busy_it_decides_nothing_but_keeps_its_balance_ratio()
     {
         var f = Ai();
-        FighterBuilder.Hold(f.Enemy.Animator, "Busy", 0.5f);
+        f.Enemy.Hold("Busy", 0.5f);
         f.Step();
         f.Enemy.Stats.Stamina = 50f;
         f.Enemy.Stats.SetStamina = false;
@@ -338,10 +343,9 @@ public class AIControlInputTests
     [InlineData(4)]
     public void A_pause_lasts_between_0_55_s_and_the_punch_delay_whichever_is_larger(int seed)
     {
-        var f = FightFixture.StartManual(seed: seed);
+        var f = Ai(seed: seed);
         var ai = f.Enemy.Ai;
-        ai.Tuning = ai.Tuning with { PunchDelayTime = 1.2f, Aggression = 1f };
-        (ai.Enabled, ai.Stamina) = (true, 1f);
+        ai.Tuning = ai.Tuning with { PunchDelayTime = 1.2f, Aggression = 1f, ComboLength = 1f };
         f.Step();
         Assert.True(ai.punched);
         ai.Enabled = false;

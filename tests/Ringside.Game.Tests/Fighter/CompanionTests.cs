@@ -16,7 +16,7 @@ public class CompanionTests
     {
         var f = FightFixture.StartManual();
         f.Enemy.PuppetBehaviour.NormalMode = PuppetNormalMode.Active;
-        FighterBuilder.Hold(f.Enemy.Animator, "Attacking", attacking);
+        f.Enemy.Hold("Attacking", attacking);
         f.Step(2);
         var b = f.Enemy.PuppetBehaviour;
         Assert.Equal((PuppetNormalMode.Kinematic, activates, knockOut), (b.NormalMode, b.ActivateOnStaticCollisions, b.KnockOutDistance));
@@ -67,7 +67,8 @@ public class CompanionTests
         var f = FightFixture.StartManual();
         var ik = f.Enemy.Ik;
         ik.leftHandObj = f.Player.Transform;
-        ik.ikActive = true;
+        // A fighter's hand goals are on from the start; fade them in from nothing.
+        (ik.ikActive, ik.WeightValue) = (true, 0f);
         f.Step();
         Assert.Equal(0.02f, ik.WeightValue, 5);
         Assert.Equal(0.02f, f.Enemy.Animator.GetIKPositionWeight(AvatarIKGoal.LeftHand), 5);

@@ -49,8 +49,8 @@ public class FightToKnockOutTests
         var (loser, winner) = f.Player.Stats.Alive ? (f.Enemy, f.Player) : (f.Player, f.Enemy);
         Assert.True(loser.Stats.Health <= 0f);
         Assert.True(winner.Stats.Alive);
-        Assert.NotEmpty(f.Played(f.Sounds.IsHit));
-        Assert.NotEmpty(f.Played(f.Sounds.IsBlock));
+        Assert.NotEmpty(f.Played(FightSounds.IsHit));
+        Assert.NotEmpty(f.Played(FightSounds.IsBlock));
         Assert.True(playerStamina.Drained && playerStamina.Refilled, "player stamina");
         Assert.True(enemyStamina.Drained && enemyStamina.Refilled, "enemy stamina");
         Assert.True(f.Player.Stats.PlayerPunchNumber > 0);

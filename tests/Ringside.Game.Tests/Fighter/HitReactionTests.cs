@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Content;
 using Ringside.Game.Fighter;
 using Ringside.Game.Online;
 using Ringside.Game.Tests.Fixtures;
@@ -10,7 +11,7 @@ namespace Ringside.Game.Tests.Fighter;
 public class HitReactionTests
 {
     // The enemy attacks the player, both under the test's control and with stamina held; the impact event comes after the set-up frame.
-    static FightFixture Exchange(float damage = 4f, float distance = 2.2f)
+    static FightFixture Exchange(float damage = 4f, float distance = FightFixture.InReach)
     {
         var f = Held(FightFixture.StartManual(distance));
         f.Enemy.Hits.Damage = damage;
@@ -55,7 +56,7 @@ public class HitReactionTests
     [InlineData(Refusal.TargetDown)]
     public void A_hit_that_cannot_land_does_nothing_at_all(Refusal refusal)
     {
-        var f = Exchange(distance: refusal == Refusal.AtTheEdgeOfReach ? FighterBuilder.Reach : 2.2f);
+        var f = Exchange(distance: refusal == Refusal.AtTheEdgeOfReach ? MoveTable.DistanceToReact : FightFixture.InReach);
         var target = f.Player.Stats;
         switch (refusal)
         {
@@ -93,7 +94,7 @@ public class HitReactionTests
         Assert.Equal(88f, f.Player.Stats.Stamina);
         Assert.Equal(100f, f.Player.Stats.Health);
         var sound = Assert.Single(f.Audio.Played);
-        Assert.True(f.Sounds.IsBlock(sound.Clip));
+        Assert.True(FightSounds.IsBlock(sound.Clip));
         Assert.Equal((1f, f.Enemy.Transform.Position), (sound.Volume, sound.Position));
         Assert.True(f.Player.Animator.GetCurrentStateInfo(0).IsName(FighterAnimator.LocomotionState));
         Assert.Equal(0f, f.Rig.ShakeAmount);
@@ -105,14 +106,14 @@ public class HitReactionTests
     public void A_landed_hit_starts_the_reaction_only_on_a_target_that_is_not_attacking(float attacking, bool reacts)
     {
         var f = Exchange(damage: 4f);
-        FighterBuilder.Hold(f.Player.Animator, "Attacking", attacking);
+        f.Player.Hold("Attacking", attacking);
         f.Step();
 
         Impact(f, f.Enemy, hitId: 3);
         f.Step();
 
         Assert.Equal(96f, f.Player.Stats.Health);
-        Assert.Equal(reacts, f.Player.Animator.GetCurrentStateInfo(0).IsName("Hit") || f.Player.Animator.IsInTransition(0));
+        Assert.Equal(reacts, f.Player.Animator.GetCurrentStateInfo(0).IsName(FighterControllers.ReactionStates[3]) || f.Player.Animator.IsInTransition(0));
         Assert.Equal(reacts ? 3f : 0f, f.Player.Animator.GetFloat("HitID"));
     }
 
@@ -139,10 +140,10 @@ public class HitReactionTests
         f.Audio.Clear();
         Impact(f, f.Enemy);
 
-        var hit = Assert.Single(f.Played(f.Sounds.IsHit));
+        var hit = Assert.Single(f.Played(FightSounds.IsHit));
         Assert.Equal(hard ? 1f : 0.7f, hit.Volume);
         Assert.Equal(f.Enemy.Transform.Position, hit.Position);
-        Assert.Equal(hard ? 1 : 0, f.Played(c => c == f.Sounds.Boom).Count);
+        Assert.Equal(hard ? 1 : 0, f.Played(c => c == FightSounds.Boom).Count);
         Assert.Equal(hard ? (0.03f, 0.7f) : (0.02f, 0.6f), (f.Rig.ShakeAmount, f.Rig.ShakeTimer));
     }
 
@@ -249,12 +250,14 @@ public class HitReactionTests
     [Fact]
     public void The_attack_clips_time_the_damage_and_the_impact()
     {
+        // A punch without a drawn style is the jab.
+        var jab = MoveTable.Attacks.Single(m => m.Kind == AttackKind.Punch && m.Style == 0);
         var f = Held(FightFixture.StartManual());
         f.Enemy.Stats.Punch = true;
         f.Step();
         f.Enemy.Stats.Punch = false;
-        f.Run(0.5);
-        Assert.Equal(FighterBuilder.PunchDamage, f.Enemy.Hits.Damage);
-        Assert.Equal(100f - FighterBuilder.PunchDamage, f.Player.Stats.Health);
+        f.Run(jab.Length);
+        Assert.Equal(jab.Damage, f.Enemy.Hits.Damage);
+        Assert.Equal(100f - jab.Damage, f.Player.Stats.Health);
     }
 }

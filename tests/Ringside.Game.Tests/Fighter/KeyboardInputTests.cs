@@ -38,7 +38,7 @@ public class KeyboardInputTests
     public void A_clip_attacking_at_exactly_1_refuses_new_keyboard_attacks(float attacking, bool allowed)
     {
         var (f, keys) = KeyboardFight();
-        FighterBuilder.Hold(f.Player.Animator, "Attacking", attacking);
+        f.Player.Hold("Attacking", attacking);
         f.Step();
         keys.Hold(Key.K);
         f.Step();
@@ -67,8 +67,13 @@ public class KeyboardInputTests
         f.Step();
         Assert.False(f.Player.Stats.Block);
 
-        keys.Release(Key.R).Hold(Key.L);
-        f.Step(5);
+        keys.Release(Key.R);
+
+        // Back in free movement, the held button keeps the guard up on the step where R dropped it.
+        var animator = f.Player.Animator;
+        Assert.True(f.Host.RunUntil(() => animator.GetCurrentStateInfo(0).IsName("Locomotion") && !animator.IsInTransition(0), 1));
+        keys.Hold(Key.L);
+        f.Step(2);
         Assert.True(f.Player.Stats.Block);
     }
 

@@ -13,7 +13,7 @@ public class MovementAndStaminaTests
         stats.SetInput = true;
         stats.SetStamina = false;
         stats.Stamina = stamina;
-        if (attacking is { } a) FighterBuilder.Hold(f.Player.Animator, "Attacking", a);
+        if (attacking is { } a) f.Player.Hold("Attacking", a);
         f.Step();
         return f;
     }
@@ -39,8 +39,8 @@ public class MovementAndStaminaTests
     [InlineData(3f, 0f, 0f)]
     [InlineData(0.8f, 1f, 0f)]
     [InlineData(0.8f, null, 0f)]
-    [InlineData(0.5f, 1f, -1f)]
-    [InlineData(0.5f, null, -1f)]
+    [InlineData(0.55f, 1f, -1f)]
+    [InlineData(0.55f, null, -1f)]
     public void Too_close_backs_away_and_never_lunges(float distance, float? attacking, float speed)
     {
         var f = MovingPlayer(distance, attacking, stamina: 60f);
@@ -52,8 +52,8 @@ public class MovementAndStaminaTests
     [Fact]
     public void The_opponent_never_keeps_distance_or_lunges()
     {
-        var f = FightFixture.StartManual(0.5f);
-        FighterBuilder.Hold(f.Enemy.Animator, "Attacking", 1f);
+        var f = FightFixture.StartManual(0.6f);
+        f.Enemy.Hold("Attacking", 1f);
         var start = f.Enemy.Transform.Position;
         f.Run(0.5);
         Assert.Equal(start, f.Enemy.Transform.Position);
@@ -80,7 +80,7 @@ public class MovementAndStaminaTests
         // No request yet: the price is a punch's at damage 0, 5 points per second, 0.1 per step.
         var f = FightFixture.StartManual();
         var enemy = f.Enemy.Stats;
-        if (attacking is { } a) FighterBuilder.Hold(f.Enemy.Animator, "Attacking", a);
+        if (attacking is { } a) f.Enemy.Hold("Attacking", a);
         f.Step();
         (enemy.Stamina, enemy.Health) = (stamina, health);
         f.Step();

@@ -23,8 +23,8 @@ public class UserStatsTests
         (enemy.Punch, enemy.Kick, enemy.Dodge) = (punch, kick, dodge);
         f.Enemy.Hits.Damage = damage;
         f.Step();
-        Assert.Equal(kind, enemy.actionID);
-        Assert.Equal(price, enemy.staminaReductionValue);
+        Assert.Equal(kind, enemy.Motion.actionID);
+        Assert.Equal(price, enemy.Motion.staminaReductionValue);
     }
 
     [Fact]
@@ -36,15 +36,15 @@ public class UserStatsTests
         f.Step();
         enemy.Kick = false;
         f.Step(5);
-        Assert.Equal(1, enemy.actionID);
-        Assert.Equal(35f, enemy.staminaReductionValue);
+        Assert.Equal(1, enemy.Motion.actionID);
+        Assert.Equal(35f, enemy.Motion.staminaReductionValue);
 
         enemy.Punch = true;
         f.Step();
         enemy.Punch = false;
         f.Enemy.Hits.Damage = 2.5f;
         f.Step();
-        Assert.Equal(20f, enemy.staminaReductionValue);
+        Assert.Equal(20f, enemy.Motion.staminaReductionValue);
     }
 
     [Theory]
@@ -94,7 +94,7 @@ public class UserStatsTests
         var f = FightFixture.StartManual();
         var fighter = who == User_Stats.ID.player ? f.Player : f.Enemy;
         fighter.Stats.Health = health;
-        fighter.Stats.isplayed = played;
+        fighter.Stats.Hurt.isplayed = played;
         f.Step();
         Assert.Equal(plays, fighter.Hurt.IsPlaying);
     }
@@ -111,7 +111,7 @@ public class UserStatsTests
         var seen = new List<bool>();
         for (int i = 0; i < 4; i++)
         {
-            seen.Add(f.Enemy.Stats.isplayed);
+            seen.Add(f.Enemy.Stats.Hurt.isplayed);
             f.Run(0.3);
         }
         Assert.Equal([false, true, false, true], seen);
@@ -121,18 +121,19 @@ public class UserStatsTests
     public void Below_60_stamina_no_health_display_runs()
     {
         var f = FightFixture.StartManual();
+        var sceneColour = f.EnemyBody.Color;
         f.Enemy.Stats.SetStamina = false;
         f.Enemy.Stats.Stamina = 59.9f;
         f.Enemy.Stats.Health = 25f;
         f.Step();
         Assert.False(f.Enemy.Hurt.IsPlaying);
-        Assert.Equal(Colors.White, f.EnemyBody.Color);
+        Assert.Equal(sceneColour, f.EnemyBody.Color);
     }
 
     static readonly Vector4 Pink = Colors.FromBytes(255, 117, 177);
 
     [Theory]
-    [InlineData(User_Stats.ID.enemy, 70f, "white")]
+    [InlineData(User_Stats.ID.enemy, 70f, "scene")]
     [InlineData(User_Stats.ID.enemy, 69.9f, "pink")]
     [InlineData(User_Stats.ID.enemy, 30f, "pink")]
     [InlineData(User_Stats.ID.enemy, 29.9f, "red")]
@@ -143,10 +144,11 @@ public class UserStatsTests
         var f = FightFixture.StartManual();
         var fighter = who == User_Stats.ID.player ? f.Player : f.Enemy;
         var (own, other) = who == User_Stats.ID.player ? (f.PlayerBody, f.EnemyBody) : (f.EnemyBody, f.PlayerBody);
+        var sceneColour = own.Color;
         fighter.Stats.Health = health;
         f.Step();
-        Assert.Equal(colour switch { "pink" => Pink, "red" => Colors.Red, _ => Colors.White }, own.Color);
-        Assert.Equal(Colors.White, other.Color);
+        Assert.Equal(colour switch { "pink" => Pink, "red" => Colors.Red, _ => sceneColour }, own.Color);
+        Assert.Equal(sceneColour, other.Color);
     }
 
     [Theory]
@@ -168,7 +170,7 @@ public class UserStatsTests
     public void Dodge_reaches_the_animator_only_from_free_movement()
     {
         var f = FightFixture.StartManual();
-        FighterBuilder.Hold(f.Enemy.Animator, "Busy", 0f);
+        f.Enemy.Hold("Busy", 0f);
         f.Step();
         f.Enemy.Stats.Dodge = true;
         f.Step();

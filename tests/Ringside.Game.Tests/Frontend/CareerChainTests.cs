@@ -25,12 +25,18 @@ public sealed class CareerChainTests
         w.Seconds(0.5);
         Assert.Equal("Level 1", w.SceneName);
         FKManage Director() => w.Scene.FindWithTag("GameSettings").GetComponent<FKManage>();
-        Assert.True(w.Host.RunUntil(() => w.SceneName == "Level 1" && Director().GameOverUI.ActiveSelf, 400), "the match never ended");
+        Assert.True(w.Host.RunUntil(() => w.SceneName == "Level 1" && Director().Outcome.GameOverUI.ActiveSelf, 400), "the match never ended");
         Assert.Equal(2, w.Prefs.GetInt("level"));
         Assert.False(w.Object("Video Screen").ActiveInHierarchy, "the walk-in's screen covers the end screen of the last round");
 
         var keys = new Fixtures.LiveInput();
         w.Host.Script(keys);
+        // The match-end ad covers the end screen until the player closes it, once it lets them.
+        var ads = w.Game.Services.Ads;
+        Assert.NotNull(ads.ActiveOverlay);
+        Assert.True(w.Host.RunUntil(() => ads.ActiveOverlay.CanClose, 3));
+        keys.Tap(w, Key.Escape);
+        Assert.Null(ads.ActiveOverlay);
         Assert.Equal("RESTART Button", EventSystem.Find(w.World).CurrentSelected.Name);
         keys.Tap(w, Key.RightArrow);
         keys.Tap(w, Key.Return);

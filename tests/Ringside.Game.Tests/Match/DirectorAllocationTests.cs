@@ -23,7 +23,7 @@ public class DirectorAllocationTests
         }.Start();
         f.Run(12);
         Assert.Empty(f.Faults());
-        Assert.Equal(mode == FKManage.StateType.Fight, f.Director.RoundStarted);
+        Assert.Equal(mode == FKManage.StateType.Fight, f.Director.Round.RoundStarted);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         f.Step(59);

@@ -9,23 +9,23 @@ public class DirectorStartTests
     [Fact]
     public void None_mode_only_reads_the_round_count()
     {
-        var f = new MatchFixture { Mode = FKManage.StateType.None };
+        var f = new MatchFixture { Mode = FKManage.StateType.None, Tweak = m => m.Enemy.Stats.Health = 40f };
         f.Prefs.SetInt("Rounds", 2);
         f.Start().Step(10);
 
-        Assert.Equal(2, f.Director.NumberOfRounds);
+        Assert.Equal(2, f.Director.Round.NumberOfRounds);
         Assert.All(f.Roster, r => Assert.False(r.ActiveSelf));
         Assert.Equal("", f.Timer.Content);
-        Assert.Equal("", f.Text("Player1NameUI"));
-        Assert.Equal(0.5f, f.Bars["HealthBar"].Value);
-        Assert.False(f.Shown("ControlSchemeOBJ"));
+        Assert.Equal("", f.Names.Player1NameUI.Content);
+        Assert.Equal(100f, f.Bars.EnemyHBar.Value);
+        Assert.False(f.Director.Controls.ControlSchemeOBJ.ActiveSelf);
         Assert.Empty(f.Faults());
     }
 
     [Fact]
     public void Practise_mode_takes_the_stored_practice_fighter_and_serves_only_its_bars()
     {
-        var f = new MatchFixture { Mode = FKManage.StateType.Practise, BodyIndex = 6, Scheme = FKManage.ControlSetUp.Mobile };
+        var f = new MatchFixture { Mode = FKManage.StateType.Practise, Scheme = FKManage.ControlSetUp.Mobile };
         f.Prefs.SetInt("SelectedPlayer", 6);
         f.Prefs.SetInt("SelectedFighter", 2);
         f.Start().Step(5);
@@ -33,12 +33,15 @@ public class DirectorStartTests
         Assert.True(f.Roster[6].ActiveSelf);
         Assert.Same(f.Player.Body, f.Director.LocalPlayer);
         Assert.Contains("Practise Mode", f.GameLines());
-        Assert.Equal("T A N O   B A R A K ", f.Text("Player1NameUI"));
-        Assert.Equal((100f, 100f), (f.Bars["HealthBar"].MaxValue, f.Bars["HealthBar"].Value));
-        Assert.Equal(0.5f, f.Bars["EnemyHBar"].Value);
-        Assert.Equal("", f.Text("Player2NameBanner"));
-        Assert.Equal("", f.Timer.Content);
-        Assert.True(f.Shown("MobileControlOBJ"));
+        Assert.Equal("T A N O   B A R A K ", f.Names.Player1NameUI.Content);
+        f.Player.Stats.Health = 70f;
+        f.Step();
+        Assert.Equal((100f, 70f), (f.Bars.HealthBar.MaxValue, f.Bars.HealthBar.Value));
+        // The practice interface has no opponent bars, no banners and no clock for the director to serve.
+        Assert.Null(f.Bars.EnemyHBar);
+        Assert.Null(f.Names.Player2NameBanner);
+        Assert.Null(f.Timer);
+        Assert.True(f.Director.Controls.MobileControlOBJ.ActiveSelf);
         Assert.False(f.Player.Stats.SetInput);
         Assert.Empty(f.Faults());
     }
@@ -46,30 +49,31 @@ public class DirectorStartTests
     [Fact]
     public void Fight_mode_with_stored_index_4_names_both_fighters_and_picks_the_random_name_after_naming()
     {
-        var f = new MatchFixture { BodyIndex = 4, SceneFighter = 1, RandomNames = ["Brute"], OpponentName = "Night Owl" };
+        var f = new MatchFixture { SceneFighter = 1, RandomNames = ["Brute"], OpponentName = "Night Owl" };
         f.Prefs.SetInt("SelectedFighter", 4);
         f.Start().Step();
 
         var d = f.Director;
+        var names = f.Names;
         Assert.True(f.Roster[4].ActiveSelf);
-        Assert.Equal(4, d.SelectedFighter);
+        Assert.Equal(4, d.Lineup.SelectedFighter);
         Assert.Same(f.Roster[4].Transform.GetChild(2).GameObject, d.LocalPlayer);
         Assert.Same(d.LocalPlayer.Transform, f.Enemy.Stats.Target);
-        Assert.Equal("TOR HALVARD", d.Player1Name);
-        Assert.Equal("T O R   H A L V A R D ", f.Text("Player1NameUI"));
-        Assert.Equal("TOR HALVARD", f.Text("Player1NameUI2"));
-        Assert.Equal("TOR HALVARD", f.Text("StatsPlayerText"));
-        Assert.Equal("TOR HALVARD", f.Text("Player1NameBanner"));
+        Assert.Equal("TOR HALVARD", names.Player1Name);
+        Assert.Equal("T O R   H A L V A R D ", names.Player1NameUI.Content);
+        Assert.Equal("TOR HALVARD", names.Player1NameUI2.Content);
+        Assert.Equal("TOR HALVARD", names.StatsPlayerText.Content);
+        Assert.Equal("TOR HALVARD", names.Player1NameBanner.Content);
         // The pick comes after the naming: only the banner shows it.
-        Assert.Equal("Brute", d.Player2Name);
-        Assert.Equal("Brute", f.Text("Player2NameBanner"));
-        Assert.Equal("N I G H T   O W L (AI)", f.Text("Player2NameUI"));
-        Assert.Equal("NIGHT OWL", f.Text("Player2NameUI2"));
-        Assert.Equal("Night Owl", f.Text("StatsPlayer2Text"));
-        Assert.Equal("3:0", f.Timer.Content);
+        Assert.Equal("Brute", names.Player2Name);
+        Assert.Equal("Brute", names.Player2NameBanner.Content);
+        Assert.Equal("N I G H T   O W L (AI)", names.Player2NameUI.Content);
+        Assert.Equal("NIGHT OWL", names.Player2NameUI2.Content);
+        Assert.Equal("Night Owl", names.StatsPlayer2Text.Content);
+        Assert.Equal("1:0", f.Timer.Content);
         Assert.Equal("1", f.RoundNumber.Content);
-        Assert.True(f.Shown("ControlSchemeOBJ"));
-        Assert.False(f.Shown("MobileControlOBJ"));
+        Assert.True(d.Controls.ControlSchemeOBJ.ActiveSelf);
+        Assert.False(d.Controls.MobileControlOBJ.ActiveSelf);
         Assert.True(f.Player.Stats.SetInput);
         Assert.Empty(f.Faults());
     }
@@ -83,12 +87,13 @@ public class DirectorStartTests
         f.Player.Stats.Stamina = 130f;
         f.Enemy.Stats.Health = -20f;
         f.Step();
-        Assert.Equal((0f, 100f, 130f), (f.Bars["StaminaBar"].MinValue, f.Bars["StaminaBar"].MaxValue, f.Bars["StaminaBar"].Value));
-        Assert.Equal(-20f, f.Bars["EnemyHBar"].Value);
+        var stamina = f.Bars.StaminaBar;
+        Assert.Equal((0f, 100f, 130f), (stamina.MinValue, stamina.MaxValue, stamina.Value));
+        Assert.Equal(-20f, f.Bars.EnemyHBar.Value);
 
-        Assert.Equal("M A R I S O L (AI)", f.Text("Player1NameUI"));
-        Assert.Equal("MARISOL", f.Text("Player1NameUI2"));
-        Assert.Equal("MARISOL", f.Text("Player1NameBanner"));
+        Assert.Equal("M A R I S O L (AI)", f.Names.Player1NameUI.Content);
+        Assert.Equal("MARISOL", f.Names.Player1NameUI2.Content);
+        Assert.Equal("MARISOL", f.Names.Player1NameBanner.Content);
     }
 
     [Theory]
@@ -96,13 +101,14 @@ public class DirectorStartTests
     [InlineData(-1)]
     public void An_index_outside_the_roster_stops_start_up_before_anything_is_activated(int stored)
     {
-        var f = new MatchFixture();
+        // Two rounds would show the label "2" if start-up got that far.
+        var f = new MatchFixture { NumberOfRounds = 2 };
         f.Prefs.SetInt("SelectedFighter", stored);
         f.Start().Step();
 
         Assert.All(f.Roster, r => Assert.False(r.ActiveSelf));
         Assert.Null(f.Director.LocalPlayer);
-        Assert.Equal("scene label", f.RoundNumber.Content);
+        Assert.Equal("1", f.RoundNumber.Content);
         Assert.Contains(f.Faults(), e => e.Contains("FKManage.Start"));
     }
 
@@ -113,7 +119,7 @@ public class DirectorStartTests
     [InlineData(5, "scene label")]
     public void Round_label_follows_the_stored_rounds_left(int rounds, string label)
     {
-        var f = new MatchFixture();
+        var f = new MatchFixture { Tweak = m => m.RoundNumber.Content = "scene label" };
         f.Prefs.SetInt("Rounds", rounds);
         f.Start().Step();
 
@@ -123,15 +129,16 @@ public class DirectorStartTests
     [Fact]
     public void Naming_that_failed_at_start_up_is_retried_once_two_seconds_after_the_match_start()
     {
-        var f = new MatchFixture { Tweak = m => m.Director.StatsPlayerText = null };
+        Ringside.Engine.Text stats = null;
+        var f = new MatchFixture { Tweak = m => (stats, m.Names.StatsPlayerText) = (m.Names.StatsPlayerText, null) };
         f.Start().Step();
-        Assert.Equal("", f.Text("Player1NameUI"));
+        Assert.Equal("", f.Names.Player1NameUI.Content);
 
         // The repaired scene reference lets the late naming through; it waits 2 s of game time first.
-        f.Director.StatsPlayerText = f.Texts["StatsPlayerText"];
+        f.Names.StatsPlayerText = stats;
         f.Run(1.9);
-        Assert.Equal("", f.Text("Player1NameUI"));
+        Assert.Equal("", f.Names.Player1NameUI.Content);
         f.Run(0.2);
-        Assert.Equal("M A R I S O L ", f.Text("Player1NameUI"));
+        Assert.Equal("M A R I S O L ", f.Names.Player1NameUI.Content);
     }
 }

@@ -1,110 +1,93 @@
-using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Ads;
+using Ringside.Game.Boot;
+using Ringside.Game.Content;
 using Ringside.Game.Controls;
+using Ringside.Game.Core;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
 using Ringside.Game.Presentation;
+using Ringside.Game.Scenes;
 using Ringside.Game.Tests.Fixtures;
 
 namespace Ringside.Game.Tests.Match;
 
-/// <summary>Stands in for the entrance sequence: reads the stored marker at start-up, as the real one does, and never holds the director back.</summary>
-public sealed class FixtureEntrance : EntranceMarker
-{
-    public bool Plays { get; private set; }
-
-    protected override void Start()
-    {
-        entrancenumber = Ringside.Game.Core.StoredKeys.Entrancenumber.Read(Prefs, entrancenumber);
-        Plays = entrancenumber == 3;
-    }
-}
-
-/// <summary>Wall-clock time that runs with the world's real frame time, so a headless second lasts a frame-second.</summary>
-public sealed class FrameClock(World world) : TimeProvider
-{
-    static readonly DateTimeOffset Origin = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
-
-    public override DateTimeOffset GetUtcNow() => Origin + TimeSpan.FromSeconds(world.Time.UnscaledTime);
-
-    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
-}
-
 /// <summary>
-/// A headless world with a small fight scene, rebuilt at every load: the director on "GameSettings", a roster of nine
-/// fighter roots whose third child is the body, a fixture opponent, the camera rig and camera, the interface stand-ins,
-/// the fixture entrance and the match ads controller; scenes for the ladder, the menu and a first scene around it.
+/// The game's own build list in a headless world: "Level 1" (or the practice arena) exactly as the game builds it, with a
+/// hook that changes scene values after every build, so a change holds for every round; each load records the store as
+/// it stood when the scene was built.
 /// </summary>
 public sealed class MatchFixture
 {
-    public const string FightScene = "Level 1";
+    public const string Level1 = "Level 1";
 
-    // Scene values applied at every build.
+    // How the scenes are built. Practise plays the practice arena; no mode is "Level 1" with its director in no mode.
     public FKManage.StateType Mode = FKManage.StateType.Fight;
     public FKManage.ControlSetUp Scheme = FKManage.ControlSetUp.Keyboard;
-    public int PerRoundTime = 3;
-    public int NumberOfRounds = 3;
-    public int SceneFighter;
-    public int BodyIndex;
-    public bool MatchStarted = true;
-    public bool Cinematic;
     public bool PlayerHasAi;
-    public string[] RandomNames = [];
-    public string OpponentName = "Rival";
-    public int UnlockValue = 1;
-    public int LevelPassed;
-    public float Distance = 2.2f;
 
-    /// <summary>Runs at the end of every build, so a tweak holds for every round.</summary>
+    // Scene values set after every build; those left unset keep the scene's.
+    public int? PerRoundTime;
+    public int? NumberOfRounds;
+    public int? SceneFighter;
+    public bool MatchStarted = true;
+    public string[] RandomNames;
+    public string OpponentName;
+
+    /// <summary>Metres between the fighters' marks; the scene's are 2 apart.</summary>
+    public float? Distance;
+
+    /// <summary>The scene opens its rounds with the intro shots; off unless a test looks at them.</summary>
+    public bool Cinematic;
+
+    /// <summary>
+    /// The first round's walk-in holds the director back for 19 s. Unless a test plays it, the entrance marker's scene value
+    /// is that of a later round, so the director starts at once; a stored marker still wins, as in the game.
+    /// </summary>
+    public bool PlayEntrance;
+
+    /// <summary>Runs at the end of every build, after the scene values above.</summary>
     public Action<MatchFixture> Tweak;
 
     public MatchFixture(int seed = 1)
     {
-        Host = new HeadlessHost(
-        [
-            new SceneEntry("Boot", Record),
-            new SceneEntry(FightScene, Build),
-            new SceneEntry("LevelSelect", Record),
-            new SceneEntry("MainMenu", Record, "Main Menu"),
-        ], seed: seed);
-        Audio = new RecordingAudioOutput();
-        FightFixture.InstallLayers(Host.World, Audio);
-        UISystem.Install(Host.World);
-        Ads = AdService.Install(Host.World);
-        Ads.LoadDelay = TimeSpan.Zero;
-        Ads.Clock = new FrameClock(Host.World);
-        Bell = AudioClip.FromFunction("Bell", 0.5f, 8000, t => MathF.Sin(t * 2000f));
+        // The scenes around the fight are the game's too: the walk-in needs navigation, the menus their tweens.
+        Game = Booted.Game(new GameOptions { Scenes = BuildList.Create().Select(Recorded).ToList(), Seed = seed, Audio = Audio, AdDelay = TimeSpan.Zero });
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessGame Game { get; }
+    public HeadlessHost Host => Game.Host;
     public World World => Host.World;
     public PreferenceStore Prefs => Host.World.Prefs;
-    public RecordingAudioOutput Audio { get; }
-    public AdService Ads { get; }
-    public AudioClip Bell { get; }
-    public FighterSounds Sounds { get; } = new();
+    public RecordingAudioOutput Audio { get; } = new();
+    public AdService Ads => Game.Services.Ads;
+    public AudioClip Bell => GameSounds.Shared.RoundBell;
 
     // The current load's objects.
     public FKManage Director { get; private set; }
-    public CameraRig Rig { get; private set; }
-    public Camera MainCamera { get; private set; }
-    public FixtureEntrance Entrance { get; private set; }
-    public MatchAdsController MatchAds { get; private set; }
-    public LeftAndroidController Joystick { get; private set; }
-    public GameObject[] Roster { get; private set; }
+    public CameraRig Rig => Director.Stage.CameraScript;
+    public Camera MainCamera => Camera.MainIn(World.Scene);
+    public EntranceAnimation Entrance { get; private set; }
+    public MatchAdsController MatchAds => Director.Stage.matchads;
+    public LeftAndroidController Joystick => Director.Controls.MobileControlOBJ.GetComponentInChildren<LeftAndroidController>(includeInactive: true);
+    public GameObject[] Roster => Mode == FKManage.StateType.Practise ? Director.Lineup.Players : Director.Lineup.Fighters;
+
+    /// <summary>The body of the fighter the director will pick: the stored one, else the scene's; none for an index off the roster.</summary>
     public FixtureFighter Player { get; private set; }
+
     public FixtureFighter Enemy { get; private set; }
-    public Text Timer { get; private set; }
-    public Text RoundNumber { get; private set; }
-    public Dictionary<string, Text> Texts { get; } = new();
-    public Dictionary<string, Slider> Bars { get; } = new();
-    public Dictionary<string, GameObject> Screens { get; } = new();
+    public Text Timer => Director.Clock.Timer;
+    public Text RoundNumber => Director.Round.RoundNumber;
+    public FighterNames Names => Director.Names;
+    public FighterBars Bars => Director.Bars;
     public int Builds { get; private set; }
+
+    /// <summary>The walk-in played in this load: its camera is kept, where a skipped entrance destroys it at once.</summary>
+    public bool EntrancePlayed => Entrance.EntranceCam.IsAlive;
 
     public MatchFixture Start()
     {
-        Host.Load(FightScene);
+        Host.Load(Mode == FKManage.StateType.Practise ? PracticeArena.Name : Level1);
         return this;
     }
 
@@ -122,10 +105,6 @@ public sealed class MatchFixture
 
     public bool RunUntil(Func<bool> condition, double maxSeconds) => Host.RunUntil(condition, maxSeconds);
 
-    public string Text(string name) => Texts[name].Content;
-
-    public bool Shown(string screen) => Screens[screen].ActiveSelf;
-
     /// <summary>Game lines, without the ad service's (they come from its worker thread, in their own time).</summary>
     public List<string> GameLines() => Host.Memory.Entries.Where(e => !e.FromEngine && !AdLine(e.Text)).Select(e => e.Text).ToList();
 
@@ -138,171 +117,45 @@ public sealed class MatchFixture
     /// <summary>Every scene load with the store as it stood when the scene was built.</summary>
     public List<(string Scene, List<string> Store)> Loads { get; } = new();
 
-    void Record(Scene scene) => Loads.Add((scene.Name, Prefs.Dump().ToList()));
+    SceneOptions Options => new(Touch: Scheme == FKManage.ControlSetUp.Mobile, Autoplay: PlayerHasAi);
 
-    void Build(Scene scene)
+    // The game's own entry, built with this fixture's options as they are at the load.
+    SceneEntry Recorded(SceneEntry entry) => entry with
     {
-        Record(scene);
-        Builds++;
-        Texts.Clear();
-        Bars.Clear();
-        Screens.Clear();
-
-        var settings = scene.CreateObject("GameSettings");
-        settings.Tag = HitReaction.DirectorTag;
-        var d = Director = settings.AddComponent<FKManage>();
-        d.gamestate = Mode;
-        d.ControlScheme = Scheme;
-        d.PerRoundTime = PerRoundTime;
-        d.NumberOfRounds = NumberOfRounds;
-        d.SelectedFighter = d.SelectedPlayer = SceneFighter;
-        d.MatchStarted = MatchStarted;
-        d.CinemeticStart = Cinematic;
-        d.RandomPlayerName = RandomNames;
-        d.Player1Name = "Scene Player";
-        d.Player2Name = OpponentName;
-        d.StartingBell = Bell;
-        d.unlockvalue = UnlockValue;
-        d.levelpassed = LevelPassed;
-
-        var cameraObject = scene.CreateObject("Main Camera");
-        MainCamera = cameraObject.AddComponent<Camera>();
-        MainCamera.FieldOfView = 50f;
-
-        var rigObject = scene.CreateObject("CameraRig");
-        Rig = rigObject.AddComponent<CameraRig>();
-        Rig.camerarig = scene.CreateObject("Pivot", rigObject).Transform;
-        Rig.MainCamHolder = scene.CreateObject("MainCamHolder", Rig.camerarig).Transform;
-        Rig.GameCamera = cameraObject.Transform;
-        d.CameraScript = Rig;
-        d.CamStore = scene.CreateObject("CamStore").Transform;
-        d.StartUp = new Vector3(0f, 2f, -4f);
-        d.StartUpRot = scene.CreateObject("StartUpRot").Transform;
-        d.GamePos = new Vector3(0f, 1.6f, -2.5f);
-        d.GameRot = scene.CreateObject("GameRot").Transform;
-        d.GameRot.LocalRotation = Mathx.Euler(10f, 0f, 0f);
-
-        var canvas = scene.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        d.Player1NameBanner = NewText(canvas, "Player1NameBanner");
-        d.Player2NameBanner = NewText(canvas, "Player2NameBanner");
-        d.Player1NameUI = NewText(canvas, "Player1NameUI");
-        d.Player2NameUI = NewText(canvas, "Player2NameUI");
-        d.Player1NameUI2 = NewText(canvas, "Player1NameUI2");
-        d.Player2NameUI2 = NewText(canvas, "Player2NameUI2");
-        d.Timer = Timer = NewText(canvas, "Timer");
-        d.RoundNumber = RoundNumber = NewText(canvas, "RoundNumber");
-        RoundNumber.Content = "scene label";
-        d.PlayerPunchText = NewText(canvas, "PlayerPunchText");
-        d.PlayerKickText = NewText(canvas, "PlayerKickText");
-        d.EnemyPunchText = NewText(canvas, "EnemyPunchText");
-        d.EnemyKickText = NewText(canvas, "EnemyKickText");
-        d.StatsPlayerText = NewText(canvas, "StatsPlayerText");
-        d.StatsPlayer2Text = NewText(canvas, "StatsPlayer2Text");
-        d.StaminaBar = NewBar(canvas, "StaminaBar");
-        d.HealthBar = NewBar(canvas, "HealthBar");
-        d.EnemySBar = NewBar(canvas, "EnemySBar");
-        d.EnemyHBar = NewBar(canvas, "EnemyHBar");
-        d.EndScreenUI = NewScreen(canvas, "EndScreenUI", false);
-        d.RoundUI = NewScreen(canvas, "RoundUI", false);
-        d.GameOverUI = NewScreen(canvas, "GameOverUI", false);
-        d.GameScreenUI = NewScreen(canvas, "GameScreenUI", true);
-        d.ControlSchemeOBJ = NewScreen(canvas, "ControlSchemeOBJ", false);
-        d.MobileControlOBJ = NewScreen(canvas, "MobileControlOBJ", false);
-        BuildJoystick(scene, d.MobileControlOBJ);
-
-        var playerBody = scene.CreateObject("PlayerBody", canvas).AddComponent<Image>();
-        var enemyBody = scene.CreateObject("EnemyBody", canvas).AddComponent<Image>();
-        Enemy = FighterBuilder.Build(scene, "Enemy", User_Stats.ID.enemy, new Vector3(0f, 0f, Distance), -Vector3.UnitZ, Sounds, playerBody, enemyBody);
-        Player = FighterBuilder.Build(scene, "Player", User_Stats.ID.player, Vector3.Zero, Vector3.UnitZ, Sounds, playerBody, enemyBody);
-        if (PlayerHasAi) Player.Body.AddComponent<AIControlInput>();
-        BuildRoster(scene);
-        foreach (var (me, other) in new[] { (Player, Enemy), (Enemy, Player) })
+        Build = scene =>
         {
-            me.Stats.UserCam = rigObject.Transform;
-            me.Stats.CineTracker = NewTracker(scene, me.Body, "CineTracker", new Vector3(0.5f, 1.7f, 1.2f));
-            me.Stats.CameraTracker = NewTracker(scene, me.Body, "CameraTracker", new Vector3(0f, 1.5f, -2f));
-            var rigidbody = me.Body.AddComponent<Rigidbody>();
-            rigidbody.IsKinematic = true;
-            rigidbody.UseGravity = false;
-        }
-        Enemy.Stats.Target = Player.Transform;
-        Player.Stats.Target = Enemy.Transform;
-        d.Enemy = Enemy.Body;
-        d.enemyuserstats = Enemy.Stats;
-        d.fistTarget1 = scene.CreateObject("FistTarget1").Transform;
-        d.fistTarget2 = scene.CreateObject("FistTarget2").Transform;
+            Loads.Add((scene.Name, Prefs.Dump().ToList()));
+            BuildList.Create(Options).First(e => e.Name == entry.Name).Build(scene);
+            if (scene.FindWithTag(HitReaction.DirectorTag)?.GetComponent<FKManage>() is { } director) Adjust(scene, director);
+        },
+    };
 
-        Entrance = scene.CreateObject("Entrance").AddComponent<FixtureEntrance>();
-        d.entrancemanager = Entrance;
-        MatchAds = scene.CreateObject("MatchAds").AddComponent<MatchAdsController>();
-        d.matchads = MatchAds;
+    void Adjust(Scene scene, FKManage d)
+    {
+        Builds++;
+        Director = d;
+        Entrance = scene.All<EntranceAnimation>().FirstOrDefault();
+        if (Mode == FKManage.StateType.None) d.gamestate = FKManage.StateType.None;
+        if (PerRoundTime is { } minutes) d.Clock.PerRoundTime = minutes;
+        if (NumberOfRounds is { } rounds) d.Round.NumberOfRounds = rounds;
+        if (SceneFighter is { } fighter) d.Lineup.SelectedFighter = d.Lineup.SelectedPlayer = fighter;
+        d.MatchStarted = MatchStarted;
+        d.Shots.CinemeticStart = Cinematic;
+        if (RandomNames != null) d.Names.RandomPlayerName = RandomNames;
+        if (OpponentName != null) d.Names.Player2Name = OpponentName;
+        if (!PlayEntrance && Entrance != null) Entrance.entrancenumber = 2;
+        Enemy = new FixtureFighter(d.Enemy);
+        Player = PickedBody(d) is { } body ? new FixtureFighter(body) : null;
+        if (Distance is { } apart) Enemy.Transform.Position = FightScene.PlayerSpot + System.Numerics.Vector3.UnitX * apart;
         Tweak?.Invoke(this);
     }
 
-    // Nine inactive roster roots; the body sits as the third child of the root at BodyIndex.
-    void BuildRoster(Scene scene)
+    GameObject PickedBody(FKManage d)
     {
-        Roster = new GameObject[9];
-        for (int i = 0; i < Roster.Length; i++)
-        {
-            var root = Roster[i] = scene.CreateObject($"Fighter {i}");
-            root.SetActive(false);
-            scene.CreateObject("Stand", root);
-            scene.CreateObject("Shadow", root);
-            if (i == BodyIndex) Player.Body.Transform.SetParent(root.Transform);
-            else scene.CreateObject("Body", root);
-        }
-        Director.Fighters = Roster;
-        Director.Players = Roster;
-    }
-
-    // The joystick's area covers the screen; its base and knob catch no pointer themselves.
-    void BuildJoystick(Scene scene, GameObject parent)
-    {
-        var stick = scene.CreateObject("Joystick", parent);
-        stick.AddComponent<Image>().RectTransform.Stretch();
-        var trigger = stick.AddComponent<EventTrigger>();
-        var joystick = Joystick = stick.AddComponent<LeftAndroidController>();
-        trigger.PointerDown.AddPointer(joystick, nameof(LeftAndroidController.OnPointerDown));
-        trigger.Drag.AddPointer(joystick, nameof(LeftAndroidController.OnDrag));
-        trigger.PointerUp.AddPointer(joystick, nameof(LeftAndroidController.OnPointerUp));
-        joystick.JoyStickBackground = NewImage(stick, "Base");
-        joystick.JoyStick = NewImage(stick, "Knob");
-        joystick.MaxStickDistance = 100f;
-    }
-
-    static RectTransform NewImage(GameObject parent, string name)
-    {
-        var image = parent.Scene.CreateObject(name, parent).AddComponent<Image>();
-        image.RaycastTarget = false;
-        image.GameObject.SetActive(false);
-        return image.RectTransform;
-    }
-
-    static Transform NewTracker(Scene scene, GameObject body, string name, Vector3 offset)
-    {
-        var tracker = scene.CreateObject(name, body).Transform;
-        tracker.LocalPosition = offset;
-        tracker.LocalRotation = Mathx.Euler(5f, 180f, 0f);
-        return tracker;
-    }
-
-    Text NewText(GameObject canvas, string name) => Texts[name] = canvas.Scene.CreateObject(name, canvas).AddComponent<Text>();
-
-    // A scene value of 0.5 on a 0..1 bar shows that nothing has driven it.
-    Slider NewBar(GameObject canvas, string name)
-    {
-        var bar = Bars[name] = canvas.Scene.CreateObject(name, canvas).AddComponent<Slider>();
-        bar.MaxValue = 1f;
-        bar.Value = 0.5f;
-        return bar;
-    }
-
-    GameObject NewScreen(GameObject canvas, string name, bool active)
-    {
-        var screen = Screens[name] = canvas.Scene.CreateObject(name, canvas);
-        screen.SetActive(active);
-        return screen;
+        var (key, scene) = Mode == FKManage.StateType.Practise
+            ? (StoredKeys.SelectedPlayer, d.Lineup.SelectedPlayer)
+            : (StoredKeys.SelectedFighter, d.Lineup.SelectedFighter);
+        int index = key.Read(Prefs, scene);
+        return index >= 0 && index < Roster.Length ? Roster[index].Transform.GetChild(2).GameObject : null;
     }
 }

@@ -27,7 +27,7 @@ public class MatchOutcomeTests
     static MatchFixture StartRound(MatchFixture f)
     {
         f.Start();
-        Assert.True(f.RunUntil(() => f.Director.RoundStarted, 6));
+        Assert.True(f.RunUntil(() => f.Director.Round.RoundStarted, 6));
         return f;
     }
 
@@ -38,12 +38,14 @@ public class MatchOutcomeTests
     public void Three_timed_out_rounds_reload_the_scene_with_the_round_count_and_entrance_marker_lowered_each_time()
     {
         var f = Sturdy();
+        f.PlayEntrance = true;
         f.Start().Step();
         var seen = new List<(string Label, bool Entrance, int Rounds, int Marker)>();
-        void See() => seen.Add((f.RoundNumber.Content, f.Entrance.Plays, f.Prefs.GetInt("Rounds", -1), f.Prefs.GetInt("Entrancenumber", -1)));
+        void See() => seen.Add((f.RoundNumber.Content, f.EntrancePlayed, f.Prefs.GetInt("Rounds", -1), f.Prefs.GetInt("Entrancenumber", -1)));
         See();
 
-        Assert.True(f.RunUntil(() => f.Builds == 2, 70));
+        // The first round has the walk-in before its countdown.
+        Assert.True(f.RunUntil(() => f.Builds == 2, 90));
         f.Step();
         See();
         Assert.Equal(Sorted("enemykicknumber=0", "enemypunchnumber=0", "Entrancenumber=2", "playerkicknumber=0", "playerpunchnumber=0", "Rounds=2"),
@@ -51,9 +53,9 @@ public class MatchOutcomeTests
         Assert.True(f.RunUntil(() => f.Builds == 3, 70));
         f.Step();
         See();
-        Assert.True(f.RunUntil(() => f.Director.isfinishRound, 70));
+        Assert.True(f.RunUntil(() => f.Director.Round.isfinishRound, 70));
         double decided = Now(f);
-        Assert.True(f.Shown("GameOverUI"));
+        Assert.True(f.Director.Outcome.GameOverUI.ActiveSelf);
         Assert.Equal(1, f.Prefs.GetInt("Entrancenumber"));
         f.Run(2.1);
         double storedAfter = Now(f) - decided;
@@ -82,35 +84,36 @@ public class MatchOutcomeTests
     public void Opponent_knocked_out_on_level_1_writes_the_progress_at_once_stops_the_winner_and_ends_with_an_ad_and_the_end_screen()
     {
         var f = StartRound(new MatchFixture());
-        f.Ads.WaitForCallbacks(TimeSpan.FromSeconds(10));
+        f.Ads.DeliverDue();
         f.Player.Stats.PlayerPunchNumber = 4;
         KnockOut(f.Enemy);
-        Assert.True(f.RunUntil(() => f.Director.iscompleted, 1));
+        Assert.True(f.RunUntil(() => f.Director.Outcome.iscompleted, 1));
         double down = Now(f);
         var d = f.Director;
 
         Assert.Equal(2, f.Prefs.GetInt("level"));
         Assert.Equal(1, f.Prefs.GetInt("LevelPassed"));
         Assert.False(f.Prefs.HasKey("Entrancenumber"));
-        Assert.True(d.playerwon);
-        Assert.True(f.Shown("EndScreenUI"));
-        Assert.False(f.Shown("GameScreenUI"));
+        Assert.True(d.Finish.playerwon);
+        Assert.True(f.Director.KnockOut.EndScreenUI.ActiveSelf);
+        Assert.False(f.Director.Stage.GameScreenUI.ActiveSelf);
         Assert.Equal(40f, f.MainCamera.FieldOfView);
         Assert.Equal(Frozen, (int)f.Player.Body.GetComponent<Rigidbody>().Constraints);
-        Assert.Equal(f.Player.Stats.CineTracker.Position, d.CameraScript.GameCamera.Position);
-        Assert.Equal("4", f.Text("PlayerPunchText"));
+        // Placed through the camera's holders, so to within their rounding.
+        Assert.True(Vector3.Distance(f.Player.Stats.CineTracker.Position, d.Stage.CameraScript.GameCamera.Position) < 1e-4f);
+        Assert.Equal("4", f.Director.Outcome.PlayerPunchText.Content);
         Assert.True(f.Enemy.Ai.isdeactive);
 
         Assert.True(f.RunUntil(() => !f.Rig.Enabled, 1));
         Assert.InRange(Now(f) - down, 0.5, 0.52);
         Assert.True(f.RunUntil(() => !f.Player.Stats.Enabled, 2));
         Assert.InRange(Now(f) - down, 1.5, 1.52);
-        Assert.False(f.Shown("GameOverUI"));
-        Assert.True(f.RunUntil(() => f.Shown("GameOverUI"), 3));
+        Assert.False(f.Director.Outcome.GameOverUI.ActiveSelf);
+        Assert.True(f.RunUntil(() => f.Director.Outcome.GameOverUI.ActiveSelf, 3));
         Assert.InRange(Now(f) - down, 4.0, 4.02);
         Assert.Equal(AdKind.Interstitial, f.Ads.ActiveOverlay?.Kind);
-        Assert.True(d.isfinishRound);
-        Assert.Equal(3, d.NumberOfRounds);
+        Assert.True(d.Round.isfinishRound);
+        Assert.Equal(3, d.Round.NumberOfRounds);
         Assert.Equal(3, f.Entrance.entrancenumber);
 
         f.Run(10);
@@ -127,15 +130,15 @@ public class MatchOutcomeTests
         f.Enemy.Ai.EnemyPunchNumber = 2;
         f.Player.Stats.PlayerPunchNumber = 3;
         KnockOut(f.Player);
-        Assert.True(f.RunUntil(() => f.Director.iscompleted, 1));
+        Assert.True(f.RunUntil(() => f.Director.Outcome.iscompleted, 1));
 
         Assert.Equal(2, f.Prefs.GetInt("level"));
         Assert.False(f.Prefs.HasKey("LevelPassed"));
         Assert.Equal(Frozen, (int)f.Enemy.Body.GetComponent<Rigidbody>().Constraints);
         // The opponent may still step after the camera was placed in the frame.
-        Assert.True(Vector3.Distance(f.Enemy.Stats.CineTracker.Position, f.Director.CameraScript.GameCamera.Position) < 0.05f,
-            $"{f.Enemy.Stats.CineTracker.Position} {f.Director.CameraScript.GameCamera.Position}");
-        Assert.False(f.Director.playerwon);
+        Assert.True(Vector3.Distance(f.Enemy.Stats.CineTracker.Position, f.Director.Stage.CameraScript.GameCamera.Position) < 0.05f,
+            $"{f.Enemy.Stats.CineTracker.Position} {f.Director.Stage.CameraScript.GameCamera.Position}");
+        Assert.False(f.Director.Finish.playerwon);
         Assert.True(f.RunUntil(() => f.Prefs.HasKey("Entrancenumber"), 6));
         Assert.Equal(3, f.Prefs.GetInt("Entrancenumber"));
         Assert.Empty(f.Faults());
@@ -146,33 +149,34 @@ public class MatchOutcomeTests
     {
         var f = StartRound(new MatchFixture());
         KnockOut(f.Enemy);
-        Assert.True(f.RunUntil(() => f.Director.RoundEnded, 1));
-        f.Director.minutes = 0f;
-        f.Director.seconds = 0.5f;
+        Assert.True(f.RunUntil(() => f.Director.Round.RoundEnded, 1));
+        f.Director.Clock.minutes = 0f;
+        f.Director.Clock.seconds = 0.5f;
         f.Run(8);
 
         Assert.Equal(1, f.Builds);
         Assert.False(f.Prefs.HasKey("Rounds"));
-        Assert.True(f.Shown("GameOverUI"));
+        Assert.True(f.Director.Outcome.GameOverUI.ActiveSelf);
         Assert.Equal(1f, f.World.Time.TimeScale);
     }
 
     // Won: the opponent knocked out in the last of three rounds. Lost: the player knocked out with equal counts.
-    static MatchFixture Ended(bool won)
+    static MatchFixture Ended(bool won, bool playEntrance = false)
     {
-        var f = new MatchFixture();
+        var f = new MatchFixture { PlayEntrance = playEntrance };
         f.Prefs.SetInt("Rounds", 1);
         f.Prefs.SetInt("Entrancenumber", 1);
         f.Prefs.SetInt("playerpunchnumber", 7);
         StartRound(f);
         f.Enemy.Ai.isdeactive = true;
         KnockOut(won ? f.Enemy : f.Player);
-        Assert.True(f.RunUntil(() => f.Shown("GameOverUI"), 6));
+        Assert.True(f.RunUntil(() => f.Director.Outcome.GameOverUI.ActiveSelf, 6));
         f.Step();
-        Assert.Equal(won, f.Director.iscompleted);
+        Assert.Equal(won, f.Director.Outcome.iscompleted);
         return f;
     }
 
+    // The quit button asks for "MainMenu", the main menu's other name.
     public static TheoryData<string, bool, string, string[], string[]> Buttons => new()
     {
         {
@@ -181,7 +185,7 @@ public class MatchOutcomeTests
             ["LevelPassed=1", "level=2", "playerpunchnumber=7"]
         },
         {
-            "QuitGame", true, "MainMenu",
+            "QuitGame", true, "Main Menu",
             ["LevelPassed=1", "level=2", "playerpunchnumber=7"],
             ["LevelPassed=1", "level=2", "playerpunchnumber=7"]
         },
@@ -196,7 +200,7 @@ public class MatchOutcomeTests
             []
         },
         {
-            "QuitGame", false, "MainMenu",
+            "QuitGame", false, "Main Menu",
             ["Entrancenumber=3", "playerpunchnumber=7", "Rounds=1"],
             []
         },
@@ -230,12 +234,14 @@ public class MatchOutcomeTests
     [Fact]
     public void A_restarted_level_starts_a_fresh_match_with_three_rounds_and_the_entrance()
     {
-        var f = Ended(won: true);
+        var f = Ended(won: true, playEntrance: true);
         f.Director.RestartLevel();
         f.Step();
+        Assert.True(f.EntrancePlayed);
+        Assert.True(f.RunUntil(() => f.Director.Enabled, 20));
+        f.Step();
 
-        Assert.Equal(3, f.Director.NumberOfRounds);
-        Assert.True(f.Entrance.Plays);
+        Assert.Equal(3, f.Director.Round.NumberOfRounds);
         Assert.Equal("1", f.RoundNumber.Content);
         Assert.Contains("Interstitial ad is not ready yet.", f.Host.Memory.Entries.Select(e => e.Text));
     }
@@ -257,7 +263,7 @@ public class MatchOutcomeTests
     {
         var f = StartRound(Sturdy(perRoundTime: 3));
         f.Director.RoundBreak();
-        Assert.True(f.Shown("RoundUI"));
+        Assert.True(f.Director.Round.RoundUI.ActiveSelf);
         Assert.Equal(0f, f.World.Time.TimeScale);
         double real = f.World.Time.UnscaledTime;
         Assert.True(f.RunUntil(() => f.Builds == 2, 4));
@@ -293,22 +299,22 @@ public class MatchOutcomeTests
             {
                 m.Director.OfflineReward = offline;
                 m.Director.OnlineReward = online;
-                m.Director.Room = room;
+                m.Director.Finish.Room = room;
             },
         };
         room.Clock = () => f.World.Time.TimeSinceStart;
         f.Start().Run(1);
-        Assert.False(f.Director.RoundStarted);
-        if (online) Assert.Equal("E N E M Y (AI)", f.Text("Player2NameUI"));
+        Assert.False(f.Director.Round.RoundStarted);
+        if (online) Assert.Equal("O P P O N E N T (AI)", f.Names.Player2NameUI.Content);
 
         KnockOut(f.Enemy);
-        Assert.True(f.RunUntil(() => f.Director.MatchEnded, 1));
+        Assert.True(f.RunUntil(() => f.Director.Round.MatchEnded, 1));
         double ended = Now(f);
         // Game time: the knock-out's slow motion stretches the first part in real time.
         f.Run(8);
 
         Assert.Equal(bells, f.BellsRung);
-        Assert.Equal(online, f.Director.exiting);
+        Assert.Equal(online, f.Director.Finish.exiting);
         if (online) Assert.InRange(room.Leaves[0] - ended, 5.0, 5.05);
         else Assert.Empty(room.Leaves);
     }

@@ -7,10 +7,14 @@ namespace Ringside.Game.Tests.Match;
 public class RoundClockTests
 {
     // Fighters that cannot be knocked out in a round, so the clock decides it.
-    static MatchFixture Sturdy(int perRoundTime = 3) => new()
+    static MatchFixture Sturdy(int perRoundTime = 3, Action<MatchFixture> also = null) => new()
     {
         PerRoundTime = perRoundTime,
-        Tweak = m => m.Player.Stats.Health = m.Enemy.Stats.Health = 1e9f,
+        Tweak = m =>
+        {
+            m.Player.Stats.Health = m.Enemy.Stats.Health = 1e9f;
+            also?.Invoke(m);
+        },
     };
 
     [Fact]
@@ -25,11 +29,11 @@ public class RoundClockTests
 
         f.Step();
         Watch();
-        Assert.True(f.RunUntil(() => { Watch(); return f.Director.RoundStarted; }, 6));
+        Assert.True(f.RunUntil(() => { Watch(); return f.Director.Round.RoundStarted; }, 6));
         double start = f.World.Time.TimeSinceStart;
         Assert.InRange(start, 5.0, 5.05);
         // The countdown, long over, sets the round flag again each frame; the round break's flag marks the time-out.
-        Assert.True(f.RunUntil(() => { Watch(); return f.Director.isfinishRound; }, 200));
+        Assert.True(f.RunUntil(() => { Watch(); return f.Director.Round.isfinishRound; }, 200));
         double length = f.World.Time.TimeSinceStart - start;
 
         Assert.InRange(length, 176.9, 177.1);
@@ -46,12 +50,12 @@ public class RoundClockTests
     public void A_round_of_no_minutes_times_out_on_its_first_running_frame()
     {
         var f = Sturdy(perRoundTime: 0).Start();
-        Assert.True(f.RunUntil(() => f.Director.RoundStarted, 6));
+        Assert.True(f.RunUntil(() => f.Director.Round.RoundStarted, 6));
 
         f.Step();
 
         Assert.Equal("0:0", f.Timer.Content);
-        Assert.True(f.Director.isfinishRound);
+        Assert.True(f.Director.Round.isfinishRound);
         Assert.Equal(2, f.Prefs.GetInt("Rounds"));
         Assert.Equal(0f, f.World.Time.TimeScale);
     }
@@ -61,20 +65,20 @@ public class RoundClockTests
     {
         var f = Sturdy().Start();
         f.Run(2);
-        float countdown = f.Director.WaitTimer;
+        float countdown = f.Director.Round.WaitTimer;
         f.World.Time.TimeScale = 0f;
         f.Run(10);
-        Assert.Equal(countdown, f.Director.WaitTimer);
+        Assert.Equal(countdown, f.Director.Round.WaitTimer);
 
         f.World.Time.TimeScale = 1f;
-        Assert.True(f.RunUntil(() => f.Director.RoundStarted, 4));
+        Assert.True(f.RunUntil(() => f.Director.Round.RoundStarted, 4));
         f.Run(10);
-        float seconds = f.Director.seconds;
+        float seconds = f.Director.Clock.seconds;
         string shown = f.Timer.Content;
         f.World.Time.TimeScale = 0f;
         f.Run(30);
 
-        Assert.Equal(seconds, f.Director.seconds);
+        Assert.Equal(seconds, f.Director.Clock.seconds);
         Assert.Equal(shown, f.Timer.Content);
         Assert.Equal("2:49", shown);
     }
@@ -82,24 +86,25 @@ public class RoundClockTests
     [Fact]
     public void Before_the_round_the_opponent_ai_is_off_and_the_holder_eases_one_percent_a_frame_towards_the_start_pose()
     {
-        var f = Sturdy().Start();
+        // The scene puts the holder on its start pose; off it, the easing shows.
+        var f = Sturdy(also: m => m.Director.Opening.CamStore.LocalPosition = Vector3.Zero).Start();
         f.Step();
         var d = f.Director;
         Assert.False(f.Enemy.Ai.Enabled);
-        Assert.Equal(d.StartUp.Z * 0.01f, d.CamStore.LocalPosition.Z, 5);
+        Assert.Equal(d.Opening.StartUp.Z * 0.01f, d.Opening.CamStore.LocalPosition.Z, 5);
         f.Step();
-        Assert.Equal(d.StartUp.Z * (1f - 0.99f * 0.99f), d.CamStore.LocalPosition.Z, 5);
+        Assert.Equal(d.Opening.StartUp.Z * (1f - 0.99f * 0.99f), d.Opening.CamStore.LocalPosition.Z, 5);
         Assert.Equal(0, f.BellsRung);
 
-        Assert.True(f.RunUntil(() => d.RoundStarted, 6));
+        Assert.True(f.RunUntil(() => d.Round.RoundStarted, 6));
         f.Step(2);
         Assert.True(f.Enemy.Ai.Enabled);
         Assert.Equal(1, f.BellsRung);
-        var before = d.CamStore.LocalPosition;
+        var before = d.Opening.CamStore.LocalPosition;
         f.Step();
-        var expected = before + (d.GamePos - before) * 0.01f;
-        Assert.Equal(expected.Y, d.CamStore.LocalPosition.Y, 5);
-        Assert.True(Quaternion.Dot(d.CamStore.LocalRotation, d.GameRot.LocalRotation) > 0.8f);
+        var expected = before + (d.Opening.GamePos - before) * 0.01f;
+        Assert.Equal(expected.Y, d.Opening.CamStore.LocalPosition.Y, 5);
+        Assert.True(Quaternion.Dot(d.Opening.CamStore.LocalRotation, d.Opening.GameRot.LocalRotation) > 0.8f);
         f.Run(3);
         Assert.Equal(1, f.BellsRung);
     }

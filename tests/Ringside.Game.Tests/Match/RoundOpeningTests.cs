@@ -11,11 +11,11 @@ public class RoundOpeningTests
     public void Fist_bump_reaches_for_the_targets_until_an_attack_then_releases_the_hands()
     {
         var f = new MatchFixture { Scheme = FKManage.ControlSetUp.Mobile, Distance = 8f }.Start();
-        Assert.True(f.RunUntil(() => f.Director.RoundStarted, 6));
+        Assert.True(f.RunUntil(() => f.Director.Round.RoundStarted, 6));
         f.Step(3);
         var d = f.Director;
-        Assert.Same(d.fistTarget1, f.Player.Ik.leftHandObj);
-        Assert.Same(d.fistTarget2, f.Enemy.Ik.leftHandObj);
+        Assert.Same(d.Bump.fistTarget1, f.Player.Ik.leftHandObj);
+        Assert.Same(d.Bump.fistTarget2, f.Enemy.Ik.leftHandObj);
 
         d.PunchFunc(1);
         f.Step(2);
@@ -29,8 +29,8 @@ public class RoundOpeningTests
     [Fact]
     public void Fist_bump_within_the_bump_distance_ends_at_once()
     {
-        var f = new MatchFixture { Tweak = m => m.Director.BumpDistance = 3f }.Start();
-        Assert.True(f.RunUntil(() => f.Director.RoundStarted, 6));
+        var f = new MatchFixture { Tweak = m => m.Director.Bump.BumpDistance = 3f }.Start();
+        Assert.True(f.RunUntil(() => f.Director.Round.RoundStarted, 6));
         for (int i = 0; i < 30; i++)
         {
             f.Step();
@@ -39,19 +39,19 @@ public class RoundOpeningTests
         }
     }
 
-    // The game camera moves only for the shots (the rig never moves it), so its jumps are the shots.
+    // The rig carries the game camera about, but only the shots move it inside its holder, so its jumps there are the shots.
     static List<double> ShotTimes(MatchFixture f, double seconds, Action<double> atTime = null)
     {
         var times = new List<double>();
-        var camera = f.Director.CameraScript.GameCamera;
-        var last = camera.Position;
+        var camera = f.Director.Stage.CameraScript.GameCamera;
+        var last = camera.LocalPosition;
         double end = f.World.Time.UnscaledTime + seconds;
         while (f.World.Time.UnscaledTime < end)
         {
             f.Step();
             atTime?.Invoke(f.World.Time.UnscaledTime);
-            if (camera.Position == last) continue;
-            last = camera.Position;
+            if (camera.LocalPosition == last) continue;
+            last = camera.LocalPosition;
             times.Add(f.World.Time.UnscaledTime);
         }
         return times;
@@ -63,15 +63,18 @@ public class RoundOpeningTests
         var f = new MatchFixture { Cinematic = true }.Start();
         f.Step();
         Assert.Equal(35f, f.MainCamera.FieldOfView);
-        Assert.False(f.Shown("GameScreenUI"));
+        var screen = f.Director.Stage.GameScreenUI;
+        Assert.False(screen.ActiveSelf);
+        // Placed on the player's close-up, which the rig has carried no further than a frame's move.
         var player = f.Player.Stats.CineTracker;
-        Assert.Equal(player.Position, f.Director.CameraScript.GameCamera.Position);
-        Assert.Equal(player.Rotation, f.Director.CameraScript.GameCamera.Rotation);
+        var camera = f.Director.Stage.CameraScript.GameCamera;
+        Assert.True(Vector3.Distance(player.Position, camera.Position) < 0.05f, $"{player.Position} {camera.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(player.Rotation, camera.Rotation)) > 0.999f);
 
         var times = ShotTimes(f, 8, t =>
         {
-            if (t < 4.9) Assert.False(f.Shown("GameScreenUI"));
-            if (t > 5.1) Assert.True(f.Shown("GameScreenUI"));
+            if (t < 4.9) Assert.False(screen.ActiveSelf);
+            if (t > 5.1) Assert.True(screen.ActiveSelf);
         });
 
         Assert.Equal(2, times.Count);
@@ -97,11 +100,17 @@ public class RoundOpeningTests
     [Fact]
     public void Without_the_match_start_no_shot_is_shown()
     {
-        var f = new MatchFixture { Cinematic = true, MatchStarted = false }.Start();
+        // A field of view of the scene's own shows that no shot has set one.
+        var f = new MatchFixture
+        {
+            Cinematic = true,
+            MatchStarted = false,
+            Tweak = m => m.Rig.GameCamera.GameObject.GetComponent<Ringside.Engine.Camera>().FieldOfView = 50f,
+        }.Start();
         f.Step();
 
         Assert.Equal(50f, f.MainCamera.FieldOfView);
-        Assert.True(f.Shown("GameScreenUI"));
+        Assert.True(f.Director.Stage.GameScreenUI.ActiveSelf);
         Assert.Empty(ShotTimes(f, 7));
     }
 }

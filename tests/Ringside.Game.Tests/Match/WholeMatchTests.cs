@@ -21,12 +21,16 @@ public class WholeMatchTests
         public readonly List<string> Moments = new();
         public readonly List<string> Labels = new();
         public readonly List<bool> Entrances = new();
+
+        /// <summary>The log as it stood at the end screen, the ad service's callbacks all in.</summary>
+        public List<string> Log;
     }
 
-    static Timeline Play(MatchFixture f, double maxSeconds, Action<FKManage> button)
+    static Timeline Play(MatchFixture f, int fighter, double maxSeconds, Action<FKManage> button)
     {
         var timeline = new Timeline();
-        f.Prefs.SetInt("SelectedFighter", f.BodyIndex);
+        f.PlayEntrance = true;
+        f.Prefs.SetInt("SelectedFighter", fighter);
         f.Host.Script(KeyboardPlayer(maxSeconds));
         f.Start();
         int builds = 0;
@@ -35,27 +39,31 @@ public class WholeMatchTests
         {
             // The player closes each ad as soon as it lets them.
             if (f.Ads.ActiveOverlay is { CanClose: true } ad) ad.Close();
-            if (f.Builds != builds && f.World.Time.FrameCount > 0 && f.RoundNumber.Content != "scene label")
+            // Each load is seen once its round runs, when the director has labelled it.
+            if (f.Builds != builds && f.Director.Round.RoundStarted)
             {
                 builds = f.Builds;
                 timeline.Labels.Add(f.RoundNumber.Content);
-                timeline.Entrances.Add(f.Entrance.Plays);
+                timeline.Entrances.Add(f.EntrancePlayed);
                 timeline.Moments.Add($"load {f.Loads[^1].Scene}: {string.Join(" ", f.Loads[^1].Store)}");
             }
-            if (!ended && f.Shown("GameOverUI") && f.World.Time.TimeScale == 1f && f.Entrance.entrancenumber == 3)
+            if (!ended && f.Director.Outcome.GameOverUI.ActiveSelf && f.World.Time.TimeScale == 1f && f.Entrance.entrancenumber == 3)
             {
                 ended = true;
                 timeline.Moments.Add($"end screen: {string.Join(" ", f.Prefs.Dump())}");
             }
             return ended;
         }, maxSeconds);
-        Assert.True(done, string.Join("\n", timeline.Moments) + $"\nbuilds {f.Builds} rounds {f.Director.NumberOfRounds} {f.Timer.Content} over {f.Shown("GameOverUI")} scale {f.World.Time.TimeScale}\n" + string.Join("\n", f.Faults().Take(3)));
+        Assert.True(done, string.Join("\n", timeline.Moments) + $"\nbuilds {f.Builds} rounds {f.Director.Round.NumberOfRounds} {f.Timer.Content} over {f.Director.Outcome.GameOverUI.ActiveSelf} scale {f.World.Time.TimeScale}\n" + string.Join("\n", f.Faults().Take(3)));
         // The end screen waits for the player, who first closes the match-end ad.
         Assert.True(f.RunUntil(() =>
         {
             if (f.Ads.ActiveOverlay is { CanClose: true } ad) ad.Close();
             return f.Ads.ActiveOverlay == null;
         }, 3));
+        f.Ads.DeliverDue();
+        timeline.Log = f.Host.Memory.Entries.Select(e => e.Text).ToList();
+        // The scene left for has ads of its own.
         f.World.MainThread.Post(() => button(f.Director));
         f.Step(2);
         timeline.Moments.Add($"left for {f.World.Scenes.CurrentName}: {string.Join(" ", f.Prefs.Dump())}");
@@ -67,61 +75,58 @@ public class WholeMatchTests
     {
         var f = new MatchFixture
         {
-            PerRoundTime = 1,
-            BodyIndex = 2,
             // Every attack falls short, so both fighters finish every round on their feet.
             Tweak = m => m.Player.Hits.DistanceToReact = m.Enemy.Hits.DistanceToReact = 0f,
         };
-        var timeline = Play(f, 260, d => d.ReturnToSelect());
+        var timeline = Play(f, fighter: 2, 260, d => d.ReturnToSelect());
 
         // The player out-punches the AI in the last round, so the time-out is a win.
         Assert.Equal(
         [
             "load Level 1: SelectedFighter=2",
-            "load Level 1: Entrancenumber=2 Rounds=2 SelectedFighter=2 enemykicknumber=9 enemypunchnumber=107 playerkicknumber=0 playerpunchnumber=142",
-            "load Level 1: Entrancenumber=1 Rounds=1 SelectedFighter=2 enemykicknumber=9 enemypunchnumber=111 playerkicknumber=0 playerpunchnumber=143",
-            "end screen: Entrancenumber=3 Rounds=1 SelectedFighter=2 enemykicknumber=9 enemypunchnumber=111 level=2 playerkicknumber=0 playerpunchnumber=143",
-            "left for LevelSelect: LevelPassed=1 SelectedFighter=2 enemykicknumber=9 enemypunchnumber=111 level=2 playerkicknumber=0 playerpunchnumber=143",
+            "load Level 1: Entrancenumber=2 Rounds=2 SelectedFighter=2 enemykicknumber=5 enemypunchnumber=15 playerkicknumber=0 playerpunchnumber=142",
+            "load Level 1: Entrancenumber=1 Rounds=1 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=28 playerkicknumber=0 playerpunchnumber=115",
+            "end screen: Entrancenumber=3 Rounds=1 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=28 level=2 playerkicknumber=0 playerpunchnumber=115",
+            "left for LevelSelect: LevelPassed=1 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=28 level=2 playerkicknumber=0 playerpunchnumber=115",
         ], timeline.Moments);
         Assert.Equal(["1", "2", "3"], timeline.Labels);
         Assert.Equal([true, false, false], timeline.Entrances);
-        AssertAdsPerLoad(f, loads: 3, shown: 3);
-        Assert.Empty(f.GameLines());
+        AssertAdsPerLoad(timeline, loads: 3, shown: 3);
+        Assert.Equal(["coroutine is completed"], f.GameLines());
         Assert.Empty(f.Faults());
     }
 
     // Each load requests one interstitial; each round break and match end shows one, which the player closes.
-    static void AssertAdsPerLoad(MatchFixture f, int loads, int shown)
+    static void AssertAdsPerLoad(Timeline timeline, int loads, int shown)
     {
-        Assert.True(f.Ads.WaitForCallbacks(TimeSpan.FromSeconds(10)));
-        var log = f.Host.Memory;
-        Assert.Equal(loads, log.Count("Requesting Interstitial ad."));
-        Assert.Equal(loads, log.Count("Interstitial ad loaded."));
-        Assert.Equal(shown, log.Count("Interstitial ad opening."));
-        Assert.Equal(shown, log.Count("Interstitial ad closed."));
-        Assert.Equal(0, log.Count("Interstitial ad is not ready yet."));
-        Assert.Equal(0, log.Count("Requesting Banner ad."));
+        int Count(string line) => timeline.Log.Count(l => l == line);
+        Assert.Equal(loads, Count("Requesting Interstitial ad."));
+        Assert.Equal(loads, Count("Interstitial ad loaded."));
+        Assert.Equal(shown, Count("Interstitial ad opening."));
+        Assert.Equal(shown, Count("Interstitial ad closed."));
+        Assert.Equal(0, Count("Interstitial ad is not ready yet."));
+        Assert.Equal(0, Count("Requesting Banner ad."));
     }
 
     [Fact]
     public void A_fight_to_a_knock_out_on_level_1_keeps_the_keys_as_the_match_goes()
     {
-        var f = new MatchFixture { PerRoundTime = 3, BodyIndex = 7 };
-        var timeline = Play(f, 260, d => d.QuitGame());
+        var f = new MatchFixture { PerRoundTime = 3 };
+        var timeline = Play(f, fighter: 7, 260, d => d.QuitGame());
 
         // The AI goes down in the first round: the win writes the progress at once; no round break, no stored marker.
         Assert.Equal(
         [
             "load Level 1: SelectedFighter=7",
             "end screen: LevelPassed=1 SelectedFighter=7 level=2",
-            "left for MainMenu: LevelPassed=1 SelectedFighter=7 level=2",
+            "left for Main Menu: LevelPassed=1 SelectedFighter=7 level=2",
         ], timeline.Moments);
         Assert.Equal(["1"], timeline.Labels);
         Assert.False(f.Enemy.Stats.Alive);
         // Landed hits shook the camera.
         Assert.Contains(f.Rig.ShakeAmount, new[] { 0.02f, 0.03f });
         Assert.True(f.Player.Stats.Alive);
-        AssertAdsPerLoad(f, loads: 1, shown: 1);
+        AssertAdsPerLoad(timeline, loads: 1, shown: 1);
         Assert.Empty(f.Faults());
     }
 }

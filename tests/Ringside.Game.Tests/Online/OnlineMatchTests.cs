@@ -97,9 +97,9 @@ public sealed class OnlineMatchTests
         Assert.Equal(100f, second.Stats(second.HostPlayer).Health);
 
         for (int i = 0; i < 8 && second.Stats(second.ClientPlayer).Health > 0f; i++) Hit(room, first, second, damage: 15f);
-        room.Until(() => first.Director.MatchEnded && second.Director.MatchEnded, "the knock-out ends the match on both devices");
-        Assert.True(first.Director.playerwon);
-        Assert.False(second.Director.playerwon);
+        room.Until(() => first.Director.Round.MatchEnded && second.Director.Round.MatchEnded, "the knock-out ends the match on both devices");
+        Assert.True(first.Director.Finish.playerwon);
+        Assert.False(second.Director.Finish.playerwon);
         room.Until(() => !first.InOnlineScene && !second.InOnlineScene, "both leave the online scene", maxFrames: 2000);
         Assert.Equal(0, first.World.Scenes.CurrentIndex);
         Assert.Equal(0, second.World.Scenes.CurrentIndex);

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Ringside.Engine;
+using Ringside.Game.Boot;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
 using Ringside.Game.Online;
@@ -71,7 +72,7 @@ public sealed class OnlineRoom : IDisposable
 
     public void Dispose()
     {
-        foreach (var d in devices) OnlineService.Of(d.World).Shutdown();
+        foreach (var d in devices) d.Game.Dispose();
         foreach (var r in raws) r.Dispose();
         Server.Dispose();
     }
@@ -80,19 +81,18 @@ public sealed class OnlineRoom : IDisposable
 /// <summary>One game device in the online fight scene, with handles on its scene's parts.</summary>
 public sealed class Device
 {
-    public readonly HeadlessHost Host;
+    public readonly HeadlessGame Game;
 
     public Device(string serverAddress, int seed, bool serve = false)
     {
-        Host = new HeadlessHost(BuildList.Create(), seed: seed);
-        EngineLayers.Install(Host.World);
-        OnlineService.Configure(Host.World, serverAddress, serve);
-        Host.Load(OnlineFightScene.Name);
+        Game = GameBoot.Headless(new GameOptions { Seed = seed, ServerAddress = serverAddress, Serve = serve, StartScene = OnlineFightScene.Name });
     }
 
+    public HeadlessHost Host => Game.Host;
     public World World => Host.World;
+    public OnlineService Online => Game.Services.Online;
     public Scene Scene => World.Scene;
-    public RoomClient Client => OnlineService.Of(World).Client;
+    public RoomClient Client => Online.Client;
     public bool InOnlineScene => World.Scenes.CurrentName == OnlineFightScene.Name;
     public GameObject Settings => World.FindWithTag(HitReaction.DirectorTag);
     public FKManage Director => Settings.GetComponent<FKManage>();

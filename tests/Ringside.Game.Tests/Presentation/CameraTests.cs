@@ -3,6 +3,8 @@ using Ringside.Engine;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
 using Ringside.Game.Presentation;
+using Ringside.Game.Scenes;
+using Ringside.Game.Tests.Fixtures;
 
 namespace Ringside.Game.Tests.Presentation;
 
@@ -17,15 +19,14 @@ public class CameraTests
         public Transform Player, Enemy, Tracker;
     }
 
-    // A director in no mode, two bare fighter objects whose state components do nothing, and the rig.
+    // The game's director (in no mode) and fight camera rig, with two bare fighter objects whose state components do nothing.
     static RigScene BuildRig(float moveSpeed = 0.2f, bool tagged = true)
     {
         var r = new RigScene();
-        r.Host = new HeadlessHost([new SceneEntry("Rig", s =>
+        r.Host = Booted.With(new SceneEntry("Rig", s =>
         {
-            var settings = s.CreateObject("GameSettings");
-            if (tagged) settings.Tag = HitReaction.DirectorTag;
-            r.Director = settings.AddComponent<FKManage>();
+            r.Director = FightScene.Director(s, FKManage.StateType.None, SceneOptions.Default);
+            if (!tagged) r.Director.GameObject.Tag = "Untagged";
             var player = s.CreateObject("Player");
             player.Transform.Position = new Vector3(1f, 0f, 0f);
             var stats = s.CreateObject("Body", player).AddComponent<User_Stats>();
@@ -37,14 +38,9 @@ public class CameraTests
             r.Director.LocalPlayer = player;
             r.Director.Enemy = enemy;
             (r.Player, r.Enemy) = (player.Transform, enemy.Transform);
-
-            var rigObject = s.CreateObject("CameraRig");
-            r.Rig = rigObject.AddComponent<CameraRig>();
+            r.Rig = FightScene.CameraRig(s, r.Director);
             r.Rig.MoveSpeed = moveSpeed;
-            r.Rig.camerarig = s.CreateObject("Pivot", rigObject).Transform;
-            r.Rig.MainCamHolder = s.CreateObject("Holder", r.Rig.camerarig).Transform;
-            r.Rig.GameCamera = s.CreateObject("GameCamera").Transform;
-        })]);
+        })).Host;
         r.Host.Load("Rig");
         return r;
     }
@@ -115,12 +111,12 @@ public class CameraTests
     static (HeadlessHost Host, Transform Spun) Rotator(ScriptedInput input)
     {
         Transform spun = null;
-        var host = new HeadlessHost([new SceneEntry("Menu", s =>
+        var host = Booted.With(new SceneEntry("Menu", s =>
         {
             var go = s.CreateObject("Selection View");
             go.AddComponent<CameraRotator>();
             spun = go.Transform;
-        })]);
+        })).Host;
         host.Script(input).Load("Menu");
         return (host, spun);
     }
@@ -155,9 +151,34 @@ public class CameraTests
     [Fact]
     public void Opening_shot_plays_a_random_attack_for_two_seconds_while_the_camera_closes_in()
     {
+        var (host, anim, cam) = StartShot(duration: 2f, firstFrameTime: 1f / 60f);
+
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("AttackNo"));
+        Assert.InRange(anim.GetInteger("AttackNo"), 0, 2);
+        Assert.Equal(10f * (1f / 60f), cam.Position.Z, 4);
+        host.Run(2.1);
+        Assert.Equal(0, anim.GetInteger("AttackNo"));
+        // A sixtieth of the remaining way each frame, for 1 + 126 frames.
+        Assert.Equal(10f * (1f - MathF.Pow(59f / 60f, 127)), cam.Position.Z, 3);
+    }
+
+    [Fact]
+    public void Opening_shot_of_zero_duration_waits_out_a_frame_without_time_then_cuts_to_the_target()
+    {
+        var (host, _, cam) = StartShot(duration: 0f, firstFrameTime: 0f);
+        Assert.Equal(Vector3.Zero, cam.Position);
+
+        host.FrameTime = 1f / 60f;
+        host.Step();
+        Assert.Equal(new Vector3(0f, 0f, 10f), cam.Position);
+    }
+
+    // The opening shot's scene after its first frame.
+    static (HeadlessHost, Animator, Transform) StartShot(float duration, float firstFrameTime)
+    {
         Animator anim = null;
         Transform cam = null;
-        var host = new HeadlessHost([new SceneEntry("Intro", s =>
+        var host = Booted.With(new SceneEntry("Intro", s =>
         {
             var fighter = s.CreateObject("Fighter");
             anim = fighter.AddComponent<Animator>();
@@ -172,17 +193,10 @@ public class CameraTests
             cam = shot.EntranceCam.Transform;
             shot.target2 = s.CreateObject("Target").Transform;
             shot.target2.Position = new Vector3(0f, 0f, 10f);
-            shot.duration = 2f;
-        })], seed: 3);
-        Fixtures.FightFixture.InstallLayers(host.World, new RecordingAudioOutput());
+            shot.duration = duration;
+        }), seed: 3).Host;
+        host.FrameTime = firstFrameTime;
         host.Load("Intro").Step();
-
-        Assert.True(anim.GetCurrentStateInfo(0).IsName("AttackNo"));
-        Assert.InRange(anim.GetInteger("AttackNo"), 0, 2);
-        Assert.Equal(10f * (1f / 60f), cam.Position.Z, 4);
-        host.Run(2.1);
-        Assert.Equal(0, anim.GetInteger("AttackNo"));
-        // A sixtieth of the remaining way each frame, for 1 + 126 frames.
-        Assert.Equal(10f * (1f - MathF.Pow(59f / 60f, 127)), cam.Position.Z, 3);
+        return (host, anim, cam);
     }
 }

@@ -89,8 +89,8 @@ public class EntranceSequenceTests
         h.Host.Run(18.8);
         Assert.False(d.Enabled);
         Assert.Null(d.LocalPlayer);
-        Assert.False(d.RoundStarted);
-        Assert.Equal(5f, d.WaitTimer);
+        Assert.False(d.Round.RoundStarted);
+        Assert.Equal(5f, d.Round.WaitTimer);
         h.Host.Run(0.4);
         Assert.True(d.Enabled);
         Assert.NotNull(d.LocalPlayer);
@@ -123,7 +123,7 @@ public class EntranceSequenceTests
         var e = h.Entrance;
         var start = e.EntranceCam.Transform.Position;
         Assert.True(h.Host.RunUntil(() => e.EntranceCam.Transform.Position != start, 10));
-        Assert.Equal(e.target.Transform.Position, e.EntranceCam.Transform.Position);
+        Assert.Equal(e.Glide.target.Transform.Position, e.EntranceCam.Transform.Position);
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public class EntranceSequenceTests
         var e = h.Entrance;
         h.Host.Run(2.5);
         var cam = e.EntranceCam.Transform;
-        var target = e.target.Transform.Position;
+        var target = e.Glide.target.Transform.Position;
         var before = cam.Position;
         h.Host.Step();
         var expected = before + (target - before) * 0.025f;

@@ -32,19 +32,19 @@ public class SceneIntegrityTests
         var level = LevelTable.Levels[n - 1];
 
         Assert.Equal(FKManage.StateType.Fight, d.gamestate);
-        Assert.Equal((3, 1, 5f), (d.NumberOfRounds, d.PerRoundTime, d.WaitTimer));
-        Assert.Equal((n, n - 1), (d.unlockvalue, d.levelpassed));
-        Assert.True(d.MatchStarted && d.CinemeticStart && d.IntroAct && d.FriendlyStart && d.OfflineReward);
+        Assert.Equal((3, 1, 5f), (d.Round.NumberOfRounds, d.Clock.PerRoundTime, d.Round.WaitTimer));
+        Assert.Equal((n, n - 1), (d.Outcome.unlockvalue, d.Outcome.levelpassed));
+        Assert.True(d.MatchStarted && d.Shots.CinemeticStart && d.IntroAct && d.Bump.FriendlyStart && d.OfflineReward);
         Assert.False(d.OnlineReward);
-        Assert.Empty(d.RandomPlayerName);
+        Assert.Empty(d.Names.RandomPlayerName);
         Assert.True(Roster.TryGetBannerName(level.Opponent, out var opponentName));
-        Assert.Equal(opponentName, d.Player2Name);
-        Assert.Equal(FKManage.ControlSetUp.Keyboard, d.ControlScheme);
-        Assert.NotNull(d.matchads);
-        Assert.NotNull(d.StartingBell);
+        Assert.Equal(opponentName, d.Names.Player2Name);
+        Assert.Equal(FKManage.ControlSetUp.Keyboard, d.Controls.ControlScheme);
+        Assert.NotNull(d.Stage.matchads);
+        Assert.NotNull(d.Stage.StartingBell);
 
-        Assert.Equal(Roster.Count, d.Fighters.Length);
-        foreach (var root in d.Fighters)
+        Assert.Equal(Roster.Count, d.Lineup.Fighters.Length);
+        foreach (var root in d.Lineup.Fighters)
         {
             Assert.False(root.ActiveSelf);
             var body = root.Transform.GetChild(2).GameObject;
@@ -56,24 +56,24 @@ public class SceneIntegrityTests
         }
 
         var enemy = d.Enemy.GetComponent<User_Stats>();
-        Assert.Same(enemy, d.enemyuserstats);
+        Assert.Same(enemy, d.Lineup.enemyuserstats);
         Assert.Equal(User_Stats.ID.enemy, enemy.idtype);
         FighterComplete(d.Enemy);
         var ai = d.Enemy.GetComponent<AIControlInput>();
         Assert.Equal(level.Ai, ai.Tuning);
 
-        Assert.All(new object[] { d.Player1NameBanner, d.Player2NameBanner, d.Player1NameUI, d.Player2NameUI, d.Player1NameUI2, d.Player2NameUI2,
-            d.Timer, d.RoundNumber, d.PlayerPunchText, d.PlayerKickText, d.EnemyPunchText, d.EnemyKickText, d.StatsPlayerText, d.StatsPlayer2Text }, Assert.NotNull);
-        Assert.All(new[] { d.StaminaBar, d.EnemySBar, d.HealthBar, d.EnemyHBar }, Assert.NotNull);
-        Assert.All(new[] { d.EndScreenUI, d.RoundUI, d.GameOverUI, d.GameScreenUI, d.ControlSchemeOBJ, d.MobileControlOBJ }, Assert.NotNull);
-        Assert.All(new[] { d.EndScreenUI, d.RoundUI, d.GameOverUI }, s => Assert.False(s.ActiveSelf));
-        Assert.All(new object[] { d.CameraScript, d.CamStore, d.StartUpRot, d.GameRot, d.fistTarget1, d.fistTarget2,
-            d.CameraScript.GameCamera, d.CameraScript.MainCamHolder, d.CameraScript.camerarig }, Assert.NotNull);
+        Assert.All(new object[] { d.Names.Player1NameBanner, d.Names.Player2NameBanner, d.Names.Player1NameUI, d.Names.Player2NameUI, d.Names.Player1NameUI2, d.Names.Player2NameUI2,
+            d.Clock.Timer, d.Round.RoundNumber, d.Outcome.PlayerPunchText, d.Outcome.PlayerKickText, d.Outcome.EnemyPunchText, d.Outcome.EnemyKickText, d.Names.StatsPlayerText, d.Names.StatsPlayer2Text }, Assert.NotNull);
+        Assert.All(new[] { d.Bars.StaminaBar, d.Bars.EnemySBar, d.Bars.HealthBar, d.Bars.EnemyHBar }, Assert.NotNull);
+        Assert.All(new[] { d.KnockOut.EndScreenUI, d.Round.RoundUI, d.Outcome.GameOverUI, d.Stage.GameScreenUI, d.Controls.ControlSchemeOBJ, d.Controls.MobileControlOBJ }, Assert.NotNull);
+        Assert.All(new[] { d.KnockOut.EndScreenUI, d.Round.RoundUI, d.Outcome.GameOverUI }, s => Assert.False(s.ActiveSelf));
+        Assert.All(new object[] { d.Stage.CameraScript, d.Opening.CamStore, d.Opening.StartUpRot, d.Opening.GameRot, d.Bump.fistTarget1, d.Bump.fistTarget2,
+            d.Stage.CameraScript.GameCamera, d.Stage.CameraScript.MainCamHolder, d.Stage.CameraScript.camerarig }, Assert.NotNull);
 
-        var e = (EntranceAnimation)d.entrancemanager;
+        var e = (EntranceAnimation)d.Stage.entrancemanager;
         Assert.Same(d, e.fkmanage);
         Assert.Same(d.Enemy, e.MainEnemy);
-        Assert.Same(d.CameraScript.GameObject, e.FightCam);
+        Assert.Same(d.Stage.CameraScript.GameObject, e.FightCam);
         Assert.Equal(Roster.Count, e.Players.Length);
         Assert.All(e.Players, p => Assert.NotNull(p.GetComponent<NavMeshAgent>()));
         Assert.All(e.Players, p => Assert.NotNull(p.Transform.GetChild(2).GameObject.GetComponent<Animator>()));
@@ -81,7 +81,7 @@ public class SceneIntegrityTests
         Assert.NotNull(entranceOpponent.GetComponent<NavMeshAgent>());
         Assert.NotNull(entranceOpponent.GetComponent<Rigidbody>());
         Assert.All(new object[] { e.GameUI, e.videoScreen, e.videoplayer, e.videoplayer.Clip, e.fadeanim.GetComponent<Animator>(), e.EntranceCam,
-            e.target, e.target2, e.target3, e.target4, e.waypointtarget, e.waypointtarget2 }, Assert.NotNull);
+            e.Glide.target, e.Glide.target2, e.Glide.target3, e.Glide.target4, e.waypointtarget, e.waypointtarget2 }, Assert.NotNull);
         Assert.NotEmpty(h.Scene.All<CrowdState>());
         Assert.NotEmpty(h.Scene.All<AIMove>());
     }
@@ -98,7 +98,7 @@ public class SceneIntegrityTests
         Assert.NotNull(body.GetComponent<User_StateModifier>().Puppet);
         Assert.NotNull(body.GetComponent<AudioControl>());
         Assert.NotNull(body.GetComponent<IKControl>());
-        Assert.All(new object[] { stats.CineTracker, stats.CameraTracker, stats.UserCam, stats.particle, stats.playerbody, stats.enemybody }, Assert.NotNull);
+        Assert.All(new object[] { stats.CineTracker, stats.CameraTracker, stats.UserCam, stats.Hurt.particle, stats.Hurt.playerbody, stats.Hurt.enemybody }, Assert.NotNull);
     }
 
     [Theory]
@@ -113,7 +113,7 @@ public class SceneIntegrityTests
         h.Host.Step();
         var spot = FightHud.PauseSpot;
         // The fight interface and the walk-in's overlays; the pause button itself belongs in the corner.
-        var hud = h.Director.GameScreenUI.Transform.Parent;
+        var hud = h.Director.Stage.GameScreenUI.Transform.Parent;
         var overlays = h.Scene.Find("Entrance Canvas")?.Transform;
         var shown = h.Scene.All<Graphic>().Where(g => g.IsActiveAndEnabled
             && (g.Transform.IsChildOf(hud) || (overlays != null && g.Transform.IsChildOf(overlays)))).ToList();
@@ -150,12 +150,12 @@ public class SceneIntegrityTests
         var d = h.Scene.FindWithTag(HitReaction.DirectorTag).GetComponent<FKManage>();
         Assert.Equal(FKManage.StateType.Practise, d.gamestate);
         Assert.True(d.Enabled);
-        Assert.Equal(Roster.Count, d.Players.Length);
+        Assert.Equal(Roster.Count, d.Lineup.Players.Length);
         var dummy = d.Enemy;
         Assert.NotNull(dummy.GetComponent<User_Stats>());
         Assert.NotNull(dummy.GetComponent<HitReaction>());
         Assert.Null(dummy.GetComponent<AIControlInput>());
-        foreach (var root in d.Players)
+        foreach (var root in d.Lineup.Players)
             Assert.Same(dummy.Transform, root.Transform.GetChild(2).GameObject.GetComponent<User_Stats>().Target);
         Assert.Empty(h.Scene.All<EntranceAnimation>());
     }
@@ -167,12 +167,12 @@ public class SceneIntegrityTests
         h.World.Prefs.SetInt(StoredKeys.SelectedPlayer.Name, 6);
         h.Load(PracticeArena.Name);
         var d = h.Director;
-        Assert.Same(d.Players[6].Transform.GetChild(2).GameObject, d.LocalPlayer);
+        Assert.Same(d.Lineup.Players[6].Transform.GetChild(2).GameObject, d.LocalPlayer);
         h.Host.Run(20);
         var dummy = d.Enemy.GetComponent<User_Stats>();
         Assert.True(dummy.Health < 380f, $"dummy health {dummy.Health}");
         Assert.True(d.LocalPlayer.GetComponent<User_Stats>().PlayerPunchNumber > 0);
-        Assert.Equal(d.LocalPlayer.GetComponent<User_Stats>().Health, d.HealthBar.Value);
+        Assert.Equal(d.LocalPlayer.GetComponent<User_Stats>().Health, d.Bars.HealthBar.Value);
         Assert.Contains("Practise Mode", h.GameLines());
         Assert.Empty(h.Faults());
     }
@@ -184,10 +184,10 @@ public class SceneIntegrityTests
         h.World.Prefs.SetInt(StoredKeys.Entrancenumber.Name, 2);
         h.Load("Level 3");
         var d = h.Director;
-        Assert.Equal(FKManage.ControlSetUp.Mobile, d.ControlScheme);
+        Assert.Equal(FKManage.ControlSetUp.Mobile, d.Controls.ControlScheme);
         h.Host.Step();
-        Assert.True(d.MobileControlOBJ.ActiveSelf);
-        Assert.False(d.ControlSchemeOBJ.ActiveSelf);
+        Assert.True(d.Controls.MobileControlOBJ.ActiveSelf);
+        Assert.False(d.Controls.ControlSchemeOBJ.ActiveSelf);
         Assert.False(d.LocalPlayer.GetComponent<User_Stats>().SetInput);
         Assert.NotNull(Ringside.Game.Controls.LeftAndroidController.LeftController);
         Assert.Empty(h.Faults());

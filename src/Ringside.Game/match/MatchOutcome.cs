@@ -2,16 +2,16 @@ using System.Collections;
 using System.Globalization;
 using Ringside.Engine;
 using Ringside.Game.Core;
-using Ringside.Game.Fighter;
 
 namespace Ringside.Game.Match;
 
-// Deciding the match, the end screen, the ladder progress, and the ways out of the fight scene.
-public sealed partial class FKManage
+/// <summary>Deciding the match: the win rule, the end routines with their end screen and ladder progress, and the ways out of the fight scene.</summary>
+public sealed class MatchOutcome(MatchStage stage, RoundFlow round)
 {
     const string LadderScene = "LevelSelect";
     const string MenuScene = "MainMenu";
     const int FreshMatchMarker = 3;
+    const int FreshMatchRounds = 3;
     static readonly WaitForSeconds GameOverScreenDelay = new(1f);
     static readonly WaitForSeconds GameOverAdDelay = new(2f);
     static readonly WaitForSecondsRealtime GameOverSettle = new(3f);
@@ -19,8 +19,28 @@ public sealed partial class FKManage
     static readonly WaitForSeconds NextLevelScreenDelay = new(2.5f);
     static readonly WaitForSeconds CameraRigOffDelay = new(0.5f);
 
+    /// <summary>The end-of-match screen with its buttons.</summary>
+    public GameObject GameOverUI;
+
+    // The end screen's counts.
+    internal Text PlayerPunchText;
+    internal Text PlayerKickText;
+    internal Text EnemyPunchText;
+    internal Text EnemyKickText;
+
+    /// <summary>This scene's level on the career ladder; a win stores it plus one as "level".</summary>
+    internal int unlockvalue;
+
+    /// <summary>Levels passed before this one; a win stores it plus one as "LevelPassed".</summary>
+    public int levelpassed;
+
+    /// <summary>This level has been won in this scene.</summary>
+    public bool iscompleted;
+
+    PreferenceStore Prefs => stage.Director.Prefs;
+
     /// <summary>The player wins on more punches than the opponent, or with the opponent down; equal counts lose.</summary>
-    bool PlayerHasWon() => PlayerStats.PlayerPunchNumber > EnemyAI.EnemyPunchNumber || !EnemyStats.Alive;
+    bool PlayerHasWon() => stage.PlayerStats.PlayerPunchNumber > stage.EnemyAI.EnemyPunchNumber || !stage.EnemyStats.Alive;
 
     /// <summary>The match end after the player's knock-out or the last round's time-out.</summary>
     public IEnumerator GameOver()
@@ -33,12 +53,12 @@ public sealed partial class FKManage
         }
         yield return GameOverScreenDelay;
         GameOverUI.SetActive(true);
-        isfinishRound = true;
+        round.isfinishRound = true;
         yield return GameOverAdDelay;
-        matchads.ShowInterstitialAd();
-        Time.TimeScale = 1f;
-        NumberOfRounds = 3;
-        entrancemanager.entrancenumber = FreshMatchMarker;
+        stage.matchads.ShowInterstitialAd();
+        stage.Director.Time.TimeScale = 1f;
+        round.NumberOfRounds = FreshMatchRounds;
+        stage.entrancemanager.entrancenumber = FreshMatchMarker;
         StoredKeys.Entrancenumber.Write(Prefs, FreshMatchMarker);
         yield return GameOverSettle;
     }
@@ -54,33 +74,33 @@ public sealed partial class FKManage
             StoredKeys.LevelPassed.Write(Prefs, levelpassed);
         }
         yield return NextLevelStopDelay;
-        PlayerOwnStats.Enabled = false;
+        stage.PlayerOwnStats.Enabled = false;
         yield return NextLevelScreenDelay;
-        matchads.ShowInterstitialAd();
+        stage.matchads.ShowInterstitialAd();
         GameOverUI.SetActive(true);
-        isfinishRound = true;
-        NumberOfRounds = 3;
-        entrancemanager.entrancenumber = FreshMatchMarker;
+        round.isfinishRound = true;
+        round.NumberOfRounds = FreshMatchRounds;
+        stage.entrancemanager.entrancenumber = FreshMatchMarker;
     }
 
     /// <summary>Switches the camera rig off a moment after a knock-out, so the camera stays on the winner.</summary>
     public IEnumerator OffCameraRig()
     {
         yield return CameraRigOffDelay;
-        CameraScript.Enabled = false;
+        stage.CameraScript.Enabled = false;
     }
 
     // The opponent's AI stops counting here, so the counts stay as shown.
     void ShowCounts()
     {
-        var player = PlayerStats;
+        var player = stage.PlayerStats;
         PlayerPunchText.Content = player.PlayerPunchNumber.ToString(CultureInfo.InvariantCulture);
         PlayerKickText.Content = player.PlayerKickNumber.ToString(CultureInfo.InvariantCulture);
-        var ai = EnemyAI;
+        var ai = stage.EnemyAI;
         EnemyPunchText.Content = ai.EnemyPunchNumber.ToString(CultureInfo.InvariantCulture);
         EnemyKickText.Content = ai.EnemyKickNumber.ToString(CultureInfo.InvariantCulture);
         ai.isdeactive = true;
-        if (PlayerAI is { } own) own.isdeactive = true;
+        if (stage.PlayerAI is { } own) own.isdeactive = true;
     }
 
     void RaiseLevel()
@@ -90,37 +110,12 @@ public sealed partial class FKManage
         iscompleted = true;
     }
 
-    // Every frame once a fighter is down and no rounds are left.
-    void MatchEnd()
-    {
-        MatchEnded = true;
-        RoundStarted = false;
-        RoundEnded = false;
-        if (playerwon && !AddedReward)
-        {
-            if (OfflineReward) GiveReward();
-            if (OnlineReward) GiveReward();
-        }
-        if (waitTimer2 != 0f) waitTimer2 = Mathx.MoveTowards(waitTimer2, 0f, Time.DeltaTime);
-        else if (OnlineReward)
-        {
-            exiting = true;
-            Room.LeaveRoom();
-        }
-    }
-
-    void GiveReward()
-    {
-        PlayBell();
-        AddedReward = true;
-    }
-
     /// <summary>End-screen button: the same level again, as a fresh match.</summary>
     public void RestartLevel()
     {
-        Scenes.Load(GameObject.Scene.BuildIndex);
+        stage.Director.Scenes.Load(stage.Director.GameObject.Scene.BuildIndex);
         StoredKeys.DeleteMatchKeys(Prefs);
-        matchads.ShowInterstitialAd();
+        stage.matchads.ShowInterstitialAd();
     }
 
     /// <summary>End-screen button: back to the career ladder.</summary>
@@ -131,9 +126,10 @@ public sealed partial class FKManage
 
     void LeaveMatch(string scene)
     {
+        var scenes = stage.Director.Scenes;
         if (!PlayerHasWon())
         {
-            Scenes.Load(scene);
+            scenes.Load(scene);
             StoredKeys.DeleteMatchKeys(Prefs);
             return;
         }
@@ -142,12 +138,13 @@ public sealed partial class FKManage
         // A won match is over: the next fight starts with all its rounds and its entrance.
         StoredKeys.Rounds.Delete(Prefs);
         StoredKeys.Entrancenumber.Delete(Prefs);
-        Scenes.Load(scene);
+        scenes.Load(scene);
     }
 
-    protected override void OnApplicationQuit()
+    /// <summary>The application quits during the match: the match is abandoned and an ad is offered.</summary>
+    public void AbandonOnQuit()
     {
         StoredKeys.DeleteMatchKeys(Prefs);
-        matchads.ShowInterstitialAd();
+        stage.matchads.ShowInterstitialAd();
     }
 }

@@ -1,0 +1,54 @@
+using Ringside.Engine;
+using Ringside.Game.Core;
+using Ringside.Game.Fighter;
+
+namespace Ringside.Game.Match;
+
+/// <summary>The rosters the director takes the player's fighter from at start-up, one root per fighter index, and the opponent that is turned towards it.</summary>
+public sealed class FighterLineup
+{
+    /// <summary>The practice roster.</summary>
+    public GameObject[] Players = [];
+
+    /// <summary>The practice fighter index; replaced at start-up by the stored one.</summary>
+    public int SelectedPlayer;
+
+    /// <summary>The fight roster.</summary>
+    public GameObject[] Fighters = [];
+
+    /// <summary>The fight fighter index; replaced at start-up by the stored one.</summary>
+    public int SelectedFighter;
+
+    /// <summary>The opponent's state; start-up points its target at the player's fighter.</summary>
+    public User_Stats enemyuserstats;
+
+    /// <summary>The fighter index the mode names the player's fighter by; none in no mode.</summary>
+    public int Selected(FKManage.StateType mode) => mode switch
+    {
+        FKManage.StateType.Fight => SelectedFighter,
+        FKManage.StateType.Practise => SelectedPlayer,
+        _ => -1,
+    };
+
+    /// <summary>Activates the stored practice fighter's root; returns its body.</summary>
+    public GameObject PickPlayer(PreferenceStore prefs)
+    {
+        SelectedPlayer = StoredKeys.SelectedPlayer.Read(prefs, SelectedPlayer);
+        return Activate(Players, SelectedPlayer);
+    }
+
+    /// <summary>Activates the stored fight fighter's root; returns its body.</summary>
+    public GameObject PickFighter(PreferenceStore prefs)
+    {
+        SelectedFighter = StoredKeys.SelectedFighter.Read(prefs, SelectedFighter);
+        return Activate(Fighters, SelectedFighter);
+    }
+
+    // A roster object's third child is the fighter body; an index outside the roster stops start-up before anything is activated.
+    static GameObject Activate(GameObject[] roster, int index)
+    {
+        var root = roster[index];
+        root.SetActive(true);
+        return root.Transform.GetChild(2).GameObject;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Globalization;
+using Ringside.Engine;
+
+namespace Ringside.Game.Match;
+
+/// <summary>The round clock: whole minutes left and the seconds of the current minute, counted down in game time, and its text.</summary>
+public sealed class RoundClock
+{
+    /// <summary>Length of a round in whole minutes.</summary>
+    public int PerRoundTime;
+
+    public Text Timer;
+    public float seconds;
+    public float minutes;
+
+    // The text is rebuilt only when a number changes, so a running clock costs no string per frame.
+    int shownMinutes = int.MinValue;
+    int shownSeconds = int.MinValue;
+
+    /// <summary>A full clock: the round's minutes and no seconds.</summary>
+    public void Reset()
+    {
+        seconds = 0f;
+        minutes = PerRoundTime;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="dt"/> off the running clock; true when the round has run out. A minute wraps to 59, not 60, and
+    /// the frame that reaches the last minute takes its time off twice, so a round of M minutes lasts about M x 59 seconds.
+    /// </summary>
+    public bool Run(float dt)
+    {
+        if (minutes > 0f)
+        {
+            seconds -= dt;
+            if (seconds <= 0f)
+            {
+                minutes -= 1f;
+                seconds = 59f;
+            }
+        }
+        if (minutes != 0f) return false;
+        seconds -= dt;
+        return seconds <= 0f;
+    }
+
+    /// <summary>"m:s" with each part rounded half to even and written with no leading zeros: "3:0", "2:59", "0:-1".</summary>
+    public void Show()
+    {
+        int m = Mathx.RoundToInt(minutes);
+        int s = Mathx.RoundToInt(seconds);
+        if (m == shownMinutes && s == shownSeconds) return;
+        Timer.Content = m.ToString(CultureInfo.InvariantCulture) + ":" + s.ToString(CultureInfo.InvariantCulture);
+        shownMinutes = m;
+        shownSeconds = s;
+    }
+}

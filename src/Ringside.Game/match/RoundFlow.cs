@@ -1,0 +1,105 @@
+using System.Collections;
+using Ringside.Engine;
+using Ringside.Game.Core;
+
+namespace Ringside.Game.Match;
+
+/// <summary>The round's flags and its way from the countdown to the time-out: the countdown, the round label, what a time-out leads to, and the round break.</summary>
+public sealed class RoundFlow(MatchStage stage)
+{
+    const float Countdown = 5f;
+    static readonly WaitForSecondsRealtime RoundBreakPause = new(3f);
+
+    /// <summary>Seconds left before the round starts.</summary>
+    public float WaitTimer = Countdown;
+
+    /// <summary>Rounds left in the match, the current one included: 3 in the first of three rounds, 1 in the last.</summary>
+    public int NumberOfRounds;
+
+    public bool MatchEnded;
+
+    /// <summary>The round is running: the clock runs and the opponent's AI is on.</summary>
+    public bool RoundStarted;
+
+    /// <summary>A fighter is down.</summary>
+    public bool RoundEnded;
+
+    /// <summary>A round-end or match-end routine has taken over; a running-out clock then changes nothing.</summary>
+    public bool isfinishRound;
+
+    public Text RoundNumber;
+
+    /// <summary>The round-break screen.</summary>
+    public GameObject RoundUI;
+
+    /// <summary>"1", "2" and "3" for three, two and one rounds left; any other count leaves the scene's label.</summary>
+    public void ShowRoundLabel()
+    {
+        if (RoundLabel(NumberOfRounds) is { } label) RoundNumber.Content = label;
+    }
+
+    static string RoundLabel(int roundsLeft) => roundsLeft switch
+    {
+        3 => "1",
+        2 => "2",
+        1 => "3",
+        _ => null,
+    };
+
+    /// <summary>The countdown to the round, every frame; true when a fighter is down with the match over, so the match end takes the frame.</summary>
+    public bool MatchSetup(float dt)
+    {
+        if (RoundEnded)
+        {
+            // Once the match has ended it stays ended: the end routines' reset of the round count must not stop the
+            // online match's countdown to leaving its room.
+            if (NumberOfRounds == 0 || MatchEnded) return true;
+            WaitTimer = Countdown;
+            RoundEnded = false;
+            return false;
+        }
+        if (NumberOfRounds == 0) return false;
+        if (WaitTimer == 0f) RoundStarted = true;
+        else WaitTimer = Mathx.MoveTowards(WaitTimer, 0f, dt);
+        return false;
+    }
+
+    /// <summary>The clock has run out: with rounds left the round break starts; true when the time-out ends the match instead.</summary>
+    public bool TimeOut()
+    {
+        RoundStarted = false;
+        // An end routine owns the round already, or a knock-out has decided the match: the clock only stops.
+        if (isfinishRound || stage.FighterDown()) return false;
+        if (NumberOfRounds >= 2)
+        {
+            stage.Director.StartRoutine(RoundOver());
+            var prefs = stage.Director.Prefs;
+            NumberOfRounds -= 1;
+            StoredKeys.Rounds.Write(prefs, NumberOfRounds);
+            stage.entrancemanager.entrancenumber -= 1;
+            StoredKeys.Entrancenumber.Write(prefs, stage.entrancemanager.entrancenumber);
+            return false;
+        }
+        if (NumberOfRounds == 1) NumberOfRounds = 0;
+        return true;
+    }
+
+    /// <summary>The round break: freeze for 3 s of real time, offer an ad, store the counters, reload the scene.</summary>
+    public IEnumerator RoundOver()
+    {
+        var director = stage.Director;
+        RoundUI.SetActive(true);
+        director.Time.TimeScale = 0f;
+        isfinishRound = true;
+        yield return RoundBreakPause;
+        stage.matchads.ShowInterstitialAd();
+        director.Time.TimeScale = 1f;
+        var player = stage.PlayerStats;
+        var ai = stage.EnemyAI;
+        StoredKeys.PlayerPunchNumber.Write(director.Prefs, player.PlayerPunchNumber);
+        StoredKeys.PlayerKickNumber.Write(director.Prefs, player.PlayerKickNumber);
+        StoredKeys.EnemyPunchNumber.Write(director.Prefs, ai.EnemyPunchNumber);
+        StoredKeys.EnemyKickNumber.Write(director.Prefs, ai.EnemyKickNumber);
+        director.Scenes.Load(director.GameObject.Scene.BuildIndex);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Ringside.Engine;
+using Ringside.Game.Fighter;
+
+namespace Ringside.Game.Match;
+
+/// <summary>Before and during a round: the AIs held back in the countdown and let go in the round, the camera holder eased from the start pose to the game pose, and the bell once.</summary>
+public sealed class RoundOpening(MatchStage stage)
+{
+    const float CamStoreEasing = 0.01f;
+
+    /// <summary>The camera holder that eases towards the start pose before the round and the game pose during it.</summary>
+    public Transform CamStore;
+
+    /// <summary>Holder position before the round; <see cref="StartUpRot"/>'s local rotation is its rotation then.</summary>
+    public Vector3 StartUp;
+
+    public Transform StartUpRot;
+
+    /// <summary>Holder position during the round; <see cref="GameRot"/>'s local rotation is its rotation then.</summary>
+    public Vector3 GamePos;
+
+    public Transform GameRot;
+
+    bool bellplayed;
+
+    public void RoundSetup(bool roundStarted)
+    {
+        if (!roundStarted)
+        {
+            if (stage.Enemy.GetComponentInChildren<AIControlInput>() != null) stage.EnemyAI.Enabled = false;
+            if (stage.PlayerAI is { } own) own.Enabled = false;
+            EaseCamStore(StartUp, StartUpRot.LocalRotation);
+            return;
+        }
+        EaseCamStore(GamePos, GameRot.LocalRotation);
+        if (stage.EnemyAI is { } ai) ai.Enabled = true;
+        if (stage.PlayerAI is { } self) self.Enabled = true;
+        if (stage.StartingBell != null && !bellplayed)
+        {
+            stage.RingBell();
+            bellplayed = true;
+        }
+    }
+
+    // A fixed share of the remaining way per frame, whatever the frame time.
+    void EaseCamStore(Vector3 position, Quaternion rotation)
+    {
+        var p = CamStore.LocalPosition;
+        CamStore.LocalPosition = p + (position - p) * CamStoreEasing;
+        CamStore.LocalRotation = Mathx.Lerp(CamStore.LocalRotation, rotation, CamStoreEasing);
+    }
+}
