@@ -28,7 +28,7 @@ public static class LadderBench
 
     sealed class Options
     {
-        public int Seeds = 12;
+        public int Seeds = 40;
         public int FirstSeed = 1;
         public int[] Levels = Enumerable.Range(1, LevelTable.Count).ToArray();
         public string[] Policies = PlayerPolicy.Names;

@@ -29,8 +29,11 @@ public sealed record AiTuning(
     public const float ReactionSpread = 0.05f;
     public const float LongestCombo = 3f;
 
-    /// <summary>An opponent no scene has tuned: the middle of the ladder's defence and pace in a wide band.</summary>
-    public static readonly AiTuning Default = new(0.3f, 0.7f, 0.5f, 0.3f, 0.15f, 0.4f, 0.4f, 0.6f, 1.5f, 0.5f, 2.5f, 2f, 0.5f, 0.3f);
+    /// <summary>
+    /// An opponent no scene has tuned: middling reactions, defence and pace, in a band for the game's bodies, whose
+    /// attacks travel a step and reach a body length: just outside that reach, so the step of an attack closes it.
+    /// </summary>
+    public static readonly AiTuning Default = new(0.3f, 0.7f, 0.5f, 0.3f, 0.15f, 0.4f, 0.4f, 0.6f, 1.5f, 0.5f, 1.35f, 0.95f, 0.5f, 0.3f);
 
     // Weights of the moves in the order of MoveTable.Attacks; a tuning blends the two rows by HeavyMix.
     //                                    Jab   Cross Hook  Upper Body  Front Low   BodyK High  Spin

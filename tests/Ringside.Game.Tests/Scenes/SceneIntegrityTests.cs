@@ -102,6 +102,27 @@ public class SceneIntegrityTests
     }
 
     [Theory]
+    [InlineData(Difficulty.Easy)]
+    [InlineData(Difficulty.Hard)]
+    public void A_fight_scene_gives_its_opponent_its_levels_row_at_the_chosen_difficulty(Difficulty difficulty)
+    {
+        var dir = Directory.CreateTempSubdirectory("ringside-difficulty-").FullName;
+        try
+        {
+            var prefs = Path.Combine(dir, "prefs.json");
+            GameSettings.Load(prefs, new Log()).ChangeDifficulty(difficulty, new Log());
+            using var game = Fixtures.Booted.Game(new Ringside.Game.Boot.GameOptions { PreferencesPath = prefs });
+            game.Host.Load("Level 4").Step();
+            var ai = game.World.Scene.FindWithTag(HitReaction.DirectorTag).GetComponent<FKManage>().Enemy.GetComponent<AIControlInput>();
+            Assert.Equal(AiLadder.Levels[3].Scaled(difficulty), ai.Tuning);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
     [InlineData("Level 1", false)]
     [InlineData("Level 7", true)]
     [InlineData("Practice Arena", false)]
