@@ -1,4 +1,6 @@
 using Ringside.Engine;
+using Ringside.Game.Ads;
+using Ringside.Game.Core;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
 
@@ -10,6 +12,7 @@ public readonly record struct FightView(User_Stats Player, User_Stats Opponent, 
 /// <summary>
 /// A scripted player at the keyboard: each frame it looks at the fight, as a person at the screen would, and holds
 /// or releases keys. Presses are held for a few frames, as fingers do; the game sees only the frame they go down.
+/// Full-screen ads are closed as soon as they allow it.
 /// </summary>
 public abstract class PlayerPolicy(int seed) : IInputSource
 {
@@ -31,10 +34,24 @@ public abstract class PlayerPolicy(int seed) : IInputSource
     public void Sample(InputState state, double realTime)
     {
         clock += FrameTime;
+        if (world != null && GameServices.Of(world).Ads.ActiveOverlay is { } ad)
+        {
+            CloseAd(state, ad);
+            return;
+        }
         for (int k = 0; k < releaseAt.Length; k++)
             if (state.Keys[k] && releaseAt[k] <= clock) state.Keys[k] = false;
         if (See() is { } view) Act(state, view, clock);
         else ReleaseAll(state);
+    }
+
+    // A full-screen ad (the round break shows one) takes every key while it covers the screen: the player lets go of
+    // everything and taps Escape once the ad lets itself be closed, as a person at the keyboard would.
+    void CloseAd(InputState state, HouseAdOverlay ad)
+    {
+        bool tap = ad.CanClose && !state.Keys[(int)Key.Escape];
+        ReleaseAll(state);
+        state.Keys[(int)Key.Escape] = tap;
     }
 
     /// <summary>Writes this frame's keys: presses through <see cref="Press"/>, held keys directly.</summary>
