@@ -59,6 +59,7 @@ public static class GameBoot
         if (options.AdClock is { } clock) ads.Clock = clock;
         var online = new OnlineService(world, settings);
         if (options.RoomClient is { } client) online.ClientOptions = client;
+        if (options.Network is { } network) online.Network = network;
         if (options.ServerAddress != null) online.ServerAddress = options.ServerAddress;
         var services = new GameServices(settings, ads, online);
         world.AddSystem(ads);
