@@ -31,7 +31,7 @@ public static class LadderBench
         public int Seeds = 40;
         public int FirstSeed = 1;
         public int[] Levels = Enumerable.Range(1, LevelTable.Count).ToArray();
-        public string[] Policies = PlayerPolicy.Names;
+        public string[] Policies = [.. PlayerPolicy.Names];
         public Difficulty Difficulty = Difficulty.Normal;
     }
 

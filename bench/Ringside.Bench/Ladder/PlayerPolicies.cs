@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Ringside.Engine;
 using Ringside.Game.Ads;
 using Ringside.Game.Core;
@@ -98,7 +99,7 @@ public abstract class PlayerPolicy(int seed) : IInputSource
         _ => throw new ArgumentException($"unknown policy '{name}' (idle, masher, novice, blocker, ai)"),
     };
 
-    public static readonly string[] Names = ["idle", "masher", "novice", "blocker", "ai"];
+    public static readonly ImmutableArray<string> Names = ["idle", "masher", "novice", "blocker", "ai"];
 
     /// <summary>Touches nothing.</summary>
     sealed class Idle(int seed) : PlayerPolicy(seed)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Ringside.Engine;
 using Ringside.Game.Content;
 using Ringside.Game.Core;
@@ -37,8 +38,8 @@ public sealed record AiTuning(
 
     // Weights of the moves in the order of MoveTable.Attacks; a tuning blends the two rows by HeavyMix.
     //                                    Jab   Cross Hook  Upper Body  Front Low   BodyK High  Spin
-    static readonly float[] QuickMoves = [6.0f, 4.0f, 1.0f, 0.4f, 2.0f, 2.0f, 1.2f, 0.5f, 0.25f, 0.15f];
-    static readonly float[] HeavyMoves = [1.5f, 3.0f, 3.0f, 3.0f, 1.5f, 1.5f, 1.5f, 2.0f, 1.5f, 1.0f];
+    static readonly ImmutableArray<float> QuickMoves = [6.0f, 4.0f, 1.0f, 0.4f, 2.0f, 2.0f, 1.2f, 0.5f, 0.25f, 0.15f];
+    static readonly ImmutableArray<float> HeavyMoves = [1.5f, 3.0f, 3.0f, 3.0f, 1.5f, 1.5f, 1.5f, 2.0f, 1.5f, 1.0f];
 
     /// <summary>How often the draw picks the move at <paramref name="index"/> of <see cref="MoveTable.Attacks"/>, relative to the others.</summary>
     public float Weight(int index) => QuickMoves[index] + (HeavyMoves[index] - QuickMoves[index]) * HeavyMix;
@@ -75,7 +76,7 @@ public sealed record AiTuning(
     /// <summary>How a difficulty bends the table: reactions and pauses slower or quicker, the chances and the heavy mix lower or higher, combos shorter or longer.</summary>
     readonly record struct DifficultyScale(float Slowness, float Chances, float ComboChange);
 
-    static readonly DifficultyScale[] Scales = [new(1.3f, 0.65f, -0.5f), new(1f, 1f, 0f), new(0.8f, 1.25f, 0.5f)];
+    static readonly ImmutableArray<DifficultyScale> Scales = [new(1.3f, 0.65f, -0.5f), new(1f, 1f, 0f), new(0.8f, 1.25f, 0.5f)];
 
     /// <summary>This tuning as <paramref name="difficulty"/> plays it; Normal is the table as written. Distances stay.</summary>
     public AiTuning Scaled(Difficulty difficulty)

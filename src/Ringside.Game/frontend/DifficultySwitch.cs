@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Ringside.Engine;
 using Ringside.Game.Core;
 
@@ -8,7 +9,7 @@ public sealed class DifficultySwitch : Behaviour
 {
     internal Text caption;
 
-    static readonly Difficulty[] Steps = Enum.GetValues<Difficulty>();
+    static readonly ImmutableArray<Difficulty> Steps = [.. Enum.GetValues<Difficulty>()];
 
     protected override void Start() => Show();
 

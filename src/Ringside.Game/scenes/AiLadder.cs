@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Ringside.Game.Fighter;
 
 namespace Ringside.Game.Scenes;
@@ -14,7 +15,7 @@ namespace Ringside.Game.Scenes;
 /// </summary>
 public static class AiLadder
 {
-    public static readonly AiTuning[] Levels =
+    public static readonly ImmutableArray<AiTuning> Levels =
     [
         //  react   aggr   patience block  dodge  punish mash   reserve combo heavy  keep   back   dodgeAt pause
         new(0.45f,  0.35f, 0.00f,   0.10f, 0.05f, 0.00f, 0.00f, 0.30f,  1.0f,  0.00f, 1.10f, 0.55f, 0.60f,  1.40f),

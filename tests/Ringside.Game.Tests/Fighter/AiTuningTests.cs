@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Ringside.Engine;
 using Ringside.Game.Content;
 using Ringside.Game.Core;
@@ -9,13 +10,13 @@ namespace Ringside.Game.Tests.Fighter;
 /// <summary>The ladder's tuning table, its difficulty scaling, and the draws the AI makes from a row.</summary>
 public class AiTuningTests
 {
-    static readonly AttackMove[] Moves = MoveTable.Attacks;
+    static readonly ImmutableArray<AttackMove> Moves = MoveTable.Attacks;
 
     static int[] Draw(AiTuning tuning, MovePick pick, int draws, int seed = 7)
     {
         var random = new GameRandom(seed);
         var counts = new int[Moves.Length];
-        for (int i = 0; i < draws; i++) counts[Array.IndexOf(Moves, tuning.DrawMove(random, pick))]++;
+        for (int i = 0; i < draws; i++) counts[Moves.IndexOf(tuning.DrawMove(random, pick))]++;
         return counts;
     }
 
@@ -52,7 +53,7 @@ public class AiTuningTests
         double Share(int level, params string[] names)
         {
             var counts = Draw(AiLadder.Levels[level - 1], MovePick.Any, 20_000);
-            return names.Sum(n => counts[Array.FindIndex(Moves, m => m.Name == n)]) / 20_000.0;
+            return names.Sum(n => counts[Moves.Select(m => m.Name).ToList().IndexOf(n)]) / 20_000.0;
         }
         double[] straight = [Share(1, "Jab", "Cross"), Share(5, "Jab", "Cross"), Share(9, "Jab", "Cross")];
         double[] heavy = [Share(1, "BodyKick", "HighKick", "SpinningBackKick"), Share(5, "BodyKick", "HighKick", "SpinningBackKick"), Share(9, "BodyKick", "HighKick", "SpinningBackKick")];
