@@ -204,6 +204,31 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void The_keyboard_alone_reaches_the_difficulty_row_and_chooses_and_marks_each_difficulty()
+    {
+        var keys = new LiveInput();
+        w.Host.Script(keys);
+        Open().Seconds(1.4);
+        w.Click("Settings Button");
+        w.Seconds(0.55);
+        var events = EventSystem.Find(w.World);
+        var row = w.Scene.All<SettingChoice>().Single(r => r.setting == SettingChoice.Setting.Difficulty);
+        // Down the left column: sound, the three volumes, quality, difficulty.
+        for (int taps = 0; taps < 5; taps++) keys.Tap(w, Key.DownArrow);
+        Assert.Equal("Easy Difficulty Button", events.CurrentSelected.Name);
+
+        var settings = GameServices.Of(w.World).Settings;
+        var seen = new List<(Difficulty, string)>();
+        foreach (var arrow in new Key?[] { null, Key.RightArrow, Key.RightArrow })
+        {
+            if (arrow is { } a) keys.Tap(w, a);
+            keys.Tap(w, Key.Return);
+            seen.Add((settings.Difficulty, row.choices.Single(c => c.Image.Color == MenuKit.Chosen).Name));
+        }
+        Assert.Equal([(Difficulty.Easy, "Easy Difficulty Button"), (Difficulty.Normal, "Normal Difficulty Button"), (Difficulty.Hard, "Hard Difficulty Button")], seen);
+    }
+
+    [Fact]
     public void The_keyboard_alone_reaches_the_ladder_through_the_fight_panel()
     {
         var keys = new LiveInput();
