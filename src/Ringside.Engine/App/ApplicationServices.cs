@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics;
 
 namespace Ringside.Engine;
@@ -20,10 +21,10 @@ public sealed class SystemUrlOpener : IUrlOpener
     }
 }
 
-/// <summary>Application-wide services: quitting, web pages, quality levels and the listener volume.</summary>
+/// <summary>Application-wide services: quitting, web pages, quality levels, the listener volume and the display settings.</summary>
 public sealed class ApplicationServices
 {
-    public static readonly string[] QualityNames = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
+    public static readonly ImmutableArray<string> QualityNames = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
 
     readonly World world;
     float listenerVolume = 1f;
@@ -31,6 +32,9 @@ public sealed class ApplicationServices
     internal ApplicationServices(World world) => this.world = world;
 
     public IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
+
+    /// <summary>How the window should be; the desktop host applies it.</summary>
+    public DisplaySettings Display { get; } = new();
 
     /// <summary>Set once the game asked to quit; the host runs the quit handlers and exits after the frame.</summary>
     public bool QuitRequested { get; private set; }

@@ -1,4 +1,6 @@
+using System.Collections.Immutable;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Ringside.Engine;
 
@@ -8,16 +10,15 @@ public static class MeshBinary
     public static void Write(BinaryWriter writer, Mesh mesh)
     {
         writer.Write(mesh.Name);
-        writer.WriteArray<Vector3>(mesh.Vertices);
-        writer.WriteArray<Vector3>(mesh.Normals);
-        writer.WriteArray<Vector2>(mesh.Uvs);
-        writer.Write(mesh.Colors != null);
-        if (mesh.Colors != null) writer.WriteArray<Vector4>(mesh.Colors);
-        writer.WriteArray<int>(mesh.Indices);
+        writer.WriteArray(mesh.Vertices.AsSpan());
+        writer.WriteArray(mesh.Normals.AsSpan());
+        writer.WriteArray(mesh.Uvs.AsSpan());
+        writer.WriteArray(mesh.Colors.AsSpan());
+        writer.WriteArray(mesh.Indices.AsSpan());
         writer.Write(mesh.Skin != null);
         if (mesh.Skin == null) return;
-        writer.WriteArray<BoneWeight>(mesh.Skin.Weights);
-        writer.WriteArray<Matrix4x4>(mesh.Skin.BindPoses);
+        writer.WriteArray(mesh.Skin.Weights.AsSpan());
+        writer.WriteArray(mesh.Skin.BindPoses.AsSpan());
     }
 
     /// <summary>The mesh <see cref="Write"/> wrote, checked as any new mesh is.</summary>
@@ -25,20 +26,22 @@ public static class MeshBinary
     public static Mesh Read(BinaryReader reader)
     {
         var name = reader.ReadString();
-        var vertices = reader.ReadArray<Vector3>();
-        var normals = reader.ReadArray<Vector3>();
-        var uvs = reader.ReadArray<Vector2>();
-        var colours = reader.ReadBoolean() ? reader.ReadArray<Vector4>() : null;
-        var indices = reader.ReadArray<int>();
+        var vertices = Immutable(reader.ReadArray<Vector3>());
+        var normals = Immutable(reader.ReadArray<Vector3>());
+        var uvs = Immutable(reader.ReadArray<Vector2>());
+        var colours = Immutable(reader.ReadArray<Vector4>());
+        var indices = Immutable(reader.ReadArray<int>());
         try
         {
-            var mesh = new Mesh(name, vertices, normals, uvs, indices, colours);
-            if (reader.ReadBoolean()) mesh.SetSkin(new MeshSkin(reader.ReadArray<BoneWeight>(), reader.ReadArray<Matrix4x4>()));
-            return mesh;
+            var skin = reader.ReadBoolean() ? new MeshSkin(vertices, Immutable(reader.ReadArray<BoneWeight>()), Immutable(reader.ReadArray<Matrix4x4>())) : null;
+            return new Mesh(name, vertices, normals, uvs, indices, colours, skin);
         }
         catch (ArgumentException e)
         {
             throw new InvalidDataException(e.Message, e);
         }
     }
+
+    // The arrays were read for this mesh alone, so they become its immutable ones without a copy.
+    static ImmutableArray<T> Immutable<T>(T[] items) => ImmutableCollectionsMarshal.AsImmutableArray(items);
 }

@@ -125,7 +125,7 @@ public sealed class ContentCache
             // What a writer that died left behind; a younger one may still be another game's write under way.
             foreach (var leftover in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, AtomicFile.TemporaryPattern(path)))
                 if (File.GetLastWriteTimeUtc(leftover) < DateTime.UtcNow - TimeSpan.FromHours(1)) File.Delete(leftover);
-            AtomicFile.Replace(path, file, durable: false);
+            AtomicFile.Write(path, file, durable: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

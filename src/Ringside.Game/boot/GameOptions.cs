@@ -1,6 +1,7 @@
 #nullable enable
 using Ringside.Engine;
 using Ringside.Net;
+using Ringside.Net.Transport;
 
 namespace Ringside.Game.Boot;
 
@@ -37,6 +38,12 @@ public sealed record GameOptions
     /// <summary>Integer preferences set before the first scene loads.</summary>
     public IReadOnlyList<KeyValuePair<string, int>> Prefs { get; init; } = [];
 
+    /// <summary>The window size for this run, over the settings' one.</summary>
+    public WindowSize? Window { get; init; }
+
+    /// <summary>Full screen (true) or windowed (false) for this run, over the settings; none keeps the settings' choice.</summary>
+    public bool? Fullscreen { get; init; }
+
     /// <summary>Where the sound goes; none plays silently.</summary>
     public IAudioOutput? Audio { get; init; }
 
@@ -48,6 +55,9 @@ public sealed record GameOptions
 
     /// <summary>Settings of the room clients (a bench turns on transport statistics).</summary>
     public RoomClientOptions? RoomClient { get; init; }
+
+    /// <summary>What the room clients and the hosted server talk over: UDP unless a test gives an in-memory network.</summary>
+    public INetwork? Network { get; init; }
 
     /// <summary>How long each ad load, the initialisation and the inspector take, on the ad service's clock.</summary>
     public TimeSpan? AdDelay { get; init; }

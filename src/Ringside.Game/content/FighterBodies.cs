@@ -12,7 +12,7 @@ public enum FighterRole { Display, Player, Opponent }
 /// <summary>Builds a fighter's body for a fighter index: skeleton, dressed parts, and for a fight the fighter's components and trackers.</summary>
 public static class FighterBodies
 {
-    static readonly Lazy<AnimatorController> fighterController = new(FighterControllers.Fighter);
+    static readonly Lazy<AnimatorController> fighterController = new(() => FighterControllers.Fighter().Frozen());
 
     /// <summary>The controller every fighter body plays, built once.</summary>
     public static AnimatorController FighterController => fighterController.Value;
@@ -97,8 +97,8 @@ public static class FighterBodies
         var hits = body.AddComponent<HitReaction>();
         hits.SlowmotionKO = true;
         hits.DistanceToReact = MoveTable.DistanceToReact;
-        hits.HitSFXlow = sounds.Hits;
-        hits.BlockSFXlow = sounds.Blocks;
+        hits.HitSFXlow = [.. sounds.Hits];
+        hits.BlockSFXlow = [.. sounds.Blocks];
         hits.HardHitBoom = sounds.HardHitBoom;
         hits.Anim = body.GetComponent<Animator>();
 
@@ -117,18 +117,7 @@ public static class FighterBodies
         (audio.pain1, audio.pain2, audio.pain3) = (sounds.Pains[0], sounds.Pains[1], sounds.Pains[2]);
 
         body.AddComponent<IKControl>();
-        if (role == FighterRole.Opponent) Spacing(body.AddComponent<AIControlInput>());
-    }
-
-    /// <summary>
-    /// The computer's fighting band for these bodies: attacks travel a step and reach a body length, so the band sits
-    /// just outside that reach and the step of an attack brings the opponent inside it.
-    /// </summary>
-    public static void Spacing(AIControlInput ai)
-    {
-        ai.DistanceToKeep = 1.35f;
-        ai.DistanceToMoveBack = 0.95f;
-        ai.DistanceToDodge = 0.5f;
+        if (role == FighterRole.Opponent) body.AddComponent<AIControlInput>();
     }
 
     static Transform Tracker(Scene scene, GameObject body, string name, Vector3 at, Quaternion rotation)
@@ -148,7 +137,7 @@ public static class FighterBodies
     {
         var pieces = FighterMeshes.For(fighter, BodyDetail.Full, scene.World.Cache);
         var lighter = FighterMeshes.For(fighter, BodyDetail.Light, scene.World.Cache);
-        for (int i = 0; i < pieces.Count; i++)
+        for (int i = 0; i < pieces.Length; i++)
         {
             var renderer = scene.CreateObject(pieces[i].Name, body).AddComponent<SkinnedMeshRenderer>();
             renderer.Mesh = pieces[i].Mesh;

@@ -8,11 +8,9 @@ public class MeshBinaryTests
     static Mesh Skinned()
     {
         var box = Mesh.Box(1f, 2f, 3f);
-        var colours = box.Vertices.Select(v => new Vector4(v.X, v.Y, v.Z, 1f)).ToArray();
-        var mesh = new Mesh("Skinned", box.Vertices, box.Normals, box.Uvs, box.Indices, colours);
-        var weights = mesh.Vertices.Select((v, i) => new BoneWeight([0, 1], [1f + i, 2f])).ToArray();
-        mesh.SetSkin(new MeshSkin(weights, [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0f, -1f, 0f)]));
-        return mesh;
+        var weights = box.Vertices.Select((v, i) => new BoneWeight([0, 1], [1f + i, 2f]));
+        var skin = new MeshSkin(box.Vertices, [.. weights], [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0f, -1f, 0f)]);
+        return new Mesh("Skinned", box.Vertices, box.Normals, box.Uvs, box.Indices, [.. box.Vertices.Select(v => new Vector4(v.X, v.Y, v.Z, 1f))], skin);
     }
 
     public static TheoryData<Mesh> Meshes() => [Mesh.Box(1f, 2f, 3f), Skinned()];
@@ -23,14 +21,15 @@ public class MeshBinaryTests
     {
         var read = MeshBinary.Read(new BinaryReader(new MemoryStream(Bytes(mesh))));
         Assert.Equal(mesh.Name, read.Name);
-        Assert.Equal(mesh.Vertices, read.Vertices);
-        Assert.Equal(mesh.Normals, read.Normals);
-        Assert.Equal(mesh.Uvs, read.Uvs);
-        Assert.Equal(mesh.Colors, read.Colors);
-        Assert.Equal(mesh.Indices, read.Indices);
-        Assert.Equal(mesh.Skin?.Weights, read.Skin?.Weights);
-        Assert.Equal(mesh.Skin?.BindPoses, read.Skin?.BindPoses);
-        Assert.Equal(mesh.Skin?.Reach, read.Skin?.Reach);
+        // Immutable arrays compare by identity: their contents are compared as plain arrays.
+        Assert.Equal(mesh.Vertices.ToArray(), read.Vertices.ToArray());
+        Assert.Equal(mesh.Normals.ToArray(), read.Normals.ToArray());
+        Assert.Equal(mesh.Uvs.ToArray(), read.Uvs.ToArray());
+        Assert.Equal(mesh.Colors.ToArray(), read.Colors.ToArray());
+        Assert.Equal(mesh.Indices.ToArray(), read.Indices.ToArray());
+        Assert.Equal(mesh.Skin?.Weights.ToArray(), read.Skin?.Weights.ToArray());
+        Assert.Equal(mesh.Skin?.BindPoses.ToArray(), read.Skin?.BindPoses.ToArray());
+        Assert.Equal(mesh.Skin?.Reach.ToArray(), read.Skin?.Reach.ToArray());
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Ringside.Engine;
 using Ringside.Game.Content;
 using Ringside.Game.Content.Bodies;
@@ -18,7 +19,7 @@ public sealed class BodyCacheTests : IDisposable
         var memory = new MemoryLogSink();
         log.AddSink(memory);
         int made = 0;
-        IReadOnlyList<BodyPiece>[] Make()
+        ImmutableArray<ImmutableArray<BodyPiece>> Make()
         {
             made++;
             return FighterMeshes.MakeAll(BodyDetail.Light);
@@ -31,7 +32,7 @@ public sealed class BodyCacheTests : IDisposable
         for (int f = 0; f < fresh.Length; f++)
         {
             Assert.Equal(fresh[f].Select(p => (p.Name, p.Kind)), read[f].Select(p => (p.Name, p.Kind)));
-            for (int p = 0; p < fresh[f].Count; p++)
+            for (int p = 0; p < fresh[f].Length; p++)
             {
                 Mesh a = fresh[f][p].Mesh, b = read[f][p].Mesh;
                 Assert.True(a.Vertices.SequenceEqual(b.Vertices) && a.Normals.SequenceEqual(b.Normals) && a.Colors.SequenceEqual(b.Colors)
@@ -42,8 +43,8 @@ public sealed class BodyCacheTests : IDisposable
 
         var spectator = BodyCache.Spectator(FighterLooks.All[0], new ContentCache(dir, log), SpectatorMeshes.Make);
         var again = BodyCache.Spectator(FighterLooks.All[0], new ContentCache(dir, log), () => throw new InvalidOperationException("made again"));
-        Assert.Equal(spectator.Paints, again.Paints);
-        Assert.Equal(spectator.Mesh.Vertices, again.Mesh.Vertices);
+        Assert.Equal(spectator.Paints.ToArray(), again.Paints.ToArray());
+        Assert.Equal(spectator.Mesh.Vertices.ToArray(), again.Mesh.Vertices.ToArray());
     }
 
     public static TheoryData<string, FighterLook> ChangedLooks()

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text;
 using Ringside.Engine;
 
@@ -17,12 +18,12 @@ internal static class BodyCache
     const long MaxBytes = 64L << 20;
 
     /// <summary>The nine fighters' pieces at <paramref name="detail"/>, read from <paramref name="cache"/> or made by <paramref name="make"/> and kept there.</summary>
-    public static IReadOnlyList<BodyPiece>[] Fighters(BodyDetail detail, ContentCache cache, Func<IReadOnlyList<BodyPiece>[]> make) =>
+    public static ImmutableArray<ImmutableArray<BodyPiece>> Fighters(BodyDetail detail, ContentCache cache, Func<ImmutableArray<ImmutableArray<BodyPiece>>> make) =>
         cache == null ? make()
             : cache.GetOrMake($"bodies-{detail.ToString().ToLowerInvariant()}", Key(detail, FighterLooks.All), MaxBytes, make, WriteFighters, ReadFighters);
 
     /// <summary>The crowd's shape and its vertices' paints for <paramref name="look"/>, read from <paramref name="cache"/> or made by <paramref name="make"/>.</summary>
-    public static (Mesh Mesh, CrowdPaint[] Paints) Spectator(FighterLook look, ContentCache cache, Func<(Mesh, CrowdPaint[])> make) =>
+    public static (Mesh Mesh, ImmutableArray<CrowdPaint> Paints) Spectator(FighterLook look, ContentCache cache, Func<(Mesh, ImmutableArray<CrowdPaint>)> make) =>
         cache == null ? make() : cache.GetOrMake("bodies-spectator", Key(BodyDetail.Crowd, [look]), MaxBytes, make, WriteSpectator, ReadSpectator);
 
     internal static string Key(BodyDetail detail, IEnumerable<FighterLook> looks)
@@ -34,12 +35,12 @@ internal static class BodyCache
         return key.ToString();
     }
 
-    static void WriteFighters(BinaryWriter writer, IReadOnlyList<BodyPiece>[] fighters)
+    static void WriteFighters(BinaryWriter writer, ImmutableArray<ImmutableArray<BodyPiece>> fighters)
     {
         writer.Write(fighters.Length);
         foreach (var pieces in fighters)
         {
-            writer.Write(pieces.Count);
+            writer.Write(pieces.Length);
             foreach (var piece in pieces)
             {
                 writer.Write(piece.Name);
@@ -49,9 +50,9 @@ internal static class BodyCache
         }
     }
 
-    static IReadOnlyList<BodyPiece>[] ReadFighters(BinaryReader reader)
+    static ImmutableArray<ImmutableArray<BodyPiece>> ReadFighters(BinaryReader reader)
     {
-        var fighters = new IReadOnlyList<BodyPiece>[Count(reader, FighterLooks.All.Length, FighterLooks.All.Length, "fighters")];
+        var fighters = new ImmutableArray<BodyPiece>[Count(reader, FighterLooks.All.Length, FighterLooks.All.Length, "fighters")];
         for (int f = 0; f < fighters.Length; f++)
         {
             var pieces = new BodyPiece[Count(reader, 1, 16, "pieces")];
@@ -62,25 +63,25 @@ internal static class BodyCache
                 if (!Enum.IsDefined(kind)) throw new InvalidDataException($"piece '{name}' is of no known kind ({(int)kind})");
                 pieces[p] = new BodyPiece(name, kind, MeshBinary.Read(reader));
             }
-            fighters[f] = pieces;
+            fighters[f] = [.. pieces];
         }
-        return fighters;
+        return [.. fighters];
     }
 
-    static void WriteSpectator(BinaryWriter writer, (Mesh Mesh, CrowdPaint[] Paints) spectator)
+    static void WriteSpectator(BinaryWriter writer, (Mesh Mesh, ImmutableArray<CrowdPaint> Paints) spectator)
     {
         MeshBinary.Write(writer, spectator.Mesh);
-        writer.WriteArray<CrowdPaint>(spectator.Paints);
+        writer.WriteArray(spectator.Paints.AsSpan());
     }
 
-    static (Mesh, CrowdPaint[]) ReadSpectator(BinaryReader reader)
+    static (Mesh, ImmutableArray<CrowdPaint>) ReadSpectator(BinaryReader reader)
     {
         var mesh = MeshBinary.Read(reader);
         var paints = reader.ReadArray<CrowdPaint>();
         if (paints.Length != mesh.Vertices.Length) throw new InvalidDataException($"{paints.Length} paints for {mesh.Vertices.Length} vertices");
         foreach (var paint in paints)
             if (!Enum.IsDefined(paint)) throw new InvalidDataException($"no paint {(int)paint}");
-        return (mesh, paints);
+        return (mesh, [.. paints]);
     }
 
     static int Count(BinaryReader reader, int least, int most, string what)

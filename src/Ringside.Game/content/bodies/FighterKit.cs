@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 using static Ringside.Game.Content.Bodies.Fields;
@@ -28,7 +29,7 @@ internal sealed class FighterKit
     }
 
     /// <summary>The body first, then eyes, hair and kit. The pieces are independent, so they are made side by side.</summary>
-    public BodyPiece[] Make()
+    public ImmutableArray<BodyPiece> Make()
     {
         var makers = new List<(string Name, SurfaceKind Kind, Func<Mesh> Make)> { ("Body", SurfaceKind.Skin, Body), ("Eyes", SurfaceKind.Eye, Eyes) };
         if (look.HairStyle != HairStyle.Shaved) makers.Add(("Hair", SurfaceKind.Hair, Hair));
@@ -41,7 +42,7 @@ internal sealed class FighterKit
         if (look.Shoes) makers.Add(("Shoes", SurfaceKind.Cloth, Shoes));
         var pieces = new BodyPiece[makers.Count];
         Parallel.For(0, pieces.Length, i => pieces[i] = new BodyPiece(makers[i].Name, makers[i].Kind, makers[i].Make()));
-        return pieces;
+        return [.. pieces];
     }
 
     (Vector3 Min, Vector3 Max) BodyBox => anatomy.Body.Bounds();
@@ -50,14 +51,14 @@ internal sealed class FighterKit
     /// A spectator: the body and a short haircut as one closed surface, each vertex labelled with what it shows (skin, hair, shirt,
     /// trousers, shoes) so one mesh per spectator can be coloured from the labels.
     /// </summary>
-    public (Mesh Mesh, CrowdPaint[] Paints) Spectator()
+    public (Mesh Mesh, ImmutableArray<CrowdPaint> Paints) Spectator()
     {
         var scalp = Scalp(0.012f);
         float Solid(Vector3 p) => Either(anatomy.Body.Distance(p), Cap(scalp, HairStyle.Short, p));
         var mesh = BodyMesher.Make("Spectator", Solid, Grow(BodyBox, 0.03f), step, pose, anatomy.Body, _ => Vector4.One);
         var paints = new CrowdPaint[mesh.Vertices.Length];
         for (int i = 0; i < paints.Length; i++) paints[i] = Paint(mesh.Vertices[i]);
-        return (mesh, paints);
+        return (mesh, [.. paints]);
     }
 
     CrowdPaint Paint(Vector3 p)

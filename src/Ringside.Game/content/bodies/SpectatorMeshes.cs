@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 
@@ -9,7 +10,7 @@ public static class SpectatorMeshes
     static readonly FighterLook Look = new(BodyBuild.Standard, Vector4.One, Vector4.One, HairStyle.Short, Vector4.One, Vector4.One,
         Legwear.Shorts, ShinGuards: false, Top: true, Beard: false);
 
-    static readonly MadeOnce<ContentCache, (Mesh Mesh, CrowdPaint[] Paints)> shape = new(cache => BodyCache.Spectator(Look, cache, Make));
+    static readonly MadeOnce<ContentCache, (Mesh Mesh, ImmutableArray<CrowdPaint> Paints)> shape = new(cache => BodyCache.Spectator(Look, cache, Make));
 
     /// <summary>The shape shared by every spectator, uncoloured; the first ask reads it from <paramref name="cache"/> or makes and keeps it there.</summary>
     public static Mesh Shape(ContentCache cache = null) => shape.Get(cache).Mesh;
@@ -20,11 +21,9 @@ public static class SpectatorMeshes
         var (mesh, paints) = shape.Get(cache);
         var painted = new Vector4[paints.Length];
         for (int i = 0; i < paints.Length; i++) painted[i] = colours[(int)paints[i]];
-        var result = new Mesh(name, mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices, painted);
-        result.SetSkin(mesh.Skin);
-        return result;
+        return new Mesh(name, mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices, [.. painted], mesh.Skin);
     }
 
     /// <summary>The shape and its paints made afresh: neither shared nor cached.</summary>
-    public static (Mesh Mesh, CrowdPaint[] Paints) Make() => new FighterKit(Look, FighterMeshes.Step(BodyDetail.Crowd)).Spectator();
+    public static (Mesh Mesh, ImmutableArray<CrowdPaint> Paints) Make() => new FighterKit(Look, FighterMeshes.Step(BodyDetail.Crowd)).Spectator();
 }
