@@ -6,6 +6,7 @@ namespace Ringside.Game.Fighter;
 public static class FighterAnimator
 {
     public const string LocomotionState = "Locomotion";
+    public const string BlockState = "Block";
     public const string FallState = "Fall";
     public const string GetUpSupineState = "GetUpSupine";
     public const string GetUpProneState = "GetUpProne";

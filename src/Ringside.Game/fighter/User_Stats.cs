@@ -59,6 +59,12 @@ public sealed class User_Stats : Behaviour
     public FighterMotion Motion { get; }
     public HurtDisplay Hurt { get; }
 
+    /// <summary>The punch, kick or dodge the player asked for while the fighter was busy.</summary>
+    public ActionBuffer Buffer { get; } = new();
+
+    /// <summary>Free to act on a press at once: in free movement and not in the committed part of an attack.</summary>
+    public bool Free => FighterAnimator.InLocomotion(anim.GetCurrentStateInfo(0)) && anim.GetFloat(FighterAnimator.Attacking) != 1f;
+
     protected override void Start()
     {
         if (idtype == ID.player) SetInput = true;

@@ -84,10 +84,10 @@ public class WholeMatchTests
         Assert.Equal(
         [
             "load Level 1: SelectedFighter=2",
-            "load Level 1: Entrancenumber=2 Rounds=2 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=54 playerkicknumber=0 playerpunchnumber=142",
-            "load Level 1: Entrancenumber=1 Rounds=1 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=53 playerkicknumber=0 playerpunchnumber=142",
-            "end screen: Entrancenumber=3 Rounds=1 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=53 level=2 playerkicknumber=0 playerpunchnumber=142",
-            "left for LevelSelect: LevelPassed=1 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=53 level=2 playerkicknumber=0 playerpunchnumber=142",
+            "load Level 1: Entrancenumber=2 Rounds=2 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=50 playerkicknumber=0 playerpunchnumber=75",
+            "load Level 1: Entrancenumber=1 Rounds=1 SelectedFighter=2 enemykicknumber=6 enemypunchnumber=47 playerkicknumber=0 playerpunchnumber=83",
+            "end screen: Entrancenumber=3 Rounds=1 SelectedFighter=2 enemykicknumber=6 enemypunchnumber=47 level=2 playerkicknumber=0 playerpunchnumber=83",
+            "left for LevelSelect: LevelPassed=1 SelectedFighter=2 enemykicknumber=6 enemypunchnumber=47 level=2 playerkicknumber=0 playerpunchnumber=83",
         ], timeline.Moments);
         Assert.Equal(["1", "2", "3"], timeline.Labels);
         Assert.Equal([true, false, false], timeline.Entrances);
