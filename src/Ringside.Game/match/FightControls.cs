@@ -15,6 +15,9 @@ public sealed class FightControls(MatchStage stage)
     /// <summary>The on-screen joystick and buttons, shown for the touch scheme.</summary>
     public GameObject MobileControlOBJ;
 
+    /// <summary>The pause button, shown only while the game can be paused; a scene without a pause menu has none.</summary>
+    public GameObject PauseButton;
+
     // Scene values that no behaviour reads.
     internal float Smoothness;
     internal float DeltaTime;
@@ -39,6 +42,19 @@ public sealed class FightControls(MatchStage stage)
         ControlSchemeOBJ.SetActive(!Touch);
         MobileControlOBJ.SetActive(Touch);
         AppliedControlScheme = true;
+    }
+
+    /// <summary>The end screen takes over: no legend, no touch controls, no pause.</summary>
+    public void HideAll()
+    {
+        ControlSchemeOBJ.SetActive(false);
+        MobileControlOBJ.SetActive(false);
+        ShowPause(false);
+    }
+
+    public void ShowPause(bool pausable)
+    {
+        if (PauseButton != null && PauseButton.ActiveSelf != pausable) PauseButton.SetActive(pausable);
     }
 
     /// <summary>The joystick's direction as the fighter's movement request, and a buffered press let out, every frame.</summary>

@@ -59,7 +59,8 @@ public sealed class RoundFlow(MatchStage stage)
             return false;
         }
         if (NumberOfRounds == 0) return false;
-        if (WaitTimer == 0f) RoundStarted = true;
+        // Once an end routine owns the round, its reset of the round count must not start another round under the end screen.
+        if (WaitTimer == 0f) RoundStarted = !isfinishRound;
         else WaitTimer = Mathx.MoveTowards(WaitTimer, 0f, dt);
         return false;
     }

@@ -40,7 +40,7 @@ public static class FightScene
 
         var rig = CameraRig(scene, d);
         var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);
-        PauseMenu.Build(scene);
+        d.Controls.PauseButton = PauseMenu.Build(scene).PauseHud;
         var playerSpot = Marker(scene, "Player Spot", PlayerSpot);
 
         // The director points it at the chosen fighter at start-up; until then it faces the player's mark.

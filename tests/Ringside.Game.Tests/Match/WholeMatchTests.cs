@@ -47,14 +47,14 @@ public class WholeMatchTests
                 timeline.Entrances.Add(f.EntrancePlayed);
                 timeline.Moments.Add($"load {f.Loads[^1].Scene}: {string.Join(" ", f.Loads[^1].Store)}");
             }
-            if (!ended && f.Director.Outcome.GameOverUI.ActiveSelf && f.World.Time.TimeScale == 1f && f.Entrance.entrancenumber == 3)
+            if (!ended && f.Director.Screen.GameOverUI.ActiveSelf && f.World.Time.TimeScale == 1f && f.Entrance.entrancenumber == 3)
             {
                 ended = true;
                 timeline.Moments.Add($"end screen: {string.Join(" ", f.Prefs.Dump())}");
             }
             return ended;
         }, maxSeconds);
-        Assert.True(done, string.Join("\n", timeline.Moments) + $"\nbuilds {f.Builds} rounds {f.Director.Round.NumberOfRounds} {f.Timer.Content} over {f.Director.Outcome.GameOverUI.ActiveSelf} scale {f.World.Time.TimeScale}\n" + string.Join("\n", f.Faults().Take(3)));
+        Assert.True(done, string.Join("\n", timeline.Moments) + $"\nbuilds {f.Builds} rounds {f.Director.Round.NumberOfRounds} {f.Timer.Content} over {f.Director.Screen.GameOverUI.ActiveSelf} scale {f.World.Time.TimeScale}\n" + string.Join("\n", f.Faults().Take(3)));
         // The end screen waits for the player, who first closes the match-end ad.
         Assert.True(f.RunUntil(() =>
         {
