@@ -44,6 +44,14 @@ public static class MoveTable
         new("SpinningBackKick", AttackKind.Kick,  4, StrikingLimb.RightFoot, StrikeAim.Body, 17f,  HitVariant.FallForward, 1.22f, 0.08f, 0.34f, 0.56f, 0.66f, 1.10f, 0.14f, true),
     ];
 
+    /// <summary>The attack <paramref name="state"/> plays, or none.</summary>
+    public static AttackMove Playing(in Engine.AnimatorStateInfo state)
+    {
+        foreach (var move in Attacks)
+            if (state.IsName(move.Name)) return move;
+        return null;
+    }
+
     /// <summary>The point a move aims at, in the attacker's space, on a standard opponent standing <paramref name="distance"/> ahead and facing back.</summary>
     public static Vector3 AimPoint(StrikeAim aim, float distance) => aim switch
     {

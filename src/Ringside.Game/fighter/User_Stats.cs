@@ -59,6 +59,9 @@ public sealed class User_Stats : Behaviour
     public FighterMotion Motion { get; }
     public HurtDisplay Hurt { get; }
 
+    /// <summary>Holds the animation still for a moment when a hit lands.</summary>
+    public HitStop Stop { get; } = new();
+
     /// <summary>The punch, kick or dodge the player asked for while the fighter was busy.</summary>
     public ActionBuffer Buffer { get; } = new();
 
@@ -77,6 +80,7 @@ public sealed class User_Stats : Behaviour
         if (idtype == ID.player) Motion.PlayerRetargetting();
         AssignStats();
         ActionDetail();
+        Stop.Hold(anim, Time.UnscaledDeltaTime);
     }
 
     void AssignStats()
@@ -126,5 +130,6 @@ public sealed class User_Stats : Behaviour
             if (FighterAnimator.InLocomotion(stateInfo)) Motion.PlayerRetargetting();
         }
         if (SetStamina) Motion.StaminaSystem();
+        Motion.PushBack();
     }
 }

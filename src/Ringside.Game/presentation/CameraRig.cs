@@ -18,6 +18,9 @@ public sealed class CameraRig : Behaviour
     public Transform GameCamera;
     public Transform MainCamHolder;
 
+    // The length of the shake armed last, so it can fade out over it.
+    float shakeLength;
+
     protected override void Start()
     {
         GameSets = FindWithTag(HitReaction.DirectorTag).GetComponent<FKManage>();
@@ -41,12 +44,15 @@ public sealed class CameraRig : Behaviour
         ShakeOrEase();
     }
 
+    // The holder's own plane is the camera's, so the shake shows whichever way the rig faces; it jitters about the rest
+    // point rather than wandering off, and fades as its time runs out.
     void ShakeOrEase()
     {
         if (ShakeTimer >= 0f)
         {
-            var offset = Random.InsideUnitCircle() * ShakeAmount;
-            MainCamHolder.Position += new Vector3(offset.X, offset.Y, 0f);
+            float fade = shakeLength > 0f ? Mathx.Clamp01(ShakeTimer / shakeLength) : 1f;
+            var offset = Random.InsideUnitCircle() * (ShakeAmount * fade);
+            MainCamHolder.LocalPosition = new Vector3(offset.X, offset.Y, 0f);
             ShakeTimer -= Time.DeltaTime;
             return;
         }
@@ -58,6 +64,6 @@ public sealed class CameraRig : Behaviour
     public void ShakeCamera(float ShakePwr, float ShakeDur)
     {
         ShakeAmount = ShakePwr;
-        ShakeTimer = ShakeDur;
+        ShakeTimer = shakeLength = ShakeDur;
     }
 }
