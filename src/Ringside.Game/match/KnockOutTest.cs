@@ -44,6 +44,7 @@ public sealed class KnockOutTest(MatchStage stage, RoundFlow round, MatchOutcome
             if (!playerDownSeen)
             {
                 playerDownSeen = true;
+                stage.Moments.KnockOut(playerDown: true);
                 director.StartRoutine(outcome.OffCameraRig());
                 director.StartRoutine(outcome.GameOver());
             }
@@ -55,6 +56,7 @@ public sealed class KnockOutTest(MatchStage stage, RoundFlow round, MatchOutcome
             if (!enemyDownSeen)
             {
                 enemyDownSeen = true;
+                stage.Moments.KnockOut(playerDown: false);
                 director.StartRoutine(outcome.OffCameraRig());
             }
             stage.LocalPlayer.GetComponent<Rigidbody>().Constraints = KnockOutConstraints;

@@ -71,6 +71,7 @@ public sealed class RoundFlow(MatchStage stage)
         RoundStarted = false;
         // An end routine owns the round already, or a knock-out has decided the match: the clock only stops.
         if (isfinishRound || stage.FighterDown()) return false;
+        stage.Moments.TimeOut();
         if (NumberOfRounds >= 2)
         {
             stage.Director.StartRoutine(RoundOver());

@@ -68,6 +68,7 @@ public static class FightHud
             Banners(scene, screen, d);
         }
 
+        if (!practice) d.Opening.FightBanner = FightBanner(scene, gameUI);
         d.KnockOut.EndScreenUI = d.Screen.KnockOutBand = KnockOut(scene, gameUI);
         d.Round.RoundUI = RoundBreak(scene, gameUI);
         d.Screen.GameOverUI = GameOver(scene, gameUI, d);
@@ -173,6 +174,17 @@ public static class FightHud
         ko.Content = "K.O.";
         Outlined(ko, 4f);
         return screen;
+    }
+
+    static GameObject FightBanner(Scene scene, GameObject parent)
+    {
+        var banner = Group(scene, parent, "FightBanner", false);
+        var band = Element(scene, banner, "Band", 0f, 280f, 1280f, 150f);
+        band.AddComponent<Image>().Color = new Vector4(0f, 0f, 0f, 0.45f);
+        var call = Label(scene, band, "Call", 0f, 5f, 1280f, 140f, 120, TextAlign.Center, Gold);
+        call.Content = "FIGHT!";
+        Outlined(call, 4f);
+        return banner;
     }
 
     static GameObject RoundBreak(Scene scene, GameObject parent)

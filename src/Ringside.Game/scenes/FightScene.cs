@@ -37,6 +37,7 @@ public static class FightScene
         d.Names.RandomPlayerName = [];
         Core.Roster.TryGetBannerName(level.Opponent, out d.Names.Player2Name);
         d.Stage.StartingBell = GameSounds.Shared.RoundBell;
+        d.Opening.FightCall = GameSounds.Shared.FightCall;
 
         var rig = CameraRig(scene, d);
         var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);
