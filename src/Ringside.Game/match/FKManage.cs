@@ -78,13 +78,13 @@ public sealed class FKManage : Behaviour
         Round.NumberOfRounds = StoredKeys.Rounds.Read(Prefs, Round.NumberOfRounds);
         if (gamestate == StateType.Practise)
         {
-            LocalPlayer = Lineup.PickPlayer(Prefs);
+            LocalPlayer = Lineup.PickPlayer(Prefs, Log);
             Log.Info("Practise Mode");
             SetupName();
         }
         if (gamestate == StateType.Fight)
         {
-            LocalPlayer = Lineup.PickFighter(Prefs);
+            LocalPlayer = Lineup.PickFighter(Prefs, Log);
             Lineup.enemyuserstats.Target = LocalPlayer.Transform;
             SetupName();
             if (IntroAct)
