@@ -86,6 +86,8 @@ public static class FightScene
         var root = scene.CreateObject("Fight Camera");
         var rig = root.AddComponent<CameraRig>();
         rig.MoveSpeed = 0.5f;
+        // A little inside the ropes, so they never come between the camera and the fighters.
+        rig.Framing.RingHalf = Arena.RopeLine - 0.25f;
         var pivot = scene.CreateObject("Pivot", root);
         // The holder starts on the start pose: the intro shots place the camera inside it, so it must not be gliding then.
         var store = scene.CreateObject("CamStore", pivot);
@@ -107,8 +109,9 @@ public static class FightScene
         opening.CamStore = store.Transform;
         opening.StartUp = StartUp;
         opening.StartUpRot = Pose(scene, root, "Start Pose", StartPitch);
-        opening.GamePos = new Vector3(0f, 1.7f, -3.5f);
-        opening.GameRot = Pose(scene, root, "Game Pose", 8f);
+        // Close enough that the fighters stand half the screen tall, looking down a little to their middle, under the bars and over the legend.
+        opening.GamePos = new Vector3(0f, 1.4f, -2.45f);
+        opening.GameRot = Pose(scene, root, "Game Pose", 11f);
         return rig;
     }
 

@@ -39,6 +39,8 @@ public class CameraTests
             (r.Player, r.Enemy) = (player.Transform, enemy.Transform);
             r.Rig = FightScene.CameraRig(s, r.Director);
             r.Rig.MoveSpeed = moveSpeed;
+            // No ring here for the camera to keep inside.
+            r.Rig.Framing.RingHalf = 0f;
         })]);
         r.Host.Load("Rig");
         return r;
@@ -65,8 +67,11 @@ public class CameraTests
     public void A_shake_jitters_the_holder_about_its_rest_in_the_cameras_plane_fading_over_its_duration_then_eases_back()
     {
         var r = BuildRig();
-        r.Host.Step(2);
+        r.Host.Step(120);
         var holder = r.Rig.MainCamHolder;
+        // The fighters stand far apart here, so the rest is pulled back along the view.
+        var rest = holder.LocalPosition;
+        Assert.True(rest.Z < 0f && rest.X == 0f && rest.Y == 0f);
 
         r.Rig.ShakeCamera(0.03f, 0.7f);
         Assert.Equal((0.03f, 0.7f), (r.Rig.ShakeAmount, r.Rig.ShakeTimer));
@@ -76,8 +81,8 @@ public class CameraTests
         while (r.Rig.ShakeTimer >= 0f)
         {
             r.Host.Step();
-            var offset = holder.LocalPosition;
-            Assert.Equal(0f, offset.Z);
+            var offset = holder.LocalPosition - rest;
+            Assert.Equal(0f, offset.Z, 5);
             Assert.True(offset.Length() <= 0.03f + 1e-6f);
             (frames < 10 ? early : late).Add(offset.Length());
             frames++;
@@ -87,11 +92,11 @@ public class CameraTests
         Assert.True(early.Max() > 0.015f);
         Assert.True(late.TakeLast(5).Max() < 0.005f);
 
-        var last = holder.LocalPosition;
+        var last = holder.LocalPosition - rest;
         r.Host.Step();
-        Assert.True(Vector3.Distance(last * 0.8f, holder.LocalPosition) < 1e-6f);
+        Assert.True(Vector3.Distance(last * 0.8f, holder.LocalPosition - rest) < 1e-5f);
         r.Host.Step(120);
-        Assert.True(holder.LocalPosition.Length() < 1e-4f);
+        Assert.True(Vector3.Distance(rest, holder.LocalPosition) < 1e-4f);
     }
 
     [Theory]
@@ -100,7 +105,9 @@ public class CameraTests
     public void A_hits_shake_moves_the_fighters_on_screen_by_several_pixels_at_1280x720(float power, float duration, float pixels)
     {
         var r = BuildRig();
-        r.Host.Step(2);
+        // Squared up, as they usually stand.
+        r.Enemy.Position = r.Player.Position + new Vector3(0f, 0f, 1.2f);
+        r.Host.Step(120);
         var camera = r.Rig.GameCamera.GameObject.GetComponent<Camera>();
         // A point where the fighters stand, as far from the camera as they are in the fight.
         var target = camera.Transform.Position + camera.Transform.Forward * 2.8f;
