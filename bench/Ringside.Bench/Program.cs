@@ -13,6 +13,7 @@ public static class Program
         ["bodies"] = BodiesBench.Run,
         ["fight"] = FightBench.Run,
         ["meshes"] = MeshBench.Run,
+        ["feel"] = FeelBench.Run,
     };
 
     public static int Main(string[] args)
