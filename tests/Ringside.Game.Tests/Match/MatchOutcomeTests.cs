@@ -366,4 +366,30 @@ public class MatchOutcomeTests
         if (online) Assert.InRange(room.Leaves[0] - ended, 5.0, 5.05);
         else Assert.Empty(room.Leaves);
     }
+
+    // Nearest bone of a fighter to a point.
+    static float Clearance(Fixtures.FixtureFighter fighter, Vector3 at)
+    {
+        float nearest = float.MaxValue;
+        foreach (var path in Ringside.Game.Content.FighterSkeleton.Paths)
+            nearest = MathF.Min(nearest, Vector3.Distance(at, fighter.Body.Transform.FindPath(path).Position));
+        return nearest;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void From_the_knock_out_to_the_end_screen_the_camera_stays_clear_of_both_bodies(bool playerDown)
+    {
+        var f = StartRound(new MatchFixture());
+        f.Run(3);
+        KnockOut(playerDown ? f.Player : f.Enemy);
+        for (int frame = 0; frame < 60 * 8 && !f.Director.Screen.Showing; frame++)
+        {
+            f.Step();
+            var at = f.MainCamera.Transform.Position;
+            Assert.True(Clearance(f.Player, at) > 0.3f && Clearance(f.Enemy, at) > 0.3f, $"camera at {at} on frame {frame}");
+        }
+        Assert.True(f.Director.Screen.Showing);
+    }
 }
