@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Boot;
 using Ringside.Game.Content;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
@@ -44,13 +45,15 @@ public static class FeelBench
     {
         if (args.Length > 0) throw new ArgumentException($"the feel bench takes no options (not '{args[0]}')");
         var prefs = Path.Combine(Directory.CreateTempSubdirectory("ringside-feel-bench-").FullName, "prefs.json");
-        var host = new HeadlessHost(BuildList.Create(), prefs, seed: 7, frameTime: Frame);
-        EngineLayers.Install(host.World);
         // A later round, so the director starts at once; the countdown is held so the opponent's AI stays off.
-        host.World.Prefs.SetInt("Entrancenumber", 2);
+        using var game = GameBoot.Headless(new GameOptions
+        {
+            PreferencesPath = prefs, Seed = 7, FrameTime = Frame, StartScene = Scene, Prefs = [new("Entrancenumber", 2)],
+        });
+        var host = game.Host;
         var keys = new Keys();
         host.Script(keys);
-        host.Load(Scene).Step(3);
+        host.Step(3);
         var d = host.World.Scene!.FindWithTag(HitReaction.DirectorTag)!.GetComponent<FKManage>()!;
         d.Round.WaitTimer = float.MaxValue;
         var player = d.LocalPlayer.GetComponent<User_Stats>()!;

@@ -2,8 +2,7 @@ using Raylib = Raylib_cs.Raylib;
 using TraceLogLevel = Raylib_cs.TraceLogLevel;
 using Ringside.Desktop;
 using Ringside.Engine;
-using Ringside.Game.Ads;
-using Ringside.Game.Scenes;
+using Ringside.Game.Boot;
 
 namespace Ringside.Bench;
 
@@ -23,19 +22,16 @@ public static class FightBench
             if (args[i] == "--quality") quality = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
             else throw new ArgumentException($"fight bench options: --quality 0..5 (not '{args[i]}')");
         }
-        var log = new Log();
         var prefs = Path.Combine(Directory.CreateTempSubdirectory("ringside-fight-bench-").FullName, "prefs.json");
-        var host = new HeadlessHost(BuildList.Create(new SceneOptions(Autoplay: true)), prefs, log: log);
-        var world = host.World;
-        EngineLayers.Install(world);
-        AdService.Install(world);
+        var game = GameBoot.Create(new GameOptions { PreferencesPath = prefs, Autoplay = true, LoadStartScene = false });
+        var world = game.World;
         world.Application.SetQualityLevel(quality);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         DesktopHost.OpenWindow(1280, 720, capped: false);
         try
         {
             using var presenter = new Presenter(world);
-            host.Load(Scene);
+            world.Scenes.Load(Scene);
             // The run-up is stepped without drawing: only the round is measured.
             while (world.Time.UnscaledTime < RoundUnderWay) world.Step(Frame);
             var frames = WindowFrames.Measure(world, presenter, Frame);
@@ -45,7 +41,7 @@ public static class FightBench
         }
         finally
         {
-            world.Shutdown();
+            game.Dispose();
             Raylib.CloseWindow();
         }
         return 0;

@@ -10,6 +10,7 @@ public static class Program
         ["animator"] = AnimatorBench.Run,
         ["media"] = MediaBench.Run,
         ["net"] = Net.NetBench.Run,
+        ["directory"] = Net.DirectoryBench.Run,
         ["bodies"] = BodiesBench.Run,
         ["fight"] = FightBench.Run,
         ["meshes"] = MeshBench.Run,

@@ -3,6 +3,7 @@ using Raylib = Raylib_cs.Raylib;
 using TraceLogLevel = Raylib_cs.TraceLogLevel;
 using Ringside.Desktop;
 using Ringside.Engine;
+using Ringside.Game.Boot;
 using EngineCamera = Ringside.Engine.Camera;
 using EngineMaterial = Ringside.Engine.Material;
 using EngineMesh = Ringside.Engine.Mesh;
@@ -22,17 +23,15 @@ public static class RenderBench
             else if (args[i] == "--screenshot") screenshot = args[i + 1];
             else throw new ArgumentException($"render bench options: --quality 0..5, --screenshot PATH (not '{args[i]}')");
         }
-        var log = new Log();
-        var host = new HeadlessHost([new SceneEntry("Reference", ReferenceScene.Build)], log: log);
-        var world = host.World;
-        EngineLayers.Install(world);
+        using var game = GameBoot.Create(new GameOptions { Scenes = [new SceneEntry("Reference", ReferenceScene.Build)], LoadStartScene = false });
+        var world = game.World;
         world.Application.SetQualityLevel(quality);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         DesktopHost.OpenWindow(1280, 720, capped: false);
         try
         {
             using var presenter = new Presenter(world);
-            host.Load("Reference");
+            world.Scenes.Load("Reference");
             var frames = WindowFrames.Measure(world, presenter, 1f / 60f);
             if (screenshot != null)
             {
@@ -75,7 +74,7 @@ static class ReferenceScene
         cam.Transform.LookAt(new Vector3(0f, 1f, 0f));
         cam.AddComponent<EngineCamera>().FieldOfView = 55f;
         // The fighters stand on the ring's canvas, so that is where their shadows fall.
-        RenderSettings.For(scene).ShadowPlaneHeight = 0.2f;
+        scene.RenderSettings.ShadowPlaneHeight = 0.2f;
         var key = scene.CreateObject("Key");
         key.Transform.Rotation = Mathx.Euler(55f, -35f, 0f);
         key.AddComponent<Light>().Intensity = 0.9f;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Ringside.Engine;
-using Ringside.Game.Online;
+using Ringside.Net;
 
 namespace Ringside.Desktop;
 
@@ -54,14 +54,6 @@ public static class CommandLine
         return options;
     }
 
-    /// <summary>Checks the start scene against the build list.</summary>
-    public static void CheckScene(HostOptions options, IReadOnlyList<SceneEntry> buildList)
-    {
-        if (buildList.Count == 0) throw new CommandLineException("the build list has no scenes");
-        if (options.Scene != null && !buildList.Any(e => e.Answers(options.Scene)))
-            throw new CommandLineException($"unknown scene '{options.Scene}' (scenes: {string.Join(", ", buildList.Select(e => e.Name))})");
-    }
-
     /// <summary>
     /// Checks what the options name on this machine, before anything starts: the files the game will write and, for
     /// --serve, that the server address is one of this machine's. Folders the files need are made here.
@@ -71,7 +63,7 @@ public static class CommandLine
         if (o.Serve && o.Server != null)
         {
             ServerEndpoint.TryParse(o.Server, out var endpoint);
-            if (endpoint.LocalAddress(out string problem) == null) throw new CommandLineException($"--serve: cannot host on {o.Server}: {problem}");
+            if (endpoint.LocalAddress(out string? problem) == null) throw new CommandLineException($"--serve: cannot host on {o.Server}: {problem}");
         }
         if (o.PrefsPath != null) CheckFile(o.PrefsPath, "--prefs", probeWrite: false);
         if (o.LogPath != null) CheckFile(o.LogPath, "--log", probeWrite: true);
@@ -136,7 +128,7 @@ public static class CommandLine
     }
 
     static string Address(string v) =>
-        ServerEndpoint.TryParse(v, out _, out string problem) ? v
+        ServerEndpoint.TryParse(v, out _, out string? problem) ? v
         : throw new CommandLineException($"--server: '{v}' is not a server address: {problem}");
 
     static int Int(string v, string option) =>

@@ -22,7 +22,7 @@ public sealed class DesktopHost(HostOptions options, World world)
         Raylib.SetTargetFPS(capped ? 60 : 0);
     }
 
-    public int Run()
+    public void Run()
     {
         OpenWindow(options.WindowWidth, options.WindowHeight, capped: true);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -36,14 +36,13 @@ public sealed class DesktopHost(HostOptions options, World world)
             world.Shutdown();
             Raylib.CloseWindow();
         }
-        return 0;
     }
 
     void Loop(Presenter presenter)
     {
         IInputSource devices = new RaylibInput();
         if (options.Press != null) devices = new CombinedInput(devices, ScriptedInput.Parse(options.Press));
-        world.Input.Source = presenter.Ads == null ? devices : new AdInputGate(devices, presenter.Ads, () => presenter.Painter.Layout);
+        world.Input.Source = devices;
         while (!Raylib.WindowShouldClose())
         {
             float real = Raylib.GetFrameTime();

@@ -2,7 +2,6 @@ using Raylib_cs;
 using Ringside.Desktop.Interface;
 using Ringside.Desktop.Rendering;
 using Ringside.Engine;
-using Ringside.Game.Ads;
 
 namespace Ringside.Desktop;
 
@@ -13,8 +12,6 @@ public sealed class Presenter : IDisposable
     readonly FontSet fonts;
     readonly GpuTextures textures = new();
     readonly UISystem? ui;
-    readonly AdService? ads;
-    readonly AdPainter adPainter;
 
     public Presenter(World world)
     {
@@ -24,8 +21,6 @@ public sealed class Presenter : IDisposable
         var text = new TextDrawer(fonts);
         Painter = new InterfacePainter(text, textures);
         Overlay = new DebugOverlay(text);
-        adPainter = new AdPainter(text);
-        ads = world.GetSystem<AdService>();
         ui = world.GetSystem<UISystem>();
         if (ui != null)
         {
@@ -41,9 +36,6 @@ public sealed class Presenter : IDisposable
     public InterfacePainter Painter { get; }
     public DebugOverlay Overlay { get; }
 
-    /// <summary>The world's ad service, whose ads are drawn over everything; null in a world without one.</summary>
-    public AdService? Ads => ads;
-
     /// <summary>Draws the frame into the back buffer; the caller ends the frame.</summary>
     public void Draw()
     {
@@ -52,7 +44,6 @@ public sealed class Presenter : IDisposable
         if (w <= 0 || h <= 0) return;
         Renderer.Render(world.Scene, w, h);
         Painter.Paint(world, ui, w, h);
-        if (ads != null) adPainter.Paint(ads, Painter.Layout, w, h);
         Overlay.Draw(world, Renderer.DrawCalls, Painter.Items);
     }
 

@@ -1,16 +1,15 @@
 using Ringside.Engine;
-using Ringside.Game.Ads;
-using Ringside.Game.Scenes;
+using Ringside.Game.Boot;
 
 namespace Ringside.Desktop;
 
-/// <summary>The executable: reads the command line, sets up the world, and runs it in a window or headless.</summary>
+/// <summary>The executable: reads the command line, boots the game, and runs it in a window or headless.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         HostOptions options;
-        IReadOnlyList<SceneEntry> buildList;
+        GameOptions boot;
         try
         {
             options = CommandLine.Parse(args);
@@ -19,61 +18,55 @@ public static class Program
                 Console.WriteLine(CommandLine.Usage());
                 return 0;
             }
-            buildList = BuildList.Create(new SceneOptions(options.Touch, options.Autoplay));
-            CommandLine.CheckScene(options, buildList);
+            boot = Boot(options);
+            GameBoot.Check(boot);
             CommandLine.CheckEnvironment(options);
         }
-        catch (CommandLineException e)
+        catch (Exception e) when (e is CommandLineException or UnknownSceneException)
         {
             Console.Error.WriteLine($"Ringside: {e.Message}");
             Console.Error.WriteLine("Try 'Ringside --help'.");
             return 2;
         }
-        return Run(options, buildList);
-    }
-
-    static int Run(HostOptions options, IReadOnlyList<SceneEntry> buildList)
-    {
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
         using var file = options.LogPath == null ? null : new FileLogSink(options.LogPath);
         if (file != null) log.AddSink(file);
-        var prefsPath = options.PrefsPath ?? PreferenceStore.DefaultPath();
-        int code;
-        World world;
-        if (options.Headless)
-        {
-            var host = new HeadlessHost(buildList, prefsPath, options.Seed, log: log);
-            world = host.World;
-            Prepare(world, options, buildList, null);
-            if (options.Press != null) host.Script(ScriptedInput.Parse(options.Press));
-            host.Step((int)Math.Round(options.Seconds!.Value * 60.0));
-            world.Shutdown();
-            code = 0;
-        }
-        else
-        {
-            // raylib's own lines would repeat what the host logs (a missing audio device, for one).
-            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-            world = new World(new WorldOptions { PreferencesPath = prefsPath, Seed = options.Seed, Log = log });
-            world.Scenes.AddRange(buildList);
-            using var audio = new Audio.RaylibAudioOutput(log);
-            Prepare(world, options, buildList, audio);
-            code = new DesktopHost(options, world).Run();
-        }
+        boot = boot with { Log = log };
+        var world = options.Headless ? RunHeadless(options, boot) : RunWindow(options, boot, log);
         if (options.DumpPrefs)
             foreach (var line in world.Prefs.Dump()) Console.WriteLine(line);
-        return code;
+        return 0;
     }
 
-    /// <summary>Engine layers, the ad and online services, preferences from the command line, then the start scene.</summary>
-    static void Prepare(World world, HostOptions options, IReadOnlyList<SceneEntry> buildList, IAudioOutput? audio)
+    /// <summary>What the command line asks of the game itself.</summary>
+    static GameOptions Boot(HostOptions o) => new()
     {
-        EngineLayers.Install(world, audio);
-        // Installed up front, not on the first ad scene, so the host draws and routes input to ads from the first frame.
-        AdService.Install(world);
-        Ringside.Game.Online.OnlineService.Configure(world, options.Server, options.Serve);
-        foreach (var (key, value) in options.Prefs) world.Prefs.SetInt(key, value);
-        world.Scenes.Load(options.Scene ?? buildList[0].Name);
+        PreferencesPath = o.PrefsPath ?? PreferenceStore.DefaultPath(),
+        Seed = o.Seed,
+        Touch = o.Touch,
+        Autoplay = o.Autoplay,
+        StartScene = o.Scene,
+        Prefs = o.Prefs,
+        ServerAddress = o.Server,
+        Serve = o.Serve,
+    };
+
+    static World RunHeadless(HostOptions options, GameOptions boot)
+    {
+        using var game = GameBoot.Headless(boot);
+        if (options.Press != null) game.Host.Script(ScriptedInput.Parse(options.Press));
+        game.Host.Step((int)Math.Round(options.Seconds!.Value * 60.0));
+        return game.World;
+    }
+
+    static World RunWindow(HostOptions options, GameOptions boot, Log log)
+    {
+        // raylib's own lines would repeat what the host logs (a missing audio device, for one).
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        using var audio = new Audio.RaylibAudioOutput(log);
+        using var game = GameBoot.Create(boot with { Audio = audio });
+        new DesktopHost(options, game.World).Run();
+        return game.World;
     }
 }

@@ -24,5 +24,8 @@ public sealed class RoomServerOptions
     public int ViolationLimit { get; init; } = 10;
 
     public int DisconnectTimeoutMs { get; init; } = 5000;
+
+    /// <summary>How often a relay with a room directory tells it that it is alive, with its load and rooms.</summary>
+    public TimeSpan DirectoryHeartbeat { get; init; } = TimeSpan.FromSeconds(1);
     public int PingIntervalMs { get; init; } = 1000;
 }

@@ -1,70 +1,142 @@
 using System.Globalization;
+using System.Net;
+using System.Runtime.InteropServices;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Ringside.RoomDirectory;
 using Ringside.Net;
 
 namespace Ringside.Server;
 
-/// <summary>Standalone room server: polls the relay on the main thread until Ctrl+C or SIGTERM.</summary>
+/// <summary>Standalone relay: a room server whose rooms are listed in the room directory, polled on the main thread until Ctrl+C or SIGTERM.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    private const string Usage =
+        "Ringside.Server [--port 5055] [--bind 127.0.0.1] [--public-address HOST] [--app-version LABEL] [--allow-rpc SetName,TakeDamage,TakeStamina]\n" +
+        "                [--cluster redis://HOST:PORT [--silo-port 11111] [--gateway-port 0]]\n" +
+        "Without --cluster the room directory runs inside this process, for this relay alone.";
+
+    private sealed class Settings
     {
-        int port = 5055;
-        string? appVersion = null;
-        string bind = "127.0.0.1";
-        string[]? allowed = null;
-        for (int i = 0; i < args.Length; i++)
+        public int Port = 5055;
+        public string? AppVersion;
+        public string Bind = "127.0.0.1";
+        public string? PublicAddress;
+        public string[]? AllowedRpcs;
+        public string? Redis;
+        public int SiloPort = 11111;
+        public int GatewayPort;
+    }
+
+    public static async Task<int> Main(string[] args)
+    {
+        var settings = new Settings();
+        string? problem = Parse(args, settings);
+        if (problem == "help")
         {
-            string? next = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--port" when next != null && int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out port): i++; break;
-                case "--app-version" when next != null: appVersion = next; i++; break;
-                case "--bind" when next != null: bind = next; i++; break;
-                case "--allow-rpc" when next != null: allowed = next.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); i++; break;
-                case "-h" or "--help":
-                    Console.WriteLine("Ringside.Server [--port 5055] [--bind 127.0.0.1] [--app-version LABEL] [--allow-rpc SetName,TakeDamage,TakeStamina]");
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"unknown or incomplete argument '{args[i]}' (try --help)");
-                    return 2;
-            }
+            Console.WriteLine(Usage);
+            return 0;
         }
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"{problem} (try --help)");
+            return 2;
+        }
+        void Log(string line) => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
 
-        var options = new RoomServerOptions
-        {
-            AppVersion = appVersion,
-            BindAddress = bind,
-            AllowedRpcs = allowed ?? RoomServerOptions.GameRpcs,
-        };
-        using var stop = new ManualResetEventSlim(false);
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Set();
-        };
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
-        {
-            ctx.Cancel = true;
-            stop.Set();
-        });
-
-        var server = new RoomServer(options, line => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}"));
+        string publicHost = settings.PublicAddress ?? settings.Bind;
+        var cluster = settings.Redis == null
+            ? ClusterChoice.Embedded()
+            : new ClusterChoice(settings.Redis, IPAddress.TryParse(publicHost, out var ip) ? ip : IPAddress.Parse(settings.Bind), settings.SiloPort, settings.GatewayPort);
+        IHost directory;
         try
         {
-            server.Start(port);
+            directory = await DirectoryHost.StartAsync(cluster);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"the room directory could not start: {e.GetBaseException().Message}");
+            return 1;
+        }
+        Log(settings.Redis == null
+            ? "[server] room directory: in this process"
+            : $"[server] room directory: cluster through Redis at {settings.Redis}, silo {cluster.Advertised}:{cluster.SiloPort}");
+
+        string address = $"{publicHost}:{settings.Port}";
+        var link = new RelayLink(directory.Services.GetRequiredService<IGrainFactory>(), new RelayEndpoint(address, address), Log);
+        var options = new RoomServerOptions
+        {
+            AppVersion = settings.AppVersion,
+            BindAddress = settings.Bind,
+            AllowedRpcs = settings.AllowedRpcs ?? RoomServerOptions.GameRpcs,
+        };
+        var server = new RoomServer(options, Log, link);
+        try
+        {
+            server.Start(settings.Port);
+            RunUntilStopped(server);
         }
         catch (Exception e)
         {
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+        finally
+        {
+            server.Stop();
+            await directory.StopAsync(TimeSpan.FromSeconds(5));
+            directory.Dispose();
+        }
+        Console.WriteLine("bye");
+        return 0;
+    }
+
+    private static void RunUntilStopped(RoomServer server)
+    {
+        using var stop = new ManualResetEventSlim(false);
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Set();
+        };
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx =>
+        {
+            ctx.Cancel = true;
+            stop.Set();
+        });
         while (!stop.IsSet)
         {
             server.PollEvents();
             stop.Wait(1);
         }
-        server.Stop();
-        Console.WriteLine("bye");
-        return 0;
+    }
+
+    /// <summary>Fills the settings; the problem with the arguments, "help", or null when they are fine.</summary>
+    private static string? Parse(string[] args, Settings s)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? next = i + 1 < args.Length ? args[i + 1] : null;
+            bool Port(out int port) => int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535;
+            switch (args[i])
+            {
+                case "--port" when Port(out s.Port): i++; break;
+                case "--silo-port" when Port(out s.SiloPort) && s.SiloPort > 0: i++; break;
+                case "--gateway-port" when Port(out s.GatewayPort): i++; break;
+                case "--app-version" when next != null: s.AppVersion = next; i++; break;
+                case "--bind" when next != null && IPAddress.TryParse(next, out _): s.Bind = next; i++; break;
+                case "--public-address" when next != null && Uri.CheckHostName(next) != UriHostNameType.Unknown: s.PublicAddress = next; i++; break;
+                case "--allow-rpc" when next != null: s.AllowedRpcs = next.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); i++; break;
+                case "--cluster" when next != null:
+                    if (ClusterChoice.ParseRedis(next, out string endpoint) is { } bad) return bad;
+                    s.Redis = endpoint;
+                    i++;
+                    break;
+                case "-h" or "--help": return "help";
+                default: return $"unknown or incomplete argument '{args[i]}'";
+            }
+        }
+        if (s.Port == 0) return "--port needs a fixed port: it is the relay's address in the directory";
+        return null;
     }
 }

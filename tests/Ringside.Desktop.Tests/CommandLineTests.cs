@@ -138,15 +138,6 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_scene_must_be_in_the_build_list_by_name_or_alias()
-    {
-        SceneEntry[] list = [new("Main Menu", _ => { }, "MainMenu")];
-        CommandLine.CheckScene(CommandLine.Parse(["--scene", "MainMenu"]), list);
-        var e = Assert.Throws<CommandLineException>(() => CommandLine.CheckScene(CommandLine.Parse(["--scene", "Nowhere"]), list));
-        Assert.Contains("unknown scene 'Nowhere'", e.Message);
-    }
-
-    [Fact]
     public void Options_have_one_entry_each_and_all_appear_in_the_help()
     {
         var names = CommandLine.Options.Select(o => o.Name).ToList();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringside.Desktop.Rendering;
 using Ringside.Engine;
+using Ringside.Game.Boot;
 
 namespace Ringside.Desktop.Tests;
 
@@ -8,9 +9,8 @@ public class SceneModelTests
 {
     static (HeadlessHost Host, Scene Scene) Build(Action<Scene> build)
     {
-        var host = new HeadlessHost([new SceneEntry("S", build)]);
-        host.Load("S");
-        return (host, host.World.Scene!);
+        var game = GameBoot.Headless(new GameOptions { Scenes = [new SceneEntry("S", build)] });
+        return (game.Host, game.World.Scene!);
     }
 
     static Camera AddCamera(Scene s, string name, float depth, bool enabled = true)
@@ -36,7 +36,6 @@ public class SceneModelTests
         Camera.InDrawOrder(scene, order);
         Assert.Equal(["A", "B", "C"], order.Select(c => c.Name));
         Assert.Equal("B", Camera.MainIn(scene)!.Name);
-        Assert.Same(Camera.MainIn(scene), Camera.Main);
     }
 
     [Fact]
@@ -142,9 +141,8 @@ public class SceneModelTests
     public void Settings_belong_to_their_scene()
     {
         var (host, scene) = Build(_ => { });
-        RenderSettings.For(scene).Fog = true;
-        Assert.Same(RenderSettings.For(scene), RenderSettings.For(scene));
+        scene.RenderSettings.Fog = true;
         host.Load("S");
-        Assert.False(RenderSettings.For(host.World.Scene!).Fog);
+        Assert.False(host.World.Scene!.RenderSettings.Fog);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Ringside.Desktop.Rendering;
 using Ringside.Engine;
+using Ringside.Game.Boot;
 using Ringside.Game.Content;
 using Ringside.Game.Content.Bodies;
 using EngineCamera = Ringside.Engine.Camera;
@@ -31,8 +32,8 @@ public class SkinningRenderTests
         Raylib.InitWindow(Width, Height, "skinning");
         try
         {
-            var host = new HeadlessHost([new SceneEntry("Skin", Build)]);
-            host.Load("Skin");
+            using var game = GameBoot.Headless(new GameOptions { Scenes = [new SceneEntry("Skin", Build)] });
+            var host = game.Host;
             var body = host.World.Scene!.Find("Tano Barak")!;
             var animator = body.GetComponent<Animator>()!;
             animator.Play("HighKick", 0, 0.42f);
@@ -84,7 +85,7 @@ public class SkinningRenderTests
         var normals = new Vector3[positions.Length];
         r.Skin(positions, normals);
         var baked = scene.CreateObject("Baked " + r.Name).AddComponent<MeshRenderer>();
-        baked.Mesh = new EngineMesh(r.Name, positions, normals, mesh.Uvs, mesh.Indices, mesh.Colors);
+        baked.Mesh = new EngineMesh(r.Name, [.. positions], [.. normals], mesh.Uvs, mesh.Indices, mesh.Colors);
         baked.Material = r.Material;
         r.Enabled = false;
     }

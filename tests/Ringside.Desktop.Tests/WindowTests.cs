@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Ringside.Desktop.Interface;
 using Ringside.Engine;
+using Ringside.Game.Ads;
+using Ringside.Game.Boot;
 using Ringside.Game.Frontend;
 using Ringside.Game.Scenes;
 
@@ -111,12 +112,12 @@ public class WindowTests
         try
         {
             var strip = new Shot(pixels, image.Width, image.Height);
-            var banner = new Vector4(AdLayout.Banner.X, AdLayout.Banner.Y, AdLayout.Banner.Width, AdLayout.Banner.Height);
+            var banner = new Vector4(AdCanvas.BannerRect.X, AdCanvas.BannerRect.Y, AdCanvas.BannerRect.Width, AdCanvas.BannerRect.Height);
             int red = strip.Count(banner, c => c.R > 110 && c.G < 40 && c.B < 40);
             int yellow = strip.Count(banner, c => c.R > 200 && c.G > 170 && c.B < 90);
             Assert.True(red > 320 * 50 / 2, $"only {red} banner-red pixels in the strip");
             Assert.True(yellow > 300, $"only {yellow} yellow text and frame pixels in the strip");
-            var beside = new Vector4(AdLayout.Banner.X - 60f, 5f, 40f, 40f);
+            var beside = new Vector4(AdCanvas.BannerRect.X - 60f, 5f, 40f, 40f);
             Assert.True(strip.Count(beside, c => c.R > 110 && c.G < 40 && c.B < 40) < 800, "the strip is wider than a banner");
         }
         finally
@@ -129,9 +130,8 @@ public class WindowTests
     /// <summary>Window positions of the red box and the blue sphere, from the room's own camera.</summary>
     static (Vector2 Red, Vector2 Blue) ProjectedShapes()
     {
-        var host = new HeadlessHost(BuildList.Create());
-        host.Load(TestRoom.Name);
-        var scene = host.World.Scene!;
+        using var game = GameBoot.Headless(new GameOptions { StartScene = TestRoom.Name });
+        var scene = game.World.Scene!;
         var cam = Camera.MainIn(scene)!;
         Vector2 Project(string name)
         {

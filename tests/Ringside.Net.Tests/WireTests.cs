@@ -1,6 +1,6 @@
 using System.Numerics;
-using LiteNetLib;
 using Ringside.Net;
+using Ringside.Net.Transport;
 using Ringside.Net.Wire;
 
 namespace Ringside.Net.Tests;
@@ -19,11 +19,13 @@ public sealed class WireTests
         Client(new SetNicknameMsg("Player Name"));
         Client(new TransferOwnershipMsg(1001, 300));
         Client(new RpcMsg(2, "TakeDamage", true, Args));
+        Client(new JoinRoomMsg("SecuredRoom42", "9F86D081884C7D65"));
         Server(new JoinedRoomMsg("SecuredRoom42", 2, 0, true, true, 2, 1,
             [new PlayerEntry(1, "Player Name"), new PlayerEntry(2, "")], [new ViewEntry(1, 1), new ViewEntry(2, 0)]));
         Server(new RpcEventMsg(1, 2, "SetName", [NetValue.Int(1)]));
         Server(new JoinRandomFailedMsg(FailureCode.NoMatchFound, "no open room"));
         Server(new OwnershipRefusedMsg(5, 1));
+        Server(new RedirectMsg("127.0.0.1", 5056, "SecuredRoom42", "9F86D081884C7D65"));
         var s = new WireWriter();
         StreamCodec.BeginClient(s);
         s.WriteByte(2);
@@ -120,30 +122,44 @@ public sealed class WireTests
     [InlineData(new byte[] { Protocol.Version, (byte)OpCode.SetNickname, 1, 0x07 })]
     [InlineData(new byte[] { Protocol.Version, (byte)OpCode.RequestOwnership, 0 })]
     [InlineData(new byte[] { Protocol.Version, (byte)OpCode.JoinedLobby })]
+    [InlineData(new byte[] { Protocol.Version, (byte)OpCode.JoinRoom, 1, (byte)'R', 0 })]
     public void ValuesThatLookPlausibleButAreInvalidAreRejected(byte[] bytes) =>
         Assert.False(ClientCodec.TryDecode(bytes, out _));
 
-    public static TheoryData<string, byte[], DeliveryMethod> Hostile()
+    [Theory]
+    [InlineData("", 5056, "SecuredRoom42", "T")]
+    [InlineData("127.0.0.1", 0, "SecuredRoom42", "T")]
+    [InlineData("127.0.0.1", 65536, "SecuredRoom42", "T")]
+    [InlineData("127.0.0.1", 5056, "", "T")]
+    [InlineData("127.0.0.1", 5056, "SecuredRoom42", "")]
+    public void RedirectsWithoutAUsableAddressRoomOrTicketAreRejected(string host, int port, string room, string ticket)
+    {
+        var w = new WireWriter();
+        ServerCodec.Encode(w, new RedirectMsg(host, port, room, ticket));
+        Assert.False(ServerCodec.TryDecode(w.Span, out _));
+    }
+
+    public static TheoryData<string, byte[], Delivery> Hostile()
     {
         var nan = new WireWriter();
         nan.WriteByte(Protocol.Version); nan.WriteByte((byte)OpCode.Rpc); nan.WriteVarInt(1); nan.WriteString("TakeDamage"); nan.WriteBool(false);
         nan.WriteByte(1); nan.WriteByte(1); nan.WriteSingle(float.NaN);
         var huge = new byte[Protocol.MaxReliableMessageBytes + 1];
         huge[0] = Protocol.Version;
-        return new TheoryData<string, byte[], DeliveryMethod>
+        return new TheoryData<string, byte[], Delivery>
         {
-            { "garbage", [0xDE, 0xAD, 0xBE, 0xEF], DeliveryMethod.ReliableOrdered },
-            { "NaN argument", nan.Span.ToArray(), DeliveryMethod.ReliableOrdered },
-            { "oversized", huge, DeliveryMethod.ReliableOrdered },
-            { "stream outside a room", [Protocol.Version, (byte)OpCode.Stream, 1, 1, 1, 1, 0, 0, 0, 0], DeliveryMethod.Sequenced },
-            { "truncated stream", [Protocol.Version, (byte)OpCode.Stream, 1, 1], DeliveryMethod.Sequenced },
-            { "wrong channel", [Protocol.Version, (byte)OpCode.JoinLobby], DeliveryMethod.Unreliable },
+            { "garbage", [0xDE, 0xAD, 0xBE, 0xEF], Delivery.ReliableOrdered },
+            { "NaN argument", nan.Span.ToArray(), Delivery.ReliableOrdered },
+            { "oversized", huge, Delivery.ReliableOrdered },
+            { "stream outside a room", [Protocol.Version, (byte)OpCode.Stream, 1, 1, 1, 1, 0, 0, 0, 0], Delivery.Sequenced },
+            { "truncated stream", [Protocol.Version, (byte)OpCode.Stream, 1, 1], Delivery.Sequenced },
+            { "wrong channel", [Protocol.Version, (byte)OpCode.JoinLobby], Delivery.Unreliable },
         };
     }
 
     [Theory]
     [MemberData(nameof(Hostile))]
-    public void APeerThatKeepsSendingBadMessagesIsDisconnectedAndTheServerCarriesOn(string kind, byte[] bytes, DeliveryMethod method)
+    public void APeerThatKeepsSendingBadMessagesIsDisconnectedAndTheServerCarriesOn(string kind, byte[] bytes, Delivery method)
     {
         using var h = new Harness(new RoomServerOptions { ViolationLimit = 5 });
         var bystander = h.Host("SecuredRoom20");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Ringside.Engine;
+using Ringside.Game.Boot;
 using Ringside.Game.Online;
 using Ringside.Game.Scenes;
 using Ringside.Net;
@@ -21,16 +22,16 @@ public static class GameStreamBench
         var devices = new[] { first };
         try
         {
-            Pace(devices, () => OnlineService.Of(first.World).Client.InRoom, 15);
+            Pace(devices, () => first.Services.Online.Client.InRoom, 15);
             devices = [first, Device(server.Port, 2)];
             Pace(devices, () => devices.All(d => d.World.Scene!.All<RoomView>().All(v => v.View.OwnerActor != 0)), 15);
-            foreach (var d in devices) OnlineService.Of(d.World).Client.ResetStatistics();
+            foreach (var d in devices) d.Services.Online.Client.ResetStatistics();
             var sw = Stopwatch.StartNew();
             Pace(devices, () => sw.Elapsed.TotalSeconds >= seconds, seconds + 5);
             double secs = sw.Elapsed.TotalSeconds;
             foreach (var (d, name) in new[] { (devices[0], "master"), (devices[1], "joiner") })
             {
-                var c = OnlineService.Of(d.World).Client;
+                var c = d.Services.Online.Client;
                 double up = (c.BytesSent + 28.0 * c.PacketsSent) * 8 / 1000 / secs, down = (c.BytesReceived + 28.0 * c.PacketsReceived) * 8 / 1000 / secs;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {name}: up {c.BytesSent * 8 / 1000 / secs:F1} kbit/s, down {c.BytesReceived * 8 / 1000 / secs:F1} kbit/s; with UDP/IP headers up {up:F1}, down {down:F1} kbit/s; {c.PacketsSent / secs:F0} packets/s up"));
@@ -38,30 +39,28 @@ public static class GameStreamBench
         }
         finally
         {
-            foreach (var d in devices) OnlineService.Of(d.World).Shutdown();
+            foreach (var d in devices) d.Dispose();
         }
     }
 
-    static HeadlessHost Device(int port, int seed)
+    static HeadlessGame Device(int port, int seed) => GameBoot.Headless(new GameOptions
     {
-        var host = new HeadlessHost(BuildList.Create(), seed: seed, log: new Log());
-        EngineLayers.Install(host.World);
-        OnlineService.Of(host.World).ServerAddress = $"127.0.0.1:{port}";
-        OnlineService.Of(host.World).ClientOptions = new RoomClientOptions { EnableStatistics = true };
-        host.Load(OnlineFightScene.Name);
-        return host;
-    }
+        Seed = seed,
+        ServerAddress = $"127.0.0.1:{port}",
+        RoomClient = new RoomClientOptions { EnableStatistics = true },
+        StartScene = OnlineFightScene.Name,
+    });
 
     // Steps both devices once per 1/60 s of real time, as two windows would.
-    static void Pace(HeadlessHost[] devices, Func<bool> done, double limit)
+    static void Pace(HeadlessGame[] devices, Func<bool> done, double limit)
     {
         var sw = Stopwatch.StartNew();
         long frame = 0;
         while (!done())
         {
             if (sw.Elapsed.TotalSeconds > limit)
-                throw new TimeoutException("online fight scene did not get going:\n" + string.Join("\n", devices.SelectMany(d => d.LogLines.TakeLast(12))));
-            foreach (var d in devices) d.Step();
+                throw new TimeoutException("online fight scene did not get going:\n" + string.Join("\n", devices.SelectMany(d => d.Host.LogLines.TakeLast(12))));
+            foreach (var d in devices) d.Host.Step();
             frame++;
             double wait = frame / 60.0 - sw.Elapsed.TotalSeconds;
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));

@@ -52,48 +52,6 @@ public static class NetBench
 
     // ---- shared pieces --------------------------------------------------------------------------------------------
 
-    /// <summary>Stamps each written frame with a sequence number and measures the relay delay where it is read.</summary>
-    private sealed class FighterObserver(int room, Stopwatch clock, ConcurrentDictionary<long, long> sendTicks, List<double> latencies) : IStreamObserver
-    {
-        private int _seq;
-        public long FramesRead;
-
-        public void OnSerializeView(NetStream stream, StreamInfo info)
-        {
-            if (stream.IsWriting)
-            {
-                int seq = ++_seq;
-                sendTicks[Key(room, info.View.ViewId, seq)] = clock.ElapsedTicks;
-                // About a fighter's worth: control values, health, stamina, pose and velocity.
-                stream.Write((float)seq);
-                for (int i = 1; i < 12; i++) stream.Write(0.5f * i + seq * 0.001f);
-                stream.Write(seq % 2 == 0);
-                stream.Write(new Vector3(seq * 0.01f, 0, 1.5f));
-                stream.Write(Quaternion.CreateFromYawPitchRoll(seq * 0.01f, 0, 0));
-                return;
-            }
-            int got = (int)stream.ReadFloat();
-            for (int i = 1; i < 12; i++) stream.ReadFloat();
-            stream.ReadBool();
-            stream.ReadVector3();
-            stream.ReadQuaternion();
-            FramesRead++;
-            if (sendTicks.TryRemove(Key(room, info.View.ViewId, got), out long sent))
-                latencies.Add((clock.ElapsedTicks - sent) * 1000.0 / Stopwatch.Frequency);
-        }
-
-        // Views share ids across rooms, so the room is part of the key.
-        private static long Key(int room, int view, int seq) => ((long)room << 40) | ((long)(view & 0xFFFF) << 24) | (uint)(seq & 0xFFFFFF);
-    }
-
-    private static string Percentiles(List<double> ms)
-    {
-        if (ms.Count == 0) return "no samples";
-        ms.Sort();
-        double P(double q) => ms[Math.Min(ms.Count - 1, (int)(q * ms.Count))];
-        return string.Create(CultureInfo.InvariantCulture, $"median {P(0.5):F2} ms, p99 {P(0.99):F2} ms (n={ms.Count})");
-    }
-
     private static bool PumpUntil(IReadOnlyList<RoomClient> clients, Func<bool> done, double seconds)
     {
         var sw = Stopwatch.StartNew();
@@ -106,7 +64,7 @@ public static class NetBench
         return false;
     }
 
-    private static RoomClient NewClient() => new(null, new RoomClientOptions { EnableStatistics = true })
+    private static RoomClient NewClient(bool threadless = false) => new(null, new RoomClientOptions { EnableStatistics = true, WithoutTransportThreads = threadless })
     {
         SendRate = 60,
         SerializationRate = 60,
@@ -170,7 +128,7 @@ public static class NetBench
                     $"  client {name}: up {up:F0} B/s = {up * 8 / 1000:F1} kbit/s, down {down:F0} B/s = {down * 8 / 1000:F1} kbit/s " +
                     $"(with UDP/IP headers: up {upIp * 8 / 1000:F1}, down {downIp * 8 / 1000:F1} kbit/s), {c.PacketsSent / secs:F0} packets/s up, rtt {c.RoundTripTime} ms"));
             }
-            Console.WriteLine($"  one-way relay latency (write on owner -> read on other client): {Percentiles(latencies)}");
+            Console.WriteLine($"  one-way relay latency (write on owner -> read on other client): {NetBenchKit.Percentiles(latencies)}");
         }
         finally
         {
@@ -194,10 +152,10 @@ public static class NetBench
     {
         int clientsCount = o.Rooms * 2;
         Console.WriteLine($"net (b): {o.Rooms} rooms, {clientsCount} clients, fighter stream at 60 Hz plus '{RoomServerOptions.GameRpcs[1]}' calls at {o.RpcHz} Hz per client, {o.LoadSeconds:F0} s, loopback");
-        int port = FreeUdpPort();
+        int port = NetBenchKit.FreeUdpPort();
         Process? proc = null;
         RoomServer? inProcess = null;
-        string? exe = o.ServerExe ?? FindServerDll();
+        string? exe = o.ServerExe ?? NetBenchKit.FindServerDll();
         if (exe != null)
         {
             var psi = new ProcessStartInfo("dotnet", [exe, "--port", port.ToString(CultureInfo.InvariantCulture)])
@@ -233,7 +191,8 @@ public static class NetBench
         {
             for (int i = 0; i < clientsCount; i++)
             {
-                var c = NewClient();
+                // Hundreds of clients with transport threads each would measure this process's scheduler, not the relay.
+                var c = NewClient(threadless: true);
                 var lc = new LoadClient(c, i);
                 c.RpcReceived += call => CountRpc(lc, call);
                 all.Add(lc);
@@ -333,7 +292,7 @@ public static class NetBench
             }
             Console.WriteLine($"  reliable calls: sent {relaySent}, expected deliveries {expected}, delivered {received}, lost {expected - received} (sequence gaps {gaps}, out of order {disorder})");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  stream relay latency under load: {Percentiles(latencyLists.SelectMany(l => l).ToList())}"));
+                $"  stream relay latency under load: {NetBenchKit.Percentiles(latencyLists.SelectMany(l => l).ToList())}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  stream frames read {frames} of about {clientsCount * 60 * streamSecs:F0} written ({100 * frames / (clientsCount * 60 * streamSecs):F0}%; the stream is sequenced, late or lost frames are skipped)"));
             long up = clients.Sum(c => c.BytesSent);
@@ -369,22 +328,5 @@ public static class NetBench
     {
         p.Refresh();
         return p.TotalProcessorTime;
-    }
-
-    private static int FreeUdpPort()
-    {
-        using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)s.LocalEndPoint!).Port;
-    }
-
-    private static string? FindServerDll()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "src", "Ringside.Server", "bin", "Release", "net10.0", "Ringside.Server.dll");
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 }

@@ -7,7 +7,7 @@ using EngineRect = Ringside.Engine.Rect;
 
 namespace Ringside.Desktop.Interface;
 
-/// <summary>Draws the interface model and the immediate-mode labels over the 3D view, scaled from the reference layout with letterboxing.</summary>
+/// <summary>Draws the interface model and the immediate-mode labels over the 3D view, scaled from the reference layout with letterboxing; canvases that hold the input draw over the labels too.</summary>
 public sealed class InterfacePainter(TextDrawer text, GpuTextures textures)
 {
     const int RadialSegments = 48;
@@ -25,12 +25,15 @@ public sealed class InterfacePainter(TextDrawer text, GpuTextures textures)
     {
         Layout = ReferenceLayout.For(width, height);
         Items = 0;
-        if (ui != null)
+        if (ui == null)
         {
-            var list = ui.DrawList;
-            for (int i = 0; i < list.Count; i++) Paint(list[i]);
+            PaintLabels(world.Gui);
+            return;
         }
+        var list = ui.DrawList;
+        for (int i = 0; i < ui.OverlayStart; i++) Paint(list[i]);
         PaintLabels(world.Gui);
+        for (int i = ui.OverlayStart; i < list.Count; i++) Paint(list[i]);
     }
 
     void Paint(Graphic g)

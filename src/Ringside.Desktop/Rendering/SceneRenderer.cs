@@ -141,7 +141,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawCameras(Scene scene, int width, int height)
     {
-        var settings = RenderSettings.For(scene);
+        var settings = scene.RenderSettings;
         int lightCount = Light.Brightest(scene, lights);
         foreach (var cam in cameras)
         {
@@ -361,8 +361,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     GpuMesh Gpu(EngineMesh mesh)
     {
-        if (meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version) return gpu;
-        gpu?.Dispose();
+        if (meshes.TryGetValue(mesh, out var gpu)) return gpu;
         gpu = new GpuMesh(mesh);
         meshes[mesh] = gpu;
         return gpu;

@@ -69,6 +69,7 @@ public sealed class World
             var scene = Scene;
             if (scene != null)
             {
+                foreach (var s in systems) s.BeginFrame(this, scene);
                 RunStarts(scene);
                 RunPhysics(scene);
                 RunStarts(scene);
@@ -254,6 +255,11 @@ public sealed class World
         foreach (var c in woken) Wake(c);
     }
 
+    internal void Loaded(Scene scene)
+    {
+        foreach (var s in systems) s.SceneLoaded(this, scene);
+    }
+
     internal void Unload(Scene scene)
     {
         foreach (var s in systems) s.SceneUnloading(this, scene);
@@ -349,15 +355,15 @@ public sealed class World
         }
     }
 
-    /// <summary>Runs the quit handlers once; the host calls this when the game quits or the window closes.</summary>
+    /// <summary>Runs the quit handlers once, then shuts the systems down; the host calls this when the game quits or the window closes.</summary>
     public void Shutdown()
     {
         if (shutDown) return;
         shutDown = true;
-        var scene = Scene;
-        if (scene == null) return;
-        foreach (var b in scene.QuitHandlers.ToArray())
-            if (b.IsAlive && b.Awoken) Call(b, "OnApplicationQuit", static x => ((Behaviour)x).OnApplicationQuit());
+        if (Scene is { } scene)
+            foreach (var b in scene.QuitHandlers.ToArray())
+                if (b.IsAlive && b.Awoken) Call(b, "OnApplicationQuit", static x => ((Behaviour)x).OnApplicationQuit());
+        foreach (var s in systems) Guard($"{s.GetType().Name}.Shutdown", () => s.Shutdown(this));
     }
 
     bool shutDown;

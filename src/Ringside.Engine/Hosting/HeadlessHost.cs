@@ -5,11 +5,17 @@ public sealed class HeadlessHost
 {
     public HeadlessHost(IEnumerable<SceneEntry> buildList, string? preferencesPath = null, int seed = 0,
         float frameTime = 1f / 60f, Log? log = null)
+        : this(new WorldOptions { PreferencesPath = preferencesPath, Seed = seed, Log = log }, frameTime)
     {
-        Log = log ?? new Log();
-        Log.AddSink(Memory);
-        World = new World(new WorldOptions { PreferencesPath = preferencesPath, Seed = seed, Log = Log });
         World.Scenes.AddRange(buildList);
+    }
+
+    /// <summary>A world made from <paramref name="options"/> with an empty build list; the log is captured from the world's first line.</summary>
+    public HeadlessHost(WorldOptions options, float frameTime = 1f / 60f)
+    {
+        Log = options.Log ?? new Log();
+        Log.AddSink(Memory);
+        World = new World(options with { Log = Log });
         FrameTime = frameTime;
     }
 

@@ -4,6 +4,9 @@ namespace Ringside.Engine;
 
 /// <summary>The game's view of the devices for one frame: named axes and buttons, raw keys, pointer and touches, with went-down and went-up fixed for the frame.</summary>
 /// <remarks>
+/// The interface can take input from the game (a full-screen overlay, a press on an element that holds the input):
+/// what it took stays hidden from the game until the device lets go of it, so one press never acts twice.
+///
 /// Inside a physics step the edges are those since the last step rather than those of the frame: a press or release made on
 /// a frame that ran no step is kept for the next step that runs, and only that step sees it. So a tap is seen once whatever
 /// the frame rate, and a frame that runs several steps hands its press to the first of them alone. A key pressed and let go
@@ -13,6 +16,11 @@ public sealed class InputSystem
 {
     readonly InputState current = new();
     readonly InputState previous = new();
+    readonly InputState devices = new();
+    readonly InputState devicesBefore = new();
+    readonly bool[] takenKeys = new bool[(int)Key.Count];
+    readonly bool[] takenPads = new bool[(int)PadButton.Count];
+    bool takenPointer;
     // Edges since the last physics step; only their button arrays are used.
     readonly InputState downSinceStep = new();
     readonly InputState upSinceStep = new();
@@ -39,7 +47,10 @@ public sealed class InputSystem
     internal void BeginFrame(double realTime)
     {
         previous.CopyFrom(current);
-        Source.Sample(current, realTime);
+        devicesBefore.CopyFrom(devices);
+        Source.Sample(devices, realTime);
+        current.CopyFrom(devices);
+        HideTaken();
         Latch(current.Keys, previous.Keys, downSinceStep.Keys, upSinceStep.Keys);
         Latch(current.PadButtons, previous.PadButtons, downSinceStep.PadButtons, upSinceStep.PadButtons);
         Latch(current.PointerButtons, previous.PointerButtons, downSinceStep.PointerButtons, upSinceStep.PointerButtons);
@@ -60,6 +71,73 @@ public sealed class InputSystem
             if (now[i]) down[i] = true;
             else up[i] = true;
         }
+    }
+
+    /// <summary>What the devices hold this frame, before anything is taken from the game.</summary>
+    internal InputState Devices => devices;
+
+    internal bool DeviceKeyDown(Key key) => devices.Keys[(int)key] && !devicesBefore.Keys[(int)key];
+
+    /// <summary>The primary press that began this frame (the mouse button, else a finger touching down), in window pixels.</summary>
+    internal bool DevicePressBegan(out Vector2 position)
+    {
+        position = devices.Pointer;
+        if (devices.PointerButtons[0] && !devicesBefore.PointerButtons[0]) return true;
+        foreach (var touch in devices.Touches)
+        {
+            if (touch.Phase != TouchPhase.Began) continue;
+            position = touch.Position;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Takes every key, button and pointer held now, and the stick, from the game for this frame and until each is let go.</summary>
+    internal void TakeHeld()
+    {
+        for (int i = 0; i < takenKeys.Length; i++) takenKeys[i] |= devices.Keys[i];
+        for (int i = 0; i < takenPads.Length; i++) takenPads[i] |= devices.PadButtons[i];
+        takenPointer |= PointerHeld(devices);
+        current.PadStick = Vector2.Zero;
+        HideTaken();
+    }
+
+    /// <summary>Takes the pointer from the game until every pointer button and finger is let go.</summary>
+    internal void TakePointer()
+    {
+        takenPointer = true;
+        HideTaken();
+    }
+
+    // What is taken is taken from the next physics step too.
+    void HideTaken()
+    {
+        Hide(devices.Keys, current.Keys, takenKeys, downSinceStep.Keys);
+        Hide(devices.PadButtons, current.PadButtons, takenPads, downSinceStep.PadButtons);
+        if (!takenPointer) return;
+        if (!PointerHeld(devices))
+        {
+            takenPointer = false;
+            return;
+        }
+        Array.Clear(current.PointerButtons);
+        Array.Clear(downSinceStep.PointerButtons);
+        current.Touches.Clear();
+    }
+
+    static void Hide(bool[] held, bool[] shown, bool[] taken, bool[] downSinceStep)
+    {
+        for (int i = 0; i < held.Length; i++)
+        {
+            if (!held[i]) taken[i] = false;
+            else if (taken[i]) shown[i] = downSinceStep[i] = false;
+        }
+    }
+
+    internal static bool PointerHeld(InputState state)
+    {
+        foreach (var b in state.PointerButtons) if (b) return true;
+        return state.Touches.Count > 0;
     }
 
     public float GetAxis(string name) => GetAxisRaw(name);

@@ -125,6 +125,7 @@ public sealed class SceneManager
             var scene = new Scene(world, entry.Name, index);
             Current = scene;
             world.Build(scene, entry.Build);
+            world.Loaded(scene);
         }
         finally
         {

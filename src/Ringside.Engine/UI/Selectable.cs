@@ -98,12 +98,15 @@ public sealed class Button : Selectable
     }
 }
 
-/// <summary>Receives pointer down, drag and up over its object's area, passing the pointer event to the bound calls.</summary>
+/// <summary>Receives pointer down, drag and up over its object's area, passing the pointer event to the bound calls; on a canvas that holds all input, also the cancel key.</summary>
 public sealed class EventTrigger : Behaviour
 {
     public ButtonEvent PointerDown { get; } = new();
     public ButtonEvent Drag { get; } = new();
     public ButtonEvent PointerUp { get; } = new();
+
+    /// <summary>The cancel key (Escape) went down while this trigger's canvas holds all input.</summary>
+    public ButtonEvent Cancel { get; } = new();
 
     internal override void OnAttached()
     {

@@ -4,7 +4,9 @@ namespace Ringside.Engine;
 
 /// <summary>The interface pass: lays out the canvases in draw order, delivers pointer and touch events to the top-most element, and runs keyboard and gamepad navigation.</summary>
 /// <remarks>
-/// Events are delivered after the late handlers, so game code reads their effects on the next frame.
+/// Events are delivered after the late handlers, so game code reads their effects on the next frame. The one exception is
+/// the top-most canvas that captures input: it is served at the start of the frame, before any game handler, and what it
+/// takes stays hidden from the game until let go.
 /// Draw order: canvases by sort order (then creation order), inside a canvas parents before children and later siblings on top.
 /// </remarks>
 public sealed class UISystem : WorldSystem
@@ -14,11 +16,14 @@ public sealed class UISystem : WorldSystem
     public static readonly Rect ReferenceRect = new(0f, 0f, ReferenceWidth, ReferenceHeight);
 
     const int MouseId = -1;
+    const int CapturePointerId = -2;
 
     readonly World world;
     readonly List<Canvas> canvases = new();
     readonly List<Graphic> drawList = new();
     readonly List<PointerState> pointers = new();
+    readonly List<Graphic> captureGraphics = new();
+    readonly PointerState capturePointer = new(CapturePointerId);
     Selectable? hovered;
     bool delivered;
 
@@ -38,6 +43,9 @@ public sealed class UISystem : WorldSystem
 
     /// <summary>The graphics to paint this frame, back to front; inactive and disabled ones are left out.</summary>
     public IReadOnlyList<Graphic> DrawList => drawList;
+
+    /// <summary>Where in the draw list the capturing canvases begin; the immediate-mode labels are painted just before, so an overlay that holds the input is seen over everything.</summary>
+    public int OverlayStart { get; private set; }
 
     /// <summary>Adds the interface system once and returns it.</summary>
     public static UISystem Install(World world)
@@ -60,6 +68,58 @@ public sealed class UISystem : WorldSystem
         return null;
     }
 
+    /// <summary>Serves the top-most capturing canvas before the game sees the frame's input.</summary>
+    public override void BeginFrame(World world, Scene scene)
+    {
+        var input = world.Input;
+        if (capturePointer.IsDown && !InputSystem.PointerHeld(input.Devices))
+        {
+            var released = ScreenToReference(input.Devices.Pointer);
+            Up(capturePointer, released, HandlerAt(released));
+        }
+        var canvas = TopCapturing(scene);
+        if (canvas == null) return;
+        bool holdsAll = canvas.Capture == InputCapture.All;
+        if (holdsAll && input.DeviceKeyDown(Key.Escape) && canvas.GetComponent<EventTrigger>() is { IsActiveAndEnabled: true } trigger)
+            trigger.Cancel.Invoke(world);
+        else if (input.DevicePressBegan(out var at))
+        {
+            var pos = ScreenToReference(at);
+            var target = HandlerAt(RaycastIn(canvas, pos));
+            if (target != null)
+            {
+                Down(capturePointer, pos, target);
+                input.TakePointer();
+            }
+        }
+        if (holdsAll) input.TakeHeld();
+    }
+
+    static Canvas? TopCapturing(Scene scene)
+    {
+        Canvas? top = null;
+        var all = scene.All<Canvas>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.Capture != InputCapture.None && c.IsActiveAndEnabled && (top == null || c.SortOrder >= top.SortOrder)) top = c;
+        }
+        return top;
+    }
+
+    /// <summary>The top-most graphic of <paramref name="canvas"/> that catches the pointer at <paramref name="point"/>.</summary>
+    Graphic? RaycastIn(Canvas canvas, Vector2 point)
+    {
+        captureGraphics.Clear();
+        Collect(canvas.Transform, captureGraphics);
+        for (int i = captureGraphics.Count - 1; i >= 0; i--)
+        {
+            var g = captureGraphics[i];
+            if (g.RaycastTarget && g.Rect.Contains(point)) return g;
+        }
+        return null;
+    }
+
     public override void EndFrame(World world, Scene scene, float dt)
     {
         RebuildDrawList(scene);
@@ -75,6 +135,7 @@ public sealed class UISystem : WorldSystem
     public override void SceneUnloading(World world, Scene scene)
     {
         foreach (var p in pointers) p.Release();
+        capturePointer.Release();
         hovered = null;
         drawList.Clear();
         canvases.Clear();
@@ -92,7 +153,13 @@ public sealed class UISystem : WorldSystem
             if (c.IsActiveAndEnabled && c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null) InsertBySortOrder(c);
         }
         drawList.Clear();
-        foreach (var c in canvases) Collect(c.Transform);
+        OverlayStart = -1;
+        foreach (var c in canvases)
+        {
+            if (c.Capture != InputCapture.None && OverlayStart < 0) OverlayStart = drawList.Count;
+            Collect(c.Transform, drawList);
+        }
+        if (OverlayStart < 0) OverlayStart = drawList.Count;
     }
 
     void InsertBySortOrder(Canvas c)
@@ -102,14 +169,14 @@ public sealed class UISystem : WorldSystem
         canvases.Insert(i, c);
     }
 
-    void Collect(Transform t)
+    static void Collect(Transform t, List<Graphic> into)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Graphic { Enabled: true, IsAlive: true } g) drawList.Add(g);
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));
+            if (components[i] is Graphic { Enabled: true, IsAlive: true } g) into.Add(g);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
     }
 
     // Pointers.
@@ -119,9 +186,9 @@ public sealed class UISystem : WorldSystem
         var input = world.Input;
         var pos = ScreenToReference(input.MousePosition);
         var state = Pointer(MouseId);
-        if (input.GetMouseButtonDown(0)) Down(state, pos);
+        if (input.GetMouseButtonDown(0)) Down(state, pos, HandlerAt(pos));
         else if (input.GetMouseButton(0) && state.IsDown && pos != state.Data.Position) Drag(state, pos);
-        if (input.GetMouseButtonUp(0) && state.IsDown) Up(state, pos);
+        if (input.GetMouseButtonUp(0) && state.IsDown) Up(state, pos, HandlerAt(pos));
         Hover(pos);
     }
 
@@ -137,14 +204,14 @@ public sealed class UISystem : WorldSystem
             state.Seen = true;
             switch (touch.Phase)
             {
-                case TouchPhase.Began: Down(state, pos); break;
+                case TouchPhase.Began: Down(state, pos, HandlerAt(pos)); break;
                 case TouchPhase.Moved when state.IsDown && pos != state.Data.Position: Drag(state, pos); break;
-                case TouchPhase.Ended or TouchPhase.Canceled when state.IsDown: Up(state, pos); break;
+                case TouchPhase.Ended or TouchPhase.Canceled when state.IsDown: Up(state, pos, HandlerAt(pos)); break;
             }
         }
         // A finger that vanished without an end phase still lets go of what it pressed.
         foreach (var p in pointers)
-            if (!p.Seen && p.IsDown) Up(p, p.Data.Position);
+            if (!p.Seen && p.IsDown) Up(p, p.Data.Position, HandlerAt(p.Data.Position));
     }
 
     PointerState Pointer(int id)
@@ -155,10 +222,9 @@ public sealed class UISystem : WorldSystem
         return created;
     }
 
-    void Down(PointerState state, Vector2 pos)
+    void Down(PointerState state, Vector2 pos, GameObject? target)
     {
-        if (state.IsDown) Up(state, state.Data.Position);
-        var target = HandlerAt(pos);
+        if (state.IsDown) Up(state, state.Data.Position, HandlerAt(state.Data.Position));
         state.IsDown = true;
         state.Press = target;
         state.Data.Position = pos;
@@ -186,7 +252,8 @@ public sealed class UISystem : WorldSystem
         if (state.Press?.GetComponent<EventTrigger>() is { IsActiveAndEnabled: true } trigger) Deliver(trigger.Drag, state);
     }
 
-    void Up(PointerState state, Vector2 pos)
+    /// <summary>Lets go of what <paramref name="state"/> pressed; a selectable pressed is clicked when <paramref name="under"/>, the handler now under the pointer, is still it.</summary>
+    void Up(PointerState state, Vector2 pos, GameObject? under)
     {
         var target = state.Press;
         state.Data.Delta = pos - state.Data.Position;
@@ -198,7 +265,7 @@ public sealed class UISystem : WorldSystem
         {
             bool wasPressed = s.IsPressed;
             s.IsPressed = false;
-            if (wasPressed && HandlerAt(pos) == target) Submit(s);
+            if (wasPressed && under == target) Submit(s);
         }
     }
 
@@ -212,9 +279,11 @@ public sealed class UISystem : WorldSystem
     }
 
     /// <summary>The object that handles pointer events at a point: the hit graphic's nearest object with an enabled selectable or trigger.</summary>
-    GameObject? HandlerAt(Vector2 pos)
+    GameObject? HandlerAt(Vector2 pos) => HandlerAt(Raycast(pos));
+
+    static GameObject? HandlerAt(Graphic? hit)
     {
-        for (var t = Raycast(pos)?.Transform; t != null; t = t.Parent)
+        for (var t = hit?.Transform; t != null; t = t.Parent)
         {
             var go = t.GameObject;
             if (go.GetComponent<Selectable>() is { IsActiveAndEnabled: true } || go.GetComponent<EventTrigger>() is { IsActiveAndEnabled: true })

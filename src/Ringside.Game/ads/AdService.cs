@@ -6,44 +6,36 @@ namespace Ringside.Game.Ads;
 /// <summary>
 /// The local ad service: initialises, loads each kind after a delay with a fill rate or a configured failure, and
 /// delivers every callback on a worker thread, as network ad services do; full-screen ads become a house-ad overlay
-/// and banners a strip at the top, both for the host to draw.
+/// and banners a strip at the top, drawn by the game on a canvas over every scene.
 /// </summary>
-public sealed class AdService : WorldSystem
+/// <remarks>Delays run on the service's clock, which follows the frames, so one seed gives one log.</remarks>
+public sealed class AdService : WorldSystem, IDisposable
 {
     readonly World world;
     readonly object gate = new();
-    readonly System.Collections.Concurrent.BlockingCollection<Action> callbacks = new();
+    readonly AdCallbacks callbacks;
     readonly Random fill;
     readonly int[] loads = new int[6];
     readonly int[] shows = new int[6];
-    int pending;
+    AdArt art;
     volatile bool initialized;
     volatile HouseAdOverlay activeOverlay;
     volatile BannerView latestBanner;
     volatile RequestConfiguration requestConfiguration = new(ChildDirectedTreatment.Unspecified, []);
 
-    AdService(World world)
+    internal AdService(World world)
     {
         this.world = world;
         fill = new Random(world.Random.Seed);
-        new Thread(RunCallbacks) { IsBackground = true, Name = "Ad service callbacks" }.Start();
+        callbacks = new AdCallbacks(world.Log);
+        Clock = new FrameClock(world.Time, DateTimeOffset.UtcNow);
     }
 
     /// <summary>The test-device marker that stands for any emulator.</summary>
     public const string EmulatorDeviceId = "EMULATOR";
 
-    /// <summary>The world's ad service, added on first use.</summary>
-    public static AdService Install(World world)
-    {
-        var service = world.GetSystem<AdService>();
-        if (service != null) return service;
-        service = new AdService(world);
-        world.AddSystem(service);
-        return service;
-    }
-
-    /// <summary>The clock for show times, closing and expiry; tests move it.</summary>
-    public TimeProvider Clock { get; set; } = TimeProvider.System;
+    /// <summary>The clock for delays, show times, closing and expiry: the frames' clock unless a test sets its own.</summary>
+    public TimeProvider Clock { get; set; }
 
     /// <summary>How long a load, the initialisation and the inspector take before their callback.</summary>
     public TimeSpan LoadDelay { get; set; } = TimeSpan.FromMilliseconds(300);
@@ -121,20 +113,24 @@ public sealed class AdService : WorldSystem
         Deliver(banner.RaiseOpened);
     }
 
-    /// <summary>Waits until every callback issued so far has been delivered; false on timeout.</summary>
-    public bool WaitForCallbacks(TimeSpan timeout)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        lock (gate)
-        {
-            while (pending > 0)
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left)) return pending == 0;
-            }
-            return true;
-        }
-    }
+    /// <summary>Delivers the callbacks due by the clock now, on the worker, without waiting for the end of a frame.</summary>
+    public void DeliverDue() => callbacks.DeliverDue(Clock.GetUtcNow());
+
+    /// <summary>The end of every frame is where due callbacks are delivered.</summary>
+    public override void EndFrame(World world, Scene scene, float dt) => DeliverDue();
+
+    /// <summary>Every scene gets the canvas the ads are drawn on, over everything else.</summary>
+    public override void SceneLoaded(World world, Scene scene) => AdCanvas.Build(scene, this);
+
+    public override void Shutdown(World world) => Dispose();
+
+    /// <summary>Stops the worker thread; callbacks still waiting are dropped.</summary>
+    public void Dispose() => callbacks.Dispose();
+
+    internal bool WorkerRunning => callbacks.WorkerRunning;
+
+    /// <summary>The house ads' pictures, drawn once per world when first shown.</summary>
+    internal AdArt Art => art ??= new AdArt();
 
     internal void LoadBanner(BannerView banner, AdRequest request)
     {
@@ -195,37 +191,8 @@ public sealed class AdService : WorldSystem
         lock (gate) return fill.NextDouble() < FillRate;
     }
 
-    /// <summary>Runs <paramref name="callback"/> on the service's worker thread after <paramref name="delay"/>; callbacks due together keep their order.</summary>
-    internal void Deliver(Action callback, TimeSpan delay = default)
-    {
-        lock (gate) pending++;
-        if (delay <= TimeSpan.Zero) callbacks.Add(callback);
-        else Task.Delay(delay, Clock).ContinueWith(_ => callbacks.Add(callback), TaskScheduler.Default);
-    }
-
-    void RunCallbacks()
-    {
-        foreach (var callback in callbacks.GetConsumingEnumerable())
-        {
-            try
-            {
-                callback();
-            }
-            catch (Exception e)
-            {
-                // The fault is reported like any engine fault; the worker goes on with the next callback.
-                world.Log.Platform(LogLevel.Error, $"{e.GetType().Name} in an ad callback: {e.Message}\n{e.StackTrace}");
-            }
-            finally
-            {
-                lock (gate)
-                {
-                    pending--;
-                    Monitor.PulseAll(gate);
-                }
-            }
-        }
-    }
+    /// <summary>Runs <paramref name="callback"/> on the service's worker thread once <paramref name="delay"/> has passed on its clock; callbacks due together keep their order.</summary>
+    internal void Deliver(Action callback, TimeSpan delay = default) => callbacks.Add(callback, Clock.GetUtcNow() + delay);
 
     static AdValue PaidValue(AdKind kind) => new("USD", kind switch
     {

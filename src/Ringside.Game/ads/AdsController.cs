@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ringside.Engine;
+using Ringside.Game.Core;
 
 namespace Ringside.Game.Ads;
 
@@ -27,8 +28,9 @@ public class AdsController : Behaviour
 
     protected override void Awake()
     {
-        service = AdService.Install(World);
-        settings = Core.GameSettings.Of(World).Ads;
+        var services = GameServices.Of(World);
+        service = services.Ads;
+        settings = services.Settings.Ads;
     }
 
     protected override void Start()

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Ringside.Game.Ads;
 
-/// <summary>What the host draws for the full-screen ad on show: its kind, text and art colours, and when it may be closed.</summary>
+/// <summary>The full-screen ad on show, as the ads' canvas draws it: its kind, text and art colours, and when it may be closed.</summary>
 public sealed class HouseAdOverlay
 {
     /// <summary>How long a full-screen ad holds the screen before it can be closed.</summary>

@@ -4,7 +4,7 @@ using Ringside.Game.Ads;
 
 namespace Ringside.Game.Core;
 
-/// <summary>The game's settings: web addresses, the room server, touch controls and the ads configuration; read once per run from settings.json beside the preferences.</summary>
+/// <summary>The game's settings: web addresses, the room server, touch controls and the ads configuration; read once per run, by the boot, from settings.json beside the preferences.</summary>
 /// <remarks>Defaults live here; a file only overrides what it names. The ads part keeps its own file (ads.json) and loader.</remarks>
 public sealed class GameSettings
 {
@@ -32,23 +32,5 @@ public sealed class GameSettings
         var settings = ConfigFile.LoadJson<GameSettings>(ConfigFile.Beside(preferencesPath, FileName), log, "Settings");
         settings.Ads = AdsSettings.Load(preferencesPath, log);
         return settings;
-    }
-
-    /// <summary>The world's settings, read on first use and kept for the run.</summary>
-    public static GameSettings Of(World world)
-    {
-        var holder = world.GetSystem<Holder>();
-        if (holder == null)
-        {
-            holder = new Holder(Load(world.Prefs.Path, world.Log));
-            world.AddSystem(holder);
-        }
-        return holder.Settings;
-    }
-
-    /// <summary>Keeps the settings with the world, so every scene of a run sees the same values.</summary>
-    sealed class Holder(GameSettings settings) : WorldSystem
-    {
-        public GameSettings Settings { get; } = settings;
     }
 }

@@ -33,7 +33,7 @@ public sealed class MenuController : Behaviour
     static readonly WaitForSeconds fadeWait = new(1.5f);
     static readonly WaitForSeconds panelWait = new(0.5f);
 
-    protected override void Awake() => settings = GameSettings.Of(World);
+    protected override void Awake() => settings = GameServices.Of(World).Settings;
 
     protected override void Start()
     {

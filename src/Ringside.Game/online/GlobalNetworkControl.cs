@@ -1,6 +1,8 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Core;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
 using Ringside.Net;
@@ -30,7 +32,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
 
     static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
     static readonly Vector4 White = Vector4.One;
-    static readonly string[] StateLabels = Enum.GetNames<ClientState>().Select(n => "State: " + n).ToArray();
+    static readonly ImmutableArray<string> StateLabels = [.. Enum.GetNames<ClientState>().Select(n => "State: " + n)];
     const float LabelHeight = 22f;
     // The overlay stacks down the left edge, under the fight interface's name and bar band.
     const float OverlayLeft = 12f;
@@ -44,7 +46,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
 
     protected override void Awake()
     {
-        service = OnlineService.Of(World);
+        service = GameServices.Of(World).Online;
         // Bound once; each callback reaches game code through the engine, which reports a fault like any handler's.
         Client.JoinedLobby += () => World.Call(this, nameof(OnJoinedLobby), static c => ((GlobalNetworkControl)c).OnJoinedLobby());
         Client.JoinRandomFailed += (_, _) => World.Call(this, nameof(OnJoinRandomFailed), static c => ((GlobalNetworkControl)c).OnJoinRandomFailed());

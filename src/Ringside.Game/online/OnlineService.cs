@@ -1,6 +1,7 @@
 using Ringside.Engine;
 using Ringside.Game.Core;
 using Ringside.Net;
+using Ringside.Net.Transport;
 
 namespace Ringside.Game.Online;
 
@@ -15,36 +16,21 @@ public sealed class OnlineService : WorldSystem
     public const int ViolationLimit = 10;
 
     readonly World world;
+    readonly GameSettings settings;
     readonly Dictionary<int, int> violations = [];
     RoomClient client;
     string addressOverride;
 
-    OnlineService(World world) => this.world = world;
-
-    /// <summary>The world's service, added on first use.</summary>
-    public static OnlineService Of(World world)
+    internal OnlineService(World world, GameSettings settings)
     {
-        var service = world.GetSystem<OnlineService>();
-        if (service == null)
-        {
-            service = new OnlineService(world);
-            world.AddSystem(service);
-        }
-        return service;
-    }
-
-    /// <summary>The host's command line: an optional server address over the settings' one, and whether to host the server here.</summary>
-    public static void Configure(World world, string serverAddress, bool serve)
-    {
-        var service = Of(world);
-        if (serverAddress != null) service.ServerAddress = serverAddress;
-        if (serve) service.Host();
+        this.world = world;
+        this.settings = settings;
     }
 
     /// <summary>host:port of the room server: the command line's choice, else the game's settings.</summary>
     public string ServerAddress
     {
-        get => addressOverride ?? GameSettings.Of(world).ServerAddress;
+        get => addressOverride ?? settings.ServerAddress;
         set => addressOverride = value;
     }
 
@@ -57,8 +43,11 @@ public sealed class OnlineService : WorldSystem
     /// <summary>Settings for the clients made from now on (a bench turns on transport statistics).</summary>
     public RoomClientOptions ClientOptions { get; set; } = new();
 
+    /// <summary>What the clients and the hosted server made from now on talk over: UDP, or an in-memory network in tests.</summary>
+    public INetwork Network { get; set; } = UdpNetwork.Instance;
+
     /// <summary>The room client of the current scene, made on first use.</summary>
-    public RoomClient Client => client ??= new RoomClient(ClientLine, ClientOptions);
+    public RoomClient Client => client ??= new RoomClient(ClientLine, ClientOptions, Network);
 
     /// <summary>Starts a room server in this process on the server address's host and port, polled on its own thread.</summary>
     public void Host()
@@ -71,7 +60,7 @@ public sealed class OnlineService : WorldSystem
             world.Log.Platform(LogLevel.Error, $"Could not host the room server: {problem}");
             return;
         }
-        var server = new RoomServer(new RoomServerOptions { BindAddress = bind.ToString() }, line => world.Log.Platform(LogLevel.Info, line));
+        var server = new RoomServer(new RoomServerOptions { BindAddress = bind.ToString() }, line => world.Log.Platform(LogLevel.Info, line), network: Network);
         try
         {
             server.Start(endpoint.Port);
@@ -120,6 +109,8 @@ public sealed class OnlineService : WorldSystem
     }
 
     public override void SceneUnloading(World world, Scene scene) => CloseClient();
+
+    public override void Shutdown(World world) => Shutdown();
 
     void CloseClient()
     {

@@ -1,5 +1,6 @@
 using Ringside.Engine;
 using Ringside.Game.Content;
+using Ringside.Game.Core;
 using Ringside.Game.Fighter;
 using Ringside.Net;
 
@@ -41,7 +42,7 @@ public sealed class RoomView : Behaviour
 
     protected override void Awake()
     {
-        service = OnlineService.Of(World);
+        service = GameServices.Of(World).Online;
         View = service.Client.RegisterView(ViewId);
         foreach (var component in ObservedComponents) View.AddObserver(new Observer(this, component));
         View.RpcReceived += OnRemoteCall;

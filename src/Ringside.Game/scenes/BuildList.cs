@@ -16,10 +16,10 @@ public static class BuildList
     public const int ConsentIndex = 14;
     public const int OnlineFightIndex = 15;
 
-    public static IReadOnlyList<SceneEntry> Create() => Create(SceneOptions.Default);
+    internal static IReadOnlyList<SceneEntry> Create() => Create(SceneOptions.Default);
 
-    /// <summary>The build list with the fight and practice scenes built as <paramref name="options"/> ask.</summary>
-    public static IReadOnlyList<SceneEntry> Create(SceneOptions options)
+    /// <summary>The build list with the fight and practice scenes built as <paramref name="options"/> ask; the game's boot installs it with the services its scenes need.</summary>
+    internal static IReadOnlyList<SceneEntry> Create(SceneOptions options)
     {
         var list = new List<SceneEntry>
         {
@@ -30,7 +30,7 @@ public static class BuildList
         };
         foreach (var level in LevelTable.Levels) list.Add(new(level.SceneName, scene => FightScene.Build(scene, level, options)));
         list.Add(new(PracticeArena.Name, scene => PracticeArena.Build(scene, options)));
-        list.Add(new(ConsentScene.Name, ConsentScene.Build));
+        list.Add(new(options.ConsentScene, ConsentScene.Build));
         list.Add(new(OnlineFightScene.Name, scene => OnlineFightScene.Build(scene, options)));
         list.Add(new(TestRoom.Name, TestRoom.Build));
         list.Add(new(GalleryScene.Name, GalleryScene.Build));

@@ -6,14 +6,12 @@ using Ringside.Game.Frontend;
 namespace Ringside.Game.Scenes;
 
 /// <summary>The ad choices page: what the ads are, what is kept, where the privacy policy is, and the way back to the menu.</summary>
-/// <remarks>Its name is a setting (the ads settings); the build list registers the scene under the default name, which a changed setting must keep matching.</remarks>
+/// <remarks>Its name is a setting (the ads settings); the build list registers it under that name.</remarks>
 public static class ConsentScene
 {
-    public static string Name => new Ads.AdsSettings().ConsentScene;
-
     public static void Build(Scene scene)
     {
-        var settings = GameSettings.Of(scene.World);
+        var settings = GameServices.Of(scene.World).Settings;
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         camera.Clear = CameraClear.SolidColor;
         camera.ClearColor = new Vector4(0.05f, 0.04f, 0.06f, 1f);

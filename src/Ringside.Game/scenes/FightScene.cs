@@ -71,7 +71,7 @@ public static class FightScene
         var d = settings.AddComponent<FKManage>();
         d.gamestate = mode;
         // The settings file can ask for the touch scheme as the command line does.
-        d.Controls.ControlScheme = Core.GameSettings.Of(scene.World).TouchControls ? FKManage.ControlSetUp.Mobile : options.Scheme;
+        d.Controls.ControlScheme = Core.GameServices.Of(scene.World).Settings.TouchControls ? FKManage.ControlSetUp.Mobile : options.Scheme;
         // Every scene with a director shows its ads through one: after rounds, at the end and when the game quits.
         d.Stage.matchads = scene.CreateObject("MatchAds").AddComponent<MatchAdsController>();
         return d;

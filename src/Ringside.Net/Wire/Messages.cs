@@ -12,6 +12,8 @@ public sealed record RequestOwnershipMsg(int ViewId) : ClientMessage;
 public sealed record TransferOwnershipMsg(int ViewId, int Actor) : ClientMessage;
 public sealed record ClaimViewMsg(int ViewId) : ClientMessage;
 public sealed record RpcMsg(int ViewId, string Method, bool Buffered, IReadOnlyList<NetValue> Args) : ClientMessage;
+/// <summary>Takes the seat the directory holds in a room of this server, after a redirect from another one.</summary>
+public sealed record JoinRoomMsg(string Name, string Ticket) : ClientMessage;
 
 /// <summary>A decoded notice from the server to a client (reliable channel).</summary>
 public abstract record ServerMessage;
@@ -32,6 +34,8 @@ public sealed record OwnershipChangedMsg(int ViewId, int Owner) : ServerMessage;
 public sealed record OwnershipRefusedMsg(int ViewId, int Owner) : ServerMessage;
 public sealed record RpcEventMsg(int Sender, int ViewId, string Method, IReadOnlyList<NetValue> Args) : ServerMessage;
 public sealed record OperationFailedMsg(string Reason) : ServerMessage;
+/// <summary>The random join found a room on another server: connect there and join it with the ticket.</summary>
+public sealed record RedirectMsg(string Host, int Port, string Room, string Ticket) : ServerMessage;
 
 /// <summary>Codes carried by join and create failures.</summary>
 public static class FailureCode
@@ -74,6 +78,7 @@ public static class ClientCodec
                 w.WriteBool(m.Buffered);
                 ValueCodec.Write(w, m.Args is NetValue[] a ? a : m.Args.ToArray());
                 break;
+            case JoinRoomMsg m: w.WriteByte((byte)OpCode.JoinRoom); w.WriteString(m.Name); w.WriteString(m.Ticket); break;
             default: throw new ArgumentException("unknown message", nameof(message));
         }
     }
@@ -121,6 +126,11 @@ public static class ClientCodec
                     || method.Length == 0 || !r.TryReadBool(out bool buffered)
                     || !ValueCodec.TryRead(ref r, Protocol.MaxRpcArgs, args)) return false;
                 message = new RpcMsg(vid, method, buffered, args);
+                break;
+            case OpCode.JoinRoom:
+                if (!r.TryReadString(Protocol.MaxRoomNameBytes, out string room) || room.Length == 0
+                    || !r.TryReadString(Protocol.MaxTicketBytes, out string ticket) || ticket.Length == 0) return false;
+                message = new JoinRoomMsg(room, ticket);
                 break;
             default: return false;
         }
@@ -172,6 +182,13 @@ public static class ServerCodec
                 ValueCodec.Write(w, m.Args is NetValue[] a ? a : m.Args.ToArray());
                 break;
             case OperationFailedMsg m: w.WriteByte((byte)OpCode.OperationFailed); w.WriteString(m.Reason); break;
+            case RedirectMsg m:
+                w.WriteByte((byte)OpCode.Redirect);
+                w.WriteString(m.Host);
+                w.WriteVarInt(m.Port);
+                w.WriteString(m.Room);
+                w.WriteString(m.Ticket);
+                break;
             default: throw new ArgumentException("unknown message", nameof(message));
         }
     }
@@ -248,6 +265,13 @@ public static class ServerCodec
             case OpCode.OperationFailed:
                 if (!r.TryReadString(Protocol.MaxReasonBytes, out string why)) return false;
                 message = new OperationFailedMsg(why);
+                break;
+            case OpCode.Redirect:
+                if (!r.TryReadString(Protocol.MaxHostBytes, out string host) || host.Length == 0
+                    || !r.TryReadVarInt(out int port) || port is < 1 or > 65535
+                    || !r.TryReadString(Protocol.MaxRoomNameBytes, out string room) || room.Length == 0
+                    || !r.TryReadString(Protocol.MaxTicketBytes, out string ticket) || ticket.Length == 0) return false;
+                message = new RedirectMsg(host, port, room, ticket);
                 break;
             default: return false;
         }

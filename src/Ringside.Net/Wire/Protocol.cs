@@ -14,6 +14,8 @@ public static class Protocol
     public const int MaxMethodBytes = 32;
     public const int MaxAppVersionBytes = 64;
     public const int MaxReasonBytes = 200;
+    public const int MaxHostBytes = 253;
+    public const int MaxTicketBytes = 64;
     public const int MaxRpcArgs = 8;
     public const int MaxStreamValues = 32;
     public const int MaxStreamSections = 16;
@@ -24,8 +26,6 @@ public static class Protocol
 
     /// <summary>View ids below this are scene views shared by every device; above it, actor * ViewsPerActor + n.</summary>
     public const int ViewsPerActor = 1000;
-
-    public const byte SeqChannel = 0;
 }
 
 /// <summary>Why the server refused a connection.</summary>
@@ -53,6 +53,7 @@ public enum OpCode : byte
     TransferOwnership = 8,
     ClaimView = 9,
     Rpc = 10,
+    JoinRoom = 11,
     Stream = 20,
 
     JoinedLobby = 101,
@@ -69,5 +70,6 @@ public enum OpCode : byte
     OwnershipRefused = 112,
     RpcEvent = 113,
     OperationFailed = 114,
+    Redirect = 115,
     StreamEvent = 120,
 }

@@ -66,6 +66,37 @@ public class FrameOrderTests
         Assert.Empty(host.Errors());
     }
 
+    /// <summary>Writes the systems' own hooks into the journal of whatever probe the current scene holds.</summary>
+    sealed class HookProbe : WorldSystem
+    {
+        public readonly List<string> Journal = new();
+
+        public override void BeginFrame(World world, Scene scene) => Journal.Add($"BeginFrame({Probe(scene).Journal.Count} handler calls)");
+        public override void SceneLoaded(World world, Scene scene) => Journal.Add($"SceneLoaded({scene.Name}, {Probe(scene).Journal.Count} handler calls)");
+        public override void Shutdown(World world) => Journal.Add("Shutdown");
+
+        static Journaled Probe(Scene scene) => scene.All<Journaled>()[0];
+    }
+
+    [Fact]
+    public void SystemsHearAFrameBeforeStartUpANewSceneOnceItWokeAndTheShutdownAfterTheQuitHandlersOnce()
+    {
+        EveryHandler probe = null!;
+        var host = new HeadlessHost([new SceneEntry("A", s => probe = TestScene.Add<EveryHandler>(s, "P"))], frameTime: 0.02f);
+        var hooks = new HookProbe();
+        host.World.AddSystem(hooks);
+        host.Load("A");
+        host.Step();
+        host.World.Application.Quit();
+        host.Step();
+        host.World.Shutdown();
+
+        // Awake and OnEnable ran before the load was reported, start-up after the frame began.
+        Assert.Equal(["SceneLoaded(A, 2 handler calls)", "BeginFrame(2 handler calls)", "Shutdown"], hooks.Journal);
+        Assert.Equal(["P.Awake", "P.OnEnable", "P.Start"], probe.Journal.Take(3));
+        Assert.Equal("P.OnApplicationQuit", probe.Journal[^1]);
+    }
+
     [Fact]
     public void SceneEndDisablesThenDestroys()
     {

@@ -1,12 +1,12 @@
 using Ringside.Engine;
 using Ringside.Game.Ads;
+using Ringside.Game.Boot;
+using Ringside.Game.Tests.Fixtures;
 
 namespace Ringside.Game.Tests.Ads;
 
 public sealed class AdsControllerTests : IDisposable
 {
-    static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
-
     readonly string dir = Directory.CreateTempSubdirectory("ringside-ads-").FullName;
     readonly ThreadLog threads = new();
     HeadlessHost host;
@@ -18,12 +18,18 @@ public sealed class AdsControllerTests : IDisposable
 
     void Start<T>(Action<AdService> setUp = null) where T : AdsController, new()
     {
-        host = new HeadlessHost([new SceneEntry("Ads", s => ads = s.CreateObject("Ads").AddComponent<T>())],
-            Path.Combine(dir, "prefs.json"));
-        host.Log.AddSink(threads);
-        service = AdService.Install(host.World);
-        service.Clock = clock;
-        service.LoadDelay = TimeSpan.Zero;
+        var log = new Log();
+        log.AddSink(threads);
+        var game = Booted.Game(new GameOptions
+        {
+            Scenes = [new SceneEntry("Ads", s => ads = s.CreateObject("Ads").AddComponent<T>())],
+            PreferencesPath = Path.Combine(dir, "prefs.json"),
+            Log = log,
+            AdDelay = TimeSpan.Zero,
+            AdClock = clock,
+        });
+        host = game.Host;
+        service = game.Services.Ads;
         setUp?.Invoke(service);
         host.Load("Ads").Step();
     }
@@ -31,9 +37,9 @@ public sealed class AdsControllerTests : IDisposable
     // Worker callbacks land, then the main-thread follow-ups they posted run in a frame.
     void Settle()
     {
-        Assert.True(service.WaitForCallbacks(Wait));
+        service.DeliverDue();
         host.Step();
-        Assert.True(service.WaitForCallbacks(Wait));
+        service.DeliverDue();
     }
 
     [Fact]
@@ -71,7 +77,7 @@ public sealed class AdsControllerTests : IDisposable
         Assert.Equal(AdKind.Banner, service.ActiveOverlay.Kind);
         clock.Advance(TimeSpan.FromSeconds(2));
         Assert.True(service.ActiveOverlay.Close());
-        Assert.True(service.WaitForCallbacks(Wait));
+        service.DeliverDue();
 
         Assert.Equal((1, 1), (opened, closed));
         Assert.True(host.Memory.Contains("Banner ad opening."));
@@ -124,14 +130,14 @@ public sealed class AdsControllerTests : IDisposable
         ads.ShowInterstitialAd();
         var overlay = service.ActiveOverlay;
         Assert.Equal(AdKind.Interstitial, overlay.Kind);
-        Assert.True(service.WaitForCallbacks(Wait));
+        service.DeliverDue();
         ads.ShowInterstitialAd();
 
         Assert.False(overlay.Close());
         clock.Advance(TimeSpan.FromSeconds(2));
         overlay.Click();
         Assert.True(overlay.Close());
-        Assert.True(service.WaitForCallbacks(Wait));
+        service.DeliverDue();
 
         Assert.Null(service.ActiveOverlay);
         Assert.Equal((1, 1), (opened, closed));
@@ -153,9 +159,9 @@ public sealed class AdsControllerTests : IDisposable
         service.LoadError = null;
         service.ShowError = "The screen is taken.";
         ads.RequestAndLoadRewardedInterstitialAd();
-        Assert.True(service.WaitForCallbacks(Wait));
+        service.DeliverDue();
         ads.ShowRewardedInterstitialAd();
-        Assert.True(service.WaitForCallbacks(Wait));
+        service.DeliverDue();
 
         Assert.True(host.Memory.Contains("Rewarded interstitial ad loaded."));
         Assert.True(host.Memory.Contains("Rewarded intersitial ad failed to show with error: The screen is taken."));
@@ -171,7 +177,7 @@ public sealed class AdsControllerTests : IDisposable
         ads.ShowRewardedAd();
         clock.Advance(TimeSpan.FromSeconds(3));
         Assert.True(service.ActiveOverlay.Close());
-        Assert.True(service.WaitForCallbacks(Wait));
+        service.DeliverDue();
 
         var lines = host.Memory.Entries.Select(e => e.Text).ToList();
         Assert.Equal(lines.IndexOf("Rewarded ad closed.") - 1, lines.IndexOf("Rewarded ad granted a reward: 10"));

@@ -1,23 +1,22 @@
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Boot;
 using Ringside.Game.Content;
 
 namespace Ringside.Game.Tests.Content;
 
-/// <summary>A headless world with the engine layers and an empty scene to build content bodies in.</summary>
+/// <summary>A booted headless game with an empty scene to build content bodies in.</summary>
 public sealed class ContentWorld
 {
     public ContentWorld(int seed = 1)
     {
-        Host = new HeadlessHost([new SceneEntry("Content", _ => { })], seed: seed);
-        Audio = new RecordingAudioOutput();
-        Fixtures.FightFixture.InstallLayers(Host.World, Audio);
+        Host = Fixtures.Booted.Game(new GameOptions { Scenes = [new SceneEntry("Content", _ => { })], Seed = seed, Audio = Audio }).Host;
         Host.Load("Content");
         Host.Step();
     }
 
     public HeadlessHost Host { get; }
-    public RecordingAudioOutput Audio { get; }
+    public RecordingAudioOutput Audio { get; } = new();
     public Scene Scene => Host.World.Scene;
 
     /// <summary>The striking point of a limb: the glove's middle or the ankle.</summary>

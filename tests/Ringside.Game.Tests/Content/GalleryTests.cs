@@ -1,4 +1,5 @@
 using Ringside.Engine;
+using Ringside.Game.Boot;
 using Ringside.Game.Content;
 using Ringside.Game.Scenes;
 
@@ -10,8 +11,7 @@ public class GalleryTests
     [Fact]
     public void The_arrows_pick_a_clip_and_space_plays_it_on_all_nine_fighters()
     {
-        var host = new HeadlessHost(BuildList.Create());
-        EngineLayers.Install(host.World, new RecordingAudioOutput());
+        var host = Fixtures.Booted.Game(new GameOptions { Audio = new RecordingAudioOutput() }).Host;
         var input = new ScriptedInput();
         input.Tap(0.2, Key.RightArrow).Tap(0.4, Key.Space);
         host.Script(input).Load(GalleryScene.Name).Run(0.5);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ringside.Engine;
 using Ringside.Game.Ads;
+using Ringside.Game.Boot;
 using Ringside.Game.Core;
 
 namespace Ringside.Game.Tests.Core;
@@ -66,8 +67,8 @@ public sealed class ConfigFilesTests : IDisposable
 
     (HeadlessHost, GameSettings) Start()
     {
-        var host = new HeadlessHost([], Path.Combine(dir, PreferenceStore.DefaultFileName));
-        return (host, GameSettings.Of(host.World));
+        var game = Fixtures.Booted.Game(new GameOptions { PreferencesPath = Path.Combine(dir, PreferenceStore.DefaultFileName) });
+        return (game.Host, game.Services.Settings);
     }
 
     static string Plant(string kind, string path)

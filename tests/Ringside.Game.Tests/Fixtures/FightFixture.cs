@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Boot;
 using Ringside.Game.Content;
 using Ringside.Game.Match;
 using Ringside.Game.Presentation;
@@ -35,15 +36,19 @@ public sealed class FightFixture
     {
         this.distance = distance;
         this.pairing = pairing;
-        Host = new HeadlessHost([new SceneEntry(SceneName, BuildScene)], seed: seed, frameTime: frameTime);
-        Audio = new RecordingAudioOutput();
-        InstallLayers(Host.World, Audio);
+        Host = Booted.Game(new GameOptions
+        {
+            Scenes = [new SceneEntry(SceneName, BuildScene)],
+            Seed = seed,
+            FrameTime = frameTime,
+            Audio = Audio,
+        }).Host;
         Host.Load(SceneName);
     }
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
-    public RecordingAudioOutput Audio { get; }
+    public RecordingAudioOutput Audio { get; } = new();
     public FKManage Director { get; private set; }
     public CameraRig Rig { get; private set; }
     public Image PlayerBody { get; private set; }
@@ -57,15 +62,6 @@ public sealed class FightFixture
 
     /// <summary>Two of the game's opponents, each with its AI, <paramref name="distance"/> apart: the looks <paramref name="a"/> (the player's side) and <paramref name="b"/>.</summary>
     public static FightFixture Bots(int a, int b, float distance, int seed) => new(distance, seed, 1f / 60f, new Pairing(a, b, FighterRole.Opponent));
-
-    /// <summary>The engine layers a fight scene needs, in the order the desktop installs them.</summary>
-    public static void InstallLayers(World world, IAudioOutput audio)
-    {
-        PhysicsSystem.Install(world);
-        AnimatorSystem.Install(world);
-        RagdollSystem.Install(world);
-        MediaLayers.Install(world, audio);
-    }
 
     /// <summary>The scene with the AI off and, after one frame, the player's keyboard off: both fighters then do only what the test sets.</summary>
     /// <param name="frameTime">Headless frame time; the default of one physics step (0.02 s) makes each frame run exactly one step.</param>

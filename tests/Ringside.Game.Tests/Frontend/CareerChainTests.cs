@@ -31,6 +31,12 @@ public sealed class CareerChainTests
 
         var keys = new Fixtures.LiveInput();
         w.Host.Script(keys);
+        // The match-end ad covers the end screen until the player closes it, once it lets them.
+        var ads = w.Game.Services.Ads;
+        Assert.NotNull(ads.ActiveOverlay);
+        Assert.True(w.Host.RunUntil(() => ads.ActiveOverlay.CanClose, 3));
+        keys.Tap(w, Key.Escape);
+        Assert.Null(ads.ActiveOverlay);
         Assert.Equal("RESTART Button", EventSystem.Find(w.World).CurrentSelected.Name);
         keys.Tap(w, Key.RightArrow);
         keys.Tap(w, Key.Return);

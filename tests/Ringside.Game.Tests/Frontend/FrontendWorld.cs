@@ -1,19 +1,21 @@
 using Ringside.Engine;
+using Ringside.Game.Boot;
+using Ringside.Game.Tests.Fixtures;
 
 namespace Ringside.Game.Tests.Frontend;
 
-/// <summary>A headless world with every engine layer, a build list of the scenes under test, and helpers to step by seconds and find objects.</summary>
+/// <summary>A booted headless game with a build list of the scenes under test, and helpers to step by seconds and find objects.</summary>
 public sealed class FrontendWorld
 {
     public const float Frame = 1f / 60f;
 
     public FrontendWorld(params SceneEntry[] scenes)
     {
-        Host = new HeadlessHost(scenes);
-        EngineLayers.Install(Host.World, Audio);
+        Game = Booted.Game(new GameOptions { Scenes = scenes, Audio = Audio });
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessGame Game { get; }
+    public HeadlessHost Host => Game.Host;
     public World World => Host.World;
     public RecordingAudioOutput Audio { get; } = new();
     public Scene Scene => World.Scene;

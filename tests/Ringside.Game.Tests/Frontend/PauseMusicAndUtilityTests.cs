@@ -1,4 +1,5 @@
 using Ringside.Engine;
+using Ringside.Game.Ads;
 using Ringside.Game.Frontend;
 using Ringside.Game.Scenes;
 using Ringside.Game.Tests.Fixtures;
@@ -76,7 +77,10 @@ public sealed class PauseMusicAndUtilityTests
         keys.Tap(w, Key.Escape);
         Assert.Equal((0f, true), (w.World.Time.TimeScale, pause.pausepanel.ActiveInHierarchy));
         var pauseCanvas = w.Object("Pause Canvas").GetComponent<Canvas>();
-        Assert.All(w.Scene.All<Canvas>(), c => Assert.True(c == pauseCanvas || c.SortOrder < pauseCanvas.SortOrder));
+        // Over everything of the scene's own; only the ads draw over the pause menu.
+        var ads = w.Object(AdCanvas.ObjectName).GetComponent<Canvas>();
+        Assert.All(w.Scene.All<Canvas>(), c => Assert.True(c == pauseCanvas || c.SortOrder < pauseCanvas.SortOrder || c == ads));
+        Assert.True(ads.SortOrder > pauseCanvas.SortOrder);
         keys.Tap(w, Key.Escape);
         Assert.Equal(1f, w.World.Time.TimeScale);
         Assert.Empty(w.Host.Memory.Errors);

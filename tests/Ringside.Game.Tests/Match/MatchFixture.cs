@@ -1,5 +1,6 @@
 using Ringside.Engine;
 using Ringside.Game.Ads;
+using Ringside.Game.Boot;
 using Ringside.Game.Content;
 using Ringside.Game.Controls;
 using Ringside.Game.Core;
@@ -10,16 +11,6 @@ using Ringside.Game.Scenes;
 using Ringside.Game.Tests.Fixtures;
 
 namespace Ringside.Game.Tests.Match;
-
-/// <summary>Wall-clock time that runs with the world's real frame time, so a headless second lasts a frame-second.</summary>
-public sealed class FrameClock(World world) : TimeProvider
-{
-    static readonly DateTimeOffset Origin = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
-
-    public override DateTimeOffset GetUtcNow() => Origin + TimeSpan.FromSeconds(world.Time.UnscaledTime);
-
-    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
-}
 
 /// <summary>
 /// The game's own build list in a headless world: "Level 1" (or the practice arena) exactly as the game builds it, with a
@@ -60,20 +51,16 @@ public sealed class MatchFixture
 
     public MatchFixture(int seed = 1)
     {
-        Host = new HeadlessHost(BuildList.Create().Select(Recorded).ToList(), seed: seed);
-        Audio = new RecordingAudioOutput();
         // The scenes around the fight are the game's too: the walk-in needs navigation, the menus their tweens.
-        EngineLayers.Install(Host.World, Audio);
-        Ads = AdService.Install(Host.World);
-        Ads.LoadDelay = TimeSpan.Zero;
-        Ads.Clock = new FrameClock(Host.World);
+        Game = Booted.Game(new GameOptions { Scenes = BuildList.Create().Select(Recorded).ToList(), Seed = seed, Audio = Audio, AdDelay = TimeSpan.Zero });
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessGame Game { get; }
+    public HeadlessHost Host => Game.Host;
     public World World => Host.World;
     public PreferenceStore Prefs => Host.World.Prefs;
-    public RecordingAudioOutput Audio { get; }
-    public AdService Ads { get; }
+    public RecordingAudioOutput Audio { get; } = new();
+    public AdService Ads => Game.Services.Ads;
     public AudioClip Bell => GameSounds.Shared.RoundBell;
 
     // The current load's objects.

@@ -94,7 +94,7 @@ public class MatchOutcomeTests
     public void Opponent_knocked_out_on_level_1_writes_the_progress_at_once_stops_the_winner_and_ends_with_an_ad_and_the_end_screen()
     {
         var f = StartRound(new MatchFixture());
-        f.Ads.WaitForCallbacks(TimeSpan.FromSeconds(10));
+        f.Ads.DeliverDue();
         f.Player.Stats.PlayerPunchNumber = 4;
         KnockOut(f.Enemy);
         Assert.True(f.RunUntil(() => f.Director.Outcome.iscompleted, 1));

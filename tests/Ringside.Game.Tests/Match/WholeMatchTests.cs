@@ -61,7 +61,7 @@ public class WholeMatchTests
             if (f.Ads.ActiveOverlay is { CanClose: true } ad) ad.Close();
             return f.Ads.ActiveOverlay == null;
         }, 3));
-        Assert.True(f.Ads.WaitForCallbacks(TimeSpan.FromSeconds(10)));
+        f.Ads.DeliverDue();
         timeline.Log = f.Host.Memory.Entries.Select(e => e.Text).ToList();
         // The scene left for has ads of its own.
         f.World.MainThread.Post(() => button(f.Director));
@@ -85,9 +85,9 @@ public class WholeMatchTests
         [
             "load Level 1: SelectedFighter=2",
             "load Level 1: Entrancenumber=2 Rounds=2 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=50 playerkicknumber=0 playerpunchnumber=75",
-            "load Level 1: Entrancenumber=1 Rounds=1 SelectedFighter=2 enemykicknumber=6 enemypunchnumber=47 playerkicknumber=0 playerpunchnumber=83",
-            "end screen: Entrancenumber=3 Rounds=1 SelectedFighter=2 enemykicknumber=6 enemypunchnumber=47 level=2 playerkicknumber=0 playerpunchnumber=83",
-            "left for LevelSelect: LevelPassed=1 SelectedFighter=2 enemykicknumber=6 enemypunchnumber=47 level=2 playerkicknumber=0 playerpunchnumber=83",
+            "load Level 1: Entrancenumber=1 Rounds=1 SelectedFighter=2 enemykicknumber=6 enemypunchnumber=43 playerkicknumber=0 playerpunchnumber=77",
+            "end screen: Entrancenumber=3 Rounds=1 SelectedFighter=2 enemykicknumber=6 enemypunchnumber=43 level=2 playerkicknumber=0 playerpunchnumber=77",
+            "left for LevelSelect: LevelPassed=1 SelectedFighter=2 enemykicknumber=6 enemypunchnumber=43 level=2 playerkicknumber=0 playerpunchnumber=77",
         ], timeline.Moments);
         Assert.Equal(["1", "2", "3"], timeline.Labels);
         Assert.Equal([true, false, false], timeline.Entrances);

@@ -1,5 +1,4 @@
 using Ringside.Game.Frontend;
-using Ringside.Game.Online;
 using Ringside.Game.Scenes;
 using Ringside.Game.Tests.Frontend;
 
@@ -13,7 +12,7 @@ public sealed class MenuEntryTests
     {
         var w = new FrontendWorld([.. BuildList.Create()]);
         // Nothing listens here; the scene only has to load.
-        OnlineService.Of(w.World).ServerAddress = "127.0.0.1:9";
+        w.Game.Services.Online.ServerAddress = "127.0.0.1:9";
         w.Load(SceneNames.MainMenu).Step();
         w.Get<MenuController>().ActivateFightPanel();
         w.Seconds(1.6);

@@ -9,14 +9,14 @@ public sealed class ReplicationTests
 {
     static (HeadlessHost Host, MovementSync Sync) RemoteCopy(Vector3 placed)
     {
-        var host = new HeadlessHost([new SceneEntry("Copy", scene =>
+        var host = Tests.Fixtures.Booted.With(new SceneEntry("Copy", scene =>
         {
             var body = scene.CreateObject("Fighter");
             body.Transform.Position = placed;
             body.AddComponent<Rigidbody>().IsKinematic = true;
             body.AddComponent<MovementSync>();
             body.AddComponent<RoomView>().ViewId = 1;
-        })]);
+        })).Host;
         host.Load("Copy").Step();
         return (host, host.World.Scene.All<MovementSync>()[0]);
     }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Ringside.Game.Online;
+using Ringside.Net;
 
 namespace Ringside.Game.Tests.Online;
 
@@ -55,8 +56,8 @@ public sealed class ServerAddressTests
     public void A_game_asked_to_serve_on_a_foreign_address_says_so_and_hosts_nothing()
     {
         var device = new Device("203.0.113.9:5055", seed: 1, serve: true);
-        OnlineService.Of(device.World).Shutdown();
-        Assert.Null(OnlineService.Of(device.World).HostedServer);
+        device.Game.Dispose();
+        Assert.Null(device.Online.HostedServer);
         Assert.Contains(device.Host.Memory.Entries, e => e.Level == Engine.LogLevel.Error && e.Text.Contains("not an address of this machine"));
     }
 
@@ -69,7 +70,7 @@ public sealed class ServerAddressTests
         Device other = null;
         try
         {
-            Assert.NotNull(OnlineService.Of(serving.World).HostedServer);
+            Assert.NotNull(serving.Online.HostedServer);
             // The other game starts once the first waits in its room, as the two windows of the README do.
             Run(() => serving.Client.InRoom, serving);
             other = new Device(address, seed: 2);
@@ -77,10 +78,10 @@ public sealed class ServerAddressTests
         }
         finally
         {
-            if (other != null) OnlineService.Of(other.World).Shutdown();
-            OnlineService.Of(serving.World).Shutdown();
+            other?.Game.Dispose();
+            serving.Game.Dispose();
         }
-        Assert.Null(OnlineService.Of(serving.World).HostedServer);
+        Assert.Null(serving.Online.HostedServer);
     }
 
     static void Run(Func<bool> done, params Device[] devices)
@@ -93,7 +94,7 @@ public sealed class ServerAddressTests
         Assert.True(done(), "the games never got there");
     }
 
-    static int FreePort()
+    internal static int FreePort()
     {
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));

@@ -4,6 +4,7 @@ using Ringside.Game.Fighter;
 using Ringside.Game.Match;
 using Ringside.Game.Presentation;
 using Ringside.Game.Scenes;
+using Ringside.Game.Tests.Fixtures;
 
 namespace Ringside.Game.Tests.Presentation;
 
@@ -22,7 +23,7 @@ public class CameraTests
     static RigScene BuildRig(float moveSpeed = 0.2f, bool tagged = true)
     {
         var r = new RigScene();
-        r.Host = new HeadlessHost([new SceneEntry("Rig", s =>
+        r.Host = Booted.With(new SceneEntry("Rig", s =>
         {
             r.Director = FightScene.Director(s, FKManage.StateType.None, SceneOptions.Default);
             if (!tagged) r.Director.GameObject.Tag = "Untagged";
@@ -41,7 +42,7 @@ public class CameraTests
             r.Rig.MoveSpeed = moveSpeed;
             // No ring here for the camera to keep inside.
             r.Rig.Framing.RingHalf = 0f;
-        })]);
+        })).Host;
         r.Host.Load("Rig");
         return r;
     }
@@ -141,12 +142,12 @@ public class CameraTests
     static (HeadlessHost Host, Transform Spun) Rotator(ScriptedInput input)
     {
         Transform spun = null;
-        var host = new HeadlessHost([new SceneEntry("Menu", s =>
+        var host = Booted.With(new SceneEntry("Menu", s =>
         {
             var go = s.CreateObject("Selection View");
             go.AddComponent<CameraRotator>();
             spun = go.Transform;
-        })]);
+        })).Host;
         host.Script(input).Load("Menu");
         return (host, spun);
     }
@@ -208,7 +209,7 @@ public class CameraTests
     {
         Animator anim = null;
         Transform cam = null;
-        var host = new HeadlessHost([new SceneEntry("Intro", s =>
+        var host = Booted.With(new SceneEntry("Intro", s =>
         {
             var fighter = s.CreateObject("Fighter");
             anim = fighter.AddComponent<Animator>();
@@ -224,8 +225,7 @@ public class CameraTests
             shot.target2 = s.CreateObject("Target").Transform;
             shot.target2.Position = new Vector3(0f, 0f, 10f);
             shot.duration = duration;
-        })], seed: 3);
-        Fixtures.FightFixture.InstallLayers(host.World, new RecordingAudioOutput());
+        }), seed: 3).Host;
         host.FrameTime = firstFrameTime;
         host.Load("Intro").Step();
         return (host, anim, cam);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Presentation;
+using Ringside.Game.Tests.Fixtures;
 using Ringside.Game.Tests.Scenes;
 
 namespace Ringside.Game.Tests.Presentation;
@@ -38,7 +39,7 @@ public class CrowdAndWalkerTests
         AIMove walker = null;
         NavMeshAgent agent = null;
         var marks = new Transform[points.Length];
-        var host = new HeadlessHost([new SceneEntry("Walk", scene =>
+        var host = Booted.With(new SceneEntry("Walk", scene =>
         {
             for (int i = 0; i < points.Length; i++)
             {
@@ -51,8 +52,7 @@ public class CrowdAndWalkerTests
             agent.Acceleration = 100f;
             walker = go.AddComponent<AIMove>();
             walker.waypoint = marks;
-        })]);
-        EngineLayers.Install(host.World);
+        })).Host;
         host.Load("Walk");
         return (host, walker, agent, marks);
     }

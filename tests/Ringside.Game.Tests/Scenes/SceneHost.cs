@@ -1,5 +1,5 @@
 using Ringside.Engine;
-using Ringside.Game.Ads;
+using Ringside.Game.Boot;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
 using Ringside.Game.Presentation;
@@ -7,20 +7,19 @@ using Ringside.Game.Scenes;
 
 namespace Ringside.Game.Tests.Scenes;
 
-/// <summary>The game's own build list in a headless world with every engine layer, as the desktop runs it without a window.</summary>
+/// <summary>The game's own build list booted headless, as the desktop runs it without a window.</summary>
 public sealed class SceneHost
 {
     public SceneHost(SceneOptions options = null, int seed = 1)
     {
-        Host = new HeadlessHost(BuildList.Create(options ?? SceneOptions.Default), seed: seed);
-        Audio = new RecordingAudioOutput();
-        EngineLayers.Install(Host.World, Audio);
-        AdService.Install(Host.World).LoadDelay = TimeSpan.Zero;
+        options ??= SceneOptions.Default;
+        Game = Tests.Fixtures.Booted.Game(new GameOptions { Touch = options.Touch, Autoplay = options.Autoplay, Seed = seed, Audio = Audio, AdDelay = TimeSpan.Zero });
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessGame Game { get; }
+    public HeadlessHost Host => Game.Host;
     public World World => Host.World;
-    public RecordingAudioOutput Audio { get; }
+    public RecordingAudioOutput Audio { get; } = new();
     public Scene Scene => World.Scene;
 
     public SceneHost Load(string scene)

@@ -1,8 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Ringside.Game.Online;
+namespace Ringside.Net;
 
 /// <summary>A room server's address: a host name, an IPv4 address or an IPv6 address, and a port from 1 to 65535.</summary>
 /// <remarks>Written host:port; an IPv6 address goes in brackets ([::1]:5055), since its own colons would hide the port.</remarks>
@@ -10,10 +11,10 @@ public readonly record struct ServerEndpoint(string Host, int Port)
 {
     public override string ToString() => Host.Contains(':') ? $"[{Host}]:{Port}" : $"{Host}:{Port}";
 
-    public static bool TryParse(string text, out ServerEndpoint endpoint) => TryParse(text, out endpoint, out _);
+    public static bool TryParse(string? text, out ServerEndpoint endpoint) => TryParse(text, out endpoint, out _);
 
     /// <summary>Reads host:port or [IPv6]:port; on failure <paramref name="problem"/> says what is wrong with it.</summary>
-    public static bool TryParse(string text, out ServerEndpoint endpoint, out string problem)
+    public static bool TryParse(string? text, out ServerEndpoint endpoint, [NotNullWhen(false)] out string? problem)
     {
         endpoint = default;
         problem = Split(text ?? "", out var host, out var portText) ?? HostProblem(host);
@@ -27,7 +28,7 @@ public readonly record struct ServerEndpoint(string Host, int Port)
         return true;
     }
 
-    static string Split(string text, out string host, out string port)
+    static string? Split(string text, out string host, out string port)
     {
         host = port = "";
         if (text.StartsWith('['))
@@ -44,7 +45,7 @@ public readonly record struct ServerEndpoint(string Host, int Port)
         return host.Contains(':') ? "an IPv6 address goes in brackets, as in [::1]:5055" : null;
     }
 
-    static string HostProblem(string host) =>
+    static string? HostProblem(string host) =>
         host.Length == 0 ? "it needs a host before the port"
         : Uri.CheckHostName(host) is UriHostNameType.Dns or UriHostNameType.IPv4 or UriHostNameType.IPv6 ? null
         : $"'{host}' is not a host name or address";
@@ -53,7 +54,7 @@ public readonly record struct ServerEndpoint(string Host, int Port)
     /// The address of this machine a server for this endpoint binds: the host itself when it is an address, else the first
     /// address the name resolves to that this machine can bind (IPv4 first). Null, with the reason, when there is none.
     /// </summary>
-    public IPAddress LocalAddress(out string problem)
+    public IPAddress? LocalAddress(out string? problem)
     {
         problem = null;
         IPAddress[] candidates;

@@ -1,0 +1,29 @@
+#nullable enable
+using Ringside.Engine;
+using Ringside.Game.Core;
+
+namespace Ringside.Game.Boot;
+
+/// <summary>A game the boot has set up: its world and services; disposing it shuts the world down, which stops the ad worker and leaves the room service.</summary>
+public class BootedGame : IDisposable
+{
+    internal BootedGame(World world, GameServices services)
+    {
+        World = world;
+        Services = services;
+    }
+
+    public World World { get; }
+    public GameServices Services { get; }
+
+    /// <summary>Runs the quit handlers once and stops every service; a world that already shut down stays as it is.</summary>
+    public void Dispose() => World.Shutdown();
+}
+
+/// <summary>A game in the headless host, stepped frame by frame by a test, a bench or a headless run.</summary>
+public sealed class HeadlessGame : BootedGame
+{
+    internal HeadlessGame(HeadlessHost host, GameServices services) : base(host.World, services) => Host = host;
+
+    public HeadlessHost Host { get; }
+}

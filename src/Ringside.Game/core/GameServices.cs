@@ -1,0 +1,26 @@
+#nullable enable
+using Ringside.Engine;
+using Ringside.Game.Ads;
+using Ringside.Game.Online;
+
+namespace Ringside.Game.Core;
+
+/// <summary>What every scene of the game relies on beyond the engine: the settings, the ad service and the room service; made once per run by the game's boot.</summary>
+/// <remarks>Only the boot makes one, with every part, so a world either has all of them or is not a game world at all.</remarks>
+public sealed class GameServices : WorldSystem
+{
+    internal GameServices(GameSettings settings, AdService ads, OnlineService online)
+    {
+        Settings = settings;
+        Ads = ads;
+        Online = online;
+    }
+
+    public GameSettings Settings { get; }
+    public AdService Ads { get; }
+    public OnlineService Online { get; }
+
+    /// <summary>The services of <paramref name="world"/>; a world the game's boot did not set up has none, and asking is a fault.</summary>
+    public static GameServices Of(World world) =>
+        world.GetSystem<GameServices>() ?? throw new InvalidOperationException("This world has no game services: set it up with GameBoot.");
+}
