@@ -126,4 +126,37 @@ public sealed class PhysicsStepInputTests
         public List<bool> Seen = new();
         protected internal override void Update() => Seen.Add(Input.GetKeyDown(Key.J));
     }
+
+    /// <summary>Takes what is held from the game in its frame handler, as a full-screen overlay does when it opens.</summary>
+    sealed class Taker : Behaviour
+    {
+        public bool Take;
+        protected internal override void Update()
+        {
+            if (Take) Input.TakeHeld();
+            Take = false;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_press_the_interface_takes_on_a_frame_without_a_step_never_reaches_the_next_step(bool taken, int downs)
+    {
+        // Frames of 0.01 s: the second, fourth, sixth... run a 0.02 s step; the fifth, where the key goes down, runs none.
+        StepReader reader = null!;
+        Taker taker = null!;
+        var host = TestScene.Host(s =>
+        {
+            reader = TestScene.Add<StepReader>(s, "Reader");
+            taker = TestScene.Add<Taker>(s, "Taker");
+        }, frameTime: 0.01f);
+        reader.Read = Read("key");
+        host.Script(new FrameTaps(Press("key"), frame => frame >= 4));
+        host.Step(4);
+        taker.Take = taken;
+        host.Step(6);
+
+        Assert.Equal(downs, reader.Downs.Count);
+    }
 }
