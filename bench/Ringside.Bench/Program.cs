@@ -15,6 +15,7 @@ public static class Program
         ["fight"] = FightBench.Run,
         ["meshes"] = MeshBench.Run,
         ["feel"] = FeelBench.Run,
+        ["ladder"] = Ladder.LadderBench.Run,
     };
 
     public static int Main(string[] args)

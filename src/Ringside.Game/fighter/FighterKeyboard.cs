@@ -10,9 +10,6 @@ namespace Ringside.Game.Fighter;
 /// </remarks>
 public sealed class FighterKeyboard(User_Stats fighter)
 {
-    /// <summary>Attack variant 0..4, drawn with each keyboard punch or kick.</summary>
-    internal int styleID;
-
     // The frame whose first physics step read the keys.
     long readFrame = -1;
 
@@ -95,5 +92,5 @@ public sealed class FighterKeyboard(User_Stats fighter)
         count++;
     }
 
-    void DrawStyle() => styleID = fighter.Random.Range(0, 5);
+    void DrawStyle() => fighter.styleID = fighter.Random.Range(0, 5);
 }

@@ -46,8 +46,8 @@ public sealed class CameraRig : Behaviour
             var store = MainCamHolder.Parent;
             rest = -Vector3.UnitZ * FightFraming.PullBack(Vector3.Distance(p, Enemy.Position), -store.LocalPosition.Z);
             var offset = store.LocalPosition + Vector3.Transform(rest, store.LocalRotation);
-            var facing = Player.GetComponentInChildren<User_Stats>().CameraTracker.Rotation;
-            camerarig.Rotation = Framing.Turn(facing, Transform.Position, offset, Time.DeltaTime);
+            var tracker = Player.GetComponentInChildren<User_Stats>().CameraTracker;
+            camerarig.Rotation = Framing.Turn(FightFraming.Across(p, Enemy.Position, tracker), Transform.Position, offset, Time.DeltaTime);
         }
         else
         {

@@ -23,9 +23,22 @@ public sealed class FightFraming
     const float HalfViewTangent = 1.026f;
 
     const float TurnStep = 10f;
+
+    // Degrees a second: quick while the camera stands outside, gentle on the way back to its own side.
+    const float UrgentTurnRate = 360f;
     const float TurnRate = 120f;
 
     float turn;
+
+    /// <summary>
+    /// The view across the pair: the local fighter's tracker turned as if the fighter faced its opponent squarely, so the
+    /// camera looks across the line between them even while the fighter is turned away (a spin, a fall, a dodge).
+    /// </summary>
+    public static Quaternion Across(Vector3 fighter, Vector3 opponent, Transform tracker)
+    {
+        var line = new Vector3(opponent.X - fighter.X, 0f, opponent.Z - fighter.Z);
+        return line.LengthSquared() < 1e-6f ? tracker.Rotation : Mathx.LookRotation(line) * tracker.LocalRotation;
+    }
 
     /// <summary>How much further back than its pose the camera should stand for fighters <paramref name="apart"/> world units apart.</summary>
     public static float PullBack(float apart, float poseDistance) =>
@@ -37,8 +50,10 @@ public sealed class FightFraming
     /// </summary>
     public Quaternion Turn(Quaternion facing, Vector3 pivot, Vector3 offset, float dt)
     {
-        float wanted = RingHalf > 0f ? ClearTurn(facing, pivot, offset) : 0f;
-        turn = Mathx.MoveTowards(turn, wanted, TurnRate * dt);
+        if (RingHalf <= 0f) return facing;
+        float wanted = ClearTurn(facing, pivot, offset);
+        float rate = Inside(facing, pivot, offset, turn) ? TurnRate : UrgentTurnRate;
+        turn = Mathx.MoveTowards(turn, wanted, rate * dt);
         return Yaw(turn) * facing;
     }
 

@@ -81,7 +81,7 @@ public class KeyboardInputTests
     }
 
     [Fact]
-    public void Key_R_guards_only_on_the_step_it_goes_down()
+    public void Held_block_button_guards_while_key_R_guards_only_on_its_step()
     {
         var (f, keys) = KeyboardFight();
         keys.Hold(Key.R);
@@ -89,12 +89,21 @@ public class KeyboardInputTests
         Assert.True(f.Player.Stats.Block);
         f.Step();
         Assert.False(f.Player.Stats.Block);
+
+        keys.Release(Key.R);
+
+        // Back in free movement, the held button keeps the guard up on the step where R dropped it.
+        var animator = f.Player.Animator;
+        Assert.True(f.Host.RunUntil(() => animator.GetCurrentStateInfo(0).IsName("Locomotion") && !animator.IsInTransition(0), 1));
+        keys.Hold(Key.L);
+        f.Step(2);
+        Assert.True(f.Player.Stats.Block);
     }
 
     [Fact]
     public void Each_press_counts_once_though_its_frame_runs_several_physics_steps()
     {
-        // 0.05 s frames run two or three 0.02 s steps each, and every one of them sees the press.
+        // 0.05 s frames run two or three 0.02 s steps each; the press reaches the first of them only.
         var (f, keys) = KeyboardFight(frameTime: 0.05f);
         var stats = f.Player.Stats;
         foreach (var key in new[] { Key.J, Key.G, Key.F, Key.J })
