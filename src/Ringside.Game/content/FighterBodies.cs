@@ -28,7 +28,7 @@ public static class FighterBodies
         var body = scene.CreateObject(Core.Roster.TryGetSelectionName(fighter, out var name) ? name : "Fighter", parent);
         body.Transform.LocalScale = new Vector3(look.Build.Height);
         var bones = Skeleton(scene, body, look.Build);
-        Dress(scene, body, bones, fighter);
+        Dress(scene, body, bones, fighter, role == FighterRole.Display ? ShownCloseUp : FoughtCloseUp);
         var animator = body.AddComponent<Animator>();
         animator.Controller = controller ?? FighterController;
         if (role != FighterRole.Display) Equip(scene, body, bones, role);
@@ -101,6 +101,7 @@ public static class FighterBodies
         hits.BlockSFXlow = [.. sounds.Blocks];
         hits.HardHitBoom = sounds.HardHitBoom;
         hits.Anim = body.GetComponent<Animator>();
+        HitSparks.Equip(scene, body, bones, hits.Feedback);
 
         var puppet = body.AddComponent<RagdollPuppet>();
         var balance = body.AddComponent<PuppetBehaviour>();
@@ -130,10 +131,9 @@ public static class FighterBodies
 
     /// <summary>
     /// The generated body, eyes, hair and kit of <paramref name="fighter"/>, each a skinned mesh on <paramref name="bones"/>, in full
-    /// detail close up (the selection turntable, the intro shots) and light from there on: at fight distance the light meshes look the
-    /// same and cost half the triangles.
+    /// detail nearer than <paramref name="closeUp"/> and light from there on.
     /// </summary>
-    static void Dress(Scene scene, GameObject body, Transform[] bones, int fighter)
+    static void Dress(Scene scene, GameObject body, Transform[] bones, int fighter, float closeUp)
     {
         var pieces = FighterMeshes.For(fighter, BodyDetail.Full, scene.World.Cache);
         var lighter = FighterMeshes.For(fighter, BodyDetail.Light, scene.World.Cache);
@@ -142,12 +142,18 @@ public static class FighterBodies
             var renderer = scene.CreateObject(pieces[i].Name, body).AddComponent<SkinnedMeshRenderer>();
             renderer.Mesh = pieces[i].Mesh;
             renderer.LodMesh = lighter[i].Mesh;
-            renderer.LodDistance = CloseUp;
+            renderer.LodDistance = closeUp;
             renderer.Material = BodyMaterials.For(pieces[i].Kind);
             renderer.Bones = bones;
         }
     }
 
-    /// <summary>Nearer than this (metres, for a 60° view) a fighter shows its full detail: the turntable stands at about 2.7 m, the fight camera at 3.7 m.</summary>
-    const float CloseUp = 3f;
+    /// <summary>Nearer than this (metres, for a 60° view) a body on show is in full detail: the turntable stands at about 2.7 m; walk-ins pass farther off.</summary>
+    const float ShownCloseUp = 3f;
+
+    /// <summary>
+    /// Nearer than this a fighter is in full detail: the close-up shots stand within 2 m. The fight camera frames the pair from about
+    /// 2.6 m, where the light meshes look the same and two fighters in full would cost the frame twice the triangles.
+    /// </summary>
+    const float FoughtCloseUp = 2f;
 }
