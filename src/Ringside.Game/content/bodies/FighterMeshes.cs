@@ -16,7 +16,7 @@ public static class FighterMeshes
     public static float Step(BodyDetail detail) => detail switch
     {
         BodyDetail.Full => 0.02f,
-        BodyDetail.Light => 0.03f,
+        BodyDetail.Light => 0.035f,
         _ => 0.06f,
     };
 
