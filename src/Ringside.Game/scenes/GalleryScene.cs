@@ -38,7 +38,7 @@ public static class GalleryScene
         var slots = new Vector3[Core.Roster.Count];
         for (int i = 0; i < Core.Roster.Count; i++)
         {
-            // In full detail, as in a fight: the gallery is where the skin's bending is checked by eye.
+            // From the camera's 8 m they show their light meshes, as the fight camera does: the skin's bending is checked as it is fought.
             var body = FighterBodies.Build(scene, i, controller: controller);
             slots[i] = new Vector3((i - 4) * Spacing, 0f, 0f);
             body.Transform.SetPositionAndRotation(slots[i], Facing);
