@@ -34,16 +34,16 @@ public sealed class AudioSystem : WorldSystem
         return system;
     }
 
-    /// <summary>Plays <paramref name="clip"/> once, positioned at <paramref name="position"/>; returns the voice.</summary>
-    public int PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
+    /// <summary>Plays <paramref name="clip"/> once on the effects bus, positioned at <paramref name="position"/>, at <paramref name="pitch"/> times its speed; returns the voice.</summary>
+    public int PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f, float pitch = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        return StartOneShot(new AudioVoiceSettings(clip, Mathx.Clamp01(volume), 1f, false, 1f, position));
+        return StartOneShot(new AudioVoiceSettings(clip, Mathx.Clamp01(volume), Math.Max(0f, pitch), false, 1f, position));
     }
 
     /// <summary>The same through the world, for game code that has no system reference.</summary>
-    public static int PlayClipAtPoint(World world, AudioClip clip, Vector3 position, float volume = 1f) =>
-        Of(world).PlayClipAtPoint(clip, position, volume);
+    public static int PlayClipAtPoint(World world, AudioClip clip, Vector3 position, float volume = 1f, float pitch = 1f) =>
+        Of(world).PlayClipAtPoint(clip, position, volume, pitch);
 
     /// <summary>The audio system of <paramref name="world"/>; a world without one is a set-up fault.</summary>
     public static AudioSystem Of(World world) =>

@@ -37,7 +37,6 @@ public static class FightScene
         d.Names.RandomPlayerName = [];
         Core.Roster.TryGetBannerName(level.Opponent, out d.Names.Player2Name);
         d.Stage.StartingBell = GameSounds.Shared.RoundBell;
-        d.Opening.FightCall = GameSounds.Shared.FightCall;
 
         var rig = CameraRig(scene, d);
         var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);
@@ -60,8 +59,10 @@ public static class FightScene
         d.Bump.fistTarget1 = Marker(scene, "Fist Target 1", new Vector3(-0.15f, 1.3f, 0.06f));
         d.Bump.fistTarget2 = Marker(scene, "Fist Target 2", new Vector3(0.15f, 1.3f, -0.06f));
 
-        d.Stage.entrancemanager = Entrance(scene, level, d, gameUI, rig.GameObject, opponent);
+        var entrance = Entrance(scene, level, d, gameUI, rig.GameObject, opponent);
+        d.Stage.entrancemanager = entrance;
         Crowd.Build(scene, level);
+        FightSound.Build(scene, d, level.Arena.CrowdRows, entrance, GameSounds.Shared.Music.EntranceTheme(level.Number));
         Bell(scene);
     }
 

@@ -37,7 +37,6 @@ public static class OnlineFightScene
         d.Bump.FriendlyStart = false;
         d.Lineup.Fighters = [];
         d.Stage.StartingBell = GameSounds.Shared.RoundBell;
-        d.Opening.FightCall = GameSounds.Shared.FightCall;
 
         var rig = FightScene.CameraRig(scene, d);
         var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);
@@ -56,6 +55,7 @@ public static class OnlineFightScene
         net.ClientPlayer = client;
         net.GameUI = gameUI;
         net.NetUI = WaitingPanel(scene);
+        FightSound.Build(scene, d, LevelTable.Levels[^1].Arena.CrowdRows);
     }
 
     // A fighter of either player. Both are "enemy" bodies, so neither takes this device's keyboard at start-up: the

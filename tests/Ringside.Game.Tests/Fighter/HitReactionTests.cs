@@ -95,7 +95,8 @@ public class HitReactionTests
         Assert.Equal(100f, f.Player.Stats.Health);
         var sound = Assert.Single(f.Audio.Played);
         Assert.True(FightSounds.IsBlock(sound.Clip));
-        Assert.Equal((1f, f.Enemy.Transform.Position), (sound.Volume, sound.Position));
+        Assert.InRange(sound.Volume, 1f - BlowVariety.LevelSpread, 1f);
+        Assert.Equal(f.Enemy.Transform.Position, sound.Position);
         Assert.True(f.Player.Animator.GetCurrentStateInfo(0).IsName(FighterAnimator.LocomotionState));
         Assert.Equal(0f, f.Rig.ShakeAmount);
     }
@@ -141,7 +142,8 @@ public class HitReactionTests
         Impact(f, f.Enemy);
 
         var hit = Assert.Single(f.Played(FightSounds.IsHit));
-        Assert.Equal(hard ? 1f : 0.7f, hit.Volume);
+        float loudest = hard ? 1f : 0.7f;
+        Assert.InRange(hit.Volume, loudest * (1f - BlowVariety.LevelSpread), loudest);
         Assert.Equal(f.Enemy.Transform.Position, hit.Position);
         Assert.Equal(hard ? 1 : 0, f.Played(c => c == FightSounds.Boom).Count);
         Assert.Equal(hard ? (0.03f, 0.7f) : (0.02f, 0.6f), (f.Rig.ShakeAmount, f.Rig.ShakeTimer));

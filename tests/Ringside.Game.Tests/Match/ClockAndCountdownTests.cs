@@ -60,7 +60,7 @@ public class ClockAndCountdownTests
     [Fact]
     public void The_countdown_stops_exactly_at_0_and_starts_the_round_on_the_next_frame()
     {
-        var round = new RoundFlow(stage: null) { NumberOfRounds = 3 };
+        var round = new RoundFlow(new MatchStage(director: null)) { NumberOfRounds = 3 };
         var seen = new List<(float, bool)>();
         for (int i = 0; i < 4; i++)
         {
