@@ -16,6 +16,7 @@ public static class Program
         ["meshes"] = MeshBench.Run,
         ["feel"] = FeelBench.Run,
         ["ladder"] = Ladder.LadderBench.Run,
+        ["sound"] = SoundBench.Run,
     };
 
     public static int Main(string[] args)

@@ -71,7 +71,7 @@ public sealed class GameSounds
             s[i] = Synth.Sine(phase) * Synth.Hit(t, 0.004f, 0.25f) + rumble[i] * 4f;
         }
         // Under a heavy blow's own sound, so it leaves room for it.
-        return Clip("HardHitBoom", Synth.Finish(s, 0.6f, 0.01f));
+        return Clip("HardHitBoom", Synth.Finish(s, 0.45f, 0.01f));
     }
 
     // Air cut by a fist or a shin: noise through a filter that opens and closes with the swing.
@@ -90,7 +90,10 @@ public sealed class GameSounds
             band += a * (low - band);
             s[i] = (low - band) * swing * swing;
         }
-        return Clip(name, Synth.Finish(s, 0.6f, 0.01f));
+        // Air, not hiss: the top of the noise goes, and the swing sits under the blow it leads to.
+        Synth.LowPass(s, top * 1.5f);
+        Synth.LowPass(s, top * 1.5f);
+        return Clip(name, Synth.Finish(s, 0.4f, 0.01f));
     }
 
     static float[] GetUpSound()
@@ -108,8 +111,9 @@ public sealed class GameSounds
         return Synth.Finish(s, 0.7f, 0.01f);
     }
 
+    // A fighter's grunt, kept under the blow that drew it.
     static AudioClip Voice(string name, uint seed, float pitch, float length, float f1, float f2) =>
-        Clip(name, Synth.Finish(Synth.Voice(seed, pitch, length, f1, f2), 0.8f, 0.01f));
+        Clip(name, Synth.Finish(Synth.Voice(seed, pitch, length, f1, f2), 0.6f, 0.01f));
 
     // Three strikes of a ring bell: inharmonic partials, each ringing down at its own rate.
     static float[] Bell()

@@ -27,20 +27,20 @@ public sealed class HitSoundSet
     // landed: [kind][heavy][head]
     static readonly Blow[] LandedBlows =
     [
-        new(95f, 1.0f, 0.050f, 1600f, 0.030f, 0f, 0f, 0.25f, 0.62f),  // punch, light, body
-        new(140f, 1.2f, 0.035f, 3800f, 0.020f, 0.2f, 0f, 0.22f, 0.62f), // punch, light, head
-        new(62f, 1.4f, 0.100f, 1300f, 0.045f, 0.2f, 0f, 0.45f, 0.85f),  // punch, heavy, body
-        new(85f, 1.6f, 0.070f, 4500f, 0.030f, 0.6f, 0f, 0.40f, 0.85f),  // punch, heavy, head
-        new(80f, 1.1f, 0.060f, 1900f, 0.040f, 0.1f, 0f, 0.30f, 0.68f),  // kick, light, body
-        new(120f, 1.3f, 0.040f, 3000f, 0.030f, 0.35f, 0f, 0.28f, 0.68f), // kick, light, head
-        new(52f, 1.5f, 0.120f, 1500f, 0.060f, 0.3f, 0f, 0.55f, 0.9f),   // kick, heavy, body
-        new(70f, 1.8f, 0.090f, 4000f, 0.045f, 0.8f, 0f, 0.50f, 0.9f),   // kick, heavy, head
+        new(95f, 1.0f, 0.050f, 1600f, 0.030f, 0f, 0f, 0.25f, 0.55f),  // punch, light, body
+        new(140f, 1.2f, 0.035f, 3800f, 0.020f, 0.2f, 0f, 0.22f, 0.55f), // punch, light, head
+        new(62f, 1.4f, 0.100f, 1300f, 0.045f, 0.2f, 0f, 0.45f, 0.7f),   // punch, heavy, body
+        new(85f, 1.6f, 0.070f, 4500f, 0.030f, 0.6f, 0f, 0.40f, 0.7f),   // punch, heavy, head
+        new(80f, 1.1f, 0.060f, 1900f, 0.040f, 0.1f, 0f, 0.30f, 0.6f),   // kick, light, body
+        new(120f, 1.3f, 0.040f, 3000f, 0.030f, 0.35f, 0f, 0.28f, 0.6f),  // kick, light, head
+        new(52f, 1.5f, 0.120f, 1500f, 0.060f, 0.3f, 0f, 0.55f, 0.75f),  // kick, heavy, body
+        new(70f, 1.8f, 0.090f, 4000f, 0.045f, 0.8f, 0f, 0.50f, 0.75f),  // kick, heavy, head
     ];
 
     static readonly Blow[] BlockedBlows =
     [
-        new(180f, 0.6f, 0.030f, 900f, 0.025f, 0f, 0.5f, 0.20f, 0.55f), // punch on the gloves
-        new(120f, 0.8f, 0.050f, 800f, 0.040f, 0f, 0.7f, 0.28f, 0.62f), // kick on the arms
+        new(180f, 0.6f, 0.030f, 900f, 0.025f, 0f, 0.5f, 0.20f, 0.5f),  // punch on the gloves
+        new(120f, 0.8f, 0.050f, 800f, 0.040f, 0f, 0.7f, 0.28f, 0.55f), // kick on the arms
     ];
 
     HitSoundSet()
@@ -92,6 +92,7 @@ public sealed class HitSoundSet
         for (int i = 0; i < slap.Length; i++) slap[i] = rnd.Noise() * Synth.Hit(i / (float)Synth.Rate, 0.001f, blow.Slap);
         Synth.LowPass(slap, blow.Cutoff);
         Synth.LowPass(slap, blow.Cutoff * 1.5f);
+        Synth.LowPass(slap, blow.Cutoff * 2f);
         Synth.HighPass(slap, blow.Cutoff / 8f);
         float phase = 0f;
         for (int i = 0; i < s.Length; i++)

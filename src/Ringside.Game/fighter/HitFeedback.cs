@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Content;
+using Ringside.Game.Match;
 using Ringside.Game.Presentation;
 
 namespace Ringside.Game.Fighter;
@@ -32,8 +33,8 @@ public sealed class HitFeedback(HitReaction hits)
 
     public static bool IsHeavy(float damage) => damage > HardHitDamage;
 
-    /// <summary>A blow has landed on <paramref name="target"/>; <paramref name="knockedDown"/> when it put them on the canvas still able to get up.</summary>
-    public void Landed(User_Stats target, bool knockedDown)
+    /// <summary>A blow has landed on <paramref name="target"/>, leaving them as <paramref name="result"/> says.</summary>
+    public void Landed(User_Stats target, BlowResult result)
     {
         bool heavy = IsHeavy(hits.Damage);
         var move = Move();
@@ -44,9 +45,7 @@ public sealed class HitFeedback(HitReaction hits)
         hits.U_S.Stop.Start(frames);
         target.Stop.Start(frames);
         Spark(heavy ? HeavySpark : LightSpark, target);
-        var moments = hits.Global_Script.Stage.Moments;
-        moments.Land(heavy);
-        if (knockedDown) moments.KnockDown();
+        hits.Global_Script.Stage.Moments.Land(new LandedBlow(heavy, result));
     }
 
     public void Blocked(User_Stats target)

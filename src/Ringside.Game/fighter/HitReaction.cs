@@ -132,7 +132,8 @@ public sealed class HitReaction : Behaviour
         }
 
         if (Cost.Landed(this, target, targetStats)) Heal();
-        Feedback.Landed(targetStats, knockedDown: reacts && HitVariants.KnocksDown(hitId) && targetStats.Health > 0f);
+        Feedback.Landed(targetStats, targetStats.Health <= 0f ? BlowResult.KnockedOut
+            : reacts && HitVariants.KnocksDown(hitId) ? BlowResult.KnockedDown : BlowResult.Standing);
 
         if (Global_Script.LocalPlayer == GameObject && (Global_Script.OfflineReward || Global_Script.OnlineReward))
             Global_Script.LocalScore += (int)(score * Damage);

@@ -1,8 +1,14 @@
 namespace Ringside.Game.Match;
 
+/// <summary>What a landed blow left of the fighter it hit.</summary>
+public enum BlowResult { Standing, KnockedDown, KnockedOut }
+
+/// <summary>A blow that landed: a heavy one or not, and whether it put the fighter on the canvas or out.</summary>
+public readonly record struct LandedBlow(bool Heavy, BlowResult Result);
+
 /// <summary>
 /// The moments of a match that sound and presentation follow: the round called near the end of its countdown, the call
-/// that opens it, the blows that land, a knock-down, a knock-out, the clock running out, and the verdict on the end screen.
+/// that opens it, the blows that land (and knock down), a knock-out, the clock running out, and the verdict on the end screen.
 /// </summary>
 public sealed class MatchMoments
 {
@@ -12,11 +18,8 @@ public sealed class MatchMoments
     /// <summary>A round has started, with the "FIGHT!" banner and the bell.</summary>
     public event Action FightCalled;
 
-    /// <summary>A blow has landed on a fighter: true when it was a heavy one.</summary>
-    public event Action<bool> HitLanded;
-
-    /// <summary>A blow has put a fighter on the canvas without knocking them out.</summary>
-    public event Action KnockedDown;
+    /// <summary>A blow has landed on a fighter, perhaps knocking them down.</summary>
+    public event Action<LandedBlow> HitLanded;
 
     /// <summary>A fighter has gone down: true when it is the player's.</summary>
     public event Action<bool> KnockedOut;
@@ -31,9 +34,7 @@ public sealed class MatchMoments
 
     internal void CallFight() => FightCalled?.Invoke();
 
-    internal void Land(bool heavy) => HitLanded?.Invoke(heavy);
-
-    internal void KnockDown() => KnockedDown?.Invoke();
+    internal void Land(LandedBlow blow) => HitLanded?.Invoke(blow);
 
     internal void KnockOut(bool playerDown) => KnockedOut?.Invoke(playerDown);
 

@@ -51,22 +51,23 @@ public sealed class CrowdNoise : Behaviour
         {
             roundOn = true;
             quiet = 0f;
-            React(Cheer, 0.5f, 0.4f);
+            React(Cheer, 0.3f, 0.4f);
         };
-        moments.HitLanded += heavy =>
+        moments.HitLanded += blow =>
         {
             quiet = 0f;
-            if (heavy) React(Gasp, 0.7f, 0.35f);
+            // A knock-out's roar comes with the knock-out itself.
+            if (blow.Result == BlowResult.KnockedDown) React(Cheer, 0.6f, 0.7f);
+            else if (blow.Result == BlowResult.Standing && blow.Heavy) React(Gasp, 0.4f, 0.35f);
             else Swell(0.08f);
         };
-        moments.KnockedDown += () => React(Cheer, 1f, 0.7f);
         moments.KnockedOut += _ =>
         {
             roundOn = false;
-            React(Roar, 1f, 1f);
+            React(Roar, 0.6f, 1f);
         };
         moments.TimedOut += () => roundOn = false;
-        moments.Decided += _ => React(Applause, 0.9f, 0.6f);
+        moments.Decided += _ => React(Applause, 0.6f, 0.6f);
     }
 
     protected override void Update()
@@ -80,7 +81,7 @@ public sealed class CrowdNoise : Behaviour
         quiet += dt;
         if (quiet < QuietStretch) return;
         quiet = 0f;
-        React(Boo, 0.8f, 0f);
+        React(Boo, 0.5f, 0f);
     }
 
     void React(AudioClip clip, float volume, float swell)

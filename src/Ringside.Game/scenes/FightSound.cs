@@ -13,8 +13,14 @@ public static class FightSound
     /// <summary>How far out the stands' sound comes from, beyond the barrier, and how high.</summary>
     const float StandDistance = Arena.BarrierHalf + 1.5f, StandHeight = 1.6f;
 
+    /// <summary>How much of the house's sound is placed at its stand: the rest fills the hall, as a crowd all round does.</summary>
+    const float Spread = 0.6f;
+
     /// <summary>The house's murmur in the smallest hall (one row) and how much each further row adds.</summary>
     const float SmallHouse = 0.3f, PerRow = 0.1f;
+
+    // Levels of the calls and the stings, which sound the same everywhere: clear over the fight, with room left for a blow.
+    const float CallVolume = 0.75f, StingVolume = 0.55f;
 
     /// <summary>
     /// The crowd, the announcer and the music; <paramref name="crowdRows"/> sizes the house, and a scene with a walk-in
@@ -37,18 +43,19 @@ public static class FightSound
         (noise.Gasp, noise.Cheer, noise.Roar, noise.Boo, noise.Applause) = (sounds.Gasp, sounds.Cheer, sounds.Roar, sounds.Boo, sounds.Applause);
         ReadOnlySpan<(string Name, Vector3 Toward)> stands = [("North Stand", Vector3.UnitZ), ("East Stand", Vector3.UnitX), ("South Stand", -Vector3.UnitZ), ("West Stand", -Vector3.UnitX)];
         noise.beds = new AudioSource[stands.Length];
+        noise.stands = new AudioSource[stands.Length];
         for (int i = 0; i < stands.Length; i++)
         {
             var stand = scene.CreateObject(stands[i].Name, root);
             stand.Transform.Position = stands[i].Toward * StandDistance + Vector3.UnitY * StandHeight;
             // Neighbouring stands murmur with different voices, so the house sounds wide rather than from one place.
-            var bed = noise.beds[i] = Source(stand, AudioBus.Crowd, spatial: 0.6f);
+            var bed = noise.beds[i] = Source(stand, AudioBus.Crowd, Spread);
             bed.Clip = sounds.Beds[i % sounds.Beds.Length];
             bed.Loop = true;
             bed.Volume = noise.BedVolume;
             bed.PlayOnAwake = true;
+            noise.stands[i] = Source(stand, AudioBus.Crowd, Spread);
         }
-        noise.stands = noise.beds;
     }
 
     static void Announcer(Scene scene, FKManage director, AnnouncerCalls calls)
@@ -57,6 +64,7 @@ public static class FightSound
         var announcer = speakers.AddComponent<Announcer>();
         announcer.director = director;
         announcer.speakers = Source(speakers, AudioBus.Voice, spatial: 0f);
+        announcer.speakers.Volume = CallVolume;
         announcer.RoundCalls = [.. calls.Rounds];
         (announcer.FightCall, announcer.KnockOutCall, announcer.TimeCall, announcer.WinCall, announcer.LoseCall) =
             (calls.Fight, calls.KnockOut, calls.Time, calls.YouWin, calls.YouLose);
@@ -74,6 +82,7 @@ public static class FightSound
         fight.director = director;
         fight.player = player;
         fight.stings = Source(scene.CreateObject("Stings", music), AudioBus.Music, spatial: 0f);
+        fight.stings.Volume = StingVolume;
         fight.entrance = entrance;
         fight.EntranceTheme = entrance is null ? [] : [theme];
         fight.FightLoop = [sounds.FightLoop];
