@@ -33,6 +33,9 @@ public sealed class ApplicationServices
 
     public IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
 
+    /// <summary>The host shows its debug overlay (F3 in the window); the game then shows its own developer lines too.</summary>
+    public bool DebugOverlay { get; set; }
+
     /// <summary>Set once the game asked to quit; the host runs the quit handlers and exits after the frame.</summary>
     public bool QuitRequested { get; private set; }
 

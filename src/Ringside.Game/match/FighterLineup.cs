@@ -38,11 +38,10 @@ public sealed class FighterLineup
     }
 
     /// <summary>Activates the stored fight fighter's root; returns its body.</summary>
-    public GameObject PickFighter(PreferenceStore prefs)
-    {
-        SelectedFighter = StoredKeys.SelectedFighter.Read(prefs, SelectedFighter);
-        return Activate(Fighters, SelectedFighter);
-    }
+    public GameObject PickFighter(PreferenceStore prefs) => Activate(Fighters, ReadFighter(prefs));
+
+    /// <summary>Takes the stored fight fighter index, without a roster to activate it from (online, where the fighters are the room's).</summary>
+    public int ReadFighter(PreferenceStore prefs) => SelectedFighter = StoredKeys.SelectedFighter.Read(prefs, SelectedFighter);
 
     // A roster object's third child is the fighter body; an index outside the roster stops start-up before anything is activated.
     static GameObject Activate(GameObject[] roster, int index)

@@ -21,6 +21,9 @@ public enum Link
 
     /// <summary>In lock-step at 80 ± 20 ms each way with 2% of packets lost.</summary>
     LossyMemory,
+
+    /// <summary>In lock-step at 200 ± 40 ms each way with 10% of packets lost.</summary>
+    HarshMemory,
 }
 
 /// <summary>A room server and game devices (headless worlds) running the online fight scene, stepped frame by frame in turn.</summary>
@@ -45,6 +48,7 @@ public sealed class OnlineRoom : IDisposable
         {
             Link.Memory => new MemoryNetwork(seed: 1),
             Link.LossyMemory => new MemoryNetwork(seed: 1, new LinkConditions(TimeSpan.FromMilliseconds(80), TimeSpan.FromMilliseconds(20), 0.02)),
+            Link.HarshMemory => new MemoryNetwork(seed: 1, new LinkConditions(TimeSpan.FromMilliseconds(200), TimeSpan.FromMilliseconds(40), 0.10)),
             _ => null,
         };
         Server = new RoomServer(new RoomServerOptions(), ServerLog.Enqueue, network: memory);
@@ -57,9 +61,9 @@ public sealed class OnlineRoom : IDisposable
     INetwork Network => (INetwork)memory ?? UdpNetwork.Instance;
 
     /// <summary>A game device that loads the online fight scene.</summary>
-    public Device Join(int seed, string address = null)
+    public Device Join(int seed, string address = null, bool autoplay = false)
     {
-        var device = new Device(address ?? Address, seed, Network);
+        var device = new Device(address ?? Address, seed, Network, autoplay: autoplay);
         devices.Add(device);
         return device;
     }
@@ -118,11 +122,11 @@ public sealed class Device
 {
     public readonly HeadlessGame Game;
 
-    public Device(string serverAddress, int seed, INetwork network = null, bool serve = false)
+    public Device(string serverAddress, int seed, INetwork network = null, bool serve = false, bool autoplay = false)
     {
         Game = GameBoot.Headless(new GameOptions
         {
-            Seed = seed, ServerAddress = serverAddress, Serve = serve, Network = network, StartScene = OnlineFightScene.Name,
+            Seed = seed, ServerAddress = serverAddress, Serve = serve, Network = network, StartScene = OnlineFightScene.Name, Autoplay = autoplay,
         });
     }
 

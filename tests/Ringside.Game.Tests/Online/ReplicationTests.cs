@@ -66,11 +66,10 @@ public sealed class ReplicationTests
     [Fact]
     public void Created_room_names_run_from_10_to_998()
     {
-        var random = new GameRandom(7);
         var numbers = new HashSet<int>();
         for (int i = 0; i < 20000; i++)
         {
-            var name = GlobalNetworkControl.RoomName(random);
+            var name = RoomNames.Draw();
             Assert.StartsWith("SecuredRoom", name);
             numbers.Add(int.Parse(name["SecuredRoom".Length..], System.Globalization.CultureInfo.InvariantCulture));
         }
