@@ -76,12 +76,11 @@ public sealed class OnlineOutcome(GlobalNetworkControl connection)
     /// <summary>The other device's report.</summary>
     public void Reported(Report report) => theirs ??= report;
 
-    /// <summary>The other player has gone: it loses a match still under way, and the rematch offer is off.</summary>
+    /// <summary>The other player has gone: it loses a match still under way, and no rematch can start; an offer still running ends as if lapsed.</summary>
     public void OpponentLeft()
     {
         opponentLeft = true;
         restartIn = -1f;
-        offerLeft = 0f;
         connection.Notice.End(OnlineNotice.OtherPlayerLeft);
         if (!Ended) connection.Director.StartRoutine(MatchOver());
     }
@@ -114,7 +113,7 @@ public sealed class OnlineOutcome(GlobalNetworkControl connection)
     /// <summary>The end screen's REMATCH: this player asks to fight again, and this match's streams stop here.</summary>
     public void Rematch()
     {
-        if (offerLeft <= 0f || wanted) return;
+        if (offerLeft <= 0f || wanted || opponentLeft) return;
         wanted = true;
         connection.DetachFighters();
         connection.SendMatchCall(RoomView.RematchCall);
@@ -135,7 +134,7 @@ public sealed class OnlineOutcome(GlobalNetworkControl connection)
             return;
         }
         if (offerLeft <= 0f) return;
-        if (wanted && otherWants)
+        if (wanted && otherWants && !opponentLeft)
         {
             offerLeft = 0f;
             restartIn = RestartSettle;

@@ -61,7 +61,7 @@ public sealed class PlayerNetworkControl : Behaviour, IStreamObserver
         (s.Speed, s.Dir, s.Dodge, s.Block) = (SycSpeed, SycDir, SycDodge, SycBlock);
         (s.Punch, s.Kick, s.Health, s.Stamina) = (SycPunch, SycKick, SycHealth, SycStamina);
         float reach = Hits.DistanceToReact + AttackLedger.ReachSlack;
-        if (s.Target != null && Vector3.DistanceSquared(Transform.Position, s.Target.Position) < reach * reach) Attacks.Near(Time.UnscaledTime);
+        if (s.Target != null && Vector3.DistanceSquared(Transform.Position, s.Target.Position) < reach * reach) Attacks.Near(View.Client.Now);
     }
 
     /// <summary>Remote call "SetName": this fighter takes the nickname of the room player <paramref name="playerID"/>.</summary>
@@ -73,7 +73,8 @@ public sealed class PlayerNetworkControl : Behaviour, IStreamObserver
 
     public void OnSerializeView(NetStream stream, StreamInfo info)
     {
-        double now = Time.UnscaledTime;
+        // The stream's own clock: its frames go out by it, and the attacks and hits they answer are timed by it.
+        double now = View.Client.Now;
         if (stream.IsWriting)
         {
             var s = AS_Scripts;

@@ -38,6 +38,8 @@ public sealed class RoomView : Behaviour
     /// <summary>The largest damage one hit can do: the heaviest move at full strength.</summary>
     public static readonly float MaxHitDamage = MaxDamage();
 
+    const string AfterEnd = "the round is not running";
+
     /// <summary>The largest count a match report may give.</summary>
     public const int MaxReportedCount = 100_000;
 
@@ -65,6 +67,12 @@ public sealed class RoomView : Behaviour
 
     /// <summary>Hits charged to this fighter on this device: the remote calls that passed every check.</summary>
     public int HitsTaken { get; private set; }
+
+    /// <summary>Hits on this fighter that arrived once the round was over here (sent before the sender saw the end).</summary>
+    public int HitsAfterEnd { get; private set; }
+
+    /// <summary>Hits on this fighter that no attack seen within reach answered.</summary>
+    public int HitsUnanswered { get; private set; }
 
     // The connection on the director's object; it decides whether the match takes hits and hears the match's calls.
     GlobalNetworkControl Match => match ??= FindWithTag(HitReaction.DirectorTag).GetComponent<GlobalNetworkControl>();
@@ -118,9 +126,11 @@ public sealed class RoomView : Behaviour
     void Charge(RpcCall call)
     {
         var attacker = GetComponent<User_Stats>().Target.GameObject.GetComponent<PlayerNetworkControl>();
-        string why = Match.AcceptsHits ? attacker.Attacks.Spend(Time.UnscaledTime) : "the round is not running";
+        string why = Match.AcceptsHits ? attacker.Attacks.Spend(Client.Now) : AfterEnd;
         if (why != null)
         {
+            if (why == AfterEnd) HitsAfterEnd++;
+            else HitsUnanswered++;
             service.Refused($"Dropped remote call '{call.Method}' ({why}) from player {call.Sender} on {Name}");
             return;
         }
