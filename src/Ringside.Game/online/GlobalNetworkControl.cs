@@ -57,6 +57,10 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     bool named;
     int roomAttempts;
     float leaveAskedAt = float.NegativeInfinity;
+    float fighterDue = FighterWait;
+
+    /// <summary>Seconds from the spawn within which this device's fighter must have become its own.</summary>
+    public const float FighterWait = 10f;
 
     public GlobalNetworkControl() => Outcome = new OnlineOutcome(this);
 
@@ -192,7 +196,8 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     void ClaimFighter()
     {
         var own = ViewOf(Own);
-        if (own.IsMine) NameFighter();
+        if (own.OwnerActor != 0 && !own.IsMine) Fail(OnlineNotice.FighterTaken);
+        else if (own.IsMine) NameFighter();
         else if (Client.IsMasterClient) Client.TransferOwnership(own, Client.LocalActorNumber);
         foreach (var player in Client.PlayerList)
             if (!player.IsLocal) OnPlayerEntered(player);
@@ -251,6 +256,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
         if (spawned && Client.IsMasterClient && !Outcome.Ended && Clock.Due(Time.DeltaTime))
             Client.Rpc(ViewOf(Own), RoomView.SyncClockCall, RpcTarget.All, NetValue.Float(Clock.SecondsLeft), NetValue.Float((float)Client.Now));
         if (Connected) OnlineMatchStart();
+        if (spawned && !named && !Notice.Final && (fighterDue -= Time.UnscaledDeltaTime) < 0f) Fail(OnlineNotice.FighterNeverCame);
         BackKey();
         if (spawned) Outcome.Update(Time.UnscaledDeltaTime);
         if (Exiting || ManagerFK.Finish.exiting)
@@ -337,10 +343,10 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     internal void SendMatchCall(string method, params NetValue[] args) => Client.Rpc(ViewOf(Own), method, RpcTarget.All, args);
 
     /// <summary>Stops both fighters' streams, so nothing more of this match is sent or applied.</summary>
-    internal void DetachFighters()
+    internal void StopStreams()
     {
-        HostPlayer.GetComponent<RoomView>().Detach();
-        ClientPlayer.GetComponent<RoomView>().Detach();
+        HostPlayer.GetComponent<RoomView>().StopStream();
+        ClientPlayer.GetComponent<RoomView>().StopStream();
     }
 
     /// <summary>The same room and players, a fresh match: the scene loads again with the room carried over.</summary>

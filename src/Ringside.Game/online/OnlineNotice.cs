@@ -8,6 +8,7 @@ public sealed class OnlineNotice
     public const string OtherPlayerLeft = "The other player left";
     public const string ConnectionLost = "Connection lost";
     public const string FighterTaken = "Another player has taken your fighter";
+    public const string FighterNeverCame = "The other player never handed your fighter over";
     public const string NoRoom = "The server has no room free for a match";
     public const string PressAgainToLeave = "Press Esc again to leave the match";
 

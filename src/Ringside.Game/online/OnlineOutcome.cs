@@ -115,7 +115,7 @@ public sealed class OnlineOutcome(GlobalNetworkControl connection)
     {
         if (offerLeft <= 0f || wanted || opponentLeft) return;
         wanted = true;
-        connection.DetachFighters();
+        connection.StopStreams();
         connection.SendMatchCall(RoomView.RematchCall);
     }
 

@@ -87,14 +87,17 @@ public sealed class RoomView : Behaviour
     }
 
     // The room can outlive the scene (a rematch): a view must not keep feeding components that are gone.
-    protected override void OnDestroy() => Detach();
+    protected override void OnDestroy()
+    {
+        StopStream();
+        View.RpcReceived -= OnRemoteCall;
+    }
 
-    /// <summary>Stops this object's stream both ways and its remote calls, so that what is still under way for this match is not applied.</summary>
-    public void Detach()
+    /// <summary>Stops this object's stream both ways, so that what is still under way of this match is neither sent nor applied.</summary>
+    public void StopStream()
     {
         foreach (var observer in observers) View.RemoveObserver(observer);
         observers = [];
-        View.RpcReceived -= OnRemoteCall;
     }
 
     /// <summary>Reports a rejected message from <paramref name="actor"/>.</summary>

@@ -174,7 +174,7 @@ public sealed class OnlineMatchTests
         foreach (var d in devices)
         {
             Assert.Equal("PLAYER NAME", d.Director.Names.Player2NameUI2.Content);
-            Assert.True(d.Director.Names.Player1NameUI.Content.EndsWith("(AI)", StringComparison.Ordinal));
+            Assert.EndsWith("(AI)", d.Director.Names.Player1NameUI.Content, StringComparison.Ordinal);
             Assert.Empty(d.Faults());
         }
         // Every hit one device sent was charged on the other, but those that arrived after the other's match had ended.

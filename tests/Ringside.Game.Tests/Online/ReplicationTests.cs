@@ -78,4 +78,21 @@ public sealed class ReplicationTests
         Assert.Equal(10, numbers.Min());
         Assert.Equal(998, numbers.Max());
     }
+
+    [Fact]
+    public void A_room_name_already_taken_is_refused_by_the_server_and_the_game_draws_another()
+    {
+        using var room = new OnlineRoom(Link.Memory);
+        var other = room.Raw();
+        other.CreateRoom("SecuredRoom500", new Ringside.Net.RoomOptions { MaxPlayers = 2, IsVisible = false });
+        room.Until(() => other.InRoom, "another player's hidden room");
+
+        var game = room.Join(seed: 1);
+        var names = new Queue<string>(["SecuredRoom500", "SecuredRoom501"]);
+        game.Online.DrawRoomName = names.Dequeue;
+        room.Until(() => game.Client.InRoom, "the game opens a room of its own");
+        Assert.Equal("SecuredRoom501", game.Client.CurrentRoom.Name);
+        Assert.Empty(names);
+        Assert.Contains(room.ServerLog, line => line.Contains("room 'SecuredRoom501' created", StringComparison.Ordinal));
+    }
 }
