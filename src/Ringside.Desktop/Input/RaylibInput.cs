@@ -59,16 +59,11 @@ public sealed class RaylibInput : IInputSource
         MenuKeys(state);
     }
 
-    /// <summary>Menus listen for keys: the d-pad doubles as the arrows, the bottom face button as Return and start as Escape.</summary>
-    internal static void MenuKeys(InputState state)
-    {
-        state.Keys[(int)Key.UpArrow] |= state.PadButtons[(int)PadButton.DpadUp];
-        state.Keys[(int)Key.DownArrow] |= state.PadButtons[(int)PadButton.DpadDown];
-        state.Keys[(int)Key.LeftArrow] |= state.PadButtons[(int)PadButton.DpadLeft];
-        state.Keys[(int)Key.RightArrow] |= state.PadButtons[(int)PadButton.DpadRight];
-        state.Keys[(int)Key.Return] |= state.PadButtons[(int)PadButton.FaceDown];
-        state.Keys[(int)Key.Escape] |= state.PadButtons[(int)PadButton.Start];
-    }
+    /// <summary>
+    /// The back key of the menus and the fight listens for Escape, so start presses it too. The d-pad and the face buttons
+    /// press no keys: the interface reads them itself, and a fight action bound to one must not also press an arrow.
+    /// </summary>
+    internal static void MenuKeys(InputState state) => state.Keys[(int)Key.Escape] |= state.PadButtons[(int)PadButton.Start];
 
     static (Key, KeyboardKey)[] KeyTable()
     {

@@ -21,7 +21,7 @@ public sealed class SystemUrlOpener : IUrlOpener
     }
 }
 
-/// <summary>Application-wide services: quitting, web pages, quality levels and the listener volume.</summary>
+/// <summary>Application-wide services: quitting, web pages, quality levels, the listener volume and the display settings.</summary>
 public sealed class ApplicationServices
 {
     public static readonly ImmutableArray<string> QualityNames = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
@@ -35,6 +35,9 @@ public sealed class ApplicationServices
 
     /// <summary>The host shows its debug overlay (F3 in the window); the game then shows its own developer lines too.</summary>
     public bool DebugOverlay { get; set; }
+
+    /// <summary>How the window should be; the desktop host applies it.</summary>
+    public DisplaySettings Display { get; } = new();
 
     /// <summary>Set once the game asked to quit; the host runs the quit handlers and exits after the frame.</summary>
     public bool QuitRequested { get; private set; }

@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Ringside.Game.Core;
 
-/// <summary>The nine fighters by fighter index, each with a selection-screen name and a fight-banner name kept apart.</summary>
+/// <summary>The nine fighters by fighter index, each with a selection-screen name and a fight-banner name kept apart, and a short line about the fighter.</summary>
 public static class Roster
 {
     public const int Count = 9;
@@ -17,6 +17,23 @@ public static class Roster
     [
         "MARISOL", "KATRIN", "ZULEKA", "LAN", "TOR HALVARD", "DEX CARVER", "TANO BARAK", "JIN HAO", "DARIO FENN",
     ];
+
+    // Two short lines each, as the selection screen shows them beside the fighter.
+    static readonly ImmutableArray<string> lines =
+    [
+        "Quick hands and a long reach.\nFights from the outside.",
+        "Patient and precise.\nWaits for the opening, then kicks.",
+        "Relentless pressure.\nNever takes a step back.",
+        "Light on her feet.\nSlips punches and counters.",
+        "A heavyweight with a heavy guard.\nSlow to start, hard to stop.",
+        "Street-tough brawler.\nTrades blow for blow.",
+        "The champion. Power in both hands\nand the legs to carry it.",
+        "Spinning kicks from nowhere.\nHard to pin down.",
+        "Clever and calm.\nMakes every punch count.",
+    ];
+
+    /// <summary>The short description of <paramref name="index"/>; false for an index outside the roster.</summary>
+    public static bool TryGetLine(int index, out string line) => TryGet(lines, index, out line);
 
     /// <summary>The mixed-case name of <paramref name="index"/>; false for an index outside the roster, which names nothing.</summary>
     public static bool TryGetSelectionName(int index, out string name) => TryGet(selectionNames, index, out name);

@@ -48,11 +48,11 @@ public sealed class PauseController : Behaviour
 
     public void SoundOff() => SoundSwitch.Off(this);
 
-    public void LowQuality() => Application.QualityLevel = SoundSwitch.LowQuality;
+    public void LowQuality() => SoundSwitch.SetQuality(this, SoundSwitch.LowQuality);
 
-    public void MediumQuality() => Application.QualityLevel = SoundSwitch.MediumQuality;
+    public void MediumQuality() => SoundSwitch.SetQuality(this, SoundSwitch.MediumQuality);
 
-    public void HighQuality() => Application.QualityLevel = SoundSwitch.HighQuality;
+    public void HighQuality() => SoundSwitch.SetQuality(this, SoundSwitch.HighQuality);
 
     /// <summary>The load lands at the end of the frame, so the deletions are in effect when the menu starts.</summary>
     public void QuitGame()

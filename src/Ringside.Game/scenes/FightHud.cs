@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Controls;
+using Ringside.Game.Core;
+using Ringside.Game.Frontend;
 using Ringside.Game.Match;
 using Ringside.Game.Presentation;
 
@@ -30,16 +32,7 @@ public static class FightHud
     // The round and figure pictures; textures may be rewritten (video frames do), so every scene draws its own.
     sealed record Sprites(Texture Disc, Texture Ring, Texture Figure)
     {
-        public static Sprites Draw() => new(
-            Texture.FromFunction(64, 64, (x, y) => new Vector4(1f, 1f, 1f, Mathx.Clamp01(31.5f - FromCentre(x, y))), "Disc"),
-            Texture.FromFunction(64, 64, (x, y) =>
-            {
-                float d = FromCentre(x, y);
-                return new Vector4(1f, 1f, 1f, Mathx.Clamp01(31.5f - d) * Mathx.Clamp01(d - 27.5f));
-            }, "Ring"),
-            Texture.FromFunction(48, 96, Guard, "Figure"));
-
-        static float FromCentre(int x, int y) => Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32f, 32f));
+        public static Sprites Draw() => new(MenuArt.Disc(), MenuArt.Ring(), Texture.FromFunction(48, 96, Guard, "Figure"));
 
         // A standing figure in guard: head, trunk, arms and legs.
         static Vector4 Guard(int x, int y)
@@ -249,16 +242,18 @@ public static class FightHud
     static GameObject KeyLegend(Scene scene, GameObject parent)
     {
         var legend = Group(scene, parent, "ControlSchemeOBJ", false);
-        var plate = Element(scene, legend, "Legend", 18f, 630f, 340f, 74f);
+        var plate = Element(scene, legend, "Legend", 18f, 630f, 370f, 74f);
         plate.AddComponent<Image>().Color = new Vector4(0.04f, 0.05f, 0.08f, 0.6f);
-        ReadOnlySpan<(string Key, string Action)> keys =
-            [("WASD", "MOVE"), ("J / G", "PUNCH"), ("K / F", "KICK"), ("L / R", "BLOCK"), ("SPACE / E", "DODGE")];
-        for (int i = 0; i < keys.Length; i++)
+        var keys = legend.AddComponent<KeyLegend>();
+        keys.actions = [null, ControlActions.Punch, ControlActions.Kick, ControlActions.Block, ControlActions.Dodge];
+        keys.keys = new Text[keys.actions.Length];
+        for (int i = 0; i < keys.actions.Length; i++)
         {
-            float x = 10f + (i % 3) * 110f, y = 6f + (i / 3) * 32f;
-            var cap = Element(scene, plate, keys[i].Action + " Key", x, y, 104f, 28f);
-            Label(scene, cap, "Key", 0f, 0f, 104f, 14f, 12, TextAlign.Left, Gold).Content = keys[i].Key;
-            Label(scene, cap, "Action", 0f, 13f, 104f, 16f, 14, TextAlign.Left, White).Content = keys[i].Action;
+            var action = keys.actions[i]?.Label ?? "MOVE";
+            float x = 10f + (i % 3) * 120f, y = 6f + (i / 3) * 32f;
+            var cap = Element(scene, plate, action + " Key", x, y, 116f, 28f);
+            keys.keys[i] = Label(scene, cap, "Key", 0f, 0f, 116f, 14f, 12, TextAlign.Left, Gold);
+            Label(scene, cap, "Action", 0f, 13f, 116f, 16f, 14, TextAlign.Left, White).Content = action;
         }
         return legend;
     }
@@ -281,21 +276,21 @@ public static class FightHud
         trigger.Drag.AddPointer(stick, nameof(LeftAndroidController.OnDrag));
         trigger.PointerUp.AddPointer(stick, nameof(LeftAndroidController.OnPointerUp));
 
-        ReadOnlySpan<(string Label, string Method, float X, float Y, Vector4 Colour)> buttons =
+        ReadOnlySpan<(ControlAction Action, string Method, float X, float Y)> buttons =
         [
-            ("PUNCH", nameof(FKManage.PunchFunc), 1040f, 470f, new Vector4(0.9f, 0.25f, 0.2f, 0.85f)),
-            ("KICK", nameof(FKManage.KickFunc), 1150f, 560f, new Vector4(0.95f, 0.6f, 0.15f, 0.85f)),
-            ("BLOCK", nameof(FKManage.BlockFunc), 930f, 560f, new Vector4(0.25f, 0.55f, 0.95f, 0.85f)),
-            ("DODGE", nameof(FKManage.DodgeFunc), 1040f, 630f, new Vector4(0.3f, 0.8f, 0.45f, 0.85f)),
+            (ControlActions.Punch, nameof(FKManage.PunchFunc), 1040f, 470f),
+            (ControlActions.Kick, nameof(FKManage.KickFunc), 1150f, 560f),
+            (ControlActions.Block, nameof(FKManage.BlockFunc), 930f, 560f),
+            (ControlActions.Dodge, nameof(FKManage.DodgeFunc), 1040f, 630f),
         ];
-        foreach (var b in buttons)
+        foreach (var (action, method, x, y) in buttons)
         {
-            var image = Round(scene, controls, b.Label + " Button", b.X, b.Y - 40f, 96f, sprites.Disc, b.Colour, hit: true);
+            var image = Round(scene, controls, action.Label + " Button", x, y - 40f, 96f, sprites.Disc, action.Colour with { W = 0.85f }, hit: true);
             Round(scene, image.GameObject, "Rim", 0f, 0f, 96f, sprites.Ring, new Vector4(1f, 1f, 1f, 0.9f), hit: false);
-            Label(scene, image.GameObject, "Label", 0f, 0f, 96f, 96f, 17, TextAlign.Center, White).Content = b.Label;
+            Label(scene, image.GameObject, "Label", 0f, 0f, 96f, 96f, 17, TextAlign.Center, White).Content = action.Label;
             var press = image.GameObject.AddComponent<EventTrigger>();
-            press.PointerDown.Add(d, b.Method, 1);
-            press.PointerUp.Add(d, b.Method, 0);
+            press.PointerDown.Add(d, method, 1);
+            press.PointerUp.Add(d, method, 0);
         }
         return controls;
     }

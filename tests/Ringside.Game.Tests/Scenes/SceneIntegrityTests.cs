@@ -109,7 +109,9 @@ public class SceneIntegrityTests
         try
         {
             var prefs = Path.Combine(dir, "prefs.json");
-            GameSettings.Load(prefs, new Log()).ChangeDifficulty(difficulty, new Log());
+            var settings = GameSettings.Load(prefs, new Log());
+            settings.Difficulty = difficulty;
+            settings.Save();
             using var game = Fixtures.Booted.Game(new Ringside.Game.Boot.GameOptions { PreferencesPath = prefs });
             game.Host.Load("Level 4").Step();
             var ai = game.World.Scene.FindWithTag(HitReaction.DirectorTag).GetComponent<FKManage>().Enemy.GetComponent<AIControlInput>();
