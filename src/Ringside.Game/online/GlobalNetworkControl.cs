@@ -70,7 +70,8 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     /// <summary>The end of the match: the result both devices agree on, the end screen and the rematch offer.</summary>
     public OnlineOutcome Outcome { get; }
 
-    internal ClockSync Clock { get; private set; }
+    /// <summary>The countdown and round clock kept in step with the master's.</summary>
+    public ClockSync Clock { get; private set; }
 
     RoomClient Client => service.Client;
 
@@ -328,7 +329,8 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
         switch (call.Method)
         {
             case RoomView.SyncClockCall:
-                if (spawned && !Outcome.Ended) Clock.Adopt(call.Args[0].AsFloat, call.Args[1].AsFloat, Client.Now, Client.RoundTripTime / 1000f);
+                // Until the round trip is known, the word's age is not.
+                if (spawned && !Outcome.Ended && Client.HasRoundTripTime) Clock.Adopt(call.Args[0].AsFloat, call.Args[1].AsFloat, Client.Now, Client.RoundTripTime / 1000f);
                 break;
             case RoomView.MatchReportCall:
                 Outcome.Reported(new OnlineOutcome.Report(call.Args[0].AsInt, call.Args[1].AsInt, call.Args[2].AsBool));

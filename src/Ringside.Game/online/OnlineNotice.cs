@@ -11,6 +11,7 @@ public sealed class OnlineNotice
     public const string FighterNeverCame = "The other player never handed your fighter over";
     public const string NoRoom = "The server has no room free for a match";
     public const string PressAgainToLeave = "Press Esc again to leave the match";
+    public const string OtherWantsRematch = "The other player wants a rematch";
 
     public static string CantReach(string address) => "Can't reach the server at " + address;
 

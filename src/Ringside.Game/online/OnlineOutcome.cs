@@ -30,8 +30,14 @@ public sealed class OnlineOutcome(GlobalNetworkControl connection)
     /// <summary>One device's word on its own fighter at the end of its match.</summary>
     public readonly record struct Report(int Punches, int Kicks, bool Down);
 
+    /// <summary>The end screen's rematch button and its caption, which counts the offer's seconds down.</summary>
+    public Button RematchButton;
+
+    public Text RematchLabel;
+
     Report? own;
     Report? theirs;
+    int secondsShown = -1;
     bool opponentLeft;
     bool wanted;
     bool otherWants;
@@ -82,6 +88,7 @@ public sealed class OnlineOutcome(GlobalNetworkControl connection)
         opponentLeft = true;
         restartIn = -1f;
         connection.Notice.End(OnlineNotice.OtherPlayerLeft);
+        RematchButton.Interactable = false;
         if (!Ended) connection.Director.StartRoutine(MatchOver());
     }
 
@@ -117,9 +124,14 @@ public sealed class OnlineOutcome(GlobalNetworkControl connection)
         wanted = true;
         connection.StopStreams();
         connection.SendMatchCall(RoomView.RematchCall);
+        secondsShown = -1;
     }
 
-    public void OtherWantsRematch() => otherWants = true;
+    public void OtherWantsRematch()
+    {
+        otherWants = true;
+        if (!wanted) connection.Notice.Say(OnlineNotice.OtherWantsRematch);
+    }
 
     /// <summary>Seconds left of the rematch offer; 0 once it has lapsed, been taken or withdrawn.</summary>
     public float OfferLeft => offerLeft;
@@ -142,5 +154,18 @@ public sealed class OnlineOutcome(GlobalNetworkControl connection)
         }
         offerLeft -= unscaledDt;
         if (offerLeft <= 0f) connection.LeaveMatch();
+        else ShowSecondsLeft();
     }
+
+    // "REMATCH 15" down to "REMATCH 1", "WAITING …" once asked; the caption changes once a second.
+    void ShowSecondsLeft()
+    {
+        int seconds = (int)MathF.Ceiling(offerLeft);
+        if (seconds == secondsShown) return;
+        secondsShown = seconds;
+        RematchLabel.Content = (wanted ? WaitingCaption : RematchCaption) + Count(seconds);
+    }
+
+    public const string RematchCaption = "REMATCH ";
+    public const string WaitingCaption = "WAITING ";
 }

@@ -43,6 +43,8 @@ public static class OnlineFightScene
         var rig = FightScene.CameraRig(scene, d);
         var (gameUI, bodies) = FightHud.Build(scene, d, practice: false,
             [new("REMATCH", net, nameof(GlobalNetworkControl.Rematch)), new("LEAVE", net, nameof(GlobalNetworkControl.LeaveMatch))]);
+        net.Outcome.RematchButton = scene.All<Button>().Find(b => b.Name == "REMATCH Button");
+        net.Outcome.RematchLabel = net.Outcome.RematchButton.GetComponentInChildren<Text>(includeInactive: true);
         var host = Fighter(scene, "HostPlayer", HostLook, FightScene.PlayerSpot, Vector3.UnitX, HostViewId, bodies, rig.Transform, options);
         var client = Fighter(scene, "ClientPlayer", ClientLook, FightScene.OpponentSpot, -Vector3.UnitX, ClientViewId, bodies, rig.Transform, options);
         host.GetComponent<User_Stats>().Target = client.Transform;

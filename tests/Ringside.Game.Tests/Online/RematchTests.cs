@@ -28,6 +28,10 @@ public sealed class RematchTests
         first.Click("REMATCH Button");
         room.Frames(60);
         Assert.Same(oldScenes.Item1, first.Scene);
+        // The offer counts down on the button; the other player is told it was asked.
+        Assert.StartsWith(OnlineOutcome.WaitingCaption, first.Net.Outcome.RematchLabel.Content, StringComparison.Ordinal);
+        Assert.Equal(OnlineNotice.OtherWantsRematch, second.Notice);
+        Assert.Equal(OnlineOutcome.RematchCaption + "14", second.Net.Outcome.RematchLabel.Content);
         second.Click("REMATCH Button");
         room.Until(() => first.Scene != oldScenes.Item1 && second.Scene != oldScenes.Item2, "both scenes load again");
         room.Until(() => first.Director.Enabled && second.Director.Enabled, "both fights start again at once");
