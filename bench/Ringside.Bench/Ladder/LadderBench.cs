@@ -108,7 +108,7 @@ public static class LadderBench
             }
             playerStats = d.LocalPlayer.GetComponent<User_Stats>();
             opponentStats = d.Enemy.GetComponent<User_Stats>();
-            return d.Outcome.GameOverUI.ActiveSelf;
+            return d.Screen.Showing;
         }, LongestMatch);
         bool won = StoredKeys.Level.Read(world.Prefs) == level + 1;
         return new MatchResult(won, opponentStats is { Alive: false }, playerStats is { Alive: false }, fightSeconds, rounds, finished);

@@ -31,12 +31,24 @@ public sealed class RaylibInput : IInputSource
     {
         state.Clear();
         foreach (var (key, rl) in Keys) state.Keys[(int)key] |= Raylib.IsKeyDown(rl);
+        QuickTaps(state);
         state.Pointer = Raylib.GetMousePosition();
         state.PointerButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         state.PointerButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         state.PointerButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         EmulatedTouch(state);
         if (Raylib.IsGamepadAvailable(0)) Gamepad(state);
+    }
+
+    /// <summary>
+    /// A key pressed and let go again between two frames is up by the time the frame reads it; raylib's queue of the frame's
+    /// presses still holds it, so it counts as down for this one frame and the press is not lost.
+    /// </summary>
+    static void QuickTaps(InputState state)
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach (var (key, rl) in Keys)
+                if ((int)rl == code) state.Keys[(int)key] = true;
     }
 
     /// <summary>The desktop has no touch screen of its own: the left mouse button is finger 0, so on-screen touch controls work.</summary>

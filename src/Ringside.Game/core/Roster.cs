@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Text;
+using Ringside.Engine;
 
 namespace Ringside.Game.Core;
 
@@ -40,6 +41,19 @@ public static class Roster
 
     /// <summary>The upper-case name of <paramref name="index"/>; false for an index outside the roster, which names nothing.</summary>
     public static bool TryGetBannerName(int index, out string name) => TryGet(bannerNames, index, out name);
+
+    /// <summary>
+    /// The fighter index stored under <paramref name="key"/>, or <paramref name="fallback"/> when none is stored. An index off
+    /// the roster, as a hand-edited file may hold, is reported and replaced in the store by fighter 0, so it is reported once.
+    /// </summary>
+    public static int StoredFighter(StoredKey key, PreferenceStore prefs, int fallback, Log log)
+    {
+        int index = key.Read(prefs, fallback);
+        if ((uint)index < Count) return index;
+        log.Warning($"The stored \"{key.Name}\" is {index}, which names no fighter (0 to {Count - 1}); fighter 0 is used instead.");
+        key.Write(prefs, 0);
+        return 0;
+    }
 
     /// <summary>Every character of <paramref name="name"/> followed by a space, then "(AI)" for a computer-driven body, all upper-cased.</summary>
     public static string SpacedName(string name, bool drivenByAi)

@@ -10,6 +10,9 @@ public sealed class PauseController : Behaviour
     internal GameObject pausepanel;
     internal GameObject optionspanel;
 
+    /// <summary>The corner with the pause button.</summary>
+    public GameObject PauseHud { get; internal set; }
+
     protected override void Start()
     {
         pausepanel.SetActive(false);

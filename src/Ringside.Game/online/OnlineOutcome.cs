@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Ringside.Engine;
+using Ringside.Game.Match;
 using Ringside.Net;
 
 namespace Ringside.Game.Online;
@@ -104,12 +105,9 @@ public sealed class OnlineOutcome(GlobalNetworkControl connection)
     {
         var mine = own.Value;
         (Won, ByKnockOut) = theirs is { } t ? Decide(mine, t) : (true, false);
-        var outcome = connection.Director.Outcome;
-        outcome.PlayerPunchText.Content = Count(mine.Punches);
-        outcome.PlayerKickText.Content = Count(mine.Kicks);
-        outcome.EnemyPunchText.Content = theirs is { } p ? Count(p.Punches) : "-";
-        outcome.EnemyKickText.Content = theirs is { } k ? Count(k.Kicks) : "-";
-        outcome.GameOverUI.SetActive(true);
+        var screen = connection.Director.Screen;
+        screen.ShowCounts(mine.Punches, mine.Kicks, theirs?.Punches, theirs?.Kicks);
+        screen.Show(Won, theirs == null ? EndScreen.OpponentLeftText : ByKnockOut ? EndScreen.KnockOutText : EndScreen.TimeText);
         connection.Director.Round.isfinishRound = true;
         Shown = true;
         if (!opponentLeft) offerLeft = RematchSeconds;

@@ -69,9 +69,10 @@ public static class FightHud
             Banners(scene, screen, d);
         }
 
-        d.KnockOut.EndScreenUI = KnockOut(scene, gameUI);
+        if (!practice) d.Opening.FightBanner = FightBanner(scene, gameUI);
+        d.KnockOut.EndScreenUI = d.Screen.KnockOutBand = KnockOut(scene, gameUI);
         d.Round.RoundUI = RoundBreak(scene, gameUI);
-        d.Outcome.GameOverUI = GameOver(scene, gameUI, d, endButtons ?? LadderButtons(d));
+        d.Screen.GameOverUI = GameOver(scene, gameUI, d, endButtons ?? LadderButtons(d));
         d.Controls.ControlSchemeOBJ = KeyLegend(scene, gameUI);
         d.Controls.MobileControlOBJ = TouchControls(scene, gameUI, d, sprites);
         return (gameUI, new BodyImages(playerImage, enemyImage));
@@ -176,6 +177,17 @@ public static class FightHud
         return screen;
     }
 
+    static GameObject FightBanner(Scene scene, GameObject parent)
+    {
+        var banner = Group(scene, parent, "FightBanner", false);
+        var band = Element(scene, banner, "Band", 0f, 280f, 1280f, 150f);
+        band.AddComponent<Image>().Color = new Vector4(0f, 0f, 0f, 0.45f);
+        var call = Label(scene, band, "Call", 0f, 5f, 1280f, 140f, 120, TextAlign.Center, Gold);
+        call.Content = "FIGHT!";
+        Outlined(call, 4f);
+        return banner;
+    }
+
     static GameObject RoundBreak(Scene scene, GameObject parent)
     {
         var screen = Group(scene, parent, "RoundUI", false);
@@ -198,12 +210,13 @@ public static class FightHud
         var panel = Element(scene, screen, "Panel", 330f, 140f, 620f, 420f);
         panel.AddComponent<Image>().Color = new Vector4(0.05f, 0.06f, 0.1f, 1f);
         Element(scene, panel, "Edge", 0f, 0f, 620f, 6f).AddComponent<Image>().Color = Gold;
-        var title = Label(scene, panel, "Title", 0f, 20f, 620f, 60f, 46, TextAlign.Center, Gold);
-        title.Content = "MATCH OVER";
+        var result = d.Screen.ResultText = Label(scene, panel, "Result", 0f, 12f, 620f, 56f, 48, TextAlign.Center, Gold);
+        Outlined(result, 3f);
+        d.Screen.MethodText = Label(scene, panel, "Method", 0f, 66f, 620f, 32f, 24, TextAlign.Center, White);
         d.Names.StatsPlayerText = Label(scene, panel, "StatsPlayerText", 180f, 104f, 200f, 36f, 24, TextAlign.Center, new Vector4(1f, 0.55f, 0.5f, 1f));
         d.Names.StatsPlayer2Text = Label(scene, panel, "StatsPlayer2Text", 400f, 104f, 200f, 36f, 24, TextAlign.Center, new Vector4(0.55f, 0.7f, 1f, 1f));
-        (d.Outcome.PlayerPunchText, d.Outcome.EnemyPunchText) = StatRow(scene, panel, "PUNCHES", 156f);
-        (d.Outcome.PlayerKickText, d.Outcome.EnemyKickText) = StatRow(scene, panel, "KICKS", 222f);
+        (d.Screen.PlayerPunchText, d.Screen.EnemyPunchText) = StatRow(scene, panel, "PUNCHES", 156f);
+        (d.Screen.PlayerKickText, d.Screen.EnemyKickText) = StatRow(scene, panel, "KICKS", 222f);
         // A row of buttons centred in the panel.
         float left = (620f - (buttons.Count * ButtonPitch - ButtonGap)) / 2f;
         var first = MenuButton(scene, panel, buttons[0], left, 324f);

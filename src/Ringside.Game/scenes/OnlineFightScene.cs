@@ -38,6 +38,7 @@ public static class OnlineFightScene
         d.Bump.FriendlyStart = false;
         d.Lineup.Fighters = [];
         d.Stage.StartingBell = GameSounds.Shared.RoundBell;
+        d.Opening.FightCall = GameSounds.Shared.FightCall;
 
         var net = d.GameObject.AddComponent<GlobalNetworkControl>();
         var rig = FightScene.CameraRig(scene, d);

@@ -21,7 +21,10 @@ public static class PauseMenu
         canvas.AddComponent<RectTransform>().Stretch();
         var pause = scene.CreateObject("Pause Controller").AddComponent<PauseController>();
 
+        // The director shows the button while the game can be paused; the entrance and a knock-out leave it hidden.
         var hud = MenuKit.Cover(canvas, "Pause HUD");
+        hud.SetActive(false);
+        pause.PauseHud = hud;
         var pauseButton = MenuKit.Button(hud, "Pause Button", "II", FightHud.PauseSpot.X, FightHud.PauseSpot.Y, FightHud.PauseSpot.Z, FightHud.PauseSpot.W, 34,
             new Vector4(0.1f, 0.1f, 0.12f, 0.85f));
         pauseButton.OnClick.Add(pause, nameof(PauseController.PauseGame));

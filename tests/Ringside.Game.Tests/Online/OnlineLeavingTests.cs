@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Frontend;
+using Ringside.Game.Match;
 using Ringside.Game.Online;
 using Ringside.Game.Tests.Fixtures;
 
@@ -75,6 +76,10 @@ public sealed class OnlineLeavingTests
         {
             room.Until(() => player.Net.Outcome.Shown, "the end screen shows");
             Assert.True(player.Net.Outcome.Won);
+            var screen = player.Director.Screen;
+            Assert.Equal((EndScreen.WinText, EndScreen.OpponentLeftText), (screen.ResultText.Content, screen.MethodText.Content));
+            Assert.Equal(EndScreen.UnknownCount, screen.EnemyPunchText.Content);
+            Assert.False(player.Net.Outcome.RematchButton.Interactable);
         }
 
         Leave(room, player, way);

@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Core;
 using Ringside.Game.Fighter;
+using Ringside.Game.Match;
 using Ringside.Game.Online;
 using Ringside.Net;
 
@@ -135,6 +137,17 @@ public sealed class OnlineMatchTests
         Assert.False(second.Director.Finish.playerwon);
         Assert.True(first.Net.Outcome.Won && first.Net.Outcome.ByKnockOut);
         Assert.True(!second.Net.Outcome.Won && second.Net.Outcome.ByKnockOut);
+        // Each end screen says who won, how, and both players' counts, its own on the left.
+        foreach (var (d, other, result) in new[] { (first, second, EndScreen.WinText), (second, first, EndScreen.LoseText) })
+        {
+            var screen = d.Director.Screen;
+            Assert.True(screen.Showing);
+            Assert.Equal(result, screen.ResultText.Content);
+            Assert.Equal(EndScreen.KnockOutText, screen.MethodText.Content);
+            Assert.Equal(d.Stats(d.Own).PlayerPunchNumber.ToString(CultureInfo.InvariantCulture), screen.PlayerPunchText.Content);
+            Assert.Equal(other.Stats(other.Own).PlayerPunchNumber.ToString(CultureInfo.InvariantCulture), screen.EnemyPunchText.Content);
+            Assert.Equal(other.Stats(other.Own).PlayerKickNumber.ToString(CultureInfo.InvariantCulture), screen.EnemyKickText.Content);
+        }
         Assert.Empty(first.Faults());
         Assert.Empty(second.Faults());
 
