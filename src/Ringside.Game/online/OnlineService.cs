@@ -50,6 +50,9 @@ public sealed class OnlineService : WorldSystem
     /// <summary>What the clients and the hosted server made from now on talk over: UDP, or an in-memory network in tests.</summary>
     public INetwork Network { get; set; } = UdpNetwork.Instance;
 
+    /// <summary>True while the current scene has a room client, so the game is online.</summary>
+    public bool HasClient => client != null;
+
     /// <summary>The room client of the current scene, made on first use.</summary>
     public RoomClient Client => client ??= new RoomClient(ClientLine, ClientOptions, Network);
 
