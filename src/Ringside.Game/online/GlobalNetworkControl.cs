@@ -15,8 +15,8 @@ namespace Ringside.Game.Online;
 /// <summary>Takes an online fight from the scene's start to a running match: connect, find or open a room of two, hand out the fighters, start the director; and back out to the first scene.</summary>
 /// <remarks>
 /// The room client is serviced here, once per frame on the main thread, so every network callback runs inside this frame
-/// handler. Each fighter's ownership is settled as the player enters the room: the master takes the host's fighter at
-/// once and hands the other to the second player as it arrives, so nobody who joins first can take the host's. Whatever
+/// handler. Its plain parts: the fighter's ownership (<see cref="FighterClaim"/>), the clock (<see cref="ClockSync"/>),
+/// the end of the match (<see cref="OnlineOutcome"/>) and what the player reads (<see cref="OnlineNotice"/>). Whatever
 /// stops the fight (no server, the server or the other player gone, a fighter taken) ends in a plain sentence and a way
 /// back to the main menu.
 /// </remarks>
@@ -54,15 +54,17 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     readonly CountLabel countLabel = new("Total Player Count: ");
     readonly CountLabel pingLabel = new("Ping: ");
     bool everConnected;
-    bool named;
     int roomAttempts;
     float leaveAskedAt = float.NegativeInfinity;
-    float fighterDue = FighterWait;
 
-    /// <summary>Seconds from the spawn within which this device's fighter must have become its own.</summary>
-    public const float FighterWait = 10f;
+    public GlobalNetworkControl()
+    {
+        Outcome = new OnlineOutcome(this);
+        Claim = new FighterClaim(this);
+    }
 
-    public GlobalNetworkControl() => Outcome = new OnlineOutcome(this);
+    /// <summary>This device's fighter: its ownership and name.</summary>
+    public FighterClaim Claim { get; }
 
     /// <summary>The plain sentence about the connection and the way out.</summary>
     public OnlineNotice Notice { get; } = new();
@@ -73,12 +75,17 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     /// <summary>The countdown and round clock kept in step with the master's.</summary>
     public ClockSync Clock { get; private set; }
 
-    RoomClient Client => service.Client;
+    internal RoomClient Client => service.Client;
 
     /// <summary>The fighter this device plays.</summary>
     GameObject Own => Client.IsMasterClient ? HostPlayer : ClientPlayer;
 
     GameObject Opponent => Client.IsMasterClient ? ClientPlayer : HostPlayer;
+
+    internal NetView OwnView => ViewOf(Own);
+
+    /// <summary>The second player's fighter's view, the master's to hand over.</summary>
+    internal NetView SecondView => ViewOf(ClientPlayer);
 
     static NetView ViewOf(GameObject fighter) => fighter.GetComponent<RoomView>().View;
 
@@ -119,10 +126,10 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     void JoinRandomFailed(byte code, string reason) => Handle(nameof(OnJoinRandomFailed), static c => c.OnJoinRandomFailed());
     void CreateRoomFailed(byte code, string reason) => Handle(nameof(OnCreateRoomFailed), c => c.OnCreateRoomFailed(code, reason));
     void JoinedRoom() => Handle(nameof(OnJoinedRoom), static c => c.OnJoinedRoom());
-    void PlayerEntered(RoomPlayer player) => Handle(nameof(OnPlayerEntered), c => c.OnPlayerEntered(player));
+    void PlayerEntered(RoomPlayer player) => Handle(nameof(FighterClaim.PlayerEntered), c => c.Claim.PlayerEntered(player));
     void PlayerLeft(RoomPlayer player) => Handle(nameof(OnPlayerLeft), static c => c.OnPlayerLeft());
-    void OwnershipChanged(int view, int owner, int previous) => Handle(nameof(OnOwnershipChanged), c => c.OnOwnershipChanged(view, owner));
-    void OwnershipRefused(int view, int owner) => Handle(nameof(OnOwnershipRefused), c => c.OnOwnershipRefused(view));
+    void OwnershipChanged(int view, int owner, int previous) => Handle(nameof(FighterClaim.OwnershipChanged), c => c.Claim.OwnershipChanged(view, owner));
+    void OwnershipRefused(int view, int owner) => Handle(nameof(FighterClaim.OwnershipRefused), c => c.Claim.OwnershipRefused(view));
     void Disconnected(DisconnectCause cause, string message) => Handle(nameof(OnDisconnected), c => c.OnDisconnected(cause, message));
 
     void Handle(string method, Action<GlobalNetworkControl> handler) => World.Call(this, method, c => handler((GlobalNetworkControl)c));
@@ -190,44 +197,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
         Log.Info("Joined Room");
         Notice.Hide();
         NetUI.SetActive(true);
-        ClaimFighter();
-    }
-
-    // The master takes its own fighter as it enters; the second player's is the master's to hand over, as that player arrives.
-    void ClaimFighter()
-    {
-        var own = ViewOf(Own);
-        if (own.OwnerActor != 0 && !own.IsMine) Fail(OnlineNotice.FighterTaken);
-        else if (own.IsMine) NameFighter();
-        else if (Client.IsMasterClient) Client.TransferOwnership(own, Client.LocalActorNumber);
-        foreach (var player in Client.PlayerList)
-            if (!player.IsLocal) OnPlayerEntered(player);
-    }
-
-    void OnPlayerEntered(RoomPlayer player)
-    {
-        var other = ViewOf(ClientPlayer);
-        if (Client.IsMasterClient && other.OwnerActor == 0) Client.TransferOwnership(other, player.ActorNumber);
-    }
-
-    void OnOwnershipChanged(int viewId, int owner)
-    {
-        if (!Client.InRoom || viewId != ViewOf(Own).ViewId) return;
-        if (owner == Client.LocalActorNumber) NameFighter();
-        else if (owner != 0) Fail(OnlineNotice.FighterTaken);
-    }
-
-    void OnOwnershipRefused(int viewId)
-    {
-        if (Client.InRoom && viewId == ViewOf(Own).ViewId && !ViewOf(Own).IsMine) Fail(OnlineNotice.FighterTaken);
-    }
-
-    // The name goes out once the fighter is this device's, so every device hears it from the fighter's owner.
-    void NameFighter()
-    {
-        if (named) return;
-        named = true;
-        Client.Rpc(ViewOf(Own), RoomView.SetNameCall, RpcTarget.AllBuffered, NetValue.Int(Client.LocalActorNumber));
+        Claim.Entered();
     }
 
     void OnPlayerLeft()
@@ -255,11 +225,14 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
         Client.Service();
         // From the frame after the spawn, once the director has started its clock.
         if (spawned && Client.IsMasterClient && !Outcome.Ended && Clock.Due(Time.DeltaTime))
-            Client.Rpc(ViewOf(Own), RoomView.SyncClockCall, RpcTarget.All, NetValue.Float(Clock.SecondsLeft), NetValue.Float((float)Client.Now));
+            Client.Rpc(OwnView, RoomView.SyncClockCall, RpcTarget.All, NetValue.Float(Clock.SecondsLeft), NetValue.Float((float)Client.Now));
         if (Connected) OnlineMatchStart();
-        if (spawned && !named && !Notice.Final && (fighterDue -= Time.UnscaledDeltaTime) < 0f) Fail(OnlineNotice.FighterNeverCame);
         BackKey();
-        if (spawned) Outcome.Update(Time.UnscaledDeltaTime);
+        if (spawned)
+        {
+            Claim.Update(Time.UnscaledDeltaTime);
+            Outcome.Update(Time.UnscaledDeltaTime);
+        }
         if (Exiting || ManagerFK.Finish.exiting)
         {
             if (Client.IsConnected) Client.Disconnect();
@@ -342,7 +315,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     }
 
     /// <summary>Sends a call about the match on this device's fighter.</summary>
-    internal void SendMatchCall(string method, params NetValue[] args) => Client.Rpc(ViewOf(Own), method, RpcTarget.All, args);
+    internal void SendMatchCall(string method, params NetValue[] args) => Client.Rpc(OwnView, method, RpcTarget.All, args);
 
     /// <summary>Stops both fighters' streams, so nothing more of this match is sent or applied.</summary>
     internal void StopStreams()

@@ -112,20 +112,22 @@ public sealed class CheckedPeerTests
         Assert.True(game.Host.Memory.Entries.Count(e => e.Text.Contains("no attack of the sender's fighter", StringComparison.Ordinal)) <= 2);
     }
 
-    [Fact]
-    public void A_second_player_whose_fighter_someone_else_holds_is_told_so_and_offered_the_way_out()
+    [Theory]
+    [InlineData(true, OnlineNotice.FighterTaken)]
+    [InlineData(false, OnlineNotice.FighterNeverCame)]
+    public void A_second_player_whose_fighter_its_master_keeps_is_told_so_and_offered_the_way_out(bool keepsItself, string told)
     {
         using var room = new OnlineRoom(Link.Memory);
-        // A rogue opens the room and keeps the second fighter to itself.
+        // A rogue opens the room, and keeps the second fighter to itself or never hands it over.
         var rogue = room.Raw();
         rogue.CreateRoom("SecuredRoom77", new RoomOptions { MaxPlayers = 2 });
         room.Until(() => rogue.InRoom, "the rogue opens a room");
-        rogue.RequestOwnership(rogue.RegisterView(OnlineFightScene.ClientViewId));
+        if (keepsItself) rogue.RequestOwnership(rogue.RegisterView(OnlineFightScene.ClientViewId));
         room.Frames(5);
 
         var game = room.Join(seed: 4);
-        room.Until(() => game.Net.Notice.Final, "the game finds its fighter taken");
-        Assert.Equal(OnlineNotice.FighterTaken, game.Notice);
+        room.Until(() => game.Net.Notice.Final, "the game gives up on its fighter", maxFrames: (int)(FighterClaim.Wait * 60) + 300);
+        Assert.Equal(told, game.Notice);
         Assert.True(game.Net.Notice.WayOut.GameObject.ActiveSelf);
         room.Until(() => !game.Client.InRoom, "the game leaves the rogue's room");
 
