@@ -145,7 +145,9 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
         if (Client.InRoom)
         {
             everConnected = Connected = true;
-            OnJoinedRoom();
+            // The other player's name for its fighter, sent again from its new scene, may reach this device's old one.
+            Opponent.GetComponent<PlayerNetworkControl>().SetName(ViewOf(Opponent).OwnerActor);
+            InRoom();
             return;
         }
         ConnectToServer();
@@ -195,6 +197,11 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     {
         Client.SetNickname(Nickname);
         Log.Info("Joined Room");
+        InRoom();
+    }
+
+    void InRoom()
+    {
         Notice.Hide();
         NetUI.SetActive(true);
         Claim.Entered();
