@@ -19,16 +19,22 @@ public readonly record struct RoomServerStats(int Peers, int Rooms, long Message
 /// </remarks>
 public sealed class RoomServer : IDisposable, ITransportListener
 {
-    private sealed class Session(ITransportPeer peer)
+    private sealed class Session(ITransportPeer peer, IPAddress origin)
     {
         public readonly ITransportPeer Peer = peer;
+        public readonly IPAddress Origin = origin;
+        public int Index;
         public string Nickname = "";
         public bool InLobby;
         public Room? Room;
         public int Actor;
         public int Violations;
-        public long StreamDrops;
         public bool Kicked;
+
+        // Messages in the current second, and the transport's packet count when the last second began.
+        public long Second = -1;
+        public int Messages;
+        public long PacketsMark;
 
         // The player's matchmaking ticket with the directory, then its seat ticket in the room.
         public string Ticket = "";
@@ -36,7 +42,7 @@ public sealed class RoomServer : IDisposable, ITransportListener
         public bool Gone;
     }
 
-    private sealed class Room(string name, byte maxPlayers, bool isOpen, bool isVisible)
+    private sealed class Room(string name, byte maxPlayers, bool isOpen, bool isVisible, int viewsPerPlayer)
     {
         public readonly string Name = name;
         public readonly byte MaxPlayers = maxPlayers;
@@ -45,11 +51,21 @@ public sealed class RoomServer : IDisposable, ITransportListener
         public int NextActor = 1;
         public int Master;
         public readonly List<Session> Players = [];
-        public readonly Dictionary<int, int> ViewOwners = [];
+        public readonly ViewTable Views = new(viewsPerPlayer);
         public readonly List<(int Sender, byte[] Bytes)> Buffer = [];
-        public bool IsFull => MaxPlayers != 0 && Players.Count >= MaxPlayers;
+        public bool IsFull => Players.Count >= MaxPlayers;
         public bool IsWaiting => IsOpen && IsVisible && !IsFull;
     }
+
+    // How the throttled lines sum up a window: {0} the count, {1} whom it is about, {2} the window in seconds.
+    private const string MalformedSummary = "[server] dropped {0:N0} malformed datagrams from {1} in the last {2} s";
+    private const string RefusedSummary = "[server] refused {0:N0} connections from {1} in the last {2} s";
+    private const string ConnectedSummary = "[server] {0:N0} connections from {1} in the last {2} s";
+    private const string DisconnectedSummary = "[server] {0:N0} disconnections from {1} in the last {2} s";
+    private const string RejectedSummary = "[server] dropped {0:N0} rejected messages from {1} in the last {2} s";
+    private const string KickedSummary = "[server] disconnected {0:N0} peers from {1} in the last {2} s";
+    private const string StreamSummary = "[server] dropped {0:N0} stream sections from {1} in the last {2} s: not the owner";
+    private const string BufferSummary = "[server] buffer of '{1}' is full: {0:N0} remote calls relayed but not kept in the last {2} s";
 
     private readonly RoomServerOptions _options;
     private readonly Action<string> _log;
@@ -61,6 +77,13 @@ public sealed class RoomServer : IDisposable, ITransportListener
     private readonly WireWriter _streamWriter = new(Protocol.MaxStreamMessageBytes + 16);
     private readonly StreamSection[] _sections = new StreamSection[Protocol.MaxStreamSections];
     private readonly IRoomDirectory? _directory;
+    private readonly List<Session> _sessions = [];
+    private readonly AddressCounts _addresses = new();
+    private readonly LogThrottle _throttle;
+    private readonly TimeProvider _clock;
+    private readonly long _started;
+    private long _second;
+    private long _secondStarted;
     private readonly ConcurrentQueue<Action> _directoryAnswers = new();
     private readonly Stopwatch _sinceHeartbeat = new();
     private bool _heartbeatOut;
@@ -81,7 +104,13 @@ public sealed class RoomServer : IDisposable, ITransportListener
         {
             DisconnectTimeoutMs = _options.DisconnectTimeoutMs,
             PingIntervalMs = _options.PingIntervalMs,
+            MaxMessageBytes = _options.MaxMessageBytes,
+            // Each peer's packets are counted, to catch a flood that never makes a message.
+            EnableStatistics = true,
         });
+        _clock = _transport.Clock;
+        _started = _secondStarted = _clock.GetTimestamp();
+        _throttle = new LogThrottle(_log, _clock);
     }
 
     public int Port => _transport.LocalPort;
@@ -96,9 +125,9 @@ public sealed class RoomServer : IDisposable, ITransportListener
     public void Start(int port)
     {
         var address = IPAddress.Parse(_options.BindAddress);
-        if (!_transport.Listen(address, port))
-            throw new InvalidOperationException($"room server could not bind {address}:{port}");
-        _log($"[server] listening on {address}:{_transport.LocalPort} (protocol {Protocol.Version}, app version {_options.AppVersion ?? "any"})");
+        if (!_transport.Listen(address, port, out string? problem))
+            throw new InvalidOperationException($"room server could not bind {new IPEndPoint(address, port)}: {problem}");
+        _log($"[server] listening on {new IPEndPoint(address, _transport.LocalPort)} (protocol {Protocol.Version}, app version {_options.AppVersion ?? "any"})");
     }
 
     /// <summary>Runs <see cref="PollEvents"/> on a background thread of the server's own until <see cref="Stop"/>.</summary>
@@ -120,8 +149,10 @@ public sealed class RoomServer : IDisposable, ITransportListener
     /// <summary>Handles every pending network event on the calling thread and flushes replies.</summary>
     public void PollEvents()
     {
+        StartSecond();
         _transport.Poll();
         if (_directory != null) ServiceDirectory();
+        _throttle.Flush();
         if (_sentSomething)
         {
             _sentSomething = false;
@@ -165,17 +196,29 @@ public sealed class RoomServer : IDisposable, ITransportListener
             Refuse(request, RejectReason.AppVersionMismatch, $"app version mismatch: server '{_options.AppVersion}', client '{appVersion}'");
             return;
         }
-        if (_peers >= _options.MaxPeers)
+        // Counted as they are let in, not once connected, so a burst of requests in one poll cannot overshoot.
+        var origin = AddressCounts.Origin(request.Address.Address);
+        if (_sessions.Count >= _options.MaxPeers)
         {
             Refuse(request, RejectReason.ServerFull, "server full");
             return;
         }
-        request.Accept();
+        if (_addresses.Of(origin) >= _options.MaxPeersPerAddress)
+        {
+            Refuse(request, RejectReason.TooManyFromAddress, $"too many connections from {origin}");
+            return;
+        }
+        var peer = request.Accept();
+        var s = new Session(peer, origin) { Index = _sessions.Count, PacketsMark = peer.PacketsReceived };
+        peer.Tag = s;
+        _sessions.Add(s);
+        _addresses.Add(origin);
+        _peers = _sessions.Count;
     }
 
     private void Refuse(IConnectionRequest request, RejectReason reason, string message)
     {
-        _log($"[server] refused {request.Address}: {message}");
+        if (_throttle.First(RefusedSummary, AddressCounts.Origin(request.Address.Address))) _log($"[server] refused {request.Address}: {message}");
         var w = new WireWriter(64);
         WriteReject(w, reason, message);
         request.Reject(w.Span);
@@ -190,36 +233,56 @@ public sealed class RoomServer : IDisposable, ITransportListener
 
     void ITransportListener.OnConnected(ITransportPeer peer)
     {
-        peer.Tag = new Session(peer);
-        _peers++;
-        _log($"[server] peer {peer.Id} connected from {peer.Address}");
+        if (peer.Tag is Session s && _throttle.First(ConnectedSummary, s.Origin)) _log($"[server] peer {peer.Id} connected from {peer.Address}");
     }
 
     void ITransportListener.OnDisconnected(ITransportPeer peer, LinkLoss loss, string detail, ReadOnlySpan<byte> data)
     {
         if (peer.Tag is not Session s) return;
         peer.Tag = null;
-        _peers--;
+        var last = _sessions[^1];
+        _sessions[s.Index] = last;
+        last.Index = s.Index;
+        _sessions.RemoveAt(_sessions.Count - 1);
+        _addresses.Remove(s.Origin);
+        _peers = _sessions.Count;
         s.Gone = true;
         if (s.Room != null) Leave(s, notify: false);
-        _log($"[server] peer {peer.Id} disconnected ({(loss == LinkLoss.Other ? detail : loss)})");
+        if (_throttle.First(DisconnectedSummary, s.Origin)) _log($"[server] peer {peer.Id} disconnected ({(loss == LinkLoss.Other ? detail : loss)})");
     }
 
     void ITransportListener.OnLatency(ITransportPeer peer, int roundTripMs) { }
 
     void ITransportListener.OnNetworkError(IPEndPoint from, string error) => _log($"[server] socket error {error} from {from}");
 
+    void ITransportListener.OnMalformedDatagrams(IPAddress from, int count)
+    {
+        _dropped += count;
+        if (_throttle.First(MalformedSummary, AddressCounts.Origin(from), count))
+            _log($"[server] dropped {count:N0} malformed datagram(s) from {from}");
+    }
+
     void ITransportListener.OnReceive(ITransportPeer peer, ReadOnlySpan<byte> data, Delivery delivery)
     {
         if (peer.Tag is not Session s || s.Kicked) return;
         _messagesIn++;
+        if (s.Second != _second)
+        {
+            s.Second = _second;
+            s.Messages = 0;
+        }
+        if (++s.Messages > _options.MaxMessagesPerSecond)
+        {
+            Kick(s, $"more than {_options.MaxMessagesPerSecond} messages a second");
+            return;
+        }
         switch (delivery)
         {
             case Delivery.Sequenced:
                 HandleStream(s, data);
                 break;
             case Delivery.ReliableOrdered:
-                if (data.Length > Protocol.MaxReliableMessageBytes) Violation(s, $"oversized request of {data.Length} bytes");
+                if (data.Length > _options.MaxMessageBytes) Violation(s, $"oversized request of {data.Length} bytes");
                 else if (!ClientCodec.TryDecode(data, out var msg) || msg == null) Violation(s, $"malformed request of {data.Length} bytes");
                 else HandleRequest(s, msg);
                 break;
@@ -233,16 +296,38 @@ public sealed class RoomServer : IDisposable, ITransportListener
     {
         _dropped++;
         s.Violations++;
-        _log($"[server] dropped message from peer {s.Peer.Id} (actor {s.Actor}): {reason}");
-        if (s.Violations > _options.ViolationLimit && !s.Kicked)
+        if (_throttle.First(RejectedSummary, s.Origin)) _log($"[server] dropped message from peer {s.Peer.Id} (actor {s.Actor}): {reason}");
+        if (s.Violations > _options.ViolationLimit) Kick(s, $"{s.Violations} rejected messages");
+    }
+
+    private void Kick(Session s, string why)
+    {
+        if (s.Kicked) return;
+        s.Kicked = true;
+        _kicked++;
+        if (_throttle.First(KickedSummary, s.Origin)) _log($"[server] disconnecting peer {s.Peer.Id} from {s.Peer.Address}: {why}");
+        var w = new WireWriter(64);
+        WriteReject(w, RejectReason.Kicked, why);
+        if (s.Room != null) Leave(s, notify: false);
+        _transport.Disconnect(s.Peer, w.Span);
+    }
+
+    /// <summary>Moves the clock's second on; once a second, checks every peer's packet rate.</summary>
+    private void StartSecond()
+    {
+        long now = _clock.GetTimestamp();
+        long second = (now - _started) / _clock.TimestampFrequency;
+        if (second == _second) return;
+        double elapsed = (double)(now - _secondStarted) / _clock.TimestampFrequency;
+        _second = second;
+        _secondStarted = now;
+        // A stalled poll makes the window longer, not the peers guilty.
+        long allowed = (long)(_options.MaxPacketsPerSecond * Math.Max(1.0, elapsed));
+        foreach (var s in _sessions)
         {
-            s.Kicked = true;
-            _kicked++;
-            _log($"[server] disconnecting peer {s.Peer.Id}: {s.Violations} rejected messages");
-            var w = new WireWriter(64);
-            WriteReject(w, RejectReason.Kicked, "too many invalid messages");
-            if (s.Room != null) Leave(s, notify: false);
-            _transport.Disconnect(s.Peer, w.Span);
+            long packets = s.Peer.PacketsReceived;
+            if (!s.Kicked && packets - s.PacketsMark > allowed) Kick(s, $"more than {_options.MaxPacketsPerSecond} packets a second");
+            s.PacketsMark = packets;
         }
     }
 
@@ -319,6 +404,11 @@ public sealed class RoomServer : IDisposable, ITransportListener
     {
         if (s.Room != null) { Send(s, new CreateRoomFailedMsg(FailureCode.WrongState, "already in a room")); return; }
         if (m.PlayerTtl != 0) { Send(s, new CreateRoomFailedMsg(FailureCode.InvalidOptions, "only player time-to-live 0 is supported")); return; }
+        if (m.MaxPlayers < 2 || m.MaxPlayers > _options.MaxRoomSize)
+        {
+            Send(s, new CreateRoomFailedMsg(FailureCode.InvalidOptions, $"a room takes 2 to {_options.MaxRoomSize} players"));
+            return;
+        }
         if (_rooms.ContainsKey(m.Name)) { Send(s, new CreateRoomFailedMsg(FailureCode.NameInUse, $"room '{m.Name}' exists")); return; }
         if (_rooms.Count >= _options.MaxRooms) { Send(s, new CreateRoomFailedMsg(FailureCode.TooManyRooms, "too many rooms")); return; }
         if (s.AwaitingDirectory) { Send(s, new CreateRoomFailedMsg(FailureCode.WrongState, "a room request is under way")); return; }
@@ -332,7 +422,7 @@ public sealed class RoomServer : IDisposable, ITransportListener
 
     private Room OpenRoom(CreateRoomMsg m)
     {
-        var room = new Room(m.Name, m.MaxPlayers, m.IsOpen, m.IsVisible);
+        var room = new Room(m.Name, m.MaxPlayers, m.IsOpen, m.IsVisible, _options.MaxViewsPerPlayer);
         _rooms.Add(room.Name, room);
         _roomOrder.Add(room);
         _roomCount = _rooms.Count;
@@ -348,8 +438,8 @@ public sealed class RoomServer : IDisposable, ITransportListener
         room.Players.Add(s);
         var players = new List<PlayerEntry>(room.Players.Count);
         foreach (var p in room.Players) players.Add(new PlayerEntry(p.Actor, p.Nickname));
-        var views = new List<ViewEntry>(room.ViewOwners.Count);
-        foreach (var (id, owner) in room.ViewOwners) views.Add(new ViewEntry(id, owner));
+        var views = new List<ViewEntry>(room.Views.Owners.Count);
+        foreach (var (id, owner) in room.Views.Owners) views.Add(new ViewEntry(id, owner));
         Send(s, new JoinedRoomMsg(room.Name, room.MaxPlayers, 0, room.IsOpen, room.IsVisible, s.Actor, room.Master, players, views));
         foreach (var (_, bytes) in room.Buffer) SendRaw(s, bytes, Delivery.ReliableOrdered);
         Broadcast(room, new PlayerEnteredMsg(s.Actor, s.Nickname), except: s);
@@ -379,17 +469,7 @@ public sealed class RoomServer : IDisposable, ITransportListener
         _directory?.SeatReleased(room.Name, ticket);
         room.Buffer.RemoveAll(e => e.Sender == actor);
         Broadcast(room, new PlayerLeftMsg(actor), except: null);
-        List<int>? released = null;
-        foreach (var (id, owner) in room.ViewOwners)
-            if (owner == actor) (released ??= []).Add(id);
-        if (released != null)
-        {
-            foreach (int id in released)
-            {
-                room.ViewOwners[id] = 0;
-                Broadcast(room, new OwnershipChangedMsg(id, 0), except: null);
-            }
-        }
+        foreach (int id in room.Views.Release(actor)) Broadcast(room, new OwnershipChangedMsg(id, 0), except: null);
         if (room.Master == actor)
         {
             int next = int.MaxValue;
@@ -541,45 +621,46 @@ public sealed class RoomServer : IDisposable, ITransportListener
     {
         var room = s.Room;
         if (room == null) { Violation(s, "ownership request outside a room"); return; }
-        room.ViewOwners.TryGetValue(viewId, out int owner);
-        if (owner == s.Actor) { Send(s, new OwnershipChangedMsg(viewId, owner)); return; }
-        if (owner != 0 || (!room.ViewOwners.ContainsKey(viewId) && room.ViewOwners.Count >= _options.MaxViewsPerRoom))
-        {
-            Send(s, new OwnershipRefusedMsg(viewId, owner));
-            return;
-        }
-        room.ViewOwners[viewId] = s.Actor;
-        Broadcast(room, new OwnershipChangedMsg(viewId, s.Actor), except: null);
+        Answer(s, room, viewId, room.Views.Request(s.Actor, viewId, room.Master == s.Actor));
     }
 
     private void TransferOwnership(Session s, int viewId, int target)
     {
         var room = s.Room;
         if (room == null) { Violation(s, "ownership transfer outside a room"); return; }
-        room.ViewOwners.TryGetValue(viewId, out int owner);
-        bool mayGive = owner == s.Actor || (owner == 0 && room.Master == s.Actor);
-        if (!mayGive || !room.Players.Exists(p => p.Actor == target)
-            || (!room.ViewOwners.ContainsKey(viewId) && room.ViewOwners.Count >= _options.MaxViewsPerRoom))
-        {
-            Send(s, new OwnershipRefusedMsg(viewId, owner));
-            return;
-        }
-        room.ViewOwners[viewId] = target;
-        Broadcast(room, new OwnershipChangedMsg(viewId, target), except: null);
+        var answer = room.Players.Exists(p => p.Actor == target)
+            ? room.Views.Transfer(s.Actor, viewId, target, room.Master == s.Actor)
+            : ViewAnswer.Refused;
+        Answer(s, room, viewId, answer);
     }
 
     private void ClaimView(Session s, int viewId)
     {
         var room = s.Room;
         if (room == null) { Violation(s, "view claim outside a room"); return; }
-        if (viewId / Protocol.ViewsPerActor != s.Actor || viewId % Protocol.ViewsPerActor == 0
-            || room.ViewOwners.ContainsKey(viewId) || room.ViewOwners.Count >= _options.MaxViewsPerRoom)
+        var answer = room.Views.Claim(s.Actor, viewId);
+        if (answer == ViewAnswer.Invalid) Violation(s, $"claim of view {viewId} outside actor {s.Actor}'s range or already in use");
+        else Answer(s, room, viewId, answer);
+    }
+
+    private void Answer(Session s, Room room, int viewId, ViewAnswer answer)
+    {
+        int owner = room.Views.OwnerOf(viewId);
+        switch (answer)
         {
-            Violation(s, $"claim of view {viewId} outside actor {s.Actor}'s range or already in use");
-            return;
+            case ViewAnswer.Granted:
+                Broadcast(room, new OwnershipChangedMsg(viewId, owner), except: null);
+                // A player waiting for the master to assign this view hears that it went elsewhere.
+                var outbid = room.Players.Find(p => p.Actor == room.Views.Outbid);
+                if (outbid != null) Send(outbid, new OwnershipRefusedMsg(viewId, owner));
+                break;
+            case ViewAnswer.Kept:
+                Send(s, new OwnershipChangedMsg(viewId, owner));
+                break;
+            case ViewAnswer.Refused:
+                Send(s, new OwnershipRefusedMsg(viewId, owner));
+                break;
         }
-        room.ViewOwners[viewId] = s.Actor;
-        Broadcast(room, new OwnershipChangedMsg(viewId, s.Actor), except: null);
     }
 
     private void Rpc(Session s, RpcMsg m)
@@ -592,7 +673,7 @@ public sealed class RoomServer : IDisposable, ITransportListener
         if (m.Buffered)
         {
             if (room.Buffer.Count < _options.MaxBufferedRpcsPerRoom) room.Buffer.Add((s.Actor, _writer.Span.ToArray()));
-            else _log($"[server] buffer of '{room.Name}' is full; '{m.Method}' from actor {s.Actor} relayed but not kept");
+            else if (_throttle.First(BufferSummary, room.Name)) _log($"[server] buffer of '{room.Name}' is full; '{m.Method}' from actor {s.Actor} relayed but not kept");
         }
         // The sender gets its own call back too, so every device applies calls in the server's order.
         foreach (var p in room.Players) SendRaw(p, _writer.Span, Delivery.ReliableOrdered);
@@ -613,7 +694,7 @@ public sealed class RoomServer : IDisposable, ITransportListener
         for (int i = 0; i < count; i++)
         {
             var section = _sections[i];
-            if (room.ViewOwners.TryGetValue(section.ViewId, out int owner) && owner == s.Actor)
+            if (room.Views.OwnerOf(section.ViewId) == s.Actor)
             {
                 _streamWriter.WriteBytes(data.Slice(section.Start, section.Length));
                 kept++;
@@ -621,8 +702,8 @@ public sealed class RoomServer : IDisposable, ITransportListener
             else
             {
                 _dropped++;
-                // A transfer can race a few frames already in flight, so this is not held against the peer; logged sparsely.
-                if (s.StreamDrops++ % 600 == 0)
+                // A transfer can race a few frames already in flight, so this is not held against the peer.
+                if (_throttle.First(StreamSummary, s.Origin))
                     _log($"[server] dropped stream for view {section.ViewId} from actor {s.Actor}: not its owner");
             }
         }

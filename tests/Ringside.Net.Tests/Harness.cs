@@ -71,7 +71,7 @@ public sealed class Harness : IDisposable
     }
 
     /// <summary>Master of a new room, waiting in it.</summary>
-    public RoomClient Host(string room, byte maxPlayers = 0)
+    public RoomClient Host(string room, byte maxPlayers = 2)
     {
         var c = InLobby();
         Assert.True(c.CreateRoom(room, new RoomOptions { MaxPlayers = maxPlayers, PlayerTtl = 0 }));
