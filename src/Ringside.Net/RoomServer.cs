@@ -503,8 +503,7 @@ public sealed class RoomServer : IDisposable, ITransportListener
 
     private void Redirect(Session s, DirectorySeat seat)
     {
-        int colon = seat.Address.LastIndexOf(':');
-        if (colon <= 0 || !int.TryParse(seat.Address.AsSpan(colon + 1), out int port))
+        if (!ServerEndpoint.TryParse(seat.Address, out var relay))
         {
             _log($"[server] directory gave relay {seat.RelayId} the unusable address '{seat.Address}'");
             _directory!.SeatReleased(seat.Room, s.Ticket);
@@ -512,7 +511,7 @@ public sealed class RoomServer : IDisposable, ITransportListener
             return;
         }
         // The seat is the other relay's business now: leaving here must not give it up.
-        Send(s, new RedirectMsg(seat.Address[..colon], port, seat.Room, s.Ticket));
+        Send(s, new RedirectMsg(relay.Host, relay.Port, seat.Room, s.Ticket));
         s.Ticket = "";
         _log($"[server] peer {s.Peer.Id} sent to {seat.Address} for '{seat.Room}'");
     }

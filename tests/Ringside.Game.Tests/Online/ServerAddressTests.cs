@@ -61,11 +61,12 @@ public sealed class ServerAddressTests
         Assert.Contains(device.Host.Memory.Entries, e => e.Level == Engine.LogLevel.Error && e.Text.Contains("not an address of this machine"));
     }
 
-    [Fact]
-    public void A_game_started_to_serve_hosts_the_room_server_the_other_game_plays_through()
+    [Theory]
+    [InlineData("127.0.0.1")]
+    [InlineData("::1")]
+    public void A_game_started_to_serve_hosts_the_room_server_the_other_game_plays_through(string host)
     {
-        int port = FreePort();
-        string address = $"127.0.0.1:{port}";
+        string address = new ServerEndpoint(host, FreePort()).ToString();
         var serving = new Device(address, seed: 1, serve: true);
         Device other = null;
         try
