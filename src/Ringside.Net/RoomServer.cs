@@ -107,6 +107,10 @@ public sealed class RoomServer : IDisposable, ITransportListener
             MaxMessageBytes = _options.MaxMessageBytes,
             // Each peer's packets are counted, to catch a flood that never makes a message.
             EnableStatistics = true,
+            // The transport's work happens inside PollEvents. With a receiving thread of its own, LiteNetLib sends a
+            // connection's acceptance before it files the connection, and an answer that came back in between was told
+            // "peer not found", which dropped the new client.
+            WithoutThreads = true,
         });
         _clock = _transport.Clock;
         _started = _secondStarted = _clock.GetTimestamp();
@@ -323,8 +327,10 @@ public sealed class RoomServer : IDisposable, ITransportListener
         _secondStarted = now;
         // A stalled poll makes the window longer, not the peers guilty.
         long allowed = (long)(_options.MaxPacketsPerSecond * Math.Max(1.0, elapsed));
-        foreach (var s in _sessions)
+        // Backwards: a kick may end the connection at once, which moves the last session into its place.
+        for (int i = _sessions.Count - 1; i >= 0; i--)
         {
+            var s = _sessions[i];
             long packets = s.Peer.PacketsReceived;
             if (!s.Kicked && packets - s.PacketsMark > allowed) Kick(s, $"more than {_options.MaxPacketsPerSecond} packets a second");
             s.PacketsMark = packets;

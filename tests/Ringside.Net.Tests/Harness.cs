@@ -19,7 +19,7 @@ public enum Link
     LossyMemory,
 }
 
-/// <summary>A server on a free port of its link, plus the clients a test drives.</summary>
+/// <summary>A server on a free port of its link (in memory unless a test needs real sockets), plus the clients a test drives.</summary>
 public sealed class Harness : IDisposable
 {
     /// <summary>Simulated time that passes per pump on an in-memory link.</summary>
@@ -34,7 +34,7 @@ public sealed class Harness : IDisposable
     private readonly List<ConcurrentQueue<string>> _clientLogs = [];
     private readonly List<RawPeer> _raw = [];
 
-    public Harness(RoomServerOptions? options = null, Link link = Link.Udp)
+    public Harness(RoomServerOptions? options = null, Link link = Link.Memory)
     {
         _memory = link switch
         {

@@ -34,7 +34,7 @@ public sealed class LimitTests
     [Fact]
     public void ConnectionsAreCountedAsTheyAreLetInSoABurstInOnePollCannotOvershoot()
     {
-        using var h = new Harness(new RoomServerOptions { MaxPeers = 7, MaxPeersPerAddress = 4 }, Link.Memory);
+        using var h = new Harness(new RoomServerOptions { MaxPeers = 7, MaxPeersPerAddress = 4 });
         // Every request reaches the server in the same poll.
         var crowd = Enumerable.Range(0, 10).Select(_ => h.Raw(host: "192.0.2.7", wait: false)).ToList();
         var others = Enumerable.Range(0, 4).Select(_ => h.Raw(host: "192.0.2.8", wait: false)).ToList();
@@ -71,7 +71,7 @@ public sealed class LimitTests
     [InlineData(255, false)]
     public void RoomsTakeTwoToTheServersMaximumOfPlayers(int maxPlayers, bool created)
     {
-        using var h = new Harness(link: Link.Memory);
+        using var h = new Harness();
         var creator = h.InLobby();
         byte? code = null;
         creator.CreateRoomFailed += (c, _) => code = c;
@@ -128,7 +128,7 @@ public sealed class LimitTests
     [Fact]
     public void APlayerOwnsAFewViewsOfItsOwnRangeAndLosesThemWhenItLeaves()
     {
-        using var h = new Harness(new RoomServerOptions { MaxViewsPerPlayer = 4, MaxRoomSize = 3 }, Link.Memory);
+        using var h = new Harness(new RoomServerOptions { MaxViewsPerPlayer = 4, MaxRoomSize = 3 });
         var master = h.Host("SecuredRoom33", maxPlayers: 3);
         var raw = h.Raw();
         raw.Send(new JoinRandomMsg());
@@ -195,7 +195,7 @@ public sealed class LimitTests
     [Fact]
     public void AFloodOfPacketsIsDisconnectedEvenWhenTheyMakeNoMessage()
     {
-        using var h = new Harness(new RoomServerOptions { MaxPacketsPerSecond = 200 });
+        using var h = new Harness(new RoomServerOptions { MaxPacketsPerSecond = 200 }, Link.Udp);
         var raw = h.Raw(Unbounded);
         // Some 520 pieces of a message the server will never put together.
         raw.SendBytes(new byte[512 * 1024], Delivery.ReliableOrdered);
@@ -207,7 +207,7 @@ public sealed class LimitTests
     [Fact]
     public void DatagramsThatAreNotTheTransportsOwnAreDroppedUnansweredAndLoggedOnceWithTheirSender()
     {
-        using var h = new Harness();
+        using var h = new Harness(link: Link.Udp);
         var honest = h.InLobby();
         using var junk = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         junk.Bind(new IPEndPoint(IPAddress.Loopback, 0));
@@ -231,7 +231,7 @@ public sealed class LimitTests
     [Fact]
     public void AFullCallBufferIsLoggedOnceAWindowWithTheCount()
     {
-        using var h = new Harness(new RoomServerOptions { MaxBufferedRpcsPerRoom = 2 }, Link.Memory);
+        using var h = new Harness(new RoomServerOptions { MaxBufferedRpcsPerRoom = 2 });
         var a = h.Host("SecuredRoom35");
         var view = a.RegisterView(1);
         int back = 0;

@@ -14,7 +14,7 @@ public sealed class UdpTransportTests
     [Fact]
     public void AServerOnIPv6LoopbackTakesClientsThere()
     {
-        using var h = new Harness(new RoomServerOptions { BindAddress = "::1" });
+        using var h = new Harness(new RoomServerOptions { BindAddress = "::1" }, Link.Udp);
         Assert.True(h.ServerLogged($"listening on [::1]:{h.Port}"));
         var host = h.Host("SecuredRoom40");
         var joiner = h.Joiner();
