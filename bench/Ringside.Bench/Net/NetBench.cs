@@ -105,9 +105,11 @@ public static class NetBench
                         observers.Add(obs);
                         c.RegisterView(id).AddObserver(obs);
                     }
-                    both[side].RequestOwnership(both[side].RegisterView(id));
                 }
             }
+            var aViews = Enumerable.Range(1, o.ViewsPerClient).ToArray();
+            var bViews = Enumerable.Range(o.ViewsPerClient + 1, o.ViewsPerClient).ToArray();
+            foreach (var c in both) NetBenchKit.TakeViews(c, aViews, bViews);
             if (!PumpUntil(both, () => observers.Sum(x => x.FramesRead) > 0 && b.RegisterView(1).OwnerActor == 1
                 && a.RegisterView(2 * o.ViewsPerClient).OwnerActor == 2, 10)) throw new TimeoutException("ownership");
             latencies.Clear();
@@ -158,7 +160,7 @@ public static class NetBench
         string? exe = o.ServerExe ?? NetBenchKit.FindServerDll();
         if (exe != null)
         {
-            var psi = new ProcessStartInfo("dotnet", [exe, "--port", port.ToString(CultureInfo.InvariantCulture)])
+            var psi = new ProcessStartInfo("dotnet", [exe, "--port", port.ToString(CultureInfo.InvariantCulture), .. NetBenchKit.CrowdArgs])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -174,7 +176,7 @@ public static class NetBench
         }
         else
         {
-            inProcess = new RoomServer(new RoomServerOptions());
+            inProcess = new RoomServer(NetBenchKit.CrowdServer);
             inProcess.Start(port);
             inProcess.StartPollingThread();
             Console.WriteLine("  server: in-process thread (no Ringside.Server build found; CPU below includes the clients)");
@@ -221,7 +223,7 @@ public static class NetBench
                     loadObservers.Add(obs);
                     c.RegisterView(id).AddObserver(obs);
                 }
-                c.RequestOwnership(c.RegisterView(c.IsMasterClient ? 1 : 2));
+                NetBenchKit.TakeViews(c, [1], [2]);
             }
             if (!PumpUntil(clients, () => clients.All(c => c.RegisterView(1).OwnerActor != 0 && c.RegisterView(2).OwnerActor != 0), 60))
                 throw new TimeoutException("ownership");
