@@ -92,7 +92,7 @@ public sealed class RelayTests
         // The game closes the full room; the directory stops offering it, so a third player opens its own.
         Assert.True(host.SetRoomFlags(false, false));
         var thirdEvents = new List<string>();
-        await Task.Delay(200);
+        await TwoSilos.Eventually(async () => (await relays.Silos.Silo(1).Room("SecuredRoom11").Get())?.Spec.IsOpen == false, "the directory hears the room closed");
         var third = relays.Player(1, "SecuredRoom13", thirdEvents);
         relays.Pump(() => third.InRoom, "third player opens a room");
         Assert.Equal("SecuredRoom13", third.CurrentRoom!.Name);

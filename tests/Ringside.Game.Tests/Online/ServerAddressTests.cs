@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Ringside.Game.Online;
@@ -87,7 +88,8 @@ public sealed class ServerAddressTests
 
     static void Run(Func<bool> done, params Device[] devices)
     {
-        for (int i = 0; i < 3000 && !done(); i++)
+        var wall = Stopwatch.StartNew();
+        for (int i = 0; (i < 3000 || wall.Elapsed < OnlineRoom.LoopbackPatience) && !done(); i++)
         {
             foreach (var d in devices) d.Host.Step();
             Thread.Sleep(1);
