@@ -17,7 +17,7 @@ public readonly record struct RoomServerStats(int Peers, int Rooms, long Message
 /// With a room directory, random joins and room names are settled there, across every relay of the cluster; its
 /// answers are applied on the polling thread too.
 /// </remarks>
-public sealed class RoomServer : IDisposable, ITransportListener
+public sealed partial class RoomServer : IDisposable, ITransportListener
 {
     private sealed class Session(ITransportPeer peer, IPAddress origin)
     {
@@ -78,12 +78,19 @@ public sealed class RoomServer : IDisposable, ITransportListener
     private readonly StreamSection[] _sections = new StreamSection[Protocol.MaxStreamSections];
     private readonly IRoomDirectory? _directory;
     private readonly List<Session> _sessions = [];
+    private readonly Dictionary<string, (Room Room, string Ticket, long Deadline)> _awaitingCreators = new(StringComparer.Ordinal);
     private readonly AddressCounts _addresses = new();
     private readonly LogThrottle _throttle;
     private readonly TimeProvider _clock;
     private readonly long _started;
     private long _second;
     private long _secondStarted;
+
+    /// <summary>The relays of this process that share its rooms, when it is one of several.</summary>
+    internal RelayGroup? Group { get; set; }
+
+    /// <summary>Rooms open here, for placing new ones; safe to read from any thread.</summary>
+    internal int RoomCount => Volatile.Read(ref _roomCount);
     private readonly ConcurrentQueue<Action> _directoryAnswers = new();
     private readonly Stopwatch _sinceHeartbeat = new();
     private bool _heartbeatOut;
@@ -325,6 +332,7 @@ public sealed class RoomServer : IDisposable, ITransportListener
         double elapsed = (double)(now - _secondStarted) / _clock.TimestampFrequency;
         _second = second;
         _secondStarted = now;
+        CloseForsakenRooms();
         // A stalled poll makes the window longer, not the peers guilty.
         long allowed = (long)(_options.MaxPacketsPerSecond * Math.Max(1.0, elapsed));
         // Backwards: a kick may end the connection at once, which moves the last session into its place.
@@ -436,6 +444,15 @@ public sealed class RoomServer : IDisposable, ITransportListener
         return room;
     }
 
+    private void CloseRoom(Room room)
+    {
+        _rooms.Remove(room.Name);
+        _roomOrder.Remove(room);
+        _roomCount = _rooms.Count;
+        _directory?.RoomClosed(room.Name);
+        _log($"[server] room '{room.Name}' closed");
+    }
+
     private void Join(Session s, Room room)
     {
         s.Room = room;
@@ -465,11 +482,7 @@ public sealed class RoomServer : IDisposable, ITransportListener
         _log($"[server] actor {actor} left '{room.Name}'");
         if (room.Players.Count == 0)
         {
-            _rooms.Remove(room.Name);
-            _roomOrder.Remove(room);
-            _roomCount = _rooms.Count;
-            _directory?.RoomClosed(room.Name);
-            _log($"[server] room '{room.Name}' closed");
+            CloseRoom(room);
             return;
         }
         _directory?.SeatReleased(room.Name, ticket);
@@ -485,142 +498,6 @@ public sealed class RoomServer : IDisposable, ITransportListener
             TellDirectory(room);
         }
     }
-
-    // ---- the room directory ----------------------------------------------------------------------------------------
-
-    private void JoinRandomAnywhere(Session s)
-    {
-        s.Ticket = NewTicket();
-        string ticket = s.Ticket;
-        Ask(s, _directory!.JoinRandomAsync(ticket), new DirectorySeat(SeatOutcome.Unavailable, "", "", ""), seat =>
-        {
-            if (seat.Outcome != SeatOutcome.Seated)
-            {
-                string why = seat.Outcome == SeatOutcome.NoMatch ? "no open room" : "room directory unavailable";
-                Send(s, new JoinRandomFailedMsg(FailureCode.NoMatchFound, why));
-            }
-            else if (seat.RelayId == _directory.RelayId) JoinSeat(s, seat.Room, ticket);
-            else Redirect(s, seat);
-        }, gone: seat =>
-        {
-            if (seat.Outcome == SeatOutcome.Seated) _directory.SeatReleased(seat.Room, ticket);
-        });
-    }
-
-    private void Redirect(Session s, DirectorySeat seat)
-    {
-        if (!ServerEndpoint.TryParse(seat.Address, out var relay))
-        {
-            _log($"[server] directory gave relay {seat.RelayId} the unusable address '{seat.Address}'");
-            _directory!.SeatReleased(seat.Room, s.Ticket);
-            Send(s, new JoinRandomFailedMsg(FailureCode.NoMatchFound, "no open room"));
-            return;
-        }
-        // The seat is the other relay's business now: leaving here must not give it up.
-        Send(s, new RedirectMsg(relay.Host, relay.Port, seat.Room, s.Ticket));
-        s.Ticket = "";
-        _log($"[server] peer {s.Peer.Id} sent to {seat.Address} for '{seat.Room}'");
-    }
-
-    /// <summary>Seats a player the directory placed in a room of this relay, locally or by a redirect from another.</summary>
-    private void JoinSeat(Session s, string name, string ticket)
-    {
-        if (_directory == null) { Violation(s, "room join by ticket without a room directory"); return; }
-        if (s.Room != null || s.AwaitingDirectory) { Send(s, new JoinRandomFailedMsg(FailureCode.WrongState, "already in a room")); return; }
-        Ask(s, _directory.ClaimSeatAsync(name, ticket), false, claimed =>
-        {
-            if (claimed && _rooms.TryGetValue(name, out var room) && !room.IsFull)
-            {
-                s.Ticket = ticket;
-                Join(s, room);
-                return;
-            }
-            if (claimed) _directory.SeatReleased(name, ticket);
-            Send(s, new JoinRandomFailedMsg(FailureCode.NoMatchFound, $"room '{name}' is gone"));
-        }, gone: claimed =>
-        {
-            if (claimed) _directory.SeatReleased(name, ticket);
-        });
-    }
-
-    private void CreateRoomInDirectory(Session s, CreateRoomMsg m)
-    {
-        // The ticket of a random join that just failed, so that the player paired with this creator lands here.
-        if (s.Ticket.Length == 0) s.Ticket = NewTicket();
-        Ask(s, _directory!.CreateRoomAsync(m.Name, m.MaxPlayers, m.IsOpen, m.IsVisible, s.Ticket), CreateOutcome.Unavailable, outcome =>
-        {
-            if (outcome == CreateOutcome.Created && !_rooms.ContainsKey(m.Name)) Join(s, OpenRoom(m));
-            else if (outcome == CreateOutcome.Created) _directory.RoomClosed(m.Name);
-            else if (outcome == CreateOutcome.NameInUse) Send(s, new CreateRoomFailedMsg(FailureCode.NameInUse, $"room '{m.Name}' exists"));
-            else Send(s, new CreateRoomFailedMsg(FailureCode.TooManyRooms, "room directory unavailable"));
-        }, gone: outcome =>
-        {
-            if (outcome == CreateOutcome.Created) _directory.RoomClosed(m.Name);
-        });
-    }
-
-    /// <summary>
-    /// Runs the answer on the polling thread (<paramref name="failed"/> if the request faulted), or <paramref name="gone"/>
-    /// when the player disconnected meanwhile, so that nothing is held for nobody.
-    /// </summary>
-    private void Ask<T>(Session s, Task<T> request, T failed, Action<T> answer, Action<T> gone)
-    {
-        s.AwaitingDirectory = true;
-        request.ContinueWith(t => _directoryAnswers.Enqueue(() =>
-        {
-            s.AwaitingDirectory = false;
-            var result = failed;
-            if (t.IsCompletedSuccessfully) result = t.Result;
-            else _log($"[server] room directory failed: {t.Exception?.GetBaseException().Message ?? "cancelled"}");
-            if (s.Gone || s.Kicked) gone(result);
-            else answer(result);
-        }), TaskScheduler.Default);
-    }
-
-    private void ServiceDirectory()
-    {
-        while (_directoryAnswers.TryDequeue(out var answer)) answer();
-        if (_heartbeatOut || (_sinceHeartbeat.IsRunning && _sinceHeartbeat.Elapsed < _options.DirectoryHeartbeat)) return;
-        _sinceHeartbeat.Restart();
-        _heartbeatOut = true;
-        var rooms = new List<string>(_roomOrder.Count);
-        var waiting = new List<string>();
-        foreach (var room in _roomOrder)
-        {
-            rooms.Add(room.Name);
-            if (room.IsWaiting) waiting.Add(room.Name);
-        }
-        _directory!.HeartbeatAsync(new RelayReport(_peers, rooms, waiting)).ContinueWith(t => _directoryAnswers.Enqueue(() =>
-        {
-            _heartbeatOut = false;
-            if (t.IsCompletedSuccessfully && !t.Result) CloseAllRooms();
-        }), TaskScheduler.Default);
-    }
-
-    /// <summary>The directory dropped this relay and closed its rooms there; their players are told by being disconnected.</summary>
-    private void CloseAllRooms()
-    {
-        _log($"[server] the room directory dropped this relay; closing its {_roomOrder.Count} rooms");
-        var w = new WireWriter(64);
-        WriteReject(w, RejectReason.ServerStopping, "the room was closed: this server lost its place in the room directory");
-        foreach (var room in _roomOrder.ToArray())
-        {
-            foreach (var p in room.Players.ToArray())
-            {
-                Leave(p, notify: false);
-                _transport.Disconnect(p.Peer, w.Span);
-            }
-        }
-    }
-
-    private void TellDirectory(Room room)
-    {
-        if (_directory == null) return;
-        var master = room.Players.Find(p => p.Actor == room.Master);
-        _directory.RoomChanged(room.Name, room.IsOpen, room.IsVisible, master?.Ticket ?? "");
-    }
-
-    private static string NewTicket() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
 
     private void RequestOwnership(Session s, int viewId)
     {

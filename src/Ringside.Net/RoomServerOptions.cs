@@ -47,6 +47,9 @@ public sealed record RoomServerOptions
 
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
+    /// <summary>How long a room that another relay of the group placed here waits for its creator before it is closed.</summary>
+    public TimeSpan CreatorPatience { get; init; } = TimeSpan.FromSeconds(15);
+
     /// <summary>How often a relay with a room directory tells it that it is alive, with its load and rooms.</summary>
     public TimeSpan DirectoryHeartbeat { get; init; } = TimeSpan.FromSeconds(1);
     public int PingIntervalMs { get; init; } = 1000;

@@ -10,13 +10,14 @@ using Ringside.Net.Wire;
 
 namespace Ringside.Server;
 
-/// <summary>Standalone relay: a room server whose rooms are listed in the room directory, polled on the main thread until Ctrl+C or SIGTERM.</summary>
+/// <summary>Standalone relay: room servers whose rooms are listed in the room directory, each polled on a thread of its own until Ctrl+C or SIGTERM.</summary>
 public static class Program
 {
     private const string Usage =
         "Ringside.Server [--port 5055] [--bind 127.0.0.1|::1|ADDRESS] [--public-address HOST] [--app-version LABEL] [--allow-rpc SetName,TakeDamage,TakeStamina]\n" +
-        "                [--cluster redis://HOST:PORT [--silo-port 11111] [--gateway-port 0]] [LIMIT N]...\n" +
+        "                [--cluster redis://HOST:PORT [--silo-port 11111] [--gateway-port 0]] [--workers 1] [LIMIT N]...\n" +
         "Without --cluster the room directory runs inside this process, for this relay alone.\n" +
+        "--workers N runs N relays in this process, on --port and the N-1 ports after it, a thread each; new rooms go to the least busy.\n" +
         "Limits (defaults in brackets):";
 
     /// <summary>A limit of the server on the command line: a whole number from <see cref="Min"/> to <see cref="Max"/>.</summary>
@@ -44,6 +45,7 @@ public static class Program
         public string? Redis;
         public int SiloPort = 11111;
         public int GatewayPort;
+        public int Workers = 1;
     }
 
     public static async Task<int> Main(string[] args)
@@ -84,13 +86,18 @@ public static class Program
             ? "[server] room directory: in this process"
             : $"[server] room directory: cluster through Redis at {settings.Redis}, silo {cluster.Advertised}:{cluster.SiloPort}");
 
-        string address = new ServerEndpoint(publicHost, settings.Port).ToString();
-        var link = new RelayLink(directory.Services.GetRequiredService<IGrainFactory>(), new RelayEndpoint(address, address), Log);
-        var server = new RoomServer(options, Log, link);
+        var grains = directory.Services.GetRequiredService<IGrainFactory>();
+        IRoomDirectory LinkFor(int relay, int port)
+        {
+            string address = new ServerEndpoint(publicHost, port).ToString();
+            return new RelayLink(grains, new RelayEndpoint(address, address), Log);
+        }
+        Action<string> LogFor(int relay) => settings.Workers == 1 ? Log : line => Log($"relay {relay}: {line}");
+        var server = new RelayGroup(settings.Workers, settings.Port, options, LinkFor, LogFor);
         try
         {
-            server.Start(settings.Port);
-            RunUntilStopped(server);
+            server.Start();
+            RunUntilStopped();
         }
         catch (Exception e)
         {
@@ -107,7 +114,7 @@ public static class Program
         return 0;
     }
 
-    private static void RunUntilStopped(RoomServer server)
+    private static void RunUntilStopped()
     {
         using var stop = new ManualResetEventSlim(false);
         Console.CancelKeyPress += (_, e) =>
@@ -120,11 +127,7 @@ public static class Program
             ctx.Cancel = true;
             stop.Set();
         });
-        while (!stop.IsSet)
-        {
-            server.PollEvents();
-            stop.Wait(1);
-        }
+        stop.Wait();
     }
 
     /// <summary>Fills the settings; the problem with the arguments, "help", or null when they are fine.</summary>
@@ -146,6 +149,7 @@ public static class Program
             {
                 case "--port" when Port(out s.Port): i++; break;
                 case "--silo-port" when Port(out s.SiloPort) && s.SiloPort > 0: i++; break;
+                case "--workers" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out s.Workers) && s.Workers is >= 1 and <= 64: i++; break;
                 case "--gateway-port" when Port(out s.GatewayPort): i++; break;
                 case "--app-version" when next != null: s.Options = s.Options with { AppVersion = next }; i++; break;
                 case "--bind" when next != null && IPAddress.TryParse(next, out _): s.Options = s.Options with { BindAddress = next }; i++; break;
@@ -164,6 +168,7 @@ public static class Program
             }
         }
         if (s.Port == 0) return "--port needs a fixed port: it is the relay's address in the directory";
+        if (s.Port + s.Workers - 1 > 65535) return "--workers takes ports from --port on, and they run past 65535";
         return null;
     }
 }

@@ -19,7 +19,12 @@ public sealed class UdpTransportTests
         var host = h.Host("SecuredRoom40");
         var joiner = h.Joiner();
         Assert.Equal("SecuredRoom40", joiner.CurrentRoom!.Name);
-        h.Pump(() => host.PlayerList.Count == 2, "the host sees the joiner");
+        var view = host.RegisterView(1);
+        view.AddObserver(new RecordingObserver(() => [NetValue.Float(7)]));
+        var reader = new RecordingObserver(() => []);
+        joiner.RegisterView(1).AddObserver(reader);
+        host.RequestOwnership(view);
+        h.Pump(() => reader.Frames.Count > 10, "the host's stream reaches the joiner");
     }
 
     [Fact]

@@ -67,6 +67,13 @@ internal static class NetBenchKit
                 foreach (int id in theirs) c.TransferOwnership(c.RegisterView(id), other.ActorNumber);
     }
 
+    /// <summary>A client streaming at the game's 60 Hz, counting its traffic.</summary>
+    internal static RoomClient Client(bool threadless = false) => new(null, new RoomClientOptions { EnableStatistics = true, WithoutTransportThreads = threadless })
+    {
+        SendRate = 60,
+        SerializationRate = 60,
+    };
+
     internal static string Percentiles(List<double> ms)
     {
         if (ms.Count == 0) return "no samples";

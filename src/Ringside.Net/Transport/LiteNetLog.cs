@@ -15,7 +15,8 @@ sealed class LiteNetLog : INetLogger
 
     static readonly object Gate = new();
     static readonly LogThrottle Throttle = new(line => UdpNetwork.Log(line), TimeProvider.System);
-    static volatile bool counting;
+    // Sums are written from the thread pool while lines are being counted, never from a thread that polls a transport.
+    static Timer? flusher;
 
     [ThreadStatic] static bool binding;
     [ThreadStatic] static string? bindFailure;
@@ -42,14 +43,14 @@ sealed class LiteNetLog : INetLogger
         }
     }
 
-    /// <summary>Writes the sums of throttled lines whose window has ended.</summary>
-    internal static void Flush()
+    static void Flush()
     {
-        if (!counting) return;
         lock (Gate)
         {
             Throttle.Flush();
-            counting = Throttle.Counting;
+            if (Throttle.Counting) return;
+            flusher?.Dispose();
+            flusher = null;
         }
     }
 
@@ -69,7 +70,7 @@ sealed class LiteNetLog : INetLogger
             // Lines of one kind differ in their numbers only, so the text before the first digit is the kind.
             int digit = text.AsSpan().IndexOfAnyInRange('0', '9');
             if (Throttle.First(Summary, digit < 0 ? text : text[..digit])) UdpNetwork.Log($"[udp] {level.ToString().ToLowerInvariant()}: {text}");
-            counting = true;
+            flusher ??= new Timer(_ => Flush(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         }
     }
 

@@ -133,7 +133,6 @@ sealed class UdpTransport : ITransport
         net.PollEvents();
         if (manual) Update();
         checksums.Report(listener);
-        LiteNetLog.Flush();
     }
 
     public void Flush()
