@@ -29,13 +29,26 @@ public sealed class RelayGroup : IDisposable
         foreach (var relay in _relays) relay.StartPollingThread();
     }
 
-    /// <summary>The relay with the fewest rooms; <paramref name="asking"/> itself when none has fewer.</summary>
-    internal RoomServer LeastBusy(RoomServer asking)
+    /// <summary>
+    /// The relay with the fewest rooms, counting those on their way to it (<paramref name="asking"/> itself when none
+    /// has fewer), which takes the new room on its count until <see cref="Placed"/>.
+    /// </summary>
+    internal RoomServer Place(RoomServer asking)
     {
-        var best = asking;
-        foreach (var relay in _relays)
-            if (relay.RoomCount < best.RoomCount) best = relay;
-        return best;
+        lock (_relays)
+        {
+            var best = asking;
+            foreach (var relay in _relays)
+                if (relay.RoomCount + relay.Placing < best.RoomCount + best.Placing) best = relay;
+            best.Placing++;
+            return best;
+        }
+    }
+
+    /// <summary>The room placed on <paramref name="relay"/> is open there, or will not be.</summary>
+    internal void Placed(RoomServer relay)
+    {
+        lock (_relays) relay.Placing--;
     }
 
     public void Stop()

@@ -75,7 +75,7 @@ public sealed partial class RoomServer
         // The ticket of a random join that just failed, so that the player paired with this creator lands here.
         if (s.Ticket.Length == 0) s.Ticket = NewTicket();
         // In a group, the least busy relay takes the room: it is listed as that relay's, and the creator is sent there.
-        var host = Group?.LeastBusy(this) ?? this;
+        var host = Group?.Place(this) ?? this;
         var hostDirectory = host._directory!;
         Ask(s, hostDirectory.CreateRoomAsync(m.Name, m.MaxPlayers, m.IsOpen, m.IsVisible, s.Ticket), CreateOutcome.Unavailable, outcome =>
         {
@@ -84,13 +84,16 @@ public sealed partial class RoomServer
                 string ticket = s.Ticket;
                 host.Post(() => host.AwaitCreator(m, ticket));
                 Redirect(s, new DirectorySeat(SeatOutcome.Seated, m.Name, hostDirectory.RelayId, hostDirectory.RelayAddress));
+                return;
             }
-            else if (outcome == CreateOutcome.Created && !_rooms.ContainsKey(m.Name)) Join(s, OpenRoom(m));
+            Group?.Placed(host);
+            if (outcome == CreateOutcome.Created && !_rooms.ContainsKey(m.Name)) Join(s, OpenRoom(m));
             else if (outcome == CreateOutcome.Created) _directory!.RoomClosed(m.Name);
             else if (outcome == CreateOutcome.NameInUse) Send(s, new CreateRoomFailedMsg(FailureCode.NameInUse, $"room '{m.Name}' exists"));
             else Send(s, new CreateRoomFailedMsg(FailureCode.TooManyRooms, "room directory unavailable"));
         }, gone: outcome =>
         {
+            Group?.Placed(host);
             if (outcome == CreateOutcome.Created) hostDirectory.RoomClosed(m.Name);
         });
     }
@@ -101,6 +104,7 @@ public sealed partial class RoomServer
     /// <summary>Opens a room another relay of the group placed here, empty until its creator arrives with the seat's ticket.</summary>
     private void AwaitCreator(CreateRoomMsg m, string ticket)
     {
+        Group!.Placed(this);
         if (_rooms.ContainsKey(m.Name)) return;
         _awaitingCreators[m.Name] = (OpenRoom(m), ticket, _second + (long)Math.Ceiling(_options.CreatorPatience.TotalSeconds));
     }

@@ -91,6 +91,9 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
 
     /// <summary>Rooms open here, for placing new ones; safe to read from any thread.</summary>
     internal int RoomCount => Volatile.Read(ref _roomCount);
+
+    /// <summary>Rooms the group is placing here that are not open yet; kept by the group, under its lock.</summary>
+    internal int Placing;
     private readonly ConcurrentQueue<Action> _directoryAnswers = new();
     private readonly Stopwatch _sinceHeartbeat = new();
     private bool _heartbeatOut;
