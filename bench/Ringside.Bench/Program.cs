@@ -15,6 +15,8 @@ public static class Program
         ["bodies"] = BodiesBench.Run,
         ["fight"] = FightBench.Run,
         ["meshes"] = MeshBench.Run,
+        ["feel"] = FeelBench.Run,
+        ["ladder"] = Ladder.LadderBench.Run,
     };
 
     public static int Main(string[] args)

@@ -50,6 +50,9 @@ public static class Program
         Prefs = o.Prefs,
         ServerAddress = o.Server,
         Serve = o.Serve,
+        Window = o.Window,
+        // A size asked for on the command line is a window's.
+        Fullscreen = o.Fullscreen ? true : o.Window != null ? false : null,
     };
 
     static World RunHeadless(HostOptions options, GameOptions boot)

@@ -10,7 +10,7 @@ public sealed class World
     {
         Log = options.Log ?? new Log();
         Prefs = new PreferenceStore(options.PreferencesPath, Log);
-        Input = new InputSystem(InputBindings.Load(ConfigFile.Beside(options.PreferencesPath, InputBindings.FileName), Log));
+        Input = new InputSystem(InputBindings.Load(ConfigFile.Beside(options.PreferencesPath, InputBindings.FileName), Log), Time);
         Random = new GameRandom(options.Seed);
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
@@ -103,6 +103,7 @@ public sealed class World
             try
             {
                 RunHandlers<FixedUpdateHandler>(scene.FixedUpdates);
+                Input.EndPhysicsStep();
                 foreach (var s in systems) s.PhysicsStep(this, scene, step);
             }
             finally

@@ -135,12 +135,9 @@ public sealed class PreferenceStore
 
     void SetAside(string path, string why, string then)
     {
-        var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
-        // Never overwrite an earlier set-aside file: each one may be the only copy of someone's progress.
-        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}-{n}";
         try
         {
-            File.Move(path, aside);
+            var aside = AtomicFile.SetAside(path);
             log.Platform(LogLevel.Warning, $"Preferences file '{path}' could not be read ({why}); kept as '{aside}', {then}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -154,16 +151,14 @@ public sealed class PreferenceStore
         if (Path == null || keepFile) return;
         try
         {
-            // A linked file is written where the link points, so the link stays a link.
-            var target = new FileInfo(Path).LinkTarget == null ? System.IO.Path.GetFullPath(Path)
-                : File.ResolveLinkTarget(Path, returnFinalTarget: true)!.FullName;
+            var target = AtomicFile.Target(Path);
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
             SortedDictionary<string, Value> merged;
             using (TakeLock(target, LockWait))
             {
                 merged = Merge(ReadUnderLock(target));
                 RemoveLeftovers(target);
-                Replace(target, Serialize(merged));
+                AtomicFile.Write(target, Serialize(merged), BeforeRename);
             }
             values = merged;
             changes.Clear();
@@ -222,26 +217,6 @@ public sealed class PreferenceStore
         var name = System.IO.Path.GetFileName(target);
         foreach (var leftover in Directory.EnumerateFiles(System.IO.Path.GetDirectoryName(target)!, $"{name}.*.tmp"))
             File.Delete(leftover);
-    }
-
-    void Replace(string target, byte[] bytes)
-    {
-        var tmp = $"{target}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeRename?.Invoke(tmp);
-            File.Move(tmp, target, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            File.Delete(tmp);
-            throw;
-        }
     }
 
     static byte[] Serialize(SortedDictionary<string, Value> values)

@@ -74,6 +74,8 @@ public sealed class LeftAndroidController : Behaviour
         if (!Enabled) return;
         JoyStickEnabler(true);
         FinalDirection = Vector3.Zero;
+        // At rest the knob sits in the middle of its base, as a released stick springs back.
+        Centre(JoyStick, JoyStickBackground.Rect.Center);
     }
 
     void JoyStickEnabler(bool Enable)
@@ -86,6 +88,8 @@ public sealed class LeftAndroidController : Behaviour
     static Vector3 ScreenPoint(PointerEventData eventData) =>
         new(eventData.Position.X, UISystem.ReferenceHeight - eventData.Position.Y, 0f);
 
-    void PlaceKnob(Vector3 screenPoint) =>
-        JoyStick.Position = new Vector2(screenPoint.X, UISystem.ReferenceHeight - screenPoint.Y);
+    // The knob's middle goes under the finger, whatever its pivot.
+    void PlaceKnob(Vector3 screenPoint) => Centre(JoyStick, new Vector2(screenPoint.X, UISystem.ReferenceHeight - screenPoint.Y));
+
+    static void Centre(RectTransform element, Vector2 point) => element.AnchoredPosition += point - element.Rect.Center;
 }

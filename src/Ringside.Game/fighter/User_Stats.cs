@@ -42,6 +42,9 @@ public sealed class User_Stats : Behaviour
     public bool Punch;
     public bool Kick;
 
+    /// <summary>Attack variant 0..4 that "Style" picks: drawn with each keyboard attack, chosen by the AI for its own.</summary>
+    internal int styleID;
+
     public float Health = 100f;
     public float Stamina = 100f;
     public bool Alive = true;
@@ -59,6 +62,15 @@ public sealed class User_Stats : Behaviour
     public FighterMotion Motion { get; }
     public HurtDisplay Hurt { get; }
 
+    /// <summary>Holds the animation still for a moment when a hit lands.</summary>
+    public HitStop Stop { get; } = new();
+
+    /// <summary>The punch, kick or dodge the player asked for while the fighter was busy.</summary>
+    public ActionBuffer Buffer { get; } = new();
+
+    /// <summary>Free to act on a press at once: in free movement and not in the committed part of an attack.</summary>
+    public bool Free => FighterAnimator.InLocomotion(anim.GetCurrentStateInfo(0)) && anim.GetFloat(FighterAnimator.Attacking) != 1f;
+
     protected override void Start()
     {
         if (idtype == ID.player) SetInput = true;
@@ -71,6 +83,7 @@ public sealed class User_Stats : Behaviour
         if (idtype == ID.player) Motion.PlayerRetargetting();
         AssignStats();
         ActionDetail();
+        Stop.Hold(anim, Time.UnscaledDeltaTime);
     }
 
     void AssignStats()
@@ -83,7 +96,7 @@ public sealed class User_Stats : Behaviour
         anim.SetBool(FighterAnimator.Block, Block);
         anim.SetBool(FighterAnimator.Punch, Punch);
         anim.SetBool(FighterAnimator.Kick, Kick);
-        anim.SetFloat(FighterAnimator.Style, Keyboard.styleID);
+        anim.SetFloat(FighterAnimator.Style, styleID);
     }
 
     // The action's price, then the playback speed from stamina; the health shows only on frames with 60 stamina or more.
@@ -120,5 +133,6 @@ public sealed class User_Stats : Behaviour
             if (FighterAnimator.InLocomotion(stateInfo)) Motion.PlayerRetargetting();
         }
         if (SetStamina) Motion.StaminaSystem();
+        Motion.PushBack();
     }
 }

@@ -45,6 +45,74 @@ public sealed class SettingsAndEffectsTests : IDisposable
         Assert.Contains(GameSettings.FileName, warning.Text);
     }
 
+    string SettingsPath => Path.Combine(dir, GameSettings.FileName);
+
+    [Theory]
+    [InlineData(null, Difficulty.Normal)]
+    [InlineData("""{ "difficulty": "hard" }""", Difficulty.Hard)]
+    [InlineData("""{ "Difficulty": "Easy", "touchControls": true }""", Difficulty.Easy)]
+    public void The_difficulty_is_read_by_name_and_normal_when_the_file_names_none(string file, Difficulty expected)
+    {
+        if (file != null) File.WriteAllText(SettingsPath, file);
+        Assert.Equal(expected, GameSettings.Load(PrefsPath, new Log()).Difficulty);
+    }
+
+    [Fact]
+    public void An_unknown_difficulty_is_reported_and_the_defaults_are_used()
+    {
+        File.WriteAllText(SettingsPath, """{ "difficulty": "Insane" }""");
+        var memory = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(memory);
+        Assert.Equal(Difficulty.Normal, GameSettings.Load(PrefsPath, log).Difficulty);
+        Assert.Contains(GameSettings.FileName, Assert.Single(memory.Entries, e => e.Level == LogLevel.Warning).Text);
+    }
+
+    [Fact]
+    public void Changing_the_difficulty_keeps_every_other_entry_of_the_file_and_replaces_it_whole()
+    {
+        File.WriteAllText(SettingsPath, """
+            { "storeUrl": "https://store.example.org/ringside", "Difficulty": "Easy",
+              "fromANewerVersion": { "list": [1, 2, 3] }, }
+            """);
+        var log = new Log();
+        var settings = GameSettings.Load(PrefsPath, log);
+        settings.Difficulty = Difficulty.Hard;
+        settings.Save();
+
+        Assert.Equal(Difficulty.Hard, settings.Difficulty);
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(SettingsPath)).AsObject();
+        Assert.Equal(["storeUrl", "Difficulty", "fromANewerVersion"], root.Select(p => p.Key));
+        Assert.Equal("Hard", (string)root["Difficulty"]);
+        Assert.Equal("[1,2,3]", root["fromANewerVersion"]["list"].ToJsonString());
+        Assert.Equal([SettingsPath], Directory.GetFiles(dir));
+        var again = GameSettings.Load(PrefsPath, log);
+        Assert.Equal((Difficulty.Hard, "https://store.example.org/ringside"), (again.Difficulty, again.StoreUrl));
+    }
+
+    [Fact]
+    public void Without_a_file_the_difficulty_starts_one()
+    {
+        var log = new Log();
+        var settings = GameSettings.Load(PrefsPath, log);
+        settings.Difficulty = Difficulty.Easy;
+        settings.Save();
+        Assert.Equal(Difficulty.Easy, GameSettings.Load(PrefsPath, log).Difficulty);
+    }
+
+    [Fact]
+    public void A_malformed_file_is_replaced_when_the_difficulty_changes_and_kept_beside_the_new_one()
+    {
+        const string broken = "{ \"storeUrl\": ";
+        File.WriteAllText(SettingsPath, broken);
+        var settings = GameSettings.Load(PrefsPath, new Log());
+        settings.Difficulty = Difficulty.Hard;
+        settings.Save();
+
+        Assert.Equal(Difficulty.Hard, GameSettings.Load(PrefsPath, new Log()).Difficulty);
+        Assert.Equal(broken, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"))));
+    }
+
     [Fact]
     public void The_scrolling_texture_follows_game_time_freezes_at_scale_0_and_uses_its_own_material()
     {
