@@ -13,7 +13,8 @@ public readonly record struct RoomServerStats(int Peers, int Rooms, long Message
 /// <summary>The relay: lobby, rooms, actors, master client, view ownership, checked remote calls and streams.</summary>
 /// <remarks>
 /// All state is touched on one thread only: either the caller's, through <see cref="PollEvents"/>, or the
-/// server's own thread started by <see cref="StartPollingThread"/>. Do not mix the two.
+/// server's own thread started by <see cref="StartPollingThread"/>. Do not mix the two. The transport works on that
+/// thread too (it has none of its own), so one server is one core; a <see cref="RelayGroup"/> spreads rooms over several.
 /// With a room directory, random joins and room names are settled there, across every relay of the cluster; its
 /// answers are applied on the polling thread too.
 /// </remarks>
@@ -86,14 +87,6 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
     private long _second;
     private long _secondStarted;
 
-    /// <summary>The relays of this process that share its rooms, when it is one of several.</summary>
-    internal RelayGroup? Group { get; set; }
-
-    /// <summary>Rooms open here, for placing new ones; safe to read from any thread.</summary>
-    internal int RoomCount => Volatile.Read(ref _roomCount);
-
-    /// <summary>Rooms the group is placing here that are not open yet; kept by the group, under its lock.</summary>
-    internal int Placing;
     private readonly ConcurrentQueue<Action> _directoryAnswers = new();
     private readonly Stopwatch _sinceHeartbeat = new();
     private bool _heartbeatOut;
@@ -134,6 +127,15 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         Interlocked.Read(ref _messagesIn), Interlocked.Read(ref _messagesOut), Interlocked.Read(ref _dropped), Interlocked.Read(ref _kicked));
 
     private int _roomCount;
+
+    /// <summary>The relays of this process that share its rooms, when it is one of several.</summary>
+    internal RelayGroup? Group { get; set; }
+
+    /// <summary>Rooms open here, for placing new ones; safe to read from any thread.</summary>
+    internal int RoomCount => Volatile.Read(ref _roomCount);
+
+    /// <summary>Rooms the group is placing here that are not open yet; kept by the group, under its lock.</summary>
+    internal int Placing;
 
     /// <summary>Binds the socket; port 0 picks a free port (read it back from <see cref="Port"/>).</summary>
     public void Start(int port)
