@@ -166,8 +166,9 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
     public void PollEvents()
     {
         StartSecond();
-        _transport.Poll();
+        // Work posted here goes first: a creator sent by another relay of the group finds its room open by then.
         if (_directory != null) ServiceDirectory();
+        _transport.Poll();
         _throttle.Flush();
         if (_sentSomething)
         {

@@ -55,7 +55,7 @@ sealed class UdpTransport : ITransport
             UpdateTime = 5,
             EnableStatistics = settings.EnableStatistics,
             // Checked against every piece as it arrives, before any is kept, so the cap is on memory as well as on messages.
-            MaxFragmentsCount = (ushort)Math.Clamp((settings.MaxMessageBytes + SmallestFragment - 1) / SmallestFragment, 1, ushort.MaxValue),
+            MaxFragmentsCount = (ushort)Math.Clamp(((long)settings.MaxMessageBytes + SmallestFragment - 1) / SmallestFragment, 1, ushort.MaxValue),
             // Without threads, each poll reads everything that has arrived: a cap would leave the rest to overflow the socket.
             MaxPacketPerManualReceive = 0,
         };
