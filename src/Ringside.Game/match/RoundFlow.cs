@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Ringside.Engine;
 using Ringside.Game.Core;
 
@@ -21,6 +22,9 @@ public sealed class RoundFlow(MatchStage stage)
     /// <summary>Rounds left in the match, the current one included: 3 in the first of three rounds, 1 in the last.</summary>
     public int NumberOfRounds;
 
+    /// <summary>Rounds a whole match has: the label counts "1", "2", "3" up from the first as the rounds left fall.</summary>
+    public int RoundsInMatch = 3;
+
     public bool MatchEnded;
 
     /// <summary>The round is running: the clock runs and the opponent's AI is on.</summary>
@@ -37,14 +41,14 @@ public sealed class RoundFlow(MatchStage stage)
     /// <summary>The round-break screen.</summary>
     public GameObject RoundUI;
 
-    /// <summary>"1", "2" and "3" for three, two and one rounds left; any other count leaves the scene's label.</summary>
+    /// <summary>The round's number, counted from the first of <see cref="RoundsInMatch"/>: in a match of three "1", "2" and "3" for three, two and one rounds left; any other count leaves the scene's label.</summary>
     public void ShowRoundLabel()
     {
-        if (RoundOf(NumberOfRounds) is { } round) RoundNumber.Content = round.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (RoundOf(NumberOfRounds) is { } round) RoundNumber.Content = round.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The round a count of rounds left is: 1, 2 and 3 for three, two and one left; none for any other count.</summary>
-    static int? RoundOf(int roundsLeft) => roundsLeft is >= 1 and <= 3 ? 4 - roundsLeft : null;
+    /// <summary>The round a count of rounds left is, counted from the first of the match; none for a count outside it.</summary>
+    int? RoundOf(int roundsLeft) => roundsLeft >= 1 && roundsLeft <= RoundsInMatch ? RoundsInMatch - roundsLeft + 1 : null;
 
     /// <summary>The countdown to the round, every frame; true when a fighter is down with the match over, so the match end takes the frame.</summary>
     public bool MatchSetup(float dt)
