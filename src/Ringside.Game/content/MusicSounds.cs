@@ -185,49 +185,45 @@ public sealed class MusicSounds
     }
 
     // A plucked, slightly growling bass: a saw through a low-pass that closes as the note dies.
-    static void Bass(float[] s, float start, float length, float freq, float gain)
-    {
-        int from = (int)(start * Synth.Rate), count = (int)((length + 0.05f) * Synth.Rate);
-        float y = 0f;
-        for (int i = 0; i < count; i++)
-        {
-            float t = i / (float)Synth.Rate;
-            float env = MathF.Min(1f, t / 0.004f) * (t < length ? MathF.Exp(-t / (2f * length)) : MathF.Exp(-(t - length) / 0.02f) * MathF.Exp(-0.5f));
-            float cutoff = 200f + 900f * MathF.Exp(-t / 0.06f);
-            y += (1f - MathF.Exp(-2f * MathF.PI * cutoff / Synth.Rate)) * (Synth.Saw(freq * t) - y);
-            s[(from + i) % s.Length] += gain * env * y;
-        }
-    }
+    static void Bass(float[] s, float start, float length, float freq, float gain) =>
+        Filtered(s, start, length + 0.05f, gain, wrap: true, t => (
+            MathF.Min(1f, t / 0.004f) * (t < length ? MathF.Exp(-t / (2f * length)) : MathF.Exp(-(t - length) / 0.02f) * MathF.Exp(-0.5f)),
+            Synth.Saw(freq * t),
+            200f + 900f * MathF.Exp(-t / 0.06f)));
 
     // A power chord (root, fifth, octave) of detuned saws, bright at the start and darkening.
-    static void Stab(float[] s, float start, float length, float freq, float gain)
-    {
-        int from = (int)(start * Synth.Rate), count = (int)((length + 0.1f) * Synth.Rate);
-        float y = 0f;
-        for (int i = 0; i < count; i++)
-        {
-            float t = i / (float)Synth.Rate;
-            float env = MathF.Min(1f, t / 0.01f) * (t < length ? 1f - 0.4f * t / length : 0.6f * MathF.Exp(-(t - length) / 0.03f));
-            float raw = Synth.Saw(freq * t) + Synth.Saw(freq * 1.006f * t) + Synth.Saw(1.5f * freq * t) + 0.6f * Synth.Saw(2f * freq * t);
-            float cutoff = 700f + 2500f * MathF.Exp(-t / 0.15f);
-            y += (1f - MathF.Exp(-2f * MathF.PI * cutoff / Synth.Rate)) * (raw - y);
-            s[(from + i) % s.Length] += gain * 0.3f * env * y;
-        }
-    }
+    static void Stab(float[] s, float start, float length, float freq, float gain) =>
+        Filtered(s, start, length + 0.1f, 0.3f * gain, wrap: true, t => (
+            MathF.Min(1f, t / 0.01f) * (t < length ? 1f - 0.4f * t / length : 0.6f * MathF.Exp(-(t - length) / 0.03f)),
+            Synth.Saw(freq * t) + Synth.Saw(freq * 1.006f * t) + Synth.Saw(1.5f * freq * t) + 0.6f * Synth.Saw(2f * freq * t),
+            700f + 2500f * MathF.Exp(-t / 0.15f)));
 
     // A brass note: three detuned saws whose filter opens with the breath.
-    static void Brass(float[] s, float start, float length, float freq, float gain)
+    static void Brass(float[] s, float start, float length, float freq, float gain) =>
+        Filtered(s, start, length + 0.5f, 0.33f * gain, wrap: false, t => (
+            MathF.Min(1f, t / 0.03f) * (t < length ? 1f : MathF.Exp(-(t - length) / 0.18f)),
+            Synth.Saw(freq * t) + Synth.Saw(freq * 1.004f * t) + Synth.Saw(freq * 0.997f * t),
+            freq * (2f + 4f * MathF.Min(1f, t / 0.08f))));
+
+    /// <summary>
+    /// Adds a note whose oscillators, at each moment <c>t</c> of it, <paramref name="at"/> gives with their envelope and the
+    /// cutoff of the one-pole low-pass they go through; round the end of a loop, or cut there.
+    /// </summary>
+    static void Filtered(float[] s, float start, float seconds, float gain, bool wrap, Func<float, (float Envelope, float Raw, float Cutoff)> at)
     {
-        int from = (int)(start * Synth.Rate), count = Math.Min(s.Length - from, (int)((length + 0.5f) * Synth.Rate));
+        int from = (int)(start * Synth.Rate), count = (int)(seconds * Synth.Rate);
         float y = 0f;
         for (int i = 0; i < count; i++)
         {
-            float t = i / (float)Synth.Rate;
-            float env = MathF.Min(1f, t / 0.03f) * (t < length ? 1f : MathF.Exp(-(t - length) / 0.18f));
-            float raw = Synth.Saw(freq * t) + Synth.Saw(freq * 1.004f * t) + Synth.Saw(freq * 0.997f * t);
-            float cutoff = freq * (2f + 4f * MathF.Min(1f, t / 0.08f));
+            int j = from + i;
+            if (j >= s.Length)
+            {
+                if (!wrap) return;
+                j %= s.Length;
+            }
+            var (envelope, raw, cutoff) = at(i / (float)Synth.Rate);
             y += (1f - MathF.Exp(-2f * MathF.PI * cutoff / Synth.Rate)) * (raw - y);
-            s[from + i] += gain * 0.33f * env * y;
+            s[j] += gain * envelope * y;
         }
     }
 
