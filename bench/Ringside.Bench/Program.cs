@@ -11,11 +11,13 @@ public static class Program
         ["media"] = MediaBench.Run,
         ["net"] = Net.NetBench.Run,
         ["directory"] = Net.DirectoryBench.Run,
+        ["attack"] = Net.AttackBench.Run,
         ["bodies"] = BodiesBench.Run,
         ["fight"] = FightBench.Run,
         ["meshes"] = MeshBench.Run,
         ["feel"] = FeelBench.Run,
         ["ladder"] = Ladder.LadderBench.Run,
+        ["sound"] = SoundBench.Run,
     };
 
     public static int Main(string[] args)

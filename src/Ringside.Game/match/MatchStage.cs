@@ -37,6 +37,9 @@ public sealed class MatchStage(Behaviour director)
     /// <summary>The scene's full-screen ads: after a round, at the match end and on the ways out.</summary>
     internal MatchAdsController matchads;
 
+    /// <summary>The online match's room, set by the online connection; none offline.</summary>
+    public IMatchRoom Room;
+
     // The fighters' components as the director's operations name them.
     public User_Stats PlayerStats => LocalPlayer.GetComponentInChildren<User_Stats>();
     public User_Stats PlayerOwnStats => LocalPlayer.GetComponent<User_Stats>();
@@ -51,10 +54,8 @@ public sealed class MatchStage(Behaviour director)
     /// <summary>A knock-out decides the match: a later time-out only stops the clock.</summary>
     public bool FighterDown() => EnemyStats is { } enemy && (!enemy.Alive || !PlayerStats.Alive);
 
-    public void RingBell() => Play(StartingBell);
-
-    /// <summary>Plays <paramref name="clip"/> at full volume where the director stands.</summary>
-    public void Play(AudioClip clip) => AudioSystem.PlayClipAtPoint(Director.World, clip, Director.Transform.Position, 1f);
+    /// <summary>Rings <see cref="StartingBell"/> at full volume where the director stands.</summary>
+    public void RingBell() => AudioSystem.PlayClipAtPoint(Director.World, StartingBell, Director.Transform.Position, 1f);
 
     /// <summary>Puts <paramref name="moved"/> on the pose of <paramref name="pose"/> as it is now; it does not follow it.</summary>
     public static void Place(Transform moved, Transform pose) => moved.SetPositionAndRotation(pose.Position, pose.Rotation);

@@ -48,6 +48,9 @@ public sealed class MemoryNetwork : INetwork
         lock (gate) return new MemoryTransport(this, listener, settings, new IPAddress([10, 0, 0, (byte)++ends]));
     }
 
+    /// <summary>An end at <paramref name="host"/>, which other ends may share, as programs on one machine or behind one router do.</summary>
+    public ITransport Open(ITransportListener listener, TransportSettings settings, IPAddress host) => new MemoryTransport(this, listener, settings, host);
+
     internal enum Kind { Request, Accept, Data, Closed }
 
     /// <summary>A packet under way to <see cref="To"/>, about <see cref="Peer"/> (that end's connection, or the requester's); closing packets say why in <see cref="Loss"/>.</summary>
@@ -153,6 +156,18 @@ public sealed class MemoryNetwork : INetwork
     internal void Send(MemoryPeer from, ReadOnlySpan<byte> message, Delivery delivery)
     {
         lock (gate) Send(from, from.Remote!.Owner, from.Remote, Kind.Data, delivery, LinkLoss.Other, message);
+    }
+
+    /// <summary>Reliable packets from <paramref name="from"/> that its other end has not taken in yet.</summary>
+    internal int ReliableUnderWay(MemoryPeer from)
+    {
+        lock (gate)
+        {
+            int count = 0;
+            foreach (var packet in inFlight)
+                if (packet.Peer == from.Remote && packet.Kind == Kind.Data && packet.Delivery == Delivery.ReliableOrdered) count++;
+            return count;
+        }
     }
 
     /// <summary>Tells the other end that <paramref name="peer"/> went: in order after what was sent when closed, after its timeout when this end just vanished.</summary>
