@@ -140,9 +140,7 @@ public static class FighterBodies
     {
         var pieces = FighterMeshes.For(fighter, BodyDetail.Full, scene.World.Cache);
         var lighter = FighterMeshes.For(fighter, BodyDetail.Light, scene.World.Cache);
-        // Last piece first, the skin last of all: drawn after the kit, hair and eyes that cover it, the skin beneath them fails the
-        // depth test before a software rasteriser shades it.
-        for (int i = pieces.Length - 1; i >= 0; i--)
+        for (int i = 0; i < pieces.Length; i++)
         {
             var renderer = scene.CreateObject(pieces[i].Name, body).AddComponent<SkinnedMeshRenderer>();
             renderer.Mesh = pieces[i].Mesh;
