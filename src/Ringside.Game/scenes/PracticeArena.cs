@@ -27,7 +27,8 @@ public static class PracticeArena
     public static void Build(Scene scene, SceneOptions options)
     {
         Arena.Build(scene, Gym, seed: 0);
-        var d = FightScene.Director(scene, FKManage.StateType.Practise, options);
+        var play = Replay.ReplaySystem.Of(scene.World).InForce(options);
+        var d = FightScene.Director(scene, FKManage.StateType.Practise, play);
         d.Names.Player2Name = "Sparring Dummy";
         var rig = FightScene.CameraRig(scene, d);
         var (_, bodies) = FightHud.Build(scene, d, practice: true);
@@ -46,6 +47,6 @@ public static class PracticeArena
         dummy.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitX);
         dummy.GetComponent<HitReaction>().SlowmotionKO = false;
         d.Enemy = dummy;
-        d.Lineup.Players = FightScene.FighterRoster(scene, FKManage.StateType.Practise, dummy.Transform, bodies, rig.Transform, options);
+        d.Lineup.Players = FightScene.FighterRoster(scene, FKManage.StateType.Practise, dummy.Transform, bodies, rig.Transform, play);
     }
 }
