@@ -200,7 +200,7 @@ public static class FightHud
     {
         var screen = Group(scene, parent, "GameOverUI", false);
         Element(scene, screen, "Shade", 0f, 0f, 1280f, 720f).AddComponent<Image>().Color = new Vector4(0f, 0f, 0f, 0.45f);
-        var panel = Element(scene, screen, "Panel", 330f, 140f, 620f, 420f);
+        var panel = Element(scene, screen, "Panel", 330f, 110f, 620f, 490f);
         panel.AddComponent<Image>().Color = new Vector4(0.05f, 0.06f, 0.1f, 1f);
         Element(scene, panel, "Edge", 0f, 0f, 620f, 6f).AddComponent<Image>().Color = Gold;
         var result = d.Screen.ResultText = Label(scene, panel, "Result", 0f, 12f, 620f, 56f, 48, TextAlign.Center, Gold);
@@ -212,8 +212,11 @@ public static class FightHud
         (d.Screen.PlayerKickText, d.Screen.EnemyKickText) = StatRow(scene, panel, "KICKS", 222f);
         ReadOnlySpan<(string Label, string Method)> buttons =
             [("RESTART", nameof(FKManage.RestartLevel)), ("LADDER", nameof(FKManage.ReturnToSelect)), ("MAIN MENU", nameof(FKManage.QuitGame))];
-        var restart = MenuButton(scene, panel, buttons[0].Label, 30f, 324f, d, buttons[0].Method);
-        for (int i = 1; i < buttons.Length; i++) MenuButton(scene, panel, buttons[i].Label, 30f + i * 190f, 324f, d, buttons[i].Method);
+        var restart = MenuButton(scene, panel, buttons[0].Label, 30f, 300f, 170f, d, buttons[0].Method);
+        for (int i = 1; i < buttons.Length; i++) MenuButton(scene, panel, buttons[i].Label, 30f + i * 190f, 300f, 170f, d, buttons[i].Method);
+        var saver = panel.AddComponent<Replay.ReplaySaver>();
+        MenuButton(scene, panel, Replay.ReplaySaver.Label, 30f, 384f, 550f, saver, nameof(Replay.ReplaySaver.SaveReplay));
+        saver.Status = Label(scene, panel, "Replay Status", 0f, 446f, 620f, 32f, 18, TextAlign.Center, new Vector4(0.8f, 0.84f, 0.9f, 1f));
         // No button holds focus during the fight, where Space dodges; the end screen takes it when it shows.
         screen.AddComponent<SelectOnShow>().First = restart;
         return screen;
@@ -229,16 +232,16 @@ public static class FightHud
         return (player, enemy);
     }
 
-    static Button MenuButton(Scene scene, GameObject parent, string label, float x, float y, FKManage d, string method)
+    static Button MenuButton(Scene scene, GameObject parent, string label, float x, float y, float width, Behaviour target, string method)
     {
-        var go = Element(scene, parent, label + " Button", x, y, 170f, 64f);
+        var go = Element(scene, parent, label + " Button", x, y, width, 64f);
         go.AddComponent<Image>().Color = White;
         var button = go.AddComponent<Button>();
         button.Tints = new ColorBlock(
             new Vector4(0.78f, 0.18f, 0.14f, 1f), new Vector4(0.95f, 0.35f, 0.25f, 1f), new Vector4(0.55f, 0.1f, 0.08f, 1f),
             new Vector4(0.95f, 0.6f, 0.2f, 1f), new Vector4(0.4f, 0.4f, 0.4f, 0.6f));
-        button.OnClick.Add(d, method);
-        Label(scene, go, "Label", 0f, 0f, 170f, 64f, 22, TextAlign.Center, White).Content = label;
+        button.OnClick.Add(target, method);
+        Label(scene, go, "Label", 0f, 0f, width, 64f, 22, TextAlign.Center, White).Content = label;
         return button;
     }
 
