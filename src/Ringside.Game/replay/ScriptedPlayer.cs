@@ -12,10 +12,7 @@ public static class ScriptedPlayer
     public static ScriptedInput Fighting(int seed, double seconds) => Script(seed, seconds, []);
 
     /// <summary>A fighting player in the practice arena who also uses the training keys now and then.</summary>
-    public static ScriptedInput Training(int seed, double seconds) => Script(seed, seconds, TrainingKeys);
-
-    /// <summary>The practice arena's own keys, pressed by the training player; the arena adds them as it learns them.</summary>
-    internal static Key[] TrainingKeys = [];
+    public static ScriptedInput Training(int seed, double seconds) => Script(seed, seconds, [.. Practice.PracticeKeys.All]);
 
     static ScriptedInput Script(int seed, double seconds, Key[] extra)
     {
@@ -27,7 +24,7 @@ public static class ScriptedPlayer
             if (roll < 0.45f) input.Tap(t, Attacks[random.Range(0, Attacks.Length)], random.Range(0.02f, 0.1f));
             else if (roll < 0.75f) input.Tap(t, Moves[random.Range(0, Moves.Length)], random.Range(0.1f, 0.6f));
             else if (roll < 0.87f) input.Tap(t, Key.L, random.Range(0.2f, 0.8f));
-            else if (roll < 0.95f || extra.Length == 0) input.Tap(t, Key.Space, 0.05);
+            else if (roll < 0.9f || extra.Length == 0) input.Tap(t, Key.Space, 0.05);
             else input.Tap(t, extra[random.Range(0, extra.Length)], 0.05);
         }
         return input;
