@@ -16,6 +16,7 @@ public static class Program
         ["meshes"] = MeshBench.Run,
         ["feel"] = FeelBench.Run,
         ["ladder"] = Ladder.LadderBench.Run,
+        ["replay"] = ReplayBench.Run,
     };
 
     public static int Main(string[] args)

@@ -73,5 +73,5 @@ public sealed class HitFeedback(HitReaction hits)
 
     void ShakeCamera(float power, float duration) => hits.U_S.UserCam.GameObject.GetComponent<CameraRig>().ShakeCamera(power, duration);
 
-    AudioClip Pick(AudioClip[] clips) => clips[hits.Random.Range(0, clips.Length)];
+    AudioClip Pick(AudioClip[] clips) => clips[hits.LooksRandom.Range(0, clips.Length)];
 }

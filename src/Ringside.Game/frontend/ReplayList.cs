@@ -8,6 +8,7 @@ public sealed class ReplayList : Behaviour
 {
     public const string Empty = "NO REPLAYS YET: EVERY MATCH YOU FINISH IS KEPT HERE";
     public const string SavedMark = "SAVED  ";
+    public const string OtherBuild = "OTHER BUILD: WILL NOT PLAY";
 
     internal GameObject Root;
     internal GameObject Page;
@@ -72,7 +73,7 @@ public sealed class ReplayList : Behaviour
             if (!used) continue;
             var e = entries[first + i];
             Titles[i].Content = (e.Saved ? SavedMark : "") + e.Summary.Title;
-            Lines[i].Content = e.Summary.Line;
+            Lines[i].Content = e.FromThisBuild ? e.Summary.Line : OtherBuild;
         }
         Status.Content = entries.Count == 0 ? Empty : "";
         int pages = Math.Max(1, (entries.Count + Slots.Length - 1) / Slots.Length);

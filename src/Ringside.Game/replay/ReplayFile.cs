@@ -102,7 +102,12 @@ public sealed class Replay
     }
 
     /// <summary>Reads a replay file; anything wrong with it is a <see cref="ReplayException"/> that says what, never another fault.</summary>
-    public static Replay Load(string path)
+    public static Replay Load(string path) => Load(path, thisBuildOnly: true);
+
+    /// <summary>Reads a replay file of this or another build, for a list: <see cref="Build"/> says which.</summary>
+    public static Replay Peek(string path) => Load(path, thisBuildOnly: false);
+
+    static Replay Load(string path, bool thisBuildOnly)
     {
         byte[] bytes;
         try
@@ -116,10 +121,10 @@ public sealed class Replay
         {
             throw new ReplayException($"'{path}' cannot be read: {e.Message}");
         }
-        return FromBytes(bytes, Path.GetFileName(path));
+        return FromBytes(bytes, Path.GetFileName(path), thisBuildOnly);
     }
 
-    public static Replay FromBytes(byte[] bytes, string name = "the replay")
+    public static Replay FromBytes(byte[] bytes, string name = "the replay", bool thisBuildOnly = true)
     {
         var r = new BinaryReader(new MemoryStream(bytes), Encoding.UTF8);
         try
@@ -130,7 +135,7 @@ public sealed class Replay
             if (version != FormatVersion)
                 throw new ReplayException($"{name} is in replay format {version}; this game plays format {FormatVersion} only");
             string build = r.ReadString();
-            if (build != BuildId.Current)
+            if (build != BuildId.Current && thisBuildOnly)
                 throw new ReplayException($"{name} was recorded by build {build}; this is build {BuildId.Current}, and a match plays the same only in the build that recorded it");
             int length = r.ReadInt32();
             ulong hash = r.ReadUInt64();
@@ -174,10 +179,5 @@ public sealed class Replay
         };
     }
 
-    /// <summary>Reads the summary alone, for a list; null when the file is not a replay this game plays.</summary>
-    public static ReplaySummary TrySummary(string path)
-    {
-        try { return Load(path).Summary; }
-        catch (ReplayException) { return null; }
-    }
+    public bool FromThisBuild => Build == BuildId.Current;
 }

@@ -3,8 +3,8 @@ using Ringside.Engine;
 
 namespace Ringside.Game.Replay;
 
-/// <summary>One replay file in the library, with what a list shows of it.</summary>
-public sealed record ReplayEntry(string Path, bool Saved, ReplaySummary Summary);
+/// <summary>One replay file in the library, with what a list shows of it; one from another build is listed but does not play.</summary>
+public sealed record ReplayEntry(string Path, bool Saved, ReplaySummary Summary, bool FromThisBuild);
 
 /// <summary>
 /// The replays folder in the user's data folder: every finished match as a recent file, of which the newest
@@ -47,7 +47,7 @@ public sealed class ReplayLibrary(string folder, Log log)
         return Write(replay, path) ? path : null;
     }
 
-    /// <summary>The saved replays, then the recent ones, each newest first; files this build cannot play are left out.</summary>
+    /// <summary>The saved replays, then the recent ones, each newest first; files that are not replays at all are left out.</summary>
     public IReadOnlyList<ReplayEntry> List()
     {
         var entries = new List<ReplayEntry>();
@@ -61,7 +61,17 @@ public sealed class ReplayLibrary(string folder, Log log)
         if (!Directory.Exists(folder)) return [];
         var found = new List<ReplayEntry>();
         foreach (var path in Directory.EnumerateFiles(folder, "*" + Extension))
-            if (Replay.TrySummary(path) is { } summary) found.Add(new ReplayEntry(path, saved, summary));
+        {
+            try
+            {
+                var replay = Replay.Peek(path);
+                found.Add(new ReplayEntry(path, saved, replay.Summary, replay.FromThisBuild));
+            }
+            catch (ReplayException e)
+            {
+                log.Platform(LogLevel.Warning, $"A file in the replays folder is left out: {e.Message}");
+            }
+        }
         return found.OrderByDescending(e => e.Summary.RecordedUtc);
     }
 
