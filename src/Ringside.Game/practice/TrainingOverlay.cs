@@ -20,7 +20,8 @@ public sealed class TrainingOverlay : Behaviour
     public Text[] InputFrames = [];
     public Text[] InputNames = [];
     public Text Attack;
-    public Text Dummy;
+    public Text DummyHealth;
+    public Text DummyStamina;
     public Text Combo;
     public Text Mode;
     public GameObject ReachRing;
@@ -37,7 +38,6 @@ public sealed class TrainingOverlay : Behaviour
     AttackMove lastAttack;
     AttackMove playing;
     float dummyHealth = float.NaN;
-    float lastHealth, lastStamina;
     string lastMode;
     float lastSpeed = -1f;
     bool lastFrozen;
@@ -143,11 +143,11 @@ public sealed class TrainingOverlay : Behaviour
     void ShowDummy()
     {
         var d = Sparring.Stats;
-        float health = MathF.Round(d.Health), stamina = MathF.Round(d.Stamina);
-        if (health == lastHealth && stamina == lastStamina && Dummy.Content.Length > 0) return;
-        (lastHealth, lastStamina) = (health, stamina);
-        Dummy.Content = string.Create(CultureInfo.InvariantCulture, $"DUMMY HEALTH {health:0} / {Sparring.FullHealth:0}   STAMINA {stamina:0}");
+        Set(DummyHealth, Number(d.Health));
+        Set(DummyStamina, Number(d.Stamina));
     }
+
+    static string Number(float value) => Numbers[Math.Clamp((int)MathF.Round(value), 0, Numbers.Length - 1)];
 
     void ShowMode()
     {

@@ -26,11 +26,11 @@ public sealed record DeterminismReport(string Scene, int Frames, int? Frame, str
 /// </summary>
 public static class DeterminismCheck
 {
-    /// <summary>Seconds each scene of the standard check plays.</summary>
-    public const double StandardSeconds = 40;
+    /// <summary>Seconds each scene of the standard check plays: a one-round match from the walk-in to past its end screen.</summary>
+    public const double StandardSeconds = 100;
 
     /// <summary>
-    /// A short match of every level, its last round from the countdown (no walk-in) with a different fighter each, and the
+    /// A short match of every level (one round, with its walk-in, countdown and end), a different fighter each, and the
     /// practice arena with its training tools in use.
     /// </summary>
     public static IReadOnlyList<DeterminismScenario> Standard(double seconds = StandardSeconds, int seed = 7)
@@ -39,7 +39,7 @@ public static class DeterminismCheck
         var list = new List<DeterminismScenario>();
         foreach (var level in LevelTable.Levels)
             list.Add(new(level.SceneName, seed + level.Number, frames,
-                [new(StoredKeys.SelectedFighter.Name, level.Number % Roster.Count), new(StoredKeys.Rounds.Name, 1), new(StoredKeys.Entrancenumber.Name, 1)],
+                [new(StoredKeys.SelectedFighter.Name, level.Number % Roster.Count), new(StoredKeys.Rounds.Name, 1)],
                 () => ScriptedPlayer.Fighting(seed + level.Number, seconds)));
         list.Add(new(PracticeArena.Name, seed, frames, [new(StoredKeys.SelectedPlayer.Name, 3)], () => ScriptedPlayer.Training(seed, seconds)));
         return list;

@@ -37,8 +37,8 @@ public static class MatchState
         var directors = scene.All<FKManage>();
         for (int i = 0; i < directors.Count; i++) Director(directors[i], fields);
         var fighters = scene.All<User_Stats>();
-        for (int i = 0; i < fighters.Count; i++)
-            if (fighters[i].GameObject.ActiveInHierarchy) Fighter(fighters[i], fields);
+        // The benched ones too (the roster's other fighters, an opponent before its walk-in ends): they play once shown.
+        for (int i = 0; i < fighters.Count; i++) Fighter(fighters[i], fields);
         var states = scene.All<StateSource>();
         for (int i = 0; i < states.Count; i++) states[i].Read(fields);
     }
@@ -61,7 +61,8 @@ public static class MatchState
 
     static void Fighter(User_Stats s, IStateFields f)
     {
-        string o = s.idtype == User_Stats.ID.player ? "player" : "opponent";
+        bool shown = s.GameObject.ActiveInHierarchy;
+        string o = s.idtype == User_Stats.ID.player ? shown ? "player" : "benched player" : shown ? "opponent" : "benched opponent";
         var p = s.Transform.Position;
         f.Add(o, "position x", p.X);
         f.Add(o, "position y", p.Y);

@@ -23,11 +23,13 @@ public sealed class ReplaySystem : WorldSystem
     readonly StateChecksum checksum = new();
     MatchRecording recording;
     PlaySettings lastBuiltWith;
+    readonly Func<Vector2, Vector2> toLayout;
 
     internal ReplaySystem(World world, ReplayLibrary library)
     {
         this.world = world;
         Library = library;
+        toLayout = ToLayout;
     }
 
     /// <summary>Where replays are kept; none keeps no replays (tests, benches, checks).</summary>
@@ -103,7 +105,7 @@ public sealed class ReplaySystem : WorldSystem
     public override void BeginFrame(World world, Scene scene)
     {
         if (recording == null) return;
-        recording.Frame(world.Input.Devices, ToLayout);
+        recording.Frame(world.Input.Devices, toLayout);
     }
 
     public override void EndFrame(World world, Scene scene, float dt)
@@ -134,7 +136,8 @@ public sealed class ReplaySystem : WorldSystem
 /// <summary>A match being recorded: its replay so far and the writer of its input.</summary>
 sealed class MatchRecording(Replay replay, string scene, FKManage director)
 {
-    readonly MemoryStream input = new();
+    // Room for a long match's input from the start, so recording never grows it frame by frame.
+    readonly MemoryStream input = new(32 << 10);
     readonly InputState last = new();
     readonly InputState sample = new();
     BinaryWriter writer;

@@ -34,7 +34,11 @@ public static class TrainingPanel
         var attack = Plated(panel, "Last Attack", 884f, 104f, 380f, 104f);
         overlay.Attack = MenuKit.Label(attack, "Attack", "NO ATTACK YET", 18, 12f, 6f, 356f, 92f, TextAlign.TopLeft, MenuKit.Paper);
         var dummy = Plated(panel, "Dummy", 884f, 216f, 380f, 40f);
-        overlay.Dummy = MenuKit.Label(dummy, "Dummy Stats", "", 17, 12f, 4f, 356f, 32f, TextAlign.Left, MenuKit.Paper);
+        MenuKit.Label(dummy, "Health Label", "DUMMY HEALTH", 17, 12f, 4f, 130f, 32f, TextAlign.Left, MenuKit.Paper);
+        overlay.DummyHealth = MenuKit.Label(dummy, "Dummy Health", "", 17, 140f, 4f, 44f, 32f, TextAlign.Right, MenuKit.Gold);
+        MenuKit.Label(dummy, "Full Health", $"/ {sparring.FullHealth:0}", 17, 190f, 4f, 60f, 32f, TextAlign.Left, MenuKit.Paper);
+        MenuKit.Label(dummy, "Stamina Label", "STAMINA", 17, 254f, 4f, 80f, 32f, TextAlign.Left, MenuKit.Paper);
+        overlay.DummyStamina = MenuKit.Label(dummy, "Dummy Stamina", "", 17, 326f, 4f, 44f, 32f, TextAlign.Right, MenuKit.Gold);
         overlay.Combo = MenuKit.Label(panel, "Combo", "", 46, 884f, 262f, 380f, 60f, TextAlign.Right, MenuKit.Gold);
         MenuKit.Outlined(overlay.Combo, 3f);
         var mode = Plated(panel, "Mode", 390f, 96f, 500f, 34f);

@@ -67,6 +67,19 @@ public sealed class PracticeToolsTests : IDisposable
     }
 
     [Fact]
+    public void The_overlay_on_show_costs_no_garbage_per_frame_while_nothing_it_shows_changes_but_the_frame_counts()
+    {
+        keys.Tap(0.1, PracticeKeys.Overlay);
+        RunTo(3);
+        Assert.True(Overlay.Visible);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(59);
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(spent < 512, $"{spent} bytes over 59 frames");
+        Assert.Equal("NEUTRAL", Overlay.InputNames[0].Content);
+    }
+
+    [Fact]
     public void The_input_history_keeps_the_last_twenty_inputs_with_their_frames()
     {
         var history = new InputHistory();

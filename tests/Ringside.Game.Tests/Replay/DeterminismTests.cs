@@ -31,7 +31,7 @@ public class DeterminismTests
             else fighter.Stamina += 0.001f;
         });
         Assert.Equal(frame, report.Frame);
-        Assert.StartsWith($"opponent {field}:", report.Field);
+        Assert.Contains($"opponent {field}:", report.Field);
     }
 
     [Fact]

@@ -90,6 +90,22 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void Recording_a_match_and_checking_its_checkpoints_cost_no_garbage_per_frame()
+    {
+        using var game = GameBoot.Headless(new GameOptions
+        {
+            Seed = 2, StartScene = "Level 3", ReplayFolder = folder,
+            Prefs = [new(StoredKeys.Rounds.Name, 1), new(StoredKeys.Entrancenumber.Name, 1)],
+        });
+        game.Host.Script(ScriptedPlayer.Fighting(2, 60)).Run(12);
+        Assert.True(game.Services.Replays.Recording);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(120);
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(spent < 1024, $"{spent} bytes over 120 frames");
+    }
+
+    [Fact]
     public void A_recorded_match_played_back_headless_reaches_the_same_end()
     {
         var replay = Record(folder);
