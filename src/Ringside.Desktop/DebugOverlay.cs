@@ -14,13 +14,11 @@ public sealed class DebugOverlay(TextDrawer text)
     string line = "";
     double nextText;
 
-    public bool Visible { get; set; }
-
     public void Record(float frameMilliseconds) => stats.Add(frameMilliseconds);
 
     public void Draw(World world, int drawCalls, int interfaceItems)
     {
-        if (!Visible) return;
+        if (!world.Application.DebugOverlay) return;
         // The text changes a few times a second so the overlay itself does not churn strings every frame.
         if (Raylib.GetTime() >= nextText)
         {

@@ -59,7 +59,7 @@ public sealed class DesktopHost(HostOptions options, World world)
             for (int steps = frames.Due(real <= 0f ? GameFrame : real); steps > 0; steps--)
             {
                 world.Step(GameFrame);
-                HostKeys(world, presenter.Overlay);
+                HostKeys(world);
             }
             Raylib.BeginDrawing();
             presenter.Draw();
@@ -72,12 +72,12 @@ public sealed class DesktopHost(HostOptions options, World world)
 
     /// <summary>The host's own keys, read through the engine's input so scripted presses reach them too.</summary>
     /// <remarks>Full screen goes through the display settings, so the menus show it and the game keeps it.</remarks>
-    static void HostKeys(World world, DebugOverlay overlay)
+    static void HostKeys(World world)
     {
         var input = world.Input;
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Return))) world.Application.Display.Fullscreen = !world.Application.Display.Fullscreen;
-        if (input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
+        if (input.GetKeyDown(Key.F3)) world.Application.DebugOverlay = !world.Application.DebugOverlay;
     }
 
     void SaveScreenshot(string path)
