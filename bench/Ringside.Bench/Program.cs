@@ -18,6 +18,7 @@ public static class Program
         ["feel"] = FeelBench.Run,
         ["ladder"] = Ladder.LadderBench.Run,
         ["replay"] = ReplayBench.Run,
+        ["sound"] = SoundBench.Run,
     };
 
     public static int Main(string[] args)

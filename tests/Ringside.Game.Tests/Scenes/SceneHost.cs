@@ -10,16 +10,17 @@ namespace Ringside.Game.Tests.Scenes;
 /// <summary>The game's own build list booted headless, as the desktop runs it without a window.</summary>
 public sealed class SceneHost
 {
-    public SceneHost(SceneOptions options = null, int seed = 1)
+    public SceneHost(SceneOptions options = null, int seed = 1, AudioMixdown mixdown = null)
     {
         options ??= SceneOptions.Default;
+        Audio = new RecordingAudioOutput(mixdown);
         Game = Tests.Fixtures.Booted.Game(new GameOptions { Touch = options.Touch, Autoplay = options.Autoplay, Seed = seed, Audio = Audio, AdDelay = TimeSpan.Zero });
     }
 
     public HeadlessGame Game { get; }
     public HeadlessHost Host => Game.Host;
     public World World => Host.World;
-    public RecordingAudioOutput Audio { get; } = new();
+    public RecordingAudioOutput Audio { get; }
     public Scene Scene => World.Scene;
 
     public SceneHost Load(string scene)
