@@ -17,6 +17,7 @@ public static class Program
         ["meshes"] = MeshBench.Run,
         ["feel"] = FeelBench.Run,
         ["ladder"] = Ladder.LadderBench.Run,
+        ["replay"] = ReplayBench.Run,
         ["sound"] = SoundBench.Run,
     };
 

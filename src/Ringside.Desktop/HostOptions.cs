@@ -24,4 +24,10 @@ public sealed class HostOptions
     public string? Server { get; set; }
     public bool Serve { get; set; }
     public bool Help { get; set; }
+
+    /// <summary>A replay file to play in place of the start scene.</summary>
+    public string? ReplayPath { get; set; }
+
+    /// <summary>Plays the determinism check and exits with its result.</summary>
+    public bool CheckDeterminism { get; set; }
 }
