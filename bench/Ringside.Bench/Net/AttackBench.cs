@@ -276,30 +276,30 @@ public static class AttackBench
     /// <summary>A relay process of its own per attack, so that its memory is its own; its log lines are counted, its working set sampled.</summary>
     private sealed class RelayProcess : IDisposable
     {
-        private readonly Process _process;
-        private readonly Thread _sampler;
-        private volatile bool _stop;
-        private long _peak;
-        private int _lines;
+        private readonly Process process;
+        private readonly Thread sampler;
+        private volatile bool stop;
+        private long peak;
+        private int lines;
 
         public int Port { get; }
         public string Host { get; }
 
         private RelayProcess(Process process, int port, string host)
         {
-            _process = process;
+            this.process = process;
             Port = port;
             Host = host;
-            _sampler = new Thread(() =>
+            sampler = new Thread(() =>
             {
-                while (!_stop)
+                while (!stop)
                 {
                     long now = WorkingSet;
-                    if (now > Interlocked.Read(ref _peak)) Interlocked.Exchange(ref _peak, now);
+                    if (now > Interlocked.Read(ref peak)) Interlocked.Exchange(ref peak, now);
                     Thread.Sleep(50);
                 }
             }) { IsBackground = true };
-            _sampler.Start();
+            sampler.Start();
         }
 
         public static RelayProcess Start(string exe, string bind, string[] args)
@@ -316,7 +316,7 @@ public static class AttackBench
             process.OutputDataReceived += (_, e) =>
             {
                 if (e.Data == null) return;
-                Interlocked.Increment(ref relay._lines);
+                Interlocked.Increment(ref relay.lines);
                 if (e.Data.Contains("listening on", StringComparison.Ordinal)) ready.Set();
             };
             process.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine($"    relay: {e.Data}"); };
@@ -330,23 +330,23 @@ public static class AttackBench
         {
             get
             {
-                _process.Refresh();
-                return _process.HasExited ? 0 : _process.WorkingSet64;
+                process.Refresh();
+                return process.HasExited ? 0 : process.WorkingSet64;
             }
         }
 
-        public long PeakWorkingSet => Interlocked.Read(ref _peak);
-        public int Lines => Volatile.Read(ref _lines);
+        public long PeakWorkingSet => Interlocked.Read(ref peak);
+        public int Lines => Volatile.Read(ref lines);
 
-        public void ResetPeak() => Interlocked.Exchange(ref _peak, WorkingSet);
+        public void ResetPeak() => Interlocked.Exchange(ref peak, WorkingSet);
 
         public void Dispose()
         {
-            _stop = true;
-            _sampler.Join();
-            if (!_process.HasExited) _process.Kill();
-            _process.WaitForExit(5000);
-            _process.Dispose();
+            stop = true;
+            sampler.Join();
+            if (!process.HasExited) process.Kill();
+            process.WaitForExit(5000);
+            process.Dispose();
         }
     }
 
@@ -354,8 +354,8 @@ public static class AttackBench
     private sealed class Arena(RelayProcess relay) : IDisposable
     {
         private static readonly TimeSpan Setup = TimeSpan.FromSeconds(15);
-        private readonly List<HostilePeer> _hostiles = [];
-        private readonly List<RoomClient> _extras = [];
+        private readonly List<HostilePeer> hostiles = [];
+        private readonly List<RoomClient> extras = [];
 
         public readonly RelayProcess Relay = relay;
         public readonly HonestPairs Honest = new(relay.Host, relay.Port);
@@ -363,7 +363,7 @@ public static class AttackBench
         public HostilePeer Hostile(IPAddress from, TransportSettings settings)
         {
             var peer = new HostilePeer(from, Relay.Host, Relay.Port, settings);
-            _hostiles.Add(peer);
+            hostiles.Add(peer);
             return peer;
         }
 
@@ -395,7 +395,7 @@ public static class AttackBench
         public RoomClient? Newcomer()
         {
             var c = NetBenchKit.Client(threadless: true);
-            _extras.Add(c);
+            extras.Add(c);
             c.Connect(Relay.Host, Relay.Port, "bench");
             Run([], () => c.InLobby || c.State == ClientState.Disconnected, Setup.TotalSeconds, c);
             return c.InLobby ? c : null;
@@ -426,23 +426,23 @@ public static class AttackBench
         public void Dispose()
         {
             Honest.Dispose();
-            foreach (var p in _hostiles) p.Dispose();
-            foreach (var c in _extras) c.Dispose();
+            foreach (var p in hostiles) p.Dispose();
+            foreach (var c in extras) c.Dispose();
         }
     }
 
     /// <summary>Two pairs of players in rooms of their own, each streaming its fighter at 60 Hz on a thread of theirs.</summary>
     private sealed class HonestPairs : IDisposable
     {
-        private readonly object _gate = new();
-        private readonly List<RoomClient> _clients = [];
-        private readonly List<FighterObserver> _readers = [];
-        private readonly List<double> _latencies = [];
-        private readonly Stopwatch _clock = Stopwatch.StartNew();
-        private readonly Thread _thread;
-        private volatile bool _stop;
-        private long[] _framesAtStart = [];
-        private double _windowStart;
+        private readonly object gate = new();
+        private readonly List<RoomClient> clients = [];
+        private readonly List<FighterObserver> readers = [];
+        private readonly List<double> latencies = [];
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private readonly Thread thread;
+        private volatile bool stop;
+        private long[] framesAtStart = [];
+        private double windowStart;
 
         public HonestPairs(string host, int port)
         {
@@ -451,8 +451,8 @@ public static class AttackBench
             {
                 var master = NetBenchKit.Client(threadless: true);
                 var joiner = NetBenchKit.Client(threadless: true);
-                _clients.Add(master);
-                _clients.Add(joiner);
+                clients.Add(master);
+                clients.Add(joiner);
                 master.Connect(host, port, "bench");
                 joiner.Connect(host, port, "bench");
                 Pump(() => master.InLobby && joiner.InLobby, "the honest players reach the lobby");
@@ -465,48 +465,48 @@ public static class AttackBench
                 {
                     for (int view = 1; view <= 2; view++)
                     {
-                        var observer = new FighterObserver(pair, _clock, sendTicks, _latencies);
+                        var observer = new FighterObserver(pair, clock, sendTicks, latencies);
                         c.RegisterView(view).AddObserver(observer);
                         // What each player reads is the other's fighter.
-                        if (view == (c == master ? 2 : 1)) _readers.Add(observer);
+                        if (view == (c == master ? 2 : 1)) readers.Add(observer);
                     }
                     NetBenchKit.TakeViews(c, [1], [2]);
                 }
                 Pump(() => master.RegisterView(1).IsMine && joiner.RegisterView(2).IsMine, "the honest players own their fighters");
             }
-            _thread = new Thread(() =>
+            thread = new Thread(() =>
             {
-                while (!_stop)
+                while (!stop)
                 {
-                    lock (_gate)
-                        foreach (var c in _clients) c.Service();
+                    lock (gate)
+                        foreach (var c in clients) c.Service();
                     Thread.Sleep(1);
                 }
             }) { IsBackground = true, Name = "honest pairs" };
         }
 
-        public void Start() => _thread.Start();
+        public void Start() => thread.Start();
 
         public void BeginWindow()
         {
-            lock (_gate)
+            lock (gate)
             {
-                _latencies.Clear();
-                _framesAtStart = [.. _readers.Select(r => r.FramesRead)];
-                _windowStart = _clock.Elapsed.TotalSeconds;
+                latencies.Clear();
+                framesAtStart = [.. readers.Select(r => r.FramesRead)];
+                windowStart = clock.Elapsed.TotalSeconds;
             }
         }
 
         /// <summary>Since <see cref="BeginWindow"/>: the fewest streams a second any honest player read, the relay latency p99, and whether all are still connected.</summary>
         public (double Streams, double P99, bool Connected) EndWindow()
         {
-            lock (_gate)
+            lock (gate)
             {
-                double seconds = _clock.Elapsed.TotalSeconds - _windowStart;
-                double streams = _readers.Select((r, i) => (r.FramesRead - _framesAtStart[i]) / seconds).Min();
-                var sorted = _latencies.Order().ToList();
+                double seconds = clock.Elapsed.TotalSeconds - windowStart;
+                double streams = readers.Select((r, i) => (r.FramesRead - framesAtStart[i]) / seconds).Min();
+                var sorted = latencies.Order().ToList();
                 double p99 = sorted.Count == 0 ? double.PositiveInfinity : sorted[Math.Min(sorted.Count - 1, (int)(0.99 * sorted.Count))];
-                return (streams, p99, _clients.All(c => c.InRoom));
+                return (streams, p99, clients.All(c => c.InRoom));
             }
         }
 
@@ -516,42 +516,42 @@ public static class AttackBench
             while (!done())
             {
                 if (clock.Elapsed.TotalSeconds > 15) throw new TimeoutException(what);
-                foreach (var c in _clients) c.Service();
+                foreach (var c in clients) c.Service();
                 Thread.Sleep(1);
             }
         }
 
         public void Dispose()
         {
-            _stop = true;
-            if (_thread.IsAlive) _thread.Join();
-            foreach (var c in _clients) c.Dispose();
+            stop = true;
+            if (thread.IsAlive) thread.Join();
+            foreach (var c in clients) c.Dispose();
         }
     }
 
     /// <summary>A bare transport end from a chosen address, sending whatever it is told to, to play a hostile client.</summary>
     private sealed class HostilePeer : ITransportListener, IDisposable
     {
-        private readonly ITransport _transport;
-        private readonly List<byte[]> _received = [];
-        private ITransportPeer? _peer;
+        private readonly ITransport transport;
+        private readonly List<byte[]> received = [];
+        private ITransportPeer? peer;
 
         public HostilePeer(IPAddress from, string host, int port, TransportSettings settings)
         {
-            _transport = UdpNetwork.Instance.Open(this, settings);
-            if (!_transport.Listen(from, 0, out string? problem)) throw new InvalidOperationException($"cannot bind {from}: {problem}");
+            transport = UdpNetwork.Instance.Open(this, settings);
+            if (!transport.Listen(from, 0, out string? problem)) throw new InvalidOperationException($"cannot bind {from}: {problem}");
             var request = new WireWriter(64);
             request.WriteByte(Protocol.Version);
             request.WriteString(Protocol.ConnectionKey);
             request.WriteString("bench");
-            _transport.Connect(host, port, request.Span);
+            transport.Connect(host, port, request.Span);
         }
 
         public bool Connected { get; private set; }
         public bool Disconnected { get; private set; }
 
         public List<T> Notices<T>() where T : ServerMessage =>
-            [.. _received.Select(bytes => ServerCodec.TryDecode(bytes, out var m) ? m : null).OfType<T>()];
+            [.. received.Select(bytes => ServerCodec.TryDecode(bytes, out var m) ? m : null).OfType<T>()];
 
         /// <summary>The views this peer was last told it owns.</summary>
         public List<int> OwnedViews()
@@ -571,20 +571,20 @@ public static class AttackBench
 
         public void SendBytes(byte[] bytes, Delivery delivery)
         {
-            if (_peer == null || Disconnected) return;
-            _peer.Send(bytes, delivery);
-            _transport.Flush();
+            if (peer == null || Disconnected) return;
+            peer.Send(bytes, delivery);
+            transport.Flush();
         }
 
-        public void Poll() => _transport.Poll();
+        public void Poll() => transport.Poll();
 
-        public void Dispose() => _transport.Stop(tellPeers: false);
+        public void Dispose() => transport.Stop(tellPeers: false);
 
         void ITransportListener.OnConnectionRequest(IConnectionRequest request) => request.Reject([]);
 
         void ITransportListener.OnConnected(ITransportPeer peer)
         {
-            _peer = peer;
+            this.peer = peer;
             Connected = true;
         }
 
@@ -592,7 +592,7 @@ public static class AttackBench
 
         void ITransportListener.OnReceive(ITransportPeer peer, ReadOnlySpan<byte> message, Delivery delivery)
         {
-            if (delivery == Delivery.ReliableOrdered) _received.Add(message.ToArray());
+            if (delivery == Delivery.ReliableOrdered) received.Add(message.ToArray());
         }
 
         void ITransportListener.OnLatency(ITransportPeer peer, int roundTripMs) { }

@@ -257,12 +257,12 @@ public static class DirectoryBench
     /// <summary>A fighter stream whose delays go to the list of the phase the run is in.</summary>
     private sealed class PhasedObserver(int room, Stopwatch clock, ConcurrentDictionary<long, long> sendTicks, Func<List<double>> latencies) : IStreamObserver
     {
-        private readonly Dictionary<List<double>, FighterObserver> _byList = [];
+        private readonly Dictionary<List<double>, FighterObserver> byList = [];
 
         public void OnSerializeView(NetStream stream, StreamInfo info)
         {
             var list = latencies();
-            if (!_byList.TryGetValue(list, out var observer)) _byList[list] = observer = new FighterObserver(room, clock, sendTicks, list);
+            if (!byList.TryGetValue(list, out var observer)) byList[list] = observer = new FighterObserver(room, clock, sendTicks, list);
             observer.OnSerializeView(stream, info);
         }
     }

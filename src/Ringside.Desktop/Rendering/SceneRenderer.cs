@@ -240,7 +240,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    void Clear(EngineCamera cam, RenderSettings settings, Vector3 eye, int x, int y, int w, int h)
+    static void Clear(EngineCamera cam, RenderSettings settings, Vector3 eye, int x, int y, int w, int h)
     {
         if (cam.Clear == CameraClear.DepthOnly)
         {
