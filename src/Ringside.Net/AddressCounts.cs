@@ -6,7 +6,7 @@ namespace Ringside.Net;
 /// <summary>Connections held per origin: an IPv4 address, or the /64 network of an IPv6 one, since one host commonly has all of its /64.</summary>
 sealed class AddressCounts
 {
-    private readonly Dictionary<IPAddress, int> counts = [];
+    readonly Dictionary<IPAddress, int> counts = [];
 
     public static IPAddress Origin(IPAddress address)
     {

@@ -11,17 +11,17 @@ public sealed class LogThrottle(Action<string> log, TimeProvider clock, TimeSpan
 {
     public static readonly TimeSpan DefaultWindow = TimeSpan.FromSeconds(10);
 
-    private sealed class Tally
+    sealed class Tally
     {
         public long Count;
         public long Logged;
         public long Started;
     }
 
-    private readonly Dictionary<(string Summary, object Subject), Tally> tallies = [];
-    private readonly List<(string Summary, object Subject)> ended = [];
-    private readonly long windowTicks = (long)(window.TotalSeconds * clock.TimestampFrequency);
-    private long nextFlush = long.MaxValue;
+    readonly Dictionary<(string Summary, object Subject), Tally> tallies = [];
+    readonly List<(string Summary, object Subject)> ended = [];
+    readonly long windowTicks = (long)(window.TotalSeconds * clock.TimestampFrequency);
+    long nextFlush = long.MaxValue;
 
     public LogThrottle(Action<string> log, TimeProvider clock) : this(log, clock, DefaultWindow) { }
 

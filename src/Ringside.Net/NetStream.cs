@@ -5,8 +5,8 @@ namespace Ringside.Net;
 /// <summary>One view's typed values for one serialisation: written by the owner, read in the same order elsewhere.</summary>
 public sealed class NetStream
 {
-    private readonly List<NetValue> values = new(32);
-    private int readIndex;
+    readonly List<NetValue> values = new(32);
+    int readIndex;
 
     internal NetStream() { }
 
@@ -34,7 +34,7 @@ public sealed class NetStream
     public void Write(Vector3 value) => Add(NetValue.Vector(value));
     public void Write(Quaternion value) => Add(NetValue.Rotation(value));
 
-    private void Add(NetValue value)
+    void Add(NetValue value)
     {
         if (!IsWriting) throw new InvalidOperationException("stream is reading");
         values.Add(value);
@@ -61,7 +61,7 @@ public sealed class NetStream
         return true;
     }
 
-    private NetValue Next() => TryRead(out var v) ? v : throw new InvalidOperationException("stream has no more values");
+    NetValue Next() => TryRead(out var v) ? v : throw new InvalidOperationException("stream has no more values");
 
     // A kind mismatch means the two ends disagree on the layout, a bug worth an exception.
     public float ReadFloat() => Next().AsFloat;

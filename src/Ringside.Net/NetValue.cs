@@ -17,10 +17,10 @@ public enum NetValueKind : byte
 /// <summary>One typed value of a remote call's arguments or a view's stream.</summary>
 public readonly struct NetValue : IEquatable<NetValue>
 {
-    private readonly Vector4 v;
-    private readonly int i;
+    readonly Vector4 v;
+    readonly int i;
 
-    private NetValue(NetValueKind kind, Vector4 v, int i)
+    NetValue(NetValueKind kind, Vector4 v, int i)
     {
         Kind = kind;
         this.v = v;
@@ -44,7 +44,7 @@ public readonly struct NetValue : IEquatable<NetValue>
     /// <summary>True when no float component is NaN or infinite; only such values may be sent.</summary>
     public bool IsFinite => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && float.IsFinite(v.W);
 
-    private InvalidOperationException Mismatch(NetValueKind wanted) =>
+    InvalidOperationException Mismatch(NetValueKind wanted) =>
         new($"network value is {Kind}, not {wanted}");
 
     public bool Equals(NetValue other) => Kind == other.Kind && v.Equals(other.v) && i == other.i;

@@ -5,8 +5,8 @@ namespace Ringside.Net;
 /// <summary>A networked object: an id shared by every device, an owning actor, stream observers and remote calls.</summary>
 public sealed class NetView
 {
-    private readonly RoomClient client;
-    private readonly List<IStreamObserver> observers = [];
+    readonly RoomClient client;
+    readonly List<IStreamObserver> observers = [];
 
     internal NetView(RoomClient client, int viewId)
     {

@@ -7,7 +7,7 @@ namespace Ringside.Net;
 /// </summary>
 public sealed class RelayGroup : IDisposable
 {
-    private readonly RoomServer[] relays;
+    readonly RoomServer[] relays;
 
     /// <param name="directoryFor">The directory link of the relay with the given index, to be bound to the given port.</param>
     /// <param name="logFor">The log of the relay with the given index.</param>

@@ -30,34 +30,34 @@ public sealed class RoomClientOptions
 /// </remarks>
 public sealed class RoomClient : IDisposable, ITransportListener
 {
-    private readonly RoomClientOptions options;
-    private readonly Action<string> log;
-    private readonly ITransport transport;
-    private readonly WireWriter writer = new(256);
-    private readonly WireWriter streamOut = new(Protocol.MaxStreamMessageBytes + 16);
-    private readonly WireWriter section = new(256);
-    private readonly NetStream stream = new();
-    private readonly StreamSection[] sections = new StreamSection[Protocol.MaxStreamSections];
-    private readonly Dictionary<int, NetView> views = [];
-    private readonly List<NetView> viewOrder = [];
-    private readonly Dictionary<int, int> owners = [];
-    private readonly List<RoomPlayer> players = [];
-    private readonly TimeProvider clock;
-    private readonly long started;
-    private ITransportPeer? server;
-    private string appVersion = "";
-    private RedirectMsg? redirect;
-    private RoomPlayer local = new(0, "", isLocal: true);
-    private ClientState stateBeforeJoin;
-    private bool inLobby;
-    private bool stopAfterPoll;
-    private bool sent;
-    private int streamSections;
-    private int allocated;
-    private int violations;
-    private bool protocolError;
-    private double nextSerialize, nextSend;
-    private int sendRate = 30, serializationRate = 10;
+    readonly RoomClientOptions options;
+    readonly Action<string> log;
+    readonly ITransport transport;
+    readonly WireWriter writer = new(256);
+    readonly WireWriter streamOut = new(Protocol.MaxStreamMessageBytes + 16);
+    readonly WireWriter section = new(256);
+    readonly NetStream stream = new();
+    readonly StreamSection[] sections = new StreamSection[Protocol.MaxStreamSections];
+    readonly Dictionary<int, NetView> views = [];
+    readonly List<NetView> viewOrder = [];
+    readonly Dictionary<int, int> owners = [];
+    readonly List<RoomPlayer> players = [];
+    readonly TimeProvider clock;
+    readonly long started;
+    ITransportPeer? server;
+    string appVersion = "";
+    RedirectMsg? redirect;
+    RoomPlayer local = new(0, "", isLocal: true);
+    ClientState stateBeforeJoin;
+    bool inLobby;
+    bool stopAfterPoll;
+    bool sent;
+    int streamSections;
+    int allocated;
+    int violations;
+    bool protocolError;
+    double nextSerialize, nextSend;
+    int sendRate = 30, serializationRate = 10;
 
     /// <param name="network">Where the client connects: UDP unless told otherwise (tests run on a <see cref="MemoryNetwork"/>).</param>
     public RoomClient(Action<string>? log = null, RoomClientOptions? options = null, INetwork? network = null)
@@ -315,7 +315,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
 
     internal int OwnerOf(int viewId) => owners.TryGetValue(viewId, out int owner) ? owner : 0;
 
-    private ReadOnlySpan<byte> ConnectRequest()
+    ReadOnlySpan<byte> ConnectRequest()
     {
         var request = new WireWriter(64);
         request.WriteByte(Protocol.Version);
@@ -325,7 +325,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
     }
 
     /// <summary>Moves to the server that hosts the room a random join found, keeping the game's view of one join under way.</summary>
-    private void Redirect(RedirectMsg m)
+    void Redirect(RedirectMsg m)
     {
         var next = transport.Connect(m.Host, m.Port, ConnectRequest());
         if (next == null)
@@ -344,13 +344,13 @@ public sealed class RoomClient : IDisposable, ITransportListener
         if (previous != null) transport.Disconnect(previous);
     }
 
-    private bool Refuse(string operation, string why)
+    bool Refuse(string operation, string why)
     {
         log($"[client] {operation} refused: {why}");
         return false;
     }
 
-    private void Send(ClientMessage msg)
+    void Send(ClientMessage msg)
     {
         if (server == null) return;
         writer.Reset();
@@ -359,7 +359,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
         sent = true;
     }
 
-    private void ServiceStreams()
+    void ServiceStreams()
     {
         double now = Now;
         if (now >= nextSerialize)
@@ -377,14 +377,14 @@ public sealed class RoomClient : IDisposable, ITransportListener
     /// <summary>Seconds since this client was made, on the clock its traffic keeps (real time, or a simulated network's).</summary>
     public double Now => clock.GetElapsedTime(started).TotalSeconds;
 
-    private static double Advance(double next, double now, double interval)
+    static double Advance(double next, double now, double interval)
     {
         next += interval;
         // After a long stall, start afresh instead of firing a burst of catch-up ticks.
         return next < now ? now + interval : next;
     }
 
-    private void SerializeOwnedViews()
+    void SerializeOwnedViews()
     {
         foreach (var view in viewOrder)
         {
@@ -415,7 +415,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
         }
     }
 
-    private void FlushStream()
+    void FlushStream()
     {
         if (streamSections == 0 || server == null) return;
         streamOut.PatchByte(2, (byte)streamSections);
@@ -424,7 +424,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
         sent = true;
     }
 
-    private bool Invoke(Action action, string what)
+    bool Invoke(Action action, string what)
     {
         try
         {
@@ -440,7 +440,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
     }
 
     // The stream's own form of Invoke: streams run many times a second, and a closure each time would be garbage.
-    private bool Observe(IStreamObserver observer, StreamInfo info, string what)
+    bool Observe(IStreamObserver observer, StreamInfo info, string what)
     {
         try
         {
@@ -454,7 +454,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
         }
     }
 
-    private void Raise(Action? handler, string name)
+    void Raise(Action? handler, string name)
     {
         if (handler != null) Invoke(handler, name);
     }
@@ -500,7 +500,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
         if (handler != null) Invoke(() => handler(cause, message), "disconnected callback");
     }
 
-    private (DisconnectCause, string) Classify(LinkLoss loss, string transportDetail, ReadOnlySpan<byte> data)
+    (DisconnectCause, string) Classify(LinkLoss loss, string transportDetail, ReadOnlySpan<byte> data)
     {
         string detail = "";
         RejectReason reason = RejectReason.Unknown;
@@ -524,7 +524,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
         };
     }
 
-    private void ClearRoom()
+    void ClearRoom()
     {
         CurrentRoom = null;
         players.Clear();
@@ -535,7 +535,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
         streamSections = 0;
     }
 
-    private void BadMessage(string what, int length)
+    void BadMessage(string what, int length)
     {
         violations++;
         log($"[client] dropped {what} of {length} bytes from the server");
@@ -562,7 +562,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
         Handle(msg);
     }
 
-    private void ReceiveStream(ReadOnlySpan<byte> data)
+    void ReceiveStream(ReadOnlySpan<byte> data)
     {
         if (!StreamCodec.TryScan(data, fromServer: true, out int sender, sections, out int count))
         {
@@ -583,9 +583,9 @@ public sealed class RoomClient : IDisposable, ITransportListener
         }
     }
 
-    private RoomPlayer? FindPlayer(int actor) => players.Find(p => p.ActorNumber == actor);
+    RoomPlayer? FindPlayer(int actor) => players.Find(p => p.ActorNumber == actor);
 
-    private void Handle(ServerMessage msg)
+    void Handle(ServerMessage msg)
     {
         switch (msg)
         {

@@ -7,7 +7,7 @@ namespace Ringside.Net;
 // rooms handed to the least busy relay of this process's group. Answers are applied on the polling thread.
 public sealed partial class RoomServer
 {
-    private void JoinRandomAnywhere(Session s)
+    void JoinRandomAnywhere(Session s)
     {
         s.Ticket = NewTicket();
         string ticket = s.Ticket;
@@ -26,7 +26,7 @@ public sealed partial class RoomServer
         });
     }
 
-    private void Redirect(Session s, DirectorySeat seat)
+    void Redirect(Session s, DirectorySeat seat)
     {
         if (!ServerEndpoint.TryParse(seat.Address, out var relay))
         {
@@ -42,7 +42,7 @@ public sealed partial class RoomServer
     }
 
     /// <summary>Seats a player the directory placed in a room of this relay, locally or by a redirect from another.</summary>
-    private void JoinSeat(Session s, string name, string ticket)
+    void JoinSeat(Session s, string name, string ticket)
     {
         if (directory == null) { Violation(s, "room join by ticket without a room directory"); return; }
         if (s.Room != null || s.AwaitingDirectory) { Send(s, new JoinRandomFailedMsg(FailureCode.WrongState, "already in a room")); return; }
@@ -70,7 +70,7 @@ public sealed partial class RoomServer
         });
     }
 
-    private void CreateRoomInDirectory(Session s, CreateRoomMsg m)
+    void CreateRoomInDirectory(Session s, CreateRoomMsg m)
     {
         // The ticket of a random join that just failed, so that the player paired with this creator lands here.
         if (s.Ticket.Length == 0) s.Ticket = NewTicket();
@@ -99,10 +99,10 @@ public sealed partial class RoomServer
     }
 
     /// <summary>Runs <paramref name="work"/> on this relay's polling thread, after what is already waiting there.</summary>
-    private void Post(Action work) => directoryAnswers.Enqueue(work);
+    void Post(Action work) => directoryAnswers.Enqueue(work);
 
     /// <summary>Opens a room another relay of the group placed here, empty until its creator arrives with the seat's ticket.</summary>
-    private void AwaitCreator(CreateRoomMsg m, string ticket)
+    void AwaitCreator(CreateRoomMsg m, string ticket)
     {
         Group!.Placed(this);
         if (rooms.ContainsKey(m.Name)) return;
@@ -110,7 +110,7 @@ public sealed partial class RoomServer
     }
 
     /// <summary>Closes the rooms whose creator never came.</summary>
-    private void CloseForsakenRooms()
+    void CloseForsakenRooms()
     {
         foreach (var (name, (room, _, deadline)) in awaitingCreators)
         {
@@ -124,7 +124,7 @@ public sealed partial class RoomServer
     /// Runs the answer on the polling thread (<paramref name="failed"/> if the request faulted), or <paramref name="gone"/>
     /// when the player disconnected meanwhile, so that nothing is held for nobody.
     /// </summary>
-    private void Ask<T>(Session s, Task<T> request, T failed, Action<T> answer, Action<T> gone)
+    void Ask<T>(Session s, Task<T> request, T failed, Action<T> answer, Action<T> gone)
     {
         s.AwaitingDirectory = true;
         request.ContinueWith(t => directoryAnswers.Enqueue(() =>
@@ -138,7 +138,7 @@ public sealed partial class RoomServer
         }), TaskScheduler.Default);
     }
 
-    private void ServiceDirectory()
+    void ServiceDirectory()
     {
         while (directoryAnswers.TryDequeue(out var answer)) answer();
         if (heartbeatOut || (sinceHeartbeat.IsRunning && sinceHeartbeat.Elapsed < options.DirectoryHeartbeat)) return;
@@ -159,7 +159,7 @@ public sealed partial class RoomServer
     }
 
     /// <summary>The directory dropped this relay and closed its rooms there; their players are told by being disconnected.</summary>
-    private void CloseAllRooms()
+    void CloseAllRooms()
     {
         log($"[server] the room directory dropped this relay; closing its {roomOrder.Count} rooms");
         var w = new WireWriter(64);
@@ -174,12 +174,12 @@ public sealed partial class RoomServer
         }
     }
 
-    private void TellDirectory(Room room)
+    void TellDirectory(Room room)
     {
         if (directory == null) return;
         var master = room.Players.Find(p => p.Actor == room.Master);
         directory.RoomChanged(room.Name, room.IsOpen, room.IsVisible, master?.Ticket ?? "");
     }
 
-    private static string NewTicket() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+    static string NewTicket() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
 }

@@ -20,7 +20,7 @@ public readonly record struct RoomServerStats(int Peers, int Rooms, long Message
 /// </remarks>
 public sealed partial class RoomServer : IDisposable, ITransportListener
 {
-    private sealed class Session(ITransportPeer peer, IPAddress origin)
+    sealed class Session(ITransportPeer peer, IPAddress origin)
     {
         public readonly ITransportPeer Peer = peer;
         public readonly IPAddress Origin = origin;
@@ -43,7 +43,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         public bool Gone;
     }
 
-    private sealed class Room(string name, byte maxPlayers, bool isOpen, bool isVisible, int viewsPerPlayer)
+    sealed class Room(string name, byte maxPlayers, bool isOpen, bool isVisible, int viewsPerPlayer)
     {
         public readonly string Name = name;
         public readonly byte MaxPlayers = maxPlayers;
@@ -59,42 +59,42 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
     }
 
     // How the throttled lines sum up a window: {0} the count, {1} whom it is about, {2} the window in seconds.
-    private const string MalformedSummary = "[server] dropped {0:N0} malformed datagrams from {1} in the last {2} s";
-    private const string RefusedSummary = "[server] refused {0:N0} connections from {1} in the last {2} s";
-    private const string ConnectedSummary = "[server] {0:N0} connections from {1} in the last {2} s";
-    private const string DisconnectedSummary = "[server] {0:N0} disconnections from {1} in the last {2} s";
-    private const string RejectedSummary = "[server] dropped {0:N0} rejected messages from {1} in the last {2} s";
-    private const string KickedSummary = "[server] disconnected {0:N0} peers from {1} in the last {2} s";
-    private const string StreamSummary = "[server] dropped {0:N0} stream sections from {1} in the last {2} s: not the owner";
-    private const string BufferSummary = "[server] buffer of '{1}' is full: {0:N0} remote calls relayed but not kept in the last {2} s";
+    const string MalformedSummary = "[server] dropped {0:N0} malformed datagrams from {1} in the last {2} s";
+    const string RefusedSummary = "[server] refused {0:N0} connections from {1} in the last {2} s";
+    const string ConnectedSummary = "[server] {0:N0} connections from {1} in the last {2} s";
+    const string DisconnectedSummary = "[server] {0:N0} disconnections from {1} in the last {2} s";
+    const string RejectedSummary = "[server] dropped {0:N0} rejected messages from {1} in the last {2} s";
+    const string KickedSummary = "[server] disconnected {0:N0} peers from {1} in the last {2} s";
+    const string StreamSummary = "[server] dropped {0:N0} stream sections from {1} in the last {2} s: not the owner";
+    const string BufferSummary = "[server] buffer of '{1}' is full: {0:N0} remote calls relayed but not kept in the last {2} s";
 
-    private readonly RoomServerOptions options;
-    private readonly Action<string> log;
-    private readonly HashSet<string> allowedRpcs;
-    private readonly ITransport transport;
-    private readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
-    private readonly List<Room> roomOrder = [];
-    private readonly WireWriter writer = new(512);
-    private readonly WireWriter streamWriter = new(Protocol.MaxStreamMessageBytes + 16);
-    private readonly StreamSection[] sections = new StreamSection[Protocol.MaxStreamSections];
-    private readonly IRoomDirectory? directory;
-    private readonly List<Session> sessions = [];
-    private readonly Dictionary<string, (Room Room, string Ticket, long Deadline)> awaitingCreators = new(StringComparer.Ordinal);
-    private readonly AddressCounts addresses = new();
-    private readonly LogThrottle throttle;
-    private readonly TimeProvider clock;
-    private readonly long started;
-    private long second;
-    private long secondStarted;
+    readonly RoomServerOptions options;
+    readonly Action<string> log;
+    readonly HashSet<string> allowedRpcs;
+    readonly ITransport transport;
+    readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
+    readonly List<Room> roomOrder = [];
+    readonly WireWriter writer = new(512);
+    readonly WireWriter streamWriter = new(Protocol.MaxStreamMessageBytes + 16);
+    readonly StreamSection[] sections = new StreamSection[Protocol.MaxStreamSections];
+    readonly IRoomDirectory? directory;
+    readonly List<Session> sessions = [];
+    readonly Dictionary<string, (Room Room, string Ticket, long Deadline)> awaitingCreators = new(StringComparer.Ordinal);
+    readonly AddressCounts addresses = new();
+    readonly LogThrottle throttle;
+    readonly TimeProvider clock;
+    readonly long started;
+    long second;
+    long secondStarted;
 
-    private readonly ConcurrentQueue<Action> directoryAnswers = new();
-    private readonly Stopwatch sinceHeartbeat = new();
-    private bool heartbeatOut;
-    private Thread? thread;
-    private volatile bool stopRequested;
-    private bool sentSomething;
-    private int peers;
-    private long messagesIn, messagesOut, dropped, kicked;
+    readonly ConcurrentQueue<Action> directoryAnswers = new();
+    readonly Stopwatch sinceHeartbeat = new();
+    bool heartbeatOut;
+    Thread? thread;
+    volatile bool stopRequested;
+    bool sentSomething;
+    int peers;
+    long messagesIn, messagesOut, dropped, kicked;
 
     /// <param name="network">Where the server listens: UDP unless told otherwise (tests run on a <see cref="MemoryNetwork"/>).</param>
     public RoomServer(RoomServerOptions? options = null, Action<string>? log = null, IRoomDirectory? directory = null, INetwork? network = null)
@@ -126,7 +126,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
     public RoomServerStats Stats => new(Volatile.Read(ref peers), Volatile.Read(ref roomCount),
         Interlocked.Read(ref messagesIn), Interlocked.Read(ref messagesOut), Interlocked.Read(ref dropped), Interlocked.Read(ref kicked));
 
-    private int roomCount;
+    int roomCount;
 
     /// <summary>The relays of this process that share its rooms, when it is one of several.</summary>
     internal RelayGroup? Group { get; set; }
@@ -233,7 +233,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         peers = sessions.Count;
     }
 
-    private void Refuse(IConnectionRequest request, RejectReason reason, string message)
+    void Refuse(IConnectionRequest request, RejectReason reason, string message)
     {
         if (throttle.First(RefusedSummary, AddressCounts.Origin(request.Address.Address))) log($"[server] refused {request.Address}: {message}");
         var w = new WireWriter(64);
@@ -309,7 +309,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         }
     }
 
-    private void Violation(Session s, string reason)
+    void Violation(Session s, string reason)
     {
         dropped++;
         s.Violations++;
@@ -317,7 +317,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         if (s.Violations > options.ViolationLimit) Kick(s, $"{s.Violations} rejected messages");
     }
 
-    private void Kick(Session s, string why)
+    void Kick(Session s, string why)
     {
         if (s.Kicked) return;
         s.Kicked = true;
@@ -330,7 +330,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
     }
 
     /// <summary>Moves the clock's second on; once a second, checks every peer's packet rate and what it leaves unacknowledged.</summary>
-    private void StartSecond()
+    void StartSecond()
     {
         long now = clock.GetTimestamp();
         long second = (now - started) / clock.TimestampFrequency;
@@ -353,7 +353,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         }
     }
 
-    private void HandleRequest(Session s, ClientMessage msg)
+    void HandleRequest(Session s, ClientMessage msg)
     {
         switch (msg)
         {
@@ -402,7 +402,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         }
     }
 
-    private void JoinRandom(Session s)
+    void JoinRandom(Session s)
     {
         if (s.Room != null || s.AwaitingDirectory) { Send(s, new JoinRandomFailedMsg(FailureCode.WrongState, "already in a room")); return; }
         if (directory != null)
@@ -422,7 +422,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         Send(s, new JoinRandomFailedMsg(FailureCode.NoMatchFound, "no open room"));
     }
 
-    private void CreateRoom(Session s, CreateRoomMsg m)
+    void CreateRoom(Session s, CreateRoomMsg m)
     {
         if (s.Room != null) { Send(s, new CreateRoomFailedMsg(FailureCode.WrongState, "already in a room")); return; }
         if (m.PlayerTtl != 0) { Send(s, new CreateRoomFailedMsg(FailureCode.InvalidOptions, "only player time-to-live 0 is supported")); return; }
@@ -442,7 +442,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         Join(s, OpenRoom(m));
     }
 
-    private Room OpenRoom(CreateRoomMsg m)
+    Room OpenRoom(CreateRoomMsg m)
     {
         var room = new Room(m.Name, m.MaxPlayers, m.IsOpen, m.IsVisible, options.MaxViewsPerPlayer);
         rooms.Add(room.Name, room);
@@ -452,7 +452,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         return room;
     }
 
-    private void CloseRoom(Room room)
+    void CloseRoom(Room room)
     {
         rooms.Remove(room.Name);
         roomOrder.Remove(room);
@@ -461,7 +461,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         log($"[server] room '{room.Name}' closed");
     }
 
-    private void Join(Session s, Room room)
+    void Join(Session s, Room room)
     {
         s.Room = room;
         s.Actor = room.NextActor++;
@@ -477,7 +477,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         log($"[server] peer {s.Peer.Id} joined '{room.Name}' as actor {s.Actor}");
     }
 
-    private void Leave(Session s, bool notify)
+    void Leave(Session s, bool notify)
     {
         var room = s.Room!;
         int actor = s.Actor;
@@ -507,14 +507,14 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         }
     }
 
-    private void RequestOwnership(Session s, int viewId)
+    void RequestOwnership(Session s, int viewId)
     {
         var room = s.Room;
         if (room == null) { Violation(s, "ownership request outside a room"); return; }
         Answer(s, room, viewId, room.Views.Request(s.Actor, viewId, room.Master == s.Actor));
     }
 
-    private void TransferOwnership(Session s, int viewId, int target)
+    void TransferOwnership(Session s, int viewId, int target)
     {
         var room = s.Room;
         if (room == null) { Violation(s, "ownership transfer outside a room"); return; }
@@ -524,7 +524,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         Answer(s, room, viewId, answer);
     }
 
-    private void ClaimView(Session s, int viewId)
+    void ClaimView(Session s, int viewId)
     {
         var room = s.Room;
         if (room == null) { Violation(s, "view claim outside a room"); return; }
@@ -533,7 +533,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         else Answer(s, room, viewId, answer);
     }
 
-    private void Answer(Session s, Room room, int viewId, ViewAnswer answer)
+    void Answer(Session s, Room room, int viewId, ViewAnswer answer)
     {
         int owner = room.Views.OwnerOf(viewId);
         switch (answer)
@@ -553,7 +553,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         }
     }
 
-    private void Rpc(Session s, RpcMsg m)
+    void Rpc(Session s, RpcMsg m)
     {
         var room = s.Room;
         if (room == null) { Violation(s, $"remote call '{m.Method}' outside a room"); return; }
@@ -569,7 +569,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         foreach (var p in room.Players) SendRaw(p, writer.Span, Delivery.ReliableOrdered);
     }
 
-    private void HandleStream(Session s, ReadOnlySpan<byte> data)
+    void HandleStream(Session s, ReadOnlySpan<byte> data)
     {
         var room = s.Room;
         if (room == null) { Violation(s, "stream outside a room"); return; }
@@ -603,14 +603,14 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
             if (p != s) SendRaw(p, streamWriter.Span, Delivery.Sequenced);
     }
 
-    private void Send(Session s, ServerMessage msg)
+    void Send(Session s, ServerMessage msg)
     {
         writer.Reset();
         ServerCodec.Encode(writer, msg);
         SendRaw(s, writer.Span, Delivery.ReliableOrdered);
     }
 
-    private void Broadcast(Room room, ServerMessage msg, Session? except)
+    void Broadcast(Room room, ServerMessage msg, Session? except)
     {
         writer.Reset();
         ServerCodec.Encode(writer, msg);
@@ -618,7 +618,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
             if (p != except) SendRaw(p, writer.Span, Delivery.ReliableOrdered);
     }
 
-    private void SendRaw(Session s, ReadOnlySpan<byte> bytes, Delivery delivery)
+    void SendRaw(Session s, ReadOnlySpan<byte> bytes, Delivery delivery)
     {
         s.Peer.Send(bytes, delivery);
         messagesOut++;

@@ -28,9 +28,9 @@ enum ViewAnswer
 /// </summary>
 sealed class ViewTable(int viewsPerPlayer)
 {
-    private readonly Dictionary<int, int> owners = [];
-    private readonly Dictionary<int, int> counts = [];
-    private readonly Dictionary<int, int> waiting = [];
+    readonly Dictionary<int, int> owners = [];
+    readonly Dictionary<int, int> counts = [];
+    readonly Dictionary<int, int> waiting = [];
 
     /// <summary>Every owned view and its owner.</summary>
     public IReadOnlyDictionary<int, int> Owners => owners;
@@ -88,9 +88,9 @@ sealed class ViewTable(int viewsPerPlayer)
         return released;
     }
 
-    private bool AtLimit(int actor) => counts.GetValueOrDefault(actor) >= viewsPerPlayer;
+    bool AtLimit(int actor) => counts.GetValueOrDefault(actor) >= viewsPerPlayer;
 
-    private ViewAnswer Give(int view, int to)
+    ViewAnswer Give(int view, int to)
     {
         if (waiting.Remove(view, out int waiter) && waiter != to) Outbid = waiter;
         if (owners.TryGetValue(view, out int from)) counts[from]--;

@@ -29,10 +29,10 @@ public sealed class Harness : IDisposable
 
     public readonly ConcurrentQueue<string> ServerLog = new();
     public readonly RoomServer Server;
-    private readonly MemoryNetwork? memory;
-    private readonly List<RoomClient> clients = [];
-    private readonly List<ConcurrentQueue<string>> clientLogs = [];
-    private readonly List<RawPeer> raw = [];
+    readonly MemoryNetwork? memory;
+    readonly List<RoomClient> clients = [];
+    readonly List<ConcurrentQueue<string>> clientLogs = [];
+    readonly List<RawPeer> raw = [];
 
     public Harness(RoomServerOptions? options = null, Link link = Link.Memory)
     {
@@ -53,7 +53,7 @@ public sealed class Harness : IDisposable
     /// <summary>Where the clients connect: the server's bind address.</summary>
     public string Address { get; }
 
-    private INetwork Network => (INetwork?)memory ?? UdpNetwork.Instance;
+    INetwork Network => (INetwork?)memory ?? UdpNetwork.Instance;
 
     public RoomClient NewClient(string? appVersion = "ringside-test", RoomClientOptions? options = null, List<string>? log = null)
     {
@@ -117,7 +117,7 @@ public sealed class Harness : IDisposable
         if (!Run(until, seconds)) Assert.Fail($"timed out waiting for: {what}\n{Diagnosis()}");
     }
 
-    private bool Run(Func<bool> until, double seconds)
+    bool Run(Func<bool> until, double seconds)
     {
         var wall = Stopwatch.StartNew();
         var start = memory?.Now ?? TimeSpan.Zero;
@@ -131,7 +131,7 @@ public sealed class Harness : IDisposable
     }
 
     // What each end was doing, so that a timeout says why.
-    private string Diagnosis()
+    string Diagnosis()
     {
         var lines = new List<string> { "server:" };
         lines.AddRange(ServerLog.TakeLast(20).Select(l => "  " + l));
@@ -143,7 +143,7 @@ public sealed class Harness : IDisposable
         return string.Join("\n", lines);
     }
 
-    private void PumpOnce()
+    void PumpOnce()
     {
         if (memory != null)
         {
@@ -167,8 +167,8 @@ public sealed class Harness : IDisposable
 /// <summary>A bare transport end that sends hand-made bytes, to play a tampered or hostile client.</summary>
 public sealed class RawPeer : IDisposable, ITransportListener
 {
-    private readonly ITransport transport;
-    private ITransportPeer? peer;
+    readonly ITransport transport;
+    ITransportPeer? peer;
     public readonly List<byte[]> Received = [];
 
     public RawPeer(Func<ITransportListener, ITransport> open, string host, int port)

@@ -10,7 +10,7 @@ namespace Ringside.Net.Tests;
 public sealed class LimitTests
 {
     // A tampered client whose own transport sends messages of any length.
-    private static readonly TransportSettings Unbounded = new() { MaxMessageBytes = 1 << 20 };
+    static readonly TransportSettings Unbounded = new() { MaxMessageBytes = 1 << 20 };
 
     [Theory]
     [InlineData(Link.Udp)]

@@ -7,7 +7,7 @@ namespace Ringside.Net.Tests;
 
 public sealed class ReplicationTests
 {
-    private static NetValue[] Fighter(float tick) =>
+    static NetValue[] Fighter(float tick) =>
     [
         NetValue.Float(0.25f + tick), NetValue.Float(-1f), NetValue.Bool(true), NetValue.Bool(false),
         NetValue.Bool(true), NetValue.Bool(false), NetValue.Float(87.5f), NetValue.Float(42.125f),

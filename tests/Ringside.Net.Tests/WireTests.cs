@@ -7,7 +7,7 @@ namespace Ringside.Net.Tests;
 
 public sealed class WireTests
 {
-    private static readonly NetValue[] Args =
+    static readonly NetValue[] Args =
         [NetValue.Float(-2.5f), NetValue.Bool(true), NetValue.Int(-7), NetValue.Vector(new Vector3(1, 2, 3)), NetValue.Rotation(Quaternion.Identity)];
 
     public static TheoryData<string, byte[]> Samples()
@@ -44,7 +44,7 @@ public sealed class WireTests
     }
 
     /// <summary>Runs whichever decoder the sample belongs to; reports acceptance and the canonical re-encoding.</summary>
-    private static (bool Ok, byte[]? Again) Decode(string name, byte[] bytes)
+    static (bool Ok, byte[]? Again) Decode(string name, byte[] bytes)
     {
         bool fromServer = name.StartsWith("s:", StringComparison.Ordinal);
         if (name.EndsWith("stream", StringComparison.Ordinal))

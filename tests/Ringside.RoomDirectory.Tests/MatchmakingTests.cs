@@ -1,12 +1,12 @@
-using Ringside.RoomDirectory.Grains;
 using Ringside.Net;
+using Ringside.RoomDirectory.Grains;
 
 namespace Ringside.RoomDirectory.Tests;
 
 public sealed class MatchmakingTests
 {
     // The game's flow: a random join, and a room of two created when it finds nothing.
-    private static async Task<string> Seek(RelayLink relay, string ticket, string roomIfNone)
+    static async Task<string> Seek(RelayLink relay, string ticket, string roomIfNone)
     {
         var seat = await relay.JoinRandomAsync(ticket);
         if (seat.Outcome == SeatOutcome.Seated) return seat.Room;

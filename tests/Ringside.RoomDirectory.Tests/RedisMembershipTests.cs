@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Net;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
-using Ringside.RoomDirectory.Grains;
 using Ringside.Net;
+using Ringside.RoomDirectory.Grains;
 
 namespace Ringside.RoomDirectory.Tests;
 
@@ -26,7 +26,7 @@ public sealed class RedisServer : IDisposable
     public static readonly string? Configured = Environment.GetEnvironmentVariable("RINGSIDE_TEST_REDIS");
     public static readonly string? Program = new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server" }.FirstOrDefault(File.Exists);
 
-    private readonly Process? process;
+    readonly Process? process;
 
     public RedisServer()
     {
@@ -49,7 +49,7 @@ public sealed class RedisServer : IDisposable
 
     public string Endpoint { get; }
 
-    private static bool Answers(int port)
+    static bool Answers(int port)
     {
         try
         {

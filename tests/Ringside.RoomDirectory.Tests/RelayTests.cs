@@ -1,23 +1,23 @@
-using Ringside.RoomDirectory.Grains;
 using System.Diagnostics;
 using Ringside.Net;
+using Ringside.RoomDirectory.Grains;
 
 namespace Ringside.RoomDirectory.Tests;
 
 /// <summary>Real relays (room servers on loopback) sharing the two-silo directory, driven by real room clients.</summary>
 public sealed class RelayTests
 {
-    private sealed class Relays : IAsyncDisposable
+    sealed class Relays : IAsyncDisposable
     {
-        private static readonly RoomServerOptions Options = new() { DirectoryHeartbeat = TwoSilos.Timings.Heartbeat, CreatorPatience = TimeSpan.FromSeconds(1) };
+        static readonly RoomServerOptions Options = new() { DirectoryHeartbeat = TwoSilos.Timings.Heartbeat, CreatorPatience = TimeSpan.FromSeconds(1) };
 
         public readonly TwoSilos Silos;
         public readonly IReadOnlyList<RoomServer> Servers;
         public readonly List<string> Log = [];
-        private readonly List<RoomClient> clients = [];
-        private readonly RelayGroup? group;
+        readonly List<RoomClient> clients = [];
+        readonly RelayGroup? group;
 
-        private Relays(TwoSilos silos, bool grouped)
+        Relays(TwoSilos silos, bool grouped)
         {
             Silos = silos;
             IRoomDirectory Link(int silo, int relay, int port) =>
@@ -44,7 +44,7 @@ public sealed class RelayTests
         /// <summary>Two relays, each in a silo of its own; or, <paramref name="grouped"/>, a group of two relays in one process.</summary>
         public static async Task<Relays> StartAsync(bool grouped = false) => new(await TwoSilos.StartAsync(), grouped);
 
-        private void Logged(string line)
+        void Logged(string line)
         {
             lock (Log) Log.Add(line);
         }
@@ -180,7 +180,7 @@ public sealed class RelayTests
     }
 
     /// <summary>The first of <paramref name="count"/> consecutive free UDP ports on loopback.</summary>
-    private static int FreePorts(int count)
+    static int FreePorts(int count)
     {
         for (int attempt = 0; ; attempt++)
         {
@@ -203,7 +203,7 @@ public sealed class RelayTests
         }
     }
 
-    private static System.Net.Sockets.Socket Bound(int port)
+    static System.Net.Sockets.Socket Bound(int port)
     {
         var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
         s.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));

@@ -124,7 +124,7 @@ public static class AttackBench
         var peers = arena.Hostiles(o.Scaled(16), settings);
         var message = new byte[16 << 20];
         foreach (var p in peers.Where(p => p.Connected)) p.SendBytes(message, Delivery.ReliableOrdered);
-        arena.Run(peers, () => peers.All(p => p.Disconnected), o.Seconds);
+        Arena.Run(peers, () => peers.All(p => p.Disconnected), o.Seconds);
         int gone = peers.Count(p => p.Disconnected);
         return new Outcome($"{gone} of {peers.Count} senders of 16 MB disconnected", gone == peers.Count);
     }
@@ -135,7 +135,7 @@ public static class AttackBench
         var settings = new TransportSettings { WithoutThreads = true };
         var from = IPAddress.Parse("127.0.0.2");
         var peers = Enumerable.Range(0, o.Scaled(4200)).Select(_ => arena.Hostile(from, settings)).ToList();
-        arena.Run(peers, () => peers.All(p => p.Connected || p.Disconnected), o.Seconds);
+        Arena.Run(peers, () => peers.All(p => p.Connected || p.Disconnected), o.Seconds);
         int accepted = peers.Count(p => p.Connected && !p.Disconnected);
         bool newcomer = arena.Newcomer() != null;
         int limit = new RoomServerOptions().MaxPeersPerAddress;
@@ -149,9 +149,9 @@ public static class AttackBench
         var hostile = arena.Joined(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
         hostile.Send(new RequestOwnershipMsg(1));
         hostile.Send(new RequestOwnershipMsg(2));
-        arena.Run([hostile], () => false, 1, master);
+        Arena.Run([hostile], () => false, 1, master);
         master.RequestOwnership(master.RegisterView(1));
-        arena.Run([hostile], () => master.RegisterView(1).IsMine, o.Seconds, master);
+        Arena.Run([hostile], () => master.RegisterView(1).IsMine, o.Seconds, master);
         int got = hostile.OwnedViews().Count(v => v is 1 or 2);
         return new Outcome($"got {got} of the 2 fighters' views, the master {(master.RegisterView(1).IsMine ? "took" : "lost")} its own", got == 0 && master.RegisterView(1).IsMine);
     }
@@ -161,7 +161,7 @@ public static class AttackBench
     {
         var hostile = arena.InLobby(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
         hostile.Send(new CreateRoomMsg("trap", 0, 0, true, true));
-        arena.Run([hostile], () => hostile.Notices<CreateRoomFailedMsg>().Count + hostile.Notices<JoinedRoomMsg>().Count > 0, o.Seconds);
+        Arena.Run([hostile], () => hostile.Notices<CreateRoomFailedMsg>().Count + hostile.Notices<JoinedRoomMsg>().Count > 0, o.Seconds);
         bool refused = hostile.Notices<CreateRoomFailedMsg>().Count > 0;
         var seeker = arena.Newcomer();
         bool caught = false;
@@ -170,7 +170,7 @@ public static class AttackBench
             bool answered = false;
             seeker.JoinRandomFailed += (_, _) => answered = true;
             seeker.JoinRandomRoom();
-            arena.Run([hostile], () => answered || seeker.InRoom, o.Seconds, seeker);
+            Arena.Run([hostile], () => answered || seeker.InRoom, o.Seconds, seeker);
             caught = seeker.InRoom;
         }
         return new Outcome($"room {(refused ? "refused" : "created")}, a later random join {(caught ? "was caught" : "was not caught")}", refused && !caught);
@@ -184,10 +184,10 @@ public static class AttackBench
         int actor = hostile.Notices<JoinedRoomMsg>()[0].LocalActor;
         int[] asked = [1, 2, 999, int.MaxValue, .. Enumerable.Range(Protocol.ViewsPerActor + 1, 9), .. Enumerable.Range(actor * Protocol.ViewsPerActor + 1, 240)];
         foreach (int view in asked) hostile.Send(new RequestOwnershipMsg(view));
-        arena.Run([hostile], () => false, 1, master);
+        Arena.Run([hostile], () => false, 1, master);
         master.RequestOwnership(master.RegisterView(1));
         var own = master.AllocateView();
-        arena.Run([hostile], () => master.RegisterView(1).IsMine && own?.OwnerActor == master.LocalActorNumber, o.Seconds, master);
+        Arena.Run([hostile], () => master.RegisterView(1).IsMine && own?.OwnerActor == master.LocalActorNumber, o.Seconds, master);
         var granted = hostile.OwnedViews();
         bool share = granted.Count <= new RoomServerOptions().MaxViewsPerPlayer && granted.All(v => v / Protocol.ViewsPerActor == actor);
         bool masterOk = master.IsConnected && master.RegisterView(1).IsMine && own?.OwnerActor == master.LocalActorNumber;
@@ -199,7 +199,7 @@ public static class AttackBench
     {
         var peers = arena.Hostiles(o.Scaled(10), new TransportSettings { WithoutThreads = true });
         var tick = Stopwatch.StartNew();
-        arena.Run(peers, () =>
+        Arena.Run(peers, () =>
         {
             // A hundred every 10 ms: ten thousand a second.
             if (tick.Elapsed.TotalMilliseconds >= 10)
@@ -259,7 +259,7 @@ public static class AttackBench
         int sent = 0;
         var tick = Stopwatch.StartNew();
         var clock = Stopwatch.StartNew();
-        arena.Run([hostile], () =>
+        Arena.Run([hostile], () =>
         {
             if (tick.Elapsed.TotalMilliseconds >= 10)
             {
@@ -411,7 +411,7 @@ public static class AttackBench
         }
 
         /// <summary>Services the given ends until <paramref name="done"/> or <paramref name="seconds"/> pass.</summary>
-        public void Run(IReadOnlyList<HostilePeer> peers, Func<bool> done, double seconds, params RoomClient[] clients)
+        public static void Run(IReadOnlyList<HostilePeer> peers, Func<bool> done, double seconds, params RoomClient[] clients)
         {
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed.TotalSeconds < seconds)

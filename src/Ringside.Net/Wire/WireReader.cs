@@ -8,8 +8,8 @@ namespace Ringside.Net.Wire;
 /// <summary>Bounds-checked reader over received bytes; every read reports failure instead of throwing.</summary>
 public ref struct WireReader
 {
-    private readonly ReadOnlySpan<byte> data;
-    private int position;
+    readonly ReadOnlySpan<byte> data;
+    int position;
 
     public WireReader(ReadOnlySpan<byte> data)
     {

@@ -7,8 +7,8 @@ namespace Ringside.Net.Wire;
 /// <summary>Growable little-endian byte buffer that messages are encoded into; reused to avoid per-message garbage.</summary>
 public sealed class WireWriter
 {
-    private byte[] buffer;
-    private int length;
+    byte[] buffer;
+    int length;
 
     public WireWriter(int capacity = 256) => buffer = new byte[Math.Max(16, capacity)];
 
@@ -21,7 +21,7 @@ public sealed class WireWriter
     /// <summary>Rewinds to an earlier length, used to drop a partly written section.</summary>
     public void Truncate(int length) => this.length = Math.Clamp(length, 0, this.length);
 
-    private Span<byte> Grow(int count)
+    Span<byte> Grow(int count)
     {
         if (length + count > buffer.Length)
             Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + count));

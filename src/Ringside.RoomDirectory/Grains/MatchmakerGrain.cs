@@ -5,20 +5,20 @@ namespace Ringside.RoomDirectory.Grains;
 internal sealed class MatchmakerGrain(IOptions<DirectoryOptions> options) : Grain, IMatchmakerGrain
 {
     // A player told to create a room, and the one seeker allowed to wait for it.
-    private sealed class Reservation(string creator, DateTime until)
+    sealed class Reservation(string creator, DateTime until)
     {
         public readonly string Creator = creator;
         public readonly DateTime Until = until;
         public string? Waiter;
     }
 
-    private readonly DirectoryOptions options = options.Value;
+    readonly DirectoryOptions options = options.Value;
 
     // Rooms that may have a free seat, oldest first, so waiting players are paired before newer rooms fill.
-    private readonly LinkedList<string> open = new();
-    private readonly Dictionary<string, LinkedListNode<string>> openNodes = new(StringComparer.Ordinal);
-    private readonly List<Reservation> reservations = [];
-    private readonly Dictionary<string, (MatchReply Reply, DateTime Until)> ready = new(StringComparer.Ordinal);
+    readonly LinkedList<string> open = new();
+    readonly Dictionary<string, LinkedListNode<string>> openNodes = new(StringComparer.Ordinal);
+    readonly List<Reservation> reservations = [];
+    readonly Dictionary<string, (MatchReply Reply, DateTime Until)> ready = new(StringComparer.Ordinal);
 
     public override Task OnActivateAsync(CancellationToken cancel)
     {
@@ -81,17 +81,17 @@ internal sealed class MatchmakerGrain(IOptions<DirectoryOptions> options) : Grai
         return Task.CompletedTask;
     }
 
-    private void AddOpen(string room)
+    void AddOpen(string room)
     {
         if (!openNodes.ContainsKey(room)) openNodes[room] = open.AddLast(room);
     }
 
-    private void RemoveOpen(string room)
+    void RemoveOpen(string room)
     {
         if (openNodes.Remove(room, out var node)) open.Remove(node);
     }
 
-    private async Task<MatchReply?> SeatInOpenRoom(string ticket)
+    async Task<MatchReply?> SeatInOpenRoom(string ticket)
     {
         while (open.First is { } node)
         {
@@ -104,7 +104,7 @@ internal sealed class MatchmakerGrain(IOptions<DirectoryOptions> options) : Grai
         return null;
     }
 
-    private void Expire(DateTime now)
+    void Expire(DateTime now)
     {
         reservations.RemoveAll(r => r.Until < now);
         List<string>? lapsed = null;

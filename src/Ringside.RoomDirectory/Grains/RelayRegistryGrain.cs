@@ -5,7 +5,7 @@ namespace Ringside.RoomDirectory.Grains;
 
 internal sealed partial class RelayRegistryGrain(IOptions<DirectoryOptions> options, ILogger<RelayRegistryGrain> log) : Grain, IRelayRegistryGrain
 {
-    private sealed class Relay(RelayEndpoint endpoint)
+    sealed class Relay(RelayEndpoint endpoint)
     {
         public RelayEndpoint Endpoint = endpoint;
         public int Peers;
@@ -13,9 +13,9 @@ internal sealed partial class RelayRegistryGrain(IOptions<DirectoryOptions> opti
         public readonly HashSet<string> Rooms = new(StringComparer.Ordinal);
     }
 
-    private readonly DirectoryOptions options = options.Value;
-    private readonly Dictionary<string, Relay> relays = new(StringComparer.Ordinal);
-    private readonly HashSet<string> dropped = new(StringComparer.Ordinal);
+    readonly DirectoryOptions options = options.Value;
+    readonly Dictionary<string, Relay> relays = new(StringComparer.Ordinal);
+    readonly HashSet<string> dropped = new(StringComparer.Ordinal);
 
     public override Task OnActivateAsync(CancellationToken cancel)
     {
@@ -56,14 +56,14 @@ internal sealed partial class RelayRegistryGrain(IOptions<DirectoryOptions> opti
         Task.FromResult(relays.Values.Select(r => new RelayStatus(r.Endpoint, r.Peers, r.Rooms.ToArray(), r.LastSeen)).ToArray());
 
     // A room may be announced before its relay's first heartbeat; the relay is then known by id until it beats.
-    private Relay Known(string relayId, RelayEndpoint? endpoint)
+    Relay Known(string relayId, RelayEndpoint? endpoint)
     {
         if (!relays.TryGetValue(relayId, out var relay))
             relays[relayId] = relay = new Relay(endpoint ?? new RelayEndpoint(relayId, ""));
         return relay;
     }
 
-    private async Task DropSilentRelays(CancellationToken cancel)
+    async Task DropSilentRelays(CancellationToken cancel)
     {
         var cutoff = DateTime.UtcNow - options.RelayTimeout;
         foreach (var id in relays.Values.Where(r => r.LastSeen < cutoff).Select(r => r.Endpoint.Id).ToArray())
@@ -73,7 +73,7 @@ internal sealed partial class RelayRegistryGrain(IOptions<DirectoryOptions> opti
         }
     }
 
-    private async Task Drop(string relayId, string why)
+    async Task Drop(string relayId, string why)
     {
         if (!relays.Remove(relayId, out var relay)) return;
         LogClosing(log, relayId, why, relay.Rooms.Count);

@@ -7,21 +7,21 @@ namespace Ringside.RoomDirectory.Grains;
 [PreferLocalPlacement]
 internal sealed class RoomGrain(IOptions<DirectoryOptions> options) : Grain, IRoomGrain
 {
-    private sealed record Seat(string Ticket, DateTime HeldUntil)
+    sealed record Seat(string Ticket, DateTime HeldUntil)
     {
         public bool Present => HeldUntil == DateTime.MaxValue;
     }
 
-    private readonly DirectoryOptions options = options.Value;
-    private readonly List<Seat> seats = [];
-    private RoomSpec? spec;
-    private RelayEndpoint? relay;
-    private string master = "";
-    private IGrainTimer? sweep;
+    readonly DirectoryOptions options = options.Value;
+    readonly List<Seat> seats = [];
+    RoomSpec? spec;
+    RelayEndpoint? relay;
+    string master = "";
+    IGrainTimer? sweep;
 
-    private string Name => this.GetPrimaryKeyString();
-    private bool Full => spec!.MaxPlayers != 0 && seats.Count >= spec.MaxPlayers;
-    private bool Findable => spec is { IsOpen: true, IsVisible: true } && !Full;
+    string Name => this.GetPrimaryKeyString();
+    bool Full => spec!.MaxPlayers != 0 && seats.Count >= spec.MaxPlayers;
+    bool Findable => spec is { IsOpen: true, IsVisible: true } && !Full;
 
     public Task<bool> Open(RoomSpec spec, RelayEndpoint relay, string creator)
     {
@@ -96,7 +96,7 @@ internal sealed class RoomGrain(IOptions<DirectoryOptions> options) : Grain, IRo
         return Task.FromResult<RoomSnapshot?>(new RoomSnapshot(Name, relay!, spec, present, pending, master));
     }
 
-    private Task DropLapsedSeats(CancellationToken cancel)
+    Task DropLapsedSeats(CancellationToken cancel)
     {
         var now = DateTime.UtcNow;
         if (spec == null || seats.RemoveAll(s => s.HeldUntil < now) == 0) return Task.CompletedTask;
@@ -105,7 +105,7 @@ internal sealed class RoomGrain(IOptions<DirectoryOptions> options) : Grain, IRo
         return Task.CompletedTask;
     }
 
-    private void OfferIfFindable()
+    void OfferIfFindable()
     {
         if (Findable) GrainFactory.Matchmaker().Offer(Name);
     }
