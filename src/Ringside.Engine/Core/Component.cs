@@ -45,6 +45,8 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public T GetRequiredComponent<T>() where T : class => GameObject.GetRequiredComponent<T>();
+    public T GetRequiredComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetRequiredComponentInChildren<T>(includeInactive);
     public GameObject? FindWithTag(string tag) => World.FindWithTag(tag);
 
     public void Destroy(GameObject target) => World.Destroy(target);

@@ -23,6 +23,12 @@ public class FaultTests
         protected internal override void Update() => Frames++;
     }
 
+    /// <summary>A scene fault: a component its object was never given.</summary>
+    sealed class NeedsACounter : Behaviour
+    {
+        protected internal override void Update() => GetRequiredComponent<Counter>().Frames++;
+    }
+
     [Fact]
     public void One_throwing_behaviour_is_logged_and_the_others_run_on()
     {
@@ -39,6 +45,16 @@ public class FaultTests
         var errors = host.Errors().ToList();
         Assert.Equal(3, errors.Count);
         Assert.StartsWith("NullReferenceException in Broken/MissingReference.Update:", errors[0].Text);
+    }
+
+    [Fact]
+    public void A_missing_required_component_is_logged_naming_the_object_and_the_type()
+    {
+        var host = TestScene.Host(s => TestScene.Add<NeedsACounter>(s, "Lonely"));
+        host.Step(2);
+        var errors = host.Errors().ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.StartsWith("MissingComponentException in Lonely/NeedsACounter.Update: 'Lonely' has no Counter.", errors[0].Text);
     }
 
     /// <summary>Faults in a routine step, a delayed call and a call by name.</summary>
