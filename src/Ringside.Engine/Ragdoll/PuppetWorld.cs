@@ -54,12 +54,15 @@ internal sealed class PuppetWorld
         share.Add(yield);
     }
 
-    public void Collide(Vector3[] points)
+    /// <summary>Pushes the points out of the floor and the gathered shapes; returns the longest push.</summary>
+    public float Collide(Vector3[] points)
     {
         float lowest = Floor + Radius;
+        float longest = 0f;
         for (int i = 0; i < points.Length; i++)
         {
             var p = points[i];
+            var was = p;
             if (p.Y < lowest) p.Y = lowest;
             for (int k = 0; k < shapes.Count; k++)
             {
@@ -67,17 +70,19 @@ internal sealed class PuppetWorld
                 if (gap < 0f) p -= normal * (gap * share[k]);
             }
             points[i] = p;
+            longest = MathF.Max(longest, Vector3.DistanceSquared(p, was));
         }
+        return MathF.Sqrt(longest);
     }
 
-    /// <summary>Whether any point overlaps a collider of another body or, when asked, of the scenery.</summary>
-    public bool Touches(Vector3[] points, bool scenery)
+    /// <summary>Whether any point overlaps, deeper than <paramref name="depth"/>, a collider of another body or, when asked, of the scenery.</summary>
+    public bool Touches(Vector3[] points, bool scenery, float depth = 0f)
     {
         for (int k = 0; k < shapes.Count; k++)
         {
             if (isStatic[k] && !scenery) continue;
             for (int i = 0; i < points.Length; i++)
-                if (Geometry.Separation(WorldShape.Segment(points[i], points[i], Radius), shapes[k], out _, out _) < 0f) return true;
+                if (Geometry.Separation(WorldShape.Segment(points[i], points[i], Radius), shapes[k], out _, out _) < -depth) return true;
         }
         return false;
     }

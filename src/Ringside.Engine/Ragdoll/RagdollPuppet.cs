@@ -7,6 +7,10 @@ public sealed class RagdollPuppet : Behaviour
     PuppetBody? body;
     bool built;
     float phaseTime;
+    float restTime;
+
+    // A sleeper is woken by a push deeper than this: resting contact leaves overlaps of a fraction of a millimetre, which must not keep it awake.
+    const float WakeDepth = 0.005f;
 
     public PuppetState State { get; set; }
 
@@ -28,7 +32,13 @@ public sealed class RagdollPuppet : Behaviour
     /// <summary>Share of a limp bone's speed lost per second.</summary>
     public float Damping { get; set; } = 1f;
 
+    /// <summary>Seconds a limp body lies at rest before it sleeps: no longer simulated, it keeps its pose until a body pushes into it or it gets up.</summary>
+    public float SleepDelay { get; set; } = 0.5f;
+
     public PuppetPhase Phase { get; private set; }
+
+    /// <summary>Whether the limp body has come to rest and is no longer simulated.</summary>
+    public bool Asleep { get; private set; }
 
     internal PuppetBody? Body => body;
 
@@ -55,11 +65,24 @@ public sealed class RagdollPuppet : Behaviour
             case PuppetPhase.Active: body.WriteSimulatedPose(followAnimation: true); break;
             case PuppetPhase.LostBalance:
             case PuppetPhase.Dead:
-                body.SimulateLimp(world, dt, Damping);
+                Fall(world, dt);
                 body.WriteSimulatedPose(followAnimation: false);
                 break;
             case PuppetPhase.Blending: body.WriteBlend(BlendTime > 0f ? phaseTime / BlendTime : 1f); break;
         }
+    }
+
+    /// <summary>Simulates the limp body until it has lain still for <see cref="SleepDelay"/>; a sleeper wakes when another body pushes into it.</summary>
+    void Fall(PuppetWorld world, float dt)
+    {
+        var body = this.body!;
+        if (Asleep && world.Touches(body.X, scenery: false, WakeDepth)) Asleep = false;
+        if (Asleep) return;
+        body.SimulateLimp(world, dt, Damping);
+        restTime = body.AtRest() ? restTime + dt : 0f;
+        if (restTime < SleepDelay) return;
+        body.Stop();
+        Asleep = true;
     }
 
     void Build()
@@ -135,5 +158,7 @@ public sealed class RagdollPuppet : Behaviour
     {
         Phase = phase;
         if (!keepTime) phaseTime = 0f;
+        restTime = 0f;
+        Asleep = false;
     }
 }
