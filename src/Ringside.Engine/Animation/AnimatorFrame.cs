@@ -4,9 +4,10 @@ namespace Ringside.Engine;
 
 internal sealed partial class AnimatorRuntime
 {
-    /// <summary>One frame: transitions, time, pose, curves and root motion per layer; then events; then the IK pass.</summary>
+    /// <summary>One frame: transitions, time, pose, curves and root motion per layer; then events; then the IK pass. A culled animator leaves out the pose and IK.</summary>
     internal void Evaluate(float dt)
     {
+        bool posed = owner.CullingMode == AnimatorCullingMode.AlwaysAnimate || !owner.World.Unseen;
         var rootMotion = Vector3.Zero;
         // Upper layers blend over the base layer's pose, or over the rest pose when the base layer has no state.
         Array.Copy(restRotations, poseRotations, bones.Length);
@@ -17,7 +18,7 @@ internal sealed partial class AnimatorRuntime
             if (layer.Current.State == null) continue;
             Step(layer, dt);
             float weight = li == 0 ? 1f : Mathx.Clamp01(layer.Layer.Weight);
-            if (weight > 0f) SamplePose(li == 0, weight);
+            if (posed && weight > 0f) SamplePose(li == 0, weight);
             if (li == 0)
             {
                 WriteCurves();
@@ -25,11 +26,11 @@ internal sealed partial class AnimatorRuntime
             }
             QueueEvents();
         }
-        ApplyPose();
+        if (posed) ApplyPose();
         if (rootMotion != Vector3.Zero) MoveRoot(rootMotion);
         owner.DeltaPosition = rootMotion;
         DispatchEvents();
-        Ik.Run(owner);
+        if (posed) Ik.Run(owner);
     }
 
     // State machine and time.

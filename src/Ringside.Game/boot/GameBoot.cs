@@ -33,7 +33,7 @@ public static class GameBoot
     }
 
     static WorldOptions WorldOptions(GameOptions options) =>
-        new() { PreferencesPath = options.PreferencesPath, Seed = options.Seed, Log = options.Log };
+        new() { PreferencesPath = options.PreferencesPath, Seed = options.Seed, Log = options.Log, Unseen = options.Unseen };
 
     /// <summary>Checks the options before anything is set up: the start scene must be one the build list holds.</summary>
     public static void Check(GameOptions options) => Scenes(options);

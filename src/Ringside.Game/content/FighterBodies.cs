@@ -32,7 +32,9 @@ public static class FighterBodies
         Dress(scene, body, bones, fighter, detail ?? (role == FighterRole.Display ? BodyDetail.Light : BodyDetail.Full));
         var animator = body.AddComponent<Animator>();
         animator.Controller = controller ?? FighterController;
-        if (role != FighterRole.Display) Equip(scene, body, bones, role);
+        // Nothing reads a shown body's bones: unseen, only its state machine needs to run.
+        if (role == FighterRole.Display) animator.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
+        else Equip(scene, body, bones, role);
         return body;
     }
 
