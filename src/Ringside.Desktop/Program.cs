@@ -54,7 +54,7 @@ public static class Program
 
     static World RunHeadless(HostOptions options, GameOptions boot)
     {
-        using var game = GameBoot.Headless(boot with { Unseen = true });
+        using var game = GameBoot.Headless(boot with { Unseen = true, Audio = new SilentAudioOutput() });
         if (options.Press != null) game.Host.Script(ScriptedInput.Parse(options.Press));
         game.Host.Step((int)Math.Round(options.Seconds!.Value * 60.0));
         return game.World;
