@@ -14,6 +14,7 @@ public static class Program
         ["bodies"] = BodiesBench.Run,
         ["fight"] = FightBench.Run,
         ["meshes"] = MeshBench.Run,
+        ["match"] = MatchBench.Run,
     };
 
     public static int Main(string[] args)
