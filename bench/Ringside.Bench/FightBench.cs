@@ -23,6 +23,7 @@ public static class FightBench
     {
         int quality = ApplicationServices.QualityNames.Length - 1, rounds = 3, frames = 300;
         var (width, height) = (1280, 720);
+        string? screenshot = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             string value = args[i + 1];
@@ -32,7 +33,8 @@ public static class FightBench
                 case "--size": (width, height) = WindowFrames.ParseSize(value); break;
                 case "--rounds": rounds = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(value, CultureInfo.InvariantCulture); break;
-                default: throw new ArgumentException($"fight bench options: --quality 0..5, --size WxH, --rounds N, --frames N (not '{args[i]}')");
+                case "--screenshot": screenshot = value; break;
+                default: throw new ArgumentException($"fight bench options: --quality 0..5, --size WxH, --rounds N, --frames N, --screenshot PATH (not '{args[i]}')");
             }
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -43,7 +45,7 @@ public static class FightBench
         {
             for (int r = 0; r < rounds; r++)
             {
-                var (calls, knockedOut) = Round(spread, quality, frames);
+                var (calls, knockedOut) = Round(spread, quality, frames, r == 0 ? screenshot : null);
                 drawCalls = calls;
                 if (knockedOut) knockOuts++;
             }
@@ -59,7 +61,7 @@ public static class FightBench
         return 0;
     }
 
-    static (int DrawCalls, bool KnockedOut) Round(Spread spread, int quality, int frames)
+    static (int DrawCalls, bool KnockedOut) Round(Spread spread, int quality, int frames, string? screenshot)
     {
         var prefs = Path.Combine(Directory.CreateTempSubdirectory("ringside-fight-bench-").FullName, "prefs.json");
         using var game = GameBoot.Create(new GameOptions { PreferencesPath = prefs, Autoplay = true, LoadStartScene = false, Audio = new SilentAudioOutput() });
@@ -70,6 +72,7 @@ public static class FightBench
         // The run-up is stepped without drawing: only the round and the knock-out are measured.
         while (world.Time.UnscaledTime < RoundUnderWay) world.Step(Frame);
         spread.Add("fight", WindowFrames.Measure(world, presenter, Frame, frames));
+        if (screenshot != null) WindowFrames.Screenshot(world, presenter, Frame, screenshot);
         while (!KnockedOut(world) && world.Time.UnscaledTime < LongestMatch) world.Step(Frame);
         if (!KnockedOut(world)) return (presenter.Renderer.DrawCalls, false);
         spread.Add("knock-out", WindowFrames.Measure(world, presenter, Frame, frames));

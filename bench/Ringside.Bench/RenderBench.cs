@@ -41,15 +41,7 @@ public static class RenderBench
             world.Scenes.Load("Reference");
             var spread = new Spread();
             for (int r = 0; r < rounds; r++) spread.Add("frame", WindowFrames.Measure(world, presenter, 1f / 60f, frames));
-            if (screenshot != null)
-            {
-                // One more frame, untimed, for the picture.
-                world.Step(1f / 60f);
-                Raylib.BeginDrawing();
-                presenter.Draw();
-                Save(screenshot);
-                Raylib.EndDrawing();
-            }
+            if (screenshot != null) WindowFrames.Screenshot(world, presenter, 1f / 60f, screenshot);
             int particles = 0;
             foreach (var e in world.Scene!.All<ParticleEffect>()) particles += e.ParticleCount;
             Console.WriteLine($"render bench: {width}x{height}, quality {quality} ({ApplicationServices.QualityNames[quality]}), {rounds} rounds of {frames} frames, vsync off");
@@ -61,14 +53,6 @@ public static class RenderBench
             Raylib.CloseWindow();
         }
         return 0;
-    }
-
-    static void Save(string path)
-    {
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
     }
 }
 

@@ -25,6 +25,19 @@ public static class WindowFrames
         return FrameTimes.Measure(frames, () => Frame(world, presenter, frameTime));
     }
 
+    /// <summary>One more frame, untimed, saved as a picture.</summary>
+    public static void Screenshot(World world, Presenter presenter, float frameTime, string path)
+    {
+        world.Step(frameTime);
+        Raylib.BeginDrawing();
+        presenter.Draw();
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+    }
+
     /// <summary>A size written as WxH, such as 1280x720.</summary>
     public static (int Width, int Height) ParseSize(string text)
     {

@@ -40,7 +40,7 @@ public class SkinningRenderTests
             animator.Evaluate(0f);
 
             using var textures = new GpuTextures();
-            using var renderer = new SceneRenderer(textures) { Quality = new QualityProfile(1f, false, false, 1f, 0.3f, false) };
+            using var renderer = new SceneRenderer(textures) { Quality = QualityProfile.For(3) with { Shadows = ShadowKind.None, Fog = false } };
             var gpu = Frame(renderer, host.World.Scene);
             var skinned = new List<SkinnedMeshRenderer>();
             body.GetComponentsInChildren(skinned);

@@ -1,6 +1,6 @@
 namespace Ringside.Desktop.Rendering;
 
-/// <summary>GLSL sources: the lit surface shader, the sky gradient and the anti-aliasing pass.</summary>
+/// <summary>GLSL sources: the lit surface (lit per pixel or per vertex, rigid or skinned), the cast floor shadow, the sky gradient and the anti-aliasing pass.</summary>
 static class Shaders
 {
     public const string LitVertex = """
@@ -30,9 +30,21 @@ static class Shaders
     /// <summary>Most bones one skinned draw may carry.</summary>
     public const int MaxBones = 32;
 
+    // The blend of up to four bone matrices (mesh space to world space) that bends one vertex.
+    static readonly string SkinInputs = $$"""
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
+        uniform mat4 bones[{{MaxBones}}];
+        mat4 skinMatrix()
+        {
+            return bones[int(vertexBoneIds.x)] * vertexBoneWeights.x + bones[int(vertexBoneIds.y)] * vertexBoneWeights.y
+                + bones[int(vertexBoneIds.z)] * vertexBoneWeights.z + bones[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+        }
+        """;
+
     /// <summary>
-    /// The lit vertex stage for meshes bent by bones: each vertex blends up to four bone matrices (mesh space to world space) and is drawn
-    /// with the view and projection alone; normals bend with it.
+    /// The lit vertex stage for meshes bent by bones: each vertex blends its bone matrices and is drawn with the view and
+    /// projection alone; normals bend with it.
     /// </summary>
     public static readonly string SkinnedVertex = $$"""
         #version 330
@@ -40,19 +52,16 @@ static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in vec4 vertexBoneIds;
-        in vec4 vertexBoneWeights;
         uniform mat4 mvp;
-        uniform mat4 bones[{{MaxBones}}];
         uniform vec4 uvTransform;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        {{SkinInputs}}
         void main()
         {
-            mat4 skin = bones[int(vertexBoneIds.x)] * vertexBoneWeights.x + bones[int(vertexBoneIds.y)] * vertexBoneWeights.y
-                + bones[int(vertexBoneIds.z)] * vertexBoneWeights.z + bones[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+            mat4 skin = skinMatrix();
             vec4 world = skin * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
@@ -61,6 +70,119 @@ static class Shaders
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }
+        """;
+
+    // Light and fog worked out once per vertex: the ambient, key and fill terms of the surface stage, without highlights.
+    const string VertexLighting = """
+        uniform vec3 keyDirection;
+        uniform vec3 keyColor;
+        uniform vec3 fillDirection;
+        uniform vec3 fillColor;
+        uniform vec3 ambientColor;
+        uniform float unlit;
+        uniform vec3 viewPosition;
+        uniform vec2 fogRange;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragFog;
+        void light(vec3 world, vec3 n)
+        {
+            vec3 ambient = ambientColor * (0.75 + 0.25 * n.y);
+            vec3 lit = ambient + keyColor * max(dot(n, -keyDirection), 0.0) + fillColor * max(dot(n, -fillDirection), 0.0);
+            fragLight = unlit > 0.5 ? vec3(1.0) : lit;
+            fragFog = fogRange.y > fogRange.x ? clamp((distance(viewPosition, world) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+        }
+        """;
+
+    /// <summary>The rigid vertex stage that lights per vertex.</summary>
+    public static readonly string VertexLitVertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        {{VertexLighting}}
+        void main()
+        {
+            light(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The skinned vertex stage that lights per vertex.</summary>
+    public static readonly string SkinnedVertexLitVertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        {{SkinInputs}}
+        {{VertexLighting}}
+        void main()
+        {
+            mat4 skin = skinMatrix();
+            vec4 world = skin * vec4(vertexPosition, 1.0);
+            light(world.xyz, normalize(mat3(skin) * vertexNormal));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>The surface stage for light worked out per vertex: a texture read and a multiply per pixel.</summary>
+    public const string VertexLitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(mix(base.rgb * fragLight + emission, fogColor, fragFog), base.a);
+        }
+        """;
+
+    /// <summary>
+    /// A skinned body flattened onto the shadow plane along the key light, drawn into the shadow mask: the rectangle of the
+    /// plane <c>maskRect</c> names (lowest x and z, then one over its width and depth) fills the mask. The light is kept at
+    /// least this steep so a low sun does not stretch the shadow across the arena.
+    /// </summary>
+    public static readonly string CastShadowVertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        uniform vec3 lightDirection;
+        uniform float planeHeight;
+        uniform vec4 maskRect;
+        {{SkinInputs}}
+        void main()
+        {
+            vec3 p = (skinMatrix() * vec4(vertexPosition, 1.0)).xyz;
+            vec3 l = normalize(vec3(lightDirection.x, min(lightDirection.y, -0.35), lightDirection.z));
+            p += l * (max(p.y - planeHeight, 0.0) / -l.y);
+            gl_Position = vec4((p.xz - maskRect.xy) * maskRect.zw * 2.0 - 1.0, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>Marks the mask where a body's shadow falls; overlapping triangles mark it once, so the shadow darkens evenly.</summary>
+    public const string CastShadowFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 
     public const string LitFragment = """
