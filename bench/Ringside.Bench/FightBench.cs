@@ -2,6 +2,7 @@ using System.Globalization;
 using Raylib = Raylib_cs.Raylib;
 using TraceLogLevel = Raylib_cs.TraceLogLevel;
 using Ringside.Desktop;
+using Ringside.Desktop.Rendering;
 using Ringside.Engine;
 using Ringside.Game.Boot;
 
@@ -24,6 +25,7 @@ public static class FightBench
         int quality = ApplicationServices.QualityNames.Length - 1, rounds = 3, frames = 300;
         var (width, height) = (1280, 720);
         string? screenshot = null;
+        var smoothing = EdgeSmoothing.Auto;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             string value = args[i + 1];
@@ -34,7 +36,8 @@ public static class FightBench
                 case "--rounds": rounds = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--frames": frames = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--screenshot": screenshot = value; break;
-                default: throw new ArgumentException($"fight bench options: --quality 0..5, --size WxH, --rounds N, --frames N, --screenshot PATH (not '{args[i]}')");
+                case "--edge-smoothing": smoothing = Enum.Parse<EdgeSmoothing>(value, ignoreCase: true); break;
+                default: throw new ArgumentException($"fight bench options: --quality 0..5, --size WxH, --rounds N, --frames N, --screenshot PATH, --edge-smoothing auto|on|off (not '{args[i]}')");
             }
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -45,7 +48,7 @@ public static class FightBench
         {
             for (int r = 0; r < rounds; r++)
             {
-                var (calls, knockedOut) = Round(spread, quality, frames, r == 0 ? screenshot : null);
+                var (calls, knockedOut) = Round(spread, quality, smoothing, frames, r == 0 ? screenshot : null);
                 drawCalls = calls;
                 if (knockedOut) knockOuts++;
             }
@@ -54,20 +57,21 @@ public static class FightBench
         {
             Raylib.CloseWindow();
         }
-        Console.WriteLine($"fight bench: \"{Scene}\", {width}x{height}, quality {quality} ({ApplicationServices.QualityNames[quality]}), vsync off, {rounds} rounds of fresh matches");
+        Console.WriteLine($"fight bench: \"{Scene}\", {width}x{height}, quality {quality} ({ApplicationServices.QualityNames[quality]}), edge smoothing {smoothing}, vsync off, {rounds} rounds of fresh matches");
         Console.WriteLine($"  each round: {frames} frames of the fight from {RoundUnderWay + WindowFrames.WarmUp * Frame:F0} s, then {frames} right after the knock-out ({knockOuts} of {rounds} rounds had one)");
         Console.WriteLine($"  3D draw calls per frame: {drawCalls}; times per frame, cpu counts every thread (the software rasteriser's too)");
         spread.Print();
         return 0;
     }
 
-    static (int DrawCalls, bool KnockedOut) Round(Spread spread, int quality, int frames, string? screenshot)
+    static (int DrawCalls, bool KnockedOut) Round(Spread spread, int quality, EdgeSmoothing smoothing, int frames, string? screenshot)
     {
         var prefs = Path.Combine(Directory.CreateTempSubdirectory("ringside-fight-bench-").FullName, "prefs.json");
         using var game = GameBoot.Create(new GameOptions { PreferencesPath = prefs, Autoplay = true, LoadStartScene = false, Audio = new SilentAudioOutput() });
         var world = game.World;
         world.Application.SetQualityLevel(quality);
         using var presenter = new Presenter(world);
+        presenter.Renderer.Smoothing = smoothing;
         world.Scenes.Load(Scene);
         // The run-up is stepped without drawing: only the round and the knock-out are measured.
         while (world.Time.UnscaledTime < RoundUnderWay) world.Step(Frame);

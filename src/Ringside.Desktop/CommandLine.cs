@@ -32,6 +32,8 @@ public static class CommandLine
         new("--server", "HOST:PORT", "room server for online play, IPv6 as [::1]:5055 (default: the settings' ServerAddress, 127.0.0.1:5055)", (o, v) => o.Server = Address(v)),
         new("--serve", null, "also host the room server in this game, on the server address's host and port", (o, _) => o.Serve = true),
         new("--log", "PATH", "also append the log to a file", (o, v) => o.LogPath = v),
+        new("--quality", "0..5", "quality level for this run, over the stored one (0 Very Low .. 5 Ultra)", (o, v) => o.Quality = Quality(v)),
+        new("--edge-smoothing", "auto|on|off", "Ultra's edge smoothing: auto leaves it off on a software rasteriser (default auto)", (o, v) => o.EdgeSmoothing = Smoothing(v)),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
 
@@ -130,6 +132,17 @@ public static class CommandLine
     static string Address(string v) =>
         ServerEndpoint.TryParse(v, out _, out string? problem) ? v
         : throw new CommandLineException($"--server: '{v}' is not a server address: {problem}");
+
+    static int Quality(string v)
+    {
+        int level = Int(v, "--quality");
+        int highest = ApplicationServices.QualityNames.Length - 1;
+        return level >= 0 && level <= highest ? level : throw new CommandLineException($"--quality: {level} is not a level from 0 to {highest}");
+    }
+
+    static Rendering.EdgeSmoothing Smoothing(string v) =>
+        Enum.TryParse<Rendering.EdgeSmoothing>(v, ignoreCase: true, out var mode) && !int.TryParse(v, out _) ? mode
+        : throw new CommandLineException($"--edge-smoothing: '{v}' is not auto, on or off");
 
     static int Int(string v, string option) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n

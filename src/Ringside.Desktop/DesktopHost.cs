@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Ringside.Desktop.Input;
 using Ringside.Engine;
@@ -29,6 +30,7 @@ public sealed class DesktopHost(HostOptions options, World world)
         try
         {
             using var presenter = new Presenter(world);
+            presenter.Renderer.Smoothing = options.EdgeSmoothing;
             Loop(presenter);
         }
         finally
@@ -46,13 +48,14 @@ public sealed class DesktopHost(HostOptions options, World world)
         while (!Raylib.WindowShouldClose())
         {
             float real = Raylib.GetFrameTime();
-            presenter.Overlay.Record(real * 1000f);
+            long started = Stopwatch.GetTimestamp();
             world.Step(real <= 0f ? 1f / 60f : MathF.Min(real, MaxFrameTime));
             HostKeys(world.Input, presenter.Overlay);
             Raylib.BeginDrawing();
             presenter.Draw();
             bool shot = options.ScreenshotPath != null && world.Time.UnscaledTime >= options.ScreenshotAt;
             if (shot) SaveScreenshot(options.ScreenshotPath!);
+            presenter.FinishFrame(started, real);
             Raylib.EndDrawing();
             if (shot || world.Application.QuitRequested) break;
         }

@@ -21,5 +21,7 @@ public sealed class HostOptions
     public bool Autoplay { get; set; }
     public string? Server { get; set; }
     public bool Serve { get; set; }
+    public int? Quality { get; set; }
+    public Rendering.EdgeSmoothing EdgeSmoothing { get; set; }
     public bool Help { get; set; }
 }

@@ -66,6 +66,7 @@ public static class Program
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         using var audio = new Audio.RaylibAudioOutput(log);
         using var game = GameBoot.Create(boot with { Audio = audio });
+        if (options.Quality is { } level) game.World.Application.QualityLevel = level;
         new DesktopHost(options, game.World).Run();
         return game.World;
     }

@@ -20,6 +20,7 @@ public sealed class InProcessWindowFactAttribute : FactAttribute
 }
 
 /// <summary>The skinning the graphics card does against the engine's own on the CPU, on a fighter at full stretch.</summary>
+[Collection(InProcessWindow.Collection)]
 public class SkinningRenderTests
 {
     const int Width = 320, Height = 240;

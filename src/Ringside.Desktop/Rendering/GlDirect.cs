@@ -2,11 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace Ringside.Desktop.Rendering;
 
-/// <summary>The GL calls raylib does not expose: clearing depth alone, the depth test's strictness, and the driver's renderer name.</summary>
+/// <summary>The GL calls raylib does not expose: clearing depth alone, waiting for the finished frame, and the driver's renderer name.</summary>
 static partial class GlDirect
 {
     const uint DepthBufferBit = 0x00000100;
-    const uint Less = 0x0201, LessOrEqual = 0x0203;
     const uint RendererString = 0x1F01;
 
     // Renderer names of drivers that rasterise on the CPU: Mesa's, Google's and the ones Windows and macOS fall back to.
@@ -16,8 +15,8 @@ static partial class GlDirect
 
     public static void ClearDepth() => glClear(DepthBufferBit);
 
-    /// <summary>Strict: a fragment must be nearer than what is drawn, not merely as near (raylib's own test).</summary>
-    public static void DepthTestStrict(bool strict) => glDepthFunc(strict ? Less : LessOrEqual);
+    /// <summary>Waits until the driver has drawn everything asked of it, so a frame's own work can be timed apart from the wait for vsync.</summary>
+    public static void Finish() => glFinish();
 
     /// <summary>The driver's renderer name, such as "llvmpipe (LLVM 15.0.6, 256 bits)"; empty before a window is open.</summary>
     public static string RendererName() => Marshal.PtrToStringUTF8(glGetString(RendererString)) ?? "";
@@ -29,7 +28,7 @@ static partial class GlDirect
     private static partial void glClear(uint mask);
 
     [LibraryImport("gl")]
-    private static partial void glDepthFunc(uint func);
+    private static partial void glFinish();
 
     [LibraryImport("gl")]
     private static partial IntPtr glGetString(uint name);

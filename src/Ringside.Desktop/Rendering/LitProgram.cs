@@ -11,6 +11,7 @@ sealed unsafe class LitProgram : IDisposable
     readonly Shader shader;
     Raylib_cs.Material material;
     readonly Texture2D white;
+    float rimShare;
     readonly int uvTransform, keyDirection, keyColor, fillDirection, fillColor, ambient, emission, unlit, specular, shine, rim, viewPosition, fogColor, fogRange;
 
     public LitProgram(string vertex, string fragment)
@@ -57,6 +58,7 @@ sealed unsafe class LitProgram : IDisposable
         var fog = settings.Fog && quality.Fog ? new Vector2(settings.FogStart, settings.FogEnd) : Vector2.Zero;
         Raylib.SetShaderValue(shader, fogRange, fog, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, specular, quality.Specular, ShaderUniformDataType.Float);
+        rimShare = quality.RimLight ? 1f : 0f;
     }
 
     /// <summary>Sets the surface values of <paramref name="surface"/> for the next draws.</summary>
@@ -67,7 +69,7 @@ sealed unsafe class LitProgram : IDisposable
         SetVec3(emission, surface.Emission);
         Raylib.SetShaderValue(shader, unlit, surface.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, shine, new Vector2(surface.Specular, surface.Shininess), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, rim, surface.Rim, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, rim, surface.Rim * rimShare, ShaderUniformDataType.Float);
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = RaylibColors.ToRaylib(surface.Color);
         map->Texture = surface.Texture == null ? white : textures.Get(surface.Texture);

@@ -11,20 +11,21 @@ public enum ShadowKind { None, Blobs, Cast }
 /// <param name="Specular">Cap on highlights; 0 leaves them out.</param>
 /// <param name="Fog">Distance fog where the scene asks for it.</param>
 /// <param name="PixelLitBodies">Moving bodies lit per pixel (highlights, rim light); else per vertex.</param>
-/// <param name="PixelLitScenery">The merged static scenery lit per pixel too; else per vertex, which flat walls and floors hardly show.</param>
+/// <param name="PixelLitScenery">The merged static scenery lit per pixel too (its highlights); else per vertex, which flat walls and floors hardly show.</param>
+/// <param name="RimLight">The light grazing a figure's silhouette, which lifts it off the crowd behind it.</param>
 public sealed record QualityProfile(
     float ResolutionScale, ShadowKind Shadows, bool EdgeSmoothing, float ParticleFraction, float Specular, bool Fog,
-    bool PixelLitBodies, bool PixelLitScenery)
+    bool PixelLitBodies, bool PixelLitScenery, bool RimLight)
 {
     /// <summary>Quality levels 0 (Very Low) to 5 (Ultra).</summary>
     public static readonly QualityProfile[] Table =
     [
-        new(0.5f, ShadowKind.None, false, 0.25f, 0f, false, false, false),
-        new(0.67f, ShadowKind.Blobs, false, 0.5f, 0f, false, false, false),
-        new(0.83f, ShadowKind.Blobs, false, 0.75f, 0.2f, true, true, false),
-        new(1f, ShadowKind.Blobs, false, 1f, 0.3f, true, true, false),
-        new(1f, ShadowKind.Cast, false, 1f, 0.35f, true, true, false),
-        new(1f, ShadowKind.Cast, true, 1f, 0.35f, true, true, true),
+        new(0.5f, ShadowKind.None, false, 0.25f, 0f, false, false, false, false),
+        new(0.67f, ShadowKind.Blobs, false, 0.5f, 0f, false, false, false, false),
+        new(0.83f, ShadowKind.Blobs, false, 0.75f, 0.2f, true, true, false, false),
+        new(1f, ShadowKind.Blobs, false, 1f, 0.3f, true, true, false, false),
+        new(1f, ShadowKind.Cast, false, 1f, 0.35f, true, true, false, false),
+        new(1f, ShadowKind.Cast, true, 1f, 0.35f, true, true, true, true),
     ];
 
     public static QualityProfile For(int level) => Table[Math.Clamp(level, 0, Table.Length - 1)];
