@@ -15,6 +15,7 @@ public static class Program
         ["fight"] = FightBench.Run,
         ["meshes"] = MeshBench.Run,
         ["match"] = MatchBench.Run,
+        ["quality"] = QualityBench.Run,
     };
 
     public static int Main(string[] args)

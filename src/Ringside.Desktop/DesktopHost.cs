@@ -10,6 +10,9 @@ public sealed class DesktopHost(HostOptions options, World world)
 {
     const float MaxFrameTime = 0.1f;
 
+    /// <summary>Set on a machine without a kept quality level: the level is measured before the first frame and handed here to keep.</summary>
+    public Action<int>? QualityChosen { get; init; }
+
     /// <summary>Opens the window; vsync and a 60 fps cap unless <paramref name="capped"/> is false (benchmarks).</summary>
     public static void OpenWindow(int width, int height, bool capped)
     {
@@ -31,6 +34,7 @@ public sealed class DesktopHost(HostOptions options, World world)
         {
             using var presenter = new Presenter(world);
             presenter.Renderer.Smoothing = options.EdgeSmoothing;
+            if (QualityChosen != null) ChooseQuality(presenter.Renderer);
             Loop(presenter);
         }
         finally
@@ -59,6 +63,14 @@ public sealed class DesktopHost(HostOptions options, World world)
             Raylib.EndDrawing();
             if (shot || world.Application.QuitRequested) break;
         }
+    }
+
+    void ChooseQuality(Rendering.SceneRenderer renderer)
+    {
+        var (level, ms) = new Rendering.QualityProbe().Choose(renderer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        world.Application.QualityLevel = level;
+        world.Log.Platform(LogLevel.Info, $"Quality {ApplicationServices.QualityNames[level]} chosen for this machine: a stand-in fight frame took {ms:F1} ms.");
+        QualityChosen!(level);
     }
 
     /// <summary>The host's own keys, read through the engine's input so scripted presses reach them too.</summary>

@@ -67,7 +67,16 @@ public static class Program
         using var audio = new Audio.RaylibAudioOutput(log);
         using var game = GameBoot.Create(boot with { Audio = audio });
         if (options.Quality is { } level) game.World.Application.QualityLevel = level;
-        new DesktopHost(options, game.World).Run();
+        var settings = game.Services.Settings;
+        new DesktopHost(options, game.World)
+        {
+            // The first start on a machine measures it once; the level is kept with the settings from then on.
+            QualityChosen = settings.Quality == null && options.Quality == null ? chosen =>
+            {
+                settings.Quality = chosen;
+                settings.Save(log);
+            } : null,
+        }.Run();
         return game.World;
     }
 }

@@ -54,6 +54,7 @@ public static class GameBoot
         world.Scenes.AddRange(scenes);
         EngineLayers.Install(world, options.Audio);
         var settings = GameSettings.Load(world.Prefs.Path, world.Log);
+        if (settings.Quality is { } quality) world.Application.QualityLevel = quality;
         var ads = new AdService(world);
         if (options.AdDelay is { } delay) ads.LoadDelay = delay;
         if (options.AdClock is { } clock) ads.Clock = clock;

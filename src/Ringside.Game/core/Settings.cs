@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Ringside.Engine;
 using Ringside.Game.Ads;
@@ -19,8 +21,14 @@ public sealed class GameSettings
     /// <summary>Fight scenes use the on-screen joystick and buttons instead of the keyboard.</summary>
     public bool TouchControls { get; init; }
 
+    /// <summary>The quality level kept for this machine, or null before one was chosen (the engine's own default then holds).</summary>
+    public int? Quality { get; set; }
+
     [JsonIgnore]
     public AdsSettings Ads { get; private set; } = new();
+
+    [JsonIgnore]
+    string path;
 
     /// <summary>The scene the ads consent jump loads, by name.</summary>
     [JsonIgnore]
@@ -29,8 +37,35 @@ public sealed class GameSettings
     /// <summary>The settings beside <paramref name="preferencesPath"/>: the defaults when there is no file, and, with a warning, when it cannot be read.</summary>
     public static GameSettings Load(string preferencesPath, Log log)
     {
-        var settings = ConfigFile.LoadJson<GameSettings>(ConfigFile.Beside(preferencesPath, FileName), log, "Settings");
+        var file = ConfigFile.Beside(preferencesPath, FileName);
+        var settings = ConfigFile.LoadJson<GameSettings>(file, log, "Settings");
         settings.Ads = AdsSettings.Load(preferencesPath, log);
+        settings.path = file;
         return settings;
     }
+
+    /// <summary>Keeps <see cref="Quality"/> in the file, leaving every other entry as it is; a file that cannot be read as settings is left alone, with a warning.</summary>
+    public void Save(Log log)
+    {
+        if (path == null) return;
+        var content = ConfigFile.Read(path);
+        try
+        {
+            if (content.Status == ConfigStatus.Refused) throw new IOException(content.Problem);
+            var entries = content.Status == ConfigStatus.Missing ? new JsonObject()
+                : JsonNode.Parse(content.Bytes, documentOptions: Lenient) as JsonObject ?? throw new JsonException("it holds no settings");
+            entries["quality"] = Quality;
+            // Written aside and moved over, so a crash never leaves half a file.
+            var temporary = path + ".tmp";
+            File.WriteAllText(temporary, entries.ToJsonString(Indented));
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            log.Platform(LogLevel.Warning, $"Settings '{path}' were left as they are ({e.Message}); the quality level is not kept.");
+        }
+    }
+
+    static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 }

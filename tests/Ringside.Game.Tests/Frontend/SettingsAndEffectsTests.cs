@@ -32,6 +32,32 @@ public sealed class SettingsAndEffectsTests : IDisposable
         Assert.Equal(defaults.Ads.BannerUnit, read.Ads.BannerUnit);
     }
 
+    [Theory]
+    // No file yet: one is made holding the level.
+    [InlineData(null, "{\"quality\":3}")]
+    // The other entries stay as the player wrote them.
+    [InlineData("{ \"touchControls\": true, \"storeUrl\": \"https://s.example.org\", }", "{\"touchControls\":true,\"storeUrl\":\"https://s.example.org\",\"quality\":3}")]
+    // A file that is not settings is left alone, and the level only holds for the run.
+    [InlineData("[1, 2]", "[1,2]")]
+    public void The_chosen_quality_level_is_kept_with_the_settings_and_read_back_at_boot(string before, string after)
+    {
+        var file = Path.Combine(dir, GameSettings.FileName);
+        if (before != null) File.WriteAllText(file, before);
+        var log = new Log();
+        var memory = new MemoryLogSink();
+        log.AddSink(memory);
+        var settings = GameSettings.Load(PrefsPath, log);
+        Assert.Null(settings.Quality);
+        settings.Quality = 3;
+        settings.Save(log);
+
+        Assert.Equal(after, System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.ToJsonString());
+        bool kept = after.Contains("quality");
+        Assert.Equal(kept, memory.Entries.All(e => e.Level != LogLevel.Warning));
+        using var game = Booted.Game(new GameOptions { Scenes = [FrontendWorld.Marker("A")], PreferencesPath = PrefsPath });
+        Assert.Equal(kept ? 3 : ApplicationServices.QualityNames.Length - 1, game.World.Application.QualityLevel);
+    }
+
     [Fact]
     public void A_malformed_settings_file_is_reported_once_and_ignored()
     {
