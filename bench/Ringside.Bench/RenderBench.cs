@@ -66,7 +66,7 @@ static class ReferenceScene
         cam.Transform.LookAt(new Vector3(0f, 1f, 0f));
         cam.AddComponent<EngineCamera>().FieldOfView = 55f;
         // The fighters stand on the ring's canvas, so that is where their shadows fall.
-        RenderSettings.For(scene).ShadowPlaneHeight = 0.2f;
+        scene.RenderSettings.ShadowPlaneHeight = 0.2f;
         var key = scene.CreateObject("Key");
         key.Transform.Rotation = Mathx.Euler(55f, -35f, 0f);
         key.AddComponent<Light>().Intensity = 0.9f;

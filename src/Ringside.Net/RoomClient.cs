@@ -1,5 +1,5 @@
-using System.Diagnostics;
-using LiteNetLib;
+using System.Net;
+using Ringside.Net.Transport;
 using Ringside.Net.Wire;
 
 namespace Ringside.Net;
@@ -28,12 +28,11 @@ public sealed class RoomClientOptions
 /// Network I/O happens on the transport's threads, but every state change and every callback happens inside
 /// <see cref="Service"/>, on the thread that calls it; the client is not meant to be used from two threads.
 /// </remarks>
-public sealed class RoomClient : IDisposable
+public sealed class RoomClient : IDisposable, ITransportListener
 {
     private readonly RoomClientOptions _options;
     private readonly Action<string> _log;
-    private readonly EventBasedNetListener _listener = new();
-    private readonly NetManager _net;
+    private readonly ITransport _transport;
     private readonly WireWriter _writer = new(256);
     private readonly WireWriter _streamOut = new(Protocol.MaxStreamMessageBytes + 16);
     private readonly WireWriter _section = new(256);
@@ -43,8 +42,9 @@ public sealed class RoomClient : IDisposable
     private readonly List<NetView> _viewOrder = [];
     private readonly Dictionary<int, int> _owners = [];
     private readonly List<RoomPlayer> _players = [];
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private NetPeer? _server;
+    private readonly TimeProvider _clock;
+    private readonly long _started;
+    private ITransportPeer? _server;
     private string _appVersion = "";
     private RedirectMsg? _redirect;
     private RoomPlayer _local = new(0, "", isLocal: true);
@@ -56,28 +56,26 @@ public sealed class RoomClient : IDisposable
     private int _allocated;
     private int _violations;
     private bool _protocolError;
-    private double _nextSerialize, _nextSend, _lastTransportUpdate;
+    private double _nextSerialize, _nextSend;
     private int _sendRate = 30, _serializationRate = 10;
 
-    public RoomClient(Action<string>? log = null, RoomClientOptions? options = null)
+    /// <param name="network">Where the client connects: UDP unless told otherwise (tests run on a <see cref="MemoryNetwork"/>).</param>
+    public RoomClient(Action<string>? log = null, RoomClientOptions? options = null, INetwork? network = null)
     {
         _options = options ?? new RoomClientOptions();
         _log = log ?? (_ => { });
-        _net = new NetManager(_listener)
+        _transport = (network ?? UdpNetwork.Instance).Open(this, new TransportSettings
         {
-            AutoRecycle = true,
-            UnsyncedEvents = false,
-            PingInterval = _options.PingIntervalMs,
-            DisconnectTimeout = _options.DisconnectTimeoutMs,
+            PingIntervalMs = _options.PingIntervalMs,
+            DisconnectTimeoutMs = _options.DisconnectTimeoutMs,
             MaxConnectAttempts = _options.MaxConnectAttempts,
-            ReconnectDelay = _options.ReconnectDelayMs,
-            UpdateTime = 5,
+            ReconnectDelayMs = _options.ReconnectDelayMs,
             EnableStatistics = _options.EnableStatistics,
-        };
-        _listener.PeerConnectedEvent += OnConnected;
-        _listener.PeerDisconnectedEvent += OnDisconnected;
-        _listener.NetworkReceiveEvent += OnReceive;
-        _listener.NetworkLatencyUpdateEvent += (_, _) => HasRoundTripTime = true;
+            WithoutThreads = _options.WithoutTransportThreads,
+        });
+        // Streams keep the transport's time, so on a simulated network they follow its clock.
+        _clock = _transport.Clock;
+        _started = _clock.GetTimestamp();
     }
 
     // ---- state -------------------------------------------------------------------------------------------------
@@ -107,11 +105,11 @@ public sealed class RoomClient : IDisposable
     public bool HasRoundTripTime { get; private set; }
 
     /// <summary>Transport bytes (headers, acks and pings included, UDP/IP headers not) since the last reset.</summary>
-    public long BytesSent => _net.Statistics.BytesSent;
-    public long BytesReceived => _net.Statistics.BytesReceived;
-    public long PacketsSent => _net.Statistics.PacketsSent;
-    public long PacketsReceived => _net.Statistics.PacketsReceived;
-    public void ResetStatistics() => _net.Statistics.Reset();
+    public long BytesSent => _transport.Statistics.BytesSent;
+    public long BytesReceived => _transport.Statistics.BytesReceived;
+    public long PacketsSent => _transport.Statistics.PacketsSent;
+    public long PacketsReceived => _transport.Statistics.PacketsReceived;
+    public void ResetStatistics() => _transport.ResetStatistics();
 
     public RoomInfo? CurrentRoom { get; private set; }
     public RoomPlayer LocalPlayer => _local;
@@ -153,7 +151,7 @@ public sealed class RoomClient : IDisposable
     {
         if (State != ClientState.Disconnected) return Refuse("connect", "already connected or connecting");
         if (System.Text.Encoding.UTF8.GetByteCount(appVersion) > Protocol.MaxAppVersionBytes) return Refuse("connect", "app version label too long");
-        if (!_net.IsRunning && !(_options.WithoutTransportThreads ? _net.StartInManualMode(0) : _net.Start())) return Refuse("connect", "could not open a socket");
+        if (!_transport.Start()) return Refuse("connect", "could not open a socket");
         _appVersion = appVersion;
         _redirect = null;
         _violations = 0;
@@ -161,7 +159,7 @@ public sealed class RoomClient : IDisposable
         HasRoundTripTime = false;
         State = ClientState.ConnectingToServer;
         _log($"[client] connecting to {host}:{port} as '{appVersion}'");
-        _server = _net.Connect(host, port, ConnectRequest());
+        _server = _transport.Connect(host, port, ConnectRequest());
         if (_server == null)
         {
             State = ClientState.Disconnected;
@@ -228,7 +226,7 @@ public sealed class RoomClient : IDisposable
     {
         if (State == ClientState.Disconnected) return;
         State = ClientState.Disconnecting;
-        if (_server != null) _net.DisconnectPeer(_server);
+        if (_server != null) _transport.Disconnect(_server);
         else _stopAfterPoll = true;
     }
 
@@ -291,34 +289,24 @@ public sealed class RoomClient : IDisposable
     /// <summary>Processes network events, raises callbacks and writes and sends streams; call once per frame.</summary>
     public void Service()
     {
-        if (_net.IsRunning) _net.PollEvents();
-        if (_options.WithoutTransportThreads) UpdateTransport();
+        _transport.Poll();
         if (_stopAfterPoll)
         {
             _stopAfterPoll = false;
-            _net.Stop(false);
+            _transport.Stop(tellPeers: false);
             _server = null;
         }
         if (State == ClientState.Joined) ServiceStreams();
         if (_sent)
         {
             _sent = false;
-            if (_options.WithoutTransportThreads) UpdateTransport();
-            else _net.TriggerUpdate();
+            _transport.Flush();
         }
-    }
-
-    private void UpdateTransport()
-    {
-        if (!_net.IsRunning) return;
-        double now = _clock.Elapsed.TotalMilliseconds;
-        _net.ManualUpdate((float)(now - _lastTransportUpdate));
-        _lastTransportUpdate = now;
     }
 
     public void Dispose()
     {
-        _net.Stop(true);
+        _transport.Stop();
         _server = null;
         State = ClientState.Disconnected;
     }
@@ -327,21 +315,19 @@ public sealed class RoomClient : IDisposable
 
     internal int OwnerOf(int viewId) => _owners.TryGetValue(viewId, out int owner) ? owner : 0;
 
-    private LiteNetLib.Utils.NetDataWriter ConnectRequest()
+    private ReadOnlySpan<byte> ConnectRequest()
     {
-        var ww = new WireWriter(64);
-        ww.WriteByte(Protocol.Version);
-        ww.WriteString(Protocol.ConnectionKey);
-        ww.WriteString(_appVersion);
-        var w = new LiteNetLib.Utils.NetDataWriter();
-        w.Put(ww.Buffer, 0, ww.Length);
-        return w;
+        var request = new WireWriter(64);
+        request.WriteByte(Protocol.Version);
+        request.WriteString(Protocol.ConnectionKey);
+        request.WriteString(_appVersion);
+        return request.Span;
     }
 
     /// <summary>Moves to the server that hosts the room a random join found, keeping the game's view of one join under way.</summary>
     private void Redirect(RedirectMsg m)
     {
-        var next = _net.Connect(m.Host, m.Port, ConnectRequest());
+        var next = _transport.Connect(m.Host, m.Port, ConnectRequest());
         if (next == null)
         {
             State = _stateBeforeJoin;
@@ -355,7 +341,7 @@ public sealed class RoomClient : IDisposable
         _redirect = m;
         _violations = 0;
         HasRoundTripTime = false;
-        if (previous != null) _net.DisconnectPeer(previous);
+        if (previous != null) _transport.Disconnect(previous);
     }
 
     private bool Refuse(string operation, string why)
@@ -369,13 +355,13 @@ public sealed class RoomClient : IDisposable
         if (_server == null) return;
         _writer.Reset();
         ClientCodec.Encode(_writer, msg);
-        _server.Send(_writer.Span, Protocol.SeqChannel, DeliveryMethod.ReliableOrdered);
+        _server.Send(_writer.Span, Delivery.ReliableOrdered);
         _sent = true;
     }
 
     private void ServiceStreams()
     {
-        double now = _clock.Elapsed.TotalSeconds;
+        double now = Now;
         if (now >= _nextSerialize)
         {
             _nextSerialize = Advance(_nextSerialize, now, 1.0 / _serializationRate);
@@ -387,6 +373,8 @@ public sealed class RoomClient : IDisposable
             FlushStream();
         }
     }
+
+    private double Now => _clock.GetElapsedTime(_started).TotalSeconds;
 
     private static double Advance(double next, double now, double interval)
     {
@@ -430,7 +418,7 @@ public sealed class RoomClient : IDisposable
     {
         if (_streamSections == 0 || _server == null) return;
         _streamOut.PatchByte(2, (byte)_streamSections);
-        _server.Send(_streamOut.Span, Protocol.SeqChannel, DeliveryMethod.Sequenced);
+        _server.Send(_streamOut.Span, Delivery.Sequenced);
         _streamSections = 0;
         _sent = true;
     }
@@ -470,10 +458,16 @@ public sealed class RoomClient : IDisposable
         if (handler != null) Invoke(handler, name);
     }
 
-    private void OnConnected(NetPeer peer)
+    void ITransportListener.OnConnectionRequest(IConnectionRequest request) => request.Reject([]);
+
+    void ITransportListener.OnLatency(ITransportPeer peer, int roundTripMs) => HasRoundTripTime = true;
+
+    void ITransportListener.OnNetworkError(IPEndPoint from, string error) { }
+
+    void ITransportListener.OnConnected(ITransportPeer peer)
     {
         _server = peer;
-        _log($"[client] connected to {peer}");
+        _log($"[client] connected to {peer.Address}");
         if (_redirect is { } redirect)
         {
             _redirect = null;
@@ -487,12 +481,12 @@ public sealed class RoomClient : IDisposable
         if (AutoJoinLobby && State == ClientState.ConnectedToMaster) JoinLobby();
     }
 
-    private void OnDisconnected(NetPeer peer, DisconnectInfo info)
+    void ITransportListener.OnDisconnected(ITransportPeer peer, LinkLoss loss, string detail, ReadOnlySpan<byte> data)
     {
         // The server left behind by a redirect.
         if (_server != null && peer != _server) return;
         _redirect = null;
-        var (cause, message) = Classify(info);
+        var (cause, message) = Classify(loss, detail, data);
         ClearRoom();
         _inLobby = false;
         _server = null;
@@ -505,30 +499,27 @@ public sealed class RoomClient : IDisposable
         if (handler != null) Invoke(() => handler(cause, message), "disconnected callback");
     }
 
-    private (DisconnectCause, string) Classify(DisconnectInfo info)
+    private (DisconnectCause, string) Classify(LinkLoss loss, string transportDetail, ReadOnlySpan<byte> data)
     {
         string detail = "";
         RejectReason reason = RejectReason.Unknown;
-        if (info.AdditionalData != null && info.AdditionalData.AvailableBytes > 0)
+        var r = new WireReader(data);
+        if (r.TryReadByte(out byte v) && v == Protocol.Version && r.TryReadByte(out byte code)
+            && r.TryReadString(Protocol.MaxReasonBytes, out string text))
         {
-            var r = new WireReader(info.AdditionalData.GetRemainingBytesSpan());
-            if (r.TryReadByte(out byte v) && v == Protocol.Version && r.TryReadByte(out byte code)
-                && r.TryReadString(Protocol.MaxReasonBytes, out string text))
-            {
-                reason = (RejectReason)code;
-                detail = text;
-            }
+            reason = (RejectReason)code;
+            detail = text;
         }
         if (_protocolError) return (DisconnectCause.ProtocolError, "server sent invalid messages");
-        return info.Reason switch
+        return loss switch
         {
-            DisconnectReason.ConnectionRejected => (DisconnectCause.Refused, detail.Length > 0 ? detail : "connection refused"),
-            DisconnectReason.ConnectionFailed => (DisconnectCause.ServerUnreachable, "no answer from the server"),
-            DisconnectReason.Timeout => (DisconnectCause.Timeout, "server stopped answering"),
-            DisconnectReason.DisconnectPeerCalled => (DisconnectCause.ClientDisconnect, "disconnected by this client"),
-            DisconnectReason.RemoteConnectionClose when reason == RejectReason.Kicked => (DisconnectCause.Kicked, detail),
-            DisconnectReason.RemoteConnectionClose => (DisconnectCause.ServerClosed, detail.Length > 0 ? detail : "server closed the connection"),
-            _ => (DisconnectCause.Other, info.Reason.ToString()),
+            LinkLoss.ConnectionRejected => (DisconnectCause.Refused, detail.Length > 0 ? detail : "connection refused"),
+            LinkLoss.ConnectionFailed => (DisconnectCause.ServerUnreachable, "no answer from the server"),
+            LinkLoss.Timeout => (DisconnectCause.Timeout, "server stopped answering"),
+            LinkLoss.LocalClose => (DisconnectCause.ClientDisconnect, "disconnected by this client"),
+            LinkLoss.RemoteClose when reason == RejectReason.Kicked => (DisconnectCause.Kicked, detail),
+            LinkLoss.RemoteClose => (DisconnectCause.ServerClosed, detail.Length > 0 ? detail : "server closed the connection"),
+            _ => (DisconnectCause.Other, transportDetail),
         };
     }
 
@@ -550,15 +541,14 @@ public sealed class RoomClient : IDisposable
         if (_violations > _options.ViolationLimit && !_protocolError && _server != null)
         {
             _protocolError = true;
-            _net.DisconnectPeer(_server);
+            _transport.Disconnect(_server);
         }
     }
 
-    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    void ITransportListener.OnReceive(ITransportPeer peer, ReadOnlySpan<byte> data, Delivery delivery)
     {
         if (peer != _server) return;
-        var data = reader.GetRemainingBytesSpan();
-        if (method == DeliveryMethod.Sequenced)
+        if (delivery == Delivery.Sequenced)
         {
             ReceiveStream(data);
             return;
@@ -627,7 +617,7 @@ public sealed class RoomClient : IDisposable
                 CurrentRoom.PlayerCount = _players.Count;
                 foreach (var v in m.Views) _owners[v.ViewId] = v.Owner;
                 State = ClientState.Joined;
-                _nextSerialize = _nextSend = _clock.Elapsed.TotalSeconds;
+                _nextSerialize = _nextSend = Now;
                 _log($"[client] joined '{m.Name}' as actor {m.LocalActor}");
                 Raise(JoinedRoom, "joined room callback");
                 break;

@@ -1,9 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
-using LiteNetLib;
+using Ringside.Net.Transport;
 using Ringside.Net.Wire;
 
 namespace Ringside.Net;
@@ -18,11 +17,11 @@ public readonly record struct RoomServerStats(int Peers, int Rooms, long Message
 /// With a room directory, random joins and room names are settled there, across every relay of the cluster; its
 /// answers are applied on the polling thread too.
 /// </remarks>
-public sealed class RoomServer : IDisposable
+public sealed class RoomServer : IDisposable, ITransportListener
 {
-    private sealed class Session(NetPeer peer)
+    private sealed class Session(ITransportPeer peer)
     {
-        public readonly NetPeer Peer = peer;
+        public readonly ITransportPeer Peer = peer;
         public string Nickname = "";
         public bool InLobby;
         public Room? Room;
@@ -55,8 +54,7 @@ public sealed class RoomServer : IDisposable
     private readonly RoomServerOptions _options;
     private readonly Action<string> _log;
     private readonly HashSet<string> _allowedRpcs;
-    private readonly EventBasedNetListener _listener = new();
-    private readonly NetManager _net;
+    private readonly ITransport _transport;
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     private readonly List<Room> _roomOrder = [];
     private readonly WireWriter _writer = new(512);
@@ -72,29 +70,22 @@ public sealed class RoomServer : IDisposable
     private int _peers;
     private long _messagesIn, _messagesOut, _dropped, _kicked;
 
-    public RoomServer(RoomServerOptions? options = null, Action<string>? log = null, IRoomDirectory? directory = null)
+    /// <param name="network">Where the server listens: UDP unless told otherwise (tests run on a <see cref="MemoryNetwork"/>).</param>
+    public RoomServer(RoomServerOptions? options = null, Action<string>? log = null, IRoomDirectory? directory = null, INetwork? network = null)
     {
         _options = options ?? new RoomServerOptions();
         _log = log ?? (_ => { });
         _directory = directory;
         _allowedRpcs = new HashSet<string>(_options.AllowedRpcs, StringComparer.Ordinal);
-        _net = new NetManager(_listener)
+        _transport = (network ?? UdpNetwork.Instance).Open(this, new TransportSettings
         {
-            AutoRecycle = true,
-            UnsyncedEvents = false,
-            DisconnectTimeout = _options.DisconnectTimeoutMs,
-            PingInterval = _options.PingIntervalMs,
-            UpdateTime = 5,
-        };
-        _listener.ConnectionRequestEvent += OnConnectionRequest;
-        _listener.PeerConnectedEvent += OnPeerConnected;
-        _listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        _listener.NetworkReceiveEvent += OnReceive;
-        _listener.NetworkErrorEvent += (ep, err) => _log($"[server] socket error {err} from {ep}");
+            DisconnectTimeoutMs = _options.DisconnectTimeoutMs,
+            PingIntervalMs = _options.PingIntervalMs,
+        });
     }
 
-    public int Port => _net.LocalPort;
-    public bool IsRunning => _net.IsRunning;
+    public int Port => _transport.LocalPort;
+    public bool IsRunning => _transport.IsRunning;
 
     public RoomServerStats Stats => new(Volatile.Read(ref _peers), Volatile.Read(ref _roomCount),
         Interlocked.Read(ref _messagesIn), Interlocked.Read(ref _messagesOut), Interlocked.Read(ref _dropped), Interlocked.Read(ref _kicked));
@@ -105,9 +96,9 @@ public sealed class RoomServer : IDisposable
     public void Start(int port)
     {
         var address = IPAddress.Parse(_options.BindAddress);
-        if (!_net.Start(address, IPAddress.IPv6Loopback, port))
+        if (!_transport.Listen(address, port))
             throw new InvalidOperationException($"room server could not bind {address}:{port}");
-        _log($"[server] listening on {address}:{_net.LocalPort} (protocol {Protocol.Version}, app version {_options.AppVersion ?? "any"})");
+        _log($"[server] listening on {address}:{_transport.LocalPort} (protocol {Protocol.Version}, app version {_options.AppVersion ?? "any"})");
     }
 
     /// <summary>Runs <see cref="PollEvents"/> on a background thread of the server's own until <see cref="Stop"/>.</summary>
@@ -129,12 +120,12 @@ public sealed class RoomServer : IDisposable
     /// <summary>Handles every pending network event on the calling thread and flushes replies.</summary>
     public void PollEvents()
     {
-        _net.PollEvents();
+        _transport.Poll();
         if (_directory != null) ServiceDirectory();
         if (_sentSomething)
         {
             _sentSomething = false;
-            _net.TriggerUpdate();
+            _transport.Flush();
         }
     }
 
@@ -143,21 +134,21 @@ public sealed class RoomServer : IDisposable
         _stopRequested = true;
         if (_thread != null && _thread != Thread.CurrentThread) _thread.Join(TimeSpan.FromSeconds(5));
         _thread = null;
-        if (_net.IsRunning)
+        if (_transport.IsRunning)
         {
             // Leaving first closes this relay's rooms in the directory, so nobody is sent here any more.
             if (_directory != null && !_directory.LeaveAsync().Wait(TimeSpan.FromSeconds(2)))
                 _log("[server] the room directory did not answer the leave; it drops this relay when the heartbeats stop");
-            _net.Stop(true);
+            _transport.Stop();
             _log("[server] stopped");
         }
     }
 
     public void Dispose() => Stop();
 
-    private void OnConnectionRequest(ConnectionRequest request)
+    void ITransportListener.OnConnectionRequest(IConnectionRequest request)
     {
-        var r = new WireReader(request.Data.GetRemainingBytesSpan());
+        var r = new WireReader(request.Data);
         if (!r.TryReadByte(out byte version) || version != Protocol.Version)
         {
             Refuse(request, RejectReason.ProtocolMismatch, $"protocol mismatch: server speaks {Protocol.Version}, client sent {version}");
@@ -182,12 +173,12 @@ public sealed class RoomServer : IDisposable
         request.Accept();
     }
 
-    private void Refuse(ConnectionRequest request, RejectReason reason, string message)
+    private void Refuse(IConnectionRequest request, RejectReason reason, string message)
     {
-        _log($"[server] refused {request.RemoteEndPoint}: {message}");
+        _log($"[server] refused {request.Address}: {message}");
         var w = new WireWriter(64);
         WriteReject(w, reason, message);
-        request.Reject(w.Buffer, 0, w.Length);
+        request.Reject(w.Span);
     }
 
     internal static void WriteReject(WireWriter w, RejectReason reason, string message)
@@ -197,40 +188,43 @@ public sealed class RoomServer : IDisposable
         w.WriteString(message.Length > Protocol.MaxReasonBytes ? message[..Protocol.MaxReasonBytes] : message);
     }
 
-    private void OnPeerConnected(NetPeer peer)
+    void ITransportListener.OnConnected(ITransportPeer peer)
     {
         peer.Tag = new Session(peer);
         _peers++;
-        _log($"[server] peer {peer.Id} connected from {peer}");
+        _log($"[server] peer {peer.Id} connected from {peer.Address}");
     }
 
-    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    void ITransportListener.OnDisconnected(ITransportPeer peer, LinkLoss loss, string detail, ReadOnlySpan<byte> data)
     {
         if (peer.Tag is not Session s) return;
         peer.Tag = null;
         _peers--;
         s.Gone = true;
         if (s.Room != null) Leave(s, notify: false);
-        _log($"[server] peer {peer.Id} disconnected ({info.Reason})");
+        _log($"[server] peer {peer.Id} disconnected ({(loss == LinkLoss.Other ? detail : loss)})");
     }
 
-    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    void ITransportListener.OnLatency(ITransportPeer peer, int roundTripMs) { }
+
+    void ITransportListener.OnNetworkError(IPEndPoint from, string error) => _log($"[server] socket error {error} from {from}");
+
+    void ITransportListener.OnReceive(ITransportPeer peer, ReadOnlySpan<byte> data, Delivery delivery)
     {
         if (peer.Tag is not Session s || s.Kicked) return;
         _messagesIn++;
-        var data = reader.GetRemainingBytesSpan();
-        switch (method)
+        switch (delivery)
         {
-            case DeliveryMethod.Sequenced:
+            case Delivery.Sequenced:
                 HandleStream(s, data);
                 break;
-            case DeliveryMethod.ReliableOrdered:
+            case Delivery.ReliableOrdered:
                 if (data.Length > Protocol.MaxReliableMessageBytes) Violation(s, $"oversized request of {data.Length} bytes");
                 else if (!ClientCodec.TryDecode(data, out var msg) || msg == null) Violation(s, $"malformed request of {data.Length} bytes");
                 else HandleRequest(s, msg);
                 break;
             default:
-                Violation(s, $"message on unexpected delivery {method}");
+                Violation(s, $"message on unexpected delivery {delivery}");
                 break;
         }
     }
@@ -248,7 +242,7 @@ public sealed class RoomServer : IDisposable
             var w = new WireWriter(64);
             WriteReject(w, RejectReason.Kicked, "too many invalid messages");
             if (s.Room != null) Leave(s, notify: false);
-            _net.DisconnectPeer(s.Peer, w.Buffer, 0, w.Length);
+            _transport.Disconnect(s.Peer, w.Span);
         }
     }
 
@@ -357,7 +351,7 @@ public sealed class RoomServer : IDisposable
         var views = new List<ViewEntry>(room.ViewOwners.Count);
         foreach (var (id, owner) in room.ViewOwners) views.Add(new ViewEntry(id, owner));
         Send(s, new JoinedRoomMsg(room.Name, room.MaxPlayers, 0, room.IsOpen, room.IsVisible, s.Actor, room.Master, players, views));
-        foreach (var (_, bytes) in room.Buffer) SendRaw(s, bytes, DeliveryMethod.ReliableOrdered);
+        foreach (var (_, bytes) in room.Buffer) SendRaw(s, bytes, Delivery.ReliableOrdered);
         Broadcast(room, new PlayerEnteredMsg(s.Actor, s.Nickname), except: s);
         _log($"[server] peer {s.Peer.Id} joined '{room.Name}' as actor {s.Actor}");
     }
@@ -529,7 +523,7 @@ public sealed class RoomServer : IDisposable
             foreach (var p in room.Players.ToArray())
             {
                 Leave(p, notify: false);
-                _net.DisconnectPeer(p.Peer, w.Buffer, 0, w.Length);
+                _transport.Disconnect(p.Peer, w.Span);
             }
         }
     }
@@ -601,7 +595,7 @@ public sealed class RoomServer : IDisposable
             else _log($"[server] buffer of '{room.Name}' is full; '{m.Method}' from actor {s.Actor} relayed but not kept");
         }
         // The sender gets its own call back too, so every device applies calls in the server's order.
-        foreach (var p in room.Players) SendRaw(p, _writer.Span, DeliveryMethod.ReliableOrdered);
+        foreach (var p in room.Players) SendRaw(p, _writer.Span, Delivery.ReliableOrdered);
     }
 
     private void HandleStream(Session s, ReadOnlySpan<byte> data)
@@ -635,14 +629,14 @@ public sealed class RoomServer : IDisposable
         if (kept == 0) return;
         _streamWriter.PatchByte(countAt, (byte)kept);
         foreach (var p in room.Players)
-            if (p != s) SendRaw(p, _streamWriter.Span, DeliveryMethod.Sequenced);
+            if (p != s) SendRaw(p, _streamWriter.Span, Delivery.Sequenced);
     }
 
     private void Send(Session s, ServerMessage msg)
     {
         _writer.Reset();
         ServerCodec.Encode(_writer, msg);
-        SendRaw(s, _writer.Span, DeliveryMethod.ReliableOrdered);
+        SendRaw(s, _writer.Span, Delivery.ReliableOrdered);
     }
 
     private void Broadcast(Room room, ServerMessage msg, Session? except)
@@ -650,12 +644,12 @@ public sealed class RoomServer : IDisposable
         _writer.Reset();
         ServerCodec.Encode(_writer, msg);
         foreach (var p in room.Players)
-            if (p != except) SendRaw(p, _writer.Span, DeliveryMethod.ReliableOrdered);
+            if (p != except) SendRaw(p, _writer.Span, Delivery.ReliableOrdered);
     }
 
-    private void SendRaw(Session s, ReadOnlySpan<byte> bytes, DeliveryMethod method)
+    private void SendRaw(Session s, ReadOnlySpan<byte> bytes, Delivery delivery)
     {
-        s.Peer.Send(bytes, Protocol.SeqChannel, method);
+        s.Peer.Send(bytes, delivery);
         _messagesOut++;
         _sentSomething = true;
     }

@@ -78,7 +78,7 @@ public class MeshTests
         Assert.Equal(box.Vertices.Length * 2, m.Vertices.Length);
         AssertNear(new Vector3(-0.5f, -0.5f, -0.5f), m.BoundsMin);
         AssertNear(new Vector3(5.5f, 2.5f, 0.5f), m.BoundsMax);
-        Assert.Equal(red, m.Colors![box.Vertices.Length]);
+        Assert.Equal(red, m.Colors[box.Vertices.Length]);
         for (int t = 0; t < m.Indices.Length; t += 3)
         {
             var a = m.Vertices[m.Indices[t]];
@@ -88,15 +88,12 @@ public class MeshTests
     }
 
     [Fact]
-    public void Geometry_is_checked_and_a_change_bumps_the_version()
+    public void Geometry_that_does_not_fit_together_is_refused()
     {
         Assert.Throws<ArgumentException>(() => new Mesh("Bad", [Vector3.Zero], [], [Vector2.Zero], [0, 0, 0]));
         Assert.Throws<ArgumentException>(() => new Mesh("Bad", [Vector3.Zero], [Vector3.UnitY], [Vector2.Zero], [0, 0, 1]));
-        var m = Mesh.Quad();
-        int before = m.Version;
-        m.SetGeometry(m.Vertices, m.Normals, m.Uvs, [0, 1, 2]);
-        Assert.Equal(before + 1, m.Version);
-        Assert.Equal(1, m.TriangleCount);
+        Assert.Throws<ArgumentException>(() => new Mesh("Bad", [Vector3.Zero], [Vector3.UnitY], [Vector2.Zero], [0, 0, 0], [Vector4.One, Vector4.One]));
+        Assert.Equal(1, new Mesh("Dot", [Vector3.Zero], [Vector3.UnitY], [Vector2.Zero], [0, 0, 0]).TriangleCount);
     }
 
     [Fact]

@@ -140,7 +140,7 @@ public class QualityLevelTests
         camera.Transform.LookAt(new Vector3(0f, 0.7f, 0f));
         var cam = camera.AddComponent<EngineCamera>();
         cam.FarClip = 30f;
-        var settings = RenderSettings.For(scene);
+        var settings = scene.RenderSettings;
         settings.Fog = true;
         settings.FogStart = 2f;
         settings.FogEnd = 12f;

@@ -36,7 +36,6 @@ public class SceneModelTests
         Camera.InDrawOrder(scene, order);
         Assert.Equal(["A", "B", "C"], order.Select(c => c.Name));
         Assert.Equal("B", Camera.MainIn(scene)!.Name);
-        Assert.Same(Camera.MainIn(scene), Camera.Main);
     }
 
     [Fact]
@@ -142,9 +141,8 @@ public class SceneModelTests
     public void Settings_belong_to_their_scene()
     {
         var (host, scene) = Build(_ => { });
-        RenderSettings.For(scene).Fog = true;
-        Assert.Same(RenderSettings.For(scene), RenderSettings.For(scene));
+        scene.RenderSettings.Fog = true;
         host.Load("S");
-        Assert.False(RenderSettings.For(host.World.Scene!).Fog);
+        Assert.False(host.World.Scene!.RenderSettings.Fog);
     }
 }

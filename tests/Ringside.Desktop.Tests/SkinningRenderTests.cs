@@ -86,7 +86,7 @@ public class SkinningRenderTests
         var normals = new Vector3[positions.Length];
         r.Skin(positions, normals);
         var baked = scene.CreateObject("Baked " + r.Name).AddComponent<MeshRenderer>();
-        baked.Mesh = new EngineMesh(r.Name, positions, normals, mesh.Uvs, mesh.Indices, mesh.Colors);
+        baked.Mesh = new EngineMesh(r.Name, [.. positions], [.. normals], mesh.Uvs, mesh.Indices, mesh.Colors);
         baked.Material = r.Material;
         r.Enabled = false;
     }

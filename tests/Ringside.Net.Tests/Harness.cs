@@ -1,31 +1,58 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using LiteNetLib;
 using Ringside.Net;
+using Ringside.Net.Transport;
 using Ringside.Net.Wire;
 
 namespace Ringside.Net.Tests;
 
-/// <summary>A server on a free loopback port, polled on its own thread, plus the clients a test drives.</summary>
+/// <summary>What the server and clients of a test talk over.</summary>
+public enum Link
+{
+    /// <summary>Real UDP on loopback, the server polled on its own thread.</summary>
+    Udp,
+
+    /// <summary>An in-memory network without delay or loss, everything stepped in lock-step on the test's thread.</summary>
+    Memory,
+
+    /// <summary>The same in lock-step, 80 ± 20 ms each way and 2% of packets lost.</summary>
+    LossyMemory,
+}
+
+/// <summary>A server on a free port of its link, plus the clients a test drives.</summary>
 public sealed class Harness : IDisposable
 {
+    /// <summary>Simulated time that passes per pump on an in-memory link.</summary>
+    static readonly TimeSpan MemoryStep = TimeSpan.FromMilliseconds(5);
+
+    public static TheoryData<Link> Links => [Link.Udp, Link.Memory, Link.LossyMemory];
+
     public readonly ConcurrentQueue<string> ServerLog = new();
     public readonly RoomServer Server;
+    private readonly MemoryNetwork? _memory;
     private readonly List<RoomClient> _clients = [];
     private readonly List<RawPeer> _raw = [];
 
-    public Harness(RoomServerOptions? options = null)
+    public Harness(RoomServerOptions? options = null, Link link = Link.Udp)
     {
-        Server = new RoomServer(options, ServerLog.Enqueue);
+        _memory = link switch
+        {
+            Link.Memory => new MemoryNetwork(seed: 1),
+            Link.LossyMemory => new MemoryNetwork(seed: 1, new LinkConditions(TimeSpan.FromMilliseconds(80), TimeSpan.FromMilliseconds(20), 0.02)),
+            _ => null,
+        };
+        Server = new RoomServer(options, ServerLog.Enqueue, network: _memory);
         Server.Start(0);
-        Server.StartPollingThread();
+        if (_memory == null) Server.StartPollingThread();
     }
 
     public int Port => Server.Port;
 
+    private INetwork Network => (INetwork?)_memory ?? UdpNetwork.Instance;
+
     public RoomClient NewClient(string? appVersion = "ringside-test", RoomClientOptions? options = null, List<string>? log = null)
     {
-        var client = new RoomClient(line => log?.Add(line), options ?? new RoomClientOptions { PingIntervalMs = 100 })
+        var client = new RoomClient(line => log?.Add(line), options ?? new RoomClientOptions { PingIntervalMs = 100 }, _memory)
         {
             SendRate = 60,
             SerializationRate = 60,
@@ -62,27 +89,33 @@ public sealed class Harness : IDisposable
 
     public RawPeer Raw()
     {
-        var raw = new RawPeer(Port);
+        var raw = new RawPeer(Network, Port);
         _raw.Add(raw);
         Pump(() => raw.Connected, "raw peer connects");
         return raw;
     }
 
-    /// <summary>Services every client until the condition holds; fails the test after a generous timeout.</summary>
+    /// <summary>Services every end until the condition holds; fails the test after a generous timeout (of simulated time in memory).</summary>
     public void Pump(Func<bool> until, string what, double seconds = 30)
     {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
+        var wall = Stopwatch.StartNew();
+        var start = _memory?.Now ?? TimeSpan.Zero;
+        while ((_memory != null ? (_memory.Now - start).TotalSeconds : wall.Elapsed.TotalSeconds) < seconds)
         {
             PumpOnce();
             if (until()) return;
-            Thread.Sleep(1);
+            if (_memory == null) Thread.Sleep(1);
         }
         Assert.Fail($"timed out waiting for: {what}");
     }
 
-    public void PumpOnce()
+    private void PumpOnce()
     {
+        if (_memory != null)
+        {
+            Server.PollEvents();
+            _memory.Advance(MemoryStep);
+        }
         foreach (var c in _clients) c.Service();
         foreach (var r in _raw) r.Poll();
     }
@@ -97,50 +130,59 @@ public sealed class Harness : IDisposable
     }
 }
 
-/// <summary>A bare transport peer that sends hand-made bytes, to play a tampered or hostile client.</summary>
-public sealed class RawPeer : IDisposable
+/// <summary>A bare transport end that sends hand-made bytes, to play a tampered or hostile client.</summary>
+public sealed class RawPeer : IDisposable, ITransportListener
 {
-    private readonly EventBasedNetListener _listener = new();
-    private readonly NetManager _net;
-    private NetPeer? _peer;
+    private readonly ITransport _transport;
+    private ITransportPeer? _peer;
     public readonly List<byte[]> Received = [];
 
-    public RawPeer(int port)
+    public RawPeer(INetwork network, int port)
     {
-        _net = new NetManager(_listener) { AutoRecycle = true };
-        _listener.PeerConnectedEvent += p => { _peer = p; Connected = true; };
-        _listener.PeerDisconnectedEvent += (_, info) => { Disconnected = true; Reason = info.Reason; };
-        _listener.NetworkReceiveEvent += (_, r, _, _) => Received.Add(r.GetRemainingBytes());
-        _net.Start();
+        _transport = network.Open(this, new TransportSettings());
+        _transport.Start();
         var w = new WireWriter();
         w.WriteByte(Protocol.Version);
         w.WriteString(Protocol.ConnectionKey);
         w.WriteString("raw");
-        var nw = new LiteNetLib.Utils.NetDataWriter();
-        nw.Put(w.Buffer, 0, w.Length);
-        _net.Connect("127.0.0.1", port, nw);
+        _transport.Connect("127.0.0.1", port, w.Span);
     }
 
     public bool Connected { get; private set; }
     public bool Disconnected { get; private set; }
-    public DisconnectReason Reason { get; private set; }
 
-    public void Poll() => _net.PollEvents();
+    public void Poll() => _transport.Poll();
 
     public void Send(ClientMessage message)
     {
         var w = new WireWriter();
         ClientCodec.Encode(w, message);
-        SendBytes(w.Span.ToArray(), DeliveryMethod.ReliableOrdered);
+        SendBytes(w.Span.ToArray(), Delivery.ReliableOrdered);
     }
 
-    public void SendBytes(byte[] bytes, DeliveryMethod method)
+    public void SendBytes(byte[] bytes, Delivery delivery)
     {
-        _peer!.Send(bytes, 0, method);
-        _net.TriggerUpdate();
+        _peer!.Send(bytes, delivery);
+        _transport.Flush();
     }
 
-    public void Dispose() => _net.Stop();
+    public void Dispose() => _transport.Stop();
+
+    void ITransportListener.OnConnectionRequest(IConnectionRequest request) => request.Reject([]);
+
+    void ITransportListener.OnConnected(ITransportPeer peer)
+    {
+        _peer = peer;
+        Connected = true;
+    }
+
+    void ITransportListener.OnDisconnected(ITransportPeer peer, LinkLoss loss, string detail, ReadOnlySpan<byte> data) => Disconnected = true;
+
+    void ITransportListener.OnReceive(ITransportPeer peer, ReadOnlySpan<byte> message, Delivery delivery) => Received.Add(message.ToArray());
+
+    void ITransportListener.OnLatency(ITransportPeer peer, int roundTripMs) { }
+
+    void ITransportListener.OnNetworkError(System.Net.IPEndPoint from, string error) { }
 }
 
 /// <summary>Writes a fixed list of values on the owner and records what arrives elsewhere.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
-using LiteNetLib;
 using Ringside.Net;
+using Ringside.Net.Transport;
 using Ringside.Net.Wire;
 
 namespace Ringside.Net.Tests;
@@ -15,10 +15,11 @@ public sealed class ReplicationTests
         NetValue.Vector(new Vector3(0.5f, 0, float.Epsilon)), NetValue.Int(int.MinValue),
     ];
 
-    [Fact]
-    public void BufferedCallsReachLateJoinersUntilTheirSenderLeaves()
+    [Theory]
+    [MemberData(nameof(Harness.Links), MemberType = typeof(Harness))]
+    public void BufferedCallsReachLateJoinersUntilTheirSenderLeaves(Link link)
     {
-        using var h = new Harness();
+        using var h = new Harness(link: link);
         var a = h.Host("SecuredRoom10");
         var aCalls = new List<RpcCall>();
         var viewOnA = a.RegisterView(1);
@@ -66,10 +67,11 @@ public sealed class ReplicationTests
         Assert.False(a.Rpc(view, "TakeDamage", RpcTarget.All, NetValue.Float(float.NaN)));
     }
 
-    [Fact]
-    public void OwnerStreamsArriveIntactAndOwnershipOfAnOwnedViewIsRefused()
+    [Theory]
+    [MemberData(nameof(Harness.Links), MemberType = typeof(Harness))]
+    public void OwnerStreamsArriveIntactAndOwnershipOfAnOwnedViewIsRefused(Link link)
     {
-        using var h = new Harness();
+        using var h = new Harness(link: link);
         var a = h.Host("SecuredRoom12");
         var b = h.Joiner();
         float tick = 0;
@@ -99,10 +101,11 @@ public sealed class ReplicationTests
         h.Pump(() => bView.IsMine && !aView.IsMine, "owner hands the view over");
     }
 
-    [Fact]
-    public void AStreamForAViewTheSenderDoesNotOwnIsDropped()
+    [Theory]
+    [MemberData(nameof(Harness.Links), MemberType = typeof(Harness))]
+    public void AStreamForAViewTheSenderDoesNotOwnIsDropped(Link link)
     {
-        using var h = new Harness();
+        using var h = new Harness(link: link);
         var a = h.Host("SecuredRoom13");
         var b = h.Joiner();
         var aView = a.RegisterView(1);
@@ -120,7 +123,7 @@ public sealed class ReplicationTests
         forged.WriteByte(1);
         forged.WriteVarInt(1);
         ValueCodec.Write(forged, [NetValue.Float(999)]);
-        for (int i = 0; i < 20; i++) raw.SendBytes(forged.Span.ToArray(), DeliveryMethod.Sequenced);
+        for (int i = 0; i < 20; i++) raw.SendBytes(forged.Span.ToArray(), Delivery.Sequenced);
         h.Pump(() => h.ServerLogged("dropped stream for view 1 from actor 3"), "server drops the forged stream");
         int before = reader.Frames.Count;
         h.Pump(() => reader.Frames.Count > before + 10, "owner's stream keeps flowing");

@@ -4,10 +4,11 @@ namespace Ringside.Net.Tests;
 
 public sealed class RoomTests
 {
-    [Fact]
-    public void TwoPlayersMatchmakeAndTheMasterRoleMovesWhenTheMasterLeaves()
+    [Theory]
+    [MemberData(nameof(Harness.Links), MemberType = typeof(Harness))]
+    public void TwoPlayersMatchmakeAndTheMasterRoleMovesWhenTheMasterLeaves(Link link)
     {
-        using var h = new Harness();
+        using var h = new Harness(link: link);
         var first = h.InLobby();
         byte failedCode = 0;
         first.JoinRandomFailed += (code, _) =>
@@ -101,11 +102,13 @@ public sealed class RoomTests
     }
 
     [Theory]
-    [InlineData("ringside-1.0", true)]
-    [InlineData("ringside-0.9", false)]
-    public void AppVersionIsCheckedAtConnect(string clientVersion, bool accepted)
+    [InlineData("ringside-1.0", true, Link.Udp)]
+    [InlineData("ringside-0.9", false, Link.Udp)]
+    [InlineData("ringside-1.0", true, Link.LossyMemory)]
+    [InlineData("ringside-0.9", false, Link.LossyMemory)]
+    public void AppVersionIsCheckedAtConnect(string clientVersion, bool accepted, Link link)
     {
-        using var h = new Harness(new RoomServerOptions { AppVersion = "ringside-1.0" });
+        using var h = new Harness(new RoomServerOptions { AppVersion = "ringside-1.0" }, link);
         var client = h.NewClient(appVersion: null);
         DisconnectCause cause = DisconnectCause.None;
         string message = "";
@@ -121,10 +124,11 @@ public sealed class RoomTests
         }
     }
 
-    [Fact]
-    public void RoundTripTimeIsMeasuredAndDisconnectReportsItsCause()
+    [Theory]
+    [MemberData(nameof(Harness.Links), MemberType = typeof(Harness))]
+    public void RoundTripTimeIsMeasuredAndDisconnectReportsItsCause(Link link)
     {
-        using var h = new Harness();
+        using var h = new Harness(link: link);
         var client = h.InLobby();
         h.Pump(() => client.HasRoundTripTime, "a round trip is measured");
         Assert.InRange(client.RoundTripTime, 0, 1000);
@@ -137,10 +141,11 @@ public sealed class RoomTests
         Assert.False(client.IsConnected);
     }
 
-    [Fact]
-    public void AnUnreachableServerEndsInDisconnectedWithACause()
+    [Theory]
+    [MemberData(nameof(Harness.Links), MemberType = typeof(Harness))]
+    public void AnUnreachableServerEndsInDisconnectedWithACause(Link link)
     {
-        using var h = new Harness();
+        using var h = new Harness(link: link);
         int port = h.Port;
         h.Server.Stop();
         var client = h.NewClient(appVersion: null, new RoomClientOptions { MaxConnectAttempts = 3, ReconnectDelayMs = 100 });

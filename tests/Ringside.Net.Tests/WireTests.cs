@@ -1,6 +1,6 @@
 using System.Numerics;
-using LiteNetLib;
 using Ringside.Net;
+using Ringside.Net.Transport;
 using Ringside.Net.Wire;
 
 namespace Ringside.Net.Tests;
@@ -139,27 +139,27 @@ public sealed class WireTests
         Assert.False(ServerCodec.TryDecode(w.Span, out _));
     }
 
-    public static TheoryData<string, byte[], DeliveryMethod> Hostile()
+    public static TheoryData<string, byte[], Delivery> Hostile()
     {
         var nan = new WireWriter();
         nan.WriteByte(Protocol.Version); nan.WriteByte((byte)OpCode.Rpc); nan.WriteVarInt(1); nan.WriteString("TakeDamage"); nan.WriteBool(false);
         nan.WriteByte(1); nan.WriteByte(1); nan.WriteSingle(float.NaN);
         var huge = new byte[Protocol.MaxReliableMessageBytes + 1];
         huge[0] = Protocol.Version;
-        return new TheoryData<string, byte[], DeliveryMethod>
+        return new TheoryData<string, byte[], Delivery>
         {
-            { "garbage", [0xDE, 0xAD, 0xBE, 0xEF], DeliveryMethod.ReliableOrdered },
-            { "NaN argument", nan.Span.ToArray(), DeliveryMethod.ReliableOrdered },
-            { "oversized", huge, DeliveryMethod.ReliableOrdered },
-            { "stream outside a room", [Protocol.Version, (byte)OpCode.Stream, 1, 1, 1, 1, 0, 0, 0, 0], DeliveryMethod.Sequenced },
-            { "truncated stream", [Protocol.Version, (byte)OpCode.Stream, 1, 1], DeliveryMethod.Sequenced },
-            { "wrong channel", [Protocol.Version, (byte)OpCode.JoinLobby], DeliveryMethod.Unreliable },
+            { "garbage", [0xDE, 0xAD, 0xBE, 0xEF], Delivery.ReliableOrdered },
+            { "NaN argument", nan.Span.ToArray(), Delivery.ReliableOrdered },
+            { "oversized", huge, Delivery.ReliableOrdered },
+            { "stream outside a room", [Protocol.Version, (byte)OpCode.Stream, 1, 1, 1, 1, 0, 0, 0, 0], Delivery.Sequenced },
+            { "truncated stream", [Protocol.Version, (byte)OpCode.Stream, 1, 1], Delivery.Sequenced },
+            { "wrong channel", [Protocol.Version, (byte)OpCode.JoinLobby], Delivery.Unreliable },
         };
     }
 
     [Theory]
     [MemberData(nameof(Hostile))]
-    public void APeerThatKeepsSendingBadMessagesIsDisconnectedAndTheServerCarriesOn(string kind, byte[] bytes, DeliveryMethod method)
+    public void APeerThatKeepsSendingBadMessagesIsDisconnectedAndTheServerCarriesOn(string kind, byte[] bytes, Delivery method)
     {
         using var h = new Harness(new RoomServerOptions { ViolationLimit = 5 });
         var bystander = h.Host("SecuredRoom20");

@@ -59,7 +59,7 @@ sealed unsafe class DynamicBatch : IDisposable
                 // Rigid parts scale uniformly in practice, so the model matrix moves normals well enough once renormalised.
                 normals[vo + i] = Vector3.Normalize(Vector3.TransformNormal(srcNormals[i], m));
                 uvs[vo + i] = srcUvs[i];
-                colors[vo + i] = srcColors == null ? Color.White : RaylibColors.ToRaylib(srcColors[i]);
+                colors[vo + i] = srcColors.IsEmpty ? Color.White : RaylibColors.ToRaylib(srcColors[i]);
             }
             var tri = mesh.Indices;
             for (int i = 0; i < tri.Length; i += 3)

@@ -11,11 +11,8 @@ sealed class GpuMesh : IDisposable
 
     public GpuMesh(EngineMesh source)
     {
-        Version = source.Version;
         foreach (var chunk in MeshChunks.Split(source)) parts.Add(Upload(chunk));
     }
-
-    public int Version { get; }
 
     public List<Raylib_cs.Mesh> Parts => parts;
 

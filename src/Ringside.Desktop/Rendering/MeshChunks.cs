@@ -46,7 +46,7 @@ static class MeshChunks
             var nor = new Vector3[n];
             var uv = new Vector2[n];
             var col = new Vector4[n];
-            var skin = mesh.Skin?.Weights;
+            var skin = mesh.Skin;
             var ids = skin == null ? null : new byte[n * 4];
             var weights = skin == null ? null : new float[n * 4];
             for (int i = 0; i < n; i++)
@@ -55,12 +55,12 @@ static class MeshChunks
                 pos[i] = mesh.Vertices[v];
                 nor[i] = mesh.Normals[v];
                 uv[i] = mesh.Uvs[v];
-                col[i] = mesh.Colors?[v] ?? Vector4.One;
+                col[i] = mesh.Colors.IsEmpty ? Vector4.One : mesh.Colors[v];
                 if (skin != null)
                     for (int k = 0; k < 4; k++)
                     {
-                        ids![i * 4 + k] = (byte)skin[v].Bone(k);
-                        weights![i * 4 + k] = skin[v].Weight(k);
+                        ids![i * 4 + k] = (byte)skin.Weights[v].Bone(k);
+                        weights![i * 4 + k] = skin.Weights[v].Weight(k);
                     }
                 remap[v] = -1;
             }

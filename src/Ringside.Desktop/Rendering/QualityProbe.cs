@@ -70,7 +70,7 @@ public sealed class QualityProbe
         camera.Transform.Position = new Vector3(-2.5f, 2.6f, -6.5f);
         camera.Transform.LookAt(new Vector3(0f, 1f, 0f));
         camera.AddComponent<EngineCamera>().FieldOfView = 55f;
-        var settings = RenderSettings.For(scene);
+        var settings = scene.RenderSettings;
         settings.ShadowPlaneHeight = 0.2f;
         settings.Fog = true;
         settings.FogStart = 12f;

@@ -119,7 +119,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(Color.Black);
             return;
         }
-        var settings = RenderSettings.For(scene);
+        var settings = scene.RenderSettings;
         int lightCount = Light.Brightest(scene, lights);
         CastShadows(scene, settings, lightCount > 0 ? lights[0] : null);
         bool smooth = SmoothsEdges;
@@ -482,8 +482,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     GpuMesh Gpu(EngineMesh mesh)
     {
-        if (meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version) return gpu;
-        gpu?.Dispose();
+        if (meshes.TryGetValue(mesh, out var gpu)) return gpu;
         gpu = new GpuMesh(mesh);
         meshes[mesh] = gpu;
         return gpu;

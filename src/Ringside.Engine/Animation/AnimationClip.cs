@@ -1,10 +1,16 @@
+using System.Collections.Immutable;
 using System.Numerics;
+using static System.Runtime.InteropServices.ImmutableCollectionsMarshal;
 
 namespace Ringside.Engine;
 
 /// <summary>Keyframed bone rotations (and positions) by bone path, float curves, events and a root-motion flag.</summary>
 public sealed class AnimationClip : Motion
 {
+    readonly List<BoneTrack> tracks = new();
+    readonly List<FloatCurve> floatCurves = new();
+    readonly List<AnimationEvent> events = new();
+
     public AnimationClip(string name, float length, bool loop = false)
     {
         Name = name;
@@ -13,68 +19,71 @@ public sealed class AnimationClip : Motion
     }
 
     /// <summary>Seconds.</summary>
-    public float Length { get; set; }
+    public float Length { get; set { Changing(); field = value; } }
 
-    public bool Loop { get; set; }
+    public bool Loop { get; set { Changing(); field = value; } }
 
     /// <summary>When set, an animator that applies root motion moves its object by the hips' horizontal travel instead of the hips.</summary>
-    public bool RootMotion { get; set; }
+    public bool RootMotion { get; set { Changing(); field = value; } }
 
-    public List<BoneTrack> Tracks { get; } = new();
+    public IReadOnlyList<BoneTrack> Tracks => tracks;
 
     /// <summary>Curves written to the animator float parameter of the same name every frame the clip plays.</summary>
-    public List<FloatCurve> FloatCurves { get; } = new();
+    public IReadOnlyList<FloatCurve> FloatCurves => floatCurves;
 
     /// <summary>Calls by name at clip times, kept in time order.</summary>
-    public List<AnimationEvent> Events { get; } = new();
+    public IReadOnlyList<AnimationEvent> Events => events;
 
     public override bool IsLooping => Loop;
 
-    public BoneTrack Track(string path)
+    BoneTrack TrackOf(string path)
     {
-        foreach (var t in Tracks) if (t.Path == path) return t;
+        Changing();
+        foreach (var t in tracks) if (t.Path == path) return t;
         var track = new BoneTrack(path);
-        Tracks.Add(track);
+        tracks.Add(track);
         return track;
     }
 
     public AnimationClip SetRotationKeys(string path, params (float Time, Quaternion Value)[] keys)
     {
-        var track = Track(path);
-        track.RotationTimes = new float[keys.Length];
-        track.Rotations = new Quaternion[keys.Length];
+        var times = new float[keys.Length];
+        var rotations = new Quaternion[keys.Length];
         for (int i = 0; i < keys.Length; i++)
         {
-            track.RotationTimes[i] = keys[i].Time;
-            track.Rotations[i] = Quaternion.Normalize(keys[i].Value);
+            times[i] = keys[i].Time;
+            rotations[i] = Quaternion.Normalize(keys[i].Value);
         }
+        var track = TrackOf(path);
+        track.RotationTimes = AsImmutableArray(times);
+        track.Rotations = AsImmutableArray(rotations);
         return this;
     }
 
     public AnimationClip SetPositionKeys(string path, params (float Time, Vector3 Value)[] keys)
     {
-        var track = Track(path);
-        track.PositionTimes = new float[keys.Length];
-        track.Positions = new Vector3[keys.Length];
-        for (int i = 0; i < keys.Length; i++)
-        {
-            track.PositionTimes[i] = keys[i].Time;
-            track.Positions[i] = keys[i].Value;
-        }
+        var times = new float[keys.Length];
+        var positions = new Vector3[keys.Length];
+        for (int i = 0; i < keys.Length; i++) (times[i], positions[i]) = keys[i];
+        var track = TrackOf(path);
+        track.PositionTimes = AsImmutableArray(times);
+        track.Positions = AsImmutableArray(positions);
         return this;
     }
 
     public AnimationClip AddFloatCurve(string parameter, CurveInterpolation interpolation, params (float Time, float Value)[] keys)
     {
-        FloatCurves.Add(new FloatCurve(parameter, interpolation, keys));
+        Changing();
+        floatCurves.Add(new FloatCurve(parameter, interpolation, keys));
         return this;
     }
 
     public AnimationClip AddEvent(AnimationEvent e)
     {
-        int i = Events.Count;
-        while (i > 0 && Events[i - 1].Time > e.Time) i--;
-        Events.Insert(i, e);
+        Changing();
+        int i = events.Count;
+        while (i > 0 && events[i - 1].Time > e.Time) i--;
+        events.Insert(i, e);
         return this;
     }
 
@@ -82,29 +91,27 @@ public sealed class AnimationClip : Motion
     public AnimationClip AddEvent(float time, string functionName, int argument) => AddEvent(AnimationEvent.WithInt(time, functionName, argument));
     public AnimationClip AddEvent(float time, string functionName, float argument) => AddEvent(AnimationEvent.WithFloat(time, functionName, argument));
     public AnimationClip AddEvent(float time, string functionName, string argument) => AddEvent(AnimationEvent.WithString(time, functionName, argument));
-
-    public override string ToString() => Name;
 }
 
-/// <summary>The keys of one bone: local rotations, and local positions where the bone moves (the hips).</summary>
+/// <summary>The keys of one bone: local rotations, and local positions where the bone moves (the hips); only its clip sets them.</summary>
 public sealed class BoneTrack
 {
-    public BoneTrack(string path) => Path = path;
+    internal BoneTrack(string path) => Path = path;
 
     /// <summary>Slash-separated path below the animator's object, such as "Hips/Spine".</summary>
     public string Path { get; }
 
-    public float[] RotationTimes { get; set; } = [];
-    public Quaternion[] Rotations { get; set; } = [];
-    public float[] PositionTimes { get; set; } = [];
-    public Vector3[] Positions { get; set; } = [];
+    public ImmutableArray<float> RotationTimes { get; internal set; } = [];
+    public ImmutableArray<Quaternion> Rotations { get; internal set; } = [];
+    public ImmutableArray<float> PositionTimes { get; internal set; } = [];
+    public ImmutableArray<Vector3> Positions { get; internal set; } = [];
 
     public bool HasRotation => Rotations.Length > 0;
     public bool HasPosition => Positions.Length > 0;
 
     public Quaternion SampleRotation(float time)
     {
-        int i = Keyframes.Find(RotationTimes, time, out float f);
+        int i = Keyframes.Find(RotationTimes.AsSpan(), time, out float f);
         if (f <= 0f) return Rotations[i];
         var a = Rotations[i];
         var b = Rotations[i + 1];
@@ -114,7 +121,7 @@ public sealed class BoneTrack
 
     public Vector3 SamplePosition(float time)
     {
-        int i = Keyframes.Find(PositionTimes, time, out float f);
+        int i = Keyframes.Find(PositionTimes.AsSpan(), time, out float f);
         return f <= 0f ? Positions[i] : Vector3.Lerp(Positions[i], Positions[i + 1], f);
     }
 }
@@ -134,27 +141,32 @@ public sealed class FloatCurve
     {
         Parameter = parameter;
         Interpolation = interpolation;
-        Times = new float[keys.Length];
-        Values = new float[keys.Length];
-        for (int i = 0; i < keys.Length; i++) (Times[i], Values[i]) = keys[i];
-        Tangents = AutoTangents(Times, Values);
+        var times = new float[keys.Length];
+        var values = new float[keys.Length];
+        for (int i = 0; i < keys.Length; i++) (times[i], values[i]) = keys[i];
+        tangents = AutoTangents(times, values);
+        Times = AsImmutableArray(times);
+        Values = AsImmutableArray(values);
     }
+
+    readonly float[] tangents;
 
     public string Parameter { get; }
     public CurveInterpolation Interpolation { get; }
-    public float[] Times { get; }
-    public float[] Values { get; }
-    float[] Tangents { get; }
+    public ImmutableArray<float> Times { get; }
+    public ImmutableArray<float> Values { get; }
 
     public float Evaluate(float time)
     {
-        if (Times.Length == 0) return 0f;
-        int i = Keyframes.Find(Times, time, out float f);
-        if (f <= 0f) return Values[i];
-        if (Interpolation == CurveInterpolation.Linear) return Values[i] + (Values[i + 1] - Values[i]) * f;
-        float a = Values[i], b = Values[i + 1], dt = Times[i + 1] - Times[i];
+        var times = Times;
+        var values = Values;
+        if (times.Length == 0) return 0f;
+        int i = Keyframes.Find(times.AsSpan(), time, out float f);
+        if (f <= 0f) return values[i];
+        if (Interpolation == CurveInterpolation.Linear) return values[i] + (values[i + 1] - values[i]) * f;
+        float a = values[i], b = values[i + 1], dt = times[i + 1] - times[i];
         float f2 = f * f, f3 = f2 * f;
-        float v = a + (b - a) * (3f * f2 - 2f * f3) + dt * ((f3 - 2f * f2 + f) * Tangents[i] + (f3 - f2) * Tangents[i + 1]);
+        float v = a + (b - a) * (3f * f2 - 2f * f3) + dt * ((f3 - 2f * f2 + f) * tangents[i] + (f3 - f2) * tangents[i + 1]);
         // The tangents keep each stretch monotone; the clamp only removes rounding at its ends.
         return Mathx.Clamp(v, MathF.Min(a, b), MathF.Max(a, b));
     }
@@ -206,7 +218,7 @@ public sealed record AnimationEvent(float Time, string FunctionName)
 internal static class Keyframes
 {
     /// <summary>Index of the last key at or before <paramref name="time"/> and the fraction towards the next (0 at or outside the ends).</summary>
-    internal static int Find(float[] times, float time, out float fraction)
+    internal static int Find(ReadOnlySpan<float> times, float time, out float fraction)
     {
         int n = times.Length;
         fraction = 0f;

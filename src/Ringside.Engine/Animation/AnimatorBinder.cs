@@ -26,16 +26,16 @@ internal sealed partial class AnimatorRuntime
             for (int i = 0; i < states.Length; i++) states[i].Transitions = BindTransitions(machine.States[i].Transitions, machine, states);
             var l = new LayerRuntime(layer, states, BindTransitions(machine.AnyStateTransitions, machine, states));
             var first = machine.DefaultState ?? (machine.States.Count > 0 ? machine.States[0] : null);
-            if (first != null) l.Current = new Playback(states[machine.States.IndexOf(first)], 0f);
+            if (first != null) l.Current = new Playback(states[machine.IndexOf(first)], 0f);
             return l;
         }
 
-        TransitionRuntime[] BindTransitions(List<AnimatorTransition> list, AnimatorStateMachine machine, StateRuntime[] states)
+        TransitionRuntime[] BindTransitions(IReadOnlyList<AnimatorTransition> list, AnimatorStateMachine machine, StateRuntime[] states)
         {
             var bound = new List<TransitionRuntime>(list.Count);
             foreach (var t in list)
             {
-                int dest = machine.States.IndexOf(t.Destination);
+                int dest = machine.IndexOf(t.Destination);
                 if (dest < 0)
                 {
                     runtime.Warn($"a transition to '{t.Destination.Name}' leads outside its state machine and is left out.");

@@ -16,102 +16,140 @@ public sealed class AnimatorParameter
     public AnimatorParameterType Type { get; }
 
     /// <summary>The starting value; bools and triggers are set when it is non-zero, ints take it rounded.</summary>
-    public float DefaultValue { get; set; }
+    public float DefaultValue { get; }
 
     public int Hash => Animator.StringToHash(Name);
 }
 
 /// <summary>Animation data shared by animators: parameters and layers of state machines.</summary>
-public sealed class AnimatorController
+public sealed class AnimatorController : AnimationAsset
 {
-    public string Name { get; set; } = "";
-    public List<AnimatorParameter> Parameters { get; } = new();
-    public List<AnimatorControllerLayer> Layers { get; } = new();
+    readonly List<AnimatorParameter> parameters = new();
+    readonly List<AnimatorControllerLayer> layers = new();
+
+    public string Name { get; set { Changing(); field = value; } } = "";
+    public IReadOnlyList<AnimatorParameter> Parameters => parameters;
+    public IReadOnlyList<AnimatorControllerLayer> Layers => layers;
 
     public AnimatorParameter AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
     {
+        Changing();
         var p = new AnimatorParameter(name, type, defaultValue);
-        Parameters.Add(p);
+        parameters.Add(p);
         return p;
     }
 
     /// <summary>Adds a layer and hands back its state machine; the first layer is the base layer.</summary>
     public AnimatorStateMachine AddLayer(string name, float weight = 1f)
     {
+        Changing();
         var layer = new AnimatorControllerLayer(name) { Weight = weight };
-        Layers.Add(layer);
+        layers.Add(layer);
         return layer.StateMachine;
     }
 
     public AnimatorParameter? FindParameter(string name)
     {
-        foreach (var p in Parameters) if (p.Name == name) return p;
+        foreach (var p in parameters) if (p.Name == name) return p;
         return null;
     }
+
+    private protected override void FreezeParts()
+    {
+        foreach (var l in layers) l.Freeze();
+    }
+
+    public override string ToString() => Name;
 }
 
 /// <summary>One layer of a controller: a state machine whose pose overrides the layers below by its weight.</summary>
-public sealed class AnimatorControllerLayer
+public sealed class AnimatorControllerLayer : AnimationAsset
 {
     public AnimatorControllerLayer(string name) => Name = name;
 
     public string Name { get; }
-    public float Weight { get; set; } = 1f;
+    public float Weight { get; set { Changing(); field = value; } } = 1f;
     public AnimatorStateMachine StateMachine { get; } = new();
+
+    private protected override void FreezeParts() => StateMachine.Freeze();
+
+    public override string ToString() => Name;
 }
 
 /// <summary>States and transitions of one layer; playback starts in the default state.</summary>
-public sealed class AnimatorStateMachine
+public sealed class AnimatorStateMachine : AnimationAsset
 {
-    public List<AnimatorState> States { get; } = new();
+    readonly List<AnimatorState> states = new();
+    readonly List<AnimatorTransition> anyStateTransitions = new();
+
+    public IReadOnlyList<AnimatorState> States => states;
 
     /// <summary>Transitions that may fire from whichever state is playing; tried before the playing state's own.</summary>
-    public List<AnimatorTransition> AnyStateTransitions { get; } = new();
+    public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyStateTransitions;
 
     /// <summary>The state playback starts in; the first added state when not set.</summary>
-    public AnimatorState? DefaultState { get; set; }
+    public AnimatorState? DefaultState { get; set { Changing(); field = value; } }
 
     public AnimatorState AddState(string name, Motion? motion, float speed = 1f)
     {
+        Changing();
         var state = new AnimatorState(name) { Motion = motion, Speed = speed };
-        States.Add(state);
+        states.Add(state);
         DefaultState ??= state;
         return state;
     }
 
     public AnimatorTransition AddAnyStateTransition(AnimatorState destination, float duration = 0.1f)
     {
+        Changing();
         var t = new AnimatorTransition(destination) { Duration = duration };
-        AnyStateTransitions.Add(t);
+        anyStateTransitions.Add(t);
         return t;
     }
 
     public AnimatorState? FindState(string name)
     {
-        foreach (var s in States) if (s.Name == name) return s;
+        foreach (var s in states) if (s.Name == name) return s;
         return null;
+    }
+
+    internal int IndexOf(AnimatorState state) => states.IndexOf(state);
+
+    private protected override void FreezeParts()
+    {
+        foreach (var s in states) s.Freeze();
+        foreach (var t in anyStateTransitions) t.Freeze();
     }
 }
 
 /// <summary>A named state playing a clip or a blend tree at a speed, with the transitions leaving it.</summary>
-public sealed class AnimatorState
+public sealed class AnimatorState : AnimationAsset
 {
+    readonly List<AnimatorTransition> transitions = new();
+
     public AnimatorState(string name) => Name = name;
 
     public string Name { get; }
-    public Motion? Motion { get; set; }
+    public Motion? Motion { get; set { Changing(); field = value; } }
 
     /// <summary>Playback speed of this state, multiplied by the animator's speed.</summary>
-    public float Speed { get; set; } = 1f;
+    public float Speed { get; set { Changing(); field = value; } } = 1f;
 
-    public string Tag { get; set; } = "";
-    public List<AnimatorTransition> Transitions { get; } = new();
+    public string Tag { get; set { Changing(); field = value; } } = "";
+    public IReadOnlyList<AnimatorTransition> Transitions => transitions;
 
     public AnimatorTransition AddTransition(AnimatorState destination, float duration = 0.1f)
     {
+        Changing();
         var t = new AnimatorTransition(destination) { Duration = duration };
-        Transitions.Add(t);
+        transitions.Add(t);
         return t;
+    }
+
+    private protected override void FreezeParts()
+    {
+        Motion?.Freeze();
+        foreach (var t in transitions) t.Freeze();
     }
 
     public override string ToString() => Name;
@@ -119,31 +157,34 @@ public sealed class AnimatorState
 
 /// <summary>A move to another state when all conditions hold (and the exit time has passed, if it has one), crossfading over a duration.</summary>
 /// <remarks>A crossfade, once started, runs to its end before any further transition is tried (no interruption); <see cref="Animator.Play(string, int, float)"/> cuts it short. Firing consumes the triggers it tests. A transition with neither conditions nor exit time never fires.</remarks>
-public sealed class AnimatorTransition
+public sealed class AnimatorTransition : AnimationAsset
 {
+    readonly List<AnimatorCondition> conditions = new();
+
     public AnimatorTransition(AnimatorState destination) => Destination = destination;
 
     public AnimatorState Destination { get; }
-    public List<AnimatorCondition> Conditions { get; } = new();
+    public IReadOnlyList<AnimatorCondition> Conditions => conditions;
 
     /// <summary>When set, the transition waits until the source state's normalised time reaches <see cref="ExitTime"/>.</summary>
-    public bool HasExitTime { get; set; }
+    public bool HasExitTime { get; set { Changing(); field = value; } }
 
     /// <summary>Normalised time of the source state; below 1 on a looping state it is met once per loop.</summary>
-    public float ExitTime { get; set; } = 1f;
+    public float ExitTime { get; set { Changing(); field = value; } } = 1f;
 
     /// <summary>Crossfade length in seconds of animator time; 0 switches at once.</summary>
-    public float Duration { get; set; } = 0.1f;
+    public float Duration { get; set { Changing(); field = value; } } = 0.1f;
 
     /// <summary>Normalised time the destination starts at.</summary>
-    public float Offset { get; set; }
+    public float Offset { get; set { Changing(); field = value; } }
 
     /// <summary>For a transition from any state: whether it may fire while its destination is already playing.</summary>
-    public bool CanTransitionToSelf { get; set; }
+    public bool CanTransitionToSelf { get; set { Changing(); field = value; } }
 
     public AnimatorTransition When(string parameter, AnimatorConditionMode mode, float threshold = 0f)
     {
-        Conditions.Add(new AnimatorCondition(mode, parameter, threshold));
+        Changing();
+        conditions.Add(new AnimatorCondition(mode, parameter, threshold));
         return this;
     }
 
@@ -153,6 +194,8 @@ public sealed class AnimatorTransition
         ExitTime = exitTime;
         return this;
     }
+
+    public override string ToString() => $"-> {Destination.Name}";
 }
 
 public enum AnimatorConditionMode { If, IfNot, Greater, Less, Equals, NotEqual }

@@ -1,14 +1,16 @@
 namespace Ringside.Engine;
 
 /// <summary>What a state plays: an <see cref="AnimationClip"/> or a <see cref="BlendTree"/> of motions.</summary>
-public abstract class Motion
+public abstract class Motion : AnimationAsset
 {
     private protected Motion() { }
 
-    public string Name { get; set; } = "";
+    public string Name { get; set { Changing(); field = value; } } = "";
 
     /// <summary>Whether playback wraps round at the end.</summary>
     public abstract bool IsLooping { get; }
+
+    public override string ToString() => Name;
 }
 
 public enum BlendTreeType
@@ -26,27 +28,29 @@ public sealed class ChildMotion
     public ChildMotion(Motion motion) => Motion = motion;
 
     public Motion Motion { get; }
-    public float Threshold { get; set; }
-    public System.Numerics.Vector2 Position { get; set; }
+    public float Threshold { get; init; }
+    public System.Numerics.Vector2 Position { get; init; }
 }
 
 /// <summary>Blends child motions by one (1D) or two (2D) float parameters; children share the tree's normalised time.</summary>
 public sealed class BlendTree : Motion
 {
-    public BlendTreeType Type { get; set; } = BlendTreeType.Simple1D;
+    readonly List<ChildMotion> children = new();
+
+    public BlendTreeType Type { get; set { Changing(); field = value; } } = BlendTreeType.Simple1D;
 
     /// <summary>The parameter of a 1D tree.</summary>
-    public string Parameter { get; set; } = "";
+    public string Parameter { get; set { Changing(); field = value; } } = "";
 
-    public string ParameterX { get; set; } = "";
-    public string ParameterY { get; set; } = "";
-    public List<ChildMotion> Children { get; } = new();
+    public string ParameterX { get; set { Changing(); field = value; } } = "";
+    public string ParameterY { get; set { Changing(); field = value; } } = "";
+    public IReadOnlyList<ChildMotion> Children => children;
 
     public override bool IsLooping
     {
         get
         {
-            foreach (var c in Children) if (c.Motion.IsLooping) return true;
+            foreach (var c in children) if (c.Motion.IsLooping) return true;
             return false;
         }
     }
@@ -56,15 +60,19 @@ public sealed class BlendTree : Motion
     public static BlendTree TwoD(string parameterX, string parameterY) =>
         new() { Type = BlendTreeType.Freeform2D, ParameterX = parameterX, ParameterY = parameterY };
 
-    public BlendTree Add(Motion motion, float threshold)
+    public BlendTree Add(Motion motion, float threshold) => Add(new ChildMotion(motion) { Threshold = threshold });
+
+    public BlendTree Add(Motion motion, float x, float y) => Add(new ChildMotion(motion) { Position = new System.Numerics.Vector2(x, y) });
+
+    BlendTree Add(ChildMotion child)
     {
-        Children.Add(new ChildMotion(motion) { Threshold = threshold });
+        Changing();
+        children.Add(child);
         return this;
     }
 
-    public BlendTree Add(Motion motion, float x, float y)
+    private protected override void FreezeParts()
     {
-        Children.Add(new ChildMotion(motion) { Position = new System.Numerics.Vector2(x, y) });
-        return this;
+        foreach (var c in children) c.Motion.Freeze();
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics;
 
 namespace Ringside.Engine;
@@ -23,7 +24,7 @@ public sealed class SystemUrlOpener : IUrlOpener
 /// <summary>Application-wide services: quitting, web pages, quality levels and the listener volume.</summary>
 public sealed class ApplicationServices
 {
-    public static readonly string[] QualityNames = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
+    public static readonly ImmutableArray<string> QualityNames = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
 
     readonly World world;
     float listenerVolume = 1f;

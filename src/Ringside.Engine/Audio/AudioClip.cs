@@ -1,9 +1,18 @@
+using System.Collections.Immutable;
+using System.Runtime.InteropServices;
+
 namespace Ringside.Engine;
 
-/// <summary>A sound held in memory as float PCM samples (mono, or channels interleaved).</summary>
+/// <summary>A sound held in memory as float PCM samples (mono, or channels interleaved); immutable, so every world may share it.</summary>
 public sealed class AudioClip
 {
-    public AudioClip(string name, float[] samples, int channels, int sampleRate)
+    /// <summary>A clip of a copy of <paramref name="samples"/>.</summary>
+    public AudioClip(string name, ReadOnlySpan<float> samples, int channels, int sampleRate)
+        : this(name, ImmutableArray.Create(samples), channels, sampleRate)
+    {
+    }
+
+    AudioClip(string name, ImmutableArray<float> samples, int channels, int sampleRate)
     {
         if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels), "A clip has at least one channel.");
         if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate), "The sample rate must be positive.");
@@ -16,7 +25,7 @@ public sealed class AudioClip
     public string Name { get; }
 
     /// <summary>Samples in -1..1; with several channels they are interleaved frame by frame.</summary>
-    public float[] Samples { get; }
+    public ImmutableArray<float> Samples { get; }
 
     public int Channels { get; }
     public int SampleRate { get; }
@@ -32,7 +41,8 @@ public sealed class AudioClip
     {
         var samples = new float[Math.Max(0, (int)MathF.Round(seconds * sampleRate))];
         for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(wave(i / (float)sampleRate), -1f, 1f);
-        return new AudioClip(name, samples, 1, sampleRate);
+        // The buffer is new and goes nowhere else, so the clip keeps it without a copy.
+        return new AudioClip(name, ImmutableCollectionsMarshal.AsImmutableArray(samples), 1, sampleRate);
     }
 
     public override string ToString() => Name;

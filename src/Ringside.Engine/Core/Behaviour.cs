@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace Ringside.Engine;
 
@@ -73,24 +74,22 @@ internal enum HandlerMask
 
 internal static class HandlerMaskCache
 {
-    static readonly Dictionary<Type, HandlerMask> cache = new();
+    // Which handlers a type overrides never changes, so one memo serves every world; concurrent, as worlds may run on several threads.
+    static readonly ConcurrentDictionary<Type, HandlerMask> cache = new();
 
-    internal static HandlerMask Get(Type type)
+    internal static HandlerMask Get(Type type) => cache.GetOrAdd(type, Compute);
+
+    static HandlerMask Compute(Type type)
     {
-        lock (cache)
-        {
-            if (cache.TryGetValue(type, out var mask)) return mask;
-            mask = HandlerMask.None;
-            if (Overrides(type, "FixedUpdate")) mask |= HandlerMask.FixedUpdate;
-            if (Overrides(type, "Update")) mask |= HandlerMask.Update;
-            if (Overrides(type, "LateUpdate")) mask |= HandlerMask.LateUpdate;
-            if (Overrides(type, "OnAnimatorIK")) mask |= HandlerMask.AnimatorIK;
-            if (Overrides(type, "OnGUI")) mask |= HandlerMask.Gui;
-            if (Overrides(type, "OnContactBegin")) mask |= HandlerMask.Contact;
-            if (Overrides(type, "OnApplicationQuit")) mask |= HandlerMask.Quit;
-            cache[type] = mask;
-            return mask;
-        }
+        var mask = HandlerMask.None;
+        if (Overrides(type, "FixedUpdate")) mask |= HandlerMask.FixedUpdate;
+        if (Overrides(type, "Update")) mask |= HandlerMask.Update;
+        if (Overrides(type, "LateUpdate")) mask |= HandlerMask.LateUpdate;
+        if (Overrides(type, "OnAnimatorIK")) mask |= HandlerMask.AnimatorIK;
+        if (Overrides(type, "OnGUI")) mask |= HandlerMask.Gui;
+        if (Overrides(type, "OnContactBegin")) mask |= HandlerMask.Contact;
+        if (Overrides(type, "OnApplicationQuit")) mask |= HandlerMask.Quit;
+        return mask;
     }
 
     static bool Overrides(Type type, string name)

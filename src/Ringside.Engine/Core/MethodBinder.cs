@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Ringside.Engine;
@@ -6,7 +7,8 @@ namespace Ringside.Engine;
 public static class MethodBinder
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    static readonly Dictionary<(Type, string, Type?), Delegate?> cache = new();
+    // What a type's methods are never changes, so one memo serves every world; concurrent, as worlds may run on several threads.
+    static readonly ConcurrentDictionary<(Type Type, string Name, Type? Arg), Delegate?> cache = new();
 
     /// <summary>A call of the parameterless method <paramref name="name"/> of <paramref name="type"/>, or null when it has none.</summary>
     public static Action<Component>? Action(Type type, string name) => (Action<Component>?)Get(type, name, null);
@@ -22,16 +24,8 @@ public static class MethodBinder
     /// <summary>A call of the one-argument method taking <typeparamref name="TArg"/> (an event payload such as pointer data).</summary>
     public static Action<Component, TArg>? ActionOf<TArg>(Type type, string name) => (Action<Component, TArg>?)Get(type, name, typeof(TArg));
 
-    static Delegate? Get(Type type, string name, Type? arg)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue((type, name, arg), out var d)) return d;
-            d = Bind(type, name, arg);
-            cache[(type, name, arg)] = d;
-            return d;
-        }
-    }
+    static Delegate? Get(Type type, string name, Type? arg) =>
+        cache.GetOrAdd((type, name, arg), static key => Bind(key.Type, key.Name, key.Arg));
 
     static Delegate? Bind(Type type, string name, Type? arg)
     {

@@ -5,15 +5,13 @@ namespace Ringside.Engine;
 /// <summary>A shape that bodies collide with; a trigger only reports contacts and never blocks.</summary>
 public abstract class Collider : Behaviour
 {
-    static int nextId;
-
     public bool IsTrigger { get; set; }
 
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
     public Vector3 Center { get; set; }
 
-    /// <summary>Stable number that keys touching pairs.</summary>
-    internal int Id { get; } = Interlocked.Increment(ref nextId);
+    /// <summary>Stable number that keys touching pairs; handed out by the physics layer of the collider's world on first use, 0 until then.</summary>
+    internal int Id;
 
     internal abstract WorldShape WorldShape { get; }
 

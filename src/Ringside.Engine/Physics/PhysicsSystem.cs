@@ -16,6 +16,7 @@ public sealed class PhysicsSystem : WorldSystem
     readonly List<(Collider Self, Contact Contact)> begun = new();
     readonly List<bool> pinned = new();
     readonly List<(Collider Collider, WorldShape Shape, GameObject? Body)> sweep = new();
+    int lastColliderId;
 
     /// <summary>Height of the ring floor, an endless plane.</summary>
     public float FloorHeight { get; set; }
@@ -254,11 +255,15 @@ public sealed class PhysicsSystem : WorldSystem
         for (int i = 0; i < begun.Count; i++) Dispatch(world, begun[i].Self, begun[i].Contact);
     }
 
-    static long PairKey(Collider a, Collider b)
+    long PairKey(Collider a, Collider b)
     {
-        int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
+        int idA = IdOf(a), idB = IdOf(b);
+        int lo = Math.Min(idA, idB), hi = Math.Max(idA, idB);
         return ((long)lo << 32) | (uint)hi;
     }
+
+    // Numbered per world, so worlds stepped side by side never share a counter.
+    int IdOf(Collider c) => c.Id != 0 ? c.Id : c.Id = ++lastColliderId;
 
     /// <summary>Tells the collider's object and, when another object carries its body, that object too.</summary>
     static void Dispatch(World world, Collider self, Contact contact)

@@ -17,7 +17,7 @@ public static class ConfigFile
 {
     public const int MaxBytes = 1024 * 1024;
 
-    static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
+    static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     static readonly JsonSerializerOptions json = new()
     {

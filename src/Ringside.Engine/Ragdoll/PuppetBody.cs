@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Ringside.Engine;
@@ -20,11 +21,11 @@ internal sealed class PuppetBody
     // A round that moves no point further than this has settled the body; the rounds left would change nothing visible.
     const float SolverTolerance = 1e-4f;
 
-    static readonly string[] TorsoNames =
-    {
+    static readonly ImmutableArray<string> TorsoNames =
+    [
         HumanBones.Names.Hips, HumanBones.Names.Spine, HumanBones.Names.Chest, HumanBones.Names.Neck,
         HumanBones.Names.LeftShoulder, HumanBones.Names.RightShoulder, HumanBones.Names.LeftThigh, HumanBones.Names.RightThigh,
-    };
+    ];
 
     enum Link { Fixed, AtLeast }
 
@@ -139,11 +140,11 @@ internal sealed class PuppetBody
         if (spine < 0) spine = IndexOf(HumanBones.Names.Chest);
         for (int i = 0; i < Bones.Length; i++)
         {
-            if (Array.IndexOf(TorsoNames, Bones[i].Name) >= 0) torso.Add(i);
+            if (TorsoNames.Contains(Bones[i].Name)) torso.Add(i);
             if (parent[i] < 0) continue;
             list.Add(new Constraint(parent[i], i, Link.Fixed, 0f));
             int grand = parent[parent[i]];
-            if (grand >= 0 && !(torso.Contains(grand) && Array.IndexOf(TorsoNames, Bones[i].Name) >= 0))
+            if (grand >= 0 && !(torso.Contains(grand) && TorsoNames.Contains(Bones[i].Name)))
             {
                 float factor = Bones[i].Name.EndsWith("Foot", StringComparison.Ordinal) ? KneeFactor : LooseJointFactor;
                 list.Add(new Constraint(grand, i, Link.AtLeast, factor * ChainLength(grand, i)));

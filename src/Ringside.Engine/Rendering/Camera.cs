@@ -8,15 +8,13 @@ public enum CameraClear { Sky, SolidColor, DepthOnly }
 /// <summary>A view into the scene; enabled cameras draw in ascending <see cref="Depth"/>, the highest one on top.</summary>
 public sealed class Camera : Behaviour
 {
-    [ThreadStatic] static Scene? lastScene;
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
     public float NearClip { get; set; } = 0.3f;
     public float FarClip { get; set; } = 1000f;
 
-    /// <summary>Draw order: lower depths draw first, higher ones over them; the highest enabled camera is <see cref="Main"/>.</summary>
+    /// <summary>Draw order: lower depths draw first, higher ones over them; the highest enabled camera is the scene's main one (<see cref="MainIn"/>).</summary>
     public float Depth { get; set; }
 
     public CameraClear Clear { get; set; } = CameraClear.Sky;
@@ -26,9 +24,6 @@ public sealed class Camera : Behaviour
 
     /// <summary>Part of the window drawn into, normalised 0..1 from the bottom-left (x, y, width, height).</summary>
     public Vector4 Viewport { get; set; } = new(0f, 0f, 1f, 1f);
-
-    /// <summary>The enabled camera with the highest depth in the scene of the camera enabled last on this thread.</summary>
-    public static Camera? Main => lastScene is { } s && s.World.Scene == s ? MainIn(s) : null;
 
     /// <summary>The enabled camera with the highest depth in <paramref name="scene"/>; the first created wins a tie.</summary>
     public static Camera? MainIn(Scene scene)
@@ -83,6 +78,4 @@ public sealed class Camera : Behaviour
         float w = clip.W == 0f ? 1e-6f : clip.W;
         return new Vector3((clip.X / w * 0.5f + 0.5f) * screenWidth, (0.5f - clip.Y / w * 0.5f) * screenHeight, clip.W);
     }
-
-    protected internal override void OnEnable() => lastScene = GameObject.Scene;
 }

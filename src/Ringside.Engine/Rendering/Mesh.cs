@@ -1,13 +1,20 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Ringside.Engine;
 
-/// <summary>Triangle geometry in object space; front faces wind clockwise seen from outside (left-handed world).</summary>
+/// <summary>
+/// Triangle geometry in object space; front faces wind clockwise seen from outside (left-handed world).
+/// Immutable once built, so one mesh can be shared by every scene and every world of the process.
+/// </summary>
 public sealed class Mesh
 {
-    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices, Vector4[]? colors = null)
+    /// <param name="skin">Binds the mesh to a skeleton: one weight per vertex, bones within the bind poses.</param>
+    public Mesh(string name, ImmutableArray<Vector3> vertices, ImmutableArray<Vector3> normals, ImmutableArray<Vector2> uvs,
+        ImmutableArray<int> indices, ImmutableArray<Vector4> colors = default, MeshSkin? skin = null)
     {
-        if (normals.Length != vertices.Length || uvs.Length != vertices.Length || (colors != null && colors.Length != vertices.Length))
+        colors = colors.IsDefault ? [] : colors;
+        if (normals.Length != vertices.Length || uvs.Length != vertices.Length || (!colors.IsEmpty && colors.Length != vertices.Length))
             throw new ArgumentException($"Mesh '{name}': normals, uvs and colours need one entry per vertex.");
         if (indices.Length % 3 != 0) throw new ArgumentException($"Mesh '{name}': the index count must be a multiple of 3.");
         foreach (var i in indices)
@@ -18,66 +25,41 @@ public sealed class Mesh
         Uvs = uvs;
         Colors = colors;
         Indices = indices;
-        RecalculateBounds();
+        (BoundsMin, BoundsMax) = Bounds(vertices);
+        skin?.Check(this);
+        Skin = skin;
     }
 
     public string Name { get; }
-    public Vector3[] Vertices { get; private set; }
-    public Vector3[] Normals { get; private set; }
-    public Vector2[] Uvs { get; private set; }
+    public ImmutableArray<Vector3> Vertices { get; }
+    public ImmutableArray<Vector3> Normals { get; }
+    public ImmutableArray<Vector2> Uvs { get; }
 
-    /// <summary>Per-vertex colours multiplied into the material colour; null means white.</summary>
-    public Vector4[]? Colors { get; private set; }
+    /// <summary>Per-vertex colours multiplied into the material colour; empty means white.</summary>
+    public ImmutableArray<Vector4> Colors { get; }
 
-    public int[] Indices { get; private set; }
+    public ImmutableArray<int> Indices { get; }
 
     /// <summary>Object-space box around the vertices.</summary>
-    public Vector3 BoundsMin { get; private set; }
-    public Vector3 BoundsMax { get; private set; }
-
-    /// <summary>Bumped whenever the geometry changes, so the renderer uploads it again.</summary>
-    public int Version { get; private set; }
+    public Vector3 BoundsMin { get; }
+    public Vector3 BoundsMax { get; }
 
     public int TriangleCount => Indices.Length / 3;
 
     /// <summary>The bones that bend this mesh, for a <see cref="SkinnedMeshRenderer"/>; null for a rigid mesh.</summary>
-    public MeshSkin? Skin { get; private set; }
+    public MeshSkin? Skin { get; }
 
-    /// <summary>Binds the mesh to a skeleton (one weight per vertex, bones within the bind poses) and bumps <see cref="Version"/>.</summary>
-    public void SetSkin(MeshSkin skin)
+    static (Vector3 Min, Vector3 Max) Bounds(ImmutableArray<Vector3> vertices)
     {
-        skin.Check(this);
-        Skin = skin;
-        Version++;
-    }
-
-    /// <summary>Replaces the geometry (same rules as the constructor) and bumps <see cref="Version"/>.</summary>
-    public void SetGeometry(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices, Vector4[]? colors = null)
-    {
-        var check = new Mesh(Name, vertices, normals, uvs, indices, colors);
-        Vertices = check.Vertices;
-        Normals = check.Normals;
-        Uvs = check.Uvs;
-        Colors = check.Colors;
-        Indices = check.Indices;
-        Skin = null;
-        BoundsMin = check.BoundsMin;
-        BoundsMax = check.BoundsMax;
-        Version++;
-    }
-
-    void RecalculateBounds()
-    {
-        if (Vertices.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
+        if (vertices.IsEmpty) return (Vector3.Zero, Vector3.Zero);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var v in Vertices)
+        foreach (var v in vertices)
         {
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }
-        BoundsMin = min;
-        BoundsMax = max;
+        return (min, max);
     }
 
     /// <summary>An axis-aligned box centred on the origin.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using static System.Runtime.InteropServices.ImmutableCollectionsMarshal;
 
 namespace Ringside.Engine;
 
@@ -55,7 +56,7 @@ static class MeshShapes
         bool Degenerate(int a, int b, int c) =>
             Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]).LengthSquared() < 1e-14f;
 
-        public Mesh Build(string name) => new(name, Positions.ToArray(), Normals.ToArray(), Uvs.ToArray(), Indices.ToArray());
+        public Mesh Build(string name) => new(name, [.. Positions], [.. Normals], [.. Uvs], [.. Indices]);
     }
 
     public static Mesh Box(Vector3 size)
@@ -161,7 +162,7 @@ static class MeshShapes
                 pos[vo + i] = Vector3.Transform(mesh.Vertices[i], m);
                 nor[vo + i] = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix));
                 uv[vo + i] = mesh.Uvs[i];
-                col[vo + i] = (mesh.Colors?[i] ?? Vector4.One) * tint;
+                col[vo + i] = (mesh.Colors.IsEmpty ? Vector4.One : mesh.Colors[i]) * tint;
             }
             for (int i = 0; i < mesh.Indices.Length; i += 3)
             {
@@ -172,7 +173,8 @@ static class MeshShapes
             vo += mesh.Vertices.Length;
             io += mesh.Indices.Length;
         }
-        return new Mesh(name, pos, nor, uv, idx, col);
+        // The arrays are new and never touched again, so the mesh may hold them as they are.
+        return new Mesh(name, AsImmutableArray(pos), AsImmutableArray(nor), AsImmutableArray(uv), AsImmutableArray(idx), AsImmutableArray(col));
     }
 
     static Vector3 Ring(float u)

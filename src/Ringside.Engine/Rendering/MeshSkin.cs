@@ -1,4 +1,6 @@
+using System.Collections.Immutable;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Ringside.Engine;
 
@@ -49,37 +51,46 @@ public readonly struct BoneWeight
     public float Weight(int slot) => slot switch { 0 => Weights.X, 1 => Weights.Y, 2 => Weights.Z, 3 => Weights.W, _ => throw new ArgumentOutOfRangeException(nameof(slot)) };
 }
 
-/// <summary>How a mesh bends with a skeleton: each vertex's bones and shares, and each bone's pose when the mesh was made (mesh space to bone space).</summary>
+/// <summary>
+/// How a mesh bends with a skeleton: each vertex's bones and shares, and each bone's pose when the mesh was made (mesh
+/// space to bone space). Made for one set of vertices, which every mesh it binds shares (a repainted copy does); immutable.
+/// </summary>
 public sealed class MeshSkin
 {
-    public MeshSkin(BoneWeight[] weights, Matrix4x4[] bindPoses)
+    /// <summary>A skin for <paramref name="shape"/>: one weight per vertex, every bone named within <paramref name="bindPoses"/>.</summary>
+    public MeshSkin(ImmutableArray<Vector3> shape, ImmutableArray<BoneWeight> weights, ImmutableArray<Matrix4x4> bindPoses)
     {
+        if (weights.Length != shape.Length) throw new ArgumentException("A skin needs one bone weight per vertex.");
+        var reach = new float[bindPoses.Length];
+        for (int v = 0; v < weights.Length; v++)
+            for (int slot = 0; slot < BoneWeight.MaxBones; slot++)
+            {
+                if (weights[v].Weight(slot) <= 0f) continue;
+                int bone = weights[v].Bone(slot);
+                if (bone >= bindPoses.Length) throw new ArgumentException($"Vertex {v} names bone {bone} of {bindPoses.Length}.");
+                reach[bone] = MathF.Max(reach[bone], Vector3.Transform(shape[v], bindPoses[bone]).Length());
+            }
+        Shape = shape;
         Weights = weights;
         BindPoses = bindPoses;
+        Reach = ImmutableCollectionsMarshal.AsImmutableArray(reach);
     }
 
-    public BoneWeight[] Weights { get; }
+    /// <summary>The vertices the skin was made for.</summary>
+    public ImmutableArray<Vector3> Shape { get; }
+
+    public ImmutableArray<BoneWeight> Weights { get; }
 
     /// <summary>Per bone, the inverse of its mesh-space matrix in the pose the mesh was made in.</summary>
-    public Matrix4x4[] BindPoses { get; }
+    public ImmutableArray<Matrix4x4> BindPoses { get; }
 
     public int BoneCount => BindPoses.Length;
 
     /// <summary>Per bone, how far from the bone any vertex it carries lies (mesh units): with the bones' positions it bounds the bent mesh.</summary>
-    public float[] Reach { get; private set; } = [];
+    public ImmutableArray<float> Reach { get; }
 
     internal void Check(Mesh mesh)
     {
-        if (Weights.Length != mesh.Vertices.Length) throw new ArgumentException($"Mesh '{mesh.Name}': the skin needs one bone weight per vertex.");
-        var reach = new float[BindPoses.Length];
-        for (int v = 0; v < Weights.Length; v++)
-            for (int slot = 0; slot < BoneWeight.MaxBones; slot++)
-            {
-                if (Weights[v].Weight(slot) <= 0f) continue;
-                int bone = Weights[v].Bone(slot);
-                if (bone >= BindPoses.Length) throw new ArgumentException($"Mesh '{mesh.Name}': vertex {v} names bone {bone} of {BindPoses.Length}.");
-                reach[bone] = MathF.Max(reach[bone], Vector3.Transform(mesh.Vertices[v], BindPoses[bone]).Length());
-            }
-        Reach = reach;
+        if (mesh.Vertices != Shape) throw new ArgumentException($"Mesh '{mesh.Name}': the skin was made for other vertices.");
     }
 }

@@ -1,16 +1,10 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Ringside.Engine;
 
-/// <summary>A scene's lighting environment: ambient light, sky gradient, fog and floor shadows.</summary>
+/// <summary>A scene's lighting environment: ambient light, sky gradient, fog and floor shadows; every scene has its own (<see cref="Scene.RenderSettings"/>).</summary>
 public sealed class RenderSettings
 {
-    static readonly ConditionalWeakTable<Scene, RenderSettings> table = new();
-
-    /// <summary>The settings of <paramref name="scene"/>, created with defaults on first use.</summary>
-    public static RenderSettings For(Scene scene) => table.GetValue(scene, static _ => new RenderSettings());
-
     public Vector4 AmbientColor { get; set; } = new(0.32f, 0.34f, 0.4f, 1f);
 
     /// <summary>Sky gradient seen by cameras that clear to the sky: zenith, horizon, and below the horizon.</summary>

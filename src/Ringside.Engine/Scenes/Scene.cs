@@ -27,6 +27,9 @@ public sealed class Scene
     public string Name { get; }
     public int BuildIndex { get; }
 
+    /// <summary>The scene's lighting environment, starting from the defaults.</summary>
+    public RenderSettings RenderSettings { get; } = new();
+
     /// <summary>True while the builder runs: wake-up waits until every object and value is in place, as with a scene file.</summary>
     public bool IsBuilding { get; internal set; }
 

@@ -14,7 +14,9 @@ public sealed class AdsSettings
     public string AppOpenUnit { get; init; } = "house-test-app-open";
     public string Keyword { get; init; } = "fighting-game";
     public string TestDeviceId { get; init; } = "ringside-test-device";
-    public string ConsentScene { get; init; } = "Consent";
+    public string ConsentScene { get; init; } = DefaultConsentScene;
+
+    public const string DefaultConsentScene = "Consent";
 
     /// <summary>The settings beside <paramref name="preferencesPath"/>; the defaults when there is no file, and, with a warning, when it cannot be used.</summary>
     public static AdsSettings Load(string preferencesPath, Log log) =>

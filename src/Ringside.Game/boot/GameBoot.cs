@@ -19,29 +19,28 @@ public static class GameBoot
     /// <summary>The game for a host that steps the world itself (the window).</summary>
     public static BootedGame Create(GameOptions options)
     {
-        var scenes = Scenes(options);
         var world = new World(WorldOptions(options));
-        return new BootedGame(world, Install(world, scenes, options));
+        return new BootedGame(world, Install(world, options));
     }
 
     /// <summary>The game in the headless host: fixed frame time, scripted input, the log kept in memory.</summary>
     public static HeadlessGame Headless(GameOptions options)
     {
-        var scenes = Scenes(options);
         var host = new HeadlessHost(WorldOptions(options), options.FrameTime);
-        return new HeadlessGame(host, Install(host.World, scenes, options));
+        return new HeadlessGame(host, Install(host.World, options));
     }
 
     static WorldOptions WorldOptions(GameOptions options) =>
         new() { PreferencesPath = options.PreferencesPath, Seed = options.Seed, Log = options.Log, Unseen = options.Unseen };
 
     /// <summary>Checks the options before anything is set up: the start scene must be one the build list holds.</summary>
-    public static void Check(GameOptions options) => Scenes(options);
+    /// <remarks>The ads settings name the consent scene; their problems are reported once, by the boot itself.</remarks>
+    public static void Check(GameOptions options) => Scenes(options, AdsSettings.Load(options.PreferencesPath, new Log()).ConsentScene);
 
-    /// <summary>The build list, with the start scene checked against it.</summary>
-    static IReadOnlyList<SceneEntry> Scenes(GameOptions options)
+    /// <summary>The build list, with the consent scene under its configured name and the start scene checked against it.</summary>
+    static IReadOnlyList<SceneEntry> Scenes(GameOptions options, string consentScene)
     {
-        var scenes = options.Scenes ?? BuildList.Create(new SceneOptions(options.Touch, options.Autoplay));
+        var scenes = options.Scenes ?? BuildList.Create(new SceneOptions(options.Touch, options.Autoplay, consentScene));
         if (!options.LoadStartScene) return scenes;
         if (scenes.Count == 0) throw new UnknownSceneException("the build list has no scenes");
         if (options.StartScene != null && !scenes.Any(e => e.Answers(options.StartScene)))
@@ -49,17 +48,19 @@ public static class GameBoot
         return scenes;
     }
 
-    static GameServices Install(World world, IReadOnlyList<SceneEntry> scenes, GameOptions options)
+    static GameServices Install(World world, GameOptions options)
     {
+        var settings = GameSettings.Load(world.Prefs.Path, world.Log);
+        var scenes = Scenes(options, settings.ConsentScene);
         world.Scenes.AddRange(scenes);
         EngineLayers.Install(world, options.Audio);
-        var settings = GameSettings.Load(world.Prefs.Path, world.Log);
         if (settings.Quality is { } quality) world.Application.QualityLevel = quality;
         var ads = new AdService(world);
         if (options.AdDelay is { } delay) ads.LoadDelay = delay;
         if (options.AdClock is { } clock) ads.Clock = clock;
         var online = new OnlineService(world, settings);
         if (options.RoomClient is { } client) online.ClientOptions = client;
+        if (options.Network is { } network) online.Network = network;
         if (options.ServerAddress != null) online.ServerAddress = options.ServerAddress;
         var services = new GameServices(settings, ads, online);
         world.AddSystem(ads);

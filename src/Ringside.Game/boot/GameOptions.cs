@@ -1,6 +1,7 @@
 #nullable enable
 using Ringside.Engine;
 using Ringside.Net;
+using Ringside.Net.Transport;
 
 namespace Ringside.Game.Boot;
 
@@ -45,6 +46,9 @@ public sealed record GameOptions
 
     /// <summary>Settings of the room clients (a bench turns on transport statistics).</summary>
     public RoomClientOptions? RoomClient { get; init; }
+
+    /// <summary>What the room clients and the hosted server talk over: UDP unless a test gives an in-memory network.</summary>
+    public INetwork? Network { get; init; }
 
     /// <summary>How long each ad load, the initialisation and the inspector take, on the ad service's clock.</summary>
     public TimeSpan? AdDelay { get; init; }

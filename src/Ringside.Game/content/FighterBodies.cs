@@ -12,7 +12,7 @@ public enum FighterRole { Display, Player, Opponent }
 /// <summary>Builds a fighter's body for a fighter index: skeleton, dressed parts, and for a fight the fighter's components and trackers.</summary>
 public static class FighterBodies
 {
-    static readonly Lazy<AnimatorController> fighterController = new(FighterControllers.Fighter);
+    static readonly Lazy<AnimatorController> fighterController = new(() => FighterControllers.Fighter().Frozen());
 
     /// <summary>The controller every fighter body plays, built once.</summary>
     public static AnimatorController FighterController => fighterController.Value;
@@ -100,8 +100,8 @@ public static class FighterBodies
         var hits = body.AddComponent<HitReaction>();
         hits.SlowmotionKO = true;
         hits.DistanceToReact = MoveTable.DistanceToReact;
-        hits.HitSFXlow = sounds.Hits;
-        hits.BlockSFXlow = sounds.Blocks;
+        hits.HitSFXlow = [.. sounds.Hits];
+        hits.BlockSFXlow = [.. sounds.Blocks];
         hits.HardHitBoom = sounds.HardHitBoom;
         hits.Anim = body.GetComponent<Animator>();
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 using static Ringside.Game.Content.FighterPoses;
@@ -30,6 +31,8 @@ public sealed class FighterClips
         AddReactions();
         AddShowClips();
         AddCrowd();
+        // Every animator of every world plays these, so nothing may change them from here on.
+        foreach (var clip in ordered) clip.Freeze();
     }
 
     /// <summary>Name of the locomotion clip for a direction ("Idle", "StepForward", ...) in the fresh or tired set.</summary>
@@ -272,20 +275,20 @@ public sealed class FighterClips
         var passR = MoveFoot(Bob(Relaxed, 0.01f), left: true, new Vector3(0f, 0.08f, 0f));
         Add(Build("Walk", 1.0f, loop: true, rootMotion: false, (0f, contact), (0.25f, passL), (0.5f, mirror), (0.75f, passR), (1f, contact)));
 
-        var high = Array.Find(MoveTable.Attacks, a => a.Name == "HighKick")!;
+        var high = MoveTable.Named("HighKick");
         Add(Attack(high, "EntranceKick", gameplay: false));
-        var jab = Array.Find(MoveTable.Attacks, a => a.Name == "Jab")! with { Travel = 0f };
-        var cross = Array.Find(MoveTable.Attacks, a => a.Name == "Cross")! with { Travel = 0f };
+        var jab = MoveTable.Named("Jab") with { Travel = 0f };
+        var cross = MoveTable.Named("Cross") with { Travel = 0f };
         Add(Build("WarmUp", 1.2f, loop: true, rootMotion: false,
             (0f, Guard), (0.15f, Strike(jab, 0.9f)), (0.3f, Guard), (0.45f, Strike(cross, 0.9f)), (0.62f, Guard),
             (0.8f, Bob(Guard, -0.04f)), (0.9f, Guard), (1f, Guard)));
-        foreach (var name in StartShotMoves) Add(Attack(Array.Find(MoveTable.Attacks, a => a.Name == name)!, ShowName(name), gameplay: false));
+        foreach (var name in StartShotMoves) Add(Attack(MoveTable.Named(name), ShowName(name), gameplay: false));
     }
 
     static readonly Vector3 ElbowL2 = new(-0.8f, -1f, 0f), ElbowR2 = new(0.8f, -1f, 0f);
 
     /// <summary>The three attacks of the start shot, for "AttackNo" 0, 1 and 2.</summary>
-    public static readonly string[] StartShotMoves = ["Cross", "HighKick", "SpinningBackKick"];
+    public static readonly ImmutableArray<string> StartShotMoves = ["Cross", "HighKick", "SpinningBackKick"];
 
     // The crowd: three ways of standing, clapping and cheering.
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Ringside.Engine;
 
 namespace Ringside.Game.Content;
@@ -6,10 +7,10 @@ namespace Ringside.Game.Content;
 public static class FighterControllers
 {
     const float Blend = 0.08f;
-    static readonly string[] LocomotionDirections = ["Idle", "StepForward", "StepBack", "StepRight", "StepLeft"];
+    static readonly ImmutableArray<string> LocomotionDirections = ["Idle", "StepForward", "StepBack", "StepRight", "StepLeft"];
 
     /// <summary>Names of the hit-reaction states by "HitID" 0..4; 5 and 6 go to "Fall".</summary>
-    public static readonly string[] ReactionStates = ["HitHeadLeft", "HitHeadRight", "HitBody", "HitHeavy", "HitLeg"];
+    public static readonly ImmutableArray<string> ReactionStates = ["HitHeadLeft", "HitHeadRight", "HitBody", "HitHeavy", "HitLeg"];
 
     /// <summary>The fighters' controller: free movement, ten attacks by "Style", dodge, block, reactions, falls and get-ups, intros and the win.</summary>
     public static AnimatorController Fighter()

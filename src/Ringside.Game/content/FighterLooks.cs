@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Ringside.Game.Content;
@@ -18,7 +19,7 @@ public static class FighterLooks
 {
     static Vector4 C(float r, float g, float b) => new(r, g, b, 1f);
 
-    public static readonly FighterLook[] All =
+    public static readonly ImmutableArray<FighterLook> All =
     [
         // Marisol
         new(new BodyBuild(0.95f, 0.9f, 1.02f, 0.9f, 0.45f, BodyShape.Female), C(0.78f, 0.57f, 0.42f), C(0.2f, 0.11f, 0.06f), HairStyle.Ponytail,

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 
@@ -14,7 +15,7 @@ public static class FighterSkeleton
     public const int BoneCount = 19;
 
     /// <summary>Bone names in hierarchy order (every parent before its children), as the animator, IK and ragdoll look them up.</summary>
-    public static readonly string[] Names =
+    public static readonly ImmutableArray<string> Names =
     [
         HumanBones.Names.Hips, HumanBones.Names.Spine, HumanBones.Names.Chest, HumanBones.Names.Neck, HumanBones.Names.Head,
         HumanBones.Names.LeftShoulder, HumanBones.Names.LeftUpperArm, HumanBones.Names.LeftForearm, HumanBones.Names.LeftHand,
@@ -23,11 +24,11 @@ public static class FighterSkeleton
         HumanBones.Names.RightThigh, HumanBones.Names.RightShin, HumanBones.Names.RightFoot,
     ];
 
-    public static readonly int[] Parents = [-1, Hips, Spine, Chest, Neck, Chest, LeftShoulder, LeftUpperArm, LeftForearm,
+    public static readonly ImmutableArray<int> Parents = [-1, Hips, Spine, Chest, Neck, Chest, LeftShoulder, LeftUpperArm, LeftForearm,
         Chest, RightShoulder, RightUpperArm, RightForearm, Hips, LeftThigh, LeftShin, Hips, RightThigh, RightShin];
 
     /// <summary>Slash-separated path of each bone below the body object, the key of the clips' bone tracks.</summary>
-    public static readonly string[] Paths = BuildPaths();
+    public static readonly ImmutableArray<string> Paths = [.. BuildPaths()];
 
     /// <summary>Distance from the hand bone to the middle of the glove, as a share of the height.</summary>
     public const float GloveReach = 0.07f;

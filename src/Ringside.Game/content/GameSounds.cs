@@ -1,8 +1,9 @@
+using System.Collections.Immutable;
 using Ringside.Engine;
 
 namespace Ringside.Game.Content;
 
-/// <summary>Every sound of the game, synthesised once into mono PCM at 22.05 kHz: hits, blocks, swings, voices, the bell, the crowd and the menu music.</summary>
+/// <summary>Every sound of the game, synthesised once into mono PCM at 22.05 kHz: hits, blocks, swings, voices, the bell, the crowd and the menu music; read-only, so every world shares one set.</summary>
 public sealed class GameSounds
 {
     static readonly Lazy<GameSounds> shared = new(() => new GameSounds());
@@ -10,23 +11,23 @@ public sealed class GameSounds
     public static GameSounds Shared => shared.Value;
 
     /// <summary>Landed hits, light to solid.</summary>
-    public AudioClip[] Hits { get; }
+    public ImmutableArray<AudioClip> Hits { get; }
 
     /// <summary>Blows taken on the gloves.</summary>
-    public AudioClip[] Blocks { get; }
+    public ImmutableArray<AudioClip> Blocks { get; }
 
     public AudioClip HardHitBoom { get; }
     public AudioClip Swish { get; }
     public AudioClip Swash { get; }
     public AudioClip GetUp { get; }
-    public AudioClip[] Pains { get; }
+    public ImmutableArray<AudioClip> Pains { get; }
     public AudioClip RoundBell { get; }
 
     /// <summary>A seamless loop of the arena's crowd.</summary>
     public AudioClip CrowdBed { get; }
 
     /// <summary>Two seamless loops for the menus.</summary>
-    public AudioClip[] MenuMusic { get; }
+    public ImmutableArray<AudioClip> MenuMusic { get; }
 
     public IEnumerable<AudioClip> All =>
         [.. Hits, .. Blocks, HardHitBoom, Swish, Swash, GetUp, .. Pains, RoundBell, CrowdBed, .. MenuMusic];
@@ -211,10 +212,10 @@ public sealed class GameSounds
 
     // Menu music: four bars of pad, plucked arpeggio, bass, kick and hat, every note rendered round the loop.
 
-    static readonly int[][] MajorSong = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
-    static readonly int[][] MinorSong = [[62, 65, 69], [58, 62, 65], [53, 57, 60], [60, 64, 67]];
+    static readonly ImmutableArray<ImmutableArray<int>> MajorSong = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
+    static readonly ImmutableArray<ImmutableArray<int>> MinorSong = [[62, 65, 69], [58, 62, 65], [53, 57, 60], [60, 64, 67]];
 
-    static float[] Music(int[][] chords, float bpm, uint seed)
+    static float[] Music(ImmutableArray<ImmutableArray<int>> chords, float bpm, uint seed)
     {
         var rnd = new Synth(seed);
         float beat = 60f / bpm;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Ringside.Game.Content;
@@ -30,7 +31,7 @@ public static class MoveTable
     public const float DistanceToReact = 1f;
 
     //  name                 kind              style limb                     aim              dmg   reaction                 length windUp commit impact end   recover travel swash
-    public static readonly AttackMove[] Attacks =
+    public static readonly ImmutableArray<AttackMove> Attacks =
     [
         new("Jab",              AttackKind.Punch, 0, StrikingLimb.LeftHand,  StrikeAim.Head, 5.0f, HitVariant.HeadLeft,    0.50f, 0.03f, 0.08f, 0.15f, 0.22f, 0.42f, 0.18f, false),
         new("Cross",            AttackKind.Punch, 1, StrikingLimb.RightHand, StrikeAim.Head, 7.5f, HitVariant.HeadRight,   0.62f, 0.04f, 0.12f, 0.22f, 0.30f, 0.52f, 0.14f, true),
@@ -43,6 +44,13 @@ public static class MoveTable
         new("HighKick",         AttackKind.Kick,  3, StrikingLimb.RightFoot, StrikeAim.Head, 15f,  HitVariant.FallBack,    1.08f, 0.08f, 0.28f, 0.46f, 0.56f, 0.96f, 0.16f, false),
         new("SpinningBackKick", AttackKind.Kick,  4, StrikingLimb.RightFoot, StrikeAim.Body, 17f,  HitVariant.FallForward, 1.22f, 0.08f, 0.34f, 0.56f, 0.66f, 1.10f, 0.14f, true),
     ];
+
+    /// <summary>The attack called <paramref name="name"/>.</summary>
+    public static AttackMove Named(string name)
+    {
+        foreach (var m in Attacks) if (m.Name == name) return m;
+        throw new ArgumentException($"No attack is called '{name}'.", nameof(name));
+    }
 
     /// <summary>The point a move aims at, in the attacker's space, on a standard opponent standing <paramref name="distance"/> ahead and facing back.</summary>
     public static Vector3 AimPoint(StrikeAim aim, float distance) => aim switch

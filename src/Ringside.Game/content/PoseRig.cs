@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 using static Ringside.Game.Content.FighterSkeleton;
@@ -37,7 +38,7 @@ internal sealed record PoseSpec
 /// <summary>Turns pose descriptions into bone rotations on the standard build: forward kinematics for the trunk, two-bone solves for the limbs.</summary>
 internal static class PoseRig
 {
-    static readonly Vector3[] offsets = Offsets(BodyBuild.Standard);
+    static readonly ImmutableArray<Vector3> offsets = [.. Offsets(BodyBuild.Standard)];
     const float NeckShare = 0.4f;
 
     /// <summary>Local rotations of every bone, and the hips' local position, that put the standard body in <paramref name="pose"/>.</summary>

@@ -6,9 +6,6 @@ namespace Ringside.Game.Controls;
 /// <summary>The on-screen joystick: turns a finger's offset from its touch-down point into a direction of length at most 1.</summary>
 public sealed class LeftAndroidController : Behaviour
 {
-    /// <summary>The joystick the match director reads; the last one to wake wins.</summary>
-    public static LeftAndroidController LeftController;
-
     internal RectTransform JoyStickBackground;
     internal RectTransform JoyStick;
 
@@ -26,12 +23,22 @@ public sealed class LeftAndroidController : Behaviour
     /// <summary>(knob − touch-down point) ÷ <see cref="MaxStickDistance"/>, in screen axes with y up.</summary>
     public Vector3 FinalDirection;
 
-    protected override void Awake() => LeftController = this;
+    /// <summary>The joystick the match director reads in <paramref name="world"/>: the last one to wake there, or null.</summary>
+    public static LeftAndroidController LeftController(World world) => world.GetSystem<Registry>()?.Current;
+
+    protected override void Awake() => World.GetOrAddSystem<Registry>().Current = this;
 
     protected override void OnDestroy()
     {
-        // The static outlives the scene; a later scene without a joystick must not read a dead one.
-        if (LeftController == this) LeftController = null;
+        // The registry outlives the scene; a later scene without a joystick must not read a dead one.
+        var registry = World.GetSystem<Registry>();
+        if (registry.Current == this) registry.Current = null;
+    }
+
+    // Each world keeps its own, so two worlds in one process never steer each other's fighters.
+    sealed class Registry : WorldSystem
+    {
+        public LeftAndroidController Current;
     }
 
     protected override void Start()
@@ -67,6 +74,8 @@ public sealed class LeftAndroidController : Behaviour
         if (!Enabled) return;
         JoyStickEnabler(true);
         FinalDirection = Vector3.Zero;
+        // At rest the knob sits in the middle of its base, as a released stick springs back.
+        Centre(JoyStick, JoyStickBackground.Rect.Center);
     }
 
     void JoyStickEnabler(bool Enable)
@@ -79,6 +88,8 @@ public sealed class LeftAndroidController : Behaviour
     static Vector3 ScreenPoint(PointerEventData eventData) =>
         new(eventData.Position.X, UISystem.ReferenceHeight - eventData.Position.Y, 0f);
 
-    void PlaceKnob(Vector3 screenPoint) =>
-        JoyStick.Position = new Vector2(screenPoint.X, UISystem.ReferenceHeight - screenPoint.Y);
+    // The knob's middle goes under the finger, whatever its pivot.
+    void PlaceKnob(Vector3 screenPoint) => Centre(JoyStick, new Vector2(screenPoint.X, UISystem.ReferenceHeight - screenPoint.Y));
+
+    static void Centre(RectTransform element, Vector2 point) => element.AnchoredPosition += point - element.Rect.Center;
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text;
 
 namespace Ringside.Game.Core;
@@ -7,12 +8,12 @@ public static class Roster
 {
     public const int Count = 9;
 
-    static readonly string[] selectionNames =
+    static readonly ImmutableArray<string> selectionNames =
     [
         "Marisol", "Katrin", "Zuleka", "Lan", "Tor Halvard", "Dex Carver", "Tano Barak", "Jin Hao", "Dario Fenn",
     ];
 
-    static readonly string[] bannerNames =
+    static readonly ImmutableArray<string> bannerNames =
     [
         "MARISOL", "KATRIN", "ZULEKA", "LAN", "TOR HALVARD", "DEX CARVER", "TANO BARAK", "JIN HAO", "DARIO FENN",
     ];
@@ -32,7 +33,7 @@ public static class Roster
         return text.ToString().ToUpperInvariant();
     }
 
-    static bool TryGet(string[] names, int index, out string name)
+    static bool TryGet(ImmutableArray<string> names, int index, out string name)
     {
         bool known = (uint)index < (uint)names.Length;
         name = known ? names[index] : null;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 
@@ -15,7 +16,7 @@ public sealed class HurtDisplay(User_Stats fighter)
     readonly record struct HurtBand(float Low, float High, bool WhenPlayed);
 
     // The opponent tests every row, the player's fighter from the third row on.
-    static readonly HurtBand[] HurtBands =
+    static readonly ImmutableArray<HurtBand> HurtBands =
     [
         new(80f, 90f, false), new(70f, 80f, true), new(60f, 70f, false), new(50f, 60f, true), new(40f, 50f, false),
         new(30f, 40f, true), new(20f, 30f, false), new(20f, 30f, true), new(10f, 20f, false),

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using System.Globalization;
 using Ringside.Engine;
 
@@ -35,7 +36,7 @@ public sealed class MainMenu : Behaviour
     }
 
     /// <summary>Every label the text can show, built once, so a load's frames build no strings.</summary>
-    static readonly string[] Labels = BuildLabels();
+    static readonly ImmutableArray<string> Labels = [.. BuildLabels()];
 
     /// <summary>"Loading " and the percentage of <paramref name="progress"/> (0.9 reads as 100), no decimals, then "%".</summary>
     public static string LoadingLabel(float progress) =>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Ringside.Game.Frontend;
 
 /// <summary>The scene names the front end loads by name; the build list registers scenes under the same texts.</summary>
@@ -11,6 +12,6 @@ public static class SceneNames
 
     public const string LevelSelect = "LevelSelect";
 
-    public static readonly string[] Levels =
+    public static readonly ImmutableArray<string> Levels =
         ["Level 1", "Level 2", "Level 3", "Level 4", "Level 5", "Level 6", "Level 7", "Level 8", "Level 9"];
 }

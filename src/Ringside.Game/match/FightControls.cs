@@ -37,7 +37,7 @@ public sealed class FightControls(MatchStage stage)
     /// <summary>The joystick's direction as the fighter's movement request, every frame.</summary>
     public void MobileInput()
     {
-        var stick = LeftAndroidController.LeftController.FinalDirection;
+        var stick = LeftAndroidController.LeftController(stage.Director.World).FinalDirection;
         var fighter = stage.PlayerOwnStats;
         fighter.Speed = -stick.Y;
         fighter.Dir = stick.X;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Ringside.Engine;
@@ -31,7 +32,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
 
     static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
     static readonly Vector4 White = Vector4.One;
-    static readonly string[] StateLabels = Enum.GetNames<ClientState>().Select(n => "State: " + n).ToArray();
+    static readonly ImmutableArray<string> StateLabels = [.. Enum.GetNames<ClientState>().Select(n => "State: " + n)];
     const float LabelHeight = 22f;
     // The overlay stacks down the left edge, under the fight interface's name and bar band.
     const float OverlayLeft = 12f;

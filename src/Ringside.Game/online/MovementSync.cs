@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Net;
@@ -30,7 +31,7 @@ public sealed class MovementSync : Behaviour, IStreamObserver
     static bool Plausible(Vector3 position, Quaternion rotation, Vector3 velocity) =>
         position.Length() <= MaxDistance && velocity.Length() <= MaxDistance && MathF.Abs(rotation.LengthSquared() - 1f) < 0.01f;
 
-    static readonly NetValueKind[] Layout = [NetValueKind.Vector3, NetValueKind.Quaternion, NetValueKind.Vector3];
+    static readonly ImmutableArray<NetValueKind> Layout = [NetValueKind.Vector3, NetValueKind.Quaternion, NetValueKind.Vector3];
 
     RoomView view;
 
@@ -68,7 +69,7 @@ public sealed class MovementSync : Behaviour, IStreamObserver
             stream.Write(rigid.Velocity);
             return;
         }
-        if (!stream.NextAre(Layout))
+        if (!stream.NextAre(Layout.AsSpan()))
         {
             View.Reject(info.SenderActor, "movement stream of another layout");
             return;

@@ -1,6 +1,7 @@
 using Ringside.Engine;
 using Ringside.Game.Core;
 using Ringside.Net;
+using Ringside.Net.Transport;
 
 namespace Ringside.Game.Online;
 
@@ -42,8 +43,11 @@ public sealed class OnlineService : WorldSystem
     /// <summary>Settings for the clients made from now on (a bench turns on transport statistics).</summary>
     public RoomClientOptions ClientOptions { get; set; } = new();
 
+    /// <summary>What the clients and the hosted server made from now on talk over: UDP, or an in-memory network in tests.</summary>
+    public INetwork Network { get; set; } = UdpNetwork.Instance;
+
     /// <summary>The room client of the current scene, made on first use.</summary>
-    public RoomClient Client => client ??= new RoomClient(ClientLine, ClientOptions);
+    public RoomClient Client => client ??= new RoomClient(ClientLine, ClientOptions, Network);
 
     /// <summary>Starts a room server in this process on the server address's host and port, polled on its own thread.</summary>
     public void Host()
@@ -56,7 +60,7 @@ public sealed class OnlineService : WorldSystem
             world.Log.Platform(LogLevel.Error, $"Could not host the room server: {problem}");
             return;
         }
-        var server = new RoomServer(new RoomServerOptions { BindAddress = bind.ToString() }, line => world.Log.Platform(LogLevel.Info, line));
+        var server = new RoomServer(new RoomServerOptions { BindAddress = bind.ToString() }, line => world.Log.Platform(LogLevel.Info, line), network: Network);
         try
         {
             server.Start(endpoint.Port);

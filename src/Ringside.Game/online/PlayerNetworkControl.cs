@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Ringside.Engine;
 using Ringside.Game.Fighter;
 using Ringside.Net;
@@ -17,7 +18,7 @@ public sealed class PlayerNetworkControl : Behaviour, IStreamObserver
     float SycHealth = 100f;
     float SycStamina = 100f;
 
-    static readonly NetValueKind[] Layout =
+    static readonly ImmutableArray<NetValueKind> Layout =
     [
         NetValueKind.Float, NetValueKind.Float,
         NetValueKind.Bool, NetValueKind.Bool, NetValueKind.Bool, NetValueKind.Bool,
@@ -65,7 +66,7 @@ public sealed class PlayerNetworkControl : Behaviour, IStreamObserver
             stream.Write(s.Stamina);
             return;
         }
-        if (!stream.NextAre(Layout))
+        if (!stream.NextAre(Layout.AsSpan()))
         {
             View.Reject(info.SenderActor, "control stream of another layout");
             return;

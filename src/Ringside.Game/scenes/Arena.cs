@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 
@@ -14,7 +15,7 @@ public static class Arena
     public const float RingHalf = 3.9f;
     public const float RopeLine = 3.75f;
     public const float BarrierHalf = 7f;
-    static readonly float[] RopeHeights = [0.42f, 0.78f, 1.14f];
+    static readonly ImmutableArray<float> RopeHeights = [0.42f, 0.78f, 1.14f];
 
     static readonly Mesh Cube = Mesh.Box(1f, 1f, 1f);
     static readonly Mesh Post = Mesh.Cylinder(0.08f, 1.5f, 12);
@@ -40,7 +41,7 @@ public static class Arena
 
     static void Lights(Scene scene, GameObject root, ArenaLook look)
     {
-        var settings = RenderSettings.For(scene);
+        var settings = scene.RenderSettings;
         settings.AmbientColor = look.Ambient;
         settings.SkyTop = look.Haze * 0.6f + new Vector4(0f, 0f, 0f, 0.4f);
         settings.SkyHorizon = look.Haze;

@@ -30,7 +30,7 @@ public static class BuildList
         };
         foreach (var level in LevelTable.Levels) list.Add(new(level.SceneName, scene => FightScene.Build(scene, level, options)));
         list.Add(new(PracticeArena.Name, scene => PracticeArena.Build(scene, options)));
-        list.Add(new(ConsentScene.Name, ConsentScene.Build));
+        list.Add(new(options.ConsentScene, ConsentScene.Build));
         list.Add(new(OnlineFightScene.Name, scene => OnlineFightScene.Build(scene, options)));
         list.Add(new(TestRoom.Name, TestRoom.Build));
         list.Add(new(GalleryScene.Name, GalleryScene.Build));

@@ -6,11 +6,9 @@ using Ringside.Game.Frontend;
 namespace Ringside.Game.Scenes;
 
 /// <summary>The ad choices page: what the ads are, what is kept, where the privacy policy is, and the way back to the menu.</summary>
-/// <remarks>Its name is a setting (the ads settings); the build list registers the scene under the default name, which a changed setting must keep matching.</remarks>
+/// <remarks>Its name is a setting (the ads settings); the build list registers it under that name.</remarks>
 public static class ConsentScene
 {
-    public static string Name => new Ads.AdsSettings().ConsentScene;
-
     public static void Build(Scene scene)
     {
         var settings = GameServices.Of(scene.World).Settings;

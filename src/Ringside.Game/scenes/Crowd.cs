@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Content = Ringside.Game.Content;
 using Ringside.Engine;
@@ -16,10 +17,10 @@ public static class Crowd
         var c = new AnimatorController { Name = "Walker" };
         var sm = c.AddLayer("Base Layer");
         sm.DefaultState = sm.AddState("Walk", Content.FighterClips.Shared["Walk"]);
-        return c;
+        return c.Frozen();
     });
 
-    static readonly Vector4[] Shirts =
+    static readonly ImmutableArray<Vector4> Shirts =
     [
         new(0.8f, 0.15f, 0.15f, 1f), new(0.15f, 0.3f, 0.75f, 1f), new(0.92f, 0.92f, 0.9f, 1f), new(0.1f, 0.1f, 0.12f, 1f),
         new(0.9f, 0.7f, 0.15f, 1f), new(0.2f, 0.6f, 0.3f, 1f), new(0.55f, 0.3f, 0.65f, 1f),
@@ -29,7 +30,7 @@ public static class Crowd
     public static int SpectatorCount(int level) => 8 + 3 * level;
 
     /// <summary>Share of the seats filled at each quality level (0 to 5): the lower levels draw a thinner crowd.</summary>
-    static readonly float[] crowdShare = [0.35f, 0.5f, 0.75f, 1f, 1f, 1f];
+    static readonly ImmutableArray<float> crowdShare = [0.35f, 0.5f, 0.75f, 1f, 1f, 1f];
 
     /// <summary>The spectators built at <paramref name="quality"/>, read when the scene loads.</summary>
     public static int SpectatorCount(int level, int quality) =>

@@ -24,30 +24,33 @@ public static class FightHud
     static readonly Vector4 StaminaFill = new(0.2f, 0.75f, 1f, 1f);
     static readonly Vector4 Shade = new(0f, 0f, 0f, 0.75f);
 
-    static readonly Lazy<Texture> disc = new(() => Texture.FromFunction(64, 64, (x, y) =>
+    // The round and figure pictures; textures may be rewritten (video frames do), so every scene draws its own.
+    sealed record Sprites(Texture Disc, Texture Ring, Texture Figure)
     {
-        float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32f, 32f));
-        return new Vector4(1f, 1f, 1f, Mathx.Clamp01(31.5f - d));
-    }, "Disc"));
+        public static Sprites Draw() => new(
+            Texture.FromFunction(64, 64, (x, y) => new Vector4(1f, 1f, 1f, Mathx.Clamp01(31.5f - FromCentre(x, y))), "Disc"),
+            Texture.FromFunction(64, 64, (x, y) =>
+            {
+                float d = FromCentre(x, y);
+                return new Vector4(1f, 1f, 1f, Mathx.Clamp01(31.5f - d) * Mathx.Clamp01(d - 27.5f));
+            }, "Ring"),
+            Texture.FromFunction(48, 96, Guard, "Figure"));
 
-    static readonly Lazy<Texture> ring = new(() => Texture.FromFunction(64, 64, (x, y) =>
-    {
-        float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32f, 32f));
-        return new Vector4(1f, 1f, 1f, Mathx.Clamp01(31.5f - d) * Mathx.Clamp01(d - 27.5f));
-    }, "Ring"));
+        static float FromCentre(int x, int y) => Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32f, 32f));
 
-    // A standing figure in guard: head, trunk, arms and legs.
-    static readonly Lazy<Texture> figure = new(() => Texture.FromFunction(48, 96, (x, y) =>
-    {
-        var p = new Vector2(x + 0.5f, y + 0.5f);
-        bool head = Vector2.Distance(p, new Vector2(24f, 12f)) < 8.5f;
-        bool trunk = y is >= 22 and < 56 && MathF.Abs(p.X - 24f) < 11f - (y - 22) * 0.1f;
-        float fromMiddle = MathF.Abs(p.X - 24f);
-        bool arms = y is >= 24 and < 50 && fromMiddle > 12f && fromMiddle < 18f - (y - 24) * 0.05f;
-        bool fists = Vector2.Distance(p, new Vector2(10f, 24f)) < 5f || Vector2.Distance(p, new Vector2(38f, 24f)) < 5f;
-        bool legs = y is >= 56 and < 94 && MathF.Abs(p.X - 24f) is > 1.5f and < 10f;
-        return head || trunk || arms || fists || legs ? White : Vector4.Zero;
-    }, "Figure"));
+        // A standing figure in guard: head, trunk, arms and legs.
+        static Vector4 Guard(int x, int y)
+        {
+            var p = new Vector2(x + 0.5f, y + 0.5f);
+            bool head = Vector2.Distance(p, new Vector2(24f, 12f)) < 8.5f;
+            bool trunk = y is >= 22 and < 56 && MathF.Abs(p.X - 24f) < 11f - (y - 22) * 0.1f;
+            float fromMiddle = MathF.Abs(p.X - 24f);
+            bool arms = y is >= 24 and < 50 && fromMiddle > 12f && fromMiddle < 18f - (y - 24) * 0.05f;
+            bool fists = Vector2.Distance(p, new Vector2(10f, 24f)) < 5f || Vector2.Distance(p, new Vector2(38f, 24f)) < 5f;
+            bool legs = y is >= 56 and < 94 && MathF.Abs(p.X - 24f) is > 1.5f and < 10f;
+            return head || trunk || arms || fists || legs ? White : Vector4.Zero;
+        }
+    }
 
     /// <summary>Builds the interface and sets every interface reference of <paramref name="d"/>; returns the game interface root and the body images.</summary>
     public static (GameObject GameUI, BodyImages Bodies) Build(Scene scene, FKManage d, bool practice)
@@ -57,10 +60,11 @@ public static class FightHud
         canvas.AddComponent<Canvas>().SortOrder = 1;
         canvas.AddComponent<RectTransform>().Stretch();
         var gameUI = Group(scene, canvas, "Game UI", true);
+        var sprites = Sprites.Draw();
 
         var screen = d.Stage.GameScreenUI = Group(scene, gameUI, "GameScreenUI", true);
-        var playerImage = Side(scene, screen, d, left: true, practice);
-        var enemyImage = Side(scene, screen, d, left: false, practice);
+        var playerImage = Side(scene, screen, d, left: true, practice, sprites.Figure);
+        var enemyImage = Side(scene, screen, d, left: false, practice, sprites.Figure);
         // Practice has no clock, no rounds and no billing.
         if (!practice)
         {
@@ -72,12 +76,12 @@ public static class FightHud
         d.Round.RoundUI = RoundBreak(scene, gameUI);
         d.Outcome.GameOverUI = GameOver(scene, gameUI, d);
         d.Controls.ControlSchemeOBJ = KeyLegend(scene, gameUI);
-        d.Controls.MobileControlOBJ = TouchControls(scene, gameUI, d);
+        d.Controls.MobileControlOBJ = TouchControls(scene, gameUI, d, sprites);
         return (gameUI, new BodyImages(playerImage, enemyImage));
     }
 
     // One fighter's corner of the top bar: body image, upper-case name, health and stamina, spaced name.
-    static Image Side(Scene scene, GameObject parent, FKManage d, bool left, bool practice)
+    static Image Side(Scene scene, GameObject parent, FKManage d, bool left, bool practice, Texture figure)
     {
         float Mirror(float x, float w) => left ? x : 1280f - x - w;
         var align = left ? TextAlign.Left : TextAlign.Right;
@@ -85,7 +89,7 @@ public static class FightHud
         var side = Element(scene, parent, left ? "Player Side" : "Enemy Side", 0f, 0f, 1280f, 130f);
 
         var image = Element(scene, side, left ? "PlayerBody" : "EnemyBody", Mirror(90f, 52f), 14f, 52f, 104f).AddComponent<Image>();
-        image.Sprite = figure.Value;
+        image.Sprite = figure;
         image.Color = new Vector4(0.85f, 0.95f, 0.88f, 1f);
         image.RaycastTarget = false;
 
@@ -250,16 +254,16 @@ public static class FightHud
     }
 
     // The joystick at the bottom left and four round action buttons at the bottom right.
-    static GameObject TouchControls(Scene scene, GameObject parent, FKManage d)
+    static GameObject TouchControls(Scene scene, GameObject parent, FKManage d, Sprites sprites)
     {
         var controls = Group(scene, parent, "MobileControlOBJ", false);
         var zone = Element(scene, controls, "Joystick", 0f, 380f, 460f, 340f);
         zone.AddComponent<Image>().Color = new Vector4(1f, 1f, 1f, 0.001f);
         var trigger = zone.AddComponent<EventTrigger>();
         var stick = zone.AddComponent<LeftAndroidController>();
-        var baseImage = Round(scene, zone, "Base", 70f, 150f, 170f, ring.Value, new Vector4(1f, 1f, 1f, 0.55f), hit: false);
-        Round(scene, baseImage.GameObject, "Fill", 0f, 0f, 170f, disc.Value, new Vector4(0.1f, 0.1f, 0.14f, 0.35f), hit: false);
-        var knob = Round(scene, zone, "Knob", 115f, 195f, 80f, disc.Value, new Vector4(1f, 1f, 1f, 0.8f), hit: false);
+        var baseImage = Round(scene, zone, "Base", 70f, 150f, 170f, sprites.Ring, new Vector4(1f, 1f, 1f, 0.55f), hit: false);
+        Round(scene, baseImage.GameObject, "Fill", 0f, 0f, 170f, sprites.Disc, new Vector4(0.1f, 0.1f, 0.14f, 0.35f), hit: false);
+        var knob = Round(scene, zone, "Knob", 115f, 195f, 80f, sprites.Disc, new Vector4(1f, 1f, 1f, 0.8f), hit: false);
         stick.JoyStickBackground = baseImage.RectTransform;
         stick.JoyStick = knob.RectTransform;
         stick.MaxStickDistance = JoystickTravel;
@@ -276,8 +280,8 @@ public static class FightHud
         ];
         foreach (var b in buttons)
         {
-            var image = Round(scene, controls, b.Label + " Button", b.X, b.Y - 40f, 96f, disc.Value, b.Colour, hit: true);
-            Round(scene, image.GameObject, "Rim", 0f, 0f, 96f, ring.Value, new Vector4(1f, 1f, 1f, 0.9f), hit: false);
+            var image = Round(scene, controls, b.Label + " Button", b.X, b.Y - 40f, 96f, sprites.Disc, b.Colour, hit: true);
+            Round(scene, image.GameObject, "Rim", 0f, 0f, 96f, sprites.Ring, new Vector4(1f, 1f, 1f, 0.9f), hit: false);
             Label(scene, image.GameObject, "Label", 0f, 0f, 96f, 96f, 17, TextAlign.Center, White).Content = b.Label;
             var press = image.GameObject.AddComponent<EventTrigger>();
             press.PointerDown.Add(d, b.Method, 1);

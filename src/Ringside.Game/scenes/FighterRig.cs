@@ -14,8 +14,8 @@ public sealed record BodyImages(Image Player, Image Enemy);
 /// <summary>What a fight or practice scene adds to a fighter body: its scene references, a kinematic body for the knock-out hold, an AI's tuning.</summary>
 public static class FighterRig
 {
-    static readonly Lazy<AnimatorController> showController = new(FighterControllers.Show);
-    static readonly Lazy<AnimatorController> crowdController = new(FighterControllers.Crowd);
+    static readonly Lazy<AnimatorController> showController = new(() => FighterControllers.Show().Frozen());
+    static readonly Lazy<AnimatorController> crowdController = new(() => FighterControllers.Crowd().Frozen());
 
     public static AnimatorController ShowController => showController.Value;
 

@@ -18,7 +18,7 @@ public static class GalleryScene
 
     public static void Build(Scene scene)
     {
-        var settings = RenderSettings.For(scene);
+        var settings = scene.RenderSettings;
         settings.AmbientColor = new Vector4(0.34f, 0.34f, 0.4f, 1f);
 
         var camera = scene.CreateObject("Main Camera");

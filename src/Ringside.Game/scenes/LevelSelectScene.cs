@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Frontend;
@@ -10,7 +11,7 @@ public static class LevelSelectScene
     public const string Name = SceneNames.LevelSelect;
 
     /// <summary>The select operation bound to each level's button, level 1 first.</summary>
-    static readonly string[] selectMethods =
+    static readonly ImmutableArray<string> selectMethods =
     [
         nameof(LevelManager.SelectLevel), nameof(LevelManager.SelectLevel2), nameof(LevelManager.SelectLevel3),
         nameof(LevelManager.SelectLevel4), nameof(LevelManager.SelectLevel5), nameof(LevelManager.SelectLevel6),

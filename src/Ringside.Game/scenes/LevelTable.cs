@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Ringside.Game.Scenes;
@@ -44,7 +45,7 @@ public static class LevelTable
 
     static Vector4 C(float r, float g, float b) => new(r, g, b, 1f);
 
-    public static readonly Level[] Levels =
+    public static readonly ImmutableArray<Level> Levels =
     [
         new(1, 3, new(1.35f, 0.55f, 0.60f, 1.40f), new("Harbour Street Gym",
             C(0.32f, 0.3f, 0.28f), C(0.62f, 0.6f, 0.55f), C(0.25f, 0.27f, 0.3f), C(0.85f, 0.85f, 0.82f), C(0.7f, 0.15f, 0.12f), C(0.15f, 0.25f, 0.6f),

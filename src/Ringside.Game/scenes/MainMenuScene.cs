@@ -19,7 +19,7 @@ public static class MainMenuScene
     public static void Build(Scene scene)
     {
         var settings = GameServices.Of(scene.World).Settings;
-        var render = RenderSettings.For(scene);
+        var render = scene.RenderSettings;
         render.AmbientColor = new Vector4(0.3f, 0.28f, 0.32f, 1f);
 
         var mainCam = MenuCamera(scene, "Main Camera", Vector3.Zero);
@@ -38,7 +38,7 @@ public static class MainMenuScene
         var musicMan = music.AddComponent<MusicMan>();
         musicMan.audiosource = source;
         source.SpatialBlend = 0f;
-        musicMan.clips = GameSounds.Shared.MenuMusic;
+        musicMan.clips = [.. GameSounds.Shared.MenuMusic];
 
         var ads = scene.CreateObject("Ads").AddComponent<AdsController>();
 

@@ -2,10 +2,11 @@ using Ringside.Game.Match;
 
 namespace Ringside.Game.Scenes;
 
-/// <summary>Switches from the command line that change how the fight and practice scenes are built.</summary>
+/// <summary>Switches from the command line and the settings that change how scenes are built and named.</summary>
 /// <param name="Touch">Build the on-screen joystick and buttons scheme instead of the keyboard one.</param>
 /// <param name="Autoplay">Give the player's fighter an AI of its own, so a match plays itself.</param>
-public sealed record SceneOptions(bool Touch = false, bool Autoplay = false)
+/// <param name="ConsentScene">The name the ad choices page answers to (an ads setting).</param>
+public sealed record SceneOptions(bool Touch = false, bool Autoplay = false, string ConsentScene = Ads.AdsSettings.DefaultConsentScene)
 {
     public static readonly SceneOptions Default = new();
 

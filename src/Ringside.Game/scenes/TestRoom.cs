@@ -18,7 +18,7 @@ public static class TestRoom
 
     public static void Build(Scene scene)
     {
-        var settings = RenderSettings.For(scene);
+        var settings = scene.RenderSettings;
         settings.AmbientColor = new Vector4(0.3f, 0.32f, 0.38f, 1f);
 
         var camera = scene.CreateObject("Main Camera");

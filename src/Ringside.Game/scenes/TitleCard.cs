@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 
@@ -14,7 +16,7 @@ public static class TitleCard
     public const string Title = "RINGSIDE";
 
     /// <summary>The first splash's and the second splash's taglines.</summary>
-    public static readonly string[] Taglines = ["KICKBOXING AND MMA", "FIGHT YOUR WAY TO THE TOP"];
+    public static readonly ImmutableArray<string> Taglines = ["KICKBOXING AND MMA", "FIGHT YOUR WAY TO THE TOP"];
 
     public static VideoClip Clip(int variant)
     {
@@ -116,7 +118,7 @@ public static class PixelFont
     const int GlyphHeight = 7;
 
     // Each glyph is seven rows of five bits, the top row first, the leftmost pixel the highest bit.
-    static readonly Dictionary<char, byte[]> glyphs = new()
+    static readonly FrozenDictionary<char, ImmutableArray<byte>> glyphs = new Dictionary<char, ImmutableArray<byte>>
     {
         ['A'] = [0x0E, 0x11, 0x11, 0x1F, 0x11, 0x11, 0x11],
         ['B'] = [0x1E, 0x11, 0x11, 0x1E, 0x11, 0x11, 0x1E],
@@ -141,7 +143,7 @@ public static class PixelFont
         ['X'] = [0x11, 0x11, 0x0A, 0x04, 0x0A, 0x11, 0x11],
         ['Y'] = [0x11, 0x11, 0x0A, 0x04, 0x04, 0x04, 0x04],
         [' '] = [0, 0, 0, 0, 0, 0, 0],
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>Writes full coverage for <paramref name="text"/> at <paramref name="scale"/> pixels per dot, centred on (cx, cy); returns its left and right edges.</summary>
     public static (int X0, int X1) Stamp(float[] mask, int width, string text, int scale, int cx, int cy)

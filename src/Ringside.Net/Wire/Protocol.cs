@@ -26,8 +26,6 @@ public static class Protocol
 
     /// <summary>View ids below this are scene views shared by every device; above it, actor * ViewsPerActor + n.</summary>
     public const int ViewsPerActor = 1000;
-
-    public const byte SeqChannel = 0;
 }
 
 /// <summary>Why the server refused a connection.</summary>

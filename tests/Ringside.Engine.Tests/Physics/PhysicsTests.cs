@@ -351,6 +351,42 @@ public class ContactTests
         Assert.Empty(log.Contacts);
         Assert.Empty(wallLog.Contacts);
     }
+
+    [Fact]
+    public void TwoWorldsSteppedInTurnNumberTheirOwnCollidersAndHearOnlyTheirOwnContacts()
+    {
+        // The second world's walker starts further off, so its touch comes later than the first's.
+        (HeadlessHost Host, CharacterController[] Colliders, ContactLog Log) Pair(float gap)
+        {
+            CharacterController walker = null!, standing = null!;
+            ContactLog log = null!;
+            var host = LayerHost.Start(scene =>
+            {
+                walker = LayerHost.Fighter(scene, "Walker", 0f, 0f);
+                standing = LayerHost.Fighter(scene, "Standing", 0f, gap);
+                walker.GameObject.AddComponent<Walker>().Velocity = new(0f, 0f, 1f);
+                log = walker.GameObject.AddComponent<ContactLog>();
+            });
+            return (host, [walker, standing], log);
+        }
+        var first = Pair(1f);
+        var second = Pair(2f);
+
+        int firstTouch = -1, secondTouch = -1;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            first.Host.Step();
+            second.Host.Step();
+            if (firstTouch < 0 && first.Log.Contacts.Count > 0) firstTouch = frame;
+            if (secondTouch < 0 && second.Log.Contacts.Count > 0) secondTouch = frame;
+        }
+
+        Assert.Equal(["Standing"], first.Log.Contacts.Select(c => c.Other.Name));
+        Assert.Equal(["Standing"], second.Log.Contacts.Select(c => c.Other.Name));
+        Assert.InRange(secondTouch - firstTouch, 50, 70);
+        Assert.Equal([1, 2], first.Colliders.Select(c => c.Id));
+        Assert.Equal([1, 2], second.Colliders.Select(c => c.Id));
+    }
 }
 
 public class LayerInstallTests

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Ringside.Engine.Tests.Rendering;
@@ -31,27 +32,28 @@ public class SkinningTests
         Assert.Throws<ArgumentException>(() => new BoneWeight([1], [0f]));
         Assert.Throws<ArgumentOutOfRangeException>(() => new BoneWeight([1], [-1f]));
         Assert.Throws<ArgumentOutOfRangeException>(() => new BoneWeight([300], [1f]));
-        var mesh = Bar();
-        var weights = new BoneWeight[mesh.Vertices.Length];
-        Array.Fill(weights, BoneWeight.Single(2));
-        Assert.Throws<ArgumentException>(() => mesh.SetSkin(new MeshSkin(weights, [Matrix4x4.Identity, Matrix4x4.Identity])));
-        Assert.Throws<ArgumentException>(() => mesh.SetSkin(new MeshSkin(weights[1..], [Matrix4x4.Identity])));
+        var shape = Bar().Vertices;
+        var weights = Enumerable.Repeat(BoneWeight.Single(2), shape.Length).ToArray();
+        Assert.Throws<ArgumentException>(() => new MeshSkin(shape, [.. weights], [Matrix4x4.Identity, Matrix4x4.Identity]));
+        Assert.Throws<ArgumentException>(() => new MeshSkin(shape, [.. weights[1..]], [Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity]));
+        // A skin fits the vertices it was made for, not an equal copy of them.
+        var skin = new MeshSkin(shape, [.. weights], [Matrix4x4.Identity, Matrix4x4.Identity, Matrix4x4.Identity]);
+        Assert.Throws<ArgumentException>(() => Bar(_ => skin));
     }
 
     // A bar from x = 0 to 2 along +X: the root bone at the origin carries x < 1, the tip bone at x = 1 the rest, the middle is shared.
-    static Mesh Bar()
+    static Mesh Bar(Func<ImmutableArray<Vector3>, MeshSkin>? skin = null)
     {
-        var positions = new Vector3[] { new(0f, 0f, 0f), new(1f, 0f, 0f), new(2f, 0f, 0f), new(0f, 0.1f, 0f), new(1f, 0.1f, 0f), new(2f, 0.1f, 0f) };
-        var normals = Enumerable.Repeat(Vector3.UnitY, positions.Length).ToArray();
-        return new Mesh("Bar", positions, normals, new Vector2[positions.Length], [0, 1, 4, 0, 4, 3, 1, 2, 5, 1, 5, 4]);
+        ImmutableArray<Vector3> positions = [new(0f, 0f, 0f), new(1f, 0f, 0f), new(2f, 0f, 0f), new(0f, 0.1f, 0f), new(1f, 0.1f, 0f), new(2f, 0.1f, 0f)];
+        return new Mesh("Bar", positions, [.. Enumerable.Repeat(Vector3.UnitY, positions.Length)], [.. new Vector2[positions.Length]],
+            [0, 1, 4, 0, 4, 3, 1, 2, 5, 1, 5, 4], skin: skin?.Invoke(positions));
     }
 
     static (SkinnedMeshRenderer Renderer, Transform Root, Transform Tip) BentBar(HeadlessHost host)
     {
-        var mesh = Bar();
         var half = new BoneWeight([0, 1], [0.5f, 0.5f]);
         BoneWeight root = BoneWeight.Single(0), tip = BoneWeight.Single(1);
-        mesh.SetSkin(new MeshSkin([root, half, tip, root, half, tip], [Matrix4x4.Identity, Matrix4x4.CreateTranslation(-1f, 0f, 0f)]));
+        var mesh = Bar(shape => new MeshSkin(shape, [root, half, tip, root, half, tip], [Matrix4x4.Identity, Matrix4x4.CreateTranslation(-1f, 0f, 0f)]));
         var scene = host.World.Scene!;
         var rootBone = scene.CreateObject("Root").Transform;
         var tipBone = scene.CreateObject("Tip", rootBone).Transform;
@@ -103,7 +105,7 @@ public class SkinningTests
         const float radius = 0.5f;
         var centre = new Vector3(0.3f, -0.2f, 0.1f);
         var s = ImplicitSurface.Extract(p => Vector3.Distance(p, centre) - radius, centre - new Vector3(0.6f), centre + new Vector3(0.6f), 0.05f);
-        var mesh = new Mesh("Sphere", s.Positions, s.Normals, new Vector2[s.Positions.Length], s.Indices);
+        var mesh = new Mesh("Sphere", [.. s.Positions], [.. s.Normals], [.. new Vector2[s.Positions.Length]], [.. s.Indices]);
         Assert.Empty(MeshChecks.OpenOrMisWoundEdges(mesh));
         float volume = MeshChecks.Volume(mesh);
         Assert.InRange(volume, 0.97f * 4f / 3f * MathF.PI * radius * radius * radius, 1.01f * 4f / 3f * MathF.PI * radius * radius * radius);

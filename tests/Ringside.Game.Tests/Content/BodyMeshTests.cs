@@ -40,7 +40,7 @@ public class BodyMeshTests
         Assert.Empty(MeshChecks.OpenOrMisWoundEdges(crowd));
         Assert.InRange(crowd.TriangleCount, 500, FighterMeshes.TriangleBudget(BodyDetail.Crowd));
         var painted = SpectatorMeshes.Painted("Someone", [Vector4.One, Vector4.Zero, Vector4.UnitX, Vector4.UnitY, Vector4.UnitZ, Vector4.One]);
-        Assert.Same(crowd.Vertices, painted.Vertices);
+        Assert.True(crowd.Vertices == painted.Vertices, "the painted copy shares the crowd's vertices");
         Assert.Contains(painted.Colors, c => c == Vector4.UnitX);
     }
 
@@ -99,7 +99,7 @@ public class BodyMeshTests
     [MemberData(nameof(AttackNames))]
     public void In_each_attacks_extreme_pose_the_skin_holds_together_on_every_fighter(string attack)
     {
-        var move = Array.Find(MoveTable.Attacks, a => a.Name == attack);
+        var move = MoveTable.Named(attack);
         var w = new ContentWorld();
         for (int fighter = 0; fighter < FighterLooks.All.Length; fighter++)
         {

@@ -78,7 +78,7 @@ public class BodyTests
     [MemberData(nameof(AttackNames))]
     public void At_impact_the_striking_hand_or_foot_reaches_a_target_standing_at_reach(string name)
     {
-        var m = Array.Find(MoveTable.Attacks, a => a.Name == name);
+        var m = MoveTable.Named(name);
         var aim = MoveTable.AimPoint(m.Aim, MoveTable.DistanceToReact);
         var target = new Vector3(0f, 0f, MoveTable.DistanceToReact);
         var w = new ContentWorld();

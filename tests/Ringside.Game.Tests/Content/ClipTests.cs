@@ -13,13 +13,12 @@ public class ClipTests
         return data;
     }
 
-    static AttackMove Move(string name) => Array.Find(MoveTable.Attacks, m => m.Name == name);
 
     [Theory]
     [MemberData(nameof(AttackNames))]
     public void Attack_sets_its_damage_once_swings_then_hits_once_at_impact(string name)
     {
-        var m = Move(name);
+        var m = MoveTable.Named(name);
         var events = FighterClips.Shared[name].Events;
         var damage = Assert.Single(events, e => e.FunctionName == "SetDamage");
         var hit = Assert.Single(events, e => e.FunctionName == "HitReact");
@@ -36,7 +35,7 @@ public class ClipTests
     [MemberData(nameof(AttackNames))]
     public void Attacking_is_zero_at_rest_one_through_the_committed_part_and_busy_until_recovered(string name)
     {
-        var m = Move(name);
+        var m = MoveTable.Named(name);
         var clip = FighterClips.Shared[name];
         var attacking = Assert.Single(clip.FloatCurves, c => c.Parameter == "Attacking");
         var busy = Assert.Single(clip.FloatCurves, c => c.Parameter == "Busy");

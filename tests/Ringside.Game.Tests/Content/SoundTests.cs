@@ -35,7 +35,7 @@ public class SoundTests
             if (loops.Contains(clip))
             {
                 Assert.InRange(clip.Length, 4f, 12f);
-                Assert.True(MathF.Abs(s[0] - s[^1]) <= LargestStep(s), $"{clip.Name} clicks where it loops");
+                Assert.True(MathF.Abs(s[0] - s[^1]) <= LargestStep(s.AsSpan()), $"{clip.Name} clicks where it loops");
             }
             else
             {
@@ -45,7 +45,7 @@ public class SoundTests
         }
     }
 
-    static float LargestStep(float[] s)
+    static float LargestStep(ReadOnlySpan<float> s)
     {
         float largest = 0f;
         for (int i = 1; i < s.Length; i++) largest = MathF.Max(largest, MathF.Abs(s[i] - s[i - 1]));
@@ -56,6 +56,6 @@ public class SoundTests
     public void Synthesis_is_deterministic()
     {
         var again = new GameSounds();
-        foreach (var (a, b) in sounds.All.Zip(again.All)) Assert.Equal(a.Samples, b.Samples);
+        foreach (var (a, b) in sounds.All.Zip(again.All)) Assert.Equal(a.Samples.ToArray(), b.Samples.ToArray());
     }
 }

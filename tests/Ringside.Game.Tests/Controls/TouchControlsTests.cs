@@ -8,7 +8,6 @@ using Ringside.Game.Tests.Match;
 namespace Ringside.Game.Tests.Controls;
 
 /// <summary>The joystick through real pointer events of the interface, and the touch buttons feeding the fighter.</summary>
-[Collection(StaticJoystickCollection.Name)]
 public class TouchControlsTests
 {
     static readonly Vector2 Down = new(300f, 400f);
@@ -55,23 +54,23 @@ public class TouchControlsTests
         Assert.True(f.Joystick.FinalDirection.Length() <= 1f + 1e-5f);
         var knob = f.Joystick.JoyStick;
         Assert.True(knob.GameObject.ActiveSelf);
-        Assert.Equal(Down.X + x * Travel, knob.Position.X, 2);
-        Assert.Equal(Down.Y - y * Travel, knob.Position.Y, 2);
+        Assert.Equal(Down.X + x * Travel, knob.Rect.Center.X, 2);
+        Assert.Equal(Down.Y - y * Travel, knob.Rect.Center.Y, 2);
         Assert.Empty(f.Faults());
     }
 
     [Fact]
-    public void Release_zeroes_the_direction_and_leaves_the_knob_where_it_was()
+    public void Release_zeroes_the_direction_and_springs_the_knob_back_to_the_middle_of_its_base()
     {
         var input = Finger(new Vector2(0.4f * Travel, 0f)).At(0.5, s => s.PointerButtons[0] = false);
         var f = Touch(input);
         f.Run(0.4);
         Assert.Equal(0.4f, f.Joystick.FinalDirection.X, 4);
-        var knob = f.Joystick.JoyStick.Position;
+        Assert.NotEqual(f.Joystick.JoyStickBackground.Rect.Center, f.Joystick.JoyStick.Rect.Center);
         f.Run(0.3);
 
         Assert.Equal(Vector3.Zero, f.Joystick.FinalDirection);
-        Assert.Equal(knob, f.Joystick.JoyStick.Position);
+        Assert.Equal(f.Joystick.JoyStickBackground.Rect.Center, f.Joystick.JoyStick.Rect.Center);
         Assert.Equal(0f, f.Player.Stats.Dir);
     }
 
@@ -83,7 +82,7 @@ public class TouchControlsTests
 
         var joystick = host.World.Scene.All<LeftAndroidController>()[0];
         Assert.False(joystick.Enabled);
-        Assert.Same(joystick, LeftAndroidController.LeftController);
+        Assert.Same(joystick, LeftAndroidController.LeftController(host.World));
         Assert.Contains(host.Memory.Entries, e => e.Level == LogLevel.Warning && !e.FromEngine
             && e.Text.StartsWith("Left Pad ") && e.Text.Contains("no event trigger"));
     }

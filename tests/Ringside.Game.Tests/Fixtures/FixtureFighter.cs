@@ -57,7 +57,7 @@ public static class FightSounds
 
     public static AudioClip Boom => Sounds.HardHitBoom;
 
-    public static bool IsHit(AudioClip clip) => Array.IndexOf(Sounds.Hits, clip) >= 0;
+    public static bool IsHit(AudioClip clip) => Sounds.Hits.Contains(clip);
 
-    public static bool IsBlock(AudioClip clip) => Array.IndexOf(Sounds.Blocks, clip) >= 0;
+    public static bool IsBlock(AudioClip clip) => Sounds.Blocks.Contains(clip);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Ads;
 using Ringside.Game.Boot;
 using Ringside.Game.Core;
 using Ringside.Game.Frontend;
@@ -99,8 +100,8 @@ public sealed class SettingsAndEffectsTests : IDisposable
         var w = new FrontendWorld([.. BuildList.Create()]);
         var urls = new RecordingUrlOpener();
         w.World.Application.UrlOpener = urls;
-        Assert.Equal(BuildList.ConsentIndex, w.World.Scenes.IndexOf(ConsentScene.Name));
-        w.Load(ConsentScene.Name).Step();
+        Assert.Equal(BuildList.ConsentIndex, w.World.Scenes.IndexOf(AdsSettings.DefaultConsentScene));
+        w.Load(AdsSettings.DefaultConsentScene).Step();
         w.Click("Privacy Button");
         Assert.Equal([new GameSettings().PrivacyUrl], urls.Opened);
         w.Click("Back Button");
@@ -109,9 +110,25 @@ public sealed class SettingsAndEffectsTests : IDisposable
 
         var keys = new LiveInput();
         w.Host.Script(keys);
-        w.Load(ConsentScene.Name).Step();
+        w.Load(AdsSettings.DefaultConsentScene).Step();
         keys.Tap(w, Key.Escape);
         Assert.Equal(BuildList.SplashIndex, w.World.Scenes.CurrentIndex);
+    }
+
+    [Fact]
+    public void The_ad_choices_page_answers_to_the_name_the_ads_settings_give_it()
+    {
+        File.WriteAllText(Path.Combine(dir, "ads.json"), """{ "consentScene": "Privacy Choices" }""");
+        using var game = GameBoot.Headless(new GameOptions { PreferencesPath = PrefsPath, StartScene = SceneNames.MainMenu, AdDelay = TimeSpan.Zero });
+        var scenes = game.World.Scenes;
+        Assert.Equal(BuildList.ConsentIndex, scenes.IndexOf("Privacy Choices"));
+        Assert.Equal(-1, scenes.IndexOf(AdsSettings.DefaultConsentScene));
+
+        game.Host.Step();
+        game.World.Scene.All<MenuController>()[0].AboutusPage();
+        game.World.Scene.Objects.First(o => o.Name == "Ad Choices Button").GetComponent<Button>().OnClick.Invoke(game.World);
+        game.Host.Step();
+        Assert.Equal("Privacy Choices", scenes.CurrentName);
     }
 
     [Theory]

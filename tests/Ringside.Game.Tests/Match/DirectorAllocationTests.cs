@@ -3,7 +3,6 @@ using Ringside.Game.Match;
 namespace Ringside.Game.Tests.Match;
 
 /// <summary>The running round costs no garbage per frame once warmed up.</summary>
-[Collection(Controls.StaticJoystickCollection.Name)]
 public class DirectorAllocationTests
 {
     [Theory]

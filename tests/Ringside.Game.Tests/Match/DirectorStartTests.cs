@@ -3,7 +3,6 @@ using Ringside.Game.Match;
 namespace Ringside.Game.Tests.Match;
 
 /// <summary>Start-up per mode, naming and the control scheme, through the first frames of a fight or practice scene.</summary>
-[Collection(Controls.StaticJoystickCollection.Name)]
 public class DirectorStartTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Ringside.Game.Match;
 namespace Ringside.Game.Tests.Match;
 
 /// <summary>What opens a round: the fist bump and the three timed intro shots.</summary>
-[Collection(Controls.StaticJoystickCollection.Name)]
 public class RoundOpeningTests
 {
     [Fact]

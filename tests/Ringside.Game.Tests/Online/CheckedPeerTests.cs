@@ -10,10 +10,12 @@ namespace Ringside.Game.Tests.Online;
 /// <summary>A game device against a room partner that is not the game: forged calls and foreign streams are dropped, never applied.</summary>
 public sealed class CheckedPeerTests
 {
-    [Fact]
-    public void Forged_hits_names_and_streams_are_dropped_and_a_persistent_sender_is_ignored()
+    [Theory]
+    [InlineData(Link.Udp)]
+    [InlineData(Link.LossyMemory)]
+    public void Forged_hits_names_and_streams_are_dropped_and_a_persistent_sender_is_ignored(Link link)
     {
-        using var room = new OnlineRoom();
+        using var room = new OnlineRoom(link);
         var game = room.Join(seed: 3);
         room.Until(() => game.Client.InRoom, "the game opens a room");
         var rogue = room.Raw();

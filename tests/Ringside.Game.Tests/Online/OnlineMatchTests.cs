@@ -7,16 +7,19 @@ using Ringside.Net;
 
 namespace Ringside.Game.Tests.Online;
 
-/// <summary>Two game devices meet in a room on loopback, fight to a knock-out and leave, frame by frame.</summary>
+/// <summary>Two game devices meet in a room, fight to a knock-out and leave, frame by frame, over loopback UDP and in lock-step in memory.</summary>
 public sealed class OnlineMatchTests
 {
     static readonly Action<Component, float> SetDamage = MethodBinder.ActionFloat(typeof(HitReaction), "SetDamage");
     static readonly Action<Component, int> HitReact = MethodBinder.ActionInt(typeof(HitReaction), "HitReact");
 
-    [Fact]
-    public void Two_players_meet_fight_to_a_knock_out_and_both_leave_for_the_first_scene()
+    [Theory]
+    [InlineData(Link.Udp)]
+    [InlineData(Link.Memory)]
+    [InlineData(Link.LossyMemory)]
+    public void Two_players_meet_fight_to_a_knock_out_and_both_leave_for_the_first_scene(Link link)
     {
-        using var room = new OnlineRoom();
+        using var room = new OnlineRoom(link);
         var first = room.Join(seed: 1);
         room.Until(() => first.Client.InRoom && first.Net.NetUI.ActiveSelf, "the first player waits in its own room");
         Assert.Matches("^SecuredRoom[0-9]+$", first.Client.CurrentRoom.Name);
@@ -103,7 +106,39 @@ public sealed class OnlineMatchTests
         room.Until(() => !first.InOnlineScene && !second.InOnlineScene, "both leave the online scene", maxFrames: 2000);
         Assert.Equal(0, first.World.Scenes.CurrentIndex);
         Assert.Equal(0, second.World.Scenes.CurrentIndex);
-        Assert.Equal(0, room.Server.Stats.Rooms);
+        // The leaving devices' last words are still on their way over a slow link.
+        room.Until(() => room.Server.Stats.Rooms == 0, "the server closes the room");
+    }
+
+    [Fact]
+    public void In_lock_step_over_a_lossy_link_the_same_seeds_play_the_same_match_frame_for_frame()
+    {
+        // Where both fighters stand on both devices, frame by frame.
+        static List<(Vector3, Vector3, Vector3, Vector3)> Play()
+        {
+            using var room = new OnlineRoom(Link.LossyMemory);
+            var first = room.Join(seed: 1);
+            room.Until(() => first.Client.InRoom, "the first player opens a room");
+            var second = room.Join(seed: 2);
+            room.Until(() => first.Director.Enabled && second.Director.Enabled, "both devices spawn");
+            var keys = new Fixtures.LiveInput().Hold(Key.RightArrow);
+            second.Host.Script(keys);
+            var trace = new List<(Vector3, Vector3, Vector3, Vector3)>();
+            for (int frame = 0; frame < 300; frame++)
+            {
+                if (frame == 150) keys.Release(Key.RightArrow).Hold(Key.UpArrow);
+                room.Frames(1);
+                trace.Add((first.HostPlayer.Transform.Position, first.ClientPlayer.Transform.Position,
+                    second.HostPlayer.Transform.Position, second.ClientPlayer.Transform.Position));
+            }
+            return trace;
+        }
+
+        var once = Play();
+        Assert.Equal(once, Play());
+        // The joiner's fighter did move, on its own device and on the other.
+        Assert.NotEqual(once[0].Item4, once[^1].Item4);
+        Assert.NotEqual(once[0].Item2, once[^1].Item2);
     }
 
     // The attacker's clip events on the master's device; the hit travels as a remote call.

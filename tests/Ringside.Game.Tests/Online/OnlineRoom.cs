@@ -6,30 +6,60 @@ using Ringside.Game.Match;
 using Ringside.Game.Online;
 using Ringside.Game.Scenes;
 using Ringside.Net;
+using Ringside.Net.Transport;
 
 namespace Ringside.Game.Tests.Online;
 
-/// <summary>A room server on loopback and game devices (headless worlds) running the online fight scene, stepped frame by frame in turn.</summary>
+/// <summary>What the devices and the server of a test talk over.</summary>
+public enum Link
+{
+    /// <summary>Real UDP on loopback, the server polled on its own thread.</summary>
+    Udp,
+
+    /// <summary>An in-memory network without delay or loss, in lock-step.</summary>
+    Memory,
+
+    /// <summary>In lock-step at 80 ± 20 ms each way with 2% of packets lost.</summary>
+    LossyMemory,
+}
+
+/// <summary>A room server and game devices (headless worlds) running the online fight scene, stepped frame by frame in turn.</summary>
+/// <remarks>
+/// Over loopback UDP the server polls on its own thread and real time passes between frames. Over an in-memory
+/// network everything runs in lock-step on the test's thread: the devices, then the server, then a frame of network time.
+/// </remarks>
 public sealed class OnlineRoom : IDisposable
 {
+    // A headless frame, which is also how far network time moves per frame in lock-step.
+    static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(1.0 / 60);
+
     public readonly RoomServer Server;
     public readonly ConcurrentQueue<string> ServerLog = new();
+    readonly MemoryNetwork memory;
     readonly List<Device> devices = [];
     readonly List<RoomClient> raws = [];
 
-    public OnlineRoom()
+    public OnlineRoom(Link link = Link.Udp)
     {
-        Server = new RoomServer(new RoomServerOptions(), ServerLog.Enqueue);
+        memory = link switch
+        {
+            Link.Memory => new MemoryNetwork(seed: 1),
+            Link.LossyMemory => new MemoryNetwork(seed: 1, new LinkConditions(TimeSpan.FromMilliseconds(80), TimeSpan.FromMilliseconds(20), 0.02)),
+            _ => null,
+        };
+        Server = new RoomServer(new RoomServerOptions(), ServerLog.Enqueue, network: memory);
         Server.Start(0);
-        Server.StartPollingThread();
+        if (memory == null) Server.StartPollingThread();
     }
 
     public string Address => $"127.0.0.1:{Server.Port}";
 
+    INetwork Network => (INetwork)memory ?? UdpNetwork.Instance;
+
     /// <summary>A game device that loads the online fight scene.</summary>
     public Device Join(int seed, string address = null)
     {
-        var device = new Device(address ?? Address, seed);
+        var device = new Device(address ?? Address, seed, Network);
         devices.Add(device);
         return device;
     }
@@ -37,7 +67,7 @@ public sealed class OnlineRoom : IDisposable
     /// <summary>A bare room client in the lobby, for a player that is not this game.</summary>
     public RoomClient Raw()
     {
-        var client = new RoomClient(null, new RoomClientOptions());
+        var client = new RoomClient(null, new RoomClientOptions(), Network);
         raws.Add(client);
         client.Connect("127.0.0.1", Server.Port, OnlineFightScene.ServerName);
         Until(() => client.InLobby, "raw client in the lobby");
@@ -66,8 +96,13 @@ public sealed class OnlineRoom : IDisposable
     {
         foreach (var d in devices) d.Host.Step();
         foreach (var r in raws) r.Service();
+        if (memory != null)
+        {
+            Server.PollEvents();
+            memory.Advance(FrameTime);
+        }
         // Loopback still takes real time; a frame of headless game time takes next to none.
-        Thread.Sleep(1);
+        else Thread.Sleep(1);
     }
 
     public void Dispose()
@@ -83,9 +118,12 @@ public sealed class Device
 {
     public readonly HeadlessGame Game;
 
-    public Device(string serverAddress, int seed, bool serve = false)
+    public Device(string serverAddress, int seed, INetwork network = null, bool serve = false)
     {
-        Game = GameBoot.Headless(new GameOptions { Seed = seed, ServerAddress = serverAddress, Serve = serve, StartScene = OnlineFightScene.Name });
+        Game = GameBoot.Headless(new GameOptions
+        {
+            Seed = seed, ServerAddress = serverAddress, Serve = serve, Network = network, StartScene = OnlineFightScene.Name,
+        });
     }
 
     public HeadlessHost Host => Game.Host;

@@ -8,7 +8,6 @@ using Ringside.Game.Scenes;
 namespace Ringside.Game.Tests.Scenes;
 
 /// <summary>Every fight scene and the practice arena carry what the director, the rig and the entrance reach for.</summary>
-[Collection(Controls.StaticJoystickCollection.Name)]
 public class SceneIntegrityTests
 {
     public static TheoryData<int> Levels() => new(Enumerable.Range(1, LevelTable.Count));
@@ -190,7 +189,7 @@ public class SceneIntegrityTests
         Assert.True(d.Controls.MobileControlOBJ.ActiveSelf);
         Assert.False(d.Controls.ControlSchemeOBJ.ActiveSelf);
         Assert.False(d.LocalPlayer.GetComponent<User_Stats>().SetInput);
-        Assert.NotNull(Ringside.Game.Controls.LeftAndroidController.LeftController);
+        Assert.NotNull(Ringside.Game.Controls.LeftAndroidController.LeftController(h.World));
         Assert.Empty(h.Faults());
     }
 }

@@ -7,11 +7,10 @@ using Ringside.Game.Scenes;
 namespace Ringside.Game.Tests.Scenes;
 
 /// <summary>The on-screen controls of a fight built with the touch scheme, played with the mouse as the desktop does.</summary>
-[Collection(Controls.StaticJoystickCollection.Name)]
 public class TouchControlsTests
 {
     static readonly Vector2 PunchButton = new(1088f, 478f);
-    static readonly Vector2 StickCentre = new(155f, 615f);
+    internal static readonly Vector2 StickCentre = new(155f, 615f);
 
     [Fact]
     public void The_punch_button_requests_on_press_and_clears_on_release_and_the_stick_steers_the_fighter()

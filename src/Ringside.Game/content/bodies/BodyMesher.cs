@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 
@@ -14,9 +15,9 @@ internal static class BodyMesher
         int n = surface.Positions.Length;
         var colours = new Vector4[n];
         for (int i = 0; i < n; i++) colours[i] = paint(surface.Positions[i], surface.Normals[i]);
-        var mesh = new Mesh(name, surface.Positions, surface.Normals, new Vector2[n], surface.Indices, colours);
-        mesh.SetSkin(new MeshSkin(Weigh(surface, bones), pose.Inverse));
-        return mesh;
+        ImmutableArray<Vector3> positions = [.. surface.Positions];
+        var skin = new MeshSkin(positions, [.. Weigh(surface, bones)], [.. pose.Inverse]);
+        return new Mesh(name, positions, [.. surface.Normals], [.. new Vector2[n]], [.. surface.Indices], [.. colours], skin);
     }
 
     /// <summary>How far apart two shapes' surfaces may lie and still share the skin between them: the width of a joint's blend.</summary>

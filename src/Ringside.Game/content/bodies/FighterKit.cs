@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 using static Ringside.Game.Content.Bodies.Fields;
@@ -29,7 +30,7 @@ internal sealed class FighterKit
 
     float KitStep => step;
 
-    public List<BodyPiece> Make()
+    public ImmutableArray<BodyPiece> Make()
     {
         var pieces = new List<BodyPiece> { new("Body", SurfaceKind.Skin, Body()), new("Eyes", SurfaceKind.Eye, Eyes()) };
         if (Hair() is { } hair) pieces.Add(new("Hair", SurfaceKind.Hair, hair));
@@ -40,7 +41,7 @@ internal sealed class FighterKit
         pieces.Add(new("Wraps", SurfaceKind.Cloth, Wraps()));
         if (look.ShinGuards) pieces.Add(new("Shin Guards", SurfaceKind.Cloth, ShinGuards()));
         if (look.Shoes) pieces.Add(new("Shoes", SurfaceKind.Cloth, Shoes()));
-        return pieces;
+        return [.. pieces];
     }
 
     (Vector3 Min, Vector3 Max) BodyBox => anatomy.Body.Bounds();
@@ -49,14 +50,14 @@ internal sealed class FighterKit
     /// A spectator: the body and a short haircut as one closed surface, each vertex labelled with what it shows (skin, hair, shirt,
     /// trousers, shoes) so one mesh per spectator can be coloured from the labels.
     /// </summary>
-    public (Mesh Mesh, CrowdPaint[] Paints) Spectator()
+    public (Mesh Mesh, ImmutableArray<CrowdPaint> Paints) Spectator()
     {
         var scalp = Scalp(0.012f);
         float Solid(Vector3 p) => Either(anatomy.Body.Distance(p), Both(scalp.Distance(p), CapCut(HairStyle.Short, HeadLocal(p))));
         var mesh = BodyMesher.Make("Spectator", Solid, Grow(BodyBox, 0.03f), step, pose, anatomy.Body, (_, _) => Vector4.One);
         var paints = new CrowdPaint[mesh.Vertices.Length];
         for (int i = 0; i < paints.Length; i++) paints[i] = Paint(mesh.Vertices[i]);
-        return (mesh, paints);
+        return (mesh, [.. paints]);
     }
 
     CrowdPaint Paint(Vector3 p)

@@ -1,10 +1,12 @@
+using System.Collections.Immutable;
+
 namespace Ringside.Game.Content.Bodies;
 
 /// <summary>The nine fighters' generated meshes at each detail, made once per process, all nine together, the first time a detail is asked for.</summary>
 public static class FighterMeshes
 {
-    static readonly Lazy<IReadOnlyList<BodyPiece>[]>[] byDetail =
-        [.. Enum.GetValues<BodyDetail>().Select(d => new Lazy<IReadOnlyList<BodyPiece>[]>(() => MakeAll(d)))];
+    static readonly ImmutableArray<Lazy<ImmutableArray<ImmutableArray<BodyPiece>>>> byDetail =
+        [.. Enum.GetValues<BodyDetail>().Select(d => new Lazy<ImmutableArray<ImmutableArray<BodyPiece>>>(() => MakeAll(d)))];
 
     /// <summary>The grid a detail is meshed on, in metres at standard height: finer is smoother and costs more triangles.</summary>
     public static float Step(BodyDetail detail) => detail switch
@@ -23,12 +25,12 @@ public static class FighterMeshes
     };
 
     /// <summary>The meshes of fighter <paramref name="fighter"/> at <paramref name="detail"/>: the body first, then eyes, hair and kit.</summary>
-    public static IReadOnlyList<BodyPiece> For(int fighter, BodyDetail detail) => byDetail[(int)detail].Value[fighter];
+    public static ImmutableArray<BodyPiece> For(int fighter, BodyDetail detail) => byDetail[(int)detail].Value[fighter];
 
-    static IReadOnlyList<BodyPiece>[] MakeAll(BodyDetail detail)
+    static ImmutableArray<ImmutableArray<BodyPiece>> MakeAll(BodyDetail detail)
     {
-        var all = new IReadOnlyList<BodyPiece>[FighterLooks.All.Length];
+        var all = new ImmutableArray<BodyPiece>[FighterLooks.All.Length];
         Parallel.For(0, all.Length, i => all[i] = new FighterKit(FighterLooks.All[i], Step(detail)).Make());
-        return all;
+        return [.. all];
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
 
@@ -6,7 +7,7 @@ namespace Ringside.Game.Content.Bodies;
 /// <summary>The crowd's one body shape, made once per process in the lightest detail, and a mesh of it in each spectator's colours.</summary>
 public static class SpectatorMeshes
 {
-    static readonly Lazy<(Mesh Mesh, CrowdPaint[] Paints)> shape = new(() =>
+    static readonly Lazy<(Mesh Mesh, ImmutableArray<CrowdPaint> Paints)> shape = new(() =>
         new FighterKit(new FighterLook(BodyBuild.Standard, Vector4.One, Vector4.One, HairStyle.Short, Vector4.One, Vector4.One,
             Legwear.Shorts, ShinGuards: false, Top: true, Beard: false), FighterMeshes.Step(BodyDetail.Crowd)).Spectator());
 
@@ -19,8 +20,6 @@ public static class SpectatorMeshes
         var (mesh, paints) = shape.Value;
         var painted = new Vector4[paints.Length];
         for (int i = 0; i < paints.Length; i++) painted[i] = colours[(int)paints[i]];
-        var result = new Mesh(name, mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices, painted);
-        result.SetSkin(mesh.Skin);
-        return result;
+        return new Mesh(name, mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices, [.. painted], mesh.Skin);
     }
 }
