@@ -34,6 +34,10 @@ public sealed class GameSounds
 
     internal GameSounds()
     {
+        // The three long loops are most of the work; each is made on a thread of its own while the short sounds are made here.
+        var crowd = Task.Run(Crowd);
+        var major = Task.Run(() => Music(MajorSong, 120f, 41));
+        var minor = Task.Run(() => Music(MinorSong, 110f, 42));
         Hits = [Impact("HitLow1", 1, 95f, 0.18f, 0.55f), Impact("HitLow2", 2, 75f, 0.22f, 0.7f), Impact("HitLow3", 3, 115f, 0.16f, 0.45f)];
         Blocks = [Blocked("Block1", 11, 180f), Blocked("Block2", 12, 150f)];
         HardHitBoom = Boom();
@@ -42,8 +46,8 @@ public sealed class GameSounds
         GetUp = Clip("GetUp", GetUpSound());
         Pains = [Voice("Pain1", 31, 150f, 0.32f, 720f, 1150f), Voice("Pain2", 32, 120f, 0.42f, 600f, 1000f), Voice("Pain3", 33, 175f, 0.28f, 800f, 1300f)];
         RoundBell = Clip("RoundBell", Bell());
-        CrowdBed = Clip("CrowdBed", Crowd());
-        MenuMusic = [Clip("MenuMusic1", Music(MajorSong, 120f, 41)), Clip("MenuMusic2", Music(MinorSong, 110f, 42))];
+        CrowdBed = Clip("CrowdBed", crowd.Result);
+        MenuMusic = [Clip("MenuMusic1", major.Result), Clip("MenuMusic2", minor.Result)];
     }
 
     static AudioClip Clip(string name, float[] samples) => new(name, samples, 1, Synth.Rate);
