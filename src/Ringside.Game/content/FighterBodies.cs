@@ -143,8 +143,10 @@ public static class FighterBodies
     }
 
     /// <summary>The generated body, eyes, hair and kit of <paramref name="fighter"/>, each a skinned mesh on <paramref name="bones"/>.</summary>
+    /// <remarks>In a world nobody sees, nothing reads the meshes, so they are neither made nor fetched.</remarks>
     static void Dress(Scene scene, GameObject body, Transform[] bones, int fighter, BodyDetail detail)
     {
+        if (scene.World.Unseen) return;
         foreach (var piece in FighterMeshes.For(fighter, detail))
         {
             var renderer = scene.CreateObject(piece.Name, body).AddComponent<SkinnedMeshRenderer>();

@@ -5,7 +5,7 @@ using Ringside.Game.Scenes;
 
 namespace Ringside.Game.Tests.Scenes;
 
-/// <summary>A run nobody sees (the desktop's headless mode) skips the pictures and plays out exactly as one in a window.</summary>
+/// <summary>A run nobody sees (the desktop's headless mode) skips the pictures (meshes, poses of figures only looked at, video frames) and plays out exactly as one in a window.</summary>
 public class UnseenRunTests
 {
     /// <summary>What a frame of a fight leaves behind that the game's logic could read.</summary>
@@ -35,10 +35,11 @@ public class UnseenRunTests
         return (snapshot, Bones(figures), figuresAtLoad);
     }
 
+    // The skeletons' bones, the only part of a body the game's logic could read.
     static Quaternion[] Bones(IEnumerable<Animator> animators) =>
-        animators.SelectMany(a => Below(a.Transform)).Select(t => t.LocalRotation).ToArray();
+        animators.Where(a => a.Bones.Hips != null).SelectMany(a => Below(a.Bones.Hips)).Select(t => t.LocalRotation).ToArray();
 
-    static IEnumerable<Transform> Below(Transform t) => t.Children.SelectMany(c => Below(c).Prepend(c));
+    static IEnumerable<Transform> Below(Transform t) => t.Children.SelectMany(Below).Prepend(t);
 
     [Fact]
     public void A_self_played_match_nobody_sees_plays_out_as_one_in_a_window_without_posing_the_crowd()
