@@ -55,7 +55,8 @@ public sealed class RagdollPuppet : Behaviour
     {
         if (!built) Build();
         if (body == null) return;
-        body.ReadAnimatedPose();
+        // A dead body asleep shows only its own pose, so the animation underneath is not worth reading; getting up needs it.
+        if (!(Asleep && Phase == PuppetPhase.Dead && State == PuppetState.Dead)) body.ReadAnimatedPose();
         body.Bounds(out var centre, out float reach);
         world.Gather(this, centre, reach);
         phaseTime += dt;

@@ -34,7 +34,8 @@ public sealed class GameSounds
 
     internal GameSounds()
     {
-        // The three long loops are most of the work; each is made on a thread of its own while the short sounds are made here.
+        // The long sounds are most of the work; each is made on a thread of its own while the short ones are made here.
+        var bell = Task.Run(Bell);
         var crowd = Task.Run(Crowd);
         var major = Task.Run(() => Music(MajorSong, 120f, 41));
         var minor = Task.Run(() => Music(MinorSong, 110f, 42));
@@ -45,7 +46,7 @@ public sealed class GameSounds
         Swash = Whoosh("Swash", 22, 0.32f, 1700f, 600f);
         GetUp = Clip("GetUp", GetUpSound());
         Pains = [Voice("Pain1", 31, 150f, 0.32f, 720f, 1150f), Voice("Pain2", 32, 120f, 0.42f, 600f, 1000f), Voice("Pain3", 33, 175f, 0.28f, 800f, 1300f)];
-        RoundBell = Clip("RoundBell", Bell());
+        RoundBell = Clip("RoundBell", bell.Result);
         CrowdBed = Clip("CrowdBed", crowd.Result);
         MenuMusic = [Clip("MenuMusic1", major.Result), Clip("MenuMusic2", minor.Result)];
     }
