@@ -3,30 +3,6 @@ namespace Ringside.Desktop.Rendering;
 /// <summary>GLSL sources: the lit surface (lit per pixel or per vertex, rigid or skinned), the cast floor shadow, the sky gradient and the anti-aliasing pass.</summary>
 static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 uvTransform;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     /// <summary>Most bones one skinned draw may carry.</summary>
     public const int MaxBones = 32;
 
@@ -42,38 +18,45 @@ static class Shaders
         }
         """;
 
-    /// <summary>
-    /// The lit vertex stage for meshes bent by bones: each vertex blends its bone matrices and is drawn with the view and
-    /// projection alone; normals bend with it.
-    /// </summary>
-    public static readonly string SkinnedVertex = $$"""
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform vec4 uvTransform;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        {{SkinInputs}}
-        void main()
+    // Where a vertex lands: its world position and normal, and its clip position. A rigid mesh is placed by its model matrix.
+    const string Rigid = """
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        vec4 place(out vec3 world, out vec3 normal)
         {
-            mat4 skin = skinMatrix();
-            vec4 world = skin * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            // The bones scale evenly, so the blended matrix turns normals as it turns the surface.
-            fragNormal = normalize(mat3(skin) * vertexNormal);
-            fragColor = vertexColor;
-            gl_Position = mvp * world;
+            world = vec3(matModel * vec4(vertexPosition, 1.0));
+            normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            return mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Light and fog worked out once per vertex: the ambient, key and fill terms of the surface stage, without highlights.
-    const string VertexLighting = """
+    // A skinned mesh is bent by its bones into world space and drawn with the view and projection alone; the bones scale
+    // evenly, so the blended matrix turns normals as it turns the surface.
+    static readonly string Skinned = $$"""
+        {{SkinInputs}}
+        vec4 place(out vec3 world, out vec3 normal)
+        {
+            mat4 skin = skinMatrix();
+            vec4 bent = skin * vec4(vertexPosition, 1.0);
+            world = bent.xyz;
+            normal = normalize(mat3(skin) * vertexNormal);
+            return mvp * bent;
+        }
+        """;
+
+    // Lit per pixel: the surface stage gets the position and normal.
+    const string PerPixel = """
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void shade(vec3 world, vec3 n)
+        {
+            fragPosition = world;
+            fragNormal = n;
+        }
+        """;
+
+    // Lit per vertex: the ambient, key and fill terms of the surface stage, and the fog, without highlights.
+    const string PerVertex = """
         uniform vec3 keyDirection;
         uniform vec3 keyColor;
         uniform vec3 fillDirection;
@@ -82,11 +65,9 @@ static class Shaders
         uniform float unlit;
         uniform vec3 viewPosition;
         uniform vec2 fogRange;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
         out vec3 fragLight;
         out float fragFog;
-        void light(vec3 world, vec3 n)
+        void shade(vec3 world, vec3 n)
         {
             vec3 ambient = ambientColor * (0.75 + 0.25 * n.y);
             vec3 lit = ambient + keyColor * max(dot(n, -keyDirection), 0.0) + fillColor * max(dot(n, -fillDirection), 0.0);
@@ -95,48 +76,34 @@ static class Shaders
         }
         """;
 
-    /// <summary>The rigid vertex stage that lights per vertex.</summary>
-    public static readonly string VertexLitVertex = $$"""
+    static string LitStage(string placing, string shading) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform vec4 uvTransform;
-        {{VertexLighting}}
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        {{placing}}
+        {{shading}}
         void main()
         {
-            light(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
+            vec3 world;
+            vec3 n;
+            gl_Position = place(world, n);
+            shade(world, n);
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>The skinned vertex stage that lights per vertex.</summary>
-    public static readonly string SkinnedVertexLitVertex = $$"""
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform vec4 uvTransform;
-        {{SkinInputs}}
-        {{VertexLighting}}
-        void main()
-        {
-            mat4 skin = skinMatrix();
-            vec4 world = skin * vec4(vertexPosition, 1.0);
-            light(world.xyz, normalize(mat3(skin) * vertexNormal));
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
-            gl_Position = mvp * world;
-        }
-        """;
+    /// <summary>The vertex stages of the lit surface: rigid or skinned, lit per pixel or per vertex.</summary>
+    public static readonly string LitVertex = LitStage(Rigid, PerPixel);
+    public static readonly string SkinnedVertex = LitStage(Skinned, PerPixel);
+    public static readonly string VertexLitVertex = LitStage(Rigid, PerVertex);
+    public static readonly string SkinnedVertexLitVertex = LitStage(Skinned, PerVertex);
 
     /// <summary>The surface stage for light worked out per vertex: a texture read and a multiply per pixel.</summary>
     public const string VertexLitFragment = """
