@@ -71,11 +71,7 @@ public static class Program
         new DesktopHost(options, game.World)
         {
             // The first start on a machine measures it once; the level is kept with the settings from then on.
-            QualityChosen = settings.Quality == null && options.Quality == null ? chosen =>
-            {
-                settings.Quality = chosen;
-                settings.Save(log);
-            } : null,
+            QualityChosen = settings.Quality == null && options.Quality == null ? chosen => settings.ChangeQuality(chosen, log) : null,
         }.Run();
         return game.World;
     }

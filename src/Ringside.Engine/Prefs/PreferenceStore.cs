@@ -224,25 +224,7 @@ public sealed class PreferenceStore
             File.Delete(leftover);
     }
 
-    void Replace(string target, byte[] bytes)
-    {
-        var tmp = $"{target}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeRename?.Invoke(tmp);
-            File.Move(tmp, target, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            File.Delete(tmp);
-            throw;
-        }
-    }
+    void Replace(string target, byte[] bytes) => AtomicFile.Write(target, bytes, BeforeRename);
 
     static byte[] Serialize(SortedDictionary<string, Value> values)
     {

@@ -120,18 +120,7 @@ public static class FighterBodies
         (audio.pain1, audio.pain2, audio.pain3) = (sounds.Pains[0], sounds.Pains[1], sounds.Pains[2]);
 
         body.AddComponent<IKControl>();
-        if (role == FighterRole.Opponent) Spacing(body.AddComponent<AIControlInput>());
-    }
-
-    /// <summary>
-    /// The computer's fighting band for these bodies: attacks travel a step and reach a body length, so the band sits
-    /// just outside that reach and the step of an attack brings the opponent inside it.
-    /// </summary>
-    public static void Spacing(AIControlInput ai)
-    {
-        ai.DistanceToKeep = 1.35f;
-        ai.DistanceToMoveBack = 0.95f;
-        ai.DistanceToDodge = 0.5f;
+        if (role == FighterRole.Opponent) body.AddComponent<AIControlInput>();
     }
 
     static Transform Tracker(Scene scene, GameObject body, string name, Vector3 at, Quaternion rotation)

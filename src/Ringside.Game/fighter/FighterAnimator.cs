@@ -9,6 +9,8 @@ public static class FighterAnimator
     public const string FallState = "Fall";
     public const string GetUpSupineState = "GetUpSupine";
     public const string GetUpProneState = "GetUpProne";
+    public const string BlockState = "Block";
+    public const string DodgeState = "Dodge";
 
     public static readonly int X = Animator.StringToHash("X");
     public static readonly int Y = Animator.StringToHash("Y");

@@ -42,6 +42,9 @@ public sealed class User_Stats : Behaviour
     public bool Punch;
     public bool Kick;
 
+    /// <summary>Attack variant 0..4 that "Style" picks: drawn with each keyboard attack, chosen by the AI for its own.</summary>
+    internal int styleID;
+
     public float Health = 100f;
     public float Stamina = 100f;
     public bool Alive = true;
@@ -83,7 +86,7 @@ public sealed class User_Stats : Behaviour
         anim.SetBool(FighterAnimator.Block, Block);
         anim.SetBool(FighterAnimator.Punch, Punch);
         anim.SetBool(FighterAnimator.Kick, Kick);
-        anim.SetFloat(FighterAnimator.Style, Keyboard.styleID);
+        anim.SetFloat(FighterAnimator.Style, styleID);
     }
 
     // The action's price, then the playback speed from stamina; the health shows only on frames with 60 stamina or more.

@@ -48,8 +48,10 @@ public static class FightScene
         var opponent = enemyStats.GameObject;
         opponent.Name = "Opponent";
         Stand(opponent, OpponentSpot, -Vector3.UnitX);
+        var ai = opponent.GetComponent<AIControlInput>();
+        ai.Tuning = level.Ai.Scaled(Core.GameServices.Of(scene.World).Settings.Difficulty);
         // Off until the director starts the round, as it is between rounds.
-        FighterRig.Tune(opponent.GetComponent<AIControlInput>(), level.Ai).Enabled = false;
+        ai.Enabled = false;
         d.Enemy = opponent;
         d.Lineup.enemyuserstats = enemyStats;
 
@@ -147,7 +149,8 @@ public static class FightScene
     // Its AI counts as the player's; in a fight it waits, like the opponent's, for the director to start the round.
     static void SelfPlaying(GameObject body, bool waitsForRound)
     {
-        var ai = FighterRig.Tune(body.AddComponent<AIControlInput>(), LevelTable.Autoplay);
+        var ai = body.AddComponent<AIControlInput>();
+        ai.Tuning = AiLadder.Autoplay;
         ai.CountsAsPlayer = true;
         ai.Enabled = !waitsForRound;
     }

@@ -5,13 +5,10 @@ using Ringside.Game.Fighter;
 
 namespace Ringside.Game.Scenes;
 
-/// <summary>How an AI fighter keeps its distance and paces its attacks.</summary>
-public sealed record AiTuning(float DistanceToKeep, float DistanceToMoveBack, float DistanceToDodge, float PunchDelayTime);
-
 /// <summary>The two body images in the fight screen that the fighters tint by health.</summary>
 public sealed record BodyImages(Image Player, Image Enemy);
 
-/// <summary>What a fight or practice scene adds to a fighter body: its scene references, a kinematic body for the knock-out hold, an AI's tuning.</summary>
+/// <summary>What a fight or practice scene adds to a fighter body: its scene references and a kinematic body for the knock-out hold.</summary>
 public static class FighterRig
 {
     static readonly Lazy<AnimatorController> showController = new(() => FighterControllers.Show().Frozen());
@@ -44,16 +41,6 @@ public static class FighterRig
         // The fist bump pulls the left hand only as far as the hand goals' weight has faded in.
         body.GetComponent<IKControl>().ikActive = true;
         return stats;
-    }
-
-    /// <summary>Sets an AI's distances and pace.</summary>
-    public static AIControlInput Tune(AIControlInput ai, AiTuning tuning)
-    {
-        ai.DistanceToKeep = tuning.DistanceToKeep;
-        ai.DistanceToMoveBack = tuning.DistanceToMoveBack;
-        ai.DistanceToDodge = tuning.DistanceToDodge;
-        ai.PunchDelayTime = tuning.PunchDelayTime;
-        return ai;
     }
 
     /// <summary>A figure for the walk-ins and the crowd: a body with an animator on <paramref name="controller"/>.</summary>

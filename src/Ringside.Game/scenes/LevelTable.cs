@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Numerics;
+using Ringside.Game.Fighter;
 
 namespace Ringside.Game.Scenes;
 
@@ -18,68 +19,63 @@ public sealed record Level(int Number, int Opponent, AiTuning Ai, ArenaLook Aren
 }
 
 /// <summary>
-/// The career ladder's nine fight scenes. Up the ladder the opponent keeps a tighter band inside its one-metre reach
-/// (DistanceToKeep falls from 1.35 to 0.95, so fewer of its attacks start out of reach), backs off later and dodges
-/// from further in (DistanceToMoveBack rises, DistanceToDodge falls), and pauses less between attacks (PunchDelayTime,
-/// one end of a pause whose other end is 0.55 s, falls from 1.4 s to 0.3 s). The venues climb from a club gym to a title night.
+/// The career ladder's nine fight scenes: the opponent's fighter, its AI (a row of <see cref="AiLadder"/>) and the
+/// arena. The venues climb from a club gym to a title night.
 /// </summary>
 /// <remarks>
-/// | Level | Opponent          | Keep | MoveBack | Dodge | PunchDelay | Venue                 |
-/// |-------|-------------------|------|----------|-------|------------|-----------------------|
-/// | 1     | 3 Lan             | 1.35 | 0.55     | 0.60  | 1.40       | Harbour Street Gym    |
-/// | 2     | 1 Katrin          | 1.30 | 0.58     | 0.55  | 1.25       | Union Hall            |
-/// | 3     | 7 Jin Hao         | 1.25 | 0.60     | 0.50  | 1.10       | Lantern Warehouse     |
-/// | 4     | 2 Zuleka          | 1.20 | 0.62     | 0.45  | 0.95       | Civic Sports Centre   |
-/// | 5     | 5 Dex Carver      | 1.15 | 0.64     | 0.42  | 0.80       | Red Rock Casino       |
-/// | 6     | 0 Marisol         | 1.10 | 0.66     | 0.38  | 0.65       | Northern Pavilion     |
-/// | 7     | 8 Dario Fenn      | 1.05 | 0.68     | 0.35  | 0.50       | Metro Dome            |
-/// | 8     | 4 Tor Halvard     | 1.00 | 0.70     | 0.32  | 0.40       | Grand Coliseum        |
-/// | 9     | 6 Tano Barak      | 0.95 | 0.72     | 0.30  | 0.30       | Championship Arena    |
+/// | Level | Opponent          | Venue                 |
+/// |-------|-------------------|-----------------------|
+/// | 1     | 3 Lan             | Harbour Street Gym    |
+/// | 2     | 1 Katrin          | Union Hall            |
+/// | 3     | 7 Jin Hao         | Lantern Warehouse     |
+/// | 4     | 2 Zuleka          | Civic Sports Centre   |
+/// | 5     | 5 Dex Carver      | Red Rock Casino       |
+/// | 6     | 0 Marisol         | Northern Pavilion     |
+/// | 7     | 8 Dario Fenn      | Metro Dome            |
+/// | 8     | 4 Tor Halvard     | Grand Coliseum        |
+/// | 9     | 6 Tano Barak      | Championship Arena    |
 /// </remarks>
 public static class LevelTable
 {
     public const int Count = 9;
 
-    /// <summary>The tuning a self-playing fighter gets: the top of the ladder, so it wins early rungs by knock-out and the last ones are close.</summary>
-    public static readonly AiTuning Autoplay = new(0.95f, 0.72f, 0.30f, 0.30f);
-
     static Vector4 C(float r, float g, float b) => new(r, g, b, 1f);
 
     public static readonly ImmutableArray<Level> Levels =
     [
-        new(1, 3, new(1.35f, 0.55f, 0.60f, 1.40f), new("Harbour Street Gym",
+        new(1, 3, AiLadder.Levels[0], new("Harbour Street Gym",
             C(0.32f, 0.3f, 0.28f), C(0.62f, 0.6f, 0.55f), C(0.25f, 0.27f, 0.3f), C(0.85f, 0.85f, 0.82f), C(0.7f, 0.15f, 0.12f), C(0.15f, 0.25f, 0.6f),
             C(0.36f, 0.33f, 0.3f), C(0.3f, 0.28f, 0.26f), C(0.75f, 0.55f, 0.2f), C(0.25f, 0.25f, 0.28f),
             C(1f, 0.92f, 0.8f), 0.75f, C(0.3f, 0.29f, 0.28f), C(0.16f, 0.15f, 0.14f), 1, 1, false)),
-        new(2, 1, new(1.30f, 0.58f, 0.55f, 1.25f), new("Union Hall",
+        new(2, 1, AiLadder.Levels[1], new("Union Hall",
             C(0.28f, 0.22f, 0.18f), C(0.7f, 0.66f, 0.58f), C(0.45f, 0.12f, 0.1f), C(0.9f, 0.9f, 0.88f), C(0.75f, 0.12f, 0.1f), C(0.12f, 0.22f, 0.65f),
             C(0.42f, 0.3f, 0.22f), C(0.3f, 0.22f, 0.17f), C(0.8f, 0.2f, 0.15f), C(0.9f, 0.85f, 0.7f),
             C(1f, 0.88f, 0.7f), 0.8f, C(0.3f, 0.26f, 0.22f), C(0.18f, 0.13f, 0.1f), 1, 2, false)),
-        new(3, 7, new(1.25f, 0.60f, 0.50f, 1.10f), new("Lantern Warehouse",
+        new(3, 7, AiLadder.Levels[2], new("Lantern Warehouse",
             C(0.2f, 0.2f, 0.22f), C(0.55f, 0.6f, 0.62f), C(0.12f, 0.3f, 0.3f), C(0.95f, 0.75f, 0.3f), C(0.75f, 0.18f, 0.1f), C(0.1f, 0.35f, 0.55f),
             C(0.22f, 0.24f, 0.27f), C(0.2f, 0.2f, 0.22f), C(0.95f, 0.6f, 0.15f), C(0.1f, 0.55f, 0.55f),
             C(1f, 0.8f, 0.55f), 0.8f, C(0.22f, 0.24f, 0.27f), C(0.1f, 0.1f, 0.12f), 2, 2, false)),
-        new(4, 2, new(1.20f, 0.62f, 0.45f, 0.95f), new("Civic Sports Centre",
+        new(4, 2, AiLadder.Levels[3], new("Civic Sports Centre",
             C(0.55f, 0.42f, 0.28f), C(0.2f, 0.45f, 0.75f), C(0.12f, 0.2f, 0.45f), C(0.95f, 0.95f, 0.95f), C(0.8f, 0.12f, 0.12f), C(0.1f, 0.3f, 0.75f),
             C(0.6f, 0.62f, 0.65f), C(0.35f, 0.4f, 0.5f), C(0.15f, 0.4f, 0.85f), C(0.95f, 0.8f, 0.15f),
             C(0.95f, 0.97f, 1f), 0.9f, C(0.38f, 0.4f, 0.44f), C(0.22f, 0.24f, 0.3f), 2, 3, false)),
-        new(5, 5, new(1.15f, 0.64f, 0.42f, 0.80f), new("Red Rock Casino",
+        new(5, 5, AiLadder.Levels[4], new("Red Rock Casino",
             C(0.25f, 0.06f, 0.08f), C(0.8f, 0.12f, 0.12f), C(0.1f, 0.08f, 0.08f), C(0.95f, 0.8f, 0.35f), C(0.8f, 0.1f, 0.1f), C(0.12f, 0.2f, 0.7f),
             C(0.3f, 0.08f, 0.1f), C(0.18f, 0.07f, 0.08f), C(0.95f, 0.75f, 0.2f), C(0.6f, 0.05f, 0.1f),
             C(1f, 0.82f, 0.6f), 0.85f, C(0.3f, 0.16f, 0.16f), C(0.12f, 0.04f, 0.05f), 3, 4, true)),
-        new(6, 0, new(1.10f, 0.66f, 0.38f, 0.65f), new("Northern Pavilion",
+        new(6, 0, AiLadder.Levels[5], new("Northern Pavilion",
             C(0.15f, 0.2f, 0.28f), C(0.85f, 0.88f, 0.92f), C(0.1f, 0.25f, 0.45f), C(0.6f, 0.85f, 1f), C(0.75f, 0.15f, 0.2f), C(0.15f, 0.4f, 0.8f),
             C(0.18f, 0.24f, 0.34f), C(0.14f, 0.18f, 0.26f), C(0.5f, 0.8f, 1f), C(0.9f, 0.95f, 1f),
             C(0.85f, 0.92f, 1f), 0.95f, C(0.26f, 0.3f, 0.38f), C(0.1f, 0.14f, 0.22f), 3, 4, true)),
-        new(7, 8, new(1.05f, 0.68f, 0.35f, 0.50f), new("Metro Dome",
+        new(7, 8, AiLadder.Levels[6], new("Metro Dome",
             C(0.08f, 0.08f, 0.12f), C(0.2f, 0.2f, 0.25f), C(0.45f, 0.1f, 0.6f), C(0.2f, 0.95f, 0.9f), C(0.9f, 0.15f, 0.4f), C(0.15f, 0.6f, 0.95f),
             C(0.1f, 0.1f, 0.16f), C(0.1f, 0.1f, 0.14f), C(0.9f, 0.2f, 0.8f), C(0.2f, 0.9f, 0.95f),
             C(0.9f, 0.85f, 1f), 0.95f, C(0.2f, 0.18f, 0.3f), C(0.06f, 0.05f, 0.1f), 4, 5, true)),
-        new(8, 4, new(1.00f, 0.70f, 0.32f, 0.40f), new("Grand Coliseum",
+        new(8, 4, AiLadder.Levels[7], new("Grand Coliseum",
             C(0.3f, 0.25f, 0.18f), C(0.88f, 0.82f, 0.68f), C(0.5f, 0.38f, 0.15f), C(0.95f, 0.85f, 0.55f), C(0.8f, 0.15f, 0.1f), C(0.12f, 0.25f, 0.7f),
             C(0.45f, 0.38f, 0.3f), C(0.32f, 0.26f, 0.2f), C(0.85f, 0.65f, 0.2f), C(0.55f, 0.1f, 0.1f),
             C(1f, 0.9f, 0.72f), 1f, C(0.34f, 0.3f, 0.26f), C(0.14f, 0.11f, 0.08f), 4, 6, true)),
-        new(9, 6, new(0.95f, 0.72f, 0.30f, 0.30f), new("Championship Arena",
+        new(9, 6, AiLadder.Levels[8], new("Championship Arena",
             C(0.04f, 0.04f, 0.05f), C(0.1f, 0.1f, 0.12f), C(0.75f, 0.6f, 0.15f), C(1f, 0.85f, 0.3f), C(0.85f, 0.1f, 0.1f), C(0.1f, 0.25f, 0.85f),
             C(0.06f, 0.06f, 0.08f), C(0.07f, 0.07f, 0.09f), C(1f, 0.8f, 0.2f), C(0.85f, 0.1f, 0.12f),
             C(1f, 0.95f, 0.85f), 1.1f, C(0.22f, 0.21f, 0.2f), C(0.03f, 0.03f, 0.04f), 5, 8, true)),

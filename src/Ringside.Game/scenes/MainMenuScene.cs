@@ -222,13 +222,26 @@ public static class MainMenuScene
 
     static GameObject SettingsPanel(GameObject canvas, MenuController menu, out Button back)
     {
-        var panel = Dialog(canvas, "Settings Panel", "SETTINGS");
+        const float height = 520f;
+        var panel = Dialog(canvas, "Settings Panel", "SETTINGS", height);
         panel.SetActive(false);
         var box = panel.Transform.GetChild(0).GameObject;
         var on = MenuKit.SoundAndQualityRows(box, menu, 110f);
-        back = DialogBack(box, menu, nameof(MenuController.BackSettings));
+        DifficultyRow(box, 340f);
+        back = DialogBack(box, menu, nameof(MenuController.BackSettings), height);
         Focus(panel, on);
         return panel;
+    }
+
+    // The career opponents' difficulty: one button that shows the current one and steps to the next.
+    static void DifficultyRow(GameObject box, float top)
+    {
+        MenuKit.Label(box, "Difficulty Label", "DIFFICULTY", 28, 40f, top, 200f, 50f, TextAlign.Left);
+        var button = MenuKit.Button(box, "Difficulty Button", "", 240f, top, 340f, 54f, 26);
+        var difficulty = button.GameObject.AddComponent<DifficultySwitch>();
+        difficulty.caption = MenuKit.Caption(button.GameObject, "", 26);
+        MenuKit.Outlined(difficulty.caption);
+        button.OnClick.Add(difficulty, nameof(DifficultySwitch.NextDifficulty));
     }
 
     static GameObject CreditsPanel(GameObject canvas, MenuController menu, out Button back)
@@ -272,19 +285,22 @@ public static class MainMenuScene
         return panel;
     }
 
+    const float DialogHeight = 440f;
+
     /// <summary>A full-screen shade with a centred box and a title; the box is the panel's first child.</summary>
-    static GameObject Dialog(GameObject canvas, string name, string title)
+    static GameObject Dialog(GameObject canvas, string name, string title, float height = DialogHeight)
     {
         var panel = MenuKit.Panel(canvas, name, MenuKit.Shade);
-        var box = MenuKit.Element(panel, "Box", 340f, 150f, 620f, 440f);
+        var box = MenuKit.Element(panel, "Box", 340f, (720f - height) / 2f, 620f, height);
         box.AddComponent<Image>().Sprite = MenuKit.Gradient(new Vector4(0.2f, 0.08f, 0.09f, 1f), new Vector4(0.06f, 0.04f, 0.05f, 1f), name + " Back");
         MenuKit.Outlined(MenuKit.Label(box, "Title", title, 40, 0f, 20f, 620f, 60f, color: MenuKit.Gold), 3f);
         return panel;
     }
 
-    static Button DialogBack(GameObject box, Component target, string method)
+    // At the foot of a box of the given height.
+    static Button DialogBack(GameObject box, Component target, string method, float height = DialogHeight)
     {
-        var back = MenuKit.Button(box, "Back Button", "BACK", 220f, 360f, 180f, 56f, 26);
+        var back = MenuKit.Button(box, "Back Button", "BACK", 220f, height - 80f, 180f, 56f, 26);
         back.OnClick.Add(target, method);
         return back;
     }

@@ -1,4 +1,5 @@
 using Ringside.Engine;
+using Ringside.Game.Scenes;
 using Ringside.Game.Tests.Fixtures;
 using Xunit.Abstractions;
 
@@ -11,6 +12,8 @@ public class BotFightTests(ITestOutputHelper output)
     public void Two_content_fighters_land_and_block_hits_until_a_knock_out_falls_and_the_winner_celebrates()
     {
         var fight = FightFixture.Bots(4, 6, distance: 3f, seed: 3);
+        // Two of the ladder's best, so the fight ends well inside the time.
+        fight.Player.Ai.Tuning = fight.Enemy.Ai.Tuning = AiLadder.Autoplay;
         var (a, b) = (fight.Player.Stats, fight.Enemy.Stats);
         bool done = fight.Host.RunUntil(() => !a.Alive || !b.Alive, 400);
         var loser = !a.Alive ? fight.Player.Body : fight.Enemy.Body;

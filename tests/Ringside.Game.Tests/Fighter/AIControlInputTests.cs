@@ -1,58 +1,77 @@
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Fighter;
+using Ringside.Game.Scenes;
 using Ringside.Game.Tests.Fixtures;
 
 namespace Ringside.Game.Tests.Fighter;
 
-/// <summary>The AI's decision of a frame from distance, balance, and the player's requests and attacks.</summary>
+/// <summary>The AI's decision of a frame from distance, balance, and what it has seen the player's fighter do.</summary>
 public class AIControlInputTests
 {
-    // The tests' own bands, whatever a level tunes, and wide enough that the bodies never touch: close in beyond 2.5, fight
-    // down to 2, back away below that, dodging as it backs away from 0.7 on.
-    static FightFixture Banded(float distance, int seed = 1)
-    {
-        var f = FightFixture.StartManual(distance, seed);
-        var ai = f.Enemy.Ai;
-        (ai.DistanceToKeep, ai.DistanceToMoveBack, ai.DistanceToDodge) = (2.5f, 2f, 0.7f);
-        return f;
-    }
+    const float Frame = 0.02f;
+
+    // The tests' own bands, whatever a level tunes, and wide enough that the bodies never touch and no attack lands:
+    // close in beyond 2.5, fight down to 2, back away below that, dodging as it backs away from 0.7 on.
+    static AiTuning Banded(AiTuning tuning) => tuning with { DistanceToKeep = 2.5f, DistanceToMoveBack = 2f, DistanceToDodge = 0.7f };
 
     // The AI switched on for its next frame; the balance ratio is what the last frame left (1: health and stamina level).
     static FightFixture Ai(float distance = 2.2f, float ratio = 1f, int seed = 1)
     {
-        var f = Banded(distance, seed);
-        f.Enemy.Ai.Enabled = true;
-        f.Enemy.Ai.Stamina = ratio;
+        var f = FightFixture.StartManual(distance, seed);
+        var ai = f.Enemy.Ai;
+        ai.Tuning = Banded(ai.Tuning);
+        ai.Enabled = true;
+        ai.Stamina = ratio;
         return f;
     }
 
-    static (float Speed, float Dir, bool Dodge, bool Punch, bool Kick, bool Block) Requests(User_Stats s) =>
-        (s.Speed, s.Dir, s.Dodge, s.Punch, s.Kick, s.Block);
+    // An AI that stands its ground in the band: it is in a pause that never ends, so it only watches and defends.
+    static FightFixture Watching(AiTuning tuning, int seed = 1)
+    {
+        var f = Ai(seed: seed);
+        f.Enemy.Ai.Tuning = tuning with { Aggression = 0f };
+        f.Enemy.Ai.punched = true;
+        return f;
+    }
+
+    // A level's row in the tests' band, guarding whatever it sees and reading nothing ahead.
+    static AiTuning Guarding(AiTuning row) => Banded(row) with { BlockChance = 1f, DodgeChance = 0f, AntiMash = 0f, PunishChance = 0f };
+
+    static void Press(FightFixture f)
+    {
+        f.Player.Stats.Punch = true;
+        f.Step();
+        f.Player.Stats.Punch = false;
+    }
+
+    static (float Speed, float Dir, bool Dodge, bool Attacks, bool Block) Requests(User_Stats s) =>
+        (s.Speed, s.Dir, s.Dodge, s.Punch || s.Kick, s.Block);
 
     [Theory]
     [InlineData(2.51f, 1f, 0f, 1f, false, false)]
     [InlineData(2.5f, 1f, 0f, 0f, false, true)]
     [InlineData(2f, 1f, 0f, 0f, false, true)]
-    [InlineData(2.2f, 0f, 0f, -1f, true, false)]
-    [InlineData(2.2f, 0.3f, 0f, -1f, true, false)]
+    [InlineData(2.2f, 0f, 0f, -1f, false, false)]
+    [InlineData(2.2f, 0.3f, 0f, -1f, false, false)]
     [InlineData(1.99f, 1f, 0f, -1f, true, false)]
     [InlineData(0.7f, 1f, 0f, -1f, true, false)]
     [InlineData(0.69f, 1f, 0f, -1f, false, false)]
-    public void Distance_bands_close_in_fight_or_back_away(float distance, float ratio, float speed, float dir, bool dodge, bool punch)
+    public void Distance_bands_close_in_fight_or_back_away(float distance, float ratio, float speed, float dir, bool dodge, bool attacks)
     {
         var f = Ai(distance, ratio);
         f.Step();
-        Assert.Equal((speed, dir, dodge, punch, false, false), Requests(f.Enemy.Stats));
+        Assert.Equal((speed, dir, dodge, attacks, false), Requests(f.Enemy.Stats));
     }
 
     [Fact]
-    public void On_the_first_frame_of_a_round_the_ai_is_out_of_balance_and_retreats()
+    public void On_the_first_frame_of_a_round_the_ai_is_out_of_balance_and_backs_off_without_dodging()
     {
-        var f = Banded(2.2f);
+        var f = FightFixture.StartManual(2.2f);
+        f.Enemy.Ai.Tuning = Banded(f.Enemy.Ai.Tuning);
         f.Enemy.Ai.Enabled = true;
         f.Step();
-        Assert.Equal((0f, -1f, true, false, false, false), Requests(f.Enemy.Stats));
+        Assert.Equal((0f, -1f, false, false, false), Requests(f.Enemy.Stats));
         Assert.Equal(1f, f.Enemy.Ai.Stamina, 2);
     }
 
@@ -63,71 +82,153 @@ public class AIControlInputTests
         (f.Enemy.Stats.Health, f.Enemy.Stats.Stamina) = (30f, 100f);
         (f.Enemy.Stats.Speed, f.Enemy.Stats.Dir, f.Enemy.Stats.Block) = (0.25f, -0.5f, true);
         f.Step();
-        Assert.Equal((0.25f, -0.5f, false, false, false, false), Requests(f.Enemy.Stats));
+        Assert.Equal((0.25f, -0.5f, false, false, false), Requests(f.Enemy.Stats));
+    }
+
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9 };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_guard_goes_up_a_reaction_time_after_the_attack_shows_never_in_the_frame_of_the_press(int level)
+    {
+        var tuning = Guarding(AiLadder.Levels[level - 1]);
+        var f = Watching(tuning, seed: level);
+        f.Step();
+        Press(f);
+        int frames = 1;
+        while (!f.Enemy.Stats.Block && frames < 60)
+        {
+            f.Step();
+            frames++;
+        }
+        // The wind-up shows on the frame after the press at the earliest.
+        float seen = frames * Frame;
+        Assert.True(frames > 1, "guarded in the frame of the press");
+        // The wind-up takes a few frames to show as the start of the attack.
+        Assert.InRange(seen, tuning.ReactionTime - AiTuning.ReactionSpread, tuning.ReactionTime + AiTuning.ReactionSpread + 5 * Frame);
+    }
+
+    [Fact]
+    public void A_request_the_fighter_does_not_show_draws_no_reaction()
+    {
+        var f = Watching(Guarding(AiLadder.Levels[^1]));
+        // The player's fighter is held in a state from which no attack starts, so only its requests say "punch".
+        f.Player.Hold("Busy", 1f);
+        for (int i = 0; i < 40; i++)
+        {
+            f.Player.Stats.Punch = f.Player.Stats.Kick = true;
+            f.Step();
+            Assert.False(f.Enemy.Stats.Block || f.Enemy.Stats.Dodge, $"reacted at frame {i}");
+        }
+    }
+
+    [Fact]
+    public void The_guard_holds_through_the_attack_and_comes_down_once_the_attack_is_seen_over()
+    {
+        var tuning = Guarding(AiLadder.Levels[4]);
+        var f = Watching(tuning);
+        f.Step();
+        Press(f);
+        f.Run(tuning.ReactionTime + AiTuning.ReactionSpread + Frame);
+        var guard = new List<bool>();
+        for (int i = 0; i < 50; i++)
+        {
+            guard.Add(f.Enemy.Stats.Block);
+            f.Step();
+        }
+        // Up without a gap while the attack runs (the block state keeps it up), then down for good.
+        int down = guard.IndexOf(false);
+        Assert.True(down > 5, $"the guard dropped after {down} frames");
+        Assert.All(guard.Skip(down), up => Assert.False(up));
+        Assert.True(f.Enemy.Animator.GetCurrentStateInfo(0).IsName(FighterAnimator.LocomotionState));
+    }
+
+    [Fact]
+    public void It_guards_only_from_free_movement()
+    {
+        var f = Watching(Guarding(AiLadder.Levels[^1]));
+        f.Step();
+        f.Enemy.Hold("Busy", 0f);
+        Press(f);
+        f.Run(0.4);
+        Assert.False(f.Enemy.Stats.Block);
     }
 
     [Theory]
-    [InlineData(true, false, -1f, 0f, false)]
-    [InlineData(false, true, 0f, -1f, true)]
-    [InlineData(true, true, 0f, -1f, true)]
-    public void The_players_punch_is_sidestepped_and_a_kick_dodged_backwards(bool punch, bool kick, float speed, float dir, bool dodge)
+    [InlineData(1f, true)]
+    [InlineData(0f, false)]
+    public void A_player_keeping_a_rhythm_finds_the_defence_up_before_the_attack_shows(float antiMash, bool guarded)
     {
-        var f = Ai();
-        (f.Player.Stats.Punch, f.Player.Stats.Kick) = (punch, kick);
-        f.Enemy.Stats.Block = true;
+        // It reacts too late to guard any of these by sight; only reading the beat puts the guard up in time. The band
+        // is wide enough to keep it in after a dodge.
+        var f = Watching(Guarding(AiLadder.Levels[0]) with { BlockChance = 0f, AntiMash = antiMash, ReactionTime = 1f, DistanceToKeep = 3.5f });
         f.Step();
-        Assert.Equal((speed, dir, dodge, false, false, true), Requests(f.Enemy.Stats));
+        for (int attack = 0; attack < 6; attack++)
+        {
+            Press(f);
+            f.Run(0.8 - Frame);
+        }
+        // The next beat is due now: the wind-up has not started yet.
+        Assert.Equal(0f, f.Player.Animator.GetFloat(FighterAnimator.Attacking));
+        bool dodging = f.Enemy.Animator.GetCurrentStateInfo(0).IsName(FighterAnimator.DodgeState);
+        Assert.Equal(guarded, f.Enemy.Stats.Block || dodging);
     }
 
-    [Fact]
-    public void Against_a_guard_it_kicks_and_the_attack_pause_holds_the_next_one()
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0f, false)]
+    public void A_missed_attack_is_struck_into_at_once_by_a_fighter_that_punishes(float punish, bool strikes)
     {
-        var f = Ai();
-        f.Player.Stats.Block = true;
+        var f = Watching(Guarding(AiLadder.Levels[^1]) with { BlockChance = 0f, PunishChance = punish });
         f.Step();
-        Assert.True(f.Enemy.Stats.Kick);
-        Assert.True(f.Enemy.Ai.punched);
-        f.Step();
-        Assert.False(f.Enemy.Stats.Kick);
-        Assert.Equal(1, f.Enemy.Ai.EnemyKickNumber);
+        Press(f);
+        bool attacked = false;
+        for (int i = 0; i < 50 && !attacked; i++)
+        {
+            f.Step();
+            attacked = f.Enemy.Stats.Punch || f.Enemy.Stats.Kick;
+        }
+        Assert.Equal(strikes, attacked);
+        Assert.Equal(100f, f.Enemy.Stats.Health);
     }
 
-    [Fact]
-    public void The_block_decision_is_drawn_once_per_quiet_spell_and_used_while_the_player_attacks()
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 2)]
+    public void A_combination_throws_its_attacks_back_to_back_and_then_pauses(int comboLeft, int attacks)
     {
         var f = Ai();
         var ai = f.Enemy.Ai;
-        ai.punched = true;
-        f.Step();
-        Assert.True(ai.blockDecided);
-        Assert.InRange(ai.blockDecision, 0, 4);
-
-        ai.blockDecision = 2;
-        f.Step(3);
-        Assert.Equal(2, ai.blockDecision);
-        Assert.False(f.Enemy.Stats.Block);
-
-        f.Player.Hold("Attacking", 0.5f);
-        f.Step(2);
-        Assert.False(ai.blockDecided);
-        Assert.True(f.Enemy.Stats.Block);
-
-        ai.blockDecision = 1;
-        f.Step();
-        Assert.False(f.Enemy.Stats.Block);
-        Assert.False(ai.blockDecided);
+        ai.Tuning = ai.Tuning with { Aggression = 0f, ComboLength = 1f, StaminaReserve = 0f };
+        f.Player.Stats.Health = 1000f;
+        f.Enemy.Stats.SetStamina = false;
+        ai.comboLeft = comboLeft;
+        var starts = new List<double>();
+        for (int i = 0; i < 250; i++)
+        {
+            f.Step();
+            if (f.Enemy.Stats.Punch || f.Enemy.Stats.Kick) starts.Add(f.World.Time.TimeSinceStart);
+        }
+        Assert.Equal(attacks, starts.Count);
+        // Each comes as soon as the last one's clip is over: no attack lasts 1.3 s.
+        Assert.All(starts.Zip(starts.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 0.4, 1.3));
     }
 
     [Fact]
-    public void It_blocks_only_from_free_movement()
+    public void Against_a_guard_it_throws_a_quick_punch_and_the_pause_holds_the_next_one()
     {
         var f = Ai();
+        f.Player.Stats.Block = true;
         f.Enemy.Ai.punched = true;
-        (f.Enemy.Ai.blockDecided, f.Enemy.Ai.blockDecision) = (true, 4);
-        f.Player.Hold("Attacking", 0.5f);
-        f.Enemy.Hold("Busy", 0f);
-        f.Step(2);
-        Assert.False(f.Enemy.Stats.Block);
+        f.Step(5);
+        Assert.True(f.Player.Animator.GetCurrentStateInfo(0).IsName(FighterAnimator.BlockState));
+        f.Enemy.Ai.punched = false;
+        f.Step();
+        Assert.True(f.Enemy.Stats.Punch);
+        Assert.Contains(f.Enemy.Stats.styleID, new[] { 0, 1, 4 });
+        f.Step();
+        Assert.False(f.Enemy.Stats.Punch || f.Enemy.Stats.Kick);
+        Assert.Equal((1, 0), (f.Enemy.Ai.EnemyPunchNumber, f.Enemy.Ai.EnemyKickNumber));
     }
 
     [Theory]
@@ -137,11 +238,12 @@ public class AIControlInputTests
     {
         var f = Ai();
         f.Enemy.Ai.isdeactive = deactive;
+        f.Enemy.Ai.Tuning = f.Enemy.Ai.Tuning with { Aggression = 1f };
         f.Player.Stats.Health = 1000f;
         int punches = 0, kicks = 0;
-        for (int i = 0; i < 400; i++)
+        for (int i = 0; i < 600; i++)
         {
-            // A guard now and then draws kicks.
+            // A guard now and then draws quick punches.
             f.Player.Stats.Block = i % 100 > 80;
             f.Step();
             if (f.Enemy.Stats.Punch) punches++;
@@ -152,14 +254,39 @@ public class AIControlInputTests
     }
 
     [Fact]
-    public void Badly_hurt_it_kicks_and_keeps_its_guard_as_it_was()
+    public void Badly_hurt_it_kicks_with_its_guard_down()
     {
         var f = Ai(ratio: 0.9f);
         (f.Enemy.Stats.Health, f.Enemy.Stats.Stamina, f.Enemy.Stats.Block) = (10f, 9f, true);
         f.Enemy.Stats.SetStamina = false;
         f.Step();
-        Assert.Equal((0f, 0f, false, false, true, true), Requests(f.Enemy.Stats));
+        Assert.Equal((0f, 0f, false, true, false), Requests(f.Enemy.Stats));
+        Assert.True(f.Enemy.Stats.Kick);
         Assert.Equal(0.9f, f.Enemy.Ai.Stamina);
+    }
+
+    [Theory]
+    [InlineData(59f, false)]
+    [InlineData(61f, true)]
+    public void It_starts_no_attack_while_its_stamina_is_below_its_reserve(float stamina, bool attacks)
+    {
+        var f = Ai(ratio: 0.6f);
+        f.Enemy.Ai.Tuning = f.Enemy.Ai.Tuning with { StaminaReserve = 0.6f };
+        f.Enemy.Stats.SetStamina = false;
+        f.Enemy.Stats.Stamina = stamina;
+        f.Step();
+        Assert.Equal(attacks, f.Enemy.Stats.Punch || f.Enemy.Stats.Kick);
+    }
+
+    [Fact]
+    public void It_waits_for_a_fallen_player_to_get_up()
+    {
+        var f = Ai();
+        f.Player.Animator.Play(FighterAnimator.FallState);
+        f.Step(30);
+        Assert.Equal((0, 0), (f.Enemy.Ai.EnemyPunchNumber, f.Enemy.Ai.EnemyKickNumber));
+        f.Run(4);
+        Assert.True(f.Enemy.Ai.EnemyPunchNumber + f.Enemy.Ai.EnemyKickNumber > 0);
     }
 
     [Fact]
@@ -218,11 +345,11 @@ public class AIControlInputTests
     {
         var f = Ai(seed: seed);
         var ai = f.Enemy.Ai;
-        ai.PunchDelayTime = 1.2f;
+        ai.Tuning = ai.Tuning with { PunchDelayTime = 1.2f, Aggression = 1f, ComboLength = 1f };
         f.Step();
         Assert.True(ai.punched);
         ai.Enabled = false;
-        // One pending end of the pause, as one frame of a pause schedules.
+        // The pause is scheduled once, as the AI's next frame would.
         f.Fire(ai, "Attack");
         f.Run(0.54);
         Assert.True(ai.punched);
@@ -231,9 +358,21 @@ public class AIControlInputTests
     }
 
     [Fact]
+    public void A_fighter_with_no_aggression_never_ends_its_pause()
+    {
+        var f = Ai();
+        f.Enemy.Ai.Tuning = f.Enemy.Ai.Tuning with { Aggression = 0f, ComboLength = 1f };
+        f.Step();
+        f.Run(5);
+        Assert.True(f.Enemy.Ai.punched);
+        Assert.Equal(1, f.Enemy.Ai.EnemyPunchNumber + f.Enemy.Ai.EnemyKickNumber);
+    }
+
+    [Fact]
     public void The_pause_ends_with_a_stance_of_standing_or_backing_off_diagonally()
     {
         var f = Ai();
+        f.Step();
         var seen = new HashSet<int>();
         for (int i = 0; i < 200; i++)
         {
@@ -241,6 +380,5 @@ public class AIControlInputTests
             seen.Add(f.Enemy.Ai.DirDecision);
         }
         Assert.Equal([-1, 0], seen.Order());
-        Assert.False(f.Enemy.Ai.punched);
     }
 }

@@ -58,6 +58,24 @@ public class KeyboardInputTests
     }
 
     [Fact]
+    public void A_held_block_button_keeps_the_guard_up_once_the_fighter_is_in_its_guard()
+    {
+        var (f, keys) = KeyboardFight();
+        keys.Hold(Key.L);
+        var guard = new List<bool>();
+        for (int step = 0; step < 30; step++)
+        {
+            f.Step();
+            guard.Add(f.Player.Stats.Block);
+        }
+        Assert.True(f.Player.Animator.GetCurrentStateInfo(0).IsName(Ringside.Game.Fighter.FighterAnimator.BlockState));
+        Assert.All(guard, up => Assert.True(up));
+        keys.Release(Key.L);
+        f.Step();
+        Assert.False(f.Player.Stats.Block);
+    }
+
+    [Fact]
     public void Held_block_button_guards_while_key_R_guards_only_on_its_step()
     {
         var (f, keys) = KeyboardFight();

@@ -120,7 +120,7 @@ public sealed class FightFixture
         (PlayerBody, EnemyBody) = (bodies.Player, bodies.Enemy);
         Player = Fighter(scene, pairing.PlayerLook, pairing.PlayerRole, bodies);
         Enemy = Fighter(scene, pairing.EnemyLook, FighterRole.Opponent, bodies);
-        FighterRig.Tune(Enemy.Ai, Level.Ai);
+        Enemy.Ai.Tuning = Level.Ai;
         Player.Stats.Target = Enemy.Transform;
         Enemy.Stats.Target = Player.Transform;
         Stand();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Core;
 using Ringside.Game.Frontend;
 using Ringside.Game.Presentation;
 using Ringside.Game.Scenes;
@@ -200,6 +201,30 @@ public sealed class MainMenuTests
         Assert.False(Menu.QuitPanel.ActiveSelf);
         Assert.True(Menu.MMAPanel.ActiveSelf);
         Assert.False(w.World.Application.QuitRequested);
+    }
+
+    [Fact]
+    public void The_difficulty_button_shows_the_setting_and_the_keyboard_steps_it_round()
+    {
+        var keys = new LiveInput();
+        w.Host.Script(keys);
+        Open().Seconds(1.4);
+        w.Click("Settings Button");
+        w.Seconds(0.55);
+        var events = EventSystem.Find(w.World);
+        var caption = w.Object("Difficulty Button").GetComponentInChildren<Text>();
+        Assert.Equal("NORMAL", caption.Content);
+        for (int taps = 0; taps < 6 && events.CurrentSelected.Name != "Difficulty Button"; taps++) keys.Tap(w, Key.DownArrow);
+        Assert.Equal("Difficulty Button", events.CurrentSelected.Name);
+
+        var settings = GameServices.Of(w.World).Settings;
+        var seen = new List<(string, Difficulty)>();
+        for (int press = 0; press < 3; press++)
+        {
+            keys.Tap(w, Key.Return);
+            seen.Add((caption.Content, settings.Difficulty));
+        }
+        Assert.Equal([("HARD", Difficulty.Hard), ("EASY", Difficulty.Easy), ("NORMAL", Difficulty.Normal)], seen);
     }
 
     [Fact]

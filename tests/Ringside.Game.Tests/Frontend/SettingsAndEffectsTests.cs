@@ -33,30 +33,19 @@ public sealed class SettingsAndEffectsTests : IDisposable
         Assert.Equal(defaults.Ads.BannerUnit, read.Ads.BannerUnit);
     }
 
-    [Theory]
-    // No file yet: one is made holding the level.
-    [InlineData(null, "{\"quality\":3}")]
-    // The other entries stay as the player wrote them.
-    [InlineData("{ \"touchControls\": true, \"storeUrl\": \"https://s.example.org\", }", "{\"touchControls\":true,\"storeUrl\":\"https://s.example.org\",\"quality\":3}")]
-    // A file that is not settings is left alone, and the level only holds for the run.
-    [InlineData("[1, 2]", "[1,2]")]
-    public void The_chosen_quality_level_is_kept_with_the_settings_and_read_back_at_boot(string before, string after)
+    [Fact]
+    public void The_chosen_quality_level_is_kept_with_the_settings_and_put_in_force_by_the_next_boot()
     {
-        var file = Path.Combine(dir, GameSettings.FileName);
-        if (before != null) File.WriteAllText(file, before);
         var log = new Log();
-        var memory = new MemoryLogSink();
-        log.AddSink(memory);
         var settings = GameSettings.Load(PrefsPath, log);
         Assert.Null(settings.Quality);
-        settings.Quality = 3;
-        settings.Save(log);
+        using (var first = Booted.Game(new GameOptions { Scenes = [FrontendWorld.Marker("A")], PreferencesPath = PrefsPath }))
+            Assert.Equal(ApplicationServices.QualityNames.Length - 1, first.World.Application.QualityLevel);
 
-        Assert.Equal(after, System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.ToJsonString());
-        bool kept = after.Contains("quality");
-        Assert.Equal(kept, memory.Entries.All(e => e.Level != LogLevel.Warning));
-        using var game = Booted.Game(new GameOptions { Scenes = [FrontendWorld.Marker("A")], PreferencesPath = PrefsPath });
-        Assert.Equal(kept ? 3 : ApplicationServices.QualityNames.Length - 1, game.World.Application.QualityLevel);
+        settings.ChangeQuality(2, log);
+        Assert.Equal(2, GameSettings.Load(PrefsPath, log).Quality);
+        using var next = Booted.Game(new GameOptions { Scenes = [FrontendWorld.Marker("A")], PreferencesPath = PrefsPath });
+        Assert.Equal(2, next.World.Application.QualityLevel);
     }
 
     [Fact]
@@ -69,6 +58,74 @@ public sealed class SettingsAndEffectsTests : IDisposable
         Assert.Equal(new GameSettings().PrivacyUrl, game.Services.Settings.PrivacyUrl);
         var warning = Assert.Single(game.Host.Memory.Entries, e => e.Level == LogLevel.Warning);
         Assert.Contains(GameSettings.FileName, warning.Text);
+    }
+
+    string SettingsPath => Path.Combine(dir, GameSettings.FileName);
+
+    [Theory]
+    [InlineData(null, Difficulty.Normal)]
+    [InlineData("""{ "difficulty": "hard" }""", Difficulty.Hard)]
+    [InlineData("""{ "Difficulty": "Easy", "touchControls": true }""", Difficulty.Easy)]
+    public void The_difficulty_is_read_by_name_and_normal_when_the_file_names_none(string file, Difficulty expected)
+    {
+        if (file != null) File.WriteAllText(SettingsPath, file);
+        Assert.Equal(expected, GameSettings.Load(PrefsPath, new Log()).Difficulty);
+    }
+
+    [Fact]
+    public void An_unknown_difficulty_is_reported_and_the_defaults_are_used()
+    {
+        File.WriteAllText(SettingsPath, """{ "difficulty": "Insane" }""");
+        var memory = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(memory);
+        Assert.Equal(Difficulty.Normal, GameSettings.Load(PrefsPath, log).Difficulty);
+        Assert.Contains(GameSettings.FileName, Assert.Single(memory.Entries, e => e.Level == LogLevel.Warning).Text);
+    }
+
+    [Fact]
+    public void Changing_the_difficulty_keeps_every_other_entry_of_the_file_and_replaces_it_whole()
+    {
+        File.WriteAllText(SettingsPath, """
+            { "storeUrl": "https://store.example.org/ringside", "Difficulty": "Easy",
+              "fromANewerVersion": { "list": [1, 2, 3] }, }
+            """);
+        var log = new Log();
+        var settings = GameSettings.Load(PrefsPath, log);
+        settings.ChangeDifficulty(Difficulty.Hard, log);
+
+        Assert.Equal(Difficulty.Hard, settings.Difficulty);
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(SettingsPath)).AsObject();
+        Assert.Equal(["storeUrl", "Difficulty", "fromANewerVersion"], root.Select(p => p.Key));
+        Assert.Equal("Hard", (string)root["Difficulty"]);
+        Assert.Equal("[1,2,3]", root["fromANewerVersion"]["list"].ToJsonString());
+        Assert.Equal([SettingsPath], Directory.GetFiles(dir));
+        var again = GameSettings.Load(PrefsPath, log);
+        Assert.Equal((Difficulty.Hard, "https://store.example.org/ringside"), (again.Difficulty, again.StoreUrl));
+    }
+
+    [Fact]
+    public void Without_a_file_the_difficulty_starts_one()
+    {
+        var log = new Log();
+        GameSettings.Load(PrefsPath, log).ChangeDifficulty(Difficulty.Easy, log);
+        Assert.Equal(Difficulty.Easy, GameSettings.Load(PrefsPath, log).Difficulty);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_left_as_it_is_and_the_choice_lasts_for_the_run()
+    {
+        const string broken = "{ \"storeUrl\": ";
+        File.WriteAllText(SettingsPath, broken);
+        var settings = GameSettings.Load(PrefsPath, new Log());
+        var memory = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(memory);
+        settings.ChangeDifficulty(Difficulty.Hard, log);
+
+        Assert.Equal(Difficulty.Hard, settings.Difficulty);
+        Assert.Equal(broken, File.ReadAllText(SettingsPath));
+        Assert.Contains("lasts for this run only", Assert.Single(memory.Entries, e => e.Level == LogLevel.Warning).Text);
     }
 
     [Fact]

@@ -84,10 +84,10 @@ public class WholeMatchTests
         Assert.Equal(
         [
             "load Level 1: SelectedFighter=2",
-            "load Level 1: Entrancenumber=2 Rounds=2 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=54 playerkicknumber=0 playerpunchnumber=142",
-            "load Level 1: Entrancenumber=1 Rounds=1 SelectedFighter=2 enemykicknumber=2 enemypunchnumber=54 playerkicknumber=0 playerpunchnumber=138",
-            "end screen: Entrancenumber=3 Rounds=1 SelectedFighter=2 enemykicknumber=2 enemypunchnumber=54 level=2 playerkicknumber=0 playerpunchnumber=138",
-            "left for LevelSelect: LevelPassed=1 SelectedFighter=2 enemykicknumber=2 enemypunchnumber=54 level=2 playerkicknumber=0 playerpunchnumber=138",
+            "load Level 1: Entrancenumber=2 Rounds=2 SelectedFighter=2 enemykicknumber=5 enemypunchnumber=15 playerkicknumber=0 playerpunchnumber=142",
+            "load Level 1: Entrancenumber=1 Rounds=1 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=28 playerkicknumber=0 playerpunchnumber=115",
+            "end screen: Entrancenumber=3 Rounds=1 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=28 level=2 playerkicknumber=0 playerpunchnumber=115",
+            "left for LevelSelect: LevelPassed=1 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=28 level=2 playerkicknumber=0 playerpunchnumber=115",
         ], timeline.Moments);
         Assert.Equal(["1", "2", "3"], timeline.Labels);
         Assert.Equal([true, false, false], timeline.Entrances);

@@ -59,8 +59,7 @@ public class SceneIntegrityTests
         Assert.Equal(User_Stats.ID.enemy, enemy.idtype);
         FighterComplete(d.Enemy);
         var ai = d.Enemy.GetComponent<AIControlInput>();
-        Assert.Equal((level.Ai.DistanceToKeep, level.Ai.DistanceToMoveBack, level.Ai.DistanceToDodge, level.Ai.PunchDelayTime),
-            (ai.DistanceToKeep, ai.DistanceToMoveBack, ai.DistanceToDodge, ai.PunchDelayTime));
+        Assert.Equal(level.Ai, ai.Tuning);
 
         Assert.All(new object[] { d.Names.Player1NameBanner, d.Names.Player2NameBanner, d.Names.Player1NameUI, d.Names.Player2NameUI, d.Names.Player1NameUI2, d.Names.Player2NameUI2,
             d.Clock.Timer, d.Round.RoundNumber, d.Outcome.PlayerPunchText, d.Outcome.PlayerKickText, d.Outcome.EnemyPunchText, d.Outcome.EnemyKickText, d.Names.StatsPlayerText, d.Names.StatsPlayer2Text }, Assert.NotNull);
@@ -99,6 +98,27 @@ public class SceneIntegrityTests
         Assert.NotNull(body.GetComponent<AudioControl>());
         Assert.NotNull(body.GetComponent<IKControl>());
         Assert.All(new object[] { stats.CineTracker, stats.CameraTracker, stats.UserCam, stats.Hurt.particle, stats.Hurt.playerbody, stats.Hurt.enemybody }, Assert.NotNull);
+    }
+
+    [Theory]
+    [InlineData(Difficulty.Easy)]
+    [InlineData(Difficulty.Hard)]
+    public void A_fight_scene_gives_its_opponent_its_levels_row_at_the_chosen_difficulty(Difficulty difficulty)
+    {
+        var dir = Directory.CreateTempSubdirectory("ringside-difficulty-").FullName;
+        try
+        {
+            var prefs = Path.Combine(dir, "prefs.json");
+            GameSettings.Load(prefs, new Log()).ChangeDifficulty(difficulty, new Log());
+            using var game = Fixtures.Booted.Game(new Ringside.Game.Boot.GameOptions { PreferencesPath = prefs });
+            game.Host.Load("Level 4").Step();
+            var ai = game.World.Scene.FindWithTag(HitReaction.DirectorTag).GetComponent<FKManage>().Enemy.GetComponent<AIControlInput>();
+            Assert.Equal(AiLadder.Levels[3].Scaled(difficulty), ai.Tuning);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [Theory]

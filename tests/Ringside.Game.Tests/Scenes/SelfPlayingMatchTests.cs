@@ -64,7 +64,8 @@ public class SelfPlayingMatchTests
         bool ended = h.Host.RunUntil(() =>
         {
             var d = h.Director;
-            d.Enemy.GetComponent<AIControlInput>().DistanceToKeep = 0f;
+            var ai = d.Enemy.GetComponent<AIControlInput>();
+            if (ai.Tuning.DistanceToKeep != 0f) ai.Tuning = ai.Tuning with { DistanceToKeep = 0f };
             if (d.Enabled && (rounds.Count == 0 || rounds[^1] != d.Round.RoundNumber.Content)) rounds.Add(d.Round.RoundNumber.Content);
             return d.Outcome.GameOverUI.ActiveSelf;
         }, maxSeconds: 400);
