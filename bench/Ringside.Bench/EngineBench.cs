@@ -51,7 +51,7 @@ public static class EngineBench
     {
         int objects = Option(args, "--objects", 2000);
         int warmup = Option(args, "--warmup", 2000);
-        int frames = Option(args, "--frames", 2000);
+        int frames = Option(args, "--frames", 600);
         int rounds = Option(args, "--rounds", 5);
 
         var host = new HeadlessHost([new SceneEntry("Bench", scene => Build(scene, objects))]);
@@ -79,7 +79,7 @@ public static class EngineBench
 
     const float Frame = 1f / 60f;
     const string FighterScene = "Level 1";
-    const double FightUnderWay = 40.0;
+    const double FightUnderWay = 25.0;
 
     /// <summary>One round of the real fight scene, booted afresh so every round times the same stretch of the same match.</summary>
     static int Fighters(Spread spread, int frames)
