@@ -121,7 +121,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var settings = scene.RenderSettings;
         int lightCount = Light.Brightest(scene, lights);
+        DrawView(scene, settings, lightCount, width, height);
+        // The shadows drawn are the ones flattened a frame before: a mask drawn now would make this frame's view wait on it.
         CastShadows(scene, settings, lightCount > 0 ? lights[0] : null);
+    }
+
+    void DrawView(Scene scene, RenderSettings settings, int lightCount, int width, int height)
+    {
         bool smooth = SmoothsEdges;
         float scale = ResolutionScale;
         if (scale >= 1f && !smooth)
@@ -170,6 +176,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (batchedScene == scene) return;
         batchedScene = scene;
+        shadowsCast = false;
         foreach (var m in meshes.Values) m.Dispose();
         meshes.Clear();
         textures.Clear();
@@ -349,7 +356,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (!Drawable(r, frustum)) continue;
             program.Use(r.Material!, textures);
-            DrawBent(r, program.Shader, program.Bones, program.Material);
+            DrawBent(r, r.Mesh!, program.Shader, program.Bones, program.Material);
         }
     }
 
@@ -360,8 +367,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         return frustum.Sees((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f);
     }
 
-    /// <summary>Draws a skinned renderer through <paramref name="shader"/>, its bones' matrices handed to the vertex stage.</summary>
-    void DrawBent(SkinnedMeshRenderer r, Shader shader, int boneLocation, Raylib_cs.Material material)
+    /// <summary>Draws <paramref name="mesh"/> on a skinned renderer's bones through <paramref name="shader"/>, the bones' matrices handed to the vertex stage.</summary>
+    void DrawBent(SkinnedMeshRenderer r, EngineMesh mesh, Shader shader, int boneLocation, Raylib_cs.Material material)
     {
         r.UpdateBoneMatrices();
         var matrices = r.BoneMatrices;
@@ -369,7 +376,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < matrices.Length; i++) bones[i] = Matrix4x4.Transpose(matrices[i]);
         Rlgl.EnableShader(shader.Id);
         fixed (Matrix4x4* p = bones) Rlgl.SetUniformMatrices(boneLocation, p, matrices.Length);
-        foreach (var part in Gpu(r.Mesh!).Parts)
+        foreach (var part in Gpu(mesh).Parts)
         {
             Raylib.DrawMesh(part, material, Matrix4x4.Identity);
             DrawCalls++;
@@ -377,8 +384,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Flattens the bodies standing on the shadow plane into the shadow mask along the key light, before the cameras draw
-    /// (the mask cannot be drawn into while a view's own target is bound). The mask covers just the floor those shadows fall on.
+    /// Flattens the bodies standing on the shadow plane into the shadow mask along the key light, for the next frame, once
+    /// the view is drawn (the mask cannot be drawn into while a view's own target is bound). The mask covers just the floor
+    /// those shadows fall on.
     /// </summary>
     void CastShadows(Scene scene, RenderSettings settings, Light? key)
     {
@@ -407,11 +415,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(castShadow, castLight, light, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(castShadow, castPlane, plane, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(castShadow, castRect, new Vector4(lo.X, lo.Y, 1f / (hi.X - lo.X), 1f / (hi.Y - lo.Y)), ShaderUniformDataType.Vec4);
+        // Outside the 3D view the depth test is off, as the interface drawn next needs it; both faces mark the mask.
         Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
         foreach (var r in scene.All<SkinnedMeshRenderer>())
-            if (CastsOutline(r, settings)) DrawBent(r, castShadow, castBones, castShadowMaterial);
-        Rlgl.EnableDepthTest();
+            if (CastsOutline(r, settings)) DrawBent(r, r.ShadowMesh ?? r.Mesh!, castShadow, castBones, castShadowMaterial);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
         shadowsCast = true;

@@ -11,6 +11,9 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>The bones in the order of the mesh's bind poses.</summary>
     public Transform[] Bones { get; set; } = [];
 
+    /// <summary>A lighter mesh on the same bones that casts the shadow in place of <see cref="Renderer.Mesh"/>: a shadow's outline needs far fewer triangles than the lit surface.</summary>
+    public Mesh? ShadowMesh { get; set; }
+
     /// <summary>Mesh space to world space for each bone in its current pose, as the last <see cref="UpdateBoneMatrices"/> found them.</summary>
     public ReadOnlySpan<Matrix4x4> BoneMatrices => matrices;
 

@@ -132,16 +132,22 @@ public static class FighterBodies
     }
 
     /// <summary>The generated body, eyes, hair and kit of <paramref name="fighter"/>, each a skinned mesh on <paramref name="bones"/>.</summary>
-    /// <remarks>In a world nobody sees, nothing reads the meshes, so they are neither made nor fetched.</remarks>
+    /// <remarks>
+    /// In a world nobody sees, nothing reads the meshes, so they are neither made nor fetched. A body in full detail casts
+    /// its shadow with the light detail's pieces; the eyes, inside the head, cast none.
+    /// </remarks>
     static void Dress(Scene scene, GameObject body, Transform[] bones, int fighter, BodyDetail detail)
     {
         if (scene.World.Unseen) return;
+        var shadows = detail == BodyDetail.Full ? FighterMeshes.For(fighter, BodyDetail.Light) : [];
         foreach (var piece in FighterMeshes.For(fighter, detail))
         {
             var renderer = scene.CreateObject(piece.Name, body).AddComponent<SkinnedMeshRenderer>();
             renderer.Mesh = piece.Mesh;
+            renderer.ShadowMesh = shadows.FirstOrDefault(s => s.Name == piece.Name)?.Mesh;
             renderer.Material = BodyMaterials.For(piece.Kind);
             renderer.Bones = bones;
+            renderer.CastShadow = piece.Kind != SurfaceKind.Eye;
         }
     }
 }
