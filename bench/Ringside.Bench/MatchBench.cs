@@ -78,5 +78,5 @@ public static class MatchBench
 
     /// <summary>The end screen of the match is up.</summary>
     static bool Ended(World world) =>
-        world.Scene?.FindWithTag(HitReaction.DirectorTag)?.GetComponent<FKManage>() is { } director && director.Outcome.GameOverUI.ActiveSelf;
+        world.Scene?.FindWithTag(HitReaction.DirectorTag)?.GetComponent<FKManage>() is { } director && director.Screen.GameOverUI.ActiveSelf;
 }

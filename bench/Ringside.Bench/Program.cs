@@ -16,6 +16,7 @@ public static class Program
         ["meshes"] = MeshBench.Run,
         ["match"] = MatchBench.Run,
         ["quality"] = QualityBench.Run,
+        ["feel"] = FeelBench.Run,
         ["ladder"] = Ladder.LadderBench.Run,
     };
 

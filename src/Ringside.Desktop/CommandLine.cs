@@ -18,8 +18,8 @@ public static class CommandLine
         new("--scene", "NAME", "start scene (default: the first of the build list)", (o, v) => o.Scene = v),
         new("--prefs", "PATH", "preferences file (default: the user's config folder)", (o, v) => o.PrefsPath = v),
         new("--seed", "N", "seed of the game's random numbers", (o, v) => o.Seed = Int(v, "--seed")),
-        new("--windowed", "WxH", "window size in pixels (default 1280x720)", (o, v) => (o.WindowWidth, o.WindowHeight) = Size(v)),
-        new("--fullscreen", null, "start in full screen", (o, _) => o.Fullscreen = true),
+        new("--windowed", "WxH", "window size in pixels for this run (default: the settings' window size, 1280x720)", (o, v) => o.Window = Size(v)),
+        new("--fullscreen", null, "start in full screen this run", (o, _) => o.Fullscreen = true),
         new("--headless", null, "no window: run the engine for --seconds S at 60 frames a second, then exit", (o, _) => o.Headless = true),
         new("--seconds", "S", "how long --headless runs", (o, v) => o.Seconds = Seconds(v, "--seconds")),
         new("--screenshot", "PATH", "save a PNG of the window (see --at), then quit", (o, v) => o.ScreenshotPath = v),
@@ -152,16 +152,9 @@ public static class CommandLine
         double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s) ? s
         : throw new CommandLineException($"{option}: '{v}' is not a number of seconds");
 
-    static (int, int) Size(string v)
-    {
-        var parts = v.ToLowerInvariant().Split('x');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= 160 and <= 16384 && h is >= 120 and <= 16384)
-            return (w, h);
-        throw new CommandLineException($"--windowed: '{v}' is not a size like 1280x720 (at least 160x120)");
-    }
+    static WindowSize Size(string v) =>
+        WindowSize.TryParse(v, out var size) ? size
+        : throw new CommandLineException($"--windowed: '{v}' is not a size like 1280x720 (at least {WindowSize.MinWidth}x{WindowSize.MinHeight})");
 
     static string Script(string v)
     {

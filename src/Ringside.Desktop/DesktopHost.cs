@@ -26,16 +26,17 @@ public sealed class DesktopHost(HostOptions options, World world)
         Raylib.SetTargetFPS(capped ? 60 : 0);
     }
 
+    /// <summary>Opens the window the display settings describe and runs the game in it.</summary>
     public void Run()
     {
-        OpenWindow(options.WindowWidth, options.WindowHeight, capped: true);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        var display = world.Application.Display;
+        OpenWindow(display.WindowSize.Width, display.WindowSize.Height, capped: false);
         try
         {
             using var presenter = new Presenter(world);
             presenter.Renderer.Smoothing = options.EdgeSmoothing;
             if (QualityChosen != null) ChooseQuality(presenter.Renderer);
-            Loop(presenter);
+            Loop(presenter, new DisplayApplier(display, new RaylibWindow(), display.WindowSize, vsync: false, cap: 0));
         }
         finally
         {
@@ -44,17 +45,18 @@ public sealed class DesktopHost(HostOptions options, World world)
         }
     }
 
-    void Loop(Presenter presenter)
+    void Loop(Presenter presenter, DisplayApplier display)
     {
         IInputSource devices = new RaylibInput();
         if (options.Press != null) devices = new CombinedInput(devices, ScriptedInput.Parse(options.Press));
         world.Input.Source = devices;
         while (!Raylib.WindowShouldClose())
         {
+            display.Apply();
             float real = Raylib.GetFrameTime();
             long started = Stopwatch.GetTimestamp();
             world.Step(real <= 0f ? 1f / 60f : MathF.Min(real, MaxFrameTime));
-            HostKeys(world.Input, presenter.Overlay);
+            HostKeys(world, presenter.Overlay);
             Raylib.BeginDrawing();
             presenter.Draw();
             bool shot = options.ScreenshotPath != null && world.Time.UnscaledTime >= options.ScreenshotAt;
@@ -74,10 +76,12 @@ public sealed class DesktopHost(HostOptions options, World world)
     }
 
     /// <summary>The host's own keys, read through the engine's input so scripted presses reach them too.</summary>
-    static void HostKeys(InputSystem input, DebugOverlay overlay)
+    /// <remarks>Full screen goes through the display settings, so the menus show it and the game keeps it.</remarks>
+    static void HostKeys(World world, DebugOverlay overlay)
     {
+        var input = world.Input;
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
-        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Return))) Raylib.ToggleBorderlessWindowed();
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Return))) world.Application.Display.Fullscreen = !world.Application.Display.Fullscreen;
         if (input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
     }
 

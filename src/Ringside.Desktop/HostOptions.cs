@@ -6,8 +6,10 @@ public sealed class HostOptions
     public string? Scene { get; set; }
     public string? PrefsPath { get; set; }
     public int Seed { get; set; }
-    public int WindowWidth { get; set; } = 1280;
-    public int WindowHeight { get; set; } = 720;
+    /// <summary>The window size for this run, over the settings' one.</summary>
+    public Engine.WindowSize? Window { get; set; }
+
+    /// <summary>Start in full screen this run, whatever the settings say.</summary>
     public bool Fullscreen { get; set; }
     public bool Headless { get; set; }
     public double? Seconds { get; set; }

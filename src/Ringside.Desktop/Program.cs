@@ -50,6 +50,9 @@ public static class Program
         Prefs = o.Prefs,
         ServerAddress = o.Server,
         Serve = o.Serve,
+        Window = o.Window,
+        // A size asked for on the command line is a window's.
+        Fullscreen = o.Fullscreen ? true : o.Window != null ? false : null,
     };
 
     static World RunHeadless(HostOptions options, GameOptions boot)
@@ -71,7 +74,11 @@ public static class Program
         new DesktopHost(options, game.World)
         {
             // The first start on a machine measures it once; the level is kept with the settings from then on.
-            QualityChosen = settings.Quality == null && options.Quality == null ? chosen => settings.ChangeQuality(chosen, log) : null,
+            QualityChosen = settings.Quality == null && options.Quality == null ? chosen =>
+            {
+                settings.Quality = chosen;
+                settings.Save();
+            } : null,
         }.Run();
         return game.World;
     }

@@ -17,7 +17,7 @@ public class CommandLineTests
         Assert.Equal("Test Room", o.Scene);
         Assert.Equal("/tmp/p.json", o.PrefsPath);
         Assert.Equal(42, o.Seed);
-        Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal(new WindowSize(800, 600), o.Window);
         Assert.Equal([new("level", 3), new("Rounds", 2)], o.Prefs);
         Assert.True(o.DumpPrefs);
         Assert.True(o.Fullscreen);
@@ -28,10 +28,10 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Defaults_are_a_window_of_the_reference_size_on_the_first_scene()
+    public void Defaults_leave_the_window_to_the_settings_on_the_first_scene()
     {
         var o = CommandLine.Parse([]);
-        Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal((null, false), (o.Window, o.Fullscreen));
         Assert.Null(o.Scene);
         Assert.False(o.Headless);
     }

@@ -51,6 +51,16 @@ public class HostPartsTests
     }
 
     [Fact]
+    public void A_voice_is_mixed_at_its_bus_gain()
+    {
+        var gains = AudioBusGains.Full;
+        gains[(int)AudioBus.Music] = 0.25f;
+        var listener = Listener with { Buses = gains };
+        Assert.Equal(0.2f, VoiceMix.For(Voice(Vector3.Zero, blend: 0f, volume: 0.8f) with { Bus = AudioBus.Music }, listener).Gain, 4);
+        Assert.Equal(0.8f, VoiceMix.For(Voice(Vector3.Zero, blend: 0f, volume: 0.8f), listener).Gain, 4);
+    }
+
+    [Fact]
     public void Placed_voices_pan_towards_their_side_and_fade_with_distance()
     {
         var (nearGain, rightPan) = VoiceMix.For(Voice(new Vector3(1f, 0f, 0f)), Listener);
@@ -80,17 +90,15 @@ public class HostPartsTests
     }
 
     [Fact]
-    public void For_menus_the_pad_also_presses_arrows_return_and_escape()
+    public void Start_also_presses_escape_and_the_d_pad_and_face_buttons_press_no_keys_that_a_remap_would_not_undo()
     {
         var state = new InputState();
         state.PadButtons[(int)PadButton.DpadLeft] = true;
         state.PadButtons[(int)PadButton.FaceDown] = true;
         state.PadButtons[(int)PadButton.Start] = true;
         RaylibInput.MenuKeys(state);
-        Assert.True(state.Keys[(int)Key.LeftArrow]);
-        Assert.True(state.Keys[(int)Key.Return]);
         Assert.True(state.Keys[(int)Key.Escape]);
-        Assert.False(state.Keys[(int)Key.RightArrow]);
+        Assert.Equal(1, state.Keys.Count(k => k));
     }
 
     [Fact]

@@ -84,6 +84,28 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void The_window_opens_at_the_size_the_settings_keep_and_the_command_line_wins_for_one_run_without_storing_it()
+    {
+        var dir = Executable.TempDir();
+        var settings = Path.Combine(dir, "settings.json");
+        File.WriteAllText(settings, """{ "windowSize": "960x540", "vsync": false, "frameRateCap": 30 }""");
+        (int, int) Shot(params string[] more)
+        {
+            var shot = Path.Combine(dir, "size.png");
+            var (code, output, err) = Executable.RunWrapped(Display.Wrapper, ["--scene", TestRoom.Name, "--prefs", Path.Combine(dir, "prefs.json"),
+                "--screenshot", shot, "--at", "0.5", .. more]);
+            Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            var image = Raylib.LoadImage(shot);
+            try { return (image.Width, image.Height); }
+            finally { Raylib.UnloadImage(image); }
+        }
+
+        Assert.Equal((960, 540), Shot());
+        Assert.Equal((800, 600), Shot("--windowed", "800x600"));
+        Assert.Contains("\"960x540\"", File.ReadAllText(settings));
+    }
+
+    [WindowFact]
     public void Quitting_from_the_game_ends_the_loop_after_the_frame_and_runs_the_quit_handlers()
     {
         var dir = Executable.TempDir();

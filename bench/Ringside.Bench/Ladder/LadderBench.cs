@@ -49,7 +49,9 @@ public static class LadderBench
         // Every match keeps its preferences beside one settings file, which carries the difficulty as the game's own does.
         var folder = Directory.CreateTempSubdirectory("ringside-ladder-").FullName;
         var log = new Log();
-        GameSettings.Load(Path.Combine(folder, "prefs.json"), log).ChangeDifficulty(o.Difficulty, log);
+        var settings = GameSettings.Load(Path.Combine(folder, "prefs.json"), log);
+        settings.Difficulty = o.Difficulty;
+        settings.Save();
         var cells = (from level in o.Levels from policy in o.Policies select (level, policy)).ToArray();
         var jobs = (from c in Enumerable.Range(0, cells.Length) from s in Enumerable.Range(0, o.Seeds) select (Cell: c, Seed: o.FirstSeed + s)).ToArray();
         var results = new MatchResult[cells.Length, o.Seeds];
@@ -106,7 +108,7 @@ public static class LadderBench
             }
             playerStats = d.LocalPlayer.GetComponent<User_Stats>();
             opponentStats = d.Enemy.GetComponent<User_Stats>();
-            return d.Outcome.GameOverUI.ActiveSelf;
+            return d.Screen.Showing;
         }, LongestMatch);
         bool won = StoredKeys.Level.Read(world.Prefs) == level + 1;
         return new MatchResult(won, opponentStats is { Alive: false }, playerStats is { Alive: false }, fightSeconds, rounds, finished);

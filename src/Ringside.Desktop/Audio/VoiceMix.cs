@@ -3,7 +3,7 @@ using Ringside.Engine;
 
 namespace Ringside.Desktop.Audio;
 
-/// <summary>How loud and where a voice sounds for the listener: gain with distance fall-off and a stereo pan, both blended by the voice's spatial blend.</summary>
+/// <summary>How loud and where a voice sounds for the listener: its bus's gain, distance fall-off and a stereo pan, the last two blended by the voice's spatial blend.</summary>
 public static class VoiceMix
 {
     /// <summary>Closer than this (metres) a sound plays at full volume; beyond it the volume falls as 1/distance.</summary>
@@ -13,7 +13,7 @@ public static class VoiceMix
     public static (float Gain, float Pan) For(in AudioVoiceSettings voice, in AudioListenerState listener)
     {
         float blend = Mathx.Clamp01(voice.SpatialBlend);
-        float gain = Mathx.Clamp01(voice.Volume) * Mathx.Clamp01(listener.Volume);
+        float gain = Mathx.Clamp01(voice.Volume) * listener.Gain(voice.Bus);
         if (blend <= 0f) return (gain, 0f);
         var offset = voice.Position - listener.Position;
         float distance = offset.Length();

@@ -31,12 +31,24 @@ public sealed class RaylibInput : IInputSource
     {
         state.Clear();
         foreach (var (key, rl) in Keys) state.Keys[(int)key] |= Raylib.IsKeyDown(rl);
+        QuickTaps(state);
         state.Pointer = Raylib.GetMousePosition();
         state.PointerButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         state.PointerButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         state.PointerButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         EmulatedTouch(state);
         if (Raylib.IsGamepadAvailable(0)) Gamepad(state);
+    }
+
+    /// <summary>
+    /// A key pressed and let go again between two frames is up by the time the frame reads it; raylib's queue of the frame's
+    /// presses still holds it, so it counts as down for this one frame and the press is not lost.
+    /// </summary>
+    static void QuickTaps(InputState state)
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach (var (key, rl) in Keys)
+                if ((int)rl == code) state.Keys[(int)key] = true;
     }
 
     /// <summary>The desktop has no touch screen of its own: the left mouse button is finger 0, so on-screen touch controls work.</summary>
@@ -59,16 +71,11 @@ public sealed class RaylibInput : IInputSource
         MenuKeys(state);
     }
 
-    /// <summary>Menus listen for keys: the d-pad doubles as the arrows, the bottom face button as Return and start as Escape.</summary>
-    internal static void MenuKeys(InputState state)
-    {
-        state.Keys[(int)Key.UpArrow] |= state.PadButtons[(int)PadButton.DpadUp];
-        state.Keys[(int)Key.DownArrow] |= state.PadButtons[(int)PadButton.DpadDown];
-        state.Keys[(int)Key.LeftArrow] |= state.PadButtons[(int)PadButton.DpadLeft];
-        state.Keys[(int)Key.RightArrow] |= state.PadButtons[(int)PadButton.DpadRight];
-        state.Keys[(int)Key.Return] |= state.PadButtons[(int)PadButton.FaceDown];
-        state.Keys[(int)Key.Escape] |= state.PadButtons[(int)PadButton.Start];
-    }
+    /// <summary>
+    /// The back key of the menus and the fight listens for Escape, so start presses it too. The d-pad and the face buttons
+    /// press no keys: the interface reads them itself, and a fight action bound to one must not also press an arrow.
+    /// </summary>
+    internal static void MenuKeys(InputState state) => state.Keys[(int)Key.Escape] |= state.PadButtons[(int)PadButton.Start];
 
     static (Key, KeyboardKey)[] KeyTable()
     {

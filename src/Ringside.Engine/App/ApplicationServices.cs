@@ -21,7 +21,7 @@ public sealed class SystemUrlOpener : IUrlOpener
     }
 }
 
-/// <summary>Application-wide services: quitting, web pages, quality levels and the listener volume.</summary>
+/// <summary>Application-wide services: quitting, web pages, quality levels, the listener volume and the display settings.</summary>
 public sealed class ApplicationServices
 {
     public static readonly ImmutableArray<string> QualityNames = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
@@ -32,6 +32,9 @@ public sealed class ApplicationServices
     internal ApplicationServices(World world) => this.world = world;
 
     public IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
+
+    /// <summary>How the window should be; the desktop host applies it.</summary>
+    public DisplaySettings Display { get; } = new();
 
     /// <summary>Set once the game asked to quit; the host runs the quit handlers and exits after the frame.</summary>
     public bool QuitRequested { get; private set; }

@@ -45,6 +45,9 @@ public sealed class AudioSource : Behaviour
 
     public bool Loop { get; set; }
 
+    /// <summary>The mixer bus the source and its one-shots play on.</summary>
+    public AudioBus Bus { get; set; } = AudioBus.Effects;
+
     /// <summary>Starts the clip whenever the source becomes enabled and active.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
@@ -135,7 +138,7 @@ public sealed class AudioSource : Behaviour
     }
 
     AudioVoiceSettings Settings(AudioClip c, float vol) =>
-        new(c, vol, pitch, Loop, spatialBlend, Transform.Position);
+        new(c, vol, pitch, Loop, spatialBlend, Transform.Position, Bus);
 
     void Sync()
     {
@@ -144,6 +147,5 @@ public sealed class AudioSource : Behaviour
         syncTime = World.Time.UnscaledTime;
     }
 
-    AudioSystem Audio => system ??= World.GetSystem<AudioSystem>()
-        ?? throw new InvalidOperationException("No audio system is installed in this world.");
+    AudioSystem Audio => system ??= AudioSystem.Of(World);
 }

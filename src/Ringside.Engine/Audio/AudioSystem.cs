@@ -17,6 +17,9 @@ public sealed class AudioSystem : WorldSystem
 
     public IAudioOutput Output { get; set; }
 
+    /// <summary>The master and bus volumes; every voice is mixed on its bus.</summary>
+    public AudioMixer Mixer { get; } = new();
+
     /// <summary>Adds the audio system once; a later call with an output replaces the output (the desktop host brings its mixer).</summary>
     public static AudioSystem Install(World world, IAudioOutput? output = null)
     {
@@ -40,10 +43,13 @@ public sealed class AudioSystem : WorldSystem
 
     /// <summary>The same through the world, for game code that has no system reference.</summary>
     public static int PlayClipAtPoint(World world, AudioClip clip, Vector3 position, float volume = 1f) =>
-        (world.GetSystem<AudioSystem>() ?? throw new InvalidOperationException("No audio system is installed in this world."))
-            .PlayClipAtPoint(clip, position, volume);
+        Of(world).PlayClipAtPoint(clip, position, volume);
 
-    /// <summary>The listening pose and volume now: the first enabled listener, or silence when none is enabled.</summary>
+    /// <summary>The audio system of <paramref name="world"/>; a world without one is a set-up fault.</summary>
+    public static AudioSystem Of(World world) =>
+        world.GetSystem<AudioSystem>() ?? throw new InvalidOperationException("No audio system is installed in this world.");
+
+    /// <summary>The listening pose, volume and bus gains now: the first enabled listener, or silence when none is enabled.</summary>
     public AudioListenerState Listener
     {
         get
@@ -55,10 +61,10 @@ public sealed class AudioSystem : WorldSystem
                 for (int i = 0; i < listeners.Count; i++)
                 {
                     var l = listeners[i];
-                    if (l.IsActiveAndEnabled) return new(l.Transform.Position, l.Transform.Rotation, world.Application.ListenerVolume);
+                    if (l.IsActiveAndEnabled) return new(l.Transform.Position, l.Transform.Rotation, world.Application.ListenerVolume, Mixer.Gains);
                 }
             }
-            return new(Vector3.Zero, Quaternion.Identity, 0f);
+            return new(Vector3.Zero, Quaternion.Identity, 0f, Mixer.Gains);
         }
     }
 

@@ -2,12 +2,22 @@ using System.Numerics;
 
 namespace Ringside.Engine;
 
-/// <summary>How one voice should sound: what to play, how loud, how fast, and where (2D when SpatialBlend is 0).</summary>
+/// <summary>How one voice should sound: what to play, how loud, how fast, where (2D when SpatialBlend is 0), and on which bus.</summary>
 public readonly record struct AudioVoiceSettings(
-    AudioClip Clip, float Volume, float Pitch, bool Loop, float SpatialBlend, Vector3 Position);
+    AudioClip Clip, float Volume, float Pitch, bool Loop, float SpatialBlend, Vector3 Position, AudioBus Bus = AudioBus.Effects);
 
-/// <summary>The listener's pose and the global volume every voice is scaled by (0 when no listener is enabled).</summary>
-public readonly record struct AudioListenerState(Vector3 Position, Quaternion Rotation, float Volume);
+/// <summary>
+/// The listener's pose, the global volume every voice is scaled by (0 when no listener is enabled or the sound is
+/// switched off), and the gain of each bus (the master volume in it).
+/// </summary>
+public readonly record struct AudioListenerState(Vector3 Position, Quaternion Rotation, float Volume, AudioBusGains Buses)
+{
+    /// <summary>A listener with every bus at full volume.</summary>
+    public AudioListenerState(Vector3 position, Quaternion rotation, float volume) : this(position, rotation, volume, AudioBusGains.Full) { }
+
+    /// <summary>What a voice of volume 1 on <paramref name="bus"/> is heard at, before distance.</summary>
+    public float Gain(AudioBus bus) => Mathx.Clamp01(Volume) * Buses.For(bus);
+}
 
 /// <summary>Where the audio model's voices are heard: the desktop host mixes them, the headless host records them.</summary>
 /// <remarks>The model decides voice numbers and tracks playback itself; an output may ignore calls for voices it no longer has.</remarks>

@@ -2,15 +2,16 @@ using System.Numerics;
 
 namespace Ringside.Engine;
 
-/// <summary>One voice started on a recording output: the request, and the listener volume it started under.</summary>
-public readonly record struct RecordedSound(int Voice, AudioVoiceSettings Settings, float ListenerVolume)
+/// <summary>One voice started on a recording output: the request, and the listener it started under.</summary>
+public readonly record struct RecordedSound(int Voice, AudioVoiceSettings Settings, AudioListenerState Listener)
 {
     public AudioClip Clip => Settings.Clip;
     public Vector3 Position => Settings.Position;
     public float Volume => Settings.Volume;
+    public float ListenerVolume => Listener.Volume;
 
-    /// <summary>What is heard: the voice volume times the listener volume.</summary>
-    public float Loudness => Settings.Volume * ListenerVolume;
+    /// <summary>What is heard at the start, before distance: the voice volume times the listener volume and its bus's gain.</summary>
+    public float Loudness => Settings.Volume * Listener.Gain(Settings.Bus);
 }
 
 /// <summary>The headless output: keeps what was played, where and how loud, and which voices are still sounding.</summary>
@@ -29,7 +30,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public void Play(int voice, in AudioVoiceSettings settings)
     {
-        played.Add(new RecordedSound(voice, settings, Listener.Volume));
+        played.Add(new RecordedSound(voice, settings, Listener));
         sounding.Add(voice);
     }
 

@@ -11,7 +11,7 @@ public sealed class World
         Log = options.Log ?? new Log();
         Unseen = options.Unseen;
         Prefs = new PreferenceStore(options.PreferencesPath, Log);
-        Input = new InputSystem(InputBindings.Load(ConfigFile.Beside(options.PreferencesPath, InputBindings.FileName), Log));
+        Input = new InputSystem(InputBindings.Load(ConfigFile.Beside(options.PreferencesPath, InputBindings.FileName), Log), Time);
         Random = new GameRandom(options.Seed);
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
@@ -107,6 +107,7 @@ public sealed class World
             try
             {
                 RunHandlers<FixedUpdateHandler>(scene.FixedUpdates);
+                Input.EndPhysicsStep();
                 foreach (var s in systems) s.PhysicsStep(this, scene, step);
             }
             finally

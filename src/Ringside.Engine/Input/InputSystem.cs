@@ -6,6 +6,11 @@ namespace Ringside.Engine;
 /// <remarks>
 /// The interface can take input from the game (a full-screen overlay, a press on an element that holds the input):
 /// what it took stays hidden from the game until the device lets go of it, so one press never acts twice.
+///
+/// Inside a physics step the edges are those since the last step rather than those of the frame: a press or release made on
+/// a frame that ran no step is kept for the next step that runs, and only that step sees it. So a tap is seen once whatever
+/// the frame rate, and a frame that runs several steps hands its press to the first of them alone. A key pressed and let go
+/// before a step counts as held for that step too.
 /// </remarks>
 public sealed class InputSystem
 {
@@ -16,9 +21,17 @@ public sealed class InputSystem
     readonly bool[] takenKeys = new bool[(int)Key.Count];
     readonly bool[] takenPads = new bool[(int)PadButton.Count];
     bool takenPointer;
+    // Edges since the last physics step; only their button arrays are used.
+    readonly InputState downSinceStep = new();
+    readonly InputState upSinceStep = new();
+    readonly GameTime time;
     InputBindings bindings;
 
-    internal InputSystem(InputBindings bindings) => this.bindings = bindings;
+    internal InputSystem(InputBindings bindings, GameTime time)
+    {
+        this.bindings = bindings;
+        this.time = time;
+    }
 
     public IInputSource Source { get; set; } = NoInput.Instance;
 
@@ -28,6 +41,8 @@ public sealed class InputSystem
         set => bindings = value;
     }
 
+    bool InStep => time.InFixedStep;
+
     /// <summary>Samples the source; called once at the start of every frame.</summary>
     internal void BeginFrame(double realTime)
     {
@@ -36,6 +51,26 @@ public sealed class InputSystem
         Source.Sample(devices, realTime);
         current.CopyFrom(devices);
         HideTaken();
+        Latch(current.Keys, previous.Keys, downSinceStep.Keys, upSinceStep.Keys);
+        Latch(current.PadButtons, previous.PadButtons, downSinceStep.PadButtons, upSinceStep.PadButtons);
+        Latch(current.PointerButtons, previous.PointerButtons, downSinceStep.PointerButtons, upSinceStep.PointerButtons);
+    }
+
+    /// <summary>A physics step has read its input: the edges it saw are used up.</summary>
+    internal void EndPhysicsStep()
+    {
+        downSinceStep.Clear();
+        upSinceStep.Clear();
+    }
+
+    static void Latch(bool[] now, bool[] before, bool[] down, bool[] up)
+    {
+        for (int i = 0; i < now.Length; i++)
+        {
+            if (now[i] == before[i]) continue;
+            if (now[i]) down[i] = true;
+            else up[i] = true;
+        }
     }
 
     /// <summary>What the devices hold this frame, before anything is taken from the game.</summary>
@@ -74,10 +109,11 @@ public sealed class InputSystem
         HideTaken();
     }
 
+    // What is taken is taken from the next physics step too.
     void HideTaken()
     {
-        Hide(devices.Keys, current.Keys, takenKeys);
-        Hide(devices.PadButtons, current.PadButtons, takenPads);
+        Hide(devices.Keys, current.Keys, takenKeys, downSinceStep.Keys);
+        Hide(devices.PadButtons, current.PadButtons, takenPads, downSinceStep.PadButtons);
         if (!takenPointer) return;
         if (!PointerHeld(devices))
         {
@@ -85,15 +121,16 @@ public sealed class InputSystem
             return;
         }
         Array.Clear(current.PointerButtons);
+        Array.Clear(downSinceStep.PointerButtons);
         current.Touches.Clear();
     }
 
-    static void Hide(bool[] held, bool[] shown, bool[] taken)
+    static void Hide(bool[] held, bool[] shown, bool[] taken, bool[] downSinceStep)
     {
         for (int i = 0; i < held.Length; i++)
         {
             if (!held[i]) taken[i] = false;
-            else if (taken[i]) shown[i] = false;
+            else if (taken[i]) shown[i] = downSinceStep[i] = false;
         }
     }
 
@@ -109,37 +146,57 @@ public sealed class InputSystem
     {
         var a = Axis(name);
         float v = 0f;
-        if (Any(a.Negative, current)) v -= 1f;
-        if (Any(a.Positive, current)) v += 1f;
-        if (AnyPad(a.PadNegative, current)) v -= 1f;
-        if (AnyPad(a.PadPositive, current)) v += 1f;
+        if (Any(a.Negative, current.Keys)) v -= 1f;
+        if (Any(a.Positive, current.Keys)) v += 1f;
+        if (AnyPad(a.PadNegative, current.PadButtons)) v -= 1f;
+        if (AnyPad(a.PadPositive, current.PadButtons)) v += 1f;
         v += a.Stick switch { 'x' => current.PadStick.X, 'y' => current.PadStick.Y, _ => 0f };
         return Mathx.Clamp(v, -1f, 1f);
     }
 
-    public bool GetButton(string name) => Held(Button(name), current);
-    public bool GetButtonDown(string name) { var b = Button(name); return Held(b, current) && !Held(b, previous); }
-    public bool GetButtonUp(string name) { var b = Button(name); return !Held(b, current) && Held(b, previous); }
+    public bool GetButton(string name)
+    {
+        var b = Button(name);
+        return Held(b, current) || InStep && Held(b, downSinceStep);
+    }
 
-    public bool GetKey(Key key) => current.Keys[(int)key];
-    public bool GetKeyDown(Key key) => current.Keys[(int)key] && !previous.Keys[(int)key];
-    public bool GetKeyUp(Key key) => !current.Keys[(int)key] && previous.Keys[(int)key];
+    /// <summary>Went down this frame; inside a physics step, one of its keys or pad buttons went down since the last step.</summary>
+    public bool GetButtonDown(string name)
+    {
+        var b = Button(name);
+        return InStep ? Held(b, downSinceStep) : Held(b, current) && !Held(b, previous);
+    }
+
+    public bool GetButtonUp(string name)
+    {
+        var b = Button(name);
+        return InStep ? Held(b, upSinceStep) && !Held(b, current) : !Held(b, current) && Held(b, previous);
+    }
+
+    public bool GetKey(Key key) => Held(current.Keys, downSinceStep.Keys, (int)key);
+    public bool GetKeyDown(Key key) => Down(current.Keys, previous.Keys, downSinceStep.Keys, (int)key);
+    public bool GetKeyUp(Key key) => Down(previous.Keys, current.Keys, upSinceStep.Keys, (int)key);
 
     public bool AnyKeyDown
     {
         get
         {
-            for (int i = 1; i < current.Keys.Length; i++) if (current.Keys[i] && !previous.Keys[i]) return true;
+            for (int i = 1; i < current.Keys.Length; i++) if (Down(current.Keys, previous.Keys, downSinceStep.Keys, i)) return true;
             return false;
         }
     }
 
-    public bool GetPadButton(PadButton b) => current.PadButtons[(int)b];
-    public bool GetPadButtonDown(PadButton b) => current.PadButtons[(int)b] && !previous.PadButtons[(int)b];
+    public bool GetPadButton(PadButton b) => Held(current.PadButtons, downSinceStep.PadButtons, (int)b);
+    public bool GetPadButtonDown(PadButton b) => Down(current.PadButtons, previous.PadButtons, downSinceStep.PadButtons, (int)b);
 
-    public bool GetMouseButton(int button) => current.PointerButtons[button];
-    public bool GetMouseButtonDown(int button) => current.PointerButtons[button] && !previous.PointerButtons[button];
-    public bool GetMouseButtonUp(int button) => !current.PointerButtons[button] && previous.PointerButtons[button];
+    public bool GetMouseButton(int button) => Held(current.PointerButtons, downSinceStep.PointerButtons, button);
+    public bool GetMouseButtonDown(int button) => Down(current.PointerButtons, previous.PointerButtons, downSinceStep.PointerButtons, button);
+    public bool GetMouseButtonUp(int button) => Down(previous.PointerButtons, current.PointerButtons, upSinceStep.PointerButtons, button);
+
+    // "Went down" reads the frame's edge, or inside a step the latched one; "went up" is the same test with the states swapped.
+    bool Down(bool[] now, bool[] before, bool[] sinceStep, int i) => InStep ? sinceStep[i] : now[i] && !before[i];
+
+    bool Held(bool[] now, bool[] downSince, int i) => now[i] || InStep && downSince[i];
 
     /// <summary>Pointer position in window pixels, y down.</summary>
     public Vector2 MousePosition => current.Pointer;
@@ -154,17 +211,17 @@ public sealed class InputSystem
     ButtonBinding Button(string name) =>
         bindings.Buttons.TryGetValue(name, out var b) ? b : throw new ArgumentException($"Input button '{name}' is not set up.");
 
-    static bool Held(ButtonBinding b, InputState s) => Any(b.Keys, s) || AnyPad(b.Pad, s);
+    static bool Held(ButtonBinding b, InputState s) => Any(b.Keys, s.Keys) || AnyPad(b.Pad, s.PadButtons);
 
-    static bool Any(Key[] keys, InputState s)
+    static bool Any(Key[] keys, bool[] state)
     {
-        foreach (var k in keys) if (s.Keys[(int)k]) return true;
+        foreach (var k in keys) if (state[(int)k]) return true;
         return false;
     }
 
-    static bool AnyPad(PadButton[] pads, InputState s)
+    static bool AnyPad(PadButton[] pads, bool[] state)
     {
-        foreach (var p in pads) if (s.PadButtons[(int)p]) return true;
+        foreach (var p in pads) if (state[(int)p]) return true;
         return false;
     }
 }

@@ -78,8 +78,10 @@ public sealed class ParticleEffect : Behaviour
         }
     }
 
+    // Room for the particles is made here, so an effect that first plays in the middle of a fight allocates nothing then.
     protected internal override void OnEnable()
     {
+        foreach (var e in Emitters) e.Reserve();
         if (PlayOnAwake) Play(withChildren: false);
     }
 

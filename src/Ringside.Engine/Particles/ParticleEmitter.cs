@@ -91,7 +91,7 @@ public sealed class ParticleEmitter
 
     internal void Play()
     {
-        if (pool.Length != MaxParticles) Resize();
+        Reserve();
         IsEmitting = true;
         cycleTime = 0f;
         rateCarry = 0f;
@@ -100,6 +100,12 @@ public sealed class ParticleEmitter
     internal void StopEmitting() => IsEmitting = false;
 
     internal void Clear() => count = 0;
+
+    /// <summary>Makes room for <see cref="MaxParticles"/> particles now, so a later first burst allocates nothing.</summary>
+    internal void Reserve()
+    {
+        if (pool.Length != MaxParticles) Resize();
+    }
 
     void Resize()
     {

@@ -1,14 +1,14 @@
 namespace Ringside.Engine;
 
-/// <summary>Replaces a whole file so that a reader finds either the old content or the new, never a half-written file.</summary>
+/// <summary>Replaces whole files so that a reader finds either the old content or the new, never half a file; and moves unreadable ones aside.</summary>
 public static class AtomicFile
 {
     /// <summary>
-    /// Writes <paramref name="bytes"/> to a temporary file of its own beside <paramref name="path"/>, flushes it to disk
-    /// and moves it over the old file; <paramref name="beforeRename"/> runs just before the move. A failed write leaves
-    /// no temporary file behind and throws what the file system threw.
+    /// Writes <paramref name="bytes"/> to a temporary file of this writer's own beside <paramref name="path"/> (named
+    /// "<c>path.*.tmp</c>"), flushes it to disk and renames it over the old file; <paramref name="beforeRename"/> runs just
+    /// before the rename. A failed write leaves no temporary file behind and throws what the file system threw.
     /// </summary>
-    public static void Write(string path, byte[] bytes, Action<string>? beforeRename = null)
+    public static void Write(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename = null)
     {
         var tmp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         try
@@ -26,5 +26,22 @@ public static class AtomicFile
             File.Delete(tmp);
             throw;
         }
+    }
+
+    /// <summary>Where a write to <paramref name="path"/> must land: a symbolic link's final target, so the link stays a link.</summary>
+    public static string Target(string path) =>
+        new FileInfo(path).LinkTarget == null ? Path.GetFullPath(path) : File.ResolveLinkTarget(path, returnFinalTarget: true)!.FullName;
+
+    /// <summary>
+    /// Renames a file that could not be read to "<c>path.corrupt-TIME</c>" beside it and returns that name. An earlier
+    /// set-aside file is never overwritten: each one may be the only copy of someone's progress.
+    /// </summary>
+    public static string SetAside(string path)
+    {
+        var stamp = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
+        var aside = stamp;
+        for (int n = 2; File.Exists(aside); n++) aside = $"{stamp}-{n}";
+        File.Move(path, aside);
+        return aside;
     }
 }

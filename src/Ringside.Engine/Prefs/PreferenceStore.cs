@@ -135,12 +135,9 @@ public sealed class PreferenceStore
 
     void SetAside(string path, string why, string then)
     {
-        var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
-        // Never overwrite an earlier set-aside file: each one may be the only copy of someone's progress.
-        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}-{n}";
         try
         {
-            File.Move(path, aside);
+            var aside = AtomicFile.SetAside(path);
             log.Platform(LogLevel.Warning, $"Preferences file '{path}' could not be read ({why}); kept as '{aside}', {then}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -154,16 +151,14 @@ public sealed class PreferenceStore
         if (Path == null || keepFile) return;
         try
         {
-            // A linked file is written where the link points, so the link stays a link.
-            var target = new FileInfo(Path).LinkTarget == null ? System.IO.Path.GetFullPath(Path)
-                : File.ResolveLinkTarget(Path, returnFinalTarget: true)!.FullName;
+            var target = AtomicFile.Target(Path);
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
             SortedDictionary<string, Value> merged;
             using (TakeLock(target, LockWait))
             {
                 merged = Merge(ReadUnderLock(target));
                 RemoveLeftovers(target);
-                Replace(target, Serialize(merged));
+                AtomicFile.Write(target, Serialize(merged), BeforeRename);
             }
             values = merged;
             changes.Clear();
@@ -223,8 +218,6 @@ public sealed class PreferenceStore
         foreach (var leftover in Directory.EnumerateFiles(System.IO.Path.GetDirectoryName(target)!, $"{name}.*.tmp"))
             File.Delete(leftover);
     }
-
-    void Replace(string target, byte[] bytes) => AtomicFile.Write(target, bytes, BeforeRename);
 
     static byte[] Serialize(SortedDictionary<string, Value> values)
     {

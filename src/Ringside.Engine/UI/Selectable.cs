@@ -25,10 +25,15 @@ public readonly record struct ColorBlock(Vector4 Normal, Vector4 Highlighted, Ve
     };
 }
 
+/// <summary>Which arrow keys (and d-pad directions) move the focus on from a selectable; the others leave it where it is, for the game to use.</summary>
+public enum NavigationMode { Automatic, Vertical, Horizontal, None }
+
 /// <summary>An element that can be pressed, hovered and selected by keyboard or gamepad navigation.</summary>
 public abstract class Selectable : Behaviour
 {
     Graphic? targetGraphic;
+
+    public NavigationMode Navigation { get; set; } = NavigationMode.Automatic;
 
     /// <summary>False: ignores presses and clicks and is skipped by navigation; drawn in the disabled tint.</summary>
     public bool Interactable { get; set; } = true;
@@ -82,6 +87,21 @@ public abstract class Selectable : Behaviour
 
     /// <summary>A press was released over this element (or it was submitted from the keyboard).</summary>
     internal virtual void Click() { }
+
+    /// <summary>An arrow pressed while selected (y down); true when the element used it itself, and the focus stays.</summary>
+    internal virtual bool Steer(Vector2 direction) => false;
+
+    /// <summary>A pointer went down on the element, or moved while pressing it.</summary>
+    internal virtual void PointerMoved(PointerEventData pointer) { }
+
+    /// <summary>Whether navigation in <paramref name="direction"/> may move the focus away.</summary>
+    internal bool Lets(Vector2 direction) => Navigation switch
+    {
+        NavigationMode.Automatic => true,
+        NavigationMode.Vertical => direction.Y != 0f,
+        NavigationMode.Horizontal => direction.X != 0f,
+        _ => false,
+    };
 }
 
 /// <summary>A clickable button: the bound calls of <see cref="OnClick"/> run when a press is released over it, or on Return/Space while selected.</summary>

@@ -48,3 +48,50 @@ public sealed class Slider : Behaviour
         RectTransform.Ensure(GameObject);
     }
 }
+
+/// <summary>
+/// Lets the player set the <see cref="Slider"/> on its object: a press or a drag puts the value under the pointer, and
+/// left and right step it while the element is selected (up and down move the focus on). The calls of
+/// <see cref="OnValueChanged"/> run after every change and read the slider's value.
+/// </summary>
+public sealed class SliderInput : Selectable
+{
+    float step = 0.05f;
+
+    public SliderInput() => Navigation = NavigationMode.Vertical;
+
+    /// <summary>How far one arrow press moves the value, as a fraction of the slider's range.</summary>
+    public float Step { get => step; set => step = Mathx.Clamp01(value); }
+
+    public ButtonEvent OnValueChanged { get; } = new();
+
+    public Slider Slider => GetComponent<Slider>() ?? throw new InvalidOperationException($"The slider input on '{Name}' has no slider beside it.");
+
+    internal override bool Steer(Vector2 direction)
+    {
+        if (direction.X == 0f) return false;
+        var s = Slider;
+        float sign = s.Direction == SliderDirection.RightToLeft ? -direction.X : direction.X;
+        // Steps land on whole multiples of the step, so a value dragged to an odd place snaps back into the grid.
+        float steps = MathF.Round(s.NormalizedValue / step) + MathF.Sign(sign);
+        SetFraction(steps * step);
+        return true;
+    }
+
+    internal override void PointerMoved(PointerEventData pointer)
+    {
+        var s = Slider;
+        var rect = RectTransform.Rect;
+        float across = rect.Width <= 0f ? 0f : (pointer.Position.X - rect.X) / rect.Width;
+        SetFraction(s.Direction == SliderDirection.RightToLeft ? 1f - across : across);
+    }
+
+    void SetFraction(float fraction)
+    {
+        var s = Slider;
+        float value = s.MinValue + Mathx.Clamp01(fraction) * (s.MaxValue - s.MinValue);
+        if (value == s.Value) return;
+        s.Value = value;
+        OnValueChanged.Invoke(World);
+    }
+}

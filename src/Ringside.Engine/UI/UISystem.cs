@@ -241,6 +241,8 @@ public sealed class UISystem : WorldSystem
         {
             s.IsPressed = true;
             events?.SetSelectedGameObject(target);
+            delivered = true;
+            s.PointerMoved(state.Data);
         }
         if (target.GetComponent<EventTrigger>() is { IsActiveAndEnabled: true } trigger) Deliver(trigger.PointerDown, state);
     }
@@ -249,6 +251,11 @@ public sealed class UISystem : WorldSystem
     {
         state.Data.Delta = pos - state.Data.Position;
         state.Data.Position = pos;
+        if (state.Press?.GetComponent<Selectable>() is { IsUsable: true, IsPressed: true } s)
+        {
+            delivered = true;
+            s.PointerMoved(state.Data);
+        }
         if (state.Press?.GetComponent<EventTrigger>() is { IsActiveAndEnabled: true } trigger) Deliver(trigger.Drag, state);
     }
 
@@ -316,6 +323,12 @@ public sealed class UISystem : WorldSystem
         var direction = NavigationDirection(input);
         if (direction != Vector2.Zero)
         {
+            if (current.Steer(direction))
+            {
+                delivered = true;
+                return;
+            }
+            if (!current.Lets(direction)) return;
             var next = FindNeighbour(current, direction);
             if (next != null) events.SetSelectedGameObject(next.GameObject);
             return;

@@ -11,8 +11,8 @@ namespace Ringside.Game.Boot;
 public sealed class UnknownSceneException(string message) : Exception(message);
 
 /// <summary>
-/// The one place the game is set up: the world, every engine layer, the settings, the ad and room services, the build
-/// list, the staged preferences and the start scene. The executable, the tests and the benches all start the game here.
+/// The one place the game is set up: the world, every engine layer, the settings (the player's choices put in force), the ad
+/// and room services, the build list, the staged preferences and the start scene. The executable, the tests and the benches all start the game here.
 /// </summary>
 public static class GameBoot
 {
@@ -54,7 +54,11 @@ public static class GameBoot
         var scenes = Scenes(options, settings.ConsentScene);
         world.Scenes.AddRange(scenes);
         EngineLayers.Install(world, options.Audio);
-        if (settings.Quality is { } quality) world.Application.QualityLevel = quality;
+        settings.Apply(world);
+        // The command line's window is for this run: in force, not stored, unless the player changes the display later.
+        if (options.Window is { } window) world.Application.Display.WindowSize = window;
+        if (options.Fullscreen is { } fullscreen) world.Application.Display.Fullscreen = fullscreen;
+        settings.Keep(world);
         var ads = new AdService(world);
         if (options.AdDelay is { } delay) ads.LoadDelay = delay;
         if (options.AdClock is { } clock) ads.Clock = clock;

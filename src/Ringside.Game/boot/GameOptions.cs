@@ -35,6 +35,12 @@ public sealed record GameOptions
     /// <summary>Integer preferences set before the first scene loads.</summary>
     public IReadOnlyList<KeyValuePair<string, int>> Prefs { get; init; } = [];
 
+    /// <summary>The window size for this run, over the settings' one.</summary>
+    public WindowSize? Window { get; init; }
+
+    /// <summary>Full screen (true) or windowed (false) for this run, over the settings; none keeps the settings' choice.</summary>
+    public bool? Fullscreen { get; init; }
+
     /// <summary>Where the sound goes; none plays silently.</summary>
     public IAudioOutput? Audio { get; init; }
 

@@ -104,6 +104,7 @@ public static class FighterBodies
         hits.BlockSFXlow = [.. sounds.Blocks];
         hits.HardHitBoom = sounds.HardHitBoom;
         hits.Anim = body.GetComponent<Animator>();
+        HitSparks.Equip(scene, body, bones, hits.Feedback);
 
         var puppet = body.AddComponent<RagdollPuppet>();
         var balance = body.AddComponent<PuppetBehaviour>();

@@ -23,6 +23,9 @@ public sealed class GameSounds
     public ImmutableArray<AudioClip> Pains { get; }
     public AudioClip RoundBell { get; }
 
+    /// <summary>The referee's call that opens a round.</summary>
+    public AudioClip FightCall { get; }
+
     /// <summary>A seamless loop of the arena's crowd.</summary>
     public AudioClip CrowdBed { get; }
 
@@ -30,7 +33,7 @@ public sealed class GameSounds
     public ImmutableArray<AudioClip> MenuMusic { get; }
 
     public IEnumerable<AudioClip> All =>
-        [.. Hits, .. Blocks, HardHitBoom, Swish, Swash, GetUp, .. Pains, RoundBell, CrowdBed, .. MenuMusic];
+        [.. Hits, .. Blocks, HardHitBoom, Swish, Swash, GetUp, .. Pains, RoundBell, FightCall, CrowdBed, .. MenuMusic];
 
     internal GameSounds()
     {
@@ -47,6 +50,7 @@ public sealed class GameSounds
         GetUp = Clip("GetUp", GetUpSound());
         Pains = [Voice("Pain1", 31, 150f, 0.32f, 720f, 1150f), Voice("Pain2", 32, 120f, 0.42f, 600f, 1000f), Voice("Pain3", 33, 175f, 0.28f, 800f, 1300f)];
         RoundBell = Clip("RoundBell", bell.Result);
+        FightCall = Clip("FightCall", Shout());
         CrowdBed = Clip("CrowdBed", crowd.Result);
         MenuMusic = [Clip("MenuMusic1", major.Result), Clip("MenuMusic2", minor.Result)];
     }
@@ -158,6 +162,45 @@ public sealed class GameSounds
         Resonate(source, s, f1, 90f, 1f);
         Resonate(source, s, f2, 120f, 0.5f);
         return s;
+    }
+
+    // "Fight!": a hiss for the f, a voiced vowel gliding from "ah" to "ee" under a falling pitch, and a clipped t.
+    static float[] Shout()
+    {
+        const float Hiss = 0.07f, Vowel = 0.34f, Stop = 0.05f;
+        var rnd = new Synth(51);
+        var s = Synth.Buffer(Hiss + Vowel + Stop + 0.08f);
+        int hiss = (int)(Hiss * Synth.Rate), vowel = (int)(Vowel * Synth.Rate);
+        float last = 0f;
+        for (int i = 0; i < hiss; i++)
+        {
+            float n = rnd.Noise();
+            s[i] = 0.25f * (n - last) * MathF.Min(1f, i / (0.02f * Synth.Rate));
+            last = n;
+        }
+        float phase = 0f, y1a = 0f, y2a = 0f, y1b = 0f, y2b = 0f;
+        for (int i = 0; i < vowel; i++)
+        {
+            float u = i / (float)vowel;
+            phase += (210f - 70f * u) / Synth.Rate;
+            float saw = 2f * (phase - MathF.Floor(phase)) - 1f;
+            float source = (saw + 0.1f * rnd.Noise()) * MathF.Min(1f, u / 0.06f) * MathF.Pow(1f - u, 0.6f);
+            float a = Formant(source, 750f - 450f * u, 110f, ref y1a, ref y2a);
+            float b = Formant(source, 1200f + 1100f * u, 150f, ref y1b, ref y2b);
+            s[hiss + i] = a + 0.6f * b;
+        }
+        int stop = hiss + vowel + (int)(0.02f * Synth.Rate);
+        for (int i = 0; i < (int)(Stop * Synth.Rate); i++) s[stop + i] = 0.5f * rnd.Noise() * Synth.Hit(i / (float)Synth.Rate, 0.001f, 0.012f);
+        return Synth.Finish(s, 0.9f, 0.005f);
+    }
+
+    // One sample of a two-pole resonator whose centre may move from sample to sample.
+    static float Formant(float x, float freq, float bandwidth, ref float y1, ref float y2)
+    {
+        float r = MathF.Exp(-MathF.PI * bandwidth / Synth.Rate);
+        float y = (1f - r) * x + 2f * r * MathF.Cos(2f * MathF.PI * freq / Synth.Rate) * y1 - r * r * y2;
+        (y2, y1) = (y1, y);
+        return y;
     }
 
     /// <summary>Adds <paramref name="input"/> through a two-pole resonator at <paramref name="freq"/> to <paramref name="output"/>.</summary>

@@ -52,6 +52,14 @@ public static class MoveTable
         throw new ArgumentException($"No attack is called '{name}'.", nameof(name));
     }
 
+    /// <summary>The attack <paramref name="state"/> plays, or none.</summary>
+    public static AttackMove Playing(in Engine.AnimatorStateInfo state)
+    {
+        foreach (var move in Attacks)
+            if (state.IsName(move.Name)) return move;
+        return null;
+    }
+
     /// <summary>The point a move aims at, in the attacker's space, on a standard opponent standing <paramref name="distance"/> ahead and facing back.</summary>
     public static Vector3 AimPoint(StrikeAim aim, float distance) => aim switch
     {

@@ -1,9 +1,10 @@
 using System.Collections.Immutable;
 using System.Text;
+using Ringside.Engine;
 
 namespace Ringside.Game.Core;
 
-/// <summary>The nine fighters by fighter index, each with a selection-screen name and a fight-banner name kept apart.</summary>
+/// <summary>The nine fighters by fighter index, each with a selection-screen name and a fight-banner name kept apart, and a short line about the fighter.</summary>
 public static class Roster
 {
     public const int Count = 9;
@@ -18,11 +19,41 @@ public static class Roster
         "MARISOL", "KATRIN", "ZULEKA", "LAN", "TOR HALVARD", "DEX CARVER", "TANO BARAK", "JIN HAO", "DARIO FENN",
     ];
 
+    // Two short lines each, as the selection screen shows them beside the fighter.
+    static readonly ImmutableArray<string> lines =
+    [
+        "Quick hands and a long reach.\nFights from the outside.",
+        "Patient and precise.\nWaits for the opening, then kicks.",
+        "Relentless pressure.\nNever takes a step back.",
+        "Light on her feet.\nSlips punches and counters.",
+        "A heavyweight with a heavy guard.\nSlow to start, hard to stop.",
+        "Street-tough brawler.\nTrades blow for blow.",
+        "The champion. Power in both hands\nand the legs to carry it.",
+        "Spinning kicks from nowhere.\nHard to pin down.",
+        "Clever and calm.\nMakes every punch count.",
+    ];
+
+    /// <summary>The short description of <paramref name="index"/>; false for an index outside the roster.</summary>
+    public static bool TryGetLine(int index, out string line) => TryGet(lines, index, out line);
+
     /// <summary>The mixed-case name of <paramref name="index"/>; false for an index outside the roster, which names nothing.</summary>
     public static bool TryGetSelectionName(int index, out string name) => TryGet(selectionNames, index, out name);
 
     /// <summary>The upper-case name of <paramref name="index"/>; false for an index outside the roster, which names nothing.</summary>
     public static bool TryGetBannerName(int index, out string name) => TryGet(bannerNames, index, out name);
+
+    /// <summary>
+    /// The fighter index stored under <paramref name="key"/>, or <paramref name="fallback"/> when none is stored. An index off
+    /// the roster, as a hand-edited file may hold, is reported and replaced in the store by fighter 0, so it is reported once.
+    /// </summary>
+    public static int StoredFighter(StoredKey key, PreferenceStore prefs, int fallback, Log log)
+    {
+        int index = key.Read(prefs, fallback);
+        if ((uint)index < Count) return index;
+        log.Warning($"The stored \"{key.Name}\" is {index}, which names no fighter (0 to {Count - 1}); fighter 0 is used instead.");
+        key.Write(prefs, 0);
+        return 0;
+    }
 
     /// <summary>Every character of <paramref name="name"/> followed by a space, then "(AI)" for a computer-driven body, all upper-cased.</summary>
     public static string SpacedName(string name, bool drivenByAi)

@@ -27,6 +27,12 @@ public sealed class FighterMotion(User_Stats fighter)
     /// <summary>Stamina points per second the stamina system takes while attacking and gives back otherwise.</summary>
     internal float staminaReductionValue;
 
+    /// <summary>Metres a second at which a push is taken up.</summary>
+    const float PushSpeed = 1.8f;
+
+    // What is left of a push, in world space.
+    Vector3 push;
+
     public void TakeComponents()
     {
         charcontroller = fighter.GetComponent<CharacterController>();
@@ -85,6 +91,19 @@ public sealed class FighterMotion(User_Stats fighter)
     }
 
     void Lunge(float distance) => fighter.Transform.Translate(Vector3.UnitZ * distance);
+
+    /// <summary>Pushes the fighter by <paramref name="offset"/> over the next physics steps, as a blocked hit does.</summary>
+    public void Push(Vector3 offset) => push = offset;
+
+    public void PushBack()
+    {
+        float left = push.Length();
+        if (left <= 0f) return;
+        float step = MathF.Min(left, PushSpeed * fighter.Time.DeltaTime);
+        var move = push * (step / left);
+        fighter.Transform.Position += move;
+        push -= move;
+    }
 
     /// <summary>Refills up to the fighter's health while not attacking; drains while attacking until just below 0.</summary>
     public void StaminaSystem()

@@ -2,7 +2,6 @@ using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Match;
 using Ringside.Game.Online;
-using Ringside.Game.Presentation;
 
 namespace Ringside.Game.Fighter;
 
@@ -33,7 +32,11 @@ public sealed class HitReaction : Behaviour
 
     const float SlowMotionScale = 0.5f;
     const float SlowMotionSeconds = 1.7f;
-    const float HardHitDamage = 5f;
+
+    public HitReaction() => Feedback = new HitFeedback(this);
+
+    /// <summary>The sounds, shake, hit-stop and sparks of this fighter's hits.</summary>
+    public HitFeedback Feedback { get; }
 
     protected override void Start()
     {
@@ -98,16 +101,16 @@ public sealed class HitReaction : Behaviour
         if (!AllowHit) return;
         if (!targetStats.Alive) return;
 
-        if (targetStats.Block) Blocked(target.GameObject);
+        if (targetStats.Block) Blocked(targetStats);
         else Landed(HitID, targetStats, targetAnim, target.GameObject);
     }
 
     // Offline this device charges the hit; online the attacker's owner sends it to every device.
     IHitCost Cost => Online ? RoomHitCost.Instance : LocalHitCost.Instance;
 
-    void Blocked(GameObject target)
+    void Blocked(User_Stats target)
     {
-        FighterSound.PlayAt(this, Pick(BlockSFXlow), 1f);
+        Feedback.Blocked(target);
         Cost.Blocked(this, target.GetComponent<HitReaction>());
     }
 
@@ -121,18 +124,7 @@ public sealed class HitReaction : Behaviour
         }
 
         if (Cost.Landed(this, target, targetStats)) Heal();
-
-        if (Damage > HardHitDamage)
-        {
-            FighterSound.PlayAt(this, HardHitBoom, 1f);
-            FighterSound.PlayAt(this, Pick(HitSFXlow), 1f);
-            ShakeCamera(0.03f, 0.7f);
-        }
-        else
-        {
-            ShakeCamera(0.02f, 0.6f);
-            FighterSound.PlayAt(this, Pick(HitSFXlow), 0.7f);
-        }
+        Feedback.Landed(targetStats);
 
         if (Global_Script.LocalPlayer == GameObject && (Global_Script.OfflineReward || Global_Script.OnlineReward))
             Global_Script.LocalScore += (int)(score * Damage);
@@ -143,10 +135,6 @@ public sealed class HitReaction : Behaviour
     {
         if (U_S.Health > 10f && U_S.Health < 70f) U_S.Health += 1f;
     }
-
-    void ShakeCamera(float power, float duration) => U_S.UserCam.GameObject.GetComponent<CameraRig>().ShakeCamera(power, duration);
-
-    AudioClip Pick(AudioClip[] clips) => clips[Random.Range(0, clips.Length)];
 
     // Remote calls by name: applied on every device, the sender's included.
 

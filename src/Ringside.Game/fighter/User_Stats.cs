@@ -62,6 +62,15 @@ public sealed class User_Stats : Behaviour
     public FighterMotion Motion { get; }
     public HurtDisplay Hurt { get; }
 
+    /// <summary>Holds the animation still for a moment when a hit lands.</summary>
+    public HitStop Stop { get; } = new();
+
+    /// <summary>The punch, kick or dodge the player asked for while the fighter was busy.</summary>
+    public ActionBuffer Buffer { get; } = new();
+
+    /// <summary>Free to act on a press at once: in free movement and not in the committed part of an attack.</summary>
+    public bool Free => FighterAnimator.InLocomotion(anim.GetCurrentStateInfo(0)) && anim.GetFloat(FighterAnimator.Attacking) != 1f;
+
     protected override void Start()
     {
         if (idtype == ID.player) SetInput = true;
@@ -74,6 +83,7 @@ public sealed class User_Stats : Behaviour
         if (idtype == ID.player) Motion.PlayerRetargetting();
         AssignStats();
         ActionDetail();
+        Stop.Hold(anim, Time.UnscaledDeltaTime);
     }
 
     void AssignStats()
@@ -123,5 +133,6 @@ public sealed class User_Stats : Behaviour
             if (FighterAnimator.InLocomotion(stateInfo)) Motion.PlayerRetargetting();
         }
         if (SetStamina) Motion.StaminaSystem();
+        Motion.PushBack();
     }
 }

@@ -3,36 +3,34 @@ using Ringside.Engine;
 
 namespace Ringside.Game.Frontend;
 
-/// <summary>A loading screen whose bar fills at a fixed rate; the target scene loads only once the bar is full.</summary>
+/// <summary>A loading screen whose bar shows the target scene loading in the background; the scene takes over as soon as it is loaded.</summary>
 public sealed class LoadController : Behaviour
 {
     internal GameObject loadingScreen;
     internal Image fillbar;
-    internal bool isfilled;
-    internal int sceneid;
 
-    /// <summary>Fill per second of game time: an empty bar takes 10 s.</summary>
-    const float FillRate = 0.1f;
+    /// <summary>True while the scene loads behind the bar.</summary>
+    internal bool isfilled;
+
+    internal int sceneid;
 
     static readonly WaitForSeconds beforeScreen = new(0.3f);
 
+    /// <summary>Starts the load of <paramref name="index"/>; a second call before the load starts only changes the scene it loads.</summary>
     public void LoadScene(int index) => StartRoutine(Load(index));
 
     IEnumerator Load(int index)
     {
         sceneid = index;
         yield return beforeScreen;
+        if (isfilled) yield break;
         loadingScreen.SetActive(true);
         isfilled = true;
-    }
-
-    protected override void Update()
-    {
-        if (isfilled) fillbar.FillAmount += FillRate * Time.DeltaTime;
-        if (fillbar.FillAmount == 1f)
+        var operation = Scenes.LoadAsync(sceneid);
+        while (!operation.IsDone)
         {
-            isfilled = false;
-            Scenes.Load(sceneid);
+            fillbar.FillAmount = MainMenu.ShareLoaded(operation.Progress);
+            yield return null;
         }
     }
 }

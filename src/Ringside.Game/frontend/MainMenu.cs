@@ -40,7 +40,10 @@ public sealed class MainMenu : Behaviour
 
     /// <summary>"Loading " and the percentage of <paramref name="progress"/> (0.9 reads as 100), no decimals, then "%".</summary>
     public static string LoadingLabel(float progress) =>
-        Labels[(int)MathF.Round(Mathx.Clamp01(progress / ReadyProgress) * 100f, MidpointRounding.AwayFromZero)];
+        Labels[(int)MathF.Round(ShareLoaded(progress) * 100f, MidpointRounding.AwayFromZero)];
+
+    /// <summary>How much of a background load is done, 0 to 1, from the progress the load reports (0.9 when ready).</summary>
+    public static float ShareLoaded(float progress) => Mathx.Clamp01(progress / ReadyProgress);
 
     static string[] BuildLabels()
     {

@@ -103,11 +103,11 @@ public sealed class MenuController : Behaviour
 
     public void SoundOff() => SoundSwitch.Off(this);
 
-    public void LowQuality() => Application.QualityLevel = SoundSwitch.LowQuality;
+    public void LowQuality() => SoundSwitch.SetQuality(this, SoundSwitch.LowQuality);
 
-    public void MediumQuality() => Application.QualityLevel = SoundSwitch.MediumQuality;
+    public void MediumQuality() => SoundSwitch.SetQuality(this, SoundSwitch.MediumQuality);
 
-    public void HighQuality() => Application.QualityLevel = SoundSwitch.HighQuality;
+    public void HighQuality() => SoundSwitch.SetQuality(this, SoundSwitch.HighQuality);
 
     void Back(GameObject panel)
     {

@@ -10,6 +10,9 @@ public sealed class PauseController : Behaviour
     internal GameObject pausepanel;
     internal GameObject optionspanel;
 
+    /// <summary>The corner with the pause button.</summary>
+    public GameObject PauseHud { get; internal set; }
+
     protected override void Start()
     {
         pausepanel.SetActive(false);
@@ -48,11 +51,11 @@ public sealed class PauseController : Behaviour
 
     public void SoundOff() => SoundSwitch.Off(this);
 
-    public void LowQuality() => Application.QualityLevel = SoundSwitch.LowQuality;
+    public void LowQuality() => SoundSwitch.SetQuality(this, SoundSwitch.LowQuality);
 
-    public void MediumQuality() => Application.QualityLevel = SoundSwitch.MediumQuality;
+    public void MediumQuality() => SoundSwitch.SetQuality(this, SoundSwitch.MediumQuality);
 
-    public void HighQuality() => Application.QualityLevel = SoundSwitch.HighQuality;
+    public void HighQuality() => SoundSwitch.SetQuality(this, SoundSwitch.HighQuality);
 
     /// <summary>The load lands at the end of the frame, so the deletions are in effect when the menu starts.</summary>
     public void QuitGame()

@@ -1,9 +1,13 @@
 using System.Collections;
 using Ringside.Engine;
+using Ringside.Game.Core;
 
 namespace Ringside.Game.Frontend;
 
-/// <summary>A splash: plays its clip into the picture after a second and moves on to the next scene 4.3 s after start-up, whatever the clip's length.</summary>
+/// <summary>
+/// A splash: plays its clip into the picture after a second and moves on to the next scene 4.3 s after start-up, whatever
+/// the clip's length, or at once on a skipping press.
+/// </summary>
 public sealed class PlayVideo : Behaviour
 {
     internal int scenenumber;
@@ -14,17 +18,29 @@ public sealed class PlayVideo : Behaviour
     static readonly WaitForSeconds beforePicture = new(0.3f);
     static readonly WaitForSeconds pictureShown = new(3f);
 
+    // The scene this splash leads to, once it has started.
+    string next;
+
     protected override void Start()
     {
         if (scenenumber == 0) Begin(SceneNames.StartScreen);
         if (scenenumber == 1) Begin(SceneNames.MainMenu);
     }
 
-    void Begin(string next)
+    void Begin(string scene)
     {
+        next = scene;
         rawimg.GameObject.SetActive(false);
         StartRoutine(Splash(next));
         Log.Info("Play Video");
+    }
+
+    protected override void Update()
+    {
+        if (next == null || !SkipPress.Happened(Input)) return;
+        StopAllRoutines();
+        Scenes.Load(next);
+        next = null;
     }
 
     IEnumerator Splash(string next)

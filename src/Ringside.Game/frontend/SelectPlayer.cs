@@ -3,7 +3,7 @@ using Ringside.Game.Core;
 
 namespace Ringside.Game.Frontend;
 
-/// <summary>Fighter selection on the practice and fight panels: arrows step through the models with wrap-around, confirms store the choice.</summary>
+/// <summary>Fighter selection on the practice and fight panels: arrows step through the models with wrap-around, the labels show the fighter's name and a line about them, confirms store the choice.</summary>
 public sealed class SelectPlayer : Behaviour
 {
     /// <summary>Which selection panel is live.</summary>
@@ -24,6 +24,10 @@ public sealed class SelectPlayer : Behaviour
     string SelectFighterName;
     public Text fightplayerText;
     public Text fightplayeroutlineText;
+
+    /// <summary>The short line about the fighter under each panel's name.</summary>
+    public Text playerLineText;
+    public Text fightplayerLineText;
 
     /// <summary>The name last written to the practice labels.</summary>
     internal string PractiseName => SelectPlayerName;
@@ -55,6 +59,7 @@ public sealed class SelectPlayer : Behaviour
         SelectPlayerName = name;
         playerText.Content = name;
         playeroutlineText.Content = SelectPlayerName;
+        ShowLine(playerLineText, SelectedPlayer);
     }
 
     public void FightPlayerSelected()
@@ -63,6 +68,12 @@ public sealed class SelectPlayer : Behaviour
         SelectFighterName = name;
         fightplayerText.Content = name;
         fightplayeroutlineText.Content = SelectFighterName;
+        ShowLine(fightplayerLineText, SelectedFighter);
+    }
+
+    static void ShowLine(Text label, int index)
+    {
+        if (Roster.TryGetLine(index, out var line)) label.Content = line;
     }
 
     /// <summary>Swaps the shown model for its neighbour; the wrap follows the array's own length.</summary>

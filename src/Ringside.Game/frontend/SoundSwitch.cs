@@ -3,7 +3,7 @@ using Ringside.Game.Core;
 
 namespace Ringside.Game.Frontend;
 
-/// <summary>The sound switch and quality buttons that the main menu and the pause menu share, through the "Sound" key.</summary>
+/// <summary>The sound switch and quality buttons that the main menu and the pause menu share: the switch through the "Sound" key, the quality kept in the settings.</summary>
 public static class SoundSwitch
 {
     /// <summary>The quality levels the menus offer; the levels in between are not.</summary>
@@ -22,6 +22,13 @@ public static class SoundSwitch
     {
         owner.Application.ListenerVolume = 1f;
         StoredKeys.Sound.Write(owner.Prefs, 0);
+    }
+
+    /// <summary>Applies the whole quality level at once and keeps it as the player's choice.</summary>
+    public static void SetQuality(Component owner, int level)
+    {
+        owner.Application.QualityLevel = level;
+        GameServices.Of(owner.World).Settings.Quality = level;
     }
 
     public static void Off(Component owner)

@@ -42,12 +42,13 @@ public sealed class FKManage : Behaviour
         Round = new RoundFlow(Stage);
         Opening = new RoundOpening(Stage);
         Bump = new FistBump(Stage);
-        Outcome = new MatchOutcome(Stage, Round);
+        Controls = new FightControls(Stage);
+        Screen = new EndScreen(Stage, Controls);
+        Outcome = new MatchOutcome(Stage, Round, Screen);
         Finish = new MatchFinish(Stage, Round);
-        KnockOut = new KnockOutTest(Stage, Round, Outcome, Finish);
+        KnockOut = new KnockOutTest(Stage, Round, Outcome, Finish, Screen);
         Bars = new FighterBars(Stage);
         Names = new FighterNames(Stage);
-        Controls = new FightControls(Stage);
         Shots = new IntroShots(Stage);
     }
 
@@ -59,6 +60,7 @@ public sealed class FKManage : Behaviour
     public FistBump Bump { get; }
     public KnockOutTest KnockOut { get; }
     public MatchOutcome Outcome { get; }
+    public EndScreen Screen { get; }
     public MatchFinish Finish { get; }
     public FighterBars Bars { get; }
     public FighterNames Names { get; }
@@ -76,13 +78,13 @@ public sealed class FKManage : Behaviour
         Round.NumberOfRounds = StoredKeys.Rounds.Read(Prefs, Round.NumberOfRounds);
         if (gamestate == StateType.Practise)
         {
-            LocalPlayer = Lineup.PickPlayer(Prefs);
+            LocalPlayer = Lineup.PickPlayer(Prefs, Log);
             Log.Info("Practise Mode");
             SetupName();
         }
         if (gamestate == StateType.Fight)
         {
-            LocalPlayer = Lineup.PickFighter(Prefs);
+            LocalPlayer = Lineup.PickFighter(Prefs, Log);
             Lineup.enemyuserstats.Target = LocalPlayer.Transform;
             SetupName();
             if (IntroAct)
@@ -117,9 +119,15 @@ public sealed class FKManage : Behaviour
         {
             ControlSetup();
             Controls.ShowScheme();
+            Controls.ShowPause(gamestate == StateType.Practise || RoundPausable());
             if (Controls.Touch) Controls.MobileInput();
         }
     }
+
+    // A round can be paused from its countdown until a knock-out, a time-out or the end screen; a disabled director (the
+    // entrance) never gets here, so the button stays as the scene left it, hidden.
+    bool RoundPausable() =>
+        (Round.RoundStarted || Round.WaitTimer > 0f) && !Round.isfinishRound && !Stage.FighterDown() && !Screen.Showing;
 
     // The frame's steps.
 

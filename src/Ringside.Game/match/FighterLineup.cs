@@ -31,20 +31,20 @@ public sealed class FighterLineup
     };
 
     /// <summary>Activates the stored practice fighter's root; returns its body.</summary>
-    public GameObject PickPlayer(PreferenceStore prefs)
+    public GameObject PickPlayer(PreferenceStore prefs, Log log)
     {
-        SelectedPlayer = StoredKeys.SelectedPlayer.Read(prefs, SelectedPlayer);
+        SelectedPlayer = Roster.StoredFighter(StoredKeys.SelectedPlayer, prefs, SelectedPlayer, log);
         return Activate(Players, SelectedPlayer);
     }
 
     /// <summary>Activates the stored fight fighter's root; returns its body.</summary>
-    public GameObject PickFighter(PreferenceStore prefs)
+    public GameObject PickFighter(PreferenceStore prefs, Log log)
     {
-        SelectedFighter = StoredKeys.SelectedFighter.Read(prefs, SelectedFighter);
+        SelectedFighter = Roster.StoredFighter(StoredKeys.SelectedFighter, prefs, SelectedFighter, log);
         return Activate(Fighters, SelectedFighter);
     }
 
-    // A roster object's third child is the fighter body; an index outside the roster stops start-up before anything is activated.
+    // A roster object's third child is the fighter body.
     static GameObject Activate(GameObject[] roster, int index)
     {
         var root = roster[index];

@@ -6,7 +6,7 @@ namespace Ringside.Game.Match;
 /// The knock-out test, every frame: with both fighters up the fight view; with one down the knock-out screen, the camera
 /// on the winner's close-up, the winner held still, and the match end started once.
 /// </summary>
-public sealed class KnockOutTest(MatchStage stage, RoundFlow round, MatchOutcome outcome, MatchFinish finish)
+public sealed class KnockOutTest(MatchStage stage, RoundFlow round, MatchOutcome outcome, MatchFinish finish, EndScreen screen)
 {
     const float KnockOutFieldOfView = 40f;
     const RigidbodyConstraints KnockOutConstraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
@@ -26,7 +26,7 @@ public sealed class KnockOutTest(MatchStage stage, RoundFlow round, MatchOutcome
         {
             round.RoundEnded = false;
             EndScreenUI.SetActive(false);
-            if (round.RoundStarted)
+            if (round.RoundStarted && !screen.Showing)
             {
                 stage.GameScreenUI.SetActive(true);
                 stage.MainCamera.FieldOfView = MatchStage.FightFieldOfView;
@@ -34,7 +34,8 @@ public sealed class KnockOutTest(MatchStage stage, RoundFlow round, MatchOutcome
             return;
         }
         round.RoundEnded = true;
-        EndScreenUI.SetActive(true);
+        // The end screen takes the knock-out band's place.
+        EndScreenUI.SetActive(!screen.Showing);
         stage.GameScreenUI.SetActive(false);
         stage.MainCamera.FieldOfView = KnockOutFieldOfView;
         var director = stage.Director;
@@ -43,6 +44,7 @@ public sealed class KnockOutTest(MatchStage stage, RoundFlow round, MatchOutcome
             if (!playerDownSeen)
             {
                 playerDownSeen = true;
+                stage.Moments.KnockOut(playerDown: true);
                 director.StartRoutine(outcome.OffCameraRig());
                 director.StartRoutine(outcome.GameOver());
             }
@@ -54,6 +56,7 @@ public sealed class KnockOutTest(MatchStage stage, RoundFlow round, MatchOutcome
             if (!enemyDownSeen)
             {
                 enemyDownSeen = true;
+                stage.Moments.KnockOut(playerDown: false);
                 director.StartRoutine(outcome.OffCameraRig());
             }
             stage.LocalPlayer.GetComponent<Rigidbody>().Constraints = KnockOutConstraints;

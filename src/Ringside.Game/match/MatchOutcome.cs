@@ -1,12 +1,11 @@
 using System.Collections;
-using System.Globalization;
 using Ringside.Engine;
 using Ringside.Game.Core;
 
 namespace Ringside.Game.Match;
 
 /// <summary>Deciding the match: the win rule, the end routines with their end screen and ladder progress, and the ways out of the fight scene.</summary>
-public sealed class MatchOutcome(MatchStage stage, RoundFlow round)
+public sealed class MatchOutcome(MatchStage stage, RoundFlow round, EndScreen screen)
 {
     const string LadderScene = "LevelSelect";
     const string MenuScene = "MainMenu";
@@ -19,15 +18,6 @@ public sealed class MatchOutcome(MatchStage stage, RoundFlow round)
     static readonly WaitForSeconds NextLevelScreenDelay = new(2.5f);
     static readonly WaitForSeconds CameraRigOffDelay = new(0.5f);
 
-    /// <summary>The end-of-match screen with its buttons.</summary>
-    public GameObject GameOverUI;
-
-    // The end screen's counts.
-    internal Text PlayerPunchText;
-    internal Text PlayerKickText;
-    internal Text EnemyPunchText;
-    internal Text EnemyKickText;
-
     /// <summary>This scene's level on the career ladder; a win stores it plus one as "level".</summary>
     internal int unlockvalue;
 
@@ -39,8 +29,18 @@ public sealed class MatchOutcome(MatchStage stage, RoundFlow round)
 
     PreferenceStore Prefs => stage.Director.Prefs;
 
-    /// <summary>The player wins on more punches than the opponent, or with the opponent down; equal counts lose.</summary>
-    bool PlayerHasWon() => stage.PlayerStats.PlayerPunchNumber > stage.EnemyAI.EnemyPunchNumber || !stage.EnemyStats.Alive;
+    /// <summary>A knock-out decides: the fighter down loses, whatever the counts. Otherwise more punches than the opponent win; equal counts lose.</summary>
+    public bool PlayerHasWon()
+    {
+        if (!stage.PlayerStats.Alive) return false;
+        return !stage.EnemyStats.Alive || stage.PlayerStats.PlayerPunchNumber > stage.EnemyAI.EnemyPunchNumber;
+    }
+
+    void ShowEndScreen()
+    {
+        screen.Show(PlayerHasWon(), stage.FighterDown());
+        round.isfinishRound = true;
+    }
 
     /// <summary>The match end after the player's knock-out or the last round's time-out.</summary>
     public IEnumerator GameOver()
@@ -52,8 +52,7 @@ public sealed class MatchOutcome(MatchStage stage, RoundFlow round)
             levelpassed += 1;
         }
         yield return GameOverScreenDelay;
-        GameOverUI.SetActive(true);
-        round.isfinishRound = true;
+        ShowEndScreen();
         yield return GameOverAdDelay;
         stage.matchads.ShowInterstitialAd();
         stage.Director.Time.TimeScale = 1f;
@@ -77,8 +76,7 @@ public sealed class MatchOutcome(MatchStage stage, RoundFlow round)
         stage.PlayerOwnStats.Enabled = false;
         yield return NextLevelScreenDelay;
         stage.matchads.ShowInterstitialAd();
-        GameOverUI.SetActive(true);
-        round.isfinishRound = true;
+        ShowEndScreen();
         round.NumberOfRounds = FreshMatchRounds;
         stage.entrancemanager.entrancenumber = FreshMatchMarker;
     }
@@ -94,11 +92,8 @@ public sealed class MatchOutcome(MatchStage stage, RoundFlow round)
     void ShowCounts()
     {
         var player = stage.PlayerStats;
-        PlayerPunchText.Content = player.PlayerPunchNumber.ToString(CultureInfo.InvariantCulture);
-        PlayerKickText.Content = player.PlayerKickNumber.ToString(CultureInfo.InvariantCulture);
         var ai = stage.EnemyAI;
-        EnemyPunchText.Content = ai.EnemyPunchNumber.ToString(CultureInfo.InvariantCulture);
-        EnemyKickText.Content = ai.EnemyKickNumber.ToString(CultureInfo.InvariantCulture);
+        screen.ShowCounts(player.PlayerPunchNumber, player.PlayerKickNumber, ai.EnemyPunchNumber, ai.EnemyKickNumber);
         ai.isdeactive = true;
         if (stage.PlayerAI is { } own) own.isdeactive = true;
     }

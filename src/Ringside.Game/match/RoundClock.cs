@@ -28,8 +28,9 @@ public sealed class RoundClock
     }
 
     /// <summary>
-    /// Takes <paramref name="dt"/> off the running clock; true when the round has run out. A minute wraps to 59, not 60, and
-    /// the frame that reaches the last minute takes its time off twice, so a round of M minutes lasts about M x 59 seconds.
+    /// Takes <paramref name="dt"/> off the running clock; true when the round has run out, and the clock then stands at 0:0.
+    /// A minute wraps to 59, not 60, and the frame that reaches the last minute takes its time off twice, so a round of M
+    /// minutes lasts about M x 59 seconds.
     /// </summary>
     public bool Run(float dt)
     {
@@ -44,10 +45,12 @@ public sealed class RoundClock
         }
         if (minutes != 0f) return false;
         seconds -= dt;
-        return seconds <= 0f;
+        if (seconds > 0f) return false;
+        seconds = 0f;
+        return true;
     }
 
-    /// <summary>"m:s" with each part rounded half to even and written with no leading zeros: "3:0", "2:59", "0:-1".</summary>
+    /// <summary>"m:s" with each part rounded half to even and written with no leading zeros: "3:0", "2:59", "2:5", "0:0".</summary>
     public void Show()
     {
         int m = Mathx.RoundToInt(minutes);

@@ -59,7 +59,8 @@ public sealed class RoundFlow(MatchStage stage)
             return false;
         }
         if (NumberOfRounds == 0) return false;
-        if (WaitTimer == 0f) RoundStarted = true;
+        // Once an end routine owns the round, its reset of the round count must not start another round under the end screen.
+        if (WaitTimer == 0f) RoundStarted = !isfinishRound;
         else WaitTimer = Mathx.MoveTowards(WaitTimer, 0f, dt);
         return false;
     }
@@ -70,6 +71,7 @@ public sealed class RoundFlow(MatchStage stage)
         RoundStarted = false;
         // An end routine owns the round already, or a knock-out has decided the match: the clock only stops.
         if (isfinishRound || stage.FighterDown()) return false;
+        stage.Moments.TimeOut();
         if (NumberOfRounds >= 2)
         {
             stage.Director.StartRoutine(RoundOver());

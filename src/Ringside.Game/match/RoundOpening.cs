@@ -1,13 +1,24 @@
+using System.Collections;
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Fighter;
 
 namespace Ringside.Game.Match;
 
-/// <summary>Before and during a round: the AIs held back in the countdown and let go in the round, the camera holder eased from the start pose to the game pose, and the bell once.</summary>
+/// <summary>
+/// Before and during a round: the AIs held back in the countdown and let go in the round, the camera holder eased from the
+/// start pose to the game pose, and as the round starts the bell and the "FIGHT!" banner and call, once.
+/// </summary>
 public sealed class RoundOpening(MatchStage stage)
 {
     const float CamStoreEasing = 0.01f;
+    static readonly WaitForSeconds BannerTime = new(1.4f);
+
+    /// <summary>The "FIGHT!" banner, shown for a moment as the round starts.</summary>
+    public GameObject FightBanner;
+
+    /// <summary>The call that goes with the banner.</summary>
+    public AudioClip FightCall;
 
     /// <summary>The camera holder that eases towards the start pose before the round and the game pose during it.</summary>
     public Transform CamStore;
@@ -23,6 +34,7 @@ public sealed class RoundOpening(MatchStage stage)
     public Transform GameRot;
 
     bool bellplayed;
+    bool fightCalled;
 
     public void RoundSetup(bool roundStarted)
     {
@@ -41,6 +53,22 @@ public sealed class RoundOpening(MatchStage stage)
             stage.RingBell();
             bellplayed = true;
         }
+        if (!fightCalled) CallFight();
+    }
+
+    void CallFight()
+    {
+        fightCalled = true;
+        if (FightCall != null) stage.Play(FightCall);
+        if (FightBanner != null) stage.Director.StartRoutine(ShowBanner());
+        stage.Moments.CallFight();
+    }
+
+    IEnumerator ShowBanner()
+    {
+        FightBanner.SetActive(true);
+        yield return BannerTime;
+        FightBanner.SetActive(false);
     }
 
     // A fixed share of the remaining way per frame, whatever the frame time.

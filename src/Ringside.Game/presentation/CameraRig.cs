@@ -5,7 +5,10 @@ using Ringside.Game.Match;
 
 namespace Ringside.Game.Presentation;
 
-/// <summary>The fight camera: sits between the two fighters, turns with the local fighter's tracker, and shakes on landed hits.</summary>
+/// <summary>
+/// The fight camera: sits between the two fighters, turns with the local fighter's tracker (swinging round them where the
+/// ropes would come between), stands back as far as both fighters need, and shakes on landed hits.
+/// </summary>
 public sealed class CameraRig : Behaviour
 {
     GameObject Player;
@@ -17,6 +20,15 @@ public sealed class CameraRig : Behaviour
     public Transform camerarig;
     public Transform GameCamera;
     public Transform MainCamHolder;
+
+    /// <summary>Keeps the camera inside the ropes and both fighters in view.</summary>
+    public FightFraming Framing { get; } = new();
+
+    // The length of the shake armed last, so it can fade out over it.
+    float shakeLength;
+
+    // Where the holder rests: back along the view when the fighters stand far apart.
+    Vector3 rest;
 
     protected override void Start()
     {
@@ -31,7 +43,11 @@ public sealed class CameraRig : Behaviour
         {
             var p = Player.Transform.Position;
             Transform.Position = p + (Enemy.Position - p) * Mathx.Clamp01(MoveSpeed);
-            camerarig.Rotation = Player.GetComponentInChildren<User_Stats>().CameraTracker.Rotation;
+            var store = MainCamHolder.Parent;
+            rest = -Vector3.UnitZ * FightFraming.PullBack(Vector3.Distance(p, Enemy.Position), -store.LocalPosition.Z);
+            var offset = store.LocalPosition + Vector3.Transform(rest, store.LocalRotation);
+            var tracker = Player.GetComponentInChildren<User_Stats>().CameraTracker;
+            camerarig.Rotation = Framing.Turn(FightFraming.Across(p, Enemy.Position, tracker), Transform.Position, offset, Time.DeltaTime);
         }
         else
         {
@@ -41,23 +57,26 @@ public sealed class CameraRig : Behaviour
         ShakeOrEase();
     }
 
+    // The holder's own plane is the camera's, so the shake shows whichever way the rig faces; it jitters about the rest
+    // point rather than wandering off, and fades as its time runs out.
     void ShakeOrEase()
     {
         if (ShakeTimer >= 0f)
         {
-            var offset = Random.InsideUnitCircle() * ShakeAmount;
-            MainCamHolder.Position += new Vector3(offset.X, offset.Y, 0f);
+            float fade = shakeLength > 0f ? Mathx.Clamp01(ShakeTimer / shakeLength) : 1f;
+            var jitter = Random.InsideUnitCircle() * (ShakeAmount * fade);
+            MainCamHolder.LocalPosition = rest + new Vector3(jitter.X, jitter.Y, 0f);
             ShakeTimer -= Time.DeltaTime;
             return;
         }
         var local = MainCamHolder.LocalPosition;
-        MainCamHolder.LocalPosition = local + (Vector3.Zero - local) * Mathx.Clamp01(MoveSpeed);
+        MainCamHolder.LocalPosition = local + (rest - local) * Mathx.Clamp01(MoveSpeed);
     }
 
     /// <summary>Arms a shake of radius <paramref name="ShakePwr"/> for <paramref name="ShakeDur"/> seconds of game time.</summary>
     public void ShakeCamera(float ShakePwr, float ShakeDur)
     {
         ShakeAmount = ShakePwr;
-        ShakeTimer = ShakeDur;
+        ShakeTimer = shakeLength = ShakeDur;
     }
 }

@@ -6,7 +6,10 @@ using Ringside.Game.Match;
 
 namespace Ringside.Game.Presentation;
 
-/// <summary>The first round's walk-in: both fighters enter under a gliding camera, then the fight camera, the interface and the director take over.</summary>
+/// <summary>
+/// The first round's walk-in: both fighters enter under a gliding camera, then the fight camera, the interface and the
+/// director take over. A skipping press hands over at once, as a later round does.
+/// </summary>
 public sealed class EntranceAnimation : EntranceMarker
 {
     static readonly WaitForSeconds Wait1 = new(1f);
@@ -34,6 +37,9 @@ public sealed class EntranceAnimation : EntranceMarker
     public GameObject waypointtarget2;
     public GameObject FightCam;
     public bool isActivated = true;
+
+    // The walk-in is playing and a press may cut it short.
+    bool walkingIn;
     Vector3 destination;
     // Taken as the scene sets it, for a scene that wants the opponent to stop elsewhere; both walk-ins go to the first point.
     internal Vector3 destination2;
@@ -48,21 +54,44 @@ public sealed class EntranceAnimation : EntranceMarker
         {
             FightCam.SetActive(false);
             Enemy.SetActive(false);
-            SelectedFighter = StoredKeys.SelectedFighter.Read(Prefs, SelectedFighter);
+            SelectedFighter = Roster.StoredFighter(StoredKeys.SelectedFighter, Prefs, SelectedFighter, Log);
             Players[SelectedFighter].SetActive(true);
             LocalPlayer = Players[SelectedFighter].Transform.GetChild(2).GameObject;
             entranceanim = LocalPlayer.GetComponent<Animator>();
             entranceanim2 = Enemy.Transform.GetChild(1).GameObject.GetComponent<Animator>();
             StartRoutine(PlayEntrance());
+            walkingIn = true;
             fkmanage.Enabled = false;
             MainEnemy.SetActive(false);
             videoScreen.SetActive(false);
             return;
         }
+        HandOver();
+    }
+
+    // As a round without the walk-in starts: the director and the fight camera at once, the entrance gone soon after.
+    void HandOver()
+    {
         fkmanage.Enabled = true;
         FightCam.SetActive(true);
         Destroy(EntranceCam);
         Destroy(GameObject, 2f);
+    }
+
+    // The walk-in cut short: its figures and screen go, the fight's own fighters, interface and camera take over where they stand.
+    void Skip()
+    {
+        StopAllRoutines();
+        Glide.Stop();
+        Players[SelectedFighter].SetActive(false);
+        Enemy.SetActive(false);
+        ShowVideo(false);
+        Fade();
+        GameUI.SetActive(true);
+        MainEnemy.SetActive(true);
+        isActivated = false;
+        walkingIn = false;
+        HandOver();
     }
 
     /// <summary>The twelve timed steps of the walk-in, ending with the director enabled.</summary>
@@ -129,6 +158,7 @@ public sealed class EntranceAnimation : EntranceMarker
         Log.Info("coroutine is completed");
         GameUI.SetActive(true);
         isActivated = false;
+        walkingIn = false;
         MainEnemy.SetActive(true);
         fkmanage.Enabled = true;
     }
@@ -142,5 +172,13 @@ public sealed class EntranceAnimation : EntranceMarker
 
     void Fade() => fadeanim.GetComponent<Animator>().Play("FadeOut");
 
-    protected override void Update() => Glide.Glide(EntranceCam, Time.DeltaTime);
+    protected override void Update()
+    {
+        if (walkingIn && SkipPress.Happened(Input))
+        {
+            Skip();
+            return;
+        }
+        Glide.Glide(EntranceCam, Time.DeltaTime);
+    }
 }

@@ -18,6 +18,9 @@ public sealed class EntranceGlide
     internal bool iscamRotated3;
     internal bool iscamRotated4;
 
+    /// <summary>All four switches off: the camera stands still.</summary>
+    public void Stop() => iscamRotated = iscamRotated2 = iscamRotated3 = iscamRotated4 = false;
+
     /// <summary>Moves only the position, in switch order.</summary>
     public void Glide(GameObject cam, float dt)
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Controls;
+using Ringside.Game.Core;
+using Ringside.Game.Frontend;
 using Ringside.Game.Match;
 using Ringside.Game.Presentation;
 
@@ -27,16 +29,7 @@ public static class FightHud
     // The round and figure pictures; textures may be rewritten (video frames do), so every scene draws its own.
     sealed record Sprites(Texture Disc, Texture Ring, Texture Figure)
     {
-        public static Sprites Draw() => new(
-            Texture.FromFunction(64, 64, (x, y) => new Vector4(1f, 1f, 1f, Mathx.Clamp01(31.5f - FromCentre(x, y))), "Disc"),
-            Texture.FromFunction(64, 64, (x, y) =>
-            {
-                float d = FromCentre(x, y);
-                return new Vector4(1f, 1f, 1f, Mathx.Clamp01(31.5f - d) * Mathx.Clamp01(d - 27.5f));
-            }, "Ring"),
-            Texture.FromFunction(48, 96, Guard, "Figure"));
-
-        static float FromCentre(int x, int y) => Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32f, 32f));
+        public static Sprites Draw() => new(MenuArt.Disc(), MenuArt.Ring(), Texture.FromFunction(48, 96, Guard, "Figure"));
 
         // A standing figure in guard: head, trunk, arms and legs.
         static Vector4 Guard(int x, int y)
@@ -72,9 +65,10 @@ public static class FightHud
             Banners(scene, screen, d);
         }
 
-        d.KnockOut.EndScreenUI = KnockOut(scene, gameUI);
+        if (!practice) d.Opening.FightBanner = FightBanner(scene, gameUI);
+        d.KnockOut.EndScreenUI = d.Screen.KnockOutBand = KnockOut(scene, gameUI);
         d.Round.RoundUI = RoundBreak(scene, gameUI);
-        d.Outcome.GameOverUI = GameOver(scene, gameUI, d);
+        d.Screen.GameOverUI = GameOver(scene, gameUI, d);
         d.Controls.ControlSchemeOBJ = KeyLegend(scene, gameUI);
         d.Controls.MobileControlOBJ = TouchControls(scene, gameUI, d, sprites);
         return (gameUI, new BodyImages(playerImage, enemyImage));
@@ -179,6 +173,17 @@ public static class FightHud
         return screen;
     }
 
+    static GameObject FightBanner(Scene scene, GameObject parent)
+    {
+        var banner = Group(scene, parent, "FightBanner", false);
+        var band = Element(scene, banner, "Band", 0f, 280f, 1280f, 150f);
+        band.AddComponent<Image>().Color = new Vector4(0f, 0f, 0f, 0.45f);
+        var call = Label(scene, band, "Call", 0f, 5f, 1280f, 140f, 120, TextAlign.Center, Gold);
+        call.Content = "FIGHT!";
+        Outlined(call, 4f);
+        return banner;
+    }
+
     static GameObject RoundBreak(Scene scene, GameObject parent)
     {
         var screen = Group(scene, parent, "RoundUI", false);
@@ -198,12 +203,13 @@ public static class FightHud
         var panel = Element(scene, screen, "Panel", 330f, 140f, 620f, 420f);
         panel.AddComponent<Image>().Color = new Vector4(0.05f, 0.06f, 0.1f, 1f);
         Element(scene, panel, "Edge", 0f, 0f, 620f, 6f).AddComponent<Image>().Color = Gold;
-        var title = Label(scene, panel, "Title", 0f, 20f, 620f, 60f, 46, TextAlign.Center, Gold);
-        title.Content = "MATCH OVER";
+        var result = d.Screen.ResultText = Label(scene, panel, "Result", 0f, 12f, 620f, 56f, 48, TextAlign.Center, Gold);
+        Outlined(result, 3f);
+        d.Screen.MethodText = Label(scene, panel, "Method", 0f, 66f, 620f, 32f, 24, TextAlign.Center, White);
         d.Names.StatsPlayerText = Label(scene, panel, "StatsPlayerText", 180f, 104f, 200f, 36f, 24, TextAlign.Center, new Vector4(1f, 0.55f, 0.5f, 1f));
         d.Names.StatsPlayer2Text = Label(scene, panel, "StatsPlayer2Text", 400f, 104f, 200f, 36f, 24, TextAlign.Center, new Vector4(0.55f, 0.7f, 1f, 1f));
-        (d.Outcome.PlayerPunchText, d.Outcome.EnemyPunchText) = StatRow(scene, panel, "PUNCHES", 156f);
-        (d.Outcome.PlayerKickText, d.Outcome.EnemyKickText) = StatRow(scene, panel, "KICKS", 222f);
+        (d.Screen.PlayerPunchText, d.Screen.EnemyPunchText) = StatRow(scene, panel, "PUNCHES", 156f);
+        (d.Screen.PlayerKickText, d.Screen.EnemyKickText) = StatRow(scene, panel, "KICKS", 222f);
         ReadOnlySpan<(string Label, string Method)> buttons =
             [("RESTART", nameof(FKManage.RestartLevel)), ("LADDER", nameof(FKManage.ReturnToSelect)), ("MAIN MENU", nameof(FKManage.QuitGame))];
         var restart = MenuButton(scene, panel, buttons[0].Label, 30f, 324f, d, buttons[0].Method);
@@ -239,16 +245,18 @@ public static class FightHud
     static GameObject KeyLegend(Scene scene, GameObject parent)
     {
         var legend = Group(scene, parent, "ControlSchemeOBJ", false);
-        var plate = Element(scene, legend, "Legend", 18f, 630f, 340f, 74f);
+        var plate = Element(scene, legend, "Legend", 18f, 630f, 370f, 74f);
         plate.AddComponent<Image>().Color = new Vector4(0.04f, 0.05f, 0.08f, 0.6f);
-        ReadOnlySpan<(string Key, string Action)> keys =
-            [("WASD", "MOVE"), ("J / G", "PUNCH"), ("K / F", "KICK"), ("L / R", "BLOCK"), ("SPACE / E", "DODGE")];
-        for (int i = 0; i < keys.Length; i++)
+        var keys = legend.AddComponent<KeyLegend>();
+        keys.actions = [null, ControlActions.Punch, ControlActions.Kick, ControlActions.Block, ControlActions.Dodge];
+        keys.keys = new Text[keys.actions.Length];
+        for (int i = 0; i < keys.actions.Length; i++)
         {
-            float x = 10f + (i % 3) * 110f, y = 6f + (i / 3) * 32f;
-            var cap = Element(scene, plate, keys[i].Action + " Key", x, y, 104f, 28f);
-            Label(scene, cap, "Key", 0f, 0f, 104f, 14f, 12, TextAlign.Left, Gold).Content = keys[i].Key;
-            Label(scene, cap, "Action", 0f, 13f, 104f, 16f, 14, TextAlign.Left, White).Content = keys[i].Action;
+            var action = keys.actions[i]?.Label ?? "MOVE";
+            float x = 10f + (i % 3) * 120f, y = 6f + (i / 3) * 32f;
+            var cap = Element(scene, plate, action + " Key", x, y, 116f, 28f);
+            keys.keys[i] = Label(scene, cap, "Key", 0f, 0f, 116f, 14f, 12, TextAlign.Left, Gold);
+            Label(scene, cap, "Action", 0f, 13f, 116f, 16f, 14, TextAlign.Left, White).Content = action;
         }
         return legend;
     }
@@ -271,21 +279,21 @@ public static class FightHud
         trigger.Drag.AddPointer(stick, nameof(LeftAndroidController.OnDrag));
         trigger.PointerUp.AddPointer(stick, nameof(LeftAndroidController.OnPointerUp));
 
-        ReadOnlySpan<(string Label, string Method, float X, float Y, Vector4 Colour)> buttons =
+        ReadOnlySpan<(ControlAction Action, string Method, float X, float Y)> buttons =
         [
-            ("PUNCH", nameof(FKManage.PunchFunc), 1040f, 470f, new Vector4(0.9f, 0.25f, 0.2f, 0.85f)),
-            ("KICK", nameof(FKManage.KickFunc), 1150f, 560f, new Vector4(0.95f, 0.6f, 0.15f, 0.85f)),
-            ("BLOCK", nameof(FKManage.BlockFunc), 930f, 560f, new Vector4(0.25f, 0.55f, 0.95f, 0.85f)),
-            ("DODGE", nameof(FKManage.DodgeFunc), 1040f, 630f, new Vector4(0.3f, 0.8f, 0.45f, 0.85f)),
+            (ControlActions.Punch, nameof(FKManage.PunchFunc), 1040f, 470f),
+            (ControlActions.Kick, nameof(FKManage.KickFunc), 1150f, 560f),
+            (ControlActions.Block, nameof(FKManage.BlockFunc), 930f, 560f),
+            (ControlActions.Dodge, nameof(FKManage.DodgeFunc), 1040f, 630f),
         ];
-        foreach (var b in buttons)
+        foreach (var (action, method, x, y) in buttons)
         {
-            var image = Round(scene, controls, b.Label + " Button", b.X, b.Y - 40f, 96f, sprites.Disc, b.Colour, hit: true);
+            var image = Round(scene, controls, action.Label + " Button", x, y - 40f, 96f, sprites.Disc, action.Colour with { W = 0.85f }, hit: true);
             Round(scene, image.GameObject, "Rim", 0f, 0f, 96f, sprites.Ring, new Vector4(1f, 1f, 1f, 0.9f), hit: false);
-            Label(scene, image.GameObject, "Label", 0f, 0f, 96f, 96f, 17, TextAlign.Center, White).Content = b.Label;
+            Label(scene, image.GameObject, "Label", 0f, 0f, 96f, 96f, 17, TextAlign.Center, White).Content = action.Label;
             var press = image.GameObject.AddComponent<EventTrigger>();
-            press.PointerDown.Add(d, b.Method, 1);
-            press.PointerUp.Add(d, b.Method, 0);
+            press.PointerDown.Add(d, method, 1);
+            press.PointerUp.Add(d, method, 0);
         }
         return controls;
     }

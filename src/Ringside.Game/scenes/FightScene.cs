@@ -37,10 +37,11 @@ public static class FightScene
         d.Names.RandomPlayerName = [];
         Core.Roster.TryGetBannerName(level.Opponent, out d.Names.Player2Name);
         d.Stage.StartingBell = GameSounds.Shared.RoundBell;
+        d.Opening.FightCall = GameSounds.Shared.FightCall;
 
         var rig = CameraRig(scene, d);
         var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);
-        PauseMenu.Build(scene);
+        d.Controls.PauseButton = PauseMenu.Build(scene).PauseHud;
         var playerSpot = Marker(scene, "Player Spot", PlayerSpot);
 
         // The director points it at the chosen fighter at start-up; until then it faces the player's mark.
@@ -87,6 +88,8 @@ public static class FightScene
         var root = scene.CreateObject("Fight Camera");
         var rig = root.AddComponent<CameraRig>();
         rig.MoveSpeed = 0.5f;
+        // A little inside the ropes, so they never come between the camera and the fighters.
+        rig.Framing.RingHalf = Arena.RopeLine - 0.25f;
         var pivot = scene.CreateObject("Pivot", root);
         // The holder starts on the start pose: the intro shots place the camera inside it, so it must not be gliding then.
         var store = scene.CreateObject("CamStore", pivot);
@@ -108,8 +111,9 @@ public static class FightScene
         opening.CamStore = store.Transform;
         opening.StartUp = StartUp;
         opening.StartUpRot = Pose(scene, root, "Start Pose", StartPitch);
-        opening.GamePos = new Vector3(0f, 1.7f, -3.5f);
-        opening.GameRot = Pose(scene, root, "Game Pose", 8f);
+        // Close enough that the fighters stand half the screen tall, looking down a little to their middle, under the bars and over the legend.
+        opening.GamePos = new Vector3(0f, 1.4f, -2.45f);
+        opening.GameRot = Pose(scene, root, "Game Pose", 11f);
         return rig;
     }
 

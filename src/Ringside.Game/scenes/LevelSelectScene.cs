@@ -1,11 +1,13 @@
 using System.Collections.Immutable;
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Content;
+using Ringside.Game.Core;
 using Ringside.Game.Frontend;
 
 namespace Ringside.Game.Scenes;
 
-/// <summary>The career ladder scene: nine level plates in a three-by-three grid and a button back to the menu.</summary>
+/// <summary>The career ladder scene: nine level cards in a three-by-three grid, each showing the level's opponent by name and picture, and a button back to the menu.</summary>
 public static class LevelSelectScene
 {
     public const string Name = SceneNames.LevelSelect;
@@ -17,6 +19,29 @@ public static class LevelSelectScene
         nameof(LevelManager.SelectLevel4), nameof(LevelManager.SelectLevel5), nameof(LevelManager.SelectLevel6),
         nameof(LevelManager.SelectLevel7), nameof(LevelManager.SelectLevel8), nameof(LevelManager.SelectLevel9),
     ];
+
+    const float CardWidth = 330f, CardHeight = 150f, CardGap = 20f;
+    const float CardLeft = (UISystem.ReferenceWidth - 3f * CardWidth - 2f * CardGap) / 2f;
+
+    /// <summary>
+    /// A level's button: the plate (whose picture the ladder swaps for the completed or locked one) with the opponent's
+    /// portrait on the left and, beside it, the level's number, the opponent's name and the venue. The completed and
+    /// locked marks sit in the plate's upper right corner, above the name.
+    /// </summary>
+    static Button LevelCard(GameObject canvas, Level level, float x, float y, Texture plate)
+    {
+        var button = MenuKit.Button(canvas, $"Level {level.Number} Button", "", x, y, CardWidth, CardHeight, plate: Vector4.One, picture: plate);
+        var card = button.GameObject;
+        var portrait = MenuKit.Element(card, "Opponent Picture", 14f, 14f, CardHeight - 28f, CardHeight - 28f).AddComponent<Image>();
+        portrait.Sprite = FighterPortraits.Draw(level.Opponent);
+        portrait.RaycastTarget = false;
+        float textX = CardHeight + 2f, textWidth = CardWidth - textX - 12f;
+        MenuKit.Outlined(MenuKit.Label(card, "Level Number", $"LEVEL {level.Number}", 18, textX, 14f, textWidth, 26f, TextAlign.Left, MenuKit.Gold));
+        Roster.TryGetSelectionName(level.Opponent, out var opponent);
+        MenuKit.Outlined(MenuKit.Label(card, "Opponent Name", opponent, 26, textX, 50f, textWidth, 36f, TextAlign.Left));
+        MenuKit.Outlined(MenuKit.Label(card, "Venue", level.Arena.Venue, 15, textX, 92f, textWidth, 24f, TextAlign.Left));
+        return button;
+    }
 
     public static void Build(Scene scene)
     {
@@ -38,8 +63,7 @@ public static class LevelSelectScene
         manager.levelbuttons = new Button[selectMethods.Length];
         for (int i = 0; i < selectMethods.Length; i++)
         {
-            var button = MenuKit.Button(canvas, $"Level {i + 1} Button", $"{i + 1}", 430f + i % 3 * 150f, 130f + i / 3 * 150f, 120f, 120f,
-                56, Vector4.One, open);
+            var button = LevelCard(canvas, LevelTable.Levels[i], CardLeft + i % 3 * (CardWidth + CardGap), 120f + i / 3 * 180f, open);
             button.OnClick.Add(manager, selectMethods[i]);
             manager.levelbuttons[i] = button;
             manager.completedimg[i] = completed;

@@ -8,7 +8,7 @@ using Ringside.Game.Presentation;
 
 namespace Ringside.Game.Scenes;
 
-/// <summary>The main menu scene: the root panel with six buttons, the two fighter-selection panels on turntables, settings, credits, about-us, quit confirmation, loaders, fade, music and banner.</summary>
+/// <summary>The main menu scene: the root panel with six buttons, the two fighter-selection panels on turntables, the settings with the controls and help pages, credits, about-us, quit confirmation, loaders, fade, music and banner.</summary>
 public static class MainMenuScene
 {
     public const string Name = SceneNames.MainMenu;
@@ -38,6 +38,7 @@ public static class MainMenuScene
         var musicMan = music.AddComponent<MusicMan>();
         musicMan.audiosource = source;
         source.SpatialBlend = 0f;
+        source.Bus = AudioBus.Music;
         musicMan.clips = [.. GameSounds.Shared.MenuMusic];
 
         var ads = scene.CreateObject("Ads").AddComponent<AdsController>();
@@ -51,16 +52,19 @@ public static class MainMenuScene
         var root = RootPanel(canvas, menu, out var career, out var exit);
         var fight = SelectionPanel(canvas, "Fight Panel", "CHOOSE YOUR FIGHTER", "FIGHT", select,
             nameof(SelectPlayer.SelectPreviousFightPlayer), nameof(SelectPlayer.SelectNextFightPlayer), menu, nameof(MenuController.BackFight),
-            out select.fightplayerText, out select.fightplayeroutlineText, out var fightConfirm, out var fightBack);
+            out select.fightplayerText, out select.fightplayeroutlineText, out select.fightplayerLineText, out var fightConfirm, out var fightBack);
         fightConfirm.OnClick.Add(select, nameof(SelectPlayer.Fight)).Add(opener, nameof(MainMenu.OpenScene), BuildList.LevelSelectIndex);
         // The chosen fighter can also fight another player online instead of climbing the ladder.
         MenuKit.Button(fight, "Online Button", "ONLINE", 1040f, 630f, 200f, 64f, 30)
             .OnClick.Add(select, nameof(SelectPlayer.Fight)).Add(loader, nameof(LoadController.LoadScene), BuildList.OnlineFightIndex);
+        UpAndDownOnly(fight);
         var practise = SelectionPanel(canvas, "Practise Panel", "CHOOSE YOUR SPARRING FIGHTER", "TRAIN", select,
             nameof(SelectPlayer.SelectPreviousPlayer), nameof(SelectPlayer.SelectNextPlayer), menu, nameof(MenuController.PractiseBack),
-            out select.playerText, out select.playeroutlineText, out var practiseConfirm, out var practiseBack);
+            out select.playerText, out select.playeroutlineText, out select.playerLineText, out var practiseConfirm, out var practiseBack);
         practiseConfirm.OnClick.Add(select, nameof(SelectPlayer.StartGame)).Add(loader, nameof(LoadController.LoadScene), BuildList.PracticeArenaIndex);
-        var settingsPanel = SettingsPanel(canvas, menu, out var settingsBack);
+        UpAndDownOnly(practise);
+        var pages = SettingsPage.Build((name, title) => Page(canvas, name, title), menu, nameof(MenuController.BackSettings));
+        var settingsPanel = pages.Settings.Page;
         var credits = CreditsPanel(canvas, menu, out var creditsBack);
         var quit = QuitPanel(canvas, menu, out var no);
         var about = AboutPanel(canvas, menu, ads, out var aboutBack);
@@ -87,7 +91,8 @@ public static class MainMenuScene
 
         // Escape goes back from whichever panel is on top, and from the root opens the quit confirmation.
         back.Panels.AddRange([
-            (quit, no), (about, aboutBack), (settingsPanel, settingsBack), (credits, creditsBack),
+            (quit, no), (about, aboutBack), (pages.Controls.Page, pages.Controls.Back), (pages.Help.Page, pages.Help.Back),
+            (settingsPanel, pages.Settings.Back), (credits, creditsBack),
             (fight, fightBack), (practise, practiseBack), (root, exit)]);
 
         events.FirstSelected = career.GameObject;
@@ -198,10 +203,13 @@ public static class MainMenuScene
         return button;
     }
 
-    /// <summary>A fighter-selection page: title, arrows either side of the turntable, the name with its outline label, confirm and back.</summary>
+    /// <summary>
+    /// A fighter-selection page: title, arrows either side of the turntable, and on the left, clear of the fighter, the name
+    /// with its outline label and a line about the fighter; confirm and back. Left and right change the fighter.
+    /// </summary>
     static GameObject SelectionPanel(GameObject canvas, string name, string title, string confirmCaption, SelectPlayer select,
         string previous, string next, MenuController menu, string backMethod,
-        out Text nameText, out Text outlineText, out Button confirm, out Button back)
+        out Text nameText, out Text outlineText, out Text lineText, out Button confirm, out Button back)
     {
         var panel = MenuKit.Cover(canvas, name);
         panel.SetActive(false);
@@ -209,39 +217,31 @@ public static class MainMenuScene
         MenuKit.Outlined(MenuKit.Label(panel, "Title", title, 44, 380f, 58f, 800f, 70f, color: MenuKit.Gold), 3f);
         back = MenuKit.Button(panel, "Back Button", "BACK", 40f, 40f, 180f, 56f, 26);
         back.OnClick.Add(menu, backMethod);
-        MenuKit.Button(panel, "Previous Button", "<", 560f, 330f, 80f, 80f, 48).OnClick.Add(select, previous);
-        MenuKit.Button(panel, "Next Button", ">", 1160f, 330f, 80f, 80f, 48).OnClick.Add(select, next);
+        var before = MenuKit.Button(panel, "Previous Button", "<", 560f, 330f, 80f, 80f, 48);
+        before.OnClick.Add(select, previous);
+        var after = MenuKit.Button(panel, "Next Button", ">", 1160f, 330f, 80f, 80f, 48);
+        after.OnClick.Add(select, next);
         // The outline label sits behind the name, a little larger and dark, so the name reads on any backdrop.
-        outlineText = MenuKit.Label(panel, "Name Outline", "", 50, 603f, 553f, 600f, 70f, color: MenuKit.Ink);
+        outlineText = MenuKit.Label(panel, "Name Outline", "", 54, 83f, 253f, 460f, 70f, TextAlign.Left, MenuKit.Ink);
         MenuKit.Outlined(outlineText, 3f).EffectColor = new Vector4(0f, 0f, 0f, 1f);
-        nameText = MenuKit.Label(panel, "Name", "", 50, 600f, 550f, 600f, 70f, color: MenuKit.Paper);
+        nameText = MenuKit.Label(panel, "Name", "", 54, 80f, 250f, 460f, 70f, TextAlign.Left, MenuKit.Paper);
+        lineText = MenuKit.Label(panel, "Fighter Line", "", 24, 80f, 330f, 460f, 70f, TextAlign.TopLeft);
+        MenuKit.Outlined(lineText);
+        MenuKit.Label(panel, "Switch Hint", "LEFT / RIGHT  or  LB / RB  to change fighter", 17, 80f, 420f, 460f, 26f, TextAlign.Left, MenuKit.Gold);
         confirm = MenuKit.Button(panel, "Confirm Button", confirmCaption, 780f, 630f, 240f, 64f, 34, MenuKit.Gold);
+        var keys = panel.AddComponent<FighterSwitchKeys>();
+        keys.previous = before;
+        keys.next = after;
         Focus(panel, confirm);
         return panel;
     }
 
-    static GameObject SettingsPanel(GameObject canvas, MenuController menu, out Button back)
+    /// <summary>A full page of its own: a shade over the whole screen with the large box on it.</summary>
+    static (GameObject Page, GameObject Box) Page(GameObject canvas, string name, string title)
     {
-        const float height = 520f;
-        var panel = Dialog(canvas, "Settings Panel", "SETTINGS", height);
+        var panel = MenuKit.Panel(canvas, name, MenuKit.Shade);
         panel.SetActive(false);
-        var box = panel.Transform.GetChild(0).GameObject;
-        var on = MenuKit.SoundAndQualityRows(box, menu, 110f);
-        DifficultyRow(box, 340f);
-        back = DialogBack(box, menu, nameof(MenuController.BackSettings), height);
-        Focus(panel, on);
-        return panel;
-    }
-
-    // The career opponents' difficulty: one button that shows the current one and steps to the next.
-    static void DifficultyRow(GameObject box, float top)
-    {
-        MenuKit.Label(box, "Difficulty Label", "DIFFICULTY", 28, 40f, top, 200f, 50f, TextAlign.Left);
-        var button = MenuKit.Button(box, "Difficulty Button", "", 240f, top, 340f, 54f, 26);
-        var difficulty = button.GameObject.AddComponent<DifficultySwitch>();
-        difficulty.caption = MenuKit.Caption(button.GameObject, "", 26);
-        MenuKit.Outlined(difficulty.caption);
-        button.OnClick.Add(difficulty, nameof(DifficultySwitch.NextDifficulty));
+        return (panel, MenuKit.Box(panel, "Box", title, SettingsPage.Area));
     }
 
     static GameObject CreditsPanel(GameObject canvas, MenuController menu, out Button back)
@@ -285,24 +285,27 @@ public static class MainMenuScene
         return panel;
     }
 
-    const float DialogHeight = 440f;
-
     /// <summary>A full-screen shade with a centred box and a title; the box is the panel's first child.</summary>
-    static GameObject Dialog(GameObject canvas, string name, string title, float height = DialogHeight)
+    static GameObject Dialog(GameObject canvas, string name, string title)
     {
         var panel = MenuKit.Panel(canvas, name, MenuKit.Shade);
-        var box = MenuKit.Element(panel, "Box", 340f, (720f - height) / 2f, 620f, height);
-        box.AddComponent<Image>().Sprite = MenuKit.Gradient(new Vector4(0.2f, 0.08f, 0.09f, 1f), new Vector4(0.06f, 0.04f, 0.05f, 1f), name + " Back");
-        MenuKit.Outlined(MenuKit.Label(box, "Title", title, 40, 0f, 20f, 620f, 60f, color: MenuKit.Gold), 3f);
+        MenuKit.Box(panel, "Box", title, new Rect(340f, 150f, 620f, 440f));
         return panel;
     }
 
-    // At the foot of a box of the given height.
-    static Button DialogBack(GameObject box, Component target, string method, float height = DialogHeight)
+    static Button DialogBack(GameObject box, Component target, string method)
     {
-        var back = MenuKit.Button(box, "Back Button", "BACK", 220f, height - 80f, 180f, 56f, 26);
+        var back = MenuKit.Button(box, "Back Button", "BACK", 220f, 360f, 180f, 56f, 26);
         back.OnClick.Add(target, method);
         return back;
+    }
+
+    /// <summary>Left and right change the fighter on a selection panel, so its buttons leave them alone.</summary>
+    static void UpAndDownOnly(GameObject panel)
+    {
+        var buttons = new List<Button>();
+        panel.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (var button in buttons) button.Navigation = NavigationMode.Vertical;
     }
 
     static void Focus(GameObject panel, Button first) => panel.AddComponent<PanelFocus>().First = first.GameObject;

@@ -12,6 +12,17 @@ public static class MenuKit
     public static readonly Vector4 Gold = new(0.95f, 0.72f, 0.2f, 1f);
     public static readonly Vector4 Shade = new(0.04f, 0.04f, 0.06f, 0.82f);
 
+    /// <summary>The plate of the option in force on a settings row.</summary>
+    public static readonly Vector4 Chosen = new(0.85f, 0.6f, 0.12f, 1f);
+
+    /// <summary>A slider's knob: dim at rest, bright under the pointer, gold while selected or dragged.</summary>
+    static readonly ColorBlock KnobTints = new(
+        new Vector4(0.8f, 0.8f, 0.8f, 1f),
+        new Vector4(1f, 1f, 1f, 1f),
+        new Vector4(1f, 0.8f, 0.3f, 1f),
+        new Vector4(1f, 0.8f, 0.3f, 1f),
+        new Vector4(0.45f, 0.45f, 0.45f, 0.8f));
+
     /// <summary>Button tints: a red plate that brightens under the pointer and when selected, so the keyboard focus shows.</summary>
     public static readonly ColorBlock ButtonTints = new(
         new Vector4(0.8f, 0.8f, 0.8f, 1f),
@@ -95,6 +106,33 @@ public static class MenuKit
         return button;
     }
 
+    /// <summary>
+    /// A slider from 0 to 1 filling left to right, with a knob at the end of the fill: drag it, or select it and step it with
+    /// left and right. The whole element catches the pointer, the track is the thin bar across its middle.
+    /// </summary>
+    public static SliderInput Slider(GameObject parent, string name, float x, float y, float width, float height)
+    {
+        var go = Element(parent, name, x, y, width, height);
+        go.AddComponent<Image>().Color = new Vector4(1f, 1f, 1f, 0.001f);
+        var track = Element(go, "Track", 0f, height * 0.5f - 7f, width, 14f);
+        track.AddComponent<Image>().Color = new Vector4(0.12f, 0.1f, 0.12f, 1f);
+        var fill = Cover(track, "Fill");
+        fill.AddComponent<Image>().Color = Red;
+        var knob = Element(fill, "Knob", 0f, 0f, 30f, 30f);
+        var knobRect = knob.GetComponent<RectTransform>();
+        knobRect.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(30f, 30f));
+        knobRect.Pivot = new Vector2(0.5f, 0.5f);
+        var knobImage = knob.AddComponent<Image>();
+        knobImage.Sprite = MenuArt.Disc();
+        var slider = go.AddComponent<Engine.Slider>();
+        slider.FillRect = fill.GetComponent<RectTransform>();
+        slider.Value = 1f;
+        var input = go.AddComponent<SliderInput>();
+        input.TargetGraphic = knobImage;
+        input.Tints = KnobTints;
+        return input;
+    }
+
     static void Style(Text text, string content, int size, TextAlign align, Vector4 color)
     {
         text.Content = content;
@@ -104,21 +142,16 @@ public static class MenuKit
         text.RaycastTarget = false;
     }
 
-    /// <summary>A vertical gradient, dark at the bottom, for panel backs.</summary>
-    /// <summary>The sound switch and the three quality buttons, bound to the same-named operations of <paramref name="target"/>; returns the sound-on button.</summary>
-    public static Button SoundAndQualityRows(GameObject box, Component target, float top)
+    /// <summary>The menus' dialog box: a dark red gradient with its title across the top.</summary>
+    public static GameObject Box(GameObject parent, string name, string title, Rect area)
     {
-        Label(box, "Sound Label", "SOUND", 28, 40f, top, 200f, 50f, TextAlign.Left);
-        var on = Button(box, "Sound On Button", "ON", 240f, top, 160f, 54f, 26);
-        on.OnClick.Add(target, "SoundOn");
-        Button(box, "Sound Off Button", "OFF", 420f, top, 160f, 54f, 26).OnClick.Add(target, "SoundOff");
-        Label(box, "Quality Label", "QUALITY", 28, 40f, top + 90f, 200f, 50f, TextAlign.Left);
-        Button(box, "Low Quality Button", "LOW", 40f, top + 150f, 170f, 54f, 26).OnClick.Add(target, "LowQuality");
-        Button(box, "Medium Quality Button", "MEDIUM", 225f, top + 150f, 170f, 54f, 26).OnClick.Add(target, "MediumQuality");
-        Button(box, "High Quality Button", "HIGH", 410f, top + 150f, 170f, 54f, 26).OnClick.Add(target, "HighQuality");
-        return on;
+        var box = Element(parent, name, area.X, area.Y, area.Width, area.Height);
+        box.AddComponent<Image>().Sprite = Gradient(new Vector4(0.2f, 0.08f, 0.09f, 1f), new Vector4(0.06f, 0.04f, 0.05f, 1f), name + " Back");
+        Outlined(Label(box, "Title", title, 40, 0f, 20f, area.Width, 60f, color: Gold), 3f);
+        return box;
     }
 
+    /// <summary>A vertical gradient, dark at the bottom, for panel backs.</summary>
     public static Texture Gradient(Vector4 top, Vector4 bottom, string name) =>
         Texture.FromFunction(4, 64, (_, y) => Vector4.Lerp(top, bottom, y / 63f), name);
 }

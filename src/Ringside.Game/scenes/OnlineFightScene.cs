@@ -37,6 +37,7 @@ public static class OnlineFightScene
         d.Bump.FriendlyStart = false;
         d.Lineup.Fighters = [];
         d.Stage.StartingBell = GameSounds.Shared.RoundBell;
+        d.Opening.FightCall = GameSounds.Shared.FightCall;
 
         var rig = FightScene.CameraRig(scene, d);
         var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);

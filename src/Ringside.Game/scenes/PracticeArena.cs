@@ -31,7 +31,7 @@ public static class PracticeArena
         d.Names.Player2Name = "Sparring Dummy";
         var rig = FightScene.CameraRig(scene, d);
         var (_, bodies) = FightHud.Build(scene, d, practice: true);
-        PauseMenu.Build(scene);
+        d.Controls.PauseButton = PauseMenu.Build(scene).PauseHud;
 
         // It faces the fighters' mark; it never attacks, so it needs no one to aim at.
         var mark = scene.CreateObject("Player Spot").Transform;

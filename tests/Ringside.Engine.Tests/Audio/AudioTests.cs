@@ -50,6 +50,48 @@ public class AudioTests
     }
 
     [Fact]
+    public void Each_voice_is_heard_at_its_bus_volume_under_the_master_and_the_sound_switch_and_a_change_reaches_playing_voices()
+    {
+        AudioSource music = null!;
+        var host = WithListener(scene =>
+        {
+            music = scene.CreateObject("Music").AddComponent<AudioSource>();
+            music.Bus = AudioBus.Music;
+            music.PlayOnAwake = false;
+            music.Clip = OneSecond;
+            music.Loop = true;
+        });
+        var mixer = AudioSystem.Of(host.World).Mixer;
+        mixer.Master = 0.5f;
+        mixer.SetVolume(AudioBus.Music, 0.4f);
+        host.World.Application.ListenerVolume = 0.5f;
+        music.Play();
+        AudioSystem.PlayClipAtPoint(host.World, OneSecond, Vector3.Zero, 1f);
+
+        Assert.Equal([(AudioBus.Music, 0.1f), (AudioBus.Effects, 0.25f)],
+            host.Audio.Played.Select(p => (p.Settings.Bus, MathF.Round(p.Loudness, 4))));
+
+        // The outputs mix every voice, started or not, with the gains of the frame's listener.
+        mixer.SetVolume(AudioBus.Music, 1f);
+        host.Step();
+        Assert.Equal((0.5f, 0.5f), (host.Audio.Listener.Buses.For(AudioBus.Music), host.Audio.Listener.Buses.For(AudioBus.Effects)));
+        Assert.Equal(0.25f, host.Audio.Listener.Gain(AudioBus.Music), 5);
+    }
+
+    [Fact]
+    public void The_mixer_keeps_volumes_between_0_and_1_and_tells_only_of_real_changes()
+    {
+        var mixer = new AudioMixer();
+        int changes = 0;
+        mixer.Changed += () => changes++;
+        mixer.Master = 2f;
+        mixer.SetVolume(AudioBus.Effects, -1f);
+        mixer.SetVolume(AudioBus.Effects, 0f);
+        Assert.Equal((1f, 0f, 1f), (mixer.Master, mixer.Volume(AudioBus.Effects), mixer.Volume(AudioBus.Music)));
+        Assert.Equal(1, changes);
+    }
+
+    [Fact]
     public void A_disabled_listener_silences_everything_until_one_is_enabled()
     {
         AudioListener ears = null!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Content;
 using Ringside.Game.Controls;
 using Ringside.Game.Match;
 using Ringside.Game.Scenes;
@@ -116,5 +117,59 @@ public class TouchControlsTests
         Assert.False(fighter.SetInput);
         Assert.True(d.Controls.MobileControlOBJ.ActiveSelf);
         Assert.False(d.Controls.ControlSchemeOBJ.ActiveSelf);
+    }
+
+    // A jab thrown from the punch button; returns the frames from its press until the fighter is free again.
+    static int Jab(MatchFixture f)
+    {
+        f.Director.PunchFunc(1);
+        f.Step();
+        f.Director.PunchFunc(0);
+        int frames = 1;
+        // The blend into the jab still counts as free movement; the jab itself does not.
+        for (bool busy = false; frames < 120 && (!busy || !f.Player.Stats.Free); frames++)
+        {
+            f.Step();
+            busy |= !f.Player.Stats.Free;
+        }
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(6, true)]
+    [InlineData(18, false)]
+    public void A_tap_while_the_fighter_is_busy_comes_out_once_it_is_free_if_within_the_buffer_window(int framesBeforeFree, bool comesOut)
+    {
+        var measured = Touch();
+        measured.Step();
+        int busy = Jab(measured);
+
+        var f = Touch();
+        f.Step();
+        var d = f.Director;
+        var fighter = f.Player.Stats;
+        d.PunchFunc(1);
+        f.Step();
+        d.PunchFunc(0);
+        f.Step(busy - framesBeforeFree - 1);
+        Assert.False(fighter.Free);
+        d.KickFunc(1);
+        f.Step();
+        d.KickFunc(0);
+
+        int kicks = 0;
+        bool was = false;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Step();
+            bool kicking = MoveTable.Attacks.Any(m => m.Kind == AttackKind.Kick
+                && (fighter.anim.GetCurrentStateInfo(0).IsName(m.Name) || fighter.anim.GetNextStateInfo(0).IsName(m.Name)));
+            if (kicking && !was) kicks++;
+            was = kicking;
+        }
+        Assert.Equal(comesOut ? 1 : 0, kicks);
+        // The button counts its press, whatever comes of it.
+        Assert.Equal((1, 1), (fighter.PlayerPunchNumber, fighter.PlayerKickNumber));
+        Assert.False(fighter.Kick);
     }
 }

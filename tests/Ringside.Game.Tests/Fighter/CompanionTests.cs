@@ -132,9 +132,9 @@ public class CompanionTests
     }
 
     [Fact]
-    public void Keys_that_go_down_nudge_the_object_on_each_physics_step_of_their_frame()
+    public void Keys_that_go_down_nudge_the_object_once_though_their_frame_runs_two_physics_steps()
     {
-        // 0.04 s frames run two 0.02 s steps each.
+        // 0.04 s frames run two 0.02 s steps each; a press reaches the first of them only.
         var f = FightFixture.Start(frameTime: 0.04f);
         var keys = f.Keys();
         var box = f.World.Scene.CreateObject("Nudged");
@@ -144,10 +144,10 @@ public class CompanionTests
         var start = box.Transform.Position;
         keys.Hold(Key.W, Key.A);
         f.Step(4);
-        // W along own forward, A along own left: a quarter turn makes them world +X and +Z; only the first frame moves.
+        // W along own forward, A along own left: a quarter turn makes them world +X and +Z; one step of one frame moves.
         var moved = box.Transform.Position - start;
-        Assert.Equal(0.08f, moved.X, 4);
-        Assert.Equal(0.08f, moved.Z, 4);
+        Assert.Equal(0.04f, moved.X, 4);
+        Assert.Equal(0.04f, moved.Z, 4);
     }
 
     [Fact]

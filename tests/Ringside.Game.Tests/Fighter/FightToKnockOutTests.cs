@@ -7,10 +7,11 @@ namespace Ringside.Game.Tests.Fighter;
 /// <summary>A whole exchange: a keyboard player against the AI until one of them is knocked out.</summary>
 public class FightToKnockOutTests
 {
-    // Jabs all along, with a guard held for a second and a half every six seconds.
-    static ScriptedInput KeyboardPlayer()
+    // Jabs all along, with a guard held for a second and a half every six seconds; closing in, it follows an opponent that backs off.
+    static ScriptedInput KeyboardPlayer(bool closeIn = false)
     {
         var input = new ScriptedInput();
+        if (closeIn) input.Press(0.5, Key.RightArrow);
         for (double t = 0.5; t < 120; t += 0.7) input.Tap(t, Key.J);
         for (double t = 2; t < 120; t += 6) input.Press(t, Key.L).Release(t + 1.5, Key.L);
         return input;
@@ -33,7 +34,7 @@ public class FightToKnockOutTests
     public void Fighters_trade_hits_until_a_knock_out_slows_the_game_and_the_winner_celebrates()
     {
         var f = FightFixture.Start();
-        f.Host.Script(KeyboardPlayer());
+        f.Host.Script(KeyboardPlayer(closeIn: true));
         var playerStamina = new StaminaWatch();
         var enemyStamina = new StaminaWatch();
         var time = f.World.Time;

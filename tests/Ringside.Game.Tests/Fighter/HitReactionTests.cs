@@ -148,6 +148,87 @@ public class HitReactionTests
     }
 
     [Theory]
+    [InlineData(5f, 3)]
+    [InlineData(5.01f, 6)]
+    public void A_landed_hit_holds_both_fighters_still_for_3_frames_light_and_6_heavy_while_time_runs_on(float damage, int frames)
+    {
+        var f = Held(FightFixture.StartManual(frameTime: 1f / 60f));
+        f.Enemy.Hits.Damage = damage;
+        f.Step();
+        double before = f.World.Time.TimeSinceStart;
+
+        Impact(f, f.Enemy);
+        var held = new List<bool>();
+        for (int i = 0; i < frames + 2; i++)
+        {
+            f.Step();
+            Assert.Equal(f.Player.Animator.Speed == 0f, f.Enemy.Animator.Speed == 0f);
+            held.Add(f.Enemy.Animator.Speed == 0f);
+        }
+
+        Assert.Equal([.. Enumerable.Repeat(true, frames), false, false], held);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+        Assert.Equal((frames + 2) / 60.0, f.World.Time.TimeSinceStart - before, 4);
+    }
+
+    [Fact]
+    public void The_knock_out_blow_holds_the_fighters_still_and_keeps_its_slow_motion()
+    {
+        var f = Held(FightFixture.StartManual(frameTime: 1f / 60f));
+        f.Enemy.Hits.Damage = 9f;
+        f.Player.Stats.Health = 5f;
+        f.Step();
+        Impact(f, f.Enemy);
+        f.Step();
+
+        Assert.False(f.Player.Stats.Alive);
+        Assert.Equal(0.5f, f.World.Time.TimeScale);
+        Assert.Equal(0f, f.Player.Animator.Speed);
+        f.Run(3.5);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+    }
+
+    // The attacker strikes with the move's own hand or foot: the spark flies from there.
+    [Theory]
+    [InlineData("Jab", 4f, FighterSkeleton.LeftHand, "Hit Spark")]
+    [InlineData("Cross", 7f, FighterSkeleton.RightHand, "Heavy Hit Spark")]
+    [InlineData("FrontKick", 9f, FighterSkeleton.RightFoot, "Heavy Hit Spark")]
+    public void A_landed_hit_sparks_at_the_striking_hand_or_foot(string move, float damage, int bone, string spark)
+    {
+        var f = Exchange(damage);
+        f.Enemy.Animator.Play(move, 0, 0.3f);
+        f.Step();
+        var end = f.Enemy.Body.Transform.FindPath(FighterSkeleton.Paths[bone]).Position;
+
+        Impact(f, f.Enemy);
+        f.Step();
+
+        var effect = f.Enemy.Body.Transform.Find(spark).GameObject.GetComponent<ParticleEffect>();
+        Assert.True(effect.ParticleCount > 0);
+        Assert.True(Vector3.Distance(end, effect.Transform.Position) < 0.1f, $"{end} {effect.Transform.Position}");
+        var others = new[] { "Hit Spark", "Heavy Hit Spark", "Block Spark" }.Where(n => n != spark);
+        Assert.All(others, n => Assert.Equal(0, f.Enemy.Body.Transform.Find(n).GameObject.GetComponent<ParticleEffect>().ParticleCount));
+    }
+
+    [Fact]
+    public void A_blocked_hit_sparks_on_the_guard_and_pushes_the_blocker_back_without_holding_anyone()
+    {
+        var f = Exchange(damage: 4f);
+        f.Player.Stats.Block = true;
+        var start = f.Player.Transform.Position;
+        var away = Vector3.Normalize(start - f.Enemy.Transform.Position);
+
+        Impact(f, f.Enemy);
+        f.Step();
+        Assert.True(f.Enemy.Body.Transform.Find("Block Spark").GameObject.GetComponent<ParticleEffect>().ParticleCount > 0);
+        Assert.False(f.Player.Stats.Stop.Holding || f.Enemy.Stats.Stop.Holding);
+        f.Run(0.3);
+
+        var moved = f.Player.Transform.Position - start;
+        Assert.Equal(HitFeedback.BlockPushback, Vector3.Dot(moved, away), 2);
+    }
+
+    [Theory]
     [InlineData(2.5f, true, true, false, 250)]
     [InlineData(0.009f, true, true, false, 0)]
     [InlineData(2.5f, true, false, true, 250)]

@@ -1,4 +1,6 @@
 using Ringside.Engine;
+using Ringside.Game.Content;
+using Ringside.Game.Fighter;
 using Ringside.Game.Tests.Fixtures;
 
 namespace Ringside.Game.Tests.Fighter;
@@ -58,21 +60,24 @@ public class KeyboardInputTests
     }
 
     [Fact]
-    public void A_held_block_button_keeps_the_guard_up_once_the_fighter_is_in_its_guard()
+    public void A_held_block_button_keeps_the_guard_up_for_as_long_as_it_is_held()
     {
         var (f, keys) = KeyboardFight();
+        var stats = f.Player.Stats;
+        stats.SetStamina = false;
         keys.Hold(Key.L);
-        var guard = new List<bool>();
-        for (int step = 0; step < 30; step++)
+        f.Step(6);
+
+        // Once in the guard, every frame keeps it: no frame drops the request, so no hit slips through to health.
+        for (int frame = 0; frame < 90; frame++)
         {
             f.Step();
-            guard.Add(f.Player.Stats.Block);
+            Assert.True(stats.Block, $"guard dropped on frame {frame}");
+            Assert.True(f.Player.Animator.GetCurrentStateInfo(0).IsName(FighterAnimator.BlockState), $"out of the guard on frame {frame}");
         }
-        Assert.True(f.Player.Animator.GetCurrentStateInfo(0).IsName(Ringside.Game.Fighter.FighterAnimator.BlockState));
-        Assert.All(guard, up => Assert.True(up));
         keys.Release(Key.L);
         f.Step();
-        Assert.False(f.Player.Stats.Block);
+        Assert.False(stats.Block);
     }
 
     [Fact]
@@ -98,7 +103,7 @@ public class KeyboardInputTests
     [Fact]
     public void Each_press_counts_once_though_its_frame_runs_several_physics_steps()
     {
-        // 0.05 s frames run two or three 0.02 s steps each, and every one of them sees the press.
+        // 0.05 s frames run two or three 0.02 s steps each; the press reaches the first of them only.
         var (f, keys) = KeyboardFight(frameTime: 0.05f);
         var stats = f.Player.Stats;
         foreach (var key in new[] { Key.J, Key.G, Key.F, Key.J })
@@ -130,5 +135,106 @@ public class KeyboardInputTests
         keys.Hold(Key.W, Key.RightArrow);
         f.Step();
         Assert.Equal((-1f, 1f), (f.Player.Stats.Speed, f.Player.Stats.Dir));
+    }
+
+    /// <summary>The attacks the animator started over <paramref name="frames"/> frames: each time layer 0 left the other states for one of them.</summary>
+    static List<AttackMove> AttacksStarted(FightFixture f, int frames, Action<int> beforeFrame = null)
+    {
+        var started = new List<AttackMove>();
+        AttackMove was = null;
+        for (int i = 0; i < frames; i++)
+        {
+            beforeFrame?.Invoke(i);
+            f.Step();
+            var animator = f.Player.Animator;
+            var state = animator.GetCurrentStateInfo(0);
+            var next = animator.GetNextStateInfo(0);
+            var now = MoveTable.Attacks.FirstOrDefault(m => state.IsName(m.Name) || animator.IsInTransition(0) && next.IsName(m.Name));
+            if (now != null && was == null) started.Add(now);
+            was = now;
+        }
+        return started;
+    }
+
+    static int AttackStarts(FightFixture f, int frames, Action<int> beforeFrame = null) => AttacksStarted(f, frames, beforeFrame).Count;
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void One_frame_taps_at_every_phase_of_the_step_each_punch_once(float fps)
+    {
+        var (f, keys) = KeyboardFight(frameTime: 1f / fps);
+        var stats = f.Player.Stats;
+        stats.SetStamina = false;
+        // A tap every 0.9 s plus one frame: each falls on a new phase against the 0.02 s step, and the last punch is over.
+        int spacing = (int)MathF.Round(0.9f * fps) + 1;
+        const int Taps = 10;
+        int starts = AttackStarts(f, Taps * spacing, frame =>
+        {
+            if (frame % spacing == 0) keys.Hold(Key.J);
+            else keys.Release(Key.J);
+        });
+
+        Assert.Equal(Taps, starts);
+        Assert.Equal(Taps, stats.PlayerPunchNumber);
+    }
+
+    [Fact]
+    public void A_held_punch_key_punches_and_counts_once()
+    {
+        var (f, keys) = KeyboardFight();
+        f.Player.Stats.SetStamina = false;
+        keys.Hold(Key.J);
+        Assert.Equal(1, AttackStarts(f, 150));
+        Assert.Equal(1, f.Player.Stats.PlayerPunchNumber);
+    }
+
+    // The fighter is held busy in a state of its own, with the clip curve the test picks, then let go into free movement.
+    [Theory]
+    [InlineData(1f, 0.1, true)]
+    [InlineData(0.5f, 0.1, true)]
+    [InlineData(1f, 0.25, false)]
+    [InlineData(0.5f, 0.25, false)]
+    public void A_press_while_busy_comes_out_once_when_free_if_within_the_buffer_window(float attacking, double busyAfterPress, bool comesOut)
+    {
+        var (f, keys) = KeyboardFight();
+        var stats = f.Player.Stats;
+        stats.SetStamina = false;
+        f.Player.Hold("Attacking", attacking);
+        f.Step();
+        keys.Hold(Key.J);
+        f.Step();
+        keys.Release(Key.J);
+        f.Run(busyAfterPress - f.Host.FrameTime);
+        f.Player.Animator.Play(FighterAnimator.LocomotionState);
+        f.Player.Animator.SetFloat(FighterAnimator.Attacking, 0f);
+
+        Assert.Equal(comesOut ? 1 : 0, AttackStarts(f, 60));
+        // Counted once: on the press when the clip allowed it, else when it came out.
+        Assert.Equal(comesOut || attacking != 1f ? 1 : 0, stats.PlayerPunchNumber);
+    }
+
+    [Fact]
+    public void The_latest_press_while_busy_wins()
+    {
+        var (f, keys) = KeyboardFight();
+        var stats = f.Player.Stats;
+        stats.SetStamina = false;
+        f.Player.Hold("Attacking", 1f);
+        f.Step();
+        foreach (var key in new[] { Key.J, Key.K })
+        {
+            keys.Hold(key);
+            f.Step();
+            keys.Release(key);
+            f.Step();
+        }
+        f.Player.Animator.Play(FighterAnimator.LocomotionState);
+        f.Player.Animator.SetFloat(FighterAnimator.Attacking, 0f);
+
+        var started = Assert.Single(AttacksStarted(f, 60));
+        Assert.Equal(AttackKind.Kick, started.Kind);
+        Assert.Equal((0, 1), (stats.PlayerPunchNumber, stats.PlayerKickNumber));
     }
 }

@@ -2,10 +2,23 @@ using Ringside.Engine;
 
 namespace Ringside.Game.Tests.Fixtures;
 
-/// <summary>Keys a test holds and releases between frames; each frame sees the keys as they are when it starts.</summary>
+/// <summary>Keys and pad buttons a test holds and releases between frames; each frame sees them as they are when it starts.</summary>
 public sealed class LiveInput : IInputSource
 {
     readonly bool[] keys = new bool[(int)Key.Count];
+    readonly bool[] pads = new bool[(int)PadButton.Count];
+
+    public LiveInput Hold(PadButton button)
+    {
+        pads[(int)button] = true;
+        return this;
+    }
+
+    public LiveInput Release(PadButton button)
+    {
+        pads[(int)button] = false;
+        return this;
+    }
 
     public LiveInput Hold(params Key[] held)
     {
@@ -19,5 +32,9 @@ public sealed class LiveInput : IInputSource
         return this;
     }
 
-    public void Sample(InputState state, double realTime) => Array.Copy(keys, state.Keys, keys.Length);
+    public void Sample(InputState state, double realTime)
+    {
+        Array.Copy(keys, state.Keys, keys.Length);
+        Array.Copy(pads, state.PadButtons, pads.Length);
+    }
 }

@@ -25,7 +25,7 @@ public sealed class CareerChainTests
         w.Seconds(0.5);
         Assert.Equal("Level 1", w.SceneName);
         FKManage Director() => w.Scene.FindWithTag("GameSettings").GetComponent<FKManage>();
-        Assert.True(w.Host.RunUntil(() => w.SceneName == "Level 1" && Director().Outcome.GameOverUI.ActiveSelf, 400), "the match never ended");
+        Assert.True(w.Host.RunUntil(() => w.SceneName == "Level 1" && Director().Screen.GameOverUI.ActiveSelf, 400), "the match never ended");
         Assert.Equal(2, w.Prefs.GetInt("level"));
         Assert.False(w.Object("Video Screen").ActiveInHierarchy, "the walk-in's screen covers the end screen of the last round");
 

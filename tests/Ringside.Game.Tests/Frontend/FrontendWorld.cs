@@ -9,9 +9,14 @@ public sealed class FrontendWorld
 {
     public const float Frame = 1f / 60f;
 
-    public FrontendWorld(params SceneEntry[] scenes)
+    public FrontendWorld(params SceneEntry[] scenes) : this(new GameOptions { Scenes = scenes })
     {
-        Game = Booted.Game(new GameOptions { Scenes = scenes, Audio = Audio });
+    }
+
+    /// <summary>A game booted with <paramref name="options"/> (the game's own build list unless they name scenes), sound recorded.</summary>
+    public FrontendWorld(GameOptions options)
+    {
+        Game = Booted.Game(options with { Audio = Audio });
     }
 
     public HeadlessGame Game { get; }

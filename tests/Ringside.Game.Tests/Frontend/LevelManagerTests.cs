@@ -1,4 +1,6 @@
 using Ringside.Engine;
+using Ringside.Game.Content;
+using Ringside.Game.Core;
 using Ringside.Game.Frontend;
 using Ringside.Game.Scenes;
 
@@ -88,5 +90,32 @@ public sealed class LevelManagerTests
         Ladder(null, null);
         Assert.False(w.Button("Level 2 Button").IsUsable);
         Assert.True(w.Button("Level 1 Button").IsUsable);
+    }
+
+    [Fact]
+    public void Every_level_shows_its_opponent_by_name_and_picture_whether_open_won_or_locked()
+    {
+        var m = Ladder(1, 2);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < LevelTable.Count; i++)
+        {
+            var level = LevelTable.Levels[i];
+            var card = m.levelbuttons[i].GameObject;
+            Roster.TryGetSelectionName(level.Opponent, out var name);
+            Assert.Equal(name, Child(card, "Opponent Name").GetComponent<Text>().Content);
+            Assert.Equal(level.Arena.Venue, Child(card, "Venue").GetComponent<Text>().Content);
+            var picture = Child(card, "Opponent Picture").GetComponent<Image>().Sprite;
+            Assert.Equal(FighterPortraits.Draw(level.Opponent).Pixels, picture.Pixels);
+            seen.Add(Convert.ToHexString(picture.Pixels));
+        }
+        // Nine opponents, nine different faces.
+        Assert.Equal(LevelTable.Count, seen.Count);
+    }
+
+    static GameObject Child(GameObject parent, string name)
+    {
+        for (int i = 0; i < parent.Transform.ChildCount; i++)
+            if (parent.Transform.GetChild(i).GameObject.Name == name) return parent.Transform.GetChild(i).GameObject;
+        throw new InvalidOperationException($"{parent.Name} has no {name}");
     }
 }

@@ -204,7 +204,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void The_difficulty_button_shows_the_setting_and_the_keyboard_steps_it_round()
+    public void The_keyboard_alone_reaches_the_difficulty_row_and_chooses_and_marks_each_difficulty()
     {
         var keys = new LiveInput();
         w.Host.Script(keys);
@@ -212,19 +212,20 @@ public sealed class MainMenuTests
         w.Click("Settings Button");
         w.Seconds(0.55);
         var events = EventSystem.Find(w.World);
-        var caption = w.Object("Difficulty Button").GetComponentInChildren<Text>();
-        Assert.Equal("NORMAL", caption.Content);
-        for (int taps = 0; taps < 6 && events.CurrentSelected.Name != "Difficulty Button"; taps++) keys.Tap(w, Key.DownArrow);
-        Assert.Equal("Difficulty Button", events.CurrentSelected.Name);
+        var row = w.Scene.All<SettingChoice>().Single(r => r.setting == SettingChoice.Setting.Difficulty);
+        // Down the left column: sound, the three volumes, quality, difficulty.
+        for (int taps = 0; taps < 5; taps++) keys.Tap(w, Key.DownArrow);
+        Assert.Equal("Easy Difficulty Button", events.CurrentSelected.Name);
 
         var settings = GameServices.Of(w.World).Settings;
-        var seen = new List<(string, Difficulty)>();
-        for (int press = 0; press < 3; press++)
+        var seen = new List<(Difficulty, string)>();
+        foreach (var arrow in new Key?[] { null, Key.RightArrow, Key.RightArrow })
         {
+            if (arrow is { } a) keys.Tap(w, a);
             keys.Tap(w, Key.Return);
-            seen.Add((caption.Content, settings.Difficulty));
+            seen.Add((settings.Difficulty, row.choices.Single(c => c.Image.Color == MenuKit.Chosen).Name));
         }
-        Assert.Equal([("HARD", Difficulty.Hard), ("EASY", Difficulty.Easy), ("NORMAL", Difficulty.Normal)], seen);
+        Assert.Equal([(Difficulty.Easy, "Easy Difficulty Button"), (Difficulty.Normal, "Normal Difficulty Button"), (Difficulty.Hard, "Hard Difficulty Button")], seen);
     }
 
     [Fact]
@@ -265,6 +266,59 @@ public sealed class MainMenuTests
         Assert.Equal(placed, pieces.Select(p => p.Transform.Position).ToArray());
     }
 
+    [Fact]
+    public void Left_and_right_the_d_pad_and_the_shoulder_buttons_change_the_open_panels_fighter_and_the_focus_stays_on_confirm()
+    {
+        Open();
+        var keys = new LiveInput();
+        w.Host.Script(keys);
+        Menu.ActivateFightPanel();
+        w.Seconds(1.6);
+        var select = w.Get<SelectPlayer>();
+        var steps = new List<int>();
+        void Then(Action press)
+        {
+            press();
+            steps.Add(select.SelectedFighter);
+        }
+        Then(() => keys.Tap(w, Key.RightArrow));
+        Then(() => keys.Tap(w.Host, PadButton.RightShoulder));
+        Then(() => keys.Tap(w.Host, PadButton.DpadLeft));
+        Then(() => keys.Tap(w.Host, PadButton.LeftShoulder));
+        Then(() => keys.Tap(w, Key.LeftArrow));
+        Assert.Equal([1, 2, 1, 0, 8], steps);
+        Assert.Equal("Confirm Button", EventSystem.Find(w.World).CurrentSelected.Name);
+        Assert.Equal(0, select.SelectedPlayer);
+        Roster.TryGetLine(8, out var line);
+        Assert.Equal(("Dario Fenn", line), (select.fightplayerText.Content, select.fightplayerLineText.Content));
+    }
+
+    [Fact]
+    public void The_fighters_name_and_line_stand_clear_of_the_fighter_on_both_panels()
+    {
+        Open();
+        var select = w.Get<SelectPlayer>();
+        foreach (var (open, models, camera, name, line) in new (Action, GameObject[], Camera, Text, Text)[]
+        {
+            (Menu.ActivateFightPanel, select.FightPlayers, Menu.mainCam, select.fightplayerText, select.fightplayerLineText),
+            (Menu.ActivatePractisePanel, select.PractisePlayers, Menu.PractiseCam, select.playerText, select.playerLineText),
+        })
+        {
+            open();
+            w.Seconds(1.6);
+            // The corners of a box around a standing fighter, as the camera sees them on the 1280x720 screen.
+            var root = models.Single(m => m.ActiveSelf).Transform.Position;
+            float left = float.MaxValue;
+            foreach (var x in new[] { -0.45f, 0.45f })
+                foreach (var y in new[] { 0f, 1.95f })
+                    foreach (var z in new[] { -0.3f, 0.3f })
+                        left = MathF.Min(left, camera.WorldToScreenPoint(root + new Vector3(x, y, z), 1280f, 720f).X);
+            Assert.True(name.RectTransform.Rect.Max.X < left, $"the name ends at {name.RectTransform.Rect.Max.X}, the fighter starts at {left}");
+            Assert.True(line.RectTransform.Rect.Max.X < left, $"the line ends at {line.RectTransform.Rect.Max.X}, the fighter starts at {left}");
+            Assert.NotEmpty(line.Content);
+        }
+    }
+
     /// <summary>Counts the stored keys at the moment the quit request is logged.</summary>
     sealed class SnapshotAtQuit(PreferenceStore prefs) : ILogSink
     {
@@ -281,11 +335,21 @@ public sealed class MainMenuTests
 public static class KeyTaps
 {
     /// <summary>One frame down, one frame up.</summary>
-    public static void Tap(this LiveInput keys, FrontendWorld w, Key key)
+    public static void Tap(this LiveInput keys, FrontendWorld w, Key key) => keys.Tap(w.Host, key);
+
+    public static void Tap(this LiveInput keys, HeadlessHost host, Key key)
     {
         keys.Hold(key);
-        w.Step();
+        host.Step();
         keys.Release(key);
-        w.Step();
+        host.Step();
+    }
+
+    public static void Tap(this LiveInput keys, HeadlessHost host, PadButton button)
+    {
+        keys.Hold(button);
+        host.Step();
+        keys.Release(button);
+        host.Step();
     }
 }

@@ -8,9 +8,10 @@ namespace Ringside.Game.Tests.Frontend;
 
 public sealed class PauseMusicAndUtilityTests
 {
+    // The pause menu alone, its button shown as a fight's director shows it while a round can be paused.
     static FrontendWorld Fight() => new FrontendWorld(
         FrontendWorld.Marker("First"),
-        new SceneEntry("Fight", s => PauseMenu.Build(s)),
+        new SceneEntry("Fight", s => PauseMenu.Build(s).PauseHud.SetActive(true)),
         FrontendWorld.Marker(SceneNames.MainMenu)).Load("Fight").Step();
 
     [Fact]
@@ -69,6 +70,8 @@ public sealed class PauseMusicAndUtilityTests
         var keys = new LiveInput();
         w.Host.Script(keys);
         w.Prefs.SetInt("SelectedFighter", 3);
+        // A later round, so the countdown runs at once: the walk-in cannot be paused.
+        w.Prefs.SetInt("Entrancenumber", 2);
         w.Load(sceneName).Step(2);
         var pause = w.Get<PauseController>();
         keys.Tap(w, Key.Escape);

@@ -19,6 +19,8 @@ public sealed class SelectPlayerTests
         select.playeroutlineText = s.CreateObject("Practise Outline").AddComponent<Text>();
         select.fightplayerText = s.CreateObject("Fight Name").AddComponent<Text>();
         select.fightplayeroutlineText = s.CreateObject("Fight Outline").AddComponent<Text>();
+        select.playerLineText = s.CreateObject("Practise Line").AddComponent<Text>();
+        select.fightplayerLineText = s.CreateObject("Fight Line").AddComponent<Text>();
     }
 
     static GameObject[] Models(Scene s, string prefix, int count)

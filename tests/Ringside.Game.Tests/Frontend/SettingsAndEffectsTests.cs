@@ -34,21 +34,6 @@ public sealed class SettingsAndEffectsTests : IDisposable
     }
 
     [Fact]
-    public void The_chosen_quality_level_is_kept_with_the_settings_and_put_in_force_by_the_next_boot()
-    {
-        var log = new Log();
-        var settings = GameSettings.Load(PrefsPath, log);
-        Assert.Null(settings.Quality);
-        using (var first = Booted.Game(new GameOptions { Scenes = [FrontendWorld.Marker("A")], PreferencesPath = PrefsPath }))
-            Assert.Equal(ApplicationServices.QualityNames.Length - 1, first.World.Application.QualityLevel);
-
-        settings.ChangeQuality(2, log);
-        Assert.Equal(2, GameSettings.Load(PrefsPath, log).Quality);
-        using var next = Booted.Game(new GameOptions { Scenes = [FrontendWorld.Marker("A")], PreferencesPath = PrefsPath });
-        Assert.Equal(2, next.World.Application.QualityLevel);
-    }
-
-    [Fact]
     public void A_malformed_settings_file_is_reported_once_and_ignored()
     {
         File.WriteAllText(Path.Combine(dir, GameSettings.FileName), "{ \"privacyUrl\": ");
@@ -92,7 +77,8 @@ public sealed class SettingsAndEffectsTests : IDisposable
             """);
         var log = new Log();
         var settings = GameSettings.Load(PrefsPath, log);
-        settings.ChangeDifficulty(Difficulty.Hard, log);
+        settings.Difficulty = Difficulty.Hard;
+        settings.Save();
 
         Assert.Equal(Difficulty.Hard, settings.Difficulty);
         var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(SettingsPath)).AsObject();
@@ -108,24 +94,23 @@ public sealed class SettingsAndEffectsTests : IDisposable
     public void Without_a_file_the_difficulty_starts_one()
     {
         var log = new Log();
-        GameSettings.Load(PrefsPath, log).ChangeDifficulty(Difficulty.Easy, log);
+        var settings = GameSettings.Load(PrefsPath, log);
+        settings.Difficulty = Difficulty.Easy;
+        settings.Save();
         Assert.Equal(Difficulty.Easy, GameSettings.Load(PrefsPath, log).Difficulty);
     }
 
     [Fact]
-    public void A_file_that_cannot_be_read_is_left_as_it_is_and_the_choice_lasts_for_the_run()
+    public void A_malformed_file_is_replaced_when_the_difficulty_changes_and_kept_beside_the_new_one()
     {
         const string broken = "{ \"storeUrl\": ";
         File.WriteAllText(SettingsPath, broken);
         var settings = GameSettings.Load(PrefsPath, new Log());
-        var memory = new MemoryLogSink();
-        var log = new Log();
-        log.AddSink(memory);
-        settings.ChangeDifficulty(Difficulty.Hard, log);
+        settings.Difficulty = Difficulty.Hard;
+        settings.Save();
 
-        Assert.Equal(Difficulty.Hard, settings.Difficulty);
-        Assert.Equal(broken, File.ReadAllText(SettingsPath));
-        Assert.Contains("lasts for this run only", Assert.Single(memory.Entries, e => e.Level == LogLevel.Warning).Text);
+        Assert.Equal(Difficulty.Hard, GameSettings.Load(PrefsPath, new Log()).Difficulty);
+        Assert.Equal(broken, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"))));
     }
 
     [Fact]

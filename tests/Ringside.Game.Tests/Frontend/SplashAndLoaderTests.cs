@@ -74,7 +74,7 @@ public sealed class SplashAndLoaderTests
     }
 
     [Fact]
-    public void The_fill_bar_shows_0_3_s_after_the_button_fills_for_10_s_and_only_then_loads_its_scene()
+    public void The_loading_screen_shows_0_3_s_after_the_button_and_the_scene_takes_over_as_soon_as_it_has_loaded()
     {
         var (w, loader) = FillBar();
         loader.LoadScene(2);
@@ -85,37 +85,80 @@ public sealed class SplashAndLoaderTests
         Assert.True(loader.loadingScreen.ActiveSelf);
         Assert.True(loader.isfilled);
 
-        w.Seconds(9.85);
-        Assert.Equal("Menu", w.SceneName);
-        Assert.InRange(loader.fillbar.FillAmount, 0.97f, 0.999f);
-        w.Seconds(0.2);
+        // The bar follows the load, never back, and the scene comes as soon as it is ready rather than after a fixed fill.
+        float last = loader.fillbar.FillAmount;
+        int frames = 0;
+        while (w.SceneName == "Menu" && frames < 120)
+        {
+            w.Step();
+            frames++;
+            if (w.SceneName != "Menu") break;
+            Assert.True(loader.fillbar.FillAmount >= last);
+            last = loader.fillbar.FillAmount;
+        }
         Assert.Equal("Target", w.SceneName);
+        Assert.InRange(frames, 1, w.World.Scenes.BackgroundLoadFrames + 2);
+        Assert.True(last > 0.5f);
     }
 
     [Fact]
-    public void A_second_fill_bar_request_changes_the_target_without_restarting_the_bar()
+    public void A_second_request_before_the_load_starts_changes_its_scene_and_one_after_starts_no_other()
     {
         var (w, loader) = FillBar();
         loader.LoadScene(1);
-        w.Seconds(5.3);
-        float filled = loader.fillbar.FillAmount;
+        w.Seconds(0.1);
         loader.LoadScene(2);
-        Assert.Equal(filled, loader.fillbar.FillAmount);
-        w.Seconds(5.2);
+        w.Seconds(0.25);
+        loader.LoadScene(1);
+        w.Seconds(1);
         Assert.Equal("Target", w.SceneName);
     }
 
     [Fact]
-    public void The_fill_bar_stands_still_at_time_scale_0()
+    public void The_loading_screen_waits_while_game_time_is_stopped()
     {
         var (w, loader) = FillBar();
-        loader.LoadScene(2);
-        w.Seconds(1);
-        float filled = loader.fillbar.FillAmount;
         w.World.Time.TimeScale = 0f;
+        loader.LoadScene(2);
         w.Seconds(20);
-        Assert.Equal(filled, loader.fillbar.FillAmount);
+        Assert.False(loader.loadingScreen.ActiveSelf);
         Assert.Equal("Menu", w.SceneName);
+        w.World.Time.TimeScale = 1f;
+        w.Seconds(1);
+        Assert.Equal("Target", w.SceneName);
+    }
+
+    public static TheoryData<string> SkipPresses => ["Return", "Space", "Escape", "click", "pad"];
+
+    internal static void Press(InputState s, string press, bool down)
+    {
+        switch (press)
+        {
+            case "click": s.PointerButtons[0] = down; break;
+            case "pad": s.PadButtons[(int)PadButton.FaceDown] = down; break;
+            default: s.Keys[(int)Enum.Parse<Key>(press)] = down; break;
+        }
+    }
+
+    public static TheoryData<int, string, string> SplashesAndPresses()
+    {
+        var data = new TheoryData<int, string, string>();
+        foreach (var press in SkipPresses) data.Add(0, press, SceneNames.StartScreen);
+        data.Add(1, "Return", SceneNames.MainMenu);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SplashesAndPresses))]
+    public void A_skipping_press_moves_a_splash_on_at_once(int scenenumber, string press, string next)
+    {
+        var w = Splash(scenenumber);
+        w.Host.Script(new ScriptedInput().At(0.5, s => Press(s, press, true)));
+        w.Seconds(0.45);
+        Assert.Equal("Splash", w.SceneName);
+        w.Seconds(0.1);
+        Assert.Equal(next, w.SceneName);
+        Assert.Empty(w.Host.Memory.Errors);
     }
 
     [Theory]

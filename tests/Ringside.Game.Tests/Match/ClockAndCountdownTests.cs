@@ -15,7 +15,9 @@ public class ClockAndCountdownTests
     [InlineData(0f, 0.1f, 0.1f, 0f, 0f, true)]
     [InlineData(0f, 0.2f, 0.1f, 0f, 0.1f, false)]
     // No minutes: out on the first running frame; negative minutes never run out and never count.
-    [InlineData(0f, 0f, 0.1f, 0f, -0.1f, true)]
+    // Run out, the clock stands at 0:0 rather than going on below zero.
+    [InlineData(0f, 0f, 0.1f, 0f, 0f, true)]
+    [InlineData(0f, 0.05f, 0.1f, 0f, 0f, true)]
     [InlineData(-1f, 0f, 0.1f, -1f, 0f, false)]
     public void One_frame_of_the_clock(float minutes, float seconds, float dt, float minutesAfter, float secondsAfter, bool timedOut)
     {
@@ -31,7 +33,7 @@ public class ClockAndCountdownTests
     [InlineData(2, 5f, "2:5")]
     [InlineData(2, 2.5f, "2:2")]
     [InlineData(2, 3.5f, "2:4")]
-    [InlineData(0, -0.7f, "0:-1")]
+    [InlineData(0, 0f, "0:0")]
     public void The_text_rounds_halves_to_even_and_has_no_leading_zeros(int minutes, float seconds, string text)
     {
         var clock = new RoundClock { Timer = new Text(), minutes = minutes, seconds = seconds };

@@ -1,3 +1,4 @@
+using Ringside.Engine;
 using Ringside.Game.Match;
 
 namespace Ringside.Game.Tests.Match;
@@ -96,19 +97,25 @@ public class DirectorStartTests
     }
 
     [Theory]
-    [InlineData(9)]
-    [InlineData(-1)]
-    public void An_index_outside_the_roster_stops_start_up_before_anything_is_activated(int stored)
+    [InlineData(9, false)]
+    [InlineData(-1, false)]
+    [InlineData(1000, true)]
+    public void A_stored_fighter_off_the_roster_falls_back_to_fighter_0_with_one_warning_and_the_fight_starts(int stored, bool entrance)
     {
-        // Two rounds would show the label "2" if start-up got that far.
-        var f = new MatchFixture { NumberOfRounds = 2 };
+        var f = new MatchFixture { NumberOfRounds = 2, PlayEntrance = entrance };
         f.Prefs.SetInt("SelectedFighter", stored);
         f.Start().Step();
+        if (entrance) Assert.True(f.RunUntil(() => f.Director.Enabled, 25));
 
-        Assert.All(f.Roster, r => Assert.False(r.ActiveSelf));
-        Assert.Null(f.Director.LocalPlayer);
-        Assert.Equal("1", f.RoundNumber.Content);
-        Assert.Contains(f.Faults(), e => e.Contains("FKManage.Start"));
+        Assert.True(f.RunUntil(() => f.Director.Round.RoundStarted, 7));
+        Assert.Same(f.Roster[0].Transform.GetChild(2).GameObject, f.Director.LocalPlayer);
+        Assert.Equal([true, false, false, false, false, false, false, false, false], f.Roster.Select(r => r.ActiveSelf));
+        Assert.Equal("2", f.RoundNumber.Content);
+        Assert.Equal("MARISOL", f.Names.Player1NameUI2.Content);
+        var warning = Assert.Single(f.Host.Memory.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("SelectedFighter"));
+        Assert.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), warning.Text);
+        Assert.Equal(0, f.Prefs.GetInt("SelectedFighter", -1));
+        Assert.Empty(f.Faults());
     }
 
     [Theory]

@@ -55,7 +55,7 @@ public class MatchOutcomeTests
         See();
         Assert.True(f.RunUntil(() => f.Director.Round.isfinishRound, 70));
         double decided = Now(f);
-        Assert.True(f.Director.Outcome.GameOverUI.ActiveSelf);
+        Assert.True(f.Director.Screen.GameOverUI.ActiveSelf);
         Assert.Equal(1, f.Prefs.GetInt("Entrancenumber"));
         f.Run(2.1);
         double storedAfter = Now(f) - decided;
@@ -74,9 +74,19 @@ public class MatchOutcomeTests
         Assert.Equal(1, f.Prefs.GetInt("Rounds"));
         Assert.Equal(1f, f.World.Time.TimeScale);
 
-        f.Run(10);
+        // The match is over: the clock stands at 0:0 and no round starts again under the end screen.
+        var d = f.Director;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            f.Step();
+            Assert.Equal("0:0", f.Timer.Content);
+            Assert.False(d.Round.RoundStarted);
+            Assert.False(d.Stage.GameScreenUI.ActiveSelf || d.KnockOut.EndScreenUI.ActiveSelf || d.Controls.ControlSchemeOBJ.ActiveSelf || d.Controls.PauseButton.ActiveSelf);
+            Assert.False(f.Enemy.Ai.Enabled);
+        }
         Assert.Equal(3, f.Builds);
-        Assert.StartsWith("0:-", f.Timer.Content);
+        Assert.True(d.Screen.Showing);
+        Assert.Equal(("YOU LOSE", "TIME"), (d.Screen.ResultText.Content, d.Screen.MethodText.Content));
         Assert.Empty(f.Faults());
     }
 
@@ -101,15 +111,15 @@ public class MatchOutcomeTests
         Assert.Equal(Frozen, (int)f.Player.Body.GetComponent<Rigidbody>().Constraints);
         // Placed through the camera's holders, so to within their rounding.
         Assert.True(Vector3.Distance(f.Player.Stats.CineTracker.Position, d.Stage.CameraScript.GameCamera.Position) < 1e-4f);
-        Assert.Equal("4", f.Director.Outcome.PlayerPunchText.Content);
+        Assert.Equal("4", f.Director.Screen.PlayerPunchText.Content);
         Assert.True(f.Enemy.Ai.isdeactive);
 
         Assert.True(f.RunUntil(() => !f.Rig.Enabled, 1));
         Assert.InRange(Now(f) - down, 0.5, 0.52);
         Assert.True(f.RunUntil(() => !f.Player.Stats.Enabled, 2));
         Assert.InRange(Now(f) - down, 1.5, 1.52);
-        Assert.False(f.Director.Outcome.GameOverUI.ActiveSelf);
-        Assert.True(f.RunUntil(() => f.Director.Outcome.GameOverUI.ActiveSelf, 3));
+        Assert.False(f.Director.Screen.GameOverUI.ActiveSelf);
+        Assert.True(f.RunUntil(() => f.Director.Screen.GameOverUI.ActiveSelf, 3));
         Assert.InRange(Now(f) - down, 4.0, 4.02);
         Assert.Equal(AdKind.Interstitial, f.Ads.ActiveOverlay?.Kind);
         Assert.True(d.Round.isfinishRound);
@@ -122,18 +132,23 @@ public class MatchOutcomeTests
         Assert.Empty(f.Faults());
     }
 
-    [Fact]
-    public void Player_knocked_out_with_more_punches_still_wins()
+    [Theory]
+    [InlineData(3, 2)]
+    [InlineData(0, 5)]
+    [InlineData(4, 4)]
+    public void The_player_knocked_out_loses_whatever_the_punch_counts(int playerPunches, int enemyPunches)
     {
         var f = StartRound(new MatchFixture());
         f.Enemy.Ai.isdeactive = true;
-        f.Enemy.Ai.EnemyPunchNumber = 2;
-        f.Player.Stats.PlayerPunchNumber = 3;
+        f.Enemy.Ai.EnemyPunchNumber = enemyPunches;
+        f.Player.Stats.PlayerPunchNumber = playerPunches;
         KnockOut(f.Player);
-        Assert.True(f.RunUntil(() => f.Director.Outcome.iscompleted, 1));
+        // 1 s of game time, in the knock-out's slow motion.
+        Assert.True(f.RunUntil(() => f.Director.Screen.Showing, 2.5));
 
-        Assert.Equal(2, f.Prefs.GetInt("level"));
-        Assert.False(f.Prefs.HasKey("LevelPassed"));
+        Assert.False(f.Prefs.HasKey("level"));
+        Assert.False(f.Director.Outcome.iscompleted);
+        Assert.Equal(("YOU LOSE", "K.O."), (f.Director.Screen.ResultText.Content, f.Director.Screen.MethodText.Content));
         Assert.Equal(Frozen, (int)f.Enemy.Body.GetComponent<Rigidbody>().Constraints);
         // The opponent may still step after the camera was placed in the frame.
         Assert.True(Vector3.Distance(f.Enemy.Stats.CineTracker.Position, f.Director.Stage.CameraScript.GameCamera.Position) < 0.05f,
@@ -141,7 +156,40 @@ public class MatchOutcomeTests
         Assert.False(f.Director.Finish.playerwon);
         Assert.True(f.RunUntil(() => f.Prefs.HasKey("Entrancenumber"), 6));
         Assert.Equal(3, f.Prefs.GetInt("Entrancenumber"));
+        // Leaving by the ladder counts it as the loss it is: the match keys go.
+        f.Director.ReturnToSelect();
+        f.Step();
+        Assert.False(f.Prefs.HasKey("level"));
         Assert.Empty(f.Faults());
+    }
+
+    [Theory]
+    [InlineData(0, 9)]
+    [InlineData(4, 4)]
+    public void The_opponent_knocked_out_is_a_win_whatever_the_punch_counts(int playerPunches, int enemyPunches)
+    {
+        var f = StartRound(new MatchFixture());
+        f.Enemy.Ai.EnemyPunchNumber = enemyPunches;
+        f.Player.Stats.PlayerPunchNumber = playerPunches;
+        KnockOut(f.Enemy);
+        Assert.True(f.RunUntil(() => f.Director.Screen.Showing, 7));
+
+        Assert.Equal(2, f.Prefs.GetInt("level"));
+        Assert.Equal(("YOU WIN", "K.O."), (f.Director.Screen.ResultText.Content, f.Director.Screen.MethodText.Content));
+    }
+
+    [Theory]
+    [InlineData(5, 4, "YOU WIN")]
+    [InlineData(4, 4, "YOU LOSE")]
+    public void The_last_round_timed_out_is_decided_on_punches_and_says_time(int playerPunches, int enemyPunches, string result)
+    {
+        var f = Sturdy();
+        f.NumberOfRounds = 1;
+        StartRound(f);
+        f.Enemy.Ai.EnemyPunchNumber = enemyPunches;
+        f.Player.Stats.PlayerPunchNumber = playerPunches;
+        Assert.True(f.RunUntil(() => f.Director.Screen.Showing, 70));
+        Assert.Equal((result, "TIME"), (f.Director.Screen.ResultText.Content, f.Director.Screen.MethodText.Content));
     }
 
     [Fact]
@@ -156,7 +204,7 @@ public class MatchOutcomeTests
 
         Assert.Equal(1, f.Builds);
         Assert.False(f.Prefs.HasKey("Rounds"));
-        Assert.True(f.Director.Outcome.GameOverUI.ActiveSelf);
+        Assert.True(f.Director.Screen.GameOverUI.ActiveSelf);
         Assert.Equal(1f, f.World.Time.TimeScale);
     }
 
@@ -170,7 +218,7 @@ public class MatchOutcomeTests
         StartRound(f);
         f.Enemy.Ai.isdeactive = true;
         KnockOut(won ? f.Enemy : f.Player);
-        Assert.True(f.RunUntil(() => f.Director.Outcome.GameOverUI.ActiveSelf, 6));
+        Assert.True(f.RunUntil(() => f.Director.Screen.GameOverUI.ActiveSelf, 6));
         f.Step();
         Assert.Equal(won, f.Director.Outcome.iscompleted);
         return f;
@@ -317,5 +365,31 @@ public class MatchOutcomeTests
         Assert.Equal(online, f.Director.Finish.exiting);
         if (online) Assert.InRange(room.Leaves[0] - ended, 5.0, 5.05);
         else Assert.Empty(room.Leaves);
+    }
+
+    // Nearest bone of a fighter to a point.
+    static float Clearance(Fixtures.FixtureFighter fighter, Vector3 at)
+    {
+        float nearest = float.MaxValue;
+        foreach (var path in Ringside.Game.Content.FighterSkeleton.Paths)
+            nearest = MathF.Min(nearest, Vector3.Distance(at, fighter.Body.Transform.FindPath(path).Position));
+        return nearest;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void From_the_knock_out_to_the_end_screen_the_camera_stays_clear_of_both_bodies(bool playerDown)
+    {
+        var f = StartRound(new MatchFixture());
+        f.Run(3);
+        KnockOut(playerDown ? f.Player : f.Enemy);
+        for (int frame = 0; frame < 60 * 8 && !f.Director.Screen.Showing; frame++)
+        {
+            f.Step();
+            var at = f.MainCamera.Transform.Position;
+            Assert.True(Clearance(f.Player, at) > 0.3f && Clearance(f.Enemy, at) > 0.3f, $"camera at {at} on frame {frame}");
+        }
+        Assert.True(f.Director.Screen.Showing);
     }
 }

@@ -108,4 +108,29 @@ public class RoundClockTests
         f.Run(3);
         Assert.Equal(1, f.BellsRung);
     }
+
+    [Fact]
+    public void The_round_opens_with_the_fight_banner_and_call_once_as_the_bell_rings()
+    {
+        var f = Sturdy().Start();
+        var d = f.Director;
+        int calls = 0;
+        d.Stage.Moments.FightCalled += () => calls++;
+        var banner = d.Opening.FightBanner;
+        Assert.True(f.RunUntil(() => d.Round.RoundStarted, 6));
+        Assert.False(banner.ActiveSelf);
+        f.Step();
+
+        Assert.True(banner.ActiveSelf);
+        Assert.Equal("FIGHT!", banner.GetComponentInChildren<Text>().Content);
+        Assert.Equal(1, f.Audio.Played.Count(p => p.Clip == d.Opening.FightCall));
+        Assert.Equal(1, f.BellsRung);
+        f.Run(1.3);
+        Assert.True(banner.ActiveSelf);
+        f.Run(0.2);
+        Assert.False(banner.ActiveSelf);
+        f.Run(5);
+        Assert.Equal(1, calls);
+        Assert.Equal(1, f.Audio.Played.Count(p => p.Clip == d.Opening.FightCall));
+    }
 }

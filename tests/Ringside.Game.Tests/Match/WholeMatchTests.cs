@@ -47,14 +47,14 @@ public class WholeMatchTests
                 timeline.Entrances.Add(f.EntrancePlayed);
                 timeline.Moments.Add($"load {f.Loads[^1].Scene}: {string.Join(" ", f.Loads[^1].Store)}");
             }
-            if (!ended && f.Director.Outcome.GameOverUI.ActiveSelf && f.World.Time.TimeScale == 1f && f.Entrance.entrancenumber == 3)
+            if (!ended && f.Director.Screen.GameOverUI.ActiveSelf && f.World.Time.TimeScale == 1f && f.Entrance.entrancenumber == 3)
             {
                 ended = true;
                 timeline.Moments.Add($"end screen: {string.Join(" ", f.Prefs.Dump())}");
             }
             return ended;
         }, maxSeconds);
-        Assert.True(done, string.Join("\n", timeline.Moments) + $"\nbuilds {f.Builds} rounds {f.Director.Round.NumberOfRounds} {f.Timer.Content} over {f.Director.Outcome.GameOverUI.ActiveSelf} scale {f.World.Time.TimeScale}\n" + string.Join("\n", f.Faults().Take(3)));
+        Assert.True(done, string.Join("\n", timeline.Moments) + $"\nbuilds {f.Builds} rounds {f.Director.Round.NumberOfRounds} {f.Timer.Content} over {f.Director.Screen.GameOverUI.ActiveSelf} scale {f.World.Time.TimeScale}\n" + string.Join("\n", f.Faults().Take(3)));
         // The end screen waits for the player, who first closes the match-end ad.
         Assert.True(f.RunUntil(() =>
         {
@@ -84,10 +84,10 @@ public class WholeMatchTests
         Assert.Equal(
         [
             "load Level 1: SelectedFighter=2",
-            "load Level 1: Entrancenumber=2 Rounds=2 SelectedFighter=2 enemykicknumber=5 enemypunchnumber=15 playerkicknumber=0 playerpunchnumber=142",
-            "load Level 1: Entrancenumber=1 Rounds=1 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=28 playerkicknumber=0 playerpunchnumber=115",
-            "end screen: Entrancenumber=3 Rounds=1 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=28 level=2 playerkicknumber=0 playerpunchnumber=115",
-            "left for LevelSelect: LevelPassed=1 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=28 level=2 playerkicknumber=0 playerpunchnumber=115",
+            "load Level 1: Entrancenumber=2 Rounds=2 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=15 playerkicknumber=0 playerpunchnumber=74",
+            "load Level 1: Entrancenumber=1 Rounds=1 SelectedFighter=2 enemykicknumber=0 enemypunchnumber=14 playerkicknumber=0 playerpunchnumber=73",
+            "end screen: Entrancenumber=3 Rounds=1 SelectedFighter=2 enemykicknumber=0 enemypunchnumber=14 level=2 playerkicknumber=0 playerpunchnumber=73",
+            "left for LevelSelect: LevelPassed=1 SelectedFighter=2 enemykicknumber=0 enemypunchnumber=14 level=2 playerkicknumber=0 playerpunchnumber=73",
         ], timeline.Moments);
         Assert.Equal(["1", "2", "3"], timeline.Labels);
         Assert.Equal([true, false, false], timeline.Entrances);

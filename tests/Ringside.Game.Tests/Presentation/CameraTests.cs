@@ -40,6 +40,8 @@ public class CameraTests
             (r.Player, r.Enemy) = (player.Transform, enemy.Transform);
             r.Rig = FightScene.CameraRig(s, r.Director);
             r.Rig.MoveSpeed = moveSpeed;
+            // No ring here for the camera to keep inside.
+            r.Rig.Framing.RingHalf = 0f;
         })).Host;
         r.Host.Load("Rig");
         return r;
@@ -63,35 +65,64 @@ public class CameraTests
     }
 
     [Fact]
-    public void A_shake_moves_the_holder_within_its_radius_in_the_world_xy_plane_for_its_duration_then_eases_back()
+    public void A_shake_jitters_the_holder_about_its_rest_in_the_cameras_plane_fading_over_its_duration_then_eases_back()
     {
         var r = BuildRig();
-        r.Host.Step(2);
+        r.Host.Step(120);
         var holder = r.Rig.MainCamHolder;
-        var rest = holder.Position;
+        // The fighters stand far apart here, so the rest is pulled back along the view.
+        var rest = holder.LocalPosition;
+        Assert.True(rest.Z < 0f && rest.X == 0f && rest.Y == 0f);
 
         r.Rig.ShakeCamera(0.03f, 0.7f);
         Assert.Equal((0.03f, 0.7f), (r.Rig.ShakeAmount, r.Rig.ShakeTimer));
+        var early = new List<float>();
+        var late = new List<float>();
         int frames = 0;
-        bool moved = false;
         while (r.Rig.ShakeTimer >= 0f)
         {
-            var before = holder.Position;
             r.Host.Step();
-            var step = holder.Position - before;
-            Assert.True(new Vector2(step.X, step.Y).Length() <= 0.03f + 1e-6f);
-            Assert.Equal(before.Z, holder.Position.Z, 5);
-            moved |= step != Vector3.Zero;
+            var offset = holder.LocalPosition - rest;
+            Assert.Equal(0f, offset.Z, 5);
+            Assert.True(offset.Length() <= 0.03f + 1e-6f);
+            (frames < 10 ? early : late).Add(offset.Length());
             frames++;
         }
-        Assert.True(moved);
         Assert.InRange(frames, 42, 43);
+        // Strong at first, nearly still at the end.
+        Assert.True(early.Max() > 0.015f);
+        Assert.True(late.TakeLast(5).Max() < 0.005f);
 
-        var offset = holder.LocalPosition;
+        var last = holder.LocalPosition - rest;
         r.Host.Step();
-        Assert.True(Vector3.Distance(offset * 0.8f, holder.LocalPosition) < 1e-6f);
+        Assert.True(Vector3.Distance(last * 0.8f, holder.LocalPosition - rest) < 1e-5f);
         r.Host.Step(120);
-        Assert.True(Vector3.Distance(rest, holder.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(rest, holder.LocalPosition) < 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(0.03f, 0.7f, 4f)]
+    [InlineData(0.02f, 0.6f, 2.5f)]
+    public void A_hits_shake_moves_the_fighters_on_screen_by_several_pixels_at_1280x720(float power, float duration, float pixels)
+    {
+        var r = BuildRig();
+        // Squared up, as they usually stand.
+        r.Enemy.Position = r.Player.Position + new Vector3(0f, 0f, 1.2f);
+        r.Host.Step(120);
+        var camera = r.Rig.GameCamera.GameObject.GetComponent<Camera>();
+        // A point where the fighters stand, as far from the camera as they are in the fight.
+        var target = camera.Transform.Position + camera.Transform.Forward * 2.8f;
+        var rest = camera.WorldToScreenPoint(target, 1280f, 720f);
+
+        r.Rig.ShakeCamera(power, duration);
+        float most = 0f;
+        for (int i = 0; i < 12; i++)
+        {
+            r.Host.Step();
+            var now = camera.WorldToScreenPoint(target, 1280f, 720f);
+            most = MathF.Max(most, new Vector2(now.X - rest.X, now.Y - rest.Y).Length());
+        }
+        Assert.True(most >= pixels, $"{most} px");
     }
 
     [Fact]

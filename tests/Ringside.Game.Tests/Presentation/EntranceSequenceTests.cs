@@ -2,6 +2,8 @@ using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Core;
 using Ringside.Game.Presentation;
+using Ringside.Game.Scenes;
+using Ringside.Game.Tests.Frontend;
 using Ringside.Game.Tests.Scenes;
 
 namespace Ringside.Game.Tests.Presentation;
@@ -138,5 +140,36 @@ public class EntranceSequenceTests
         h.Host.Step();
         var expected = before + (target - before) * 0.025f;
         Assert.True(Vector3.Distance(expected, cam.Position) < 1e-4f, $"{cam.Position} is not {expected}");
+    }
+
+    [Theory]
+    [MemberData(nameof(SplashAndLoaderTests.SkipPresses), MemberType = typeof(SplashAndLoaderTests))]
+    public void A_skipping_press_hands_over_at_once_with_the_fighters_on_their_marks(string press)
+    {
+        var h = Level1();
+        var e = h.Entrance;
+        var d = h.Director;
+        h.Host.Script(new ScriptedInput().At(5.0, s => SplashAndLoaderTests.Press(s, press, true)));
+        h.Host.Run(4.9);
+        Assert.False(d.Enabled);
+        h.Host.Run(0.2);
+
+        // As a later round starts: the director and the fight camera on, the entrance camera gone; the walk-in's figures gone too.
+        Assert.True(d.Enabled);
+        Assert.True(e.FightCam.ActiveSelf);
+        Assert.False(e.EntranceCam.IsAlive);
+        Assert.False(e.isActivated);
+        Assert.True(e.GameUI.ActiveSelf);
+        Assert.True(e.MainEnemy.ActiveSelf);
+        Assert.False(e.Players[Fighter].ActiveSelf || e.Enemy.ActiveSelf || e.videoScreen.ActiveSelf || e.videoplayer.IsPlaying);
+        h.Host.Step(2);
+        Assert.Equal(FightScene.OpponentSpot, d.Enemy.Transform.Position);
+        Assert.Equal(FightScene.PlayerSpot, d.LocalPlayer.Transform.Position);
+        // The countdown has only just begun.
+        Assert.True(d.Round.WaitTimer > 4.5f);
+        h.Host.Run(2.1);
+        Assert.False(e.GameObject.IsAlive);
+        Assert.DoesNotContain("coroutine is completed", h.GameLines());
+        Assert.Empty(h.Faults());
     }
 }

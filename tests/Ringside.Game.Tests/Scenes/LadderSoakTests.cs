@@ -20,14 +20,14 @@ public class LadderSoakTests(ITestOutputHelper output)
         {
             var d = h.Director;
             if (d.Enabled && d.Round.RoundNumber.Content is "1" or "2" or "3") round = int.Parse(d.Round.RoundNumber.Content);
-            return d.Outcome.GameOverUI.ActiveSelf;
+            return d.Screen.GameOverUI.ActiveSelf;
         }, maxSeconds: 400), "no end screen");
         var director = h.Director;
         var player = director.LocalPlayer.GetComponent<User_Stats>();
         var enemy = director.Enemy.GetComponent<User_Stats>();
         string how = !enemy.Alive ? "opponent knocked out" : !player.Alive ? "player knocked out" : "time-out";
         output.WriteLine($"Level {level} ({director.Names.Player1Name} v {director.Names.Player2Name}): {how} in round {round}; " +
-            $"punches {director.Outcome.PlayerPunchText.Content}-{director.Outcome.EnemyPunchText.Content}, kicks {director.Outcome.PlayerKickText.Content}-{director.Outcome.EnemyKickText.Content}; " +
+            $"punches {director.Screen.PlayerPunchText.Content}-{director.Screen.EnemyPunchText.Content}, kicks {director.Screen.PlayerKickText.Content}-{director.Screen.EnemyKickText.Content}; " +
             $"{(director.Outcome.iscompleted ? "won, level " + director.Outcome.unlockvalue + " opens" : "lost")}");
         Assert.Empty(h.Faults());
     }

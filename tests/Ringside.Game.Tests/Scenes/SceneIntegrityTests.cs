@@ -62,10 +62,10 @@ public class SceneIntegrityTests
         Assert.Equal(level.Ai, ai.Tuning);
 
         Assert.All(new object[] { d.Names.Player1NameBanner, d.Names.Player2NameBanner, d.Names.Player1NameUI, d.Names.Player2NameUI, d.Names.Player1NameUI2, d.Names.Player2NameUI2,
-            d.Clock.Timer, d.Round.RoundNumber, d.Outcome.PlayerPunchText, d.Outcome.PlayerKickText, d.Outcome.EnemyPunchText, d.Outcome.EnemyKickText, d.Names.StatsPlayerText, d.Names.StatsPlayer2Text }, Assert.NotNull);
+            d.Clock.Timer, d.Round.RoundNumber, d.Screen.PlayerPunchText, d.Screen.PlayerKickText, d.Screen.EnemyPunchText, d.Screen.EnemyKickText, d.Names.StatsPlayerText, d.Names.StatsPlayer2Text }, Assert.NotNull);
         Assert.All(new[] { d.Bars.StaminaBar, d.Bars.EnemySBar, d.Bars.HealthBar, d.Bars.EnemyHBar }, Assert.NotNull);
-        Assert.All(new[] { d.KnockOut.EndScreenUI, d.Round.RoundUI, d.Outcome.GameOverUI, d.Stage.GameScreenUI, d.Controls.ControlSchemeOBJ, d.Controls.MobileControlOBJ }, Assert.NotNull);
-        Assert.All(new[] { d.KnockOut.EndScreenUI, d.Round.RoundUI, d.Outcome.GameOverUI }, s => Assert.False(s.ActiveSelf));
+        Assert.All(new[] { d.KnockOut.EndScreenUI, d.Round.RoundUI, d.Screen.GameOverUI, d.Stage.GameScreenUI, d.Controls.ControlSchemeOBJ, d.Controls.MobileControlOBJ }, Assert.NotNull);
+        Assert.All(new[] { d.KnockOut.EndScreenUI, d.Round.RoundUI, d.Screen.GameOverUI }, s => Assert.False(s.ActiveSelf));
         Assert.All(new object[] { d.Stage.CameraScript, d.Opening.CamStore, d.Opening.StartUpRot, d.Opening.GameRot, d.Bump.fistTarget1, d.Bump.fistTarget2,
             d.Stage.CameraScript.GameCamera, d.Stage.CameraScript.MainCamHolder, d.Stage.CameraScript.camerarig }, Assert.NotNull);
 
@@ -109,7 +109,9 @@ public class SceneIntegrityTests
         try
         {
             var prefs = Path.Combine(dir, "prefs.json");
-            GameSettings.Load(prefs, new Log()).ChangeDifficulty(difficulty, new Log());
+            var settings = GameSettings.Load(prefs, new Log());
+            settings.Difficulty = difficulty;
+            settings.Save();
             using var game = Fixtures.Booted.Game(new Ringside.Game.Boot.GameOptions { PreferencesPath = prefs });
             game.Host.Load("Level 4").Step();
             var ai = game.World.Scene.FindWithTag(HitReaction.DirectorTag).GetComponent<FKManage>().Enemy.GetComponent<AIControlInput>();

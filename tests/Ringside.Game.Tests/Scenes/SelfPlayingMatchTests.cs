@@ -23,13 +23,13 @@ public class SelfPlayingMatchTests
             {
                 var own = d.LocalPlayer.GetComponent<AIControlInput>();
                 // The player's AI goes on and off with the round, like the opponent's.
-                if (!d.Round.RoundStarted && !d.Outcome.GameOverUI.ActiveSelf && d.Round.WaitTimer > 0f) countdownSeen |= !own.Enabled && !d.Enemy.GetComponent<AIControlInput>().Enabled;
+                if (!d.Round.RoundStarted && !d.Screen.GameOverUI.ActiveSelf && d.Round.WaitTimer > 0f) countdownSeen |= !own.Enabled && !d.Enemy.GetComponent<AIControlInput>().Enabled;
                 if (d.Round.RoundStarted && d.KnockOut.EndScreenUI.ActiveSelf == false) fightSeen |= own.Enabled;
                 // Space dodges in the fight, so nothing may hold the interface's focus until the end screen.
-                if (!d.Outcome.GameOverUI.ActiveSelf) Assert.Null(EventSystem.Find(h.World).CurrentSelected);
+                if (!d.Screen.GameOverUI.ActiveSelf) Assert.Null(EventSystem.Find(h.World).CurrentSelected);
                 if (rounds.Count == 0 || rounds[^1] != d.Round.RoundNumber.Content) rounds.Add(d.Round.RoundNumber.Content);
             }
-            return d.Outcome.GameOverUI.ActiveSelf;
+            return d.Screen.GameOverUI.ActiveSelf;
         }, maxSeconds: 400);
         Assert.True(ended, "the end screen never showed");
         Assert.True(countdownSeen && fightSeen);
@@ -43,9 +43,9 @@ public class SelfPlayingMatchTests
         Assert.True(player.PlayerPunchNumber > 0, "the self-playing fighter's punches count as the player's");
         Assert.Equal((0, 0), (playerAi.EnemyPunchNumber, playerAi.EnemyKickNumber));
         Assert.True(playerAi.isdeactive && enemyAi.isdeactive);
-        Assert.Equal(player.PlayerPunchNumber.ToString(CultureInfo.InvariantCulture), director.Outcome.PlayerPunchText.Content);
-        Assert.Equal(player.PlayerKickNumber.ToString(CultureInfo.InvariantCulture), director.Outcome.PlayerKickText.Content);
-        Assert.Equal(enemyAi.EnemyPunchNumber.ToString(CultureInfo.InvariantCulture), director.Outcome.EnemyPunchText.Content);
+        Assert.Equal(player.PlayerPunchNumber.ToString(CultureInfo.InvariantCulture), director.Screen.PlayerPunchText.Content);
+        Assert.Equal(player.PlayerKickNumber.ToString(CultureInfo.InvariantCulture), director.Screen.PlayerKickText.Content);
+        Assert.Equal(enemyAi.EnemyPunchNumber.ToString(CultureInfo.InvariantCulture), director.Screen.EnemyPunchText.Content);
         Assert.Equal(director.Names.Player1Name, director.Names.StatsPlayerText.Content);
         Assert.Equal("LAN", director.Names.StatsPlayer2Text.Content);
         Assert.Equal(new[] { "1", "2", "3" }.Take(rounds.Count), rounds);
@@ -67,7 +67,7 @@ public class SelfPlayingMatchTests
             var ai = d.Enemy.GetComponent<AIControlInput>();
             if (ai.Tuning.DistanceToKeep != 0f) ai.Tuning = ai.Tuning with { DistanceToKeep = 0f };
             if (d.Enabled && (rounds.Count == 0 || rounds[^1] != d.Round.RoundNumber.Content)) rounds.Add(d.Round.RoundNumber.Content);
-            return d.Outcome.GameOverUI.ActiveSelf;
+            return d.Screen.GameOverUI.ActiveSelf;
         }, maxSeconds: 400);
         Assert.True(ended);
         Assert.Equal(["1", "2", "3"], rounds);

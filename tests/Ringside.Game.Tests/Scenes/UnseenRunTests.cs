@@ -18,7 +18,7 @@ public class UnseenRunTests
         var figures = h.Scene.All<Animator>().Where(a => a.CullingMode == AnimatorCullingMode.CullUpdateTransforms && a.IsActiveAndEnabled).ToList();
         var figuresAtLoad = Bones(figures);
         // Through the entrance and its video, the rounds and the knock-out to the end screen.
-        Assert.True(h.Host.RunUntil(() => h.Director.Outcome.GameOverUI.ActiveSelf, 400), "the end screen never showed");
+        Assert.True(h.Host.RunUntil(() => h.Director.Screen.GameOverUI.ActiveSelf, 400), "the end screen never showed");
         h.Host.Run(3);
 
         var fighters = h.Scene.All<User_Stats>().Where(s => s.IsActiveAndEnabled).ToList();

@@ -1,0 +1,54 @@
+using System.Globalization;
+using System.Numerics;
+using Ringside.Engine;
+
+namespace Ringside.Game.Match;
+
+/// <summary>The end-of-match screen: who won and how, above both fighters' punch and kick counts; the fight's own overlays go while it shows.</summary>
+public sealed class EndScreen(MatchStage stage, FightControls controls)
+{
+    public const string WinText = "YOU WIN";
+    public const string LoseText = "YOU LOSE";
+    public const string KnockOutText = "K.O.";
+    public const string TimeText = "TIME";
+
+    static readonly Vector4 WinColour = new(1f, 0.8f, 0.25f, 1f);
+    static readonly Vector4 LoseColour = new(1f, 0.35f, 0.28f, 1f);
+
+    /// <summary>The screen with its buttons.</summary>
+    public GameObject GameOverUI;
+
+    internal Text ResultText;
+    internal Text MethodText;
+    internal Text PlayerPunchText;
+    internal Text PlayerKickText;
+    internal Text EnemyPunchText;
+    internal Text EnemyKickText;
+
+    /// <summary>The knock-out band, which the knock-out test shows while a fighter is down.</summary>
+    internal GameObject KnockOutBand;
+
+    public bool Showing => GameOverUI.ActiveSelf;
+
+    public void ShowCounts(int playerPunches, int playerKicks, int enemyPunches, int enemyKicks)
+    {
+        PlayerPunchText.Content = Count(playerPunches);
+        PlayerKickText.Content = Count(playerKicks);
+        EnemyPunchText.Content = Count(enemyPunches);
+        EnemyKickText.Content = Count(enemyKicks);
+    }
+
+    static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Shows the screen with the result; the fight interface, the knock-out band, the key legend and touch controls and the pause button go.</summary>
+    public void Show(bool playerWon, bool byKnockOut)
+    {
+        ResultText.Content = playerWon ? WinText : LoseText;
+        ResultText.Color = playerWon ? WinColour : LoseColour;
+        MethodText.Content = byKnockOut ? KnockOutText : TimeText;
+        GameOverUI.SetActive(true);
+        stage.GameScreenUI.SetActive(false);
+        KnockOutBand.SetActive(false);
+        controls.HideAll();
+    }
+}
