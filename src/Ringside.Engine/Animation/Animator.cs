@@ -36,6 +36,9 @@ public sealed class Animator : Behaviour
     /// <summary>Whether the pose is still worked out when nobody can see it; the state machine, curves, events and root motion always run.</summary>
     public AnimatorCullingMode CullingMode { get; set; } = AnimatorCullingMode.AlwaysAnimate;
 
+    /// <summary>Set while something else holds the skeleton's pose (a limp body at rest): the state machine runs, the pose and IK wait.</summary>
+    internal bool PoseHeld { get; set; }
+
     /// <summary>World-space root motion applied in the last frame.</summary>
     public Vector3 DeltaPosition { get; internal set; }
 

@@ -4,10 +4,10 @@ namespace Ringside.Engine;
 
 internal sealed partial class AnimatorRuntime
 {
-    /// <summary>One frame: transitions, time, pose, curves and root motion per layer; then events; then the IK pass. A culled animator leaves out the pose and IK.</summary>
+    /// <summary>One frame: transitions, time, pose, curves and root motion per layer; then events; then the IK pass. A culled animator, or one whose pose is held, leaves out the pose and IK.</summary>
     internal void Evaluate(float dt)
     {
-        bool posed = owner.CullingMode == AnimatorCullingMode.AlwaysAnimate || !owner.World.Unseen;
+        bool posed = !owner.PoseHeld && (owner.CullingMode == AnimatorCullingMode.AlwaysAnimate || !owner.World.Unseen);
         var rootMotion = Vector3.Zero;
         // Upper layers blend over the base layer's pose, or over the rest pose when the base layer has no state.
         Array.Copy(restRotations, poseRotations, bones.Length);

@@ -55,6 +55,9 @@ internal sealed class PuppetBody
     readonly Quaternion[] writtenWorld;
     readonly Quaternion[] blendFrom;
     Vector3 animatedRootPosition, writtenRootPosition, blendFromRoot;
+    // Where the object carrying the skeleton stood when the pose was last written.
+    Vector3 writtenUnderPosition;
+    Quaternion writtenUnderRotation;
     bool written, showedWritten, posed;
 
     PuppetBody(List<Transform> bones)
@@ -363,6 +366,13 @@ internal sealed class PuppetBody
         RememberWritten();
     }
 
+    /// <summary>Whether the bones still hold the pose written last: nothing has posed them since, and the object carrying them has not moved.</summary>
+    public bool StillWritten()
+    {
+        var under = Bones[0].Parent;
+        return written && (under == null || under.Position == writtenUnderPosition && under.Rotation == writtenUnderRotation);
+    }
+
     void RememberWritten()
     {
         for (int i = 0; i < Bones.Length; i++)
@@ -371,6 +381,7 @@ internal sealed class PuppetBody
             writtenWorld[i] = Bones[i].Rotation;
         }
         writtenRootPosition = Bones[0].LocalPosition;
+        if (Bones[0].Parent is { } under) (writtenUnderPosition, writtenUnderRotation) = (under.Position, under.Rotation);
         written = true;
     }
 }

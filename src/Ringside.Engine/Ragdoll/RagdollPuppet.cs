@@ -5,6 +5,7 @@ namespace Ringside.Engine;
 public sealed class RagdollPuppet : Behaviour
 {
     PuppetBody? body;
+    Animator? animator;
     bool built;
     float phaseTime;
     float restTime;
@@ -51,12 +52,22 @@ public sealed class RagdollPuppet : Behaviour
         return null;
     }
 
+    // A puppet switched off lets go of the pose it held.
+    protected internal override void OnDisable()
+    {
+        if (animator != null) animator.PoseHeld = false;
+    }
+
     internal void Run(PuppetWorld world, float dt)
     {
         if (!built) Build();
         if (body == null) return;
-        // A dead body asleep shows only its own pose, so the animation underneath is not worth reading; getting up needs it.
-        if (!(Asleep && Phase == PuppetPhase.Dead && State == PuppetState.Dead)) body.ReadAnimatedPose();
+        // A dead body asleep shows only its own pose, so the animation underneath is neither worked out nor read; getting up needs it again.
+        // While the animator has left the bones alone this frame, the pose written before still stands.
+        bool untouched = animator?.PoseHeld ?? false;
+        bool holding = Asleep && Phase == PuppetPhase.Dead && State == PuppetState.Dead;
+        if (animator != null) animator.PoseHeld = holding;
+        if (!holding) body.ReadAnimatedPose();
         body.Bounds(out var centre, out float reach);
         world.Gather(this, centre, reach);
         phaseTime += dt;
@@ -67,7 +78,7 @@ public sealed class RagdollPuppet : Behaviour
             case PuppetPhase.LostBalance:
             case PuppetPhase.Dead:
                 Fall(world, dt);
-                body.WriteSimulatedPose(followAnimation: false);
+                if (!(untouched && Asleep && body.StillWritten())) body.WriteSimulatedPose(followAnimation: false);
                 break;
             case PuppetPhase.Blending: body.WriteBlend(BlendTime > 0f ? phaseTime / BlendTime : 1f); break;
         }
@@ -89,8 +100,8 @@ public sealed class RagdollPuppet : Behaviour
     void Build()
     {
         built = true;
-        var bones = SkeletonRoot != null ? HumanBones.Discover(SkeletonRoot)
-            : GetComponent<Animator>()?.Bones ?? HumanBones.Discover(Transform);
+        animator = GetComponent<Animator>();
+        var bones = SkeletonRoot != null ? HumanBones.Discover(SkeletonRoot) : animator?.Bones ?? HumanBones.Discover(Transform);
         body = PuppetBody.Build(bones);
         if (body == null) Log.Platform(LogLevel.Warning, $"Ragdoll puppet on '{Name}' found no hips bone; it stays still.");
     }
