@@ -35,7 +35,7 @@ public static class QualityBench
                     spread.Add($"level {level} ({ApplicationServices.QualityNames[level]}) stand-in median", "ms", probe.Measure(renderer, level, width, height));
                 chosen.Add(probe.Choose(renderer, width, height).Level);
             }
-            Console.WriteLine($"quality bench: the first start's stand-in fight frame at {width}x{height}, {rounds} rounds; a level is chosen when it takes at most {QualityProbe.BudgetShare:P0} of 16.7 ms");
+            Console.WriteLine($"quality bench: the first start's stand-in fight frame at {width}x{height}, {rounds} rounds; a level is chosen when it takes at most {QualityProbe.TargetMs * QualityProbe.StandInShare:F2} ms");
             Console.WriteLine($"  renderer: {Desktop.Rendering.GlDirect.RendererName()} (software: {renderer.SoftwareRasteriser})");
             spread.Print();
             Console.WriteLine($"  chosen in each round: {string.Join(", ", chosen)}");

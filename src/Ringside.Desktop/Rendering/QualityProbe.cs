@@ -10,18 +10,21 @@ namespace Ringside.Desktop.Rendering;
 /// <summary>
 /// Picks the quality level for this machine the first time the game starts: draws a stand-in for the fight scene (its
 /// floor, ring, walls, crowd rows and two figures, the layers of pixels a fight frame pays for) at each level from the
-/// highest down, and takes the first that draws it well inside the frame budget. Nothing is shown: the frames stay in
+/// highest down, and takes the first whose fight frame would hold <see cref="TargetMs"/>. Nothing is shown: the frames stay in
 /// the back buffer, which the game's first frame draws over.
 /// </summary>
 public sealed class QualityProbe
 {
     const int WarmUp = 2, Timed = 7;
 
+    /// <summary>The 95th percentile a fight frame must hold at the chosen level, leaving headroom under 16.7 ms.</summary>
+    public const float TargetMs = 12f;
+
     /// <summary>
-    /// Share of the frame budget the stand-in may take: the fight adds skinned bodies, the interface and the game's own
-    /// step, and a frame must hold its budget at the 95th percentile, not only on average.
+    /// The stand-in's median as a share of the fight frame's 95th percentile at the same level, measured on a software
+    /// rasteriser: the fight adds skinned bodies (shaded on one thread), the interface and the game's own step.
     /// </summary>
-    public const float BudgetShare = 0.55f;
+    public const float StandInShare = 0.23f;
 
     readonly Scene scene;
 
@@ -34,13 +37,13 @@ public sealed class QualityProbe
     }
 
     /// <summary>The level chosen and the stand-in's median frame time there (ms); the renderer keeps its own level.</summary>
-    public (int Level, float Milliseconds) Choose(SceneRenderer renderer, int width, int height, float budgetMs = 1000f / 60f)
+    public (int Level, float Milliseconds) Choose(SceneRenderer renderer, int width, int height)
     {
         float ms = 0f;
         for (int level = ApplicationServices.QualityNames.Length - 1; level >= 0; level--)
         {
             ms = Measure(renderer, level, width, height);
-            if (ms <= budgetMs * BudgetShare) return (level, ms);
+            if (ms <= TargetMs * StandInShare) return (level, ms);
         }
         return (0, ms);
     }
