@@ -54,6 +54,7 @@ public sealed class Presenter : IDisposable
         Renderer.Render(world.Scene, w, h);
         Painter.Paint(world, ui, w, h);
         Overlay.Draw(world, Renderer.DrawCalls, Painter.Items, Renderer.ResolutionScale);
+        Renderer.CastShadowsForNextFrame(world.Scene);
     }
 
     /// <summary>

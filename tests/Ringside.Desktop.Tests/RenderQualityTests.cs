@@ -96,13 +96,21 @@ public class QualityLevelTests
         {
             world.Application.SetQualityLevel(level);
             Assert.Same(QualityProfile.For(level), presenter.Renderer.Quality);
-            frames.Add(window.Capture(() => presenter.Renderer.Render(world.Scene, Width, Height)));
+            // Drawn twice, as in the game: the shadows a frame casts are laid on the floor in the frame after.
+            for (int frame = 0; frame < 2; frame++) window.Capture(() => DrawFrame(presenter.Renderer, world.Scene!));
+            frames.Add(window.Capture(() => DrawFrame(presenter.Renderer, world.Scene!)));
         }
         for (int level = 1; level < frames.Count; level++)
         {
             int differing = frames[level].Zip(frames[level - 1]).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 24);
             Assert.True(differing > Width * Height / 200, $"level {level} differs from level {level - 1} in only {differing} pixels");
         }
+    }
+
+    static void DrawFrame(SceneRenderer renderer, Scene scene)
+    {
+        renderer.Render(scene, Width, Height);
+        renderer.CastShadowsForNextFrame(scene);
     }
 
     [InProcessWindowFact]

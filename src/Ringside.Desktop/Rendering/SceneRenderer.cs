@@ -119,11 +119,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(Color.Black);
             return;
         }
-        var settings = scene.RenderSettings;
+        DrawView(scene, scene.RenderSettings, Light.Brightest(scene, lights), width, height);
+    }
+
+    /// <summary>
+    /// Flattens this frame's bodies into the shadow mask the next frame draws; call once the whole frame is drawn. Drawn
+    /// any earlier, the mask would cut the frame in two for a software rasteriser, the second part waiting on the first.
+    /// </summary>
+    public void CastShadowsForNextFrame(Scene? scene)
+    {
+        if (scene == null || scene != batchedScene) return;
         int lightCount = Light.Brightest(scene, lights);
-        DrawView(scene, settings, lightCount, width, height);
-        // The shadows drawn are the ones flattened a frame before: a mask drawn now would make this frame's view wait on it.
-        CastShadows(scene, settings, lightCount > 0 ? lights[0] : null);
+        CastShadows(scene, scene.RenderSettings, lightCount > 0 ? lights[0] : null);
     }
 
     void DrawView(Scene scene, RenderSettings settings, int lightCount, int width, int height)
@@ -383,11 +390,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>
-    /// Flattens the bodies standing on the shadow plane into the shadow mask along the key light, for the next frame, once
-    /// the view is drawn (the mask cannot be drawn into while a view's own target is bound). The mask covers just the floor
-    /// those shadows fall on.
-    /// </summary>
+    /// <summary>Flattens the bodies standing on the shadow plane into the shadow mask along the key light; the mask covers just the floor those shadows fall on.</summary>
     void CastShadows(Scene scene, RenderSettings settings, Light? key)
     {
         shadowsCast = false;
