@@ -322,25 +322,35 @@ internal sealed partial class AnimatorRuntime
         owner.Log.Platform(LogLevel.Warning, $"Animation event '{e.FunctionName}' of clip '{b.Clip.Name}' on '{owner.Name}' has no receiver.");
     }
 
-    // The method taking the event's argument, else one taking none.
     bool Send(Behaviour target, AnimationEvent e)
     {
         var world = owner.World;
-        var type = target.GetType();
-        switch (e.Argument)
+        switch (Receiver(target.GetType(), e))
         {
-            case AnimationEventArgument.Int when MethodBinder.ActionInt(type, e.FunctionName) is { } call:
-                world.Call(target, e.FunctionName, call, e.IntParameter);
-                return true;
-            case AnimationEventArgument.Float when MethodBinder.ActionFloat(type, e.FunctionName) is { } call:
-                world.Call(target, e.FunctionName, call, e.FloatParameter);
-                return true;
-            case AnimationEventArgument.String when MethodBinder.ActionString(type, e.FunctionName) is { } call:
-                world.Call(target, e.FunctionName, call, e.StringParameter);
-                return true;
+            case Action<Component, int> call: world.Call(target, e.FunctionName, call, e.IntParameter); return true;
+            case Action<Component, float> call: world.Call(target, e.FunctionName, call, e.FloatParameter); return true;
+            case Action<Component, string> call: world.Call(target, e.FunctionName, call, e.StringParameter); return true;
+            case Action<Component> plain: world.Call(target, e.FunctionName, plain); return true;
+            default: return false;
         }
-        if (MethodBinder.Action(type, e.FunctionName) is not { } plain) return false;
-        world.Call(target, e.FunctionName, plain);
-        return true;
+    }
+
+    // The method taking the event's argument, else one taking none.
+    static Delegate? Receiver(Type type, AnimationEvent e) => e.Argument switch
+    {
+        AnimationEventArgument.Int => MethodBinder.ActionInt(type, e.FunctionName),
+        AnimationEventArgument.Float => MethodBinder.ActionFloat(type, e.FunctionName),
+        AnimationEventArgument.String => MethodBinder.ActionString(type, e.FunctionName),
+        _ => (Delegate?)null,
+    } ?? MethodBinder.Action(type, e.FunctionName);
+
+    /// <summary>Looks up every event's receivers as the animator binds, so the reflection of a first lookup stays out of the frames (the first blow of a fight).</summary>
+    void PrepareEvents(IEnumerable<ClipBinding> clips)
+    {
+        var components = owner.GameObject.Components;
+        foreach (var clip in clips)
+            foreach (var e in clip.Events)
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is Behaviour target && target != owner) Receiver(target.GetType(), e);
     }
 }
