@@ -11,6 +11,7 @@ public static class Program
         ["media"] = MediaBench.Run,
         ["net"] = Net.NetBench.Run,
         ["directory"] = Net.DirectoryBench.Run,
+        ["attack"] = Net.AttackBench.Run,
         ["bodies"] = BodiesBench.Run,
         ["fight"] = FightBench.Run,
         ["meshes"] = MeshBench.Run,

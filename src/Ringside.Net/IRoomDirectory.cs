@@ -40,6 +40,9 @@ public interface IRoomDirectory
     /// <summary>This relay's id in the directory.</summary>
     string RelayId { get; }
 
+    /// <summary>Where players reach this relay (host:port, an IPv6 host in brackets), as the directory gives it to others.</summary>
+    string RelayAddress { get; }
+
     /// <summary>Seats the player in the oldest open room anywhere, or pairs it with a player who is creating one right now.</summary>
     Task<DirectorySeat> JoinRandomAsync(string ticket);
 

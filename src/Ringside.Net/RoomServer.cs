@@ -13,22 +13,29 @@ public readonly record struct RoomServerStats(int Peers, int Rooms, long Message
 /// <summary>The relay: lobby, rooms, actors, master client, view ownership, checked remote calls and streams.</summary>
 /// <remarks>
 /// All state is touched on one thread only: either the caller's, through <see cref="PollEvents"/>, or the
-/// server's own thread started by <see cref="StartPollingThread"/>. Do not mix the two.
+/// server's own thread started by <see cref="StartPollingThread"/>. Do not mix the two. The transport works on that
+/// thread too (it has none of its own), so one server is one core; a <see cref="RelayGroup"/> spreads rooms over several.
 /// With a room directory, random joins and room names are settled there, across every relay of the cluster; its
 /// answers are applied on the polling thread too.
 /// </remarks>
-public sealed class RoomServer : IDisposable, ITransportListener
+public sealed partial class RoomServer : IDisposable, ITransportListener
 {
-    private sealed class Session(ITransportPeer peer)
+    private sealed class Session(ITransportPeer peer, IPAddress origin)
     {
         public readonly ITransportPeer Peer = peer;
+        public readonly IPAddress Origin = origin;
+        public int Index;
         public string Nickname = "";
         public bool InLobby;
         public Room? Room;
         public int Actor;
         public int Violations;
-        public long StreamDrops;
         public bool Kicked;
+
+        // Messages in the current second, and the transport's packet count when the last second began.
+        public long Second = -1;
+        public int Messages;
+        public long PacketsMark;
 
         // The player's matchmaking ticket with the directory, then its seat ticket in the room.
         public string Ticket = "";
@@ -36,7 +43,7 @@ public sealed class RoomServer : IDisposable, ITransportListener
         public bool Gone;
     }
 
-    private sealed class Room(string name, byte maxPlayers, bool isOpen, bool isVisible)
+    private sealed class Room(string name, byte maxPlayers, bool isOpen, bool isVisible, int viewsPerPlayer)
     {
         public readonly string Name = name;
         public readonly byte MaxPlayers = maxPlayers;
@@ -45,11 +52,21 @@ public sealed class RoomServer : IDisposable, ITransportListener
         public int NextActor = 1;
         public int Master;
         public readonly List<Session> Players = [];
-        public readonly Dictionary<int, int> ViewOwners = [];
+        public readonly ViewTable Views = new(viewsPerPlayer);
         public readonly List<(int Sender, byte[] Bytes)> Buffer = [];
-        public bool IsFull => MaxPlayers != 0 && Players.Count >= MaxPlayers;
+        public bool IsFull => Players.Count >= MaxPlayers;
         public bool IsWaiting => IsOpen && IsVisible && !IsFull;
     }
+
+    // How the throttled lines sum up a window: {0} the count, {1} whom it is about, {2} the window in seconds.
+    private const string MalformedSummary = "[server] dropped {0:N0} malformed datagrams from {1} in the last {2} s";
+    private const string RefusedSummary = "[server] refused {0:N0} connections from {1} in the last {2} s";
+    private const string ConnectedSummary = "[server] {0:N0} connections from {1} in the last {2} s";
+    private const string DisconnectedSummary = "[server] {0:N0} disconnections from {1} in the last {2} s";
+    private const string RejectedSummary = "[server] dropped {0:N0} rejected messages from {1} in the last {2} s";
+    private const string KickedSummary = "[server] disconnected {0:N0} peers from {1} in the last {2} s";
+    private const string StreamSummary = "[server] dropped {0:N0} stream sections from {1} in the last {2} s: not the owner";
+    private const string BufferSummary = "[server] buffer of '{1}' is full: {0:N0} remote calls relayed but not kept in the last {2} s";
 
     private readonly RoomServerOptions _options;
     private readonly Action<string> _log;
@@ -61,6 +78,15 @@ public sealed class RoomServer : IDisposable, ITransportListener
     private readonly WireWriter _streamWriter = new(Protocol.MaxStreamMessageBytes + 16);
     private readonly StreamSection[] _sections = new StreamSection[Protocol.MaxStreamSections];
     private readonly IRoomDirectory? _directory;
+    private readonly List<Session> _sessions = [];
+    private readonly Dictionary<string, (Room Room, string Ticket, long Deadline)> _awaitingCreators = new(StringComparer.Ordinal);
+    private readonly AddressCounts _addresses = new();
+    private readonly LogThrottle _throttle;
+    private readonly TimeProvider _clock;
+    private readonly long _started;
+    private long _second;
+    private long _secondStarted;
+
     private readonly ConcurrentQueue<Action> _directoryAnswers = new();
     private readonly Stopwatch _sinceHeartbeat = new();
     private bool _heartbeatOut;
@@ -81,7 +107,17 @@ public sealed class RoomServer : IDisposable, ITransportListener
         {
             DisconnectTimeoutMs = _options.DisconnectTimeoutMs,
             PingIntervalMs = _options.PingIntervalMs,
+            MaxMessageBytes = _options.MaxMessageBytes,
+            // Each peer's packets are counted, to catch a flood that never makes a message.
+            EnableStatistics = true,
+            // The transport's work happens inside PollEvents. With a receiving thread of its own, LiteNetLib sends a
+            // connection's acceptance before it files the connection, and an answer that came back in between was told
+            // "peer not found", which dropped the new client.
+            WithoutThreads = true,
         });
+        _clock = _transport.Clock;
+        _started = _secondStarted = _clock.GetTimestamp();
+        _throttle = new LogThrottle(_log, _clock);
     }
 
     public int Port => _transport.LocalPort;
@@ -92,13 +128,22 @@ public sealed class RoomServer : IDisposable, ITransportListener
 
     private int _roomCount;
 
+    /// <summary>The relays of this process that share its rooms, when it is one of several.</summary>
+    internal RelayGroup? Group { get; set; }
+
+    /// <summary>Rooms open here, for placing new ones; safe to read from any thread.</summary>
+    internal int RoomCount => Volatile.Read(ref _roomCount);
+
+    /// <summary>Rooms the group is placing here that are not open yet; kept by the group, under its lock.</summary>
+    internal int Placing;
+
     /// <summary>Binds the socket; port 0 picks a free port (read it back from <see cref="Port"/>).</summary>
     public void Start(int port)
     {
         var address = IPAddress.Parse(_options.BindAddress);
-        if (!_transport.Listen(address, port))
-            throw new InvalidOperationException($"room server could not bind {address}:{port}");
-        _log($"[server] listening on {address}:{_transport.LocalPort} (protocol {Protocol.Version}, app version {_options.AppVersion ?? "any"})");
+        if (!_transport.Listen(address, port, out string? problem))
+            throw new InvalidOperationException($"room server could not bind {new IPEndPoint(address, port)}: {problem}");
+        _log($"[server] listening on {new IPEndPoint(address, _transport.LocalPort)} (protocol {Protocol.Version}, app version {_options.AppVersion ?? "any"})");
     }
 
     /// <summary>Runs <see cref="PollEvents"/> on a background thread of the server's own until <see cref="Stop"/>.</summary>
@@ -120,8 +165,11 @@ public sealed class RoomServer : IDisposable, ITransportListener
     /// <summary>Handles every pending network event on the calling thread and flushes replies.</summary>
     public void PollEvents()
     {
-        _transport.Poll();
+        StartSecond();
+        // Work posted here goes first: a creator sent by another relay of the group finds its room open by then.
         if (_directory != null) ServiceDirectory();
+        _transport.Poll();
+        _throttle.Flush();
         if (_sentSomething)
         {
             _sentSomething = false;
@@ -165,17 +213,29 @@ public sealed class RoomServer : IDisposable, ITransportListener
             Refuse(request, RejectReason.AppVersionMismatch, $"app version mismatch: server '{_options.AppVersion}', client '{appVersion}'");
             return;
         }
-        if (_peers >= _options.MaxPeers)
+        // Counted as they are let in, not once connected, so a burst of requests in one poll cannot overshoot.
+        var origin = AddressCounts.Origin(request.Address.Address);
+        if (_sessions.Count >= _options.MaxPeers)
         {
             Refuse(request, RejectReason.ServerFull, "server full");
             return;
         }
-        request.Accept();
+        if (_addresses.Of(origin) >= _options.MaxPeersPerAddress)
+        {
+            Refuse(request, RejectReason.TooManyFromAddress, $"too many connections from {origin}");
+            return;
+        }
+        var peer = request.Accept();
+        var s = new Session(peer, origin) { Index = _sessions.Count, PacketsMark = peer.PacketsReceived };
+        peer.Tag = s;
+        _sessions.Add(s);
+        _addresses.Add(origin);
+        _peers = _sessions.Count;
     }
 
     private void Refuse(IConnectionRequest request, RejectReason reason, string message)
     {
-        _log($"[server] refused {request.Address}: {message}");
+        if (_throttle.First(RefusedSummary, AddressCounts.Origin(request.Address.Address))) _log($"[server] refused {request.Address}: {message}");
         var w = new WireWriter(64);
         WriteReject(w, reason, message);
         request.Reject(w.Span);
@@ -190,36 +250,56 @@ public sealed class RoomServer : IDisposable, ITransportListener
 
     void ITransportListener.OnConnected(ITransportPeer peer)
     {
-        peer.Tag = new Session(peer);
-        _peers++;
-        _log($"[server] peer {peer.Id} connected from {peer.Address}");
+        if (peer.Tag is Session s && _throttle.First(ConnectedSummary, s.Origin)) _log($"[server] peer {peer.Id} connected from {peer.Address}");
     }
 
     void ITransportListener.OnDisconnected(ITransportPeer peer, LinkLoss loss, string detail, ReadOnlySpan<byte> data)
     {
         if (peer.Tag is not Session s) return;
         peer.Tag = null;
-        _peers--;
+        var last = _sessions[^1];
+        _sessions[s.Index] = last;
+        last.Index = s.Index;
+        _sessions.RemoveAt(_sessions.Count - 1);
+        _addresses.Remove(s.Origin);
+        _peers = _sessions.Count;
         s.Gone = true;
         if (s.Room != null) Leave(s, notify: false);
-        _log($"[server] peer {peer.Id} disconnected ({(loss == LinkLoss.Other ? detail : loss)})");
+        if (_throttle.First(DisconnectedSummary, s.Origin)) _log($"[server] peer {peer.Id} disconnected ({(loss == LinkLoss.Other ? detail : loss)})");
     }
 
     void ITransportListener.OnLatency(ITransportPeer peer, int roundTripMs) { }
 
     void ITransportListener.OnNetworkError(IPEndPoint from, string error) => _log($"[server] socket error {error} from {from}");
 
+    void ITransportListener.OnMalformedDatagrams(IPAddress from, int count)
+    {
+        _dropped += count;
+        if (_throttle.First(MalformedSummary, AddressCounts.Origin(from), count))
+            _log($"[server] dropped {count:N0} malformed datagram(s) from {from}");
+    }
+
     void ITransportListener.OnReceive(ITransportPeer peer, ReadOnlySpan<byte> data, Delivery delivery)
     {
         if (peer.Tag is not Session s || s.Kicked) return;
         _messagesIn++;
+        if (s.Second != _second)
+        {
+            s.Second = _second;
+            s.Messages = 0;
+        }
+        if (++s.Messages > _options.MaxMessagesPerSecond)
+        {
+            Kick(s, $"more than {_options.MaxMessagesPerSecond} messages a second");
+            return;
+        }
         switch (delivery)
         {
             case Delivery.Sequenced:
                 HandleStream(s, data);
                 break;
             case Delivery.ReliableOrdered:
-                if (data.Length > Protocol.MaxReliableMessageBytes) Violation(s, $"oversized request of {data.Length} bytes");
+                if (data.Length > _options.MaxMessageBytes) Violation(s, $"oversized request of {data.Length} bytes");
                 else if (!ClientCodec.TryDecode(data, out var msg) || msg == null) Violation(s, $"malformed request of {data.Length} bytes");
                 else HandleRequest(s, msg);
                 break;
@@ -233,16 +313,41 @@ public sealed class RoomServer : IDisposable, ITransportListener
     {
         _dropped++;
         s.Violations++;
-        _log($"[server] dropped message from peer {s.Peer.Id} (actor {s.Actor}): {reason}");
-        if (s.Violations > _options.ViolationLimit && !s.Kicked)
+        if (_throttle.First(RejectedSummary, s.Origin)) _log($"[server] dropped message from peer {s.Peer.Id} (actor {s.Actor}): {reason}");
+        if (s.Violations > _options.ViolationLimit) Kick(s, $"{s.Violations} rejected messages");
+    }
+
+    private void Kick(Session s, string why)
+    {
+        if (s.Kicked) return;
+        s.Kicked = true;
+        _kicked++;
+        if (_throttle.First(KickedSummary, s.Origin)) _log($"[server] disconnecting peer {s.Peer.Id} from {s.Peer.Address}: {why}");
+        var w = new WireWriter(64);
+        WriteReject(w, RejectReason.Kicked, why);
+        if (s.Room != null) Leave(s, notify: false);
+        _transport.Disconnect(s.Peer, w.Span);
+    }
+
+    /// <summary>Moves the clock's second on; once a second, checks every peer's packet rate.</summary>
+    private void StartSecond()
+    {
+        long now = _clock.GetTimestamp();
+        long second = (now - _started) / _clock.TimestampFrequency;
+        if (second == _second) return;
+        double elapsed = (double)(now - _secondStarted) / _clock.TimestampFrequency;
+        _second = second;
+        _secondStarted = now;
+        CloseForsakenRooms();
+        // A stalled poll makes the window longer, not the peers guilty.
+        long allowed = (long)(_options.MaxPacketsPerSecond * Math.Max(1.0, elapsed));
+        // Backwards: a kick may end the connection at once, which moves the last session into its place.
+        for (int i = _sessions.Count - 1; i >= 0; i--)
         {
-            s.Kicked = true;
-            _kicked++;
-            _log($"[server] disconnecting peer {s.Peer.Id}: {s.Violations} rejected messages");
-            var w = new WireWriter(64);
-            WriteReject(w, RejectReason.Kicked, "too many invalid messages");
-            if (s.Room != null) Leave(s, notify: false);
-            _transport.Disconnect(s.Peer, w.Span);
+            var s = _sessions[i];
+            long packets = s.Peer.PacketsReceived;
+            if (!s.Kicked && packets - s.PacketsMark > allowed) Kick(s, $"more than {_options.MaxPacketsPerSecond} packets a second");
+            s.PacketsMark = packets;
         }
     }
 
@@ -319,6 +424,11 @@ public sealed class RoomServer : IDisposable, ITransportListener
     {
         if (s.Room != null) { Send(s, new CreateRoomFailedMsg(FailureCode.WrongState, "already in a room")); return; }
         if (m.PlayerTtl != 0) { Send(s, new CreateRoomFailedMsg(FailureCode.InvalidOptions, "only player time-to-live 0 is supported")); return; }
+        if (m.MaxPlayers < 2 || m.MaxPlayers > _options.MaxRoomSize)
+        {
+            Send(s, new CreateRoomFailedMsg(FailureCode.InvalidOptions, $"a room takes 2 to {_options.MaxRoomSize} players"));
+            return;
+        }
         if (_rooms.ContainsKey(m.Name)) { Send(s, new CreateRoomFailedMsg(FailureCode.NameInUse, $"room '{m.Name}' exists")); return; }
         if (_rooms.Count >= _options.MaxRooms) { Send(s, new CreateRoomFailedMsg(FailureCode.TooManyRooms, "too many rooms")); return; }
         if (s.AwaitingDirectory) { Send(s, new CreateRoomFailedMsg(FailureCode.WrongState, "a room request is under way")); return; }
@@ -332,12 +442,21 @@ public sealed class RoomServer : IDisposable, ITransportListener
 
     private Room OpenRoom(CreateRoomMsg m)
     {
-        var room = new Room(m.Name, m.MaxPlayers, m.IsOpen, m.IsVisible);
+        var room = new Room(m.Name, m.MaxPlayers, m.IsOpen, m.IsVisible, _options.MaxViewsPerPlayer);
         _rooms.Add(room.Name, room);
         _roomOrder.Add(room);
         _roomCount = _rooms.Count;
         _log($"[server] room '{room.Name}' created (max {room.MaxPlayers})");
         return room;
+    }
+
+    private void CloseRoom(Room room)
+    {
+        _rooms.Remove(room.Name);
+        _roomOrder.Remove(room);
+        _roomCount = _rooms.Count;
+        _directory?.RoomClosed(room.Name);
+        _log($"[server] room '{room.Name}' closed");
     }
 
     private void Join(Session s, Room room)
@@ -348,8 +467,8 @@ public sealed class RoomServer : IDisposable, ITransportListener
         room.Players.Add(s);
         var players = new List<PlayerEntry>(room.Players.Count);
         foreach (var p in room.Players) players.Add(new PlayerEntry(p.Actor, p.Nickname));
-        var views = new List<ViewEntry>(room.ViewOwners.Count);
-        foreach (var (id, owner) in room.ViewOwners) views.Add(new ViewEntry(id, owner));
+        var views = new List<ViewEntry>(room.Views.Owners.Count);
+        foreach (var (id, owner) in room.Views.Owners) views.Add(new ViewEntry(id, owner));
         Send(s, new JoinedRoomMsg(room.Name, room.MaxPlayers, 0, room.IsOpen, room.IsVisible, s.Actor, room.Master, players, views));
         foreach (var (_, bytes) in room.Buffer) SendRaw(s, bytes, Delivery.ReliableOrdered);
         Broadcast(room, new PlayerEnteredMsg(s.Actor, s.Nickname), except: s);
@@ -369,27 +488,13 @@ public sealed class RoomServer : IDisposable, ITransportListener
         _log($"[server] actor {actor} left '{room.Name}'");
         if (room.Players.Count == 0)
         {
-            _rooms.Remove(room.Name);
-            _roomOrder.Remove(room);
-            _roomCount = _rooms.Count;
-            _directory?.RoomClosed(room.Name);
-            _log($"[server] room '{room.Name}' closed");
+            CloseRoom(room);
             return;
         }
         _directory?.SeatReleased(room.Name, ticket);
         room.Buffer.RemoveAll(e => e.Sender == actor);
         Broadcast(room, new PlayerLeftMsg(actor), except: null);
-        List<int>? released = null;
-        foreach (var (id, owner) in room.ViewOwners)
-            if (owner == actor) (released ??= []).Add(id);
-        if (released != null)
-        {
-            foreach (int id in released)
-            {
-                room.ViewOwners[id] = 0;
-                Broadcast(room, new OwnershipChangedMsg(id, 0), except: null);
-            }
-        }
+        foreach (int id in room.Views.Release(actor)) Broadcast(room, new OwnershipChangedMsg(id, 0), except: null);
         if (room.Master == actor)
         {
             int next = int.MaxValue;
@@ -400,186 +505,50 @@ public sealed class RoomServer : IDisposable, ITransportListener
         }
     }
 
-    // ---- the room directory ----------------------------------------------------------------------------------------
-
-    private void JoinRandomAnywhere(Session s)
-    {
-        s.Ticket = NewTicket();
-        string ticket = s.Ticket;
-        Ask(s, _directory!.JoinRandomAsync(ticket), new DirectorySeat(SeatOutcome.Unavailable, "", "", ""), seat =>
-        {
-            if (seat.Outcome != SeatOutcome.Seated)
-            {
-                string why = seat.Outcome == SeatOutcome.NoMatch ? "no open room" : "room directory unavailable";
-                Send(s, new JoinRandomFailedMsg(FailureCode.NoMatchFound, why));
-            }
-            else if (seat.RelayId == _directory.RelayId) JoinSeat(s, seat.Room, ticket);
-            else Redirect(s, seat);
-        }, gone: seat =>
-        {
-            if (seat.Outcome == SeatOutcome.Seated) _directory.SeatReleased(seat.Room, ticket);
-        });
-    }
-
-    private void Redirect(Session s, DirectorySeat seat)
-    {
-        int colon = seat.Address.LastIndexOf(':');
-        if (colon <= 0 || !int.TryParse(seat.Address.AsSpan(colon + 1), out int port))
-        {
-            _log($"[server] directory gave relay {seat.RelayId} the unusable address '{seat.Address}'");
-            _directory!.SeatReleased(seat.Room, s.Ticket);
-            Send(s, new JoinRandomFailedMsg(FailureCode.NoMatchFound, "no open room"));
-            return;
-        }
-        // The seat is the other relay's business now: leaving here must not give it up.
-        Send(s, new RedirectMsg(seat.Address[..colon], port, seat.Room, s.Ticket));
-        s.Ticket = "";
-        _log($"[server] peer {s.Peer.Id} sent to {seat.Address} for '{seat.Room}'");
-    }
-
-    /// <summary>Seats a player the directory placed in a room of this relay, locally or by a redirect from another.</summary>
-    private void JoinSeat(Session s, string name, string ticket)
-    {
-        if (_directory == null) { Violation(s, "room join by ticket without a room directory"); return; }
-        if (s.Room != null || s.AwaitingDirectory) { Send(s, new JoinRandomFailedMsg(FailureCode.WrongState, "already in a room")); return; }
-        Ask(s, _directory.ClaimSeatAsync(name, ticket), false, claimed =>
-        {
-            if (claimed && _rooms.TryGetValue(name, out var room) && !room.IsFull)
-            {
-                s.Ticket = ticket;
-                Join(s, room);
-                return;
-            }
-            if (claimed) _directory.SeatReleased(name, ticket);
-            Send(s, new JoinRandomFailedMsg(FailureCode.NoMatchFound, $"room '{name}' is gone"));
-        }, gone: claimed =>
-        {
-            if (claimed) _directory.SeatReleased(name, ticket);
-        });
-    }
-
-    private void CreateRoomInDirectory(Session s, CreateRoomMsg m)
-    {
-        // The ticket of a random join that just failed, so that the player paired with this creator lands here.
-        if (s.Ticket.Length == 0) s.Ticket = NewTicket();
-        Ask(s, _directory!.CreateRoomAsync(m.Name, m.MaxPlayers, m.IsOpen, m.IsVisible, s.Ticket), CreateOutcome.Unavailable, outcome =>
-        {
-            if (outcome == CreateOutcome.Created && !_rooms.ContainsKey(m.Name)) Join(s, OpenRoom(m));
-            else if (outcome == CreateOutcome.Created) _directory.RoomClosed(m.Name);
-            else if (outcome == CreateOutcome.NameInUse) Send(s, new CreateRoomFailedMsg(FailureCode.NameInUse, $"room '{m.Name}' exists"));
-            else Send(s, new CreateRoomFailedMsg(FailureCode.TooManyRooms, "room directory unavailable"));
-        }, gone: outcome =>
-        {
-            if (outcome == CreateOutcome.Created) _directory.RoomClosed(m.Name);
-        });
-    }
-
-    /// <summary>
-    /// Runs the answer on the polling thread (<paramref name="failed"/> if the request faulted), or <paramref name="gone"/>
-    /// when the player disconnected meanwhile, so that nothing is held for nobody.
-    /// </summary>
-    private void Ask<T>(Session s, Task<T> request, T failed, Action<T> answer, Action<T> gone)
-    {
-        s.AwaitingDirectory = true;
-        request.ContinueWith(t => _directoryAnswers.Enqueue(() =>
-        {
-            s.AwaitingDirectory = false;
-            var result = failed;
-            if (t.IsCompletedSuccessfully) result = t.Result;
-            else _log($"[server] room directory failed: {t.Exception?.GetBaseException().Message ?? "cancelled"}");
-            if (s.Gone || s.Kicked) gone(result);
-            else answer(result);
-        }), TaskScheduler.Default);
-    }
-
-    private void ServiceDirectory()
-    {
-        while (_directoryAnswers.TryDequeue(out var answer)) answer();
-        if (_heartbeatOut || (_sinceHeartbeat.IsRunning && _sinceHeartbeat.Elapsed < _options.DirectoryHeartbeat)) return;
-        _sinceHeartbeat.Restart();
-        _heartbeatOut = true;
-        var rooms = new List<string>(_roomOrder.Count);
-        var waiting = new List<string>();
-        foreach (var room in _roomOrder)
-        {
-            rooms.Add(room.Name);
-            if (room.IsWaiting) waiting.Add(room.Name);
-        }
-        _directory!.HeartbeatAsync(new RelayReport(_peers, rooms, waiting)).ContinueWith(t => _directoryAnswers.Enqueue(() =>
-        {
-            _heartbeatOut = false;
-            if (t.IsCompletedSuccessfully && !t.Result) CloseAllRooms();
-        }), TaskScheduler.Default);
-    }
-
-    /// <summary>The directory dropped this relay and closed its rooms there; their players are told by being disconnected.</summary>
-    private void CloseAllRooms()
-    {
-        _log($"[server] the room directory dropped this relay; closing its {_roomOrder.Count} rooms");
-        var w = new WireWriter(64);
-        WriteReject(w, RejectReason.ServerStopping, "the room was closed: this server lost its place in the room directory");
-        foreach (var room in _roomOrder.ToArray())
-        {
-            foreach (var p in room.Players.ToArray())
-            {
-                Leave(p, notify: false);
-                _transport.Disconnect(p.Peer, w.Span);
-            }
-        }
-    }
-
-    private void TellDirectory(Room room)
-    {
-        if (_directory == null) return;
-        var master = room.Players.Find(p => p.Actor == room.Master);
-        _directory.RoomChanged(room.Name, room.IsOpen, room.IsVisible, master?.Ticket ?? "");
-    }
-
-    private static string NewTicket() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-
     private void RequestOwnership(Session s, int viewId)
     {
         var room = s.Room;
         if (room == null) { Violation(s, "ownership request outside a room"); return; }
-        room.ViewOwners.TryGetValue(viewId, out int owner);
-        if (owner == s.Actor) { Send(s, new OwnershipChangedMsg(viewId, owner)); return; }
-        if (owner != 0 || (!room.ViewOwners.ContainsKey(viewId) && room.ViewOwners.Count >= _options.MaxViewsPerRoom))
-        {
-            Send(s, new OwnershipRefusedMsg(viewId, owner));
-            return;
-        }
-        room.ViewOwners[viewId] = s.Actor;
-        Broadcast(room, new OwnershipChangedMsg(viewId, s.Actor), except: null);
+        Answer(s, room, viewId, room.Views.Request(s.Actor, viewId, room.Master == s.Actor));
     }
 
     private void TransferOwnership(Session s, int viewId, int target)
     {
         var room = s.Room;
         if (room == null) { Violation(s, "ownership transfer outside a room"); return; }
-        room.ViewOwners.TryGetValue(viewId, out int owner);
-        bool mayGive = owner == s.Actor || (owner == 0 && room.Master == s.Actor);
-        if (!mayGive || !room.Players.Exists(p => p.Actor == target)
-            || (!room.ViewOwners.ContainsKey(viewId) && room.ViewOwners.Count >= _options.MaxViewsPerRoom))
-        {
-            Send(s, new OwnershipRefusedMsg(viewId, owner));
-            return;
-        }
-        room.ViewOwners[viewId] = target;
-        Broadcast(room, new OwnershipChangedMsg(viewId, target), except: null);
+        var answer = room.Players.Exists(p => p.Actor == target)
+            ? room.Views.Transfer(s.Actor, viewId, target, room.Master == s.Actor)
+            : ViewAnswer.Refused;
+        Answer(s, room, viewId, answer);
     }
 
     private void ClaimView(Session s, int viewId)
     {
         var room = s.Room;
         if (room == null) { Violation(s, "view claim outside a room"); return; }
-        if (viewId / Protocol.ViewsPerActor != s.Actor || viewId % Protocol.ViewsPerActor == 0
-            || room.ViewOwners.ContainsKey(viewId) || room.ViewOwners.Count >= _options.MaxViewsPerRoom)
+        var answer = room.Views.Claim(s.Actor, viewId);
+        if (answer == ViewAnswer.Invalid) Violation(s, $"claim of view {viewId} outside actor {s.Actor}'s range or already in use");
+        else Answer(s, room, viewId, answer);
+    }
+
+    private void Answer(Session s, Room room, int viewId, ViewAnswer answer)
+    {
+        int owner = room.Views.OwnerOf(viewId);
+        switch (answer)
         {
-            Violation(s, $"claim of view {viewId} outside actor {s.Actor}'s range or already in use");
-            return;
+            case ViewAnswer.Granted:
+                Broadcast(room, new OwnershipChangedMsg(viewId, owner), except: null);
+                // A player waiting for the master to assign this view hears that it went elsewhere.
+                var outbid = room.Players.Find(p => p.Actor == room.Views.Outbid);
+                if (outbid != null) Send(outbid, new OwnershipRefusedMsg(viewId, owner));
+                break;
+            case ViewAnswer.Kept:
+                Send(s, new OwnershipChangedMsg(viewId, owner));
+                break;
+            case ViewAnswer.Refused:
+                Send(s, new OwnershipRefusedMsg(viewId, owner));
+                break;
         }
-        room.ViewOwners[viewId] = s.Actor;
-        Broadcast(room, new OwnershipChangedMsg(viewId, s.Actor), except: null);
     }
 
     private void Rpc(Session s, RpcMsg m)
@@ -592,7 +561,7 @@ public sealed class RoomServer : IDisposable, ITransportListener
         if (m.Buffered)
         {
             if (room.Buffer.Count < _options.MaxBufferedRpcsPerRoom) room.Buffer.Add((s.Actor, _writer.Span.ToArray()));
-            else _log($"[server] buffer of '{room.Name}' is full; '{m.Method}' from actor {s.Actor} relayed but not kept");
+            else if (_throttle.First(BufferSummary, room.Name)) _log($"[server] buffer of '{room.Name}' is full; '{m.Method}' from actor {s.Actor} relayed but not kept");
         }
         // The sender gets its own call back too, so every device applies calls in the server's order.
         foreach (var p in room.Players) SendRaw(p, _writer.Span, Delivery.ReliableOrdered);
@@ -613,7 +582,7 @@ public sealed class RoomServer : IDisposable, ITransportListener
         for (int i = 0; i < count; i++)
         {
             var section = _sections[i];
-            if (room.ViewOwners.TryGetValue(section.ViewId, out int owner) && owner == s.Actor)
+            if (room.Views.OwnerOf(section.ViewId) == s.Actor)
             {
                 _streamWriter.WriteBytes(data.Slice(section.Start, section.Length));
                 kept++;
@@ -621,8 +590,8 @@ public sealed class RoomServer : IDisposable, ITransportListener
             else
             {
                 _dropped++;
-                // A transfer can race a few frames already in flight, so this is not held against the peer; logged sparsely.
-                if (s.StreamDrops++ % 600 == 0)
+                // A transfer can race a few frames already in flight, so this is not held against the peer.
+                if (_throttle.First(StreamSummary, s.Origin))
                     _log($"[server] dropped stream for view {section.ViewId} from actor {s.Actor}: not its owner");
             }
         }

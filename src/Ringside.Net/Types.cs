@@ -38,8 +38,8 @@ public enum RpcTarget
 /// <summary>Settings of a room to be created.</summary>
 public sealed class RoomOptions
 {
-    /// <summary>0 means no limit.</summary>
-    public byte MaxPlayers { get; init; }
+    /// <summary>From 2 up to the server's limit (4 unless it is set otherwise); the server refuses a room of any other size.</summary>
+    public byte MaxPlayers { get; init; } = 2;
 
     /// <summary>How long a departed player's slot is kept; only 0 (removed at once) is supported.</summary>
     public int PlayerTtl { get; init; }

@@ -14,6 +14,8 @@ public sealed class RelayLink(IGrainFactory grains, RelayEndpoint self, Action<s
 
     public string RelayId => self.Id;
 
+    public string RelayAddress => self.Address;
+
     public RelayEndpoint Endpoint => self;
 
     public async Task<DirectorySeat> JoinRandomAsync(string ticket)

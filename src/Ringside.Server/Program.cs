@@ -5,27 +5,47 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Ringside.RoomDirectory;
 using Ringside.Net;
+using Ringside.Net.Transport;
+using Ringside.Net.Wire;
 
 namespace Ringside.Server;
 
-/// <summary>Standalone relay: a room server whose rooms are listed in the room directory, polled on the main thread until Ctrl+C or SIGTERM.</summary>
+/// <summary>Standalone relay: room servers whose rooms are listed in the room directory, each polled on a thread of its own until Ctrl+C or SIGTERM.</summary>
 public static class Program
 {
     private const string Usage =
-        "Ringside.Server [--port 5055] [--bind 127.0.0.1] [--public-address HOST] [--app-version LABEL] [--allow-rpc SetName,TakeDamage,TakeStamina]\n" +
-        "                [--cluster redis://HOST:PORT [--silo-port 11111] [--gateway-port 0]]\n" +
-        "Without --cluster the room directory runs inside this process, for this relay alone.";
+        "Ringside.Server [--port 5055] [--bind 127.0.0.1|::1|ADDRESS] [--public-address HOST] [--app-version LABEL] [--allow-rpc SetName,TakeDamage,TakeStamina]\n" +
+        "                [--cluster redis://HOST:PORT [--silo-port 11111] [--gateway-port 0]] [--workers 1] [LIMIT N]...\n" +
+        "Without --cluster the room directory runs inside this process, for this relay alone.\n" +
+        "--workers N runs N relays in this process, on --port and the N-1 ports after it, a thread each; new rooms go to the least busy.\n" +
+        "Limits (defaults in brackets):";
+
+    /// <summary>A limit of the server on the command line: a whole number from <see cref="Min"/> to <see cref="Max"/>.</summary>
+    private sealed record Limit(string Flag, int Min, int Max, Func<RoomServerOptions, int> Get, Func<RoomServerOptions, int, RoomServerOptions> Set);
+
+    private static readonly Limit[] Limits =
+    [
+        new("--max-peers", 1, 1_000_000, o => o.MaxPeers, (o, n) => o with { MaxPeers = n }),
+        new("--max-peers-per-address", 1, 1_000_000, o => o.MaxPeersPerAddress, (o, n) => o with { MaxPeersPerAddress = n }),
+        new("--max-rooms", 1, 1_000_000, o => o.MaxRooms, (o, n) => o with { MaxRooms = n }),
+        new("--max-room-size", 2, byte.MaxValue, o => o.MaxRoomSize, (o, n) => o with { MaxRoomSize = n }),
+        new("--max-views-per-player", 1, Protocol.ViewsPerActor - 1, o => o.MaxViewsPerPlayer, (o, n) => o with { MaxViewsPerPlayer = n }),
+        new("--max-buffered-rpcs", 0, 1_000_000, o => o.MaxBufferedRpcsPerRoom, (o, n) => o with { MaxBufferedRpcsPerRoom = n }),
+        new("--max-message-bytes", 256, 1 << 20, o => o.MaxMessageBytes, (o, n) => o with { MaxMessageBytes = n }),
+        new("--max-messages-per-second", 1, 1_000_000, o => o.MaxMessagesPerSecond, (o, n) => o with { MaxMessagesPerSecond = n }),
+        new("--max-packets-per-second", 1, 1_000_000, o => o.MaxPacketsPerSecond, (o, n) => o with { MaxPacketsPerSecond = n }),
+        new("--violation-limit", 0, 1_000_000, o => o.ViolationLimit, (o, n) => o with { ViolationLimit = n }),
+    ];
 
     private sealed class Settings
     {
         public int Port = 5055;
-        public string? AppVersion;
-        public string Bind = "127.0.0.1";
+        public RoomServerOptions Options = new();
         public string? PublicAddress;
-        public string[]? AllowedRpcs;
         public string? Redis;
         public int SiloPort = 11111;
         public int GatewayPort;
+        public int Workers = 1;
     }
 
     public static async Task<int> Main(string[] args)
@@ -35,6 +55,8 @@ public static class Program
         if (problem == "help")
         {
             Console.WriteLine(Usage);
+            var defaults = new RoomServerOptions();
+            foreach (var limit in Limits) Console.WriteLine($"  {limit.Flag} N  ({limit.Get(defaults)})");
             return 0;
         }
         if (problem != null)
@@ -43,11 +65,13 @@ public static class Program
             return 2;
         }
         void Log(string line) => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
+        UdpNetwork.Log = Log;
 
-        string publicHost = settings.PublicAddress ?? settings.Bind;
+        var options = settings.Options;
+        string publicHost = settings.PublicAddress ?? options.BindAddress;
         var cluster = settings.Redis == null
             ? ClusterChoice.Embedded()
-            : new ClusterChoice(settings.Redis, IPAddress.TryParse(publicHost, out var ip) ? ip : IPAddress.Parse(settings.Bind), settings.SiloPort, settings.GatewayPort);
+            : new ClusterChoice(settings.Redis, IPAddress.TryParse(publicHost, out var ip) ? ip : IPAddress.Parse(options.BindAddress), settings.SiloPort, settings.GatewayPort);
         IHost directory;
         try
         {
@@ -62,19 +86,18 @@ public static class Program
             ? "[server] room directory: in this process"
             : $"[server] room directory: cluster through Redis at {settings.Redis}, silo {cluster.Advertised}:{cluster.SiloPort}");
 
-        string address = $"{publicHost}:{settings.Port}";
-        var link = new RelayLink(directory.Services.GetRequiredService<IGrainFactory>(), new RelayEndpoint(address, address), Log);
-        var options = new RoomServerOptions
+        var grains = directory.Services.GetRequiredService<IGrainFactory>();
+        IRoomDirectory LinkFor(int relay, int port)
         {
-            AppVersion = settings.AppVersion,
-            BindAddress = settings.Bind,
-            AllowedRpcs = settings.AllowedRpcs ?? RoomServerOptions.GameRpcs,
-        };
-        var server = new RoomServer(options, Log, link);
+            string address = new ServerEndpoint(publicHost, port).ToString();
+            return new RelayLink(grains, new RelayEndpoint(address, address), Log);
+        }
+        Action<string> LogFor(int relay) => settings.Workers == 1 ? Log : line => Log($"relay {relay}: {line}");
+        var server = new RelayGroup(settings.Workers, settings.Port, options, LinkFor, LogFor);
         try
         {
-            server.Start(settings.Port);
-            RunUntilStopped(server);
+            server.Start();
+            RunUntilStopped();
         }
         catch (Exception e)
         {
@@ -91,7 +114,7 @@ public static class Program
         return 0;
     }
 
-    private static void RunUntilStopped(RoomServer server)
+    private static void RunUntilStopped()
     {
         using var stop = new ManualResetEventSlim(false);
         Console.CancelKeyPress += (_, e) =>
@@ -104,11 +127,7 @@ public static class Program
             ctx.Cancel = true;
             stop.Set();
         });
-        while (!stop.IsSet)
-        {
-            server.PollEvents();
-            stop.Wait(1);
-        }
+        stop.Wait();
     }
 
     /// <summary>Fills the settings; the problem with the arguments, "help", or null when they are fine.</summary>
@@ -118,15 +137,27 @@ public static class Program
         {
             string? next = i + 1 < args.Length ? args[i + 1] : null;
             bool Port(out int port) => int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535;
+            if (Array.Find(Limits, l => l.Flag == args[i]) is { } limit)
+            {
+                if (!int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < limit.Min || n > limit.Max)
+                    return $"{limit.Flag} takes a whole number from {limit.Min} to {limit.Max}";
+                s.Options = limit.Set(s.Options, n);
+                i++;
+                continue;
+            }
             switch (args[i])
             {
                 case "--port" when Port(out s.Port): i++; break;
                 case "--silo-port" when Port(out s.SiloPort) && s.SiloPort > 0: i++; break;
+                case "--workers" when int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out s.Workers) && s.Workers is >= 1 and <= 64: i++; break;
                 case "--gateway-port" when Port(out s.GatewayPort): i++; break;
-                case "--app-version" when next != null: s.AppVersion = next; i++; break;
-                case "--bind" when next != null && IPAddress.TryParse(next, out _): s.Bind = next; i++; break;
+                case "--app-version" when next != null: s.Options = s.Options with { AppVersion = next }; i++; break;
+                case "--bind" when next != null && IPAddress.TryParse(next, out _): s.Options = s.Options with { BindAddress = next }; i++; break;
                 case "--public-address" when next != null && Uri.CheckHostName(next) != UriHostNameType.Unknown: s.PublicAddress = next; i++; break;
-                case "--allow-rpc" when next != null: s.AllowedRpcs = next.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); i++; break;
+                case "--allow-rpc" when next != null:
+                    s.Options = s.Options with { AllowedRpcs = next.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) };
+                    i++;
+                    break;
                 case "--cluster" when next != null:
                     if (ClusterChoice.ParseRedis(next, out string endpoint) is { } bad) return bad;
                     s.Redis = endpoint;
@@ -137,6 +168,7 @@ public static class Program
             }
         }
         if (s.Port == 0) return "--port needs a fixed port: it is the relay's address in the directory";
+        if (s.Port + s.Workers - 1 > 65535) return "--workers takes ports from --port on, and they run past 65535";
         return null;
     }
 }

@@ -19,7 +19,7 @@ public enum Link
     LossyMemory,
 }
 
-/// <summary>A server on a free port of its link, plus the clients a test drives.</summary>
+/// <summary>A server on a free port of its link (in memory unless a test needs real sockets), plus the clients a test drives.</summary>
 public sealed class Harness : IDisposable
 {
     /// <summary>Simulated time that passes per pump on an in-memory link.</summary>
@@ -31,9 +31,10 @@ public sealed class Harness : IDisposable
     public readonly RoomServer Server;
     private readonly MemoryNetwork? _memory;
     private readonly List<RoomClient> _clients = [];
+    private readonly List<ConcurrentQueue<string>> _clientLogs = [];
     private readonly List<RawPeer> _raw = [];
 
-    public Harness(RoomServerOptions? options = null, Link link = Link.Udp)
+    public Harness(RoomServerOptions? options = null, Link link = Link.Memory)
     {
         _memory = link switch
         {
@@ -43,22 +44,32 @@ public sealed class Harness : IDisposable
         };
         Server = new RoomServer(options, ServerLog.Enqueue, network: _memory);
         Server.Start(0);
+        Address = (options ?? new RoomServerOptions()).BindAddress;
         if (_memory == null) Server.StartPollingThread();
     }
 
     public int Port => Server.Port;
 
+    /// <summary>Where the clients connect: the server's bind address.</summary>
+    public string Address { get; }
+
     private INetwork Network => (INetwork?)_memory ?? UdpNetwork.Instance;
 
     public RoomClient NewClient(string? appVersion = "ringside-test", RoomClientOptions? options = null, List<string>? log = null)
     {
-        var client = new RoomClient(line => log?.Add(line), options ?? new RoomClientOptions { PingIntervalMs = 100 }, _memory)
+        var lines = new ConcurrentQueue<string>();
+        var client = new RoomClient(line =>
+        {
+            lines.Enqueue(line);
+            log?.Add(line);
+        }, options ?? new RoomClientOptions { PingIntervalMs = 100 }, _memory)
         {
             SendRate = 60,
             SerializationRate = 60,
         };
         _clients.Add(client);
-        if (appVersion != null) Assert.True(client.Connect("127.0.0.1", Port, appVersion));
+        _clientLogs.Add(lines);
+        if (appVersion != null) Assert.True(client.Connect(Address, Port, appVersion));
         return client;
     }
 
@@ -71,7 +82,7 @@ public sealed class Harness : IDisposable
     }
 
     /// <summary>Master of a new room, waiting in it.</summary>
-    public RoomClient Host(string room, byte maxPlayers = 0)
+    public RoomClient Host(string room, byte maxPlayers = 2)
     {
         var c = InLobby();
         Assert.True(c.CreateRoom(room, new RoomOptions { MaxPlayers = maxPlayers, PlayerTtl = 0 }));
@@ -87,26 +98,49 @@ public sealed class Harness : IDisposable
         return c;
     }
 
-    public RawPeer Raw()
+    /// <summary>A hand-driven end, connected unless <paramref name="wait"/> is off; in memory it may sit at a chosen <paramref name="host"/>.</summary>
+    public RawPeer Raw(TransportSettings? settings = null, string? host = null, bool wait = true)
     {
-        var raw = new RawPeer(Network, Port);
+        settings ??= new TransportSettings();
+        var raw = new RawPeer(end => host == null ? Network.Open(end, settings) : _memory!.Open(end, settings, System.Net.IPAddress.Parse(host)), Address, Port);
         _raw.Add(raw);
-        Pump(() => raw.Connected, "raw peer connects");
+        if (wait) Pump(() => raw.Connected, "raw peer connects");
         return raw;
     }
 
+    /// <summary>Services every end for <paramref name="seconds"/> (of simulated time in memory).</summary>
+    public void PumpFor(double seconds) => Run(() => false, seconds);
+
     /// <summary>Services every end until the condition holds; fails the test after a generous timeout (of simulated time in memory).</summary>
     public void Pump(Func<bool> until, string what, double seconds = 30)
+    {
+        if (!Run(until, seconds)) Assert.Fail($"timed out waiting for: {what}\n{Diagnosis()}");
+    }
+
+    private bool Run(Func<bool> until, double seconds)
     {
         var wall = Stopwatch.StartNew();
         var start = _memory?.Now ?? TimeSpan.Zero;
         while ((_memory != null ? (_memory.Now - start).TotalSeconds : wall.Elapsed.TotalSeconds) < seconds)
         {
             PumpOnce();
-            if (until()) return;
+            if (until()) return true;
             if (_memory == null) Thread.Sleep(1);
         }
-        Assert.Fail($"timed out waiting for: {what}");
+        return false;
+    }
+
+    // What each end was doing, so that a timeout says why.
+    private string Diagnosis()
+    {
+        var lines = new List<string> { "server:" };
+        lines.AddRange(ServerLog.TakeLast(20).Select(l => "  " + l));
+        for (int i = 0; i < _clients.Count; i++)
+        {
+            lines.Add($"client {i}: {_clients[i].State}, last cause {_clients[i].LastDisconnectCause}");
+            lines.AddRange(_clientLogs[i].TakeLast(10).Select(l => "  " + l));
+        }
+        return string.Join("\n", lines);
     }
 
     private void PumpOnce()
@@ -137,19 +171,26 @@ public sealed class RawPeer : IDisposable, ITransportListener
     private ITransportPeer? _peer;
     public readonly List<byte[]> Received = [];
 
-    public RawPeer(INetwork network, int port)
+    public RawPeer(Func<ITransportListener, ITransport> open, string host, int port)
     {
-        _transport = network.Open(this, new TransportSettings());
+        _transport = open(this);
         _transport.Start();
         var w = new WireWriter();
         w.WriteByte(Protocol.Version);
         w.WriteString(Protocol.ConnectionKey);
         w.WriteString("raw");
-        _transport.Connect("127.0.0.1", port, w.Span);
+        _transport.Connect(host, port, w.Span);
     }
 
     public bool Connected { get; private set; }
     public bool Disconnected { get; private set; }
+
+    /// <summary>Why the server turned this end away or dropped it, when it said.</summary>
+    public RejectReason? Rejection { get; private set; }
+
+    /// <summary>The server's notices of one kind, in the order they came.</summary>
+    public List<T> Notices<T>() where T : ServerMessage =>
+        [.. Received.Select(bytes => ServerCodec.TryDecode(bytes, out var m) ? m : null).OfType<T>()];
 
     public void Poll() => _transport.Poll();
 
@@ -176,7 +217,11 @@ public sealed class RawPeer : IDisposable, ITransportListener
         Connected = true;
     }
 
-    void ITransportListener.OnDisconnected(ITransportPeer peer, LinkLoss loss, string detail, ReadOnlySpan<byte> data) => Disconnected = true;
+    void ITransportListener.OnDisconnected(ITransportPeer peer, LinkLoss loss, string detail, ReadOnlySpan<byte> data)
+    {
+        Disconnected = true;
+        if (data.Length >= 2 && data[0] == Protocol.Version) Rejection = (RejectReason)data[1];
+    }
 
     void ITransportListener.OnReceive(ITransportPeer peer, ReadOnlySpan<byte> message, Delivery delivery) => Received.Add(message.ToArray());
 

@@ -52,7 +52,7 @@ public sealed class MemoryNetworkTests
     static (End Server, End Client) Connected(MemoryNetwork network)
     {
         var server = new End(network);
-        Assert.True(server.Transport.Listen(IPAddress.Loopback, 5055));
+        Assert.True(server.Transport.Listen(IPAddress.Loopback, 5055, out _));
         var client = new End(network);
         Assert.True(client.Transport.Start());
         client.Transport.Connect("127.0.0.1", 5055, [1]);

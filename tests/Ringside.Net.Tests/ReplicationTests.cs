@@ -106,7 +106,7 @@ public sealed class ReplicationTests
     public void AStreamForAViewTheSenderDoesNotOwnIsDropped(Link link)
     {
         using var h = new Harness(link: link);
-        var a = h.Host("SecuredRoom13");
+        var a = h.Host("SecuredRoom13", maxPlayers: 3);
         var b = h.Joiner();
         var aView = a.RegisterView(1);
         aView.AddObserver(new RecordingObserver(() => [NetValue.Float(1)]));

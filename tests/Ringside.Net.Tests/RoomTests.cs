@@ -27,7 +27,9 @@ public sealed class RoomTests
         var entered = new List<int>();
         first.PlayerEnteredRoom += p => entered.Add(p.ActorNumber);
         var second = h.Joiner();
-        h.Pump(() => first.PlayerList.Count == 2 && entered.Count == 1, "first sees the second player");
+        // The first player's nickname may reach the server after the second has joined; a notice brings it then.
+        h.Pump(() => first.PlayerList.Count == 2 && entered.Count == 1 && second.PlayerList[0].NickName == "Player Name",
+            "first sees the second player, and the second sees the first's nickname");
         Assert.Equal("SecuredRoom42", second.CurrentRoom!.Name);
         Assert.Equal(2, second.LocalActorNumber);
         Assert.False(second.IsMasterClient);

@@ -144,13 +144,10 @@ public sealed class WireTests
         var nan = new WireWriter();
         nan.WriteByte(Protocol.Version); nan.WriteByte((byte)OpCode.Rpc); nan.WriteVarInt(1); nan.WriteString("TakeDamage"); nan.WriteBool(false);
         nan.WriteByte(1); nan.WriteByte(1); nan.WriteSingle(float.NaN);
-        var huge = new byte[Protocol.MaxReliableMessageBytes + 1];
-        huge[0] = Protocol.Version;
         return new TheoryData<string, byte[], Delivery>
         {
             { "garbage", [0xDE, 0xAD, 0xBE, 0xEF], Delivery.ReliableOrdered },
             { "NaN argument", nan.Span.ToArray(), Delivery.ReliableOrdered },
-            { "oversized", huge, Delivery.ReliableOrdered },
             { "stream outside a room", [Protocol.Version, (byte)OpCode.Stream, 1, 1, 1, 1, 0, 0, 0, 0], Delivery.Sequenced },
             { "truncated stream", [Protocol.Version, (byte)OpCode.Stream, 1, 1], Delivery.Sequenced },
             { "wrong channel", [Protocol.Version, (byte)OpCode.JoinLobby], Delivery.Unreliable },

@@ -9,25 +9,40 @@ public sealed class RelayTests
 {
     private sealed class Relays : IAsyncDisposable
     {
+        private static readonly RoomServerOptions Options = new() { DirectoryHeartbeat = TwoSilos.Timings.Heartbeat, CreatorPatience = TimeSpan.FromSeconds(1) };
+
         public readonly TwoSilos Silos;
-        public readonly RoomServer[] Servers = new RoomServer[2];
+        public readonly IReadOnlyList<RoomServer> Servers;
         public readonly List<string> Log = [];
         private readonly List<RoomClient> _clients = [];
+        private readonly RelayGroup? _group;
 
-        private Relays(TwoSilos silos)
+        private Relays(TwoSilos silos, bool grouped)
         {
             Silos = silos;
+            IRoomDirectory Link(int silo, int relay, int port) =>
+                new RelayLink(silos.Silo(silo), new RelayEndpoint($"relay-{relay}", $"127.0.0.1:{port}"), Logged, TwoSilos.Timings);
+            if (grouped)
+            {
+                // Both in one process, and so in one silo.
+                _group = new RelayGroup(2, FreePorts(2), Options, (i, port) => Link(0, i, port), _ => Logged);
+                _group.Start();
+                Servers = _group.Relays;
+                return;
+            }
+            var servers = new RoomServer[2];
             for (int i = 0; i < 2; i++)
             {
-                int port = FreePort();
-                var link = new RelayLink(silos.Silo(i), new RelayEndpoint($"relay-{i}", $"127.0.0.1:{port}"), Logged, TwoSilos.Timings);
-                Servers[i] = new RoomServer(new RoomServerOptions { DirectoryHeartbeat = TwoSilos.Timings.Heartbeat }, Logged, link);
-                Servers[i].Start(port);
-                Servers[i].StartPollingThread();
+                int port = FreePorts(1);
+                servers[i] = new RoomServer(Options, Logged, Link(i, i, port));
+                servers[i].Start(port);
+                servers[i].StartPollingThread();
             }
+            Servers = servers;
         }
 
-        public static async Task<Relays> StartAsync() => new(await TwoSilos.StartAsync());
+        /// <summary>Two relays, each in a silo of its own; or, <paramref name="grouped"/>, a group of two relays in one process.</summary>
+        public static async Task<Relays> StartAsync(bool grouped = false) => new(await TwoSilos.StartAsync(), grouped);
 
         private void Logged(string line)
         {
@@ -35,9 +50,13 @@ public sealed class RelayTests
         }
 
         /// <summary>A client that follows the game's flow on relay <paramref name="relay"/>: lobby, random join, a room of two if none.</summary>
-        public RoomClient Player(int relay, string roomIfNone, List<string> events)
+        public RoomClient Player(int relay, string roomIfNone, List<string> events, Action<string>? watch = null)
         {
-            var c = new RoomClient(line => { lock (events) events.Add(line); }, new RoomClientOptions { PingIntervalMs = 100 });
+            var c = new RoomClient(line =>
+            {
+                lock (events) events.Add(line);
+                watch?.Invoke(line);
+            }, new RoomClientOptions { PingIntervalMs = 100 });
             c.JoinedLobby += () => c.JoinRandomRoom();
             c.JoinRandomFailed += (_, _) => c.CreateRoom(roomIfNone, new RoomOptions { MaxPlayers = 2 });
             c.ConnectedToMaster += () => events.Add("connected callback");
@@ -56,7 +75,9 @@ public sealed class RelayTests
                 if (until()) return;
                 Thread.Sleep(1);
             }
-            Assert.Fail($"timed out waiting for: {what}");
+            string log;
+            lock (Log) log = string.Join("\n  ", Log.TakeLast(30));
+            Assert.Fail($"timed out waiting for: {what}\nrelays:\n  {log}");
         }
 
         public async ValueTask DisposeAsync()
@@ -65,6 +86,8 @@ public sealed class RelayTests
             foreach (var s in Servers) s.Stop();
             await Silos.DisposeAsync();
         }
+
+        public int Rooms(int relay) => Servers[relay].Stats.Rooms;
     }
 
     [Fact]
@@ -92,7 +115,7 @@ public sealed class RelayTests
         // The game closes the full room; the directory stops offering it, so a third player opens its own.
         Assert.True(host.SetRoomFlags(false, false));
         var thirdEvents = new List<string>();
-        await Task.Delay(200);
+        await TwoSilos.Eventually(async () => (await relays.Silos.Silo(1).Room("SecuredRoom11").Get())?.Spec.IsOpen == false, "the directory hears the room closed");
         var third = relays.Player(1, "SecuredRoom13", thirdEvents);
         relays.Pump(() => third.InRoom, "third player opens a room");
         Assert.Equal("SecuredRoom13", third.CurrentRoom!.Name);
@@ -115,10 +138,75 @@ public sealed class RelayTests
         await TwoSilos.Eventually(async () => await rooms.Room("SecuredRoom20").Get() == null, "directory closes the empty room");
     }
 
-    private static int FreePort()
+    [Fact]
+    public async Task InAGroupANewRoomGoesToTheLeastBusyRelayAndItsPlayersAreSentAfterIt()
     {
-        using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
-        s.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
-        return ((System.Net.IPEndPoint)s.LocalEndPoint!).Port;
+        await using var relays = await Relays.StartAsync(grouped: true);
+        var first = relays.Player(0, "SecuredRoom60", []);
+        relays.Pump(() => first.InRoom, "the first room opens where its creator is");
+        Assert.Equal((1, 0), (relays.Rooms(0), relays.Rooms(1)));
+        first.SetRoomFlags(false, false);
+        await TwoSilos.Eventually(async () => (await relays.Silos.Silo(0).Room("SecuredRoom60").Get())?.Spec.IsOpen == false, "the directory hears it closed");
+
+        var creatorEvents = new List<string>();
+        var creator = relays.Player(0, "SecuredRoom61", creatorEvents);
+        relays.Pump(() => creator.InRoom, "the second room's creator lands in it");
+        Assert.Equal((1, 1), (relays.Rooms(0), relays.Rooms(1)));
+        Assert.Equal("SecuredRoom61", creator.CurrentRoom!.Name);
+        Assert.Equal(["connected callback", "joined room callback"], creatorEvents.Where(e => e.EndsWith("callback")));
+        Assert.Contains(creatorEvents, e => e.Contains("'SecuredRoom61' is on 127.0.0.1:" + relays.Servers[1].Port));
+
+        var joiner = relays.Player(0, "SecuredRoom62", []);
+        relays.Pump(() => joiner.InRoom && creator.PlayerList.Count == 2, "a random join on the first relay finds the room on the second");
+        Assert.Equal("SecuredRoom61", joiner.CurrentRoom!.Name);
+    }
+
+    [Fact]
+    public async Task ARoomPlacedOnAnotherRelayOfTheGroupClosesWhenItsCreatorNeverComes()
+    {
+        await using var relays = await Relays.StartAsync(grouped: true);
+        var busy = relays.Player(0, "SecuredRoom70", []);
+        relays.Pump(() => busy.InRoom, "the first relay gets a room");
+        busy.SetRoomFlags(false, false);
+        await TwoSilos.Eventually(async () => (await relays.Silos.Silo(0).Room("SecuredRoom70").Get())?.Spec.IsOpen == false, "the directory hears it closed");
+
+        bool sent = false;
+        var deserter = relays.Player(0, "SecuredRoom71", [], line => sent |= line.Contains("moving there", StringComparison.Ordinal));
+        relays.Pump(() => sent, "the creator is sent to the other relay");
+        deserter.Dispose();
+        relays.Pump(() => relays.Rooms(1) == 1, "the other relay opens the room for its creator");
+        relays.Pump(() => relays.Rooms(1) == 0, "the forsaken room closes");
+        await TwoSilos.Eventually(async () => await relays.Silos.Silo(0).Room("SecuredRoom71").Get() == null, "and is gone from the directory");
+    }
+
+    /// <summary>The first of <paramref name="count"/> consecutive free UDP ports on loopback.</summary>
+    private static int FreePorts(int count)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            int first;
+            using (var probe = Bound(0)) first = ((System.Net.IPEndPoint)probe.LocalEndPoint!).Port;
+            if (first + count > 65536) continue;
+            var held = new List<System.Net.Sockets.Socket>();
+            try
+            {
+                for (int i = 0; i < count; i++) held.Add(Bound(first + i));
+                return first;
+            }
+            catch (System.Net.Sockets.SocketException) when (attempt < 50)
+            {
+            }
+            finally
+            {
+                foreach (var s in held) s.Dispose();
+            }
+        }
+    }
+
+    private static System.Net.Sockets.Socket Bound(int port)
+    {
+        var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        s.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
+        return s;
     }
 }

@@ -81,7 +81,7 @@ public static class DirectoryBench
                 int port = NetBenchKit.FreeUdpPort();
                 using var ready = new ManualResetEventSlim();
                 var p = Start("dotnet", [dll, "--port", $"{port}", "--cluster", $"redis://127.0.0.1:{redisPort}",
-                    "--silo-port", $"{ClusterChoice.FreeTcpPort()}", "--gateway-port", $"{ClusterChoice.FreeTcpPort()}"], ready);
+                    "--silo-port", $"{ClusterChoice.FreeTcpPort()}", "--gateway-port", $"{ClusterChoice.FreeTcpPort()}", .. NetBenchKit.CrowdArgs], ready);
                 processes.Add(p);
                 if (!ready.Wait(TimeSpan.FromSeconds(30))) throw new TimeoutException($"relay on {port} did not start");
                 relays.Add(new Relay(p, port));
@@ -248,7 +248,7 @@ public static class DirectoryBench
             p.Streaming = true;
             int key = roomKeys.GetOrAdd(c.CurrentRoom!.Name, _ => roomKeys.Count);
             for (int id = 1; id <= 2; id++) c.RegisterView(id).AddObserver(new PhasedObserver(key, clock, sendTicks, latencies));
-            c.RequestOwnership(c.RegisterView(c.IsMasterClient ? 1 : 2));
+            NetBenchKit.TakeViews(c, [1], [2]);
         }
         c.JoinedRoom += Count;
         c.PlayerEnteredRoom += _ => Count();

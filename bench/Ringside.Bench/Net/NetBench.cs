@@ -20,6 +20,7 @@ public static class NetBench
         public int RpcHz = 10;
         public string Part = "all";
         public string? ServerExe;
+        public int Workers = 1;
     }
 
     public static int Run(string[] args)
@@ -38,9 +39,10 @@ public static class NetBench
                 case "--rpc-hz": o.RpcHz = Math.Clamp((int)Num(), 1, 60); i++; break;
                 case "--part": o.Part = next ?? "all"; i++; break;
                 case "--server-exe": o.ServerExe = next; i++; break;
+                case "--workers": o.Workers = Math.Clamp((int)Num(), 1, 64); i++; break;
                 case "net": break;
                 default:
-                    Console.Error.WriteLine($"unknown argument '{args[i]}'. Options: --seconds S --load-seconds S --rooms N --views-per-client N --rpc-hz N --part a|b|game|all --server-exe PATH.dll");
+                    Console.Error.WriteLine($"unknown argument '{args[i]}'. Options: --seconds S --load-seconds S --rooms N --views-per-client N --rpc-hz N --part a|b|game|all --server-exe PATH.dll --workers N");
                     return 2;
             }
         }
@@ -64,11 +66,6 @@ public static class NetBench
         return false;
     }
 
-    private static RoomClient NewClient(bool threadless = false) => new(null, new RoomClientOptions { EnableStatistics = true, WithoutTransportThreads = threadless })
-    {
-        SendRate = 60,
-        SerializationRate = 60,
-    };
 
     // ---- (a) one pair -----------------------------------------------------------------------------------------------
 
@@ -81,8 +78,8 @@ public static class NetBench
         var clock = Stopwatch.StartNew();
         var sendTicks = new ConcurrentDictionary<long, long>();
         var latencies = new List<double>();
-        var a = NewClient();
-        var b = NewClient();
+        var a = NetBenchKit.Client();
+        var b = NetBenchKit.Client();
         var both = new[] { a, b };
         try
         {
@@ -105,9 +102,11 @@ public static class NetBench
                         observers.Add(obs);
                         c.RegisterView(id).AddObserver(obs);
                     }
-                    both[side].RequestOwnership(both[side].RegisterView(id));
                 }
             }
+            var aViews = Enumerable.Range(1, o.ViewsPerClient).ToArray();
+            var bViews = Enumerable.Range(o.ViewsPerClient + 1, o.ViewsPerClient).ToArray();
+            foreach (var c in both) NetBenchKit.TakeViews(c, aViews, bViews);
             if (!PumpUntil(both, () => observers.Sum(x => x.FramesRead) > 0 && b.RegisterView(1).OwnerActor == 1
                 && a.RegisterView(2 * o.ViewsPerClient).OwnerActor == 2, 10)) throw new TimeoutException("ownership");
             latencies.Clear();
@@ -158,7 +157,7 @@ public static class NetBench
         string? exe = o.ServerExe ?? NetBenchKit.FindServerDll();
         if (exe != null)
         {
-            var psi = new ProcessStartInfo("dotnet", [exe, "--port", port.ToString(CultureInfo.InvariantCulture)])
+            var psi = new ProcessStartInfo("dotnet", [exe, "--port", port.ToString(CultureInfo.InvariantCulture), "--workers", o.Workers.ToString(CultureInfo.InvariantCulture), .. NetBenchKit.CrowdArgs])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -169,12 +168,12 @@ public static class NetBench
             proc.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine($"  server: {e.Data}"); };
             proc.BeginOutputReadLine();
             proc.BeginErrorReadLine();
-            Console.WriteLine($"  server: separate process {proc.Id} ({exe})");
+            Console.WriteLine($"  server: separate process {proc.Id} ({exe}), {o.Workers} relay(s) in it");
             Thread.Sleep(1500);
         }
         else
         {
-            inProcess = new RoomServer(new RoomServerOptions());
+            inProcess = new RoomServer(NetBenchKit.CrowdServer);
             inProcess.Start(port);
             inProcess.StartPollingThread();
             Console.WriteLine("  server: in-process thread (no Ringside.Server build found; CPU below includes the clients)");
@@ -192,7 +191,7 @@ public static class NetBench
             for (int i = 0; i < clientsCount; i++)
             {
                 // Hundreds of clients with transport threads each would measure this process's scheduler, not the relay.
-                var c = NewClient(threadless: true);
+                var c = NetBenchKit.Client(threadless: true);
                 var lc = new LoadClient(c, i);
                 c.RpcReceived += call => CountRpc(lc, call);
                 all.Add(lc);
@@ -221,7 +220,7 @@ public static class NetBench
                     loadObservers.Add(obs);
                     c.RegisterView(id).AddObserver(obs);
                 }
-                c.RequestOwnership(c.RegisterView(c.IsMasterClient ? 1 : 2));
+                NetBenchKit.TakeViews(c, [1], [2]);
             }
             if (!PumpUntil(clients, () => clients.All(c => c.RegisterView(1).OwnerActor != 0 && c.RegisterView(2).OwnerActor != 0), 60))
                 throw new TimeoutException("ownership");

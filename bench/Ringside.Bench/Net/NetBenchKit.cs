@@ -45,6 +45,35 @@ internal sealed class FighterObserver(int room, Stopwatch clock, ConcurrentDicti
 /// <summary>Pieces the network benches share: latency percentiles, free ports, the built relay.</summary>
 internal static class NetBenchKit
 {
+    // Every simulated player of a bench comes from 127.0.0.1, which the per-address limit would otherwise cap at a handful.
+    internal const int Crowd = 1_000_000;
+    internal static readonly string[] CrowdArgs = ["--max-peers-per-address", "1000000"];
+    internal static RoomServerOptions CrowdServer => new() { MaxPeersPerAddress = Crowd };
+
+    /// <summary>
+    /// The game's hand-out of scene views in a room of two: the master takes <paramref name="mine"/> and assigns
+    /// <paramref name="theirs"/> to the other player, who asks for them and is granted them once the master has.
+    /// </summary>
+    internal static void TakeViews(RoomClient c, IEnumerable<int> mine, IEnumerable<int> theirs)
+    {
+        if (!c.IsMasterClient)
+        {
+            foreach (int id in theirs) c.RequestOwnership(c.RegisterView(id));
+            return;
+        }
+        foreach (int id in mine) c.RequestOwnership(c.RegisterView(id));
+        foreach (var other in c.PlayerList)
+            if (!other.IsLocal)
+                foreach (int id in theirs) c.TransferOwnership(c.RegisterView(id), other.ActorNumber);
+    }
+
+    /// <summary>A client streaming at the game's 60 Hz, counting its traffic.</summary>
+    internal static RoomClient Client(bool threadless = false) => new(null, new RoomClientOptions { EnableStatistics = true, WithoutTransportThreads = threadless })
+    {
+        SendRate = 60,
+        SerializationRate = 60,
+    };
+
     internal static string Percentiles(List<double> ms)
     {
         if (ms.Count == 0) return "no samples";

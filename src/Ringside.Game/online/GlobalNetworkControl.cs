@@ -29,6 +29,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     public GameObject ClientPlayer;
     FKManage ManagerFK;
     bool Exiting;
+    NetView unnamed;
 
     static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
     static readonly Vector4 White = Vector4.One;
@@ -101,6 +102,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     protected override void Update()
     {
         Client.Service();
+        NameOwnFighter();
         if (Connected) OnlineMatchStart();
         if (Exiting || ManagerFK.Finish.exiting)
         {
@@ -124,6 +126,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
         if (Client.IsMasterClient)
         {
             TakeFighter(HostPlayer);
+            GiveFighter(ClientPlayer);
             ManagerFK.LocalPlayer = HostPlayer;
             ManagerFK.Enemy = ClientPlayer;
             Client.SetRoomFlags(isOpen: false, isVisible: false);
@@ -148,9 +151,23 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
 
     void TakeFighter(GameObject fighter)
     {
-        var view = fighter.GetComponent<RoomView>().View;
-        Client.RequestOwnership(view);
-        Client.Rpc(view, RoomView.SetNameCall, RpcTarget.AllBuffered, NetValue.Int(Client.LocalActorNumber));
+        unnamed = fighter.GetComponent<RoomView>().View;
+        Client.RequestOwnership(unnamed);
+    }
+
+    // The other devices take a name only from the fighter's owner, so it goes out once the ownership has come back.
+    void NameOwnFighter()
+    {
+        if (unnamed == null || !unnamed.IsMine) return;
+        Client.Rpc(unnamed, RoomView.SetNameCall, RpcTarget.AllBuffered, NetValue.Int(Client.LocalActorNumber));
+        unnamed = null;
+    }
+
+    // The server lets only the master hand out the scene's fighters; the other player's request waits for this.
+    void GiveFighter(GameObject fighter)
+    {
+        foreach (var player in Client.PlayerList)
+            if (!player.IsLocal) Client.TransferOwnership(fighter.GetComponent<RoomView>().View, player.ActorNumber);
     }
 
     /// <summary>The director's way out of the room at the end of the match.</summary>

@@ -61,6 +61,8 @@ public sealed class OnlineService : WorldSystem
             return;
         }
         var server = new RoomServer(new RoomServerOptions { BindAddress = bind.ToString() }, line => world.Log.Platform(LogLevel.Info, line), network: Network);
+        // What the transport itself has to say goes to this game's log too, a line each.
+        UdpNetwork.Log = line => world.Log.Platform(LogLevel.Warning, line);
         try
         {
             server.Start(endpoint.Port);

@@ -48,6 +48,9 @@ public sealed class MemoryNetwork : INetwork
         lock (gate) return new MemoryTransport(this, listener, settings, new IPAddress([10, 0, 0, (byte)++ends]));
     }
 
+    /// <summary>An end at <paramref name="host"/>, which other ends may share, as programs on one machine or behind one router do.</summary>
+    public ITransport Open(ITransportListener listener, TransportSettings settings, IPAddress host) => new MemoryTransport(this, listener, settings, host);
+
     internal enum Kind { Request, Accept, Data, Closed }
 
     /// <summary>A packet under way to <see cref="To"/>, about <see cref="Peer"/> (that end's connection, or the requester's); closing packets say why in <see cref="Loss"/>.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 
 namespace Ringside.Net.Transport;
@@ -37,11 +38,20 @@ sealed class MemoryTransport : ITransport
 
     public void ResetStatistics() => bytesSent = bytesReceived = packetsSent = packetsReceived = 0;
 
-    public bool Listen(IPAddress address, int port)
+    public bool Listen(IPAddress address, int port, [NotNullWhen(false)] out string? problem)
     {
-        if (IsRunning) return false;
+        problem = null;
+        if (IsRunning)
+        {
+            problem = "already running";
+            return false;
+        }
         port = network.Bind(this, address, port);
-        if (port == 0) return false;
+        if (port == 0)
+        {
+            problem = "Address already in use";
+            return false;
+        }
         Address = new IPEndPoint(address, port);
         return IsRunning = true;
     }
@@ -132,6 +142,9 @@ sealed class MemoryTransport : ITransport
                 break;
             case MemoryNetwork.Kind.Data:
                 if (peer.State != MemoryPeer.Link.Connected) break;
+                peer.PacketsReceived++;
+                // As over UDP, a message longer than this end takes is dropped before it is ever put together.
+                if (packet.Delivery == Delivery.ReliableOrdered && packet.Length > Settings.MaxMessageBytes) break;
                 if (packet.Delivery == Delivery.Sequenced)
                 {
                     if (packet.Sequence <= peer.SequencedDelivered) break;
@@ -169,11 +182,14 @@ sealed class MemoryTransport : ITransport
         public IPEndPoint Address => requester.Owner.Address;
         public ReadOnlySpan<byte> Data => data;
 
-        public void Accept()
+        public ITransportPeer Accept()
         {
-            if (Answered) return;
-            Answered = true;
-            Accepted = end.network.Accept(end, requester);
+            if (!Answered)
+            {
+                Answered = true;
+                Accepted = end.network.Accept(end, requester);
+            }
+            return Accepted ?? throw new InvalidOperationException("the request was rejected already");
         }
 
         public void Reject(ReadOnlySpan<byte> reason)
@@ -205,6 +221,7 @@ sealed class MemoryPeer(MemoryTransport owner, int id, IPEndPoint address) : ITr
     public int Id => id;
     public IPEndPoint Address => address;
     public int RoundTripTime { get; internal set; }
+    public long PacketsReceived { get; internal set; }
     public object? Tag { get; set; }
 
     public void Send(ReadOnlySpan<byte> message, Delivery delivery)

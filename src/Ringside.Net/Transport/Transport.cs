@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
+using Ringside.Net.Wire;
 
 namespace Ringside.Net.Transport;
 
@@ -45,7 +47,13 @@ public sealed record TransportSettings
     public int MaxConnectAttempts { get; init; } = 10;
     public int ReconnectDelayMs { get; init; } = 500;
 
-    /// <summary>Count bytes and packets (see <see cref="ITransport.Statistics"/>).</summary>
+    /// <summary>
+    /// The longest reliable message this end takes. The transport drops the pieces of a longer one as they arrive, before
+    /// putting any of it together, so a peer cannot make this end hold a huge message in memory.
+    /// </summary>
+    public int MaxMessageBytes { get; init; } = Protocol.MaxReliableMessageBytes;
+
+    /// <summary>Count bytes and packets (see <see cref="ITransport.Statistics"/> and <see cref="ITransportPeer.PacketsReceived"/>).</summary>
     public bool EnableStatistics { get; init; }
 
     /// <summary>The end runs no threads of its own and does all its work inside <see cref="ITransport.Poll"/> and <see cref="ITransport.Flush"/>, for a process that drives thousands of ends.</summary>
@@ -67,6 +75,9 @@ public interface ITransportPeer
     /// <summary>Round trip in milliseconds, 0 until measured.</summary>
     int RoundTripTime { get; }
 
+    /// <summary>Packets that arrived on this connection, whether or not they made a message; counted when statistics are on.</summary>
+    long PacketsReceived { get; }
+
     /// <summary>The owner's own data for this connection (the server keeps its session here).</summary>
     object? Tag { get; set; }
 
@@ -81,7 +92,8 @@ public interface IConnectionRequest
     /// <summary>What the connecting end sent with its request.</summary>
     ReadOnlySpan<byte> Data { get; }
 
-    void Accept();
+    /// <summary>Lets the other end in; the connection is announced with <see cref="ITransportListener.OnConnected"/> once the listener returns.</summary>
+    ITransportPeer Accept();
 
     /// <summary>Turns the request down; <paramref name="reason"/> reaches the other end with <see cref="LinkLoss.ConnectionRejected"/>.</summary>
     void Reject(ReadOnlySpan<byte> reason);
@@ -104,6 +116,9 @@ public interface ITransportListener
 
     /// <summary>The socket reported an error for traffic with <paramref name="from"/>.</summary>
     void OnNetworkError(IPEndPoint from, string error);
+
+    /// <summary><paramref name="count"/> datagrams from <paramref name="from"/> were not the transport's own (random bytes, damaged or forged packets) and were dropped unread.</summary>
+    void OnMalformedDatagrams(IPAddress from, int count) { }
 }
 
 /// <summary>One end of the network: a socket that listens for connections (a server) or opens them (a client).</summary>
@@ -121,8 +136,8 @@ public interface ITransport : IDisposable
 
     void ResetStatistics();
 
-    /// <summary>Binds <paramref name="address"/>:<paramref name="port"/> and takes connection requests; port 0 picks a free one.</summary>
-    bool Listen(IPAddress address, int port);
+    /// <summary>Binds <paramref name="address"/>:<paramref name="port"/> (IPv4 or IPv6) and takes connection requests; port 0 picks a free one. On failure <paramref name="problem"/> says why, in a few words.</summary>
+    bool Listen(IPAddress address, int port, [NotNullWhen(false)] out string? problem);
 
     /// <summary>Opens this end for outgoing connections only.</summary>
     bool Start();

@@ -38,6 +38,7 @@ public enum RejectReason : byte
     ServerFull = 4,
     Kicked = 5,
     ServerStopping = 6,
+    TooManyFromAddress = 7,
 }
 
 /// <summary>Message codes; client-to-server codes are below 100, server-to-client codes 100 and above.</summary>

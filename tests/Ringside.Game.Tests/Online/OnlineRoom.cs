@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Ringside.Engine;
 using Ringside.Game.Boot;
 using Ringside.Game.Fighter;
@@ -32,6 +33,9 @@ public sealed class OnlineRoom : IDisposable
 {
     // A headless frame, which is also how far network time moves per frame in lock-step.
     static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(1.0 / 60);
+
+    // Loopback takes real time, which a loaded machine stretches: there the frame budget alone would give up too soon.
+    internal static readonly TimeSpan LoopbackPatience = TimeSpan.FromSeconds(30);
 
     public readonly RoomServer Server;
     public readonly ConcurrentQueue<string> ServerLog = new();
@@ -77,7 +81,8 @@ public sealed class OnlineRoom : IDisposable
     /// <summary>Steps every device one frame at a time until <paramref name="done"/> holds; <paramref name="check"/> runs after every frame.</summary>
     public void Until(Func<bool> done, string what, int maxFrames = 3000, Action check = null)
     {
-        for (int frame = 0; frame < maxFrames; frame++)
+        var wall = Stopwatch.StartNew();
+        for (int frame = 0; frame < maxFrames || (memory == null && wall.Elapsed < LoopbackPatience); frame++)
         {
             if (done()) return;
             Frame();

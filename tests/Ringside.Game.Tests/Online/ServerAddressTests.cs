@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Ringside.Game.Online;
@@ -61,11 +62,12 @@ public sealed class ServerAddressTests
         Assert.Contains(device.Host.Memory.Entries, e => e.Level == Engine.LogLevel.Error && e.Text.Contains("not an address of this machine"));
     }
 
-    [Fact]
-    public void A_game_started_to_serve_hosts_the_room_server_the_other_game_plays_through()
+    [Theory]
+    [InlineData("127.0.0.1")]
+    [InlineData("::1")]
+    public void A_game_started_to_serve_hosts_the_room_server_the_other_game_plays_through(string host)
     {
-        int port = FreePort();
-        string address = $"127.0.0.1:{port}";
+        string address = new ServerEndpoint(host, FreePort()).ToString();
         var serving = new Device(address, seed: 1, serve: true);
         Device other = null;
         try
@@ -86,7 +88,8 @@ public sealed class ServerAddressTests
 
     static void Run(Func<bool> done, params Device[] devices)
     {
-        for (int i = 0; i < 3000 && !done(); i++)
+        var wall = Stopwatch.StartNew();
+        for (int i = 0; (i < 3000 || wall.Elapsed < OnlineRoom.LoopbackPatience) && !done(); i++)
         {
             foreach (var d in devices) d.Host.Step();
             Thread.Sleep(1);
