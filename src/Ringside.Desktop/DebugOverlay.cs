@@ -16,8 +16,6 @@ public sealed class DebugOverlay(TextDrawer text)
     string line = "";
     double nextText;
 
-    public bool Visible { get; set; }
-
     public void Record(float intervalMilliseconds, float workMilliseconds)
     {
         intervals.Add(intervalMilliseconds);
@@ -26,7 +24,7 @@ public sealed class DebugOverlay(TextDrawer text)
 
     public void Draw(World world, int drawCalls, int interfaceItems, float resolution)
     {
-        if (!Visible) return;
+        if (!world.Application.DebugOverlay) return;
         // The text changes a few times a second so the overlay itself does not churn strings every frame.
         if (Raylib.GetTime() >= nextText)
         {

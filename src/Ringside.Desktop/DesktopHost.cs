@@ -56,7 +56,7 @@ public sealed class DesktopHost(HostOptions options, World world)
             float real = Raylib.GetFrameTime();
             long started = Stopwatch.GetTimestamp();
             world.Step(real <= 0f ? 1f / 60f : MathF.Min(real, MaxFrameTime));
-            HostKeys(world, presenter.Overlay);
+            HostKeys(world);
             Raylib.BeginDrawing();
             presenter.Draw();
             bool shot = options.ScreenshotPath != null && world.Time.UnscaledTime >= options.ScreenshotAt;
@@ -77,12 +77,12 @@ public sealed class DesktopHost(HostOptions options, World world)
 
     /// <summary>The host's own keys, read through the engine's input so scripted presses reach them too.</summary>
     /// <remarks>Full screen goes through the display settings, so the menus show it and the game keeps it.</remarks>
-    static void HostKeys(World world, DebugOverlay overlay)
+    static void HostKeys(World world)
     {
         var input = world.Input;
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Return))) world.Application.Display.Fullscreen = !world.Application.Display.Fullscreen;
-        if (input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
+        if (input.GetKeyDown(Key.F3)) world.Application.DebugOverlay = !world.Application.DebugOverlay;
     }
 
     void SaveScreenshot(string path)

@@ -55,11 +55,26 @@ public static class Program
         Fullscreen = o.Fullscreen ? true : o.Window != null ? false : null,
     };
 
+    // Offline a headless run goes as fast as it can; online it keeps to real time, as the network and the other player do.
     static World RunHeadless(HostOptions options, GameOptions boot)
     {
         using var game = GameBoot.Headless(boot with { Unseen = true, Audio = new SilentAudioOutput() });
         if (options.Press != null) game.Host.Script(ScriptedInput.Parse(options.Press));
-        game.Host.Step((int)Math.Round(options.Seconds!.Value * 60.0));
+        var frame = TimeSpan.FromSeconds(game.Host.FrameTime);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var due = TimeSpan.Zero;
+        for (int i = (int)Math.Round(options.Seconds!.Value * 60.0); i > 0; i--)
+        {
+            game.Host.Step();
+            if (!game.Services.Online.HasClient)
+            {
+                due = clock.Elapsed;
+                continue;
+            }
+            due += frame;
+            var wait = due - clock.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        }
         return game.World;
     }
 

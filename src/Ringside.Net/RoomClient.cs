@@ -374,7 +374,8 @@ public sealed class RoomClient : IDisposable, ITransportListener
         }
     }
 
-    private double Now => _clock.GetElapsedTime(_started).TotalSeconds;
+    /// <summary>Seconds since this client was made, on the clock its traffic keeps (real time, or a simulated network's).</summary>
+    public double Now => _clock.GetElapsedTime(_started).TotalSeconds;
 
     private static double Advance(double next, double now, double interval)
     {

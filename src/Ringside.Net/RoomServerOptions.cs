@@ -5,8 +5,11 @@ namespace Ringside.Net;
 /// <summary>Settings of a room server; the defaults suit the game's two-player rooms and hold against a hostile peer.</summary>
 public sealed record RoomServerOptions
 {
-    /// <summary>The remote calls the game uses; every other method name is dropped by the relay.</summary>
-    public static readonly IReadOnlyList<string> GameRpcs = ["SetName", "TakeDamage", "TakeStamina"];
+    /// <summary>
+    /// The remote calls the game uses: a fighter's name and hits, and the match's clock, result and rematch; every other
+    /// method name is dropped by the relay.
+    /// </summary>
+    public static readonly IReadOnlyList<string> GameRpcs = ["SetName", "TakeDamage", "TakeStamina", "SyncClock", "MatchReport", "Rematch"];
 
     /// <summary>When set, clients whose application version label differs are refused at connect; null accepts any label.</summary>
     public string? AppVersion { get; init; }

@@ -20,6 +20,7 @@ public static class NetBench
         public int RpcHz = 10;
         public string Part = "all";
         public string? ServerExe;
+        public int Seed = 1;
         public int Workers = 1;
     }
 
@@ -39,16 +40,18 @@ public static class NetBench
                 case "--rpc-hz": o.RpcHz = Math.Clamp((int)Num(), 1, 60); i++; break;
                 case "--part": o.Part = next ?? "all"; i++; break;
                 case "--server-exe": o.ServerExe = next; i++; break;
+                case "--seed": o.Seed = (int)Num(); i++; break;
                 case "--workers": o.Workers = Math.Clamp((int)Num(), 1, 64); i++; break;
                 case "net": break;
                 default:
-                    Console.Error.WriteLine($"unknown argument '{args[i]}'. Options: --seconds S --load-seconds S --rooms N --views-per-client N --rpc-hz N --part a|b|game|all --server-exe PATH.dll --workers N");
+                    Console.Error.WriteLine($"unknown argument '{args[i]}'. Options: --seconds S --load-seconds S --rooms N --views-per-client N --rpc-hz N --part a|b|game|match|all --server-exe PATH.dll --workers N --seed N");
                     return 2;
             }
         }
         if (o.Part is "a" or "all") RunPair(o);
         if (o.Part is "b" or "all") RunLoad(o);
         if (o.Part is "game" or "all") GameStreamBench.Run(o.Seconds);
+        if (o.Part is "match" or "all") MatchBench.Run(o.Seed, udp: true);
         return 0;
     }
 

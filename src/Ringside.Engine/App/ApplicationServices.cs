@@ -33,6 +33,9 @@ public sealed class ApplicationServices
 
     public IUrlOpener UrlOpener { get; set; } = new SystemUrlOpener();
 
+    /// <summary>The host shows its debug overlay (F3 in the window); the game then shows its own developer lines too.</summary>
+    public bool DebugOverlay { get; set; }
+
     /// <summary>How the window should be; the desktop host applies it.</summary>
     public DisplaySettings Display { get; } = new();
 

@@ -137,7 +137,9 @@ public sealed class UISystem : WorldSystem
         foreach (var p in pointers) p.Release();
         capturePointer.Release();
         hovered = null;
+        // The host paints the list before the next scene's first frame rebuilds it: nothing of the old scene, nothing past the end.
         drawList.Clear();
+        OverlayStart = 0;
         canvases.Clear();
     }
 

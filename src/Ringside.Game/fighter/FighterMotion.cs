@@ -21,8 +21,10 @@ public sealed class FighterMotion(User_Stats fighter)
     /// <summary>The fighter's own hit resolution, whose hit damage prices a punch.</summary>
     internal HitReaction HIT_React;
 
-    /// <summary>Kind of the last action seen on the animator: 0 punch, 1 kick, 2 dodge.</summary>
+    /// <summary>Kind of the last action seen on the animator: 0 punch, 1 kick (<see cref="KickAction"/>), 2 dodge.</summary>
     internal int actionID;
+
+    public const int KickAction = 1;
 
     /// <summary>Stamina points per second the stamina system takes while attacking and gives back otherwise.</summary>
     internal float staminaReductionValue;

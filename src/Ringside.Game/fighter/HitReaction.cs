@@ -27,6 +27,9 @@ public sealed class HitReaction : Behaviour
     internal float score = 100f;
     internal float Stamina;
 
+    /// <summary>Attack clips this fighter has started (each sets its damage once, at its wind-up); online play tells the other device of each.</summary>
+    public int AttacksStarted { get; private set; }
+
     /// <summary>Where online hits go; online play puts the network here, otherwise calls apply on this device.</summary>
     public IFighterRemoteCalls RemoteCalls = LocalFighterRemoteCalls.Instance;
 
@@ -87,6 +90,7 @@ public sealed class HitReaction : Behaviour
         ratio = Mathx.Clamp01(ratio);
         Stamina = ratio;
         Damage = ratio * HitDamage;
+        AttacksStarted++;
     }
 
     void HitReact(int HitID)

@@ -12,6 +12,12 @@ public sealed class EndScreen(MatchStage stage, FightControls controls)
     public const string KnockOutText = "K.O.";
     public const string TimeText = "TIME";
 
+    /// <summary>How an online match ends when the opponent walks out of it.</summary>
+    public const string OpponentLeftText = "OPPONENT LEFT";
+
+    /// <summary>A count nobody told this device (an opponent who left before saying).</summary>
+    public const string UnknownCount = "-";
+
     static readonly Vector4 WinColour = new(1f, 0.8f, 0.25f, 1f);
     static readonly Vector4 LoseColour = new(1f, 0.35f, 0.28f, 1f);
 
@@ -30,7 +36,7 @@ public sealed class EndScreen(MatchStage stage, FightControls controls)
 
     public bool Showing => GameOverUI.ActiveSelf;
 
-    public void ShowCounts(int playerPunches, int playerKicks, int enemyPunches, int enemyKicks)
+    public void ShowCounts(int playerPunches, int playerKicks, int? enemyPunches, int? enemyKicks)
     {
         PlayerPunchText.Content = Count(playerPunches);
         PlayerKickText.Content = Count(playerKicks);
@@ -38,14 +44,17 @@ public sealed class EndScreen(MatchStage stage, FightControls controls)
         EnemyKickText.Content = Count(enemyKicks);
     }
 
-    static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
+    static string Count(int? n) => n?.ToString(CultureInfo.InvariantCulture) ?? UnknownCount;
 
     /// <summary>Shows the screen with the result; the fight interface, the knock-out band, the key legend and touch controls and the pause button go.</summary>
-    public void Show(bool playerWon, bool byKnockOut)
+    public void Show(bool playerWon, bool byKnockOut) => Show(playerWon, byKnockOut ? KnockOutText : TimeText);
+
+    /// <summary>Shows the screen with the result, won or lost <paramref name="how"/>.</summary>
+    public void Show(bool playerWon, string how)
     {
         ResultText.Content = playerWon ? WinText : LoseText;
         ResultText.Color = playerWon ? WinColour : LoseColour;
-        MethodText.Content = byKnockOut ? KnockOutText : TimeText;
+        MethodText.Content = how;
         GameOverUI.SetActive(true);
         stage.GameScreenUI.SetActive(false);
         KnockOutBand.SetActive(false);

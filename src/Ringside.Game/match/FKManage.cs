@@ -75,7 +75,10 @@ public sealed class FKManage : Behaviour
 
     protected override void Start()
     {
-        Round.NumberOfRounds = StoredKeys.Rounds.Read(Prefs, Round.NumberOfRounds);
+        // An online match is one load of its scene, with the fighters its room handed out; the stored rounds and the
+        // roster belong to the ladder's matches.
+        bool inRoom = Stage.Room != null;
+        if (!inRoom) Round.NumberOfRounds = StoredKeys.Rounds.Read(Prefs, Round.NumberOfRounds);
         if (gamestate == StateType.Practise)
         {
             LocalPlayer = Lineup.PickPlayer(Prefs, Log);
@@ -84,8 +87,12 @@ public sealed class FKManage : Behaviour
         }
         if (gamestate == StateType.Fight)
         {
-            LocalPlayer = Lineup.PickFighter(Prefs, Log);
-            Lineup.enemyuserstats.Target = LocalPlayer.Transform;
+            if (inRoom) Lineup.ReadFighter(Prefs, Log);
+            else
+            {
+                LocalPlayer = Lineup.PickFighter(Prefs, Log);
+                Lineup.enemyuserstats.Target = LocalPlayer.Transform;
+            }
             SetupName();
             if (IntroAct)
             {
@@ -113,6 +120,12 @@ public sealed class FKManage : Behaviour
             ControlSetup();
             StartFriendly();
             if (MatchStarted && Names.LateNamingDue(Time.DeltaTime)) SetupName();
+            // Online the opponent's name comes over the network, some time after start-up.
+            if (OnlineReward && Names.OpponentRenamed())
+            {
+                SetupName();
+                Names.ShowBanners();
+            }
         }
         if (gamestate == StateType.Practise) SetUpStamina();
         if (gamestate is StateType.Practise or StateType.Fight)
@@ -154,7 +167,7 @@ public sealed class FKManage : Behaviour
 
     public void MatchSetup()
     {
-        if (Round.MatchSetup(Time.DeltaTime)) Finish.MatchEnd(OfflineReward, OnlineReward, Time.DeltaTime);
+        if (Round.MatchSetup(Time.DeltaTime)) Finish.MatchEnd(OfflineReward, OnlineReward);
     }
 
     public void EndRound() => KnockOut.EndRound();

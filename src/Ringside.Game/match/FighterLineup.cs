@@ -38,11 +38,10 @@ public sealed class FighterLineup
     }
 
     /// <summary>Activates the stored fight fighter's root; returns its body.</summary>
-    public GameObject PickFighter(PreferenceStore prefs, Log log)
-    {
-        SelectedFighter = Roster.StoredFighter(StoredKeys.SelectedFighter, prefs, SelectedFighter, log);
-        return Activate(Fighters, SelectedFighter);
-    }
+    public GameObject PickFighter(PreferenceStore prefs, Log log) => Activate(Fighters, ReadFighter(prefs, log));
+
+    /// <summary>Takes the stored fight fighter index, without a roster to activate it from (online, where the fighters are the room's).</summary>
+    public int ReadFighter(PreferenceStore prefs, Log log) => SelectedFighter = Roster.StoredFighter(StoredKeys.SelectedFighter, prefs, SelectedFighter, log);
 
     // A roster object's third child is the fighter body.
     static GameObject Activate(GameObject[] roster, int index)

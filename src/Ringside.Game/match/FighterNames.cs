@@ -58,6 +58,9 @@ public sealed class FighterNames(MatchStage stage)
         return false;
     }
 
+    /// <summary>Online: the opponent's object has taken another name since the naming (its player's, over the network).</summary>
+    public bool OpponentRenamed() => stage.Enemy.Name != Player2Name;
+
     /// <summary>Picked after the naming, so only the banners show the picked name.</summary>
     public void PickOpponentName(GameRandom random)
     {

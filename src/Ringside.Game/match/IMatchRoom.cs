@@ -1,8 +1,13 @@
+using System.Collections;
+
 namespace Ringside.Game.Match;
 
-/// <summary>The network room of an online match, as the match director needs it: a way to leave.</summary>
+/// <summary>The network room of an online match, as the match director needs it: the match's end, which the room settles with the other device.</summary>
 public interface IMatchRoom
 {
-    /// <summary>Leaves the room; the local player becomes inactive in it.</summary>
-    void LeaveRoom();
+    /// <summary>
+    /// The routine that ends an online match in place of the ladder's end routines: the result agreed with the other
+    /// device, the end screen, and the way out of the room or into a rematch.
+    /// </summary>
+    IEnumerator MatchOver();
 }

@@ -2,7 +2,8 @@ using Ringside.Engine;
 
 namespace Ringside.Game.Match;
 
-/// <summary>The match's last frames, once a fighter is down with no rounds left: the match over, the reward bell for a win, and an online match leaving its room.</summary>
+/// <summary>The match's last frames, once a fighter is down with no rounds left: the match over and the reward bell for a win.</summary>
+/// <remarks>An online match leaves its room through its own end, after its rematch offer (<see cref="IMatchRoom"/>), not a few seconds after the knock-out.</remarks>
 public sealed class MatchFinish(MatchStage stage, RoundFlow round)
 {
     /// <summary>The opponent has been knocked out.</summary>
@@ -10,17 +11,11 @@ public sealed class MatchFinish(MatchStage stage, RoundFlow round)
 
     bool AddedReward;
 
-    /// <summary>Seconds after the match end before an online match leaves its room.</summary>
-    public float waitTimer2 = 5f;
-
     /// <summary>Set when an online match ends; the online connection then disconnects and leaves the scene.</summary>
     public bool exiting;
 
-    /// <summary>The online match's room; set by the online connection, used only with the online reward switch on.</summary>
-    public IMatchRoom Room;
-
     /// <summary>Every frame of the match end; with both reward switches on the bell sounds twice in the first frame.</summary>
-    public void MatchEnd(bool offlineReward, bool onlineReward, float dt)
+    public void MatchEnd(bool offlineReward, bool onlineReward)
     {
         round.MatchEnded = true;
         round.RoundStarted = false;
@@ -29,12 +24,6 @@ public sealed class MatchFinish(MatchStage stage, RoundFlow round)
         {
             if (offlineReward) GiveReward();
             if (onlineReward) GiveReward();
-        }
-        if (waitTimer2 != 0f) waitTimer2 = Mathx.MoveTowards(waitTimer2, 0f, dt);
-        else if (onlineReward)
-        {
-            exiting = true;
-            Room.LeaveRoom();
         }
     }
 

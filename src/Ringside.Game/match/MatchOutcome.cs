@@ -42,8 +42,18 @@ public sealed class MatchOutcome(MatchStage stage, RoundFlow round, EndScreen sc
         round.isfinishRound = true;
     }
 
-    /// <summary>The match end after the player's knock-out or the last round's time-out.</summary>
-    public IEnumerator GameOver()
+    /// <summary>The match end after the player's knock-out or the last round's time-out; online, the room's end.</summary>
+    public IEnumerator GameOver() => stage.Room?.MatchOver() ?? LostOrTimedOut();
+
+    /// <summary>The match end after the opponent's knock-out; online, the room's end, started once.</summary>
+    public IEnumerator NextLevel()
+    {
+        if (stage.Room is not { } room) return Won();
+        iscompleted = true;
+        return room.MatchOver();
+    }
+
+    IEnumerator LostOrTimedOut()
     {
         ShowCounts();
         if (PlayerHasWon())
@@ -62,8 +72,7 @@ public sealed class MatchOutcome(MatchStage stage, RoundFlow round, EndScreen sc
         yield return GameOverSettle;
     }
 
-    /// <summary>The match end after the opponent's knock-out.</summary>
-    public IEnumerator NextLevel()
+    IEnumerator Won()
     {
         ShowCounts();
         if (PlayerHasWon())

@@ -37,6 +37,9 @@ public sealed class MatchStage(Behaviour director)
     /// <summary>The scene's full-screen ads: after a round, at the match end and on the ways out.</summary>
     internal MatchAdsController matchads;
 
+    /// <summary>The online match's room, set by the online connection; none offline.</summary>
+    public IMatchRoom Room;
+
     // The fighters' components as the director's operations name them.
     public User_Stats PlayerStats => LocalPlayer.GetComponentInChildren<User_Stats>();
     public User_Stats PlayerOwnStats => LocalPlayer.GetComponent<User_Stats>();

@@ -27,6 +27,21 @@ public sealed class RoundClock
         minutes = PerRoundTime;
     }
 
+    /// <summary>Seconds a full round lasts: each minute runs 59 seconds.</summary>
+    public float FullRound => PerRoundTime * SecondsPerMinute;
+
+    /// <summary>Seconds of the round still to run.</summary>
+    public float SecondsLeft => minutes * SecondsPerMinute + seconds;
+
+    /// <summary>Sets the clock to <paramref name="left"/> seconds of the round still to run, as the running clock would show them.</summary>
+    public void SetSecondsLeft(float left)
+    {
+        minutes = MathF.Max(0f, MathF.Ceiling(left / SecondsPerMinute) - 1f);
+        seconds = left - minutes * SecondsPerMinute;
+    }
+
+    const float SecondsPerMinute = 59f;
+
     /// <summary>
     /// Takes <paramref name="dt"/> off the running clock; true when the round has run out, and the clock then stands at 0:0.
     /// A minute wraps to 59, not 60, and the frame that reaches the last minute takes its time off twice, so a round of M
@@ -40,7 +55,7 @@ public sealed class RoundClock
             if (seconds <= 0f)
             {
                 minutes -= 1f;
-                seconds = 59f;
+                seconds = SecondsPerMinute;
             }
         }
         if (minutes != 0f) return false;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Ringside.Engine;
 using Ringside.Game.Core;
 
@@ -16,6 +17,9 @@ public sealed class RoundFlow(MatchStage stage)
     /// <summary>Rounds left in the match, the current one included: 3 in the first of three rounds, 1 in the last.</summary>
     public int NumberOfRounds;
 
+    /// <summary>Rounds a whole match has: the label counts "1", "2", "3" up from the first as the rounds left fall.</summary>
+    public int RoundsInMatch = 3;
+
     public bool MatchEnded;
 
     /// <summary>The round is running: the clock runs and the opponent's AI is on.</summary>
@@ -32,19 +36,12 @@ public sealed class RoundFlow(MatchStage stage)
     /// <summary>The round-break screen.</summary>
     public GameObject RoundUI;
 
-    /// <summary>"1", "2" and "3" for three, two and one rounds left; any other count leaves the scene's label.</summary>
+    /// <summary>The round's number, counted from the first of <see cref="RoundsInMatch"/>: in a match of three "1", "2" and "3" for three, two and one rounds left; any other count leaves the scene's label.</summary>
     public void ShowRoundLabel()
     {
-        if (RoundLabel(NumberOfRounds) is { } label) RoundNumber.Content = label;
+        if (NumberOfRounds >= 1 && NumberOfRounds <= RoundsInMatch)
+            RoundNumber.Content = (RoundsInMatch - NumberOfRounds + 1).ToString(CultureInfo.InvariantCulture);
     }
-
-    static string RoundLabel(int roundsLeft) => roundsLeft switch
-    {
-        3 => "1",
-        2 => "2",
-        1 => "3",
-        _ => null,
-    };
 
     /// <summary>The countdown to the round, every frame; true when a fighter is down with the match over, so the match end takes the frame.</summary>
     public bool MatchSetup(float dt)

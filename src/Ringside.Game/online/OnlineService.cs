@@ -8,7 +8,8 @@ namespace Ringside.Game.Online;
 /// <summary>The world's link to the room service: the server address, an optional in-process server, and the scene's room client.</summary>
 /// <remarks>
 /// The client belongs to the scene that first asks for it and is disposed when that scene unloads, so a scene change
-/// always leaves the room. The in-process server lives as long as the run.
+/// leaves the room, unless the scene carries the room into the next one (a rematch). The in-process server lives as long
+/// as the run.
 /// </remarks>
 public sealed class OnlineService : WorldSystem
 {
@@ -20,6 +21,9 @@ public sealed class OnlineService : WorldSystem
     readonly Dictionary<int, int> violations = [];
     RoomClient client;
     string addressOverride;
+    bool carryRoom;
+    double nextRefusalLine;
+    int refusalsUnlogged;
 
     internal OnlineService(World world, GameSettings settings)
     {
@@ -45,6 +49,9 @@ public sealed class OnlineService : WorldSystem
 
     /// <summary>What the clients and the hosted server made from now on talk over: UDP, or an in-memory network in tests.</summary>
     public INetwork Network { get; set; } = UdpNetwork.Instance;
+
+    /// <summary>True while the current scene has a room client, so the game is online.</summary>
+    public bool HasClient => client != null;
 
     /// <summary>The room client of the current scene, made on first use.</summary>
     public RoomClient Client => client ??= new RoomClient(ClientLine, ClientOptions, Network);
@@ -99,6 +106,25 @@ public sealed class OnlineService : WorldSystem
         return count <= ViolationLimit;
     }
 
+    /// <summary>
+    /// Logs a dropped message that may be an honest one made late by lag (a hit that no attack seen here answers): not held
+    /// against its sender, and logged at most once every <see cref="RefusalLogSeconds"/> seconds with a count of the rest.
+    /// </summary>
+    public void Refused(string line)
+    {
+        double now = world.Time.UnscaledTime;
+        if (now < nextRefusalLine)
+        {
+            refusalsUnlogged++;
+            return;
+        }
+        world.Log.Platform(LogLevel.Warning, refusalsUnlogged == 0 ? line : $"{line}; {refusalsUnlogged} more dropped in the last {RefusalLogSeconds:0} s");
+        refusalsUnlogged = 0;
+        nextRefusalLine = now + RefusalLogSeconds;
+    }
+
+    public const double RefusalLogSeconds = 10;
+
     /// <summary>False once <paramref name="actor"/> has sent too many rejected messages.</summary>
     public bool Heard(int actor) => !violations.TryGetValue(actor, out int count) || count <= ViolationLimit;
 
@@ -110,7 +136,17 @@ public sealed class OnlineService : WorldSystem
         HostedServer = null;
     }
 
-    public override void SceneUnloading(World world, Scene scene) => CloseClient();
+    /// <summary>The next scene load keeps the room client, still in its room, for the scene that follows.</summary>
+    public void CarryRoomIntoNextScene() => carryRoom = true;
+
+    /// <summary>Draws the name of a room to create; the operating system's random numbers by default, so two games started alike never pick alike.</summary>
+    internal Func<string> DrawRoomName { get; set; } = RoomNames.Draw;
+
+    public override void SceneUnloading(World world, Scene scene)
+    {
+        if (carryRoom) carryRoom = false;
+        else CloseClient();
+    }
 
     public override void Shutdown(World world) => Shutdown();
 

@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Fighter;
 using Ringside.Net;
@@ -6,8 +7,18 @@ using Ringside.Net;
 namespace Ringside.Game.Online;
 
 /// <summary>Mirrors a fighter's requests, health and stamina from the device that owns it to the other, and names it after its player.</summary>
+/// <remarks>
+/// The owner's health and stamina are the fighter's: the other device shows them and never charges hits of its own. The
+/// punch and kick flags of the stream say when the owner's fighter starts an attack, for <see cref="AttackHold"/> from
+/// its wind-up: a request lasts a single step and may come to nothing, and one held down may chain several attacks,
+/// where the other device must see each attack once, through the loss of a frame or two, to play it and to weigh the
+/// hit that follows.
+/// </remarks>
 public sealed class PlayerNetworkControl : Behaviour, IStreamObserver
 {
+    /// <summary>Seconds the stream's punch or kick flag stays up after the owner's fighter starts an attack.</summary>
+    public const float AttackHold = 0.1f;
+
     public User_Stats AS_Scripts;
     float SycSpeed;
     float SycDir;
@@ -26,8 +37,17 @@ public sealed class PlayerNetworkControl : Behaviour, IStreamObserver
     ];
 
     RoomView view;
+    HitReaction hits;
+    int attacksSent;
+    double punchUntil = double.NegativeInfinity;
+    double kickUntil = double.NegativeInfinity;
 
     RoomView View => view ??= GetComponent<RoomView>();
+
+    HitReaction Hits => hits ??= GetComponent<HitReaction>();
+
+    /// <summary>On the device that does not own the fighter: the attacks it was seen starting, which its owner's hits must answer.</summary>
+    public AttackLedger Attacks { get; } = new();
 
     protected override void Update()
     {
@@ -36,12 +56,12 @@ public sealed class PlayerNetworkControl : Behaviour, IStreamObserver
         {
             (SycSpeed, SycDir, SycDodge, SycBlock) = (s.Speed, s.Dir, s.Dodge, s.Block);
             (SycPunch, SycKick, SycHealth, SycStamina) = (s.Punch, s.Kick, s.Health, s.Stamina);
+            return;
         }
-        else
-        {
-            (s.Speed, s.Dir, s.Dodge, s.Block) = (SycSpeed, SycDir, SycDodge, SycBlock);
-            (s.Punch, s.Kick, s.Health, s.Stamina) = (SycPunch, SycKick, SycHealth, SycStamina);
-        }
+        (s.Speed, s.Dir, s.Dodge, s.Block) = (SycSpeed, SycDir, SycDodge, SycBlock);
+        (s.Punch, s.Kick, s.Health, s.Stamina) = (SycPunch, SycKick, SycHealth, SycStamina);
+        float reach = Hits.DistanceToReact + AttackLedger.ReachSlack;
+        if (s.Target != null && Vector3.DistanceSquared(Transform.Position, s.Target.Position) < reach * reach) Attacks.Near(View.Client.Now);
     }
 
     /// <summary>Remote call "SetName": this fighter takes the nickname of the room player <paramref name="playerID"/>.</summary>
@@ -53,6 +73,8 @@ public sealed class PlayerNetworkControl : Behaviour, IStreamObserver
 
     public void OnSerializeView(NetStream stream, StreamInfo info)
     {
+        // The stream's own clock: its frames go out by it, and the attacks and hits they answer are timed by it.
+        double now = View.Client.Now;
         if (stream.IsWriting)
         {
             var s = AS_Scripts;
@@ -60,8 +82,9 @@ public sealed class PlayerNetworkControl : Behaviour, IStreamObserver
             stream.Write(s.Dir);
             stream.Write(s.Dodge);
             stream.Write(s.Block);
-            stream.Write(s.Punch);
-            stream.Write(s.Kick);
+            TakeAttackStarts(now);
+            stream.Write(now < punchUntil);
+            stream.Write(now < kickUntil);
             stream.Write(s.Health);
             stream.Write(s.Stamina);
             return;
@@ -79,5 +102,15 @@ public sealed class PlayerNetworkControl : Behaviour, IStreamObserver
         SycKick = stream.ReadBool();
         SycHealth = stream.ReadFloat();
         SycStamina = stream.ReadFloat();
+        Attacks.Seen(SycPunch || SycKick, now);
+    }
+
+    // An attack clip begun since the last frame sent raises its kind's flag for the hold.
+    void TakeAttackStarts(double now)
+    {
+        if (Hits.AttacksStarted == attacksSent) return;
+        attacksSent = Hits.AttacksStarted;
+        if (AS_Scripts.Motion.actionID == FighterMotion.KickAction) kickUntil = now + AttackHold;
+        else punchUntil = now + AttackHold;
     }
 }

@@ -8,6 +8,9 @@ using Ringside.Game.Presentation;
 
 namespace Ringside.Game.Scenes;
 
+/// <summary>An end-screen button: its label and the operation it calls on <see cref="Target"/>.</summary>
+public sealed record EndButton(string Label, Component Target, string Method);
+
 /// <summary>The fight interface for 1280x720, wired into the director: bars, names, clock, knock-out, round-break and end screens, key legend and touch controls.</summary>
 /// <remarks>The top-right corner (<see cref="PauseSpot"/>) is kept clear for a pause button.</remarks>
 public static class FightHud
@@ -46,7 +49,8 @@ public static class FightHud
     }
 
     /// <summary>Builds the interface and sets every interface reference of <paramref name="d"/>; returns the game interface root and the body images.</summary>
-    public static (GameObject GameUI, BodyImages Bodies) Build(Scene scene, FKManage d, bool practice)
+    /// <param name="endButtons">The end screen's buttons, first focused; the ladder's three (restart, ladder, main menu) when not given.</param>
+    public static (GameObject GameUI, BodyImages Bodies) Build(Scene scene, FKManage d, bool practice, IReadOnlyList<EndButton> endButtons = null)
     {
         scene.CreateObject("EventSystem").AddComponent<EventSystem>();
         var canvas = scene.CreateObject("Canvas");
@@ -68,7 +72,7 @@ public static class FightHud
         if (!practice) d.Opening.FightBanner = FightBanner(scene, gameUI);
         d.KnockOut.EndScreenUI = d.Screen.KnockOutBand = KnockOut(scene, gameUI);
         d.Round.RoundUI = RoundBreak(scene, gameUI);
-        d.Screen.GameOverUI = GameOver(scene, gameUI, d);
+        d.Screen.GameOverUI = GameOver(scene, gameUI, d, endButtons ?? LadderButtons(d));
         d.Controls.ControlSchemeOBJ = KeyLegend(scene, gameUI);
         d.Controls.MobileControlOBJ = TouchControls(scene, gameUI, d, sprites);
         return (gameUI, new BodyImages(playerImage, enemyImage));
@@ -196,7 +200,10 @@ public static class FightHud
         return screen;
     }
 
-    static GameObject GameOver(Scene scene, GameObject parent, FKManage d)
+    static EndButton[] LadderButtons(FKManage d) =>
+        [new("RESTART", d, nameof(FKManage.RestartLevel)), new("LADDER", d, nameof(FKManage.ReturnToSelect)), new("MAIN MENU", d, nameof(FKManage.QuitGame))];
+
+    static GameObject GameOver(Scene scene, GameObject parent, FKManage d, IReadOnlyList<EndButton> buttons)
     {
         var screen = Group(scene, parent, "GameOverUI", false);
         Element(scene, screen, "Shade", 0f, 0f, 1280f, 720f).AddComponent<Image>().Color = new Vector4(0f, 0f, 0f, 0.45f);
@@ -210,12 +217,12 @@ public static class FightHud
         d.Names.StatsPlayer2Text = Label(scene, panel, "StatsPlayer2Text", 400f, 104f, 200f, 36f, 24, TextAlign.Center, new Vector4(0.55f, 0.7f, 1f, 1f));
         (d.Screen.PlayerPunchText, d.Screen.EnemyPunchText) = StatRow(scene, panel, "PUNCHES", 156f);
         (d.Screen.PlayerKickText, d.Screen.EnemyKickText) = StatRow(scene, panel, "KICKS", 222f);
-        ReadOnlySpan<(string Label, string Method)> buttons =
-            [("RESTART", nameof(FKManage.RestartLevel)), ("LADDER", nameof(FKManage.ReturnToSelect)), ("MAIN MENU", nameof(FKManage.QuitGame))];
-        var restart = MenuButton(scene, panel, buttons[0].Label, 30f, 324f, d, buttons[0].Method);
-        for (int i = 1; i < buttons.Length; i++) MenuButton(scene, panel, buttons[i].Label, 30f + i * 190f, 324f, d, buttons[i].Method);
+        // A row of buttons centred in the panel.
+        float left = (620f - (buttons.Count * ButtonPitch - ButtonGap)) / 2f;
+        var first = MenuButton(scene, panel, buttons[0], left, 324f);
+        for (int i = 1; i < buttons.Count; i++) MenuButton(scene, panel, buttons[i], left + i * ButtonPitch, 324f);
         // No button holds focus during the fight, where Space dodges; the end screen takes it when it shows.
-        screen.AddComponent<SelectOnShow>().First = restart;
+        screen.AddComponent<SelectOnShow>().First = first;
         return screen;
     }
 
@@ -229,16 +236,19 @@ public static class FightHud
         return (player, enemy);
     }
 
-    static Button MenuButton(Scene scene, GameObject parent, string label, float x, float y, FKManage d, string method)
+    const float ButtonGap = 20f;
+    const float ButtonPitch = 170f + ButtonGap;
+
+    static Button MenuButton(Scene scene, GameObject parent, EndButton spec, float x, float y)
     {
-        var go = Element(scene, parent, label + " Button", x, y, 170f, 64f);
+        var go = Element(scene, parent, spec.Label + " Button", x, y, 170f, 64f);
         go.AddComponent<Image>().Color = White;
         var button = go.AddComponent<Button>();
         button.Tints = new ColorBlock(
             new Vector4(0.78f, 0.18f, 0.14f, 1f), new Vector4(0.95f, 0.35f, 0.25f, 1f), new Vector4(0.55f, 0.1f, 0.08f, 1f),
             new Vector4(0.95f, 0.6f, 0.2f, 1f), new Vector4(0.4f, 0.4f, 0.4f, 0.6f));
-        button.OnClick.Add(d, method);
-        Label(scene, go, "Label", 0f, 0f, 170f, 64f, 22, TextAlign.Center, White).Content = label;
+        button.OnClick.Add(spec.Target, spec.Method);
+        Label(scene, go, "Label", 0f, 0f, 170f, 64f, 22, TextAlign.Center, White).Content = spec.Label;
         return button;
     }
 

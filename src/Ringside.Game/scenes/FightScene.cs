@@ -151,7 +151,7 @@ public static class FightScene
     }
 
     // Its AI counts as the player's; in a fight it waits, like the opponent's, for the director to start the round.
-    static void SelfPlaying(GameObject body, bool waitsForRound)
+    internal static void SelfPlaying(GameObject body, bool waitsForRound)
     {
         var ai = body.AddComponent<AIControlInput>();
         ai.Tuning = AiLadder.Autoplay;

@@ -46,6 +46,7 @@ public static class MainMenuScene
         var (events, canvas) = MenuKit.Interface(scene);
         var menu = scene.CreateObject("Menu Controller").AddComponent<MenuController>();
         var loader = scene.CreateObject("Load Controller").AddComponent<LoadController>();
+        var onlineLoader = scene.CreateObject("Online Load Controller").AddComponent<LoadController>();
         var opener = scene.CreateObject("Scene Opener").AddComponent<MainMenu>();
         var back = scene.CreateObject("Back Key").AddComponent<BackKey>();
 
@@ -56,7 +57,7 @@ public static class MainMenuScene
         fightConfirm.OnClick.Add(select, nameof(SelectPlayer.Fight)).Add(opener, nameof(MainMenu.OpenScene), BuildList.LevelSelectIndex);
         // The chosen fighter can also fight another player online instead of climbing the ladder.
         MenuKit.Button(fight, "Online Button", "ONLINE", 1040f, 630f, 200f, 64f, 30)
-            .OnClick.Add(select, nameof(SelectPlayer.Fight)).Add(loader, nameof(LoadController.LoadScene), BuildList.OnlineFightIndex);
+            .OnClick.Add(select, nameof(SelectPlayer.Fight)).Add(onlineLoader, nameof(LoadController.LoadScene), BuildList.OnlineFightIndex);
         UpAndDownOnly(fight);
         var practise = SelectionPanel(canvas, "Practise Panel", "CHOOSE YOUR SPARRING FIGHTER", "TRAIN", select,
             nameof(SelectPlayer.SelectPreviousPlayer), nameof(SelectPlayer.SelectNextPlayer), menu, nameof(MenuController.PractiseBack),
@@ -69,7 +70,8 @@ public static class MainMenuScene
         var quit = QuitPanel(canvas, menu, out var no);
         var about = AboutPanel(canvas, menu, ads, out var aboutBack);
         LoadingSign(canvas, opener, fight);
-        LoadingScreen(canvas, loader);
+        LoadingScreen(canvas, loader, "Loading Screen", "GET READY TO TRAIN");
+        LoadingScreen(canvas, onlineLoader, "Online Loading Screen", "FINDING AN OPPONENT");
         var fade = FadePanel(canvas);
 
         menu.selectplayer = select;
@@ -323,11 +325,11 @@ public static class MainMenuScene
     }
 
     /// <summary>The loading screen of the practice arena: a bar that fills over ten seconds.</summary>
-    static void LoadingScreen(GameObject canvas, LoadController loader)
+    static void LoadingScreen(GameObject canvas, LoadController loader, string name, string heading)
     {
-        var screen = MenuKit.Panel(canvas, "Loading Screen", new Vector4(0.03f, 0.03f, 0.05f, 1f));
+        var screen = MenuKit.Panel(canvas, name, new Vector4(0.03f, 0.03f, 0.05f, 1f));
         screen.SetActive(false);
-        MenuKit.Outlined(MenuKit.Label(screen, "Heading", "GET READY TO TRAIN", 48, 240f, 250f, 800f, 80f, color: MenuKit.Gold), 3f);
+        MenuKit.Outlined(MenuKit.Label(screen, "Heading", heading, 48, 240f, 250f, 800f, 80f, color: MenuKit.Gold), 3f);
         var frame = MenuKit.Element(screen, "Bar Frame", 290f, 380f, 700f, 36f);
         frame.AddComponent<Image>().Color = new Vector4(0.2f, 0.2f, 0.22f, 1f);
         var fill = MenuKit.Cover(frame, "Fill", 4f).AddComponent<Image>();

@@ -8,12 +8,12 @@ using Ringside.Game.Online;
 
 namespace Ringside.Game.Scenes;
 
-/// <summary>The online fight: two players' fighters, HostPlayer and ClientPlayer, each with its room view; the connection on the director's object; a waiting panel.</summary>
+/// <summary>The online fight: two players' fighters, HostPlayer and ClientPlayer, each with its room view; the connection on the director's object; a waiting panel and a notice.</summary>
 /// <remarks>
-/// The director waits disabled until both players are in the room. Its roster is empty, so its start-up stops before it
-/// would pick a fighter of its own, leaving the fighters the connection gave it. No counted rounds: a knock-out ends the
-/// match, and the director leaves the room a few seconds later. No pause menu: one device cannot stop the other's
-/// clock, and Escape while waiting is the way back.
+/// The director waits disabled until both players are in the room; its roster is empty, for the connection hands it the
+/// fighters. One round: the scene loads once per match, and the room lives as long as the scene (a rematch carries it
+/// into the next load). A knock-out or the clock ends the match; the end screen offers a rematch, then both leave. No
+/// pause menu: one device cannot stop the other's clock; Escape is the way back.
 /// </remarks>
 public static class OnlineFightScene
 {
@@ -32,17 +32,22 @@ public static class OnlineFightScene
         var d = FightScene.Director(scene, FKManage.StateType.Fight, options);
         d.Enabled = false;
         d.OnlineReward = true;
-        d.Round.NumberOfRounds = 0;
+        d.Round.NumberOfRounds = 1;
+        d.Round.RoundsInMatch = 1;
         d.Clock.PerRoundTime = 3;
         d.Bump.FriendlyStart = false;
         d.Lineup.Fighters = [];
         d.Stage.StartingBell = GameSounds.Shared.RoundBell;
         d.Opening.FightCall = GameSounds.Shared.FightCall;
 
+        var net = d.GameObject.AddComponent<GlobalNetworkControl>();
         var rig = FightScene.CameraRig(scene, d);
-        var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);
-        var host = Fighter(scene, "HostPlayer", HostLook, FightScene.PlayerSpot, Vector3.UnitX, HostViewId, bodies, rig.Transform);
-        var client = Fighter(scene, "ClientPlayer", ClientLook, FightScene.OpponentSpot, -Vector3.UnitX, ClientViewId, bodies, rig.Transform);
+        var (gameUI, bodies) = FightHud.Build(scene, d, practice: false,
+            [new("REMATCH", net, nameof(GlobalNetworkControl.Rematch)), new("LEAVE", net, nameof(GlobalNetworkControl.LeaveMatch))]);
+        net.Outcome.RematchButton = scene.All<Button>().Find(b => b.Name == "REMATCH Button");
+        net.Outcome.RematchLabel = net.Outcome.RematchButton.GetComponentInChildren<Text>(includeInactive: true);
+        var host = Fighter(scene, "HostPlayer", HostLook, FightScene.PlayerSpot, Vector3.UnitX, HostViewId, bodies, rig.Transform, options);
+        var client = Fighter(scene, "ClientPlayer", ClientLook, FightScene.OpponentSpot, -Vector3.UnitX, ClientViewId, bodies, rig.Transform, options);
         host.GetComponent<User_Stats>().Target = client.Transform;
         client.GetComponent<User_Stats>().Target = host.Transform;
         // Neither fighter has inverted controls: each device's camera follows its own fighter, and an inverted copy of the
@@ -50,17 +55,21 @@ public static class OnlineFightScene
         client.GetComponent<User_Stats>().InvertedControl = false;
         d.Enemy = client;
 
-        var net = d.GameObject.AddComponent<GlobalNetworkControl>();
         net.ServerName = ServerName;
         net.HostPlayer = host;
         net.ClientPlayer = client;
         net.GameUI = gameUI;
-        net.NetUI = WaitingPanel(scene);
+        var canvas = scene.CreateObject("Net Canvas");
+        canvas.AddComponent<Canvas>().SortOrder = 3;
+        canvas.AddComponent<RectTransform>().Stretch();
+        net.NetUI = WaitingPanel(canvas);
+        Notice(canvas, net);
     }
 
     // A fighter of either player. Both are "enemy" bodies, so neither takes this device's keyboard at start-up: the
-    // director hands the keyboard to the local one, and the other follows the network.
-    static GameObject Fighter(Scene scene, string name, int look, Vector3 at, Vector3 facing, int viewId, BodyImages bodies, Transform rig)
+    // director hands the keyboard to the local one, and the other follows the network. With autoplay both carry an AI;
+    // the connection keeps only the local one's.
+    static GameObject Fighter(Scene scene, string name, int look, Vector3 at, Vector3 facing, int viewId, BodyImages bodies, Transform rig, SceneOptions options)
     {
         var stats = FighterRig.Fighter(scene, look, null, FighterRole.Player, bodies, rig, null);
         stats.idtype = User_Stats.ID.enemy;
@@ -80,19 +89,29 @@ public static class OnlineFightScene
         var view = body.AddComponent<RoomView>();
         view.ViewId = viewId;
         view.ObservedComponents = [control, movement];
+        if (options.Autoplay) FightScene.SelfPlaying(body, waitsForRound: true);
         return body;
     }
 
-    static GameObject WaitingPanel(Scene scene)
+    static GameObject WaitingPanel(GameObject canvas)
     {
-        var canvas = scene.CreateObject("Net Canvas");
-        canvas.AddComponent<Canvas>().SortOrder = 3;
-        canvas.AddComponent<RectTransform>().Stretch();
         var panel = MenuKit.Element(canvas, "NetUI", 340f, 250f, 600f, 220f);
         panel.AddComponent<Image>().Color = MenuKit.Shade;
         MenuKit.Outlined(MenuKit.Label(panel, "Title", "WAITING FOR AN OPPONENT", 34, 0f, 40f, 600f, 50f, color: MenuKit.Gold));
         MenuKit.Label(panel, "Hint", "The fight starts when a second player joins the room.", 20, 0f, 110f, 600f, 30f);
         MenuKit.Label(panel, "Back", "Esc: back", 18, 0f, 160f, 600f, 26f);
         return panel;
+    }
+
+    // The sentence about the connection, over the middle of the screen, with the way back to the main menu under it.
+    static void Notice(GameObject canvas, GlobalNetworkControl net)
+    {
+        var notice = net.Notice;
+        notice.Panel = MenuKit.Element(canvas, "Notice", 290f, 560f, 700f, 140f);
+        notice.Panel.AddComponent<Image>().Color = MenuKit.Shade;
+        notice.Panel.SetActive(false);
+        notice.Sentence = MenuKit.Label(notice.Panel, "Sentence", "", 26, 0f, 14f, 700f, 40f);
+        notice.WayOut = MenuKit.Button(notice.Panel, "Main Menu Button", "MAIN MENU", 250f, 68f, 200f, 56f, 26);
+        notice.WayOut.OnClick.Add(net, nameof(GlobalNetworkControl.ReturnToMenu));
     }
 }

@@ -134,4 +134,15 @@ public class CaptureTests
         Assert.Equal(["Game Button", "Card", "Mark"], list);
         Assert.Equal(capture == InputCapture.None ? 3 : 1, o.Host.UI.OverlayStart);
     }
+
+    [Fact]
+    public void Right_after_a_scene_switch_the_host_paints_an_empty_list_with_nothing_past_its_end()
+    {
+        var o = new Overlay(InputCapture.None);
+        Assert.Equal(3, o.Host.UI.OverlayStart);
+        // A scene load asked for during a frame happens at its end, after the list was built, just before the host paints.
+        o.Host.World.Scenes.Load("Other");
+        Assert.Empty(o.Host.UI.DrawList);
+        Assert.InRange(o.Host.UI.OverlayStart, 0, o.Host.UI.DrawList.Count);
+    }
 }

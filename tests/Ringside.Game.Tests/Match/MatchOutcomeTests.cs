@@ -324,22 +324,13 @@ public class MatchOutcomeTests
         Assert.Equal("1", f.RoundNumber.Content);
     }
 
-    sealed class RecordingRoom : Ringside.Game.Match.IMatchRoom
-    {
-        public readonly List<double> Leaves = new();
-        public Func<double> Clock;
-
-        public void LeaveRoom() => Leaves.Add(Clock());
-    }
-
     [Theory]
     [InlineData(true, false, 1)]
     [InlineData(false, true, 1)]
     [InlineData(true, true, 2)]
-    public void A_won_match_with_no_counted_rounds_rings_the_reward_and_an_online_one_leaves_its_room_five_seconds_later(
+    public void A_won_match_with_no_counted_rounds_rings_the_reward_once_per_reward_switch_and_stays_in_the_scene(
         bool offline, bool online, int bells)
     {
-        var room = new RecordingRoom();
         var f = new MatchFixture
         {
             NumberOfRounds = 0,
@@ -347,24 +338,19 @@ public class MatchOutcomeTests
             {
                 m.Director.OfflineReward = offline;
                 m.Director.OnlineReward = online;
-                m.Director.Finish.Room = room;
             },
         };
-        room.Clock = () => f.World.Time.TimeSinceStart;
         f.Start().Run(1);
         Assert.False(f.Director.Round.RoundStarted);
         if (online) Assert.Equal("O P P O N E N T (AI)", f.Names.Player2NameUI.Content);
 
         KnockOut(f.Enemy);
         Assert.True(f.RunUntil(() => f.Director.Round.MatchEnded, 1));
-        double ended = Now(f);
-        // Game time: the knock-out's slow motion stretches the first part in real time.
         f.Run(8);
 
         Assert.Equal(bells, f.BellsRung);
-        Assert.Equal(online, f.Director.Finish.exiting);
-        if (online) Assert.InRange(room.Leaves[0] - ended, 5.0, 5.05);
-        else Assert.Empty(room.Leaves);
+        // Leaving an online room is the online end's business, after its rematch offer.
+        Assert.False(f.Director.Finish.exiting);
     }
 
     // Nearest bone of a fighter to a point.

@@ -1,3 +1,4 @@
+using Ringside.Engine;
 using Ringside.Game.Frontend;
 using Ringside.Game.Scenes;
 using Ringside.Game.Tests.Frontend;
@@ -18,6 +19,10 @@ public sealed class MenuEntryTests
         w.Seconds(1.6);
         w.Click("Next Button");
         w.Click("Online Button");
+        // A loader of its own, not the practice arena's.
+        Assert.True(w.Host.RunUntil(() => w.Object("Online Loading Screen").ActiveSelf, 1), "no loading screen");
+        Assert.Equal("FINDING AN OPPONENT", w.Object("Online Loading Screen").GetComponentInChildren<Text>().Content);
+        Assert.False(w.Object("Loading Screen").ActiveSelf);
         Assert.True(w.Host.RunUntil(() => w.SceneName == OnlineFightScene.Name, 30), "the online fight never loaded");
         Assert.Equal(1, w.Prefs.GetInt("SelectedFighter", -1));
         Assert.Equal(BuildList.OnlineFightIndex, w.World.Scenes.CurrentIndex);

@@ -1,8 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Core;
 using Ringside.Game.Fighter;
+using Ringside.Game.Match;
 using Ringside.Game.Online;
-using Ringside.Game.Scenes;
 using Ringside.Net;
 
 namespace Ringside.Game.Tests.Online;
@@ -10,9 +12,6 @@ namespace Ringside.Game.Tests.Online;
 /// <summary>Two game devices meet in a room, fight to a knock-out and leave, frame by frame, over loopback UDP and in lock-step in memory.</summary>
 public sealed class OnlineMatchTests
 {
-    static readonly Action<Component, float> SetDamage = MethodBinder.ActionFloat(typeof(HitReaction), "SetDamage");
-    static readonly Action<Component, int> HitReact = MethodBinder.ActionInt(typeof(HitReaction), "HitReact");
-
     [Theory]
     [InlineData(Link.Udp)]
     [InlineData(Link.Memory)]
@@ -27,10 +26,13 @@ public sealed class OnlineMatchTests
             Assert.True(first.Logged(line), line);
         Assert.False(first.Director.Enabled);
         Assert.False(first.Net.GameUI.ActiveSelf);
+        // The master's fighter is its own from the moment it opens the room.
+        room.Until(() => first.HostPlayer.GetComponent<RoomView>().IsMine, "the master owns its fighter while it waits");
 
         // Inverted as an opponent's controls may be, so the spawn's clearing shows.
         first.Stats(first.ClientPlayer).InvertedControl = true;
         var second = room.Join(seed: 2);
+        second.Game.World.Prefs.SetInt(StoredKeys.SelectedFighter.Name, 4);
         second.Host.Step();
         second.Stats(second.ClientPlayer).InvertedControl = true;
         // Each device spawns in the very frame its own room list first shows two players.
@@ -44,9 +46,9 @@ public sealed class OnlineMatchTests
         Assert.Equal(first.Client.CurrentRoom.Name, second.Client.CurrentRoom.Name);
         Assert.True(first.Client.IsMasterClient);
 
-        room.Until(() => first.HostPlayer.GetComponent<RoomView>().IsMine && second.ClientPlayer.GetComponent<RoomView>().IsMine
+        room.Until(() => second.ClientPlayer.GetComponent<RoomView>().IsMine
             && first.ClientPlayer.Name == GlobalNetworkControl.Nickname && second.HostPlayer.Name == GlobalNetworkControl.Nickname,
-            "ownership granted and names arrived");
+            "the master hands the second fighter over and the names arrive");
         foreach (var d in new[] { first, second })
         {
             Assert.Equal(first.Client.LocalActorNumber, d.HostPlayer.GetComponent<RoomView>().View.OwnerActor);
@@ -55,6 +57,14 @@ public sealed class OnlineMatchTests
             Assert.Equal(MovementSync.Rate, d.Client.SerializationRate);
             Assert.False(d.Net.NetUI.ActiveSelf);
             Assert.True(d.Net.GameUI.ActiveSelf);
+            // Each device's own fighter stands left on its screen under its own chosen name, the opponent right under its player's.
+            var names = d.Director.Names;
+            Roster.TryGetBannerName(d == first ? 0 : 4, out var own);
+            room.Until(() => names.Player2NameUI2.Content == "PLAYER NAME", "the opponent's name shows");
+            Assert.Equal(own.ToUpperInvariant(), names.Player1NameUI2.Content);
+            Assert.Equal(own, names.StatsPlayerText.Content);
+            Assert.Equal(GlobalNetworkControl.Nickname, names.StatsPlayer2Text.Content);
+            Assert.Equal(User_Stats.ID.player, d.Stats(d.Own).idtype);
         }
         Assert.Same(first.HostPlayer, first.Director.LocalPlayer);
         Assert.Same(first.ClientPlayer, first.Director.Enemy);
@@ -65,11 +75,19 @@ public sealed class OnlineMatchTests
         Assert.False(first.Client.CurrentRoom.IsOpen);
         Assert.False(first.Client.CurrentRoom.IsVisible);
 
-        // Warm frames of a running online match (past the director's late naming) allocate nothing on the game's thread.
-        room.Frames(240);
+        // The countdown runs into the round on both devices, labelled as the only round.
+        Assert.Equal("3:0", first.Director.Clock.Timer.Content);
+        room.UntilFighting(first, second);
+        Assert.Equal("1", first.Director.Round.RoundNumber.Content);
+        Assert.Equal("1", second.Director.Round.RoundNumber.Content);
+
+        // Warm frames of a running online match allocate nothing on the game's thread but the clock text and the master's
+        // word on the clock, once a second each.
+        room.Frames(60);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        room.Frames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        room.Frames(59);
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(spent < 4096, $"{spent} bytes over 59 frames");
 
         var third = room.Raw();
         bool refused = false;
@@ -81,33 +99,115 @@ public sealed class OnlineMatchTests
         // The joiner steps in: its fighter's requests drive its animator alike on both devices (with the scene's
         // uninverted controls; an inverted copy on the master's device would step the other way).
         first.Stats(first.ClientPlayer).InvertedControl = false;
-        var keys = new Fixtures.LiveInput();
-        second.Host.Script(keys);
-        keys.Hold(Key.RightArrow);
+        var joinerKeys = new Fixtures.LiveInput();
+        second.Host.Script(joinerKeys);
+        joinerKeys.Hold(Key.RightArrow);
         static float Forward(Device d) => d.ClientPlayer.GetComponent<Animator>().GetFloat("Y");
         room.Until(() => Forward(second) > 0.5f && Forward(first) > 0.5f, "both devices animate the joiner's fighter stepping forward");
-        keys.Release(Key.RightArrow);
+        joinerKeys.Release(Key.RightArrow);
         room.Until(() => Forward(second) == 0f && Forward(first) == 0f, "and both stop it");
 
         // The master's fighter steps up to the other's mark; its pose reaches the other device.
         first.HostPlayer.Transform.Position = first.ClientPlayer.Transform.Position - new Vector3(0.6f, 0f, 0f);
         room.Until(() => Vector3.Distance(second.HostPlayer.Transform.Position, first.HostPlayer.Transform.Position) < 0.2f, "the pose arrives");
 
-        Hit(room, first, second, damage: 10f);
-        float health = second.Stats(second.ClientPlayer).Health;
-        Assert.InRange(health, 89.9f, 90.1f);
-        room.Until(() => first.Stats(first.ClientPlayer).Health == health, "the lowered health shows on the attacker's device too");
-        Assert.Equal(100f, second.Stats(second.HostPlayer).Health);
+        // The master punches until the joiner's fighter, worn down already, is down: each hit is charged once, on the device
+        // that owns the fighter, and the other shows the same health.
+        var keys = new Fixtures.LiveInput();
+        first.Host.Script(keys);
+        var victim = second.Stats(second.ClientPlayer);
+        var copy = first.Stats(first.ClientPlayer);
+        var victimView = second.ClientPlayer.GetComponent<RoomView>();
+        victim.Health = 14f;
+        room.Until(() => copy.Health == victim.Health, "the worn-down health shows on the master's device");
+        for (int punch = 0; punch < 20 && victim.Health > 0f; punch++)
+        {
+            keys.Hold(Key.J);
+            room.Frames(1);
+            keys.Release(Key.J);
+            room.Frames(50);
+            room.Until(() => copy.Health == victim.Health, "the victim's health shows on the attacker's device");
+            Assert.Equal(100f, second.Stats(second.HostPlayer).Health);
+        }
+        Assert.True(victim.Health <= 0f, "the joiner's fighter went down");
+        Assert.Equal(0, victimView.HitsUnanswered);
 
-        for (int i = 0; i < 8 && second.Stats(second.ClientPlayer).Health > 0f; i++) Hit(room, first, second, damage: 15f);
-        room.Until(() => first.Director.Round.MatchEnded && second.Director.Round.MatchEnded, "the knock-out ends the match on both devices");
+        room.Until(() => first.Net.Outcome.Shown && second.Net.Outcome.Shown, "both end screens show the result");
         Assert.True(first.Director.Finish.playerwon);
         Assert.False(second.Director.Finish.playerwon);
-        room.Until(() => !first.InOnlineScene && !second.InOnlineScene, "both leave the online scene", maxFrames: 2000);
+        Assert.True(first.Net.Outcome.Won && first.Net.Outcome.ByKnockOut);
+        Assert.True(!second.Net.Outcome.Won && second.Net.Outcome.ByKnockOut);
+        // Each end screen says who won, how, and both players' counts, its own on the left.
+        foreach (var (d, other, result) in new[] { (first, second, EndScreen.WinText), (second, first, EndScreen.LoseText) })
+        {
+            var screen = d.Director.Screen;
+            Assert.True(screen.Showing);
+            Assert.Equal(result, screen.ResultText.Content);
+            Assert.Equal(EndScreen.KnockOutText, screen.MethodText.Content);
+            Assert.Equal(d.Stats(d.Own).PlayerPunchNumber.ToString(CultureInfo.InvariantCulture), screen.PlayerPunchText.Content);
+            Assert.Equal(other.Stats(other.Own).PlayerPunchNumber.ToString(CultureInfo.InvariantCulture), screen.EnemyPunchText.Content);
+            Assert.Equal(other.Stats(other.Own).PlayerKickNumber.ToString(CultureInfo.InvariantCulture), screen.EnemyKickText.Content);
+        }
+        Assert.Empty(first.Faults());
+        Assert.Empty(second.Faults());
+
+        // Both leave the room for the first scene.
+        first.Click("LEAVE Button");
+        second.Click("LEAVE Button");
+        room.Until(() => !first.InOnlineScene && !second.InOnlineScene, "both leave the online scene");
         Assert.Equal(0, first.World.Scenes.CurrentIndex);
         Assert.Equal(0, second.World.Scenes.CurrentIndex);
         // The leaving devices' last words are still on their way over a slow link.
         room.Until(() => room.Server.Stats.Rooms == 0, "the server closes the room");
+    }
+
+    [Theory]
+    [InlineData(Link.LossyMemory, 1)]
+    [InlineData(Link.LossyMemory, 7)]
+    [InlineData(Link.HarshMemory, 3)]
+    public void A_whole_self_playing_match_runs_in_step_on_both_devices_and_both_agree_on_the_hits_and_the_winner(Link link, int seed)
+    {
+        using var room = new OnlineRoom(link);
+        var (first, second) = room.Pair(seed, autoplay: true);
+        var devices = new[] { first, second };
+        var sent = new Dictionary<Device, int> { [first] = 0, [second] = 0 };
+        foreach (var d in devices)
+            d.Client.RpcReceived += call => { if (call.Method is "TakeDamage" or "TakeStamina" && call.Sender == d.Client.LocalActorNumber) sent[d]++; };
+        float roundTrip = MathF.Max(first.Client.RoundTripTime, second.Client.RoundTripTime) / 1000f;
+
+        // Both clocks run as one while both rounds run, within one round trip.
+        float worst = 0f;
+        room.Until(() => first.Net.Outcome.Shown && second.Net.Outcome.Shown, "the match ends on both devices", maxFrames: 12000, check: () =>
+        {
+            if (devices.All(d => d.Director.Round.RoundStarted && !d.Net.Outcome.Ended))
+                worst = MathF.Max(worst, MathF.Abs(first.Net.Clock.SecondsLeft - second.Net.Clock.SecondsLeft));
+        });
+        Assert.InRange(worst, 0f, roundTrip);
+
+        foreach (var d in devices)
+        {
+            Assert.Equal("PLAYER NAME", d.Director.Names.Player2NameUI2.Content);
+            Assert.EndsWith("(AI)", d.Director.Names.Player1NameUI.Content, StringComparison.Ordinal);
+            Assert.Empty(d.Faults());
+        }
+        // Every hit one device sent was charged on the other, but those that arrived after the other's match had ended.
+        foreach (var (attacker, victim) in new[] { (first, second), (second, first) })
+        {
+            var view = victim.Own.GetComponent<RoomView>();
+            Assert.Equal(sent[attacker], view.HitsTaken + view.HitsAfterEnd + view.HitsUnanswered);
+            if (link == Link.LossyMemory) Assert.Equal(0, view.HitsUnanswered);
+            // The attacker's device shows the health the victim's owner charged.
+            Assert.Equal(victim.Stats(victim.Own).Health, attacker.Stats(attacker.Opponent).Health);
+        }
+
+        // One winner, by the same way, on both; their counts crossed over.
+        var a = first.Net.Outcome;
+        var b = second.Net.Outcome;
+        Assert.Equal(a.ByKnockOut, b.ByKnockOut);
+        if (a.ByKnockOut) Assert.NotEqual(a.Won, b.Won);
+        else Assert.False(a.Won && b.Won);
+        Assert.Equal(first.Stats(first.Own).PlayerPunchNumber, b.Theirs.Value.Punches);
+        Assert.Equal(second.Stats(second.Own).PlayerKickNumber, a.Theirs.Value.Kicks);
     }
 
     [Fact]
@@ -117,16 +217,13 @@ public sealed class OnlineMatchTests
         static List<(Vector3, Vector3, Vector3, Vector3)> Play()
         {
             using var room = new OnlineRoom(Link.LossyMemory);
-            var first = room.Join(seed: 1);
-            room.Until(() => first.Client.InRoom, "the first player opens a room");
-            var second = room.Join(seed: 2);
-            room.Until(() => first.Director.Enabled && second.Director.Enabled, "both devices spawn");
+            var (first, second) = room.Pair();
             var keys = new Fixtures.LiveInput().Hold(Key.RightArrow);
             second.Host.Script(keys);
             var trace = new List<(Vector3, Vector3, Vector3, Vector3)>();
-            for (int frame = 0; frame < 300; frame++)
+            for (int frame = 0; frame < 600; frame++)
             {
-                if (frame == 150) keys.Release(Key.RightArrow).Hold(Key.UpArrow);
+                if (frame == 450) keys.Release(Key.RightArrow).Hold(Key.UpArrow);
                 room.Frames(1);
                 trace.Add((first.HostPlayer.Transform.Position, first.ClientPlayer.Transform.Position,
                     second.HostPlayer.Transform.Position, second.ClientPlayer.Transform.Position));
@@ -139,16 +236,5 @@ public sealed class OnlineMatchTests
         // The joiner's fighter did move, on its own device and on the other.
         Assert.NotEqual(once[0].Item4, once[^1].Item4);
         Assert.NotEqual(once[0].Item2, once[^1].Item2);
-    }
-
-    // The attacker's clip events on the master's device; the hit travels as a remote call.
-    static void Hit(OnlineRoom room, Device attacker, Device victim, float damage)
-    {
-        float before = victim.Stats(victim.ClientPlayer).Health;
-        var hits = attacker.HostPlayer.GetComponent<HitReaction>();
-        room.Until(() => hits.AllowHit, "the target can be hit");
-        attacker.World.Call(hits, "SetDamage", SetDamage, damage);
-        attacker.World.Call(hits, "HitReact", HitReact, 0);
-        room.Until(() => victim.Stats(victim.ClientPlayer).Health < before, "the hit lands on the victim's device");
     }
 }

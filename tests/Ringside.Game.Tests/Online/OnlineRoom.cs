@@ -22,12 +22,17 @@ public enum Link
 
     /// <summary>In lock-step at 80 ± 20 ms each way with 2% of packets lost.</summary>
     LossyMemory,
+
+    /// <summary>In lock-step at 200 ± 40 ms each way with 10% of packets lost.</summary>
+    HarshMemory,
 }
 
 /// <summary>A room server and game devices (headless worlds) running the online fight scene, stepped frame by frame in turn.</summary>
 /// <remarks>
-/// Over loopback UDP the server polls on its own thread and real time passes between frames. Over an in-memory
-/// network everything runs in lock-step on the test's thread: the devices, then the server, then a frame of network time.
+/// Over loopback UDP the server polls on its own thread and the frames are paced at 60 a second of real time, as a
+/// window's would be: the streams go out by real time, and the game's own timing (attacks, holds) must keep pace with
+/// them. Over an in-memory network everything runs in lock-step on the test's thread: the devices, then the server,
+/// then a frame of network time.
 /// </remarks>
 public sealed class OnlineRoom : IDisposable
 {
@@ -42,6 +47,8 @@ public sealed class OnlineRoom : IDisposable
     readonly MemoryNetwork memory;
     readonly List<Device> devices = [];
     readonly List<RoomClient> raws = [];
+    readonly System.Diagnostics.Stopwatch realTime = System.Diagnostics.Stopwatch.StartNew();
+    long frames;
 
     public OnlineRoom(Link link = Link.Udp)
     {
@@ -49,6 +56,7 @@ public sealed class OnlineRoom : IDisposable
         {
             Link.Memory => new MemoryNetwork(seed: 1),
             Link.LossyMemory => new MemoryNetwork(seed: 1, new LinkConditions(TimeSpan.FromMilliseconds(80), TimeSpan.FromMilliseconds(20), 0.02)),
+            Link.HarshMemory => new MemoryNetwork(seed: 1, new LinkConditions(TimeSpan.FromMilliseconds(200), TimeSpan.FromMilliseconds(40), 0.10)),
             _ => null,
         };
         Server = new RoomServer(new RoomServerOptions(), ServerLog.Enqueue, network: memory);
@@ -61,11 +69,32 @@ public sealed class OnlineRoom : IDisposable
     INetwork Network => (INetwork)memory ?? UdpNetwork.Instance;
 
     /// <summary>A game device that loads the online fight scene.</summary>
-    public Device Join(int seed, string address = null)
+    public Device Join(int seed, string address = null, bool autoplay = false)
     {
-        var device = new Device(address ?? Address, seed, Network);
+        var device = new Device(address ?? Address, seed, Network, autoplay: autoplay);
         devices.Add(device);
         return device;
+    }
+
+    /// <summary>Two devices in one room, the first its master, each spawned with its match under way.</summary>
+    public (Device First, Device Second) Pair(int seed = 1, bool autoplay = false)
+    {
+        var first = Join(seed, autoplay: autoplay);
+        Until(() => first.Client.InRoom, "the first player opens a room");
+        var second = Join(seed + 1, autoplay: autoplay);
+        Until(() => first.Director.Enabled && second.Director.Enabled && first.OwnsItsFighter && second.OwnsItsFighter, "both devices spawn with their fighters");
+        return (first, second);
+    }
+
+    /// <summary>Steps both devices until the round runs on both.</summary>
+    public void UntilFighting(Device first, Device second) =>
+        Until(() => first.Director.Round.RoundStarted && second.Director.Round.RoundStarted, "the round runs on both devices", maxFrames: 600);
+
+    /// <summary>The device's game goes away as a closed window would; it is stepped no more.</summary>
+    public void Drop(Device device)
+    {
+        devices.Remove(device);
+        device.Game.Dispose();
     }
 
     /// <summary>A bare room client in the lobby, for a player that is not this game.</summary>
@@ -106,8 +135,11 @@ public sealed class OnlineRoom : IDisposable
             Server.PollEvents();
             memory.Advance(FrameTime);
         }
-        // Loopback still takes real time; a frame of headless game time takes next to none.
-        else Thread.Sleep(1);
+        else
+        {
+            var due = FrameTime * ++frames - realTime.Elapsed;
+            if (due > TimeSpan.Zero) Thread.Sleep(due);
+        }
     }
 
     public void Dispose()
@@ -123,11 +155,11 @@ public sealed class Device
 {
     public readonly HeadlessGame Game;
 
-    public Device(string serverAddress, int seed, INetwork network = null, bool serve = false)
+    public Device(string serverAddress, int seed, INetwork network = null, bool serve = false, bool autoplay = false)
     {
         Game = GameBoot.Headless(new GameOptions
         {
-            Seed = seed, ServerAddress = serverAddress, Serve = serve, Network = network, StartScene = OnlineFightScene.Name,
+            Seed = seed, ServerAddress = serverAddress, Serve = serve, Network = network, StartScene = OnlineFightScene.Name, Autoplay = autoplay,
         });
     }
 
@@ -145,5 +177,11 @@ public sealed class Device
     public GameObject ClientPlayer => Fighter(OnlineFightScene.ClientViewId);
     public User_Stats Stats(GameObject fighter) => fighter.GetComponent<User_Stats>();
     public bool Logged(string line) => Host.Memory.Contains(line);
+    public GameObject Own => Client.IsMasterClient ? HostPlayer : ClientPlayer;
+    public GameObject Opponent => Client.IsMasterClient ? ClientPlayer : HostPlayer;
+    public bool OwnsItsFighter => Client.InRoom && Own.GetComponent<RoomView>().IsMine;
+    public string Notice => Net.Notice.Shown;
+    public void Click(string button) => Scene.All<Button>().Find(b => b.Name == button).OnClick.Invoke(World);
+    public List<string> Faults() => [.. Host.Memory.Entries.Where(e => e.FromEngine && e.Level == LogLevel.Error).Select(e => e.Text)];
     public bool LoggedPart(string part) => Host.LogLines.Any(l => l.Contains(part, StringComparison.Ordinal));
 }

@@ -66,11 +66,10 @@ public sealed class ReplicationTests
     [Fact]
     public void Created_room_names_run_from_10_to_998()
     {
-        var random = new GameRandom(7);
         var numbers = new HashSet<int>();
         for (int i = 0; i < 20000; i++)
         {
-            var name = GlobalNetworkControl.RoomName(random);
+            var name = RoomNames.Draw();
             Assert.StartsWith("SecuredRoom", name);
             numbers.Add(int.Parse(name["SecuredRoom".Length..], System.Globalization.CultureInfo.InvariantCulture));
         }
@@ -78,5 +77,22 @@ public sealed class ReplicationTests
         Assert.Contains(998, numbers);
         Assert.Equal(10, numbers.Min());
         Assert.Equal(998, numbers.Max());
+    }
+
+    [Fact]
+    public void A_room_name_already_taken_is_refused_by_the_server_and_the_game_draws_another()
+    {
+        using var room = new OnlineRoom(Link.Memory);
+        var other = room.Raw();
+        other.CreateRoom("SecuredRoom500", new Ringside.Net.RoomOptions { MaxPlayers = 2, IsVisible = false });
+        room.Until(() => other.InRoom, "another player's hidden room");
+
+        var game = room.Join(seed: 1);
+        var names = new Queue<string>(["SecuredRoom500", "SecuredRoom501"]);
+        game.Online.DrawRoomName = names.Dequeue;
+        room.Until(() => game.Client.InRoom, "the game opens a room of its own");
+        Assert.Equal("SecuredRoom501", game.Client.CurrentRoom.Name);
+        Assert.Empty(names);
+        Assert.Contains(room.ServerLog, line => line.Contains("room 'SecuredRoom501' created", StringComparison.Ordinal));
     }
 }
