@@ -53,6 +53,7 @@ public static class GameBoot
         var settings = GameSettings.Load(world.Prefs.Path, world.Log);
         var scenes = Scenes(options, settings.ConsentScene);
         world.Scenes.AddRange(scenes);
+        Content.SharedContent.Prepare();
         EngineLayers.Install(world, options.Audio);
         settings.Apply(world);
         // The command line's window is for this run: in force, not stored, unless the player changes the display later.
