@@ -329,7 +329,7 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
         _transport.Disconnect(s.Peer, w.Span);
     }
 
-    /// <summary>Moves the clock's second on; once a second, checks every peer's packet rate.</summary>
+    /// <summary>Moves the clock's second on; once a second, checks every peer's packet rate and what it leaves unacknowledged.</summary>
     private void StartSecond()
     {
         long now = _clock.GetTimestamp();
@@ -348,6 +348,8 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
             long packets = s.Peer.PacketsReceived;
             if (!s.Kicked && packets - s.PacketsMark > allowed) Kick(s, $"more than {_options.MaxPacketsPerSecond} packets a second");
             s.PacketsMark = packets;
+            if (!s.Kicked && s.Peer.UnacknowledgedReliable > _options.MaxUnacknowledgedReliable)
+                Kick(s, $"more than {_options.MaxUnacknowledgedReliable} reliable packets left unacknowledged");
         }
     }
 

@@ -45,6 +45,11 @@ public sealed record RoomServerOptions
     /// <summary>Transport packets a peer may send in a second, whether or not they make a message (pieces of an oversized one count); more and it is disconnected.</summary>
     public int MaxPacketsPerSecond { get; init; } = 1000;
 
+    /// <summary>Reliable packets to a peer that it may leave unacknowledged; more and it is disconnected, so a peer that
+    /// asks and never acknowledges the answers cannot pile up the server's memory. An honest client on a poor link stays
+    /// far below it.</summary>
+    public int MaxUnacknowledgedReliable { get; init; } = 512;
+
     /// <summary>Rejected messages a peer may send before it is disconnected.</summary>
     public int ViolationLimit { get; init; } = 10;
 

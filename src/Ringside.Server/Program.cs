@@ -34,6 +34,7 @@ public static class Program
         new("--max-message-bytes", 256, 1 << 20, o => o.MaxMessageBytes, (o, n) => o with { MaxMessageBytes = n }),
         new("--max-messages-per-second", 1, 1_000_000, o => o.MaxMessagesPerSecond, (o, n) => o with { MaxMessagesPerSecond = n }),
         new("--max-packets-per-second", 1, 1_000_000, o => o.MaxPacketsPerSecond, (o, n) => o with { MaxPacketsPerSecond = n }),
+        new("--max-unacknowledged", 16, 1_000_000, o => o.MaxUnacknowledgedReliable, (o, n) => o with { MaxUnacknowledgedReliable = n }),
         new("--violation-limit", 0, 1_000_000, o => o.ViolationLimit, (o, n) => o with { ViolationLimit = n }),
     ];
 

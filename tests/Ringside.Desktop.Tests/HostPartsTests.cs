@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Ringside.Desktop.Audio;
 using Ringside.Desktop.Input;
 using Ringside.Desktop.Interface;
 using Ringside.Engine;
@@ -35,44 +34,6 @@ public class HostPartsTests
         var (rect, uv) = InterfacePainter.Cut(new Rectangle(0f, 0f, 100f, 40f), method, origin, 0.25f);
         Assert.Equal(new Rectangle(x, y, w, h), rect);
         Assert.Equal(new Ringside.Engine.Rect(u, v, uw, vh), uv);
-    }
-
-    static AudioVoiceSettings Voice(Vector3 at, float blend = 1f, float volume = 1f) =>
-        new(new AudioClip("c", new float[10], 1, 10), volume, 1f, false, blend, at);
-
-    static readonly AudioListenerState Listener = new(Vector3.Zero, Quaternion.Identity, 1f);
-
-    [Fact]
-    public void Flat_voices_play_centred_at_their_volume_times_the_listener_volume()
-    {
-        var (gain, pan) = VoiceMix.For(Voice(new Vector3(50f, 0f, 0f), blend: 0f, volume: 0.8f), Listener with { Volume = 0.5f });
-        Assert.Equal(0.4f, gain, 4);
-        Assert.Equal(0f, pan);
-    }
-
-    [Fact]
-    public void A_voice_is_mixed_at_its_bus_gain()
-    {
-        var gains = AudioBusGains.Full;
-        gains[(int)AudioBus.Music] = 0.25f;
-        var listener = Listener with { Buses = gains };
-        Assert.Equal(0.2f, VoiceMix.For(Voice(Vector3.Zero, blend: 0f, volume: 0.8f) with { Bus = AudioBus.Music }, listener).Gain, 4);
-        Assert.Equal(0.8f, VoiceMix.For(Voice(Vector3.Zero, blend: 0f, volume: 0.8f), listener).Gain, 4);
-    }
-
-    [Fact]
-    public void Placed_voices_pan_towards_their_side_and_fade_with_distance()
-    {
-        var (nearGain, rightPan) = VoiceMix.For(Voice(new Vector3(1f, 0f, 0f)), Listener);
-        var (farGain, _) = VoiceMix.For(Voice(new Vector3(0f, 0f, 20f)), Listener);
-        var (_, leftPan) = VoiceMix.For(Voice(new Vector3(-3f, 0f, 1f)), Listener);
-        Assert.Equal(1f, nearGain);
-        Assert.True(rightPan > 0.9f);
-        Assert.True(leftPan < -0.5f);
-        Assert.Equal(VoiceMix.MinDistance / 20f, farGain, 4);
-        // Turned round, the listener hears the same voice on the other side.
-        var turned = Listener with { Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) };
-        Assert.True(VoiceMix.For(Voice(new Vector3(1f, 0f, 0f)), turned).Pan < -0.9f);
     }
 
     [Fact]

@@ -192,7 +192,14 @@ public sealed class RawPeer : IDisposable, ITransportListener
     public List<T> Notices<T>() where T : ServerMessage =>
         [.. Received.Select(bytes => ServerCodec.TryDecode(bytes, out var m) ? m : null).OfType<T>()];
 
-    public void Poll() => _transport.Poll();
+    /// <summary>A deaf end stops servicing its transport: it takes nothing in and acknowledges nothing, as when a peer's
+    /// process hangs or it chooses to stop answering.</summary>
+    public bool Deaf { get; set; }
+
+    public void Poll()
+    {
+        if (!Deaf) _transport.Poll();
+    }
 
     public void Send(ClientMessage message)
     {

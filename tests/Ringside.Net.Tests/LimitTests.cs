@@ -192,6 +192,33 @@ public sealed class LimitTests
         Assert.True(a.IsConnected && b.IsConnected);
     }
 
+    [Theory]
+    [InlineData(Link.Udp)]
+    [InlineData(Link.Memory)]
+    public void APlayerThatStopsAcknowledgingIsDisconnectedBeforeItTimesOutAndTheOtherStays(Link link)
+    {
+        using var h = new Harness(new RoomServerOptions { MaxMessagesPerSecond = 10_000, MaxPacketsPerSecond = 100_000, MaxUnacknowledgedReliable = 100, DisconnectTimeoutMs = 30_000 }, link);
+        var a = h.Host("SecuredRoom35");
+        var raw = h.Raw(new TransportSettings { WithoutThreads = true, DisconnectTimeoutMs = 30_000 });
+        raw.Send(new JoinRandomMsg());
+        h.Pump(() => raw.Notices<JoinedRoomMsg>().Count == 1, "the raw player joins");
+        raw.Deaf = true;
+        var view = a.RegisterView(1);
+        a.RequestOwnership(view);
+        h.PumpFor(0.2);
+
+        // Every call is relayed to the deaf player reliably, and it acknowledges none of them; the transport packs small
+        // messages together, so it takes a few thousand to fill more than its window of packets.
+        for (int batch = 0; batch < 80; batch++)
+        {
+            for (int i = 0; i < 100; i++) a.Rpc(view, "TakeDamage", RpcTarget.All, NetValue.Float(1));
+            h.PumpFor(0.02);
+        }
+        h.Pump(() => h.ServerLogged("reliable packets left unacknowledged"), "the deaf player is disconnected", seconds: 5);
+        Assert.Equal(1, h.Server.Stats.Kicked);
+        Assert.True(a.IsConnected);
+    }
+
     [Fact]
     public void AFloodOfPacketsIsDisconnectedEvenWhenTheyMakeNoMessage()
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ringside.Engine;
 
@@ -19,6 +21,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         public bool Paused;
     }
 
+    // The device mixes on its own thread; the limiter lives there. Its rate only sets how fast the gain recovers, and
+    // raylib does not tell the device's, so the common one stands in.
+    static readonly PeakLimiter limiter = new(48000);
+
     public RaylibAudioOutput(Log log)
     {
         Ready = AlsaMessages.QuietWhile(() =>
@@ -27,7 +33,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             return Raylib.IsAudioDeviceReady();
         });
         if (!Ready) log.Platform(LogLevel.Warning, "No audio device could be opened; the game runs silent.");
+        else Raylib.AttachAudioMixedProcessor(&Limit);
     }
+
+    /// <summary>The device's whole mix, stereo float frames, on the way out: never over full scale.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void Limit(void* buffer, uint frames) => limiter.Process(new Span<float>(buffer, (int)frames * 2));
 
     /// <summary>False when there is no audio device: the game runs silent.</summary>
     public bool Ready { get; }
@@ -83,7 +94,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         var (gain, pan) = VoiceMix.For(v.Settings, listener);
         Raylib.SetSoundVolume(v.Sound, gain);
-        // raylib's pan runs from 1 (left) to 0 (right).
+        // raylib's pan runs from 1 (left) to 0 (right), and it shares the sides by the law of VoiceMix.Sides.
         Raylib.SetSoundPan(v.Sound, 0.5f - 0.5f * pan);
         Raylib.SetSoundPitch(v.Sound, v.Settings.Pitch <= 0f ? 1f : v.Settings.Pitch);
     }
@@ -108,6 +119,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         voices.Clear();
         foreach (var s in clips.Values) Raylib.UnloadSound(s);
         clips.Clear();
+        Raylib.DetachAudioMixedProcessor(&Limit);
         Raylib.CloseAudioDevice();
     }
 }

@@ -6,7 +6,7 @@ namespace Ringside.Engine;
 public sealed class AudioSystem : WorldSystem
 {
     readonly World world;
-    readonly List<(int Voice, double EndTime)> oneShots = new(64);
+    readonly List<(int Voice, double EndTime, AudioBus Bus)> oneShots = new(64);
     int lastVoice;
 
     AudioSystem(World world, IAudioOutput output)
@@ -34,16 +34,16 @@ public sealed class AudioSystem : WorldSystem
         return system;
     }
 
-    /// <summary>Plays <paramref name="clip"/> once, positioned at <paramref name="position"/>; returns the voice.</summary>
-    public int PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
+    /// <summary>Plays <paramref name="clip"/> once on the effects bus, positioned at <paramref name="position"/>, at <paramref name="pitch"/> times its speed; returns the voice.</summary>
+    public int PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f, float pitch = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        return StartOneShot(new AudioVoiceSettings(clip, Mathx.Clamp01(volume), 1f, false, 1f, position));
+        return StartOneShot(new AudioVoiceSettings(clip, Mathx.Clamp01(volume), Math.Max(0f, pitch), false, 1f, position));
     }
 
     /// <summary>The same through the world, for game code that has no system reference.</summary>
-    public static int PlayClipAtPoint(World world, AudioClip clip, Vector3 position, float volume = 1f) =>
-        Of(world).PlayClipAtPoint(clip, position, volume);
+    public static int PlayClipAtPoint(World world, AudioClip clip, Vector3 position, float volume = 1f, float pitch = 1f) =>
+        Of(world).PlayClipAtPoint(clip, position, volume, pitch);
 
     /// <summary>The audio system of <paramref name="world"/>; a world without one is a set-up fault.</summary>
     public static AudioSystem Of(World world) =>
@@ -61,10 +61,10 @@ public sealed class AudioSystem : WorldSystem
                 for (int i = 0; i < listeners.Count; i++)
                 {
                     var l = listeners[i];
-                    if (l.IsActiveAndEnabled) return new(l.Transform.Position, l.Transform.Rotation, world.Application.ListenerVolume, Mixer.Gains);
+                    if (l.IsActiveAndEnabled) return new(l.Transform.Position, l.Transform.Rotation, world.Application.ListenerVolume, Mixer.Gains, world.Time.UnscaledTime);
                 }
             }
-            return new(Vector3.Zero, Quaternion.Identity, 0f, Mixer.Gains);
+            return new(Vector3.Zero, Quaternion.Identity, 0f, Mixer.Gains, world.Time.UnscaledTime);
         }
     }
 
@@ -80,7 +80,7 @@ public sealed class AudioSystem : WorldSystem
     {
         int voice = StartVoice(settings);
         float length = settings.Pitch > 0f ? settings.Clip.Length / settings.Pitch : float.PositiveInfinity;
-        oneShots.Add((voice, world.Time.UnscaledTime + length));
+        oneShots.Add((voice, world.Time.UnscaledTime + length, settings.Bus));
         return voice;
     }
 
@@ -89,8 +89,16 @@ public sealed class AudioSystem : WorldSystem
     public override void EndFrame(World world, Scene scene, float dt)
     {
         var sources = scene.All<AudioSource>();
-        for (int i = 0; i < sources.Count; i++) sources[i].Tick();
+        int sounding = 0;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var source = sources[i];
+            source.Tick();
+            if (source.IsPlaying) sounding |= 1 << (int)source.Bus;
+        }
         EndOneShots(world.Time.UnscaledTime);
+        foreach (var shot in oneShots) sounding |= 1 << (int)shot.Bus;
+        Mixer.Follow(sounding, world.Time.UnscaledDeltaTime);
         Output.SetListener(Listener);
     }
 
@@ -108,7 +116,7 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>One-shots belong to the scene that played them, as the sources do.</summary>
     public override void SceneUnloading(World world, Scene scene)
     {
-        foreach (var (voice, _) in oneShots) Output.Stop(voice);
+        foreach (var (voice, _, _) in oneShots) Output.Stop(voice);
         oneShots.Clear();
     }
 }

@@ -8,9 +8,10 @@ public readonly record struct AudioVoiceSettings(
 
 /// <summary>
 /// The listener's pose, the global volume every voice is scaled by (0 when no listener is enabled or the sound is
-/// switched off), and the gain of each bus (the master volume in it).
+/// switched off), the gain of each bus (the master volume and the ducking in it), and the moment of the world's real time
+/// the state holds from, so an output that renders the mix itself knows where every call falls.
 /// </summary>
-public readonly record struct AudioListenerState(Vector3 Position, Quaternion Rotation, float Volume, AudioBusGains Buses)
+public readonly record struct AudioListenerState(Vector3 Position, Quaternion Rotation, float Volume, AudioBusGains Buses, double Time = 0)
 {
     /// <summary>A listener with every bus at full volume.</summary>
     public AudioListenerState(Vector3 position, Quaternion rotation, float volume) : this(position, rotation, volume, AudioBusGains.Full) { }
@@ -33,6 +34,9 @@ public interface IAudioOutput
 
     void Stop(int voice);
 
-    /// <summary>Sent once a frame and before every new voice, so a voice starts at the current volume.</summary>
+    /// <summary>
+    /// Sent once a frame, after the frame's other calls, and before every new voice, so a voice starts at the current volume;
+    /// the calls since the last one take effect at this listener's <see cref="AudioListenerState.Time"/>, which is when the frame ran them.
+    /// </summary>
     void SetListener(in AudioListenerState listener);
 }

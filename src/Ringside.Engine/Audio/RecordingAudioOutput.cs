@@ -14,11 +14,14 @@ public readonly record struct RecordedSound(int Voice, AudioVoiceSettings Settin
     public float Loudness => Settings.Volume * Listener.Gain(Settings.Bus);
 }
 
-/// <summary>The headless output: keeps what was played, where and how loud, and which voices are still sounding.</summary>
-public sealed class RecordingAudioOutput : IAudioOutput
+/// <summary>The headless output: keeps what was played, where and how loud, and which voices are still sounding; given a mixdown, it also renders what was heard.</summary>
+public sealed class RecordingAudioOutput(AudioMixdown? mixdown = null) : IAudioOutput
 {
     readonly List<RecordedSound> played = new();
     readonly HashSet<int> sounding = new();
+
+    /// <summary>The rendered mix, when the output was made with one.</summary>
+    public AudioMixdown? Mixdown { get; } = mixdown;
 
     public IReadOnlyList<RecordedSound> Played => played;
     public AudioListenerState Listener { get; private set; } = new(Vector3.Zero, Quaternion.Identity, 1f);
@@ -32,15 +35,24 @@ public sealed class RecordingAudioOutput : IAudioOutput
     {
         played.Add(new RecordedSound(voice, settings, Listener));
         sounding.Add(voice);
+        Mixdown?.Play(voice, settings);
     }
 
-    public void Update(int voice, in AudioVoiceSettings settings) { }
+    public void Update(int voice, in AudioVoiceSettings settings) => Mixdown?.Update(voice, settings);
 
-    public void SetPaused(int voice, bool paused) { }
+    public void SetPaused(int voice, bool paused) => Mixdown?.SetPaused(voice, paused);
 
-    public void Stop(int voice) => sounding.Remove(voice);
+    public void Stop(int voice)
+    {
+        sounding.Remove(voice);
+        Mixdown?.Stop(voice);
+    }
 
-    public void SetListener(in AudioListenerState listener) => Listener = listener;
+    public void SetListener(in AudioListenerState listener)
+    {
+        Listener = listener;
+        Mixdown?.Listen(listener);
+    }
 
     /// <summary>Forgets the played list (voices still sounding stay tracked).</summary>
     public void Clear() => played.Clear();

@@ -55,6 +55,7 @@ public static class GameBoot
         world.Scenes.AddRange(scenes);
         Content.SharedContent.Prepare();
         EngineLayers.Install(world, options.Audio);
+        SoundMix.Install(AudioSystem.Of(world).Mixer);
         settings.Apply(world);
         // The command line's window is for this run: in force, not stored, unless the player changes the display later.
         if (options.Window is { } window) world.Application.Display.WindowSize = window;

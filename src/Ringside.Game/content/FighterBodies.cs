@@ -103,6 +103,7 @@ public static class FighterBodies
         hits.HitSFXlow = [.. sounds.Hits];
         hits.BlockSFXlow = [.. sounds.Blocks];
         hits.HardHitBoom = sounds.HardHitBoom;
+        hits.HitSounds = sounds.Blows;
         hits.Anim = body.GetComponent<Animator>();
         HitSparks.Equip(scene, body, bones, hits.Feedback);
 
@@ -119,6 +120,8 @@ public static class FighterBodies
         audio.swishSFX = sounds.Swish;
         audio.swashSFX = sounds.Swash;
         (audio.pain1, audio.pain2, audio.pain3) = (sounds.Pains[0], sounds.Pains[1], sounds.Pains[2]);
+        audio.stepSFX = [.. sounds.Blows.Steps];
+        audio.gloveTapSFX = [.. sounds.Blows.GloveTaps];
 
         body.AddComponent<IKControl>();
         if (role == FighterRole.Opponent) body.AddComponent<AIControlInput>();

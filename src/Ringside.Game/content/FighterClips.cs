@@ -61,7 +61,10 @@ public sealed class FighterClips
         Add(Step(LocomotionName("StepLeft", tired), new Vector3(-0.42f * stride, 0f, 0f), leadFirst: true, look));
     }
 
-    /// <summary>One shuffle: the foot on the side of travel goes first, the other follows, the trunk glides between.</summary>
+    /// <summary>
+    /// One shuffle: the foot on the side of travel goes first, the other follows, the trunk glides between. Each foot is
+    /// heard as it lands, and the gloves touch as the trunk settles.
+    /// </summary>
     static AnimationClip Step(string name, Vector3 travel, bool leadFirst, Func<PoseSpec, PoseSpec> look)
     {
         var lift = new Vector3(0f, 0.06f, 0f);
@@ -69,9 +72,11 @@ public sealed class FighterClips
         var half = MoveFoot(Trunk(0.3f), leadFirst, travel * 0.5f + lift);
         var planted = MoveFoot(Trunk(0.6f), leadFirst, travel);
         var follow = MoveFoot(MoveFoot(Trunk(0.85f), leadFirst, travel), !leadFirst, travel * 0.5f + lift);
-        return Build(name, 0.7f, loop: true, rootMotion: true,
+        const float length = 0.7f;
+        return Build(name, length, loop: true, rootMotion: true,
             (0f, look(Guard)), (0.25f, look(Bob(half, -0.01f))), (0.5f, look(planted)), (0.75f, look(Bob(follow, -0.01f))),
-            (1f, look(Guard.Shifted(travel))));
+            (1f, look(Guard.Shifted(travel))))
+            .AddEvent(0.5f * length, "FootstepSFX").AddEvent(0.62f * length, "GloveTapSFX").AddEvent(0.97f * length, "FootstepSFX");
     }
 
     // Attacks: guard, wind-up, chamber, impact, follow-through, recovery, guard where the move ends.

@@ -15,6 +15,13 @@ public enum StrikeAim { Head, Body, Leg }
 /// <summary>The victim's reaction picked by "HitID": five standing reactions and two knock-downs (the "Fall" state).</summary>
 public enum HitVariant { HeadLeft = 0, HeadRight = 1, Body = 2, Heavy = 3, Leg = 4, FallBack = 5, FallForward = 6 }
 
+/// <summary>What the reactions mean for the fight.</summary>
+public static class HitVariants
+{
+    /// <summary>The reaction puts the fighter on the canvas: past the standing ones, the animator goes to "Fall".</summary>
+    public static bool KnocksDown(int hitId) => hitId > (int)HitVariant.Leg;
+}
+
 /// <summary>
 /// One attack: its request and "Style", damage, reaction and timing. Times are seconds into the clip:
 /// the wind-up starts at <see cref="WindUp"/>, the committed part runs from <see cref="Commit"/> through

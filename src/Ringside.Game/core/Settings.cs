@@ -19,7 +19,11 @@ public sealed class GameSettings
     public const string FileName = "settings.json";
 
     const string QualityKey = "quality", TouchKey = "touchControls", DifficultyKey = "difficulty";
-    const string MasterKey = "masterVolume", MusicKey = "musicVolume", EffectsKey = "effectsVolume";
+    const string MasterKey = "masterVolume";
+
+    /// <summary>The file's entry for each bus's volume.</summary>
+    static readonly (AudioBus Bus, string Key)[] BusKeys =
+        [(AudioBus.Music, "musicVolume"), (AudioBus.Effects, "effectsVolume"), (AudioBus.Crowd, "crowdVolume"), (AudioBus.Voice, "voiceVolume")];
     const string FullscreenKey = "fullscreen", WindowSizeKey = "windowSize", VSyncKey = "vsync", FrameRateCapKey = "frameRateCap";
 
     readonly SettingsFile file;
@@ -91,8 +95,7 @@ public sealed class GameSettings
         if (Quality is { } level) world.Application.QualityLevel = level;
         var mixer = AudioSystem.Of(world).Mixer;
         mixer.Master = Volume(MasterKey);
-        mixer.SetVolume(AudioBus.Music, Volume(MusicKey));
-        mixer.SetVolume(AudioBus.Effects, Volume(EffectsKey));
+        foreach (var (bus, key) in BusKeys) mixer.SetVolume(bus, Volume(key));
         var display = world.Application.Display;
         display.Fullscreen = file.Value<bool>(FullscreenKey, "true or false") ?? display.Fullscreen;
         display.WindowSize = StoredWindowSize() ?? display.WindowSize;
@@ -107,8 +110,7 @@ public sealed class GameSettings
         mixer.Changed += () =>
         {
             file.Set(MasterKey, Percent(mixer.Master));
-            file.Set(MusicKey, Percent(mixer.Volume(AudioBus.Music)));
-            file.Set(EffectsKey, Percent(mixer.Volume(AudioBus.Effects)));
+            foreach (var (bus, key) in BusKeys) file.Set(key, Percent(mixer.Volume(bus)));
         };
         var display = world.Application.Display;
         display.Changed += () =>

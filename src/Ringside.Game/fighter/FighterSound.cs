@@ -5,6 +5,6 @@ namespace Ringside.Game.Fighter;
 /// <summary>One-shot sounds played where a fighter stands.</summary>
 internal static class FighterSound
 {
-    public static void PlayAt(Component fighter, AudioClip clip, float volume) =>
-        AudioSystem.PlayClipAtPoint(fighter.World, clip, fighter.Transform.Position, volume);
+    public static void PlayAt(Component fighter, AudioClip clip, float volume, float pitch = 1f) =>
+        AudioSystem.PlayClipAtPoint(fighter.World, clip, fighter.Transform.Position, volume, pitch);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Content;
 using Ringside.Game.Match;
 using Ringside.Game.Online;
 
@@ -16,9 +17,15 @@ public sealed class HitReaction : Behaviour
     public Animator Anim;
     internal AnimatorStateInfo stateInfo;
     public float DistanceToReact = 1f;
+    /// <summary>Landed and blocked blows of no known attack (a scripted impact); one is picked at random per hit.</summary>
     public AudioClip[] HitSFXlow;
     public AudioClip[] BlockSFXlow;
+
+    /// <summary>Under every heavy hit.</summary>
     public AudioClip HardHitBoom;
+
+    /// <summary>The sounds of the attacks' blows, by kind, weight and aim.</summary>
+    public HitSoundSet HitSounds;
     internal bool appliedSlowmo;
     public bool AllowHit;
     public FKManage Global_Script;
@@ -121,14 +128,16 @@ public sealed class HitReaction : Behaviour
     void Landed(int hitId, User_Stats targetStats, Animator targetAnim, GameObject target)
     {
         // A target in mid-attack takes the damage without breaking off into the reaction.
-        if (targetAnim.GetFloat(FighterAnimator.Attacking) == 0f)
+        bool reacts = targetAnim.GetFloat(FighterAnimator.Attacking) == 0f;
+        if (reacts)
         {
             targetAnim.SetFloat(FighterAnimator.HitID, hitId);
             targetAnim.SetTrigger(FighterAnimator.Hit);
         }
 
         if (Cost.Landed(this, target, targetStats)) Heal();
-        Feedback.Landed(targetStats);
+        Feedback.Landed(targetStats, targetStats.Health <= 0f ? BlowResult.KnockedOut
+            : reacts && HitVariants.KnocksDown(hitId) ? BlowResult.KnockedDown : BlowResult.Standing);
 
         if (Global_Script.LocalPlayer == GameObject && (Global_Script.OfflineReward || Global_Script.OnlineReward))
             Global_Script.LocalScore += (int)(score * Damage);

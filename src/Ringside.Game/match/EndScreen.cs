@@ -59,5 +59,6 @@ public sealed class EndScreen(MatchStage stage, FightControls controls)
         stage.GameScreenUI.SetActive(false);
         KnockOutBand.SetActive(false);
         controls.HideAll();
+        stage.Moments.Decide(playerWon);
     }
 }

@@ -54,10 +54,8 @@ public sealed class MatchStage(Behaviour director)
     /// <summary>A knock-out decides the match: a later time-out only stops the clock.</summary>
     public bool FighterDown() => EnemyStats is { } enemy && (!enemy.Alive || !PlayerStats.Alive);
 
-    public void RingBell() => Play(StartingBell);
-
-    /// <summary>Plays <paramref name="clip"/> at full volume where the director stands.</summary>
-    public void Play(AudioClip clip) => AudioSystem.PlayClipAtPoint(Director.World, clip, Director.Transform.Position, 1f);
+    /// <summary>Rings <see cref="StartingBell"/> at full volume where the director stands.</summary>
+    public void RingBell() => AudioSystem.PlayClipAtPoint(Director.World, StartingBell, Director.Transform.Position, 1f);
 
     /// <summary>Puts <paramref name="moved"/> on the pose of <paramref name="pose"/> as it is now; it does not follow it.</summary>
     public static void Place(Transform moved, Transform pose) => moved.SetPositionAndRotation(pose.Position, pose.Rotation);

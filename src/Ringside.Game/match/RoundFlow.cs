@@ -9,6 +9,11 @@ namespace Ringside.Game.Match;
 public sealed class RoundFlow(MatchStage stage)
 {
     const float Countdown = 5f;
+
+    /// <summary>Seconds of the countdown left when the round is called, so the call is over by the bell.</summary>
+    public const float RoundCallLead = 2f;
+
+    bool roundCalled;
     static readonly WaitForSecondsRealtime RoundBreakPause = new(3f);
 
     /// <summary>Seconds left before the round starts.</summary>
@@ -39,9 +44,11 @@ public sealed class RoundFlow(MatchStage stage)
     /// <summary>The round's number, counted from the first of <see cref="RoundsInMatch"/>: in a match of three "1", "2" and "3" for three, two and one rounds left; any other count leaves the scene's label.</summary>
     public void ShowRoundLabel()
     {
-        if (NumberOfRounds >= 1 && NumberOfRounds <= RoundsInMatch)
-            RoundNumber.Content = (RoundsInMatch - NumberOfRounds + 1).ToString(CultureInfo.InvariantCulture);
+        if (RoundOf(NumberOfRounds) is { } round) RoundNumber.Content = round.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The round a count of rounds left is, counted from the first of the match; none for a count outside it.</summary>
+    int? RoundOf(int roundsLeft) => roundsLeft >= 1 && roundsLeft <= RoundsInMatch ? RoundsInMatch - roundsLeft + 1 : null;
 
     /// <summary>The countdown to the round, every frame; true when a fighter is down with the match over, so the match end takes the frame.</summary>
     public bool MatchSetup(float dt)
@@ -58,8 +65,20 @@ public sealed class RoundFlow(MatchStage stage)
         if (NumberOfRounds == 0) return false;
         // Once an end routine owns the round, its reset of the round count must not start another round under the end screen.
         if (WaitTimer == 0f) RoundStarted = !isfinishRound;
-        else WaitTimer = Mathx.MoveTowards(WaitTimer, 0f, dt);
+        else
+        {
+            WaitTimer = Mathx.MoveTowards(WaitTimer, 0f, dt);
+            CallRound();
+        }
         return false;
+    }
+
+    // Once, near the end of the countdown; not under the end screen, whose reset of the round count starts one again.
+    void CallRound()
+    {
+        if (roundCalled || isfinishRound || WaitTimer > RoundCallLead || RoundOf(NumberOfRounds) is not { } round) return;
+        roundCalled = true;
+        stage.Moments.CallRound(round);
     }
 
     /// <summary>The clock has run out: with rounds left the round break starts; true when the time-out ends the match instead.</summary>

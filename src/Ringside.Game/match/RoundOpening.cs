@@ -7,7 +7,7 @@ namespace Ringside.Game.Match;
 
 /// <summary>
 /// Before and during a round: the AIs held back in the countdown and let go in the round, the camera holder eased from the
-/// start pose to the game pose, and as the round starts the bell and the "FIGHT!" banner and call, once.
+/// start pose to the game pose, and as the round starts the bell and the "FIGHT!" banner, once, with the moment the announcer calls.
 /// </summary>
 public sealed class RoundOpening(MatchStage stage)
 {
@@ -16,9 +16,6 @@ public sealed class RoundOpening(MatchStage stage)
 
     /// <summary>The "FIGHT!" banner, shown for a moment as the round starts.</summary>
     public GameObject FightBanner;
-
-    /// <summary>The call that goes with the banner.</summary>
-    public AudioClip FightCall;
 
     /// <summary>The camera holder that eases towards the start pose before the round and the game pose during it.</summary>
     public Transform CamStore;
@@ -59,7 +56,6 @@ public sealed class RoundOpening(MatchStage stage)
     void CallFight()
     {
         fightCalled = true;
-        if (FightCall != null) stage.Play(FightCall);
         if (FightBanner != null) stage.Director.StartRoutine(ShowBanner());
         stage.Moments.CallFight();
     }

@@ -40,6 +40,9 @@ public sealed class EntranceAnimation : EntranceMarker
 
     // The walk-in is playing and a press may cut it short.
     bool walkingIn;
+
+    /// <summary>The walk-in is playing: the first round, until it hands over to the director.</summary>
+    public bool WalkingIn => walkingIn;
     Vector3 destination;
     // Taken as the scene sets it, for a scene that wants the opponent to stop elsewhere; both walk-ins go to the first point.
     internal Vector3 destination2;

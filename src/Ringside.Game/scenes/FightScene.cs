@@ -37,7 +37,6 @@ public static class FightScene
         d.Names.RandomPlayerName = [];
         Core.Roster.TryGetBannerName(level.Opponent, out d.Names.Player2Name);
         d.Stage.StartingBell = GameSounds.Shared.RoundBell;
-        d.Opening.FightCall = GameSounds.Shared.FightCall;
 
         var rig = CameraRig(scene, d);
         var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);
@@ -60,8 +59,10 @@ public static class FightScene
         d.Bump.fistTarget1 = Marker(scene, "Fist Target 1", new Vector3(-0.15f, 1.3f, 0.06f));
         d.Bump.fistTarget2 = Marker(scene, "Fist Target 2", new Vector3(0.15f, 1.3f, -0.06f));
 
-        d.Stage.entrancemanager = Entrance(scene, level, d, gameUI, rig.GameObject, opponent);
+        var entrance = Entrance(scene, level, d, gameUI, rig.GameObject, opponent);
+        d.Stage.entrancemanager = entrance;
         Crowd.Build(scene, level);
+        FightSound.Build(scene, d, level.Arena.CrowdRows, entrance, GameSounds.Shared.Music.EntranceTheme(level.Number));
         Bell(scene);
     }
 
@@ -70,6 +71,8 @@ public static class FightScene
     {
         var settings = scene.CreateObject("GameSettings");
         settings.Tag = HitReaction.DirectorTag;
+        // The director rings the bell where it stands: at the timekeeper's table.
+        settings.Transform.Position = BellSpot;
         var d = settings.AddComponent<FKManage>();
         d.gamestate = mode;
         // The settings file can ask for the touch scheme as the command line does.
@@ -216,6 +219,8 @@ public static class FightScene
         camera.NearClip = 0.1f;
         camera.FarClip = 120f;
         camera.Depth = 1f;
+        // The house is heard from here while the fight camera, with its own ears, waits for the walk-in to end.
+        cam.AddComponent<AudioListener>();
         entrance.EntranceCam = cam;
         entrance.Glide.target = Marker(scene, "Glide 1", new Vector3(-3.3f, 1.6f, -5.2f)).GameObject;
         entrance.Glide.target2 = Marker(scene, "Glide 2", new Vector3(-1.1f, 1.7f, -4.6f)).GameObject;
@@ -246,11 +251,13 @@ public static class FightScene
         rigidbody.UseGravity = false;
     }
 
+    static readonly Vector3 BellSpot = new(0.4f, -0.02f, -Arena.RingHalf - 1.2f);
+
     // The timekeeper's table at ringside, with the bell the director rings.
     static void Bell(Scene scene)
     {
         var table = Arena.Box(scene, scene.CreateObject("Timekeeper"), "Table", new Vector4(0.15f, 0.12f, 0.1f, 1f), new Vector3(0f, -0.5f, -Arena.RingHalf - 1.2f), new Vector3(1.6f, 0.8f, 0.6f));
-        Arena.Piece(scene, table.Transform.Parent.GameObject, "Bell", Mesh.Sphere(0.14f, 14, 8), new Vector4(0.9f, 0.75f, 0.3f, 1f), new Vector3(0.4f, -0.02f, -Arena.RingHalf - 1.2f))
+        Arena.Piece(scene, table.Transform.Parent.GameObject, "Bell", Mesh.Sphere(0.14f, 14, 8), new Vector4(0.9f, 0.75f, 0.3f, 1f), BellSpot)
             .GetComponent<MeshRenderer>().Material.Emission = new Vector4(0.15f, 0.12f, 0.04f, 1f);
     }
 }

@@ -38,7 +38,6 @@ public static class OnlineFightScene
         d.Bump.FriendlyStart = false;
         d.Lineup.Fighters = [];
         d.Stage.StartingBell = GameSounds.Shared.RoundBell;
-        d.Opening.FightCall = GameSounds.Shared.FightCall;
 
         var net = d.GameObject.AddComponent<GlobalNetworkControl>();
         var rig = FightScene.CameraRig(scene, d);
@@ -64,6 +63,7 @@ public static class OnlineFightScene
         canvas.AddComponent<RectTransform>().Stretch();
         net.NetUI = WaitingPanel(canvas);
         Notice(canvas, net);
+        FightSound.Build(scene, d, LevelTable.Levels[^1].Arena.CrowdRows);
     }
 
     // A fighter of either player. Both are "enemy" bodies, so neither takes this device's keyboard at start-up: the

@@ -158,6 +158,18 @@ public sealed class MemoryNetwork : INetwork
         lock (gate) Send(from, from.Remote!.Owner, from.Remote, Kind.Data, delivery, LinkLoss.Other, message);
     }
 
+    /// <summary>Reliable packets from <paramref name="from"/> that its other end has not taken in yet.</summary>
+    internal int ReliableUnderWay(MemoryPeer from)
+    {
+        lock (gate)
+        {
+            int count = 0;
+            foreach (var packet in inFlight)
+                if (packet.Peer == from.Remote && packet.Kind == Kind.Data && packet.Delivery == Delivery.ReliableOrdered) count++;
+            return count;
+        }
+    }
+
     /// <summary>Tells the other end that <paramref name="peer"/> went: in order after what was sent when closed, after its timeout when this end just vanished.</summary>
     internal void Close(MemoryPeer peer, ReadOnlySpan<byte> reason, bool told)
     {

@@ -222,6 +222,10 @@ sealed class MemoryPeer(MemoryTransport owner, int id, IPEndPoint address) : ITr
     public IPEndPoint Address => address;
     public int RoundTripTime { get; internal set; }
     public long PacketsReceived { get; internal set; }
+
+    // In memory a packet is acknowledged when the other end takes it in: an end that stops polling leaves them under way.
+    public int UnacknowledgedReliable => Owner.Network.ReliableUnderWay(this);
+
     public object? Tag { get; set; }
 
     public void Send(ReadOnlySpan<byte> message, Delivery delivery)

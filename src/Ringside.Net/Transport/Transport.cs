@@ -78,6 +78,10 @@ public interface ITransportPeer
     /// <summary>Packets that arrived on this connection, whether or not they made a message; counted when statistics are on.</summary>
     long PacketsReceived { get; }
 
+    /// <summary>How far the other end is behind in acknowledging: reliable packets held back until it acknowledges earlier
+    /// ones. An end that stops acknowledging while it is still sent to makes this grow without end.</summary>
+    int UnacknowledgedReliable { get; }
+
     /// <summary>The owner's own data for this connection (the server keeps its session here).</summary>
     object? Tag { get; set; }
 

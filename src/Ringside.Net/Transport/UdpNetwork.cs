@@ -190,6 +190,8 @@ sealed class UdpTransport : ITransport
         public IPEndPoint Address => NetPeer;
         public int RoundTripTime => NetPeer.RoundTripTime;
         public long PacketsReceived => NetPeer.Statistics.PacketsReceived;
+        // What waits behind LiteNetLib's window of unacknowledged packets; small messages are packed together first.
+        public int UnacknowledgedReliable => NetPeer.GetPacketsCountInReliableQueue(Channel, ordered: true);
         public object? Tag { get; set; }
 
         public void Send(ReadOnlySpan<byte> message, Delivery delivery) => NetPeer.Send(message, Channel, Method(delivery));

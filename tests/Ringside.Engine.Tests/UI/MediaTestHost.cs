@@ -32,8 +32,9 @@ sealed class TestInput : IInputSource
 /// <summary>A headless world with the media layers, one scene built by the test, a recording audio output and scripted devices.</summary>
 sealed class MediaTestHost
 {
-    public MediaTestHost(Action<Scene> build, int seed = 1)
+    public MediaTestHost(Action<Scene> build, int seed = 1, AudioMixdown? mixdown = null)
     {
+        Audio = new RecordingAudioOutput(mixdown);
         Host = new HeadlessHost([new SceneEntry("Test", build), new SceneEntry("Other", _ => { })], seed: seed);
         MediaLayers.Install(World, Audio);
         World.Input.Source = Input;
@@ -43,7 +44,7 @@ sealed class MediaTestHost
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public Scene Scene => World.Scene!;
-    public RecordingAudioOutput Audio { get; } = new();
+    public RecordingAudioOutput Audio { get; }
     public TestInput Input { get; } = new();
     public UISystem UI => World.GetSystem<UISystem>()!;
 

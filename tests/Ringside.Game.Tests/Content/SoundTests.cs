@@ -3,7 +3,7 @@ using Ringside.Game.Content;
 
 namespace Ringside.Game.Tests.Content;
 
-/// <summary>The synthesised sounds: the set asked for, clean mono PCM, no clicks at the ends, seamless loops, the same every time.</summary>
+/// <summary>The game's sounds: the set asked for, clean mono PCM, no clicks at the ends, seamless loops, the same every time.</summary>
 public class SoundTests
 {
     static readonly GameSounds sounds = GameSounds.Shared;
@@ -11,10 +11,16 @@ public class SoundTests
     [Fact]
     public void The_set_has_every_sound_the_fight_and_the_menus_use()
     {
-        Assert.Equal(3, sounds.Hits.Length);
-        Assert.Equal(2, sounds.Blocks.Length);
-        Assert.Equal(3, sounds.Pains.Length);
+        var blows = sounds.Blows;
+        var kinds = from kind in new[] { AttackKind.Punch, AttackKind.Kick } from heavy in new[] { false, true } from head in new[] { false, true }
+                    select blows.Landed(kind, heavy, head);
+        var sets = kinds.Concat([blows.Blocked(AttackKind.Punch), blows.Blocked(AttackKind.Kick)]).ToList();
+        Assert.All(sets, set => Assert.Equal(3, set.Length));
+        // Every kind of blow has clips of its own.
+        Assert.Equal(30, sets.SelectMany(set => set).Distinct().Count());
+        Assert.Equal((4, 3, 3, 8), (blows.Steps.Length, blows.GloveTaps.Length, sounds.Pains.Length, sounds.Calls.All.Count()));
         Assert.Equal(2, sounds.MenuMusic.Length);
+        Assert.Equal(MusicSounds.Levels, Enumerable.Range(1, MusicSounds.Levels).Select(sounds.Music.EntranceTheme).Distinct().Count());
         Assert.Equal(sounds.All.Count(), sounds.All.Select(c => c.Name).Distinct().Count());
         foreach (var clip in sounds.All)
         {
@@ -28,7 +34,8 @@ public class SoundTests
     [Fact]
     public void One_shots_fade_in_and_out_and_loops_join_without_a_jump()
     {
-        var loops = new HashSet<AudioClip>([sounds.CrowdBed, .. sounds.MenuMusic]);
+        var music = sounds.Music;
+        var loops = new HashSet<AudioClip>([.. sounds.Crowd.Beds, .. music.Menu, music.FightLoop, .. Enumerable.Range(1, MusicSounds.Levels).Select(music.EntranceTheme)]);
         foreach (var clip in sounds.All)
         {
             var s = clip.Samples;
@@ -39,7 +46,7 @@ public class SoundTests
             }
             else
             {
-                Assert.InRange(clip.Length, 0.1f, 2.5f);
+                Assert.InRange(clip.Length, 0.1f, 6f);
                 Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, $"{clip.Name} starts or ends with a click");
             }
         }

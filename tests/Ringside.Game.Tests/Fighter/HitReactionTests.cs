@@ -2,6 +2,7 @@ using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Content;
 using Ringside.Game.Fighter;
+using Ringside.Game.Match;
 using Ringside.Game.Online;
 using Ringside.Game.Tests.Fixtures;
 
@@ -95,9 +96,52 @@ public class HitReactionTests
         Assert.Equal(100f, f.Player.Stats.Health);
         var sound = Assert.Single(f.Audio.Played);
         Assert.True(FightSounds.IsBlock(sound.Clip));
-        Assert.Equal((1f, f.Enemy.Transform.Position), (sound.Volume, sound.Position));
+        Assert.InRange(sound.Volume, 1f - BlowVariety.LevelSpread, 1f);
+        Assert.Equal(f.Enemy.Transform.Position, sound.Position);
         Assert.True(f.Player.Animator.GetCurrentStateInfo(0).IsName(FighterAnimator.LocomotionState));
         Assert.Equal(0f, f.Rig.ShakeAmount);
+    }
+
+    [Theory]
+    [InlineData("Jab", 4f, AttackKind.Punch, false, true)]
+    [InlineData("BodyBlow", 6f, AttackKind.Punch, true, false)]
+    [InlineData("HighKick", 8f, AttackKind.Kick, true, true)]
+    [InlineData("LowKick", 4f, AttackKind.Kick, false, false)] // a leg kick sounds as one to the body
+    public void A_blow_sounds_of_its_attack_kind_weight_and_aim_and_a_blocked_one_of_its_kind(string move, float damage, AttackKind kind, bool heavy, bool head)
+    {
+        var blows = GameSounds.Shared.Blows;
+        foreach (bool blocked in new[] { false, true })
+        {
+            var f = Exchange();
+            f.Player.Stats.Block = blocked;
+            f.Enemy.Animator.Play(move);
+            f.Step();
+            f.Enemy.Hits.Damage = damage;
+            f.Audio.Clear();
+
+            Impact(f, f.Enemy);
+
+            var blow = Assert.Single(f.Played(c => FightSounds.IsHit(c) || FightSounds.IsBlock(c)));
+            Assert.Contains(blow.Clip, blocked ? blows.Blocked(kind) : blows.Landed(kind, heavy, head));
+        }
+    }
+
+    [Theory]
+    [InlineData(4f, 3, 100f, false, BlowResult.Standing)]
+    [InlineData(8f, 3, 100f, true, BlowResult.Standing)]
+    [InlineData(8f, 5, 100f, true, BlowResult.KnockedDown)]
+    [InlineData(4f, 6, 100f, false, BlowResult.KnockedDown)]
+    [InlineData(8f, 6, 5f, true, BlowResult.KnockedOut)]
+    public void A_landed_blow_tells_the_match_how_heavy_it_was_and_what_it_left_of_the_fighter(float damage, int hitId, float health, bool heavy, BlowResult result)
+    {
+        var f = Exchange(damage);
+        f.Player.Stats.Health = health;
+        var seen = new List<LandedBlow>();
+        f.Director.Stage.Moments.HitLanded += seen.Add;
+
+        Impact(f, f.Enemy, hitId);
+
+        Assert.Equal([new LandedBlow(heavy, result)], seen);
     }
 
     [Theory]
@@ -141,7 +185,8 @@ public class HitReactionTests
         Impact(f, f.Enemy);
 
         var hit = Assert.Single(f.Played(FightSounds.IsHit));
-        Assert.Equal(hard ? 1f : 0.7f, hit.Volume);
+        float loudest = hard ? 1f : 0.7f;
+        Assert.InRange(hit.Volume, loudest * (1f - BlowVariety.LevelSpread), loudest);
         Assert.Equal(f.Enemy.Transform.Position, hit.Position);
         Assert.Equal(hard ? 1 : 0, f.Played(c => c == FightSounds.Boom).Count);
         Assert.Equal(hard ? (0.03f, 0.7f) : (0.02f, 0.6f), (f.Rig.ShakeAmount, f.Rig.ShakeTimer));

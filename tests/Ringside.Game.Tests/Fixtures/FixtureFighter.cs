@@ -57,7 +57,12 @@ public static class FightSounds
 
     public static AudioClip Boom => Sounds.HardHitBoom;
 
-    public static bool IsHit(AudioClip clip) => Sounds.Hits.Contains(clip);
+    static readonly AttackKind[] Kinds = [AttackKind.Punch, AttackKind.Kick];
 
-    public static bool IsBlock(AudioClip clip) => Sounds.Blocks.Contains(clip);
+    /// <summary>Any landed blow, of a known attack or not.</summary>
+    public static bool IsHit(AudioClip clip) =>
+        Sounds.Hits.Contains(clip) || Kinds.Any(k => Sounds.Blows.Landed(k, false, false).Contains(clip) || Sounds.Blows.Landed(k, false, true).Contains(clip)
+            || Sounds.Blows.Landed(k, true, false).Contains(clip) || Sounds.Blows.Landed(k, true, true).Contains(clip));
+
+    public static bool IsBlock(AudioClip clip) => Sounds.Blocks.Contains(clip) || Kinds.Any(k => Sounds.Blows.Blocked(k).Contains(clip));
 }

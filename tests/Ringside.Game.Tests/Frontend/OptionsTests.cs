@@ -88,6 +88,20 @@ public sealed class OptionsTests : IDisposable
     }
 
     [Fact]
+    public void The_crowd_and_voice_volumes_the_page_does_not_show_are_kept_in_the_file_like_the_others()
+    {
+        File.WriteAllText(SettingsPath, """{ "crowdVolume": 40, "voiceVolume": 70 }""");
+        var w = Start();
+        Assert.Equal((0.4f, 0.7f, 1f), (Mixer(w).Volume(AudioBus.Crowd), Mixer(w).Volume(AudioBus.Voice), Mixer(w).Volume(AudioBus.Effects)));
+
+        Mixer(w).SetVolume(AudioBus.Voice, 0.5f);
+        w.Game.Services.Settings.Save();
+
+        var file = Written();
+        Assert.Equal((40, 50, 100, 100), ((int)file["crowdVolume"], (int)file["voiceVolume"], (int)file["musicVolume"], (int)file["effectsVolume"]));
+    }
+
+    [Fact]
     public void A_malformed_file_is_reported_once_left_as_it_is_through_the_run_and_replaced_only_when_a_setting_changes()
     {
         File.WriteAllText(SettingsPath, "{ \"quality\": 2, ");

@@ -57,10 +57,37 @@ public class ClockAndCountdownTests
         Assert.Same(shown, clock.Timer.Content);
     }
 
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(2, 2)]
+    [InlineData(1, 3)]
+    [InlineData(5, null)] // a count the round labels have no name for is not called either
+    public void The_round_is_called_once_as_the_countdown_reaches_its_last_seconds(int roundsLeft, int? called)
+    {
+        var stage = new MatchStage(director: null);
+        var round = new RoundFlow(stage) { NumberOfRounds = roundsLeft };
+        var calls = new List<(int Round, float Left)>();
+        stage.Moments.RoundCalled += r => calls.Add((r, round.WaitTimer));
+        for (int i = 0; i < 40; i++) round.MatchSetup(0.25f);
+
+        Assert.Equal(called is { } r ? [(r, RoundFlow.RoundCallLead)] : [], calls);
+    }
+
+    [Fact]
+    public void No_round_is_called_under_the_end_screen()
+    {
+        var stage = new MatchStage(director: null);
+        var round = new RoundFlow(stage) { NumberOfRounds = 3, isfinishRound = true };
+        int calls = 0;
+        stage.Moments.RoundCalled += _ => calls++;
+        for (int i = 0; i < 40; i++) round.MatchSetup(0.25f);
+        Assert.Equal(0, calls);
+    }
+
     [Fact]
     public void The_countdown_stops_exactly_at_0_and_starts_the_round_on_the_next_frame()
     {
-        var round = new RoundFlow(stage: null) { NumberOfRounds = 3 };
+        var round = new RoundFlow(new MatchStage(director: null)) { NumberOfRounds = 3 };
         var seen = new List<(float, bool)>();
         for (int i = 0; i < 4; i++)
         {

@@ -92,7 +92,8 @@ public class WholeMatchTests
         Assert.Equal(["1", "2", "3"], timeline.Labels);
         Assert.Equal([true, false, false], timeline.Entrances);
         AssertAdsPerLoad(timeline, loads: 3, shown: 3);
-        Assert.Equal(["coroutine is completed"], f.GameLines());
+        // The fight's music player logs each clip it starts; the match itself says one thing.
+        Assert.Equal(["coroutine is completed"], f.GameLines().Where(l => l != "clip is played"));
         Assert.Empty(f.Faults());
     }
 

@@ -10,9 +10,10 @@ namespace Ringside.Game.Tests.Scenes;
 /// <summary>The game's own build list booted headless, as the desktop runs it without a window.</summary>
 public sealed class SceneHost
 {
-    public SceneHost(SceneOptions options = null, int seed = 1, bool unseen = false)
+    public SceneHost(SceneOptions options = null, int seed = 1, AudioMixdown mixdown = null, bool unseen = false)
     {
         options ??= SceneOptions.Default;
+        Audio = new RecordingAudioOutput(mixdown);
         Game = Tests.Fixtures.Booted.Game(new GameOptions
         {
             Touch = options.Touch, Autoplay = options.Autoplay, Seed = seed, Audio = Audio, AdDelay = TimeSpan.Zero, Unseen = unseen,
@@ -22,7 +23,7 @@ public sealed class SceneHost
     public HeadlessGame Game { get; }
     public HeadlessHost Host => Game.Host;
     public World World => Host.World;
-    public RecordingAudioOutput Audio { get; } = new();
+    public RecordingAudioOutput Audio { get; }
     public Scene Scene => World.Scene;
 
     public SceneHost Load(string scene)
