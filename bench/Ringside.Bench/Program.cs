@@ -19,6 +19,7 @@ public static class Program
         ["quality"] = QualityBench.Run,
         ["feel"] = FeelBench.Run,
         ["ladder"] = Ladder.LadderBench.Run,
+        ["replay"] = ReplayBench.Run,
         ["sound"] = SoundBench.Run,
     };
 

@@ -34,6 +34,8 @@ public static class CommandLine
         new("--log", "PATH", "also append the log to a file", (o, v) => o.LogPath = v),
         new("--quality", "0..5", "quality level for this run, over the stored one (0 Very Low .. 5 Ultra)", (o, v) => o.Quality = Quality(v)),
         new("--edge-smoothing", "auto|on|off", "Ultra's edge smoothing: auto leaves it off on a software rasteriser (default auto)", (o, v) => o.EdgeSmoothing = Smoothing(v)),
+        new("--replay", "FILE", "play a replay file (in the window, or with --headless to check it and exit)", (o, v) => o.ReplayPath = v),
+        new("--check-determinism", null, "play a short match of every level and the practice arena twice (or --scene NAME for --seconds S) and compare them frame by frame", (o, _) => o.CheckDeterminism = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
 
@@ -86,8 +88,11 @@ public static class CommandLine
     static void Check(HostOptions o)
     {
         if (o.Help) return;
-        if (o.Headless && o.Seconds == null) throw new CommandLineException("--headless needs --seconds S");
-        if (!o.Headless && o.Seconds != null) throw new CommandLineException("--seconds only goes with --headless");
+        if (o.CheckDeterminism && (o.Headless || o.ReplayPath != null || o.ScreenshotPath != null))
+            throw new CommandLineException("--check-determinism runs on its own; drop --headless, --replay and --screenshot");
+        if (o.Headless && o.Seconds == null && o.ReplayPath == null) throw new CommandLineException("--headless needs --seconds S (or --replay FILE)");
+        if (o.Seconds != null && !o.Headless && !o.CheckDeterminism) throw new CommandLineException("--seconds only goes with --headless or --check-determinism");
+        if (o.ReplayPath != null && o.Seconds != null) throw new CommandLineException("--replay plays the whole replay; drop --seconds");
         if (o.Headless && o.ScreenshotPath != null) throw new CommandLineException("--screenshot needs a window; drop --headless");
         if ((o.ScreenshotPath == null) != (o.ScreenshotAt == null)) throw new CommandLineException("--screenshot PATH and --at S go together");
     }

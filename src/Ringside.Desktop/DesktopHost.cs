@@ -5,10 +5,16 @@ using Ringside.Engine;
 
 namespace Ringside.Desktop;
 
-/// <summary>The game in a window: sample input, one engine step, render the scene and the interface, until the window closes or the game quits.</summary>
+/// <summary>The game in a window: sample input, engine steps, render the scene and the interface, until the window closes or the game quits.</summary>
+/// <remarks>
+/// The game runs in whole frames of 1/60 s, as headless runs do, as many as the real time since the last drawing calls for:
+/// so a match plays the same in the window as its replay does anywhere. At 60 Hz that is one step a drawing; a slower
+/// screen gets two now and then, a faster one draws some frames twice.
+/// </remarks>
 public sealed class DesktopHost(HostOptions options, World world)
 {
     const float MaxFrameTime = 0.1f;
+    public const float GameFrame = 1f / 60f;
 
     /// <summary>Set on a machine without a kept quality level: the level is measured before the first frame and handed here to keep.</summary>
     public Action<int>? QualityChosen { get; init; }
@@ -50,13 +56,17 @@ public sealed class DesktopHost(HostOptions options, World world)
         IInputSource devices = new RaylibInput();
         if (options.Press != null) devices = new CombinedInput(devices, ScriptedInput.Parse(options.Press));
         world.Input.Source = devices;
+        var frames = new FrameSteps(GameFrame, MaxFrameTime);
         while (!Raylib.WindowShouldClose())
         {
             display.Apply();
             float real = Raylib.GetFrameTime();
             long started = Stopwatch.GetTimestamp();
-            world.Step(real <= 0f ? 1f / 60f : MathF.Min(real, MaxFrameTime));
-            HostKeys(world);
+            for (int steps = frames.Due(real <= 0f ? GameFrame : real); steps > 0; steps--)
+            {
+                world.Step(GameFrame);
+                HostKeys(world);
+            }
             Raylib.BeginDrawing();
             presenter.Draw();
             bool shot = options.ScreenshotPath != null && world.Time.UnscaledTime >= options.ScreenshotAt;
@@ -95,5 +105,24 @@ public sealed class DesktopHost(HostOptions options, World world)
         Raylib.UnloadImage(image);
         if (ok) world.Log.Platform(LogLevel.Info, $"Saved screenshot {path}");
         else world.Log.Platform(LogLevel.Error, $"Could not save screenshot {path}");
+    }
+}
+
+/// <summary>How many whole game frames real time calls for: the time owed stays within half a frame either way, so a steady 60 Hz is one step every time.</summary>
+public sealed class FrameSteps(float frame, float longest)
+{
+    double owed;
+
+    /// <summary>Adds <paramref name="real"/> seconds (at most <c>longest</c>: a stall is not made up) and returns the frames now due.</summary>
+    public int Due(float real)
+    {
+        owed += MathF.Min(real, longest);
+        int steps = 0;
+        while (owed > frame / 2)
+        {
+            owed -= frame;
+            steps++;
+        }
+        return steps;
     }
 }

@@ -26,4 +26,10 @@ public sealed class HostOptions
     public int? Quality { get; set; }
     public Rendering.EdgeSmoothing EdgeSmoothing { get; set; }
     public bool Help { get; set; }
+
+    /// <summary>A replay file to play in place of the start scene.</summary>
+    public string? ReplayPath { get; set; }
+
+    /// <summary>Plays the determinism check and exits with its result.</summary>
+    public bool CheckDeterminism { get; set; }
 }

@@ -1,5 +1,6 @@
 using Ringside.Engine;
 using Ringside.Game.Boot;
+using Ringside.Game.Replay;
 
 namespace Ringside.Desktop;
 
@@ -18,11 +19,13 @@ public static class Program
                 Console.WriteLine(CommandLine.Usage());
                 return 0;
             }
+            if (options.CheckDeterminism) return CheckDeterminism(options);
             boot = Boot(options);
             GameBoot.Check(boot);
             CommandLine.CheckEnvironment(options);
+            if (options.ReplayPath != null) boot = boot with { Replay = Replay.Load(options.ReplayPath), QuitAfterReplay = options.Headless };
         }
-        catch (Exception e) when (e is CommandLineException or UnknownSceneException)
+        catch (Exception e) when (e is CommandLineException or UnknownSceneException or ReplayException)
         {
             Console.Error.WriteLine($"Ringside: {e.Message}");
             Console.Error.WriteLine("Try 'Ringside --help'.");
@@ -33,16 +36,39 @@ public static class Program
         using var file = options.LogPath == null ? null : new FileLogSink(options.LogPath);
         if (file != null) log.AddSink(file);
         boot = boot with { Log = log };
-        var world = options.Headless ? RunHeadless(options, boot) : RunWindow(options, boot, log);
+        int code = 0;
+        var world = options.Headless ? RunHeadless(options, boot, out code) : RunWindow(options, boot, log);
         if (options.DumpPrefs)
             foreach (var line in world.Prefs.Dump()) Console.WriteLine(line);
-        return 0;
+        return code;
+    }
+
+    /// <summary>Plays each scenario twice and prints how they compared; 1 when any differed.</summary>
+    static int CheckDeterminism(HostOptions o)
+    {
+        var scenarios = DeterminismCheck.Standard(o.Seconds ?? DeterminismCheck.StandardSeconds, o.Seed == 0 ? 7 : o.Seed);
+        if (o.Scene != null)
+        {
+            scenarios = [.. scenarios.Where(s => s.Scene.Equals(o.Scene, StringComparison.OrdinalIgnoreCase))];
+            if (scenarios.Count == 0) throw new CommandLineException($"--check-determinism: no check plays '{o.Scene}' (levels 'Level 1'..'Level 9' and 'Practice Arena')");
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int differing = 0;
+        foreach (var scenario in scenarios)
+        {
+            var report = DeterminismCheck.Run(scenario);
+            Console.WriteLine(report);
+            if (!report.Same) differing++;
+        }
+        Console.WriteLine($"determinism check: {scenarios.Count - differing} of {scenarios.Count} scenes the same in {clock.Elapsed.TotalSeconds:F1} s");
+        return differing == 0 ? 0 : 1;
     }
 
     /// <summary>What the command line asks of the game itself.</summary>
     static GameOptions Boot(HostOptions o) => new()
     {
         PreferencesPath = o.PrefsPath ?? PreferenceStore.DefaultPath(),
+        ReplayFolder = ReplayLibrary.DefaultFolder(),
         Seed = o.Seed,
         Touch = o.Touch,
         Autoplay = o.Autoplay,
@@ -56,9 +82,18 @@ public static class Program
     };
 
     // Offline a headless run goes as fast as it can; online it keeps to real time, as the network and the other player do.
-    static World RunHeadless(HostOptions options, GameOptions boot)
+    static World RunHeadless(HostOptions options, GameOptions boot, out int code)
     {
         using var game = GameBoot.Headless(boot with { Unseen = true, Audio = new SilentAudioOutput() });
+        code = 0;
+        if (boot.Replay is { } replay)
+        {
+            // Played to its end; exit code 1 when it did not reach the recorded end.
+            var playback = game.Services.Replays.Playing;
+            game.Host.Step(replay.Frames + ReplayPlayback.HoldFrames + 60);
+            code = playback.Verdict == ReplayVerdict.Matched ? 0 : 1;
+            return game.World;
+        }
         if (options.Press != null) game.Host.Script(ScriptedInput.Parse(options.Press));
         var frame = TimeSpan.FromSeconds(game.Host.FrameTime);
         var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -53,6 +53,8 @@ public class CommandLineTests
     [InlineData("not a number of seconds", "--headless", "--seconds", "-1")]
     [InlineData("--headless needs --seconds S", "--headless")]
     [InlineData("--seconds only goes with --headless", "--seconds", "3")]
+    [InlineData("--check-determinism runs on its own", "--check-determinism", "--headless", "--seconds", "3")]
+    [InlineData("--replay plays the whole replay; drop --seconds", "--replay", "a.replay", "--headless", "--seconds", "3")]
     [InlineData("go together", "--screenshot", "a.png")]
     [InlineData("go together", "--at", "2")]
     [InlineData("needs a window", "--headless", "--seconds", "1", "--screenshot", "a.png", "--at", "1")]

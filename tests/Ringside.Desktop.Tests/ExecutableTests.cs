@@ -60,9 +60,14 @@ public class ExecutableTests
     [InlineData("--prefs", "")]
     [InlineData("--server", "nohost:99999")]
     [InlineData("--server", "203.0.113.9:5055", "--serve")]
+    [InlineData("--replay", "{dir}/missing.replay", "--headless")]
+    [InlineData("--replay", "{dir}/damaged.replay", "--headless")]
+    [InlineData("--check-determinism", "--scene", "No Such Scene")]
     public void Command_line_mistakes_exit_with_code_2_and_a_one_line_message_before_anything_starts(params string[] args)
     {
         var dir = Executable.TempDir();
+        // A file that starts as a replay and then stops.
+        File.WriteAllBytes(Path.Combine(dir, "damaged.replay"), [.. "RSRP"u8, 1, 0, 3, (byte)'1', (byte)'.', (byte)'0']);
         var (code, output, err) = Executable.Run(args.Select(a => a.Replace("{dir}", dir)).ToArray());
         Assert.Equal(2, code);
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -72,3 +72,36 @@ public class HostPartsTests
         Assert.Equal(30f, stats.Average);
     }
 }
+
+/// <summary>The window's frames: whole 1/60 s game frames as real time calls for them.</summary>
+public class FrameStepsTests
+{
+    public static TheoryData<string, float, int, int> Screens() => new()
+    {
+        // A steady 60 Hz with the jitter of a real clock is one step every drawing, never none or two.
+        { "60 Hz with jitter", 0f, 600, 600 },
+        { "30 Hz", 1f / 30f, 300, 600 },
+        { "144 Hz", 1f / 144f, 1440, 600 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Real_time_becomes_whole_frames_at_60_a_second(string screen, float frame, int drawings, int steps)
+    {
+        var frames = new FrameSteps(DesktopHost.GameFrame, 0.1f);
+        var counts = new List<int>();
+        for (int i = 0; i < drawings; i++)
+            counts.Add(frames.Due(frame > 0f ? frame : DesktopHost.GameFrame + (i % 3 - 1) * 0.003f));
+        Assert.Equal(steps, counts.Sum());
+        if (screen.StartsWith("60")) Assert.All(counts, n => Assert.Equal(1, n));
+        if (screen.StartsWith("30")) Assert.All(counts, n => Assert.Equal(2, n));
+    }
+
+    [Fact]
+    public void A_stall_is_not_made_up_past_a_tenth_of_a_second()
+    {
+        var frames = new FrameSteps(DesktopHost.GameFrame, 0.1f);
+        Assert.Equal(6, frames.Due(2f));
+        Assert.Equal(1, frames.Due(DesktopHost.GameFrame));
+    }
+}

@@ -25,6 +25,7 @@ public abstract class Component
     public Log Log => World.Log;
     public PreferenceStore Prefs => World.Prefs;
     public GameRandom Random => World.Random;
+    public GameRandom LooksRandom => World.LooksRandom;
     public ApplicationServices Application => World.Application;
     public SceneManager Scenes => World.Scenes;
 

@@ -13,6 +13,7 @@ public sealed class World
         Prefs = new PreferenceStore(options.PreferencesPath, Log);
         Input = new InputSystem(InputBindings.Load(ConfigFile.Beside(options.PreferencesPath, InputBindings.FileName), Log), Time);
         Random = new GameRandom(options.Seed);
+        LooksRandom = new GameRandom(~options.Seed);
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
         DelayedCalls = new DelayedCalls(this);
@@ -24,6 +25,12 @@ public sealed class World
     public PreferenceStore Prefs { get; }
     public InputSystem Input { get; }
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// Random numbers for what is only seen and heard (a camera's shake, which sound plays): drawing from it never moves
+    /// <see cref="Random"/>, so a host that skips presentation plays the same match.
+    /// </summary>
+    public GameRandom LooksRandom { get; }
     public SceneManager Scenes { get; }
     public RoutineRunner Routines { get; }
     public DelayedCalls DelayedCalls { get; }

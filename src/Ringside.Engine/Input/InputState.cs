@@ -25,7 +25,7 @@ public sealed class InputState
         PadStick = Vector2.Zero;
     }
 
-    internal void CopyFrom(InputState other)
+    public void CopyFrom(InputState other)
     {
         Array.Copy(other.Keys, Keys, Keys.Length);
         Array.Copy(other.PadButtons, PadButtons, PadButtons.Length);

@@ -56,6 +56,23 @@ public sealed class InputSystem
         Latch(current.PointerButtons, previous.PointerButtons, downSinceStep.PointerButtons, upSinceStep.PointerButtons);
     }
 
+    /// <summary>
+    /// Starts afresh from <paramref name="held"/>: what it holds counts as held since before, and is taken from the game until
+    /// let go, and no press waits for a physics step. Afterwards the input system depends on nothing before, which is what lets
+    /// a replay start a match in the state it was recorded in.
+    /// </summary>
+    public void Rebase(InputState held)
+    {
+        foreach (var state in (ReadOnlySpan<InputState>)[devices, devicesBefore, current, previous]) state.CopyFrom(held);
+        Array.Copy(held.Keys, takenKeys, takenKeys.Length);
+        Array.Copy(held.PadButtons, takenPads, takenPads.Length);
+        takenPointer = PointerHeld(held);
+        downSinceStep.Clear();
+        upSinceStep.Clear();
+        HideTaken();
+        previous.CopyFrom(current);
+    }
+
     /// <summary>A physics step has read its input: the edges it saw are used up.</summary>
     internal void EndPhysicsStep()
     {
@@ -74,7 +91,7 @@ public sealed class InputSystem
     }
 
     /// <summary>What the devices hold this frame, before anything is taken from the game.</summary>
-    internal InputState Devices => devices;
+    public InputState Devices => devices;
 
     internal bool DeviceKeyDown(Key key) => devices.Keys[(int)key] && !devicesBefore.Keys[(int)key];
 

@@ -28,6 +28,13 @@ public sealed class GameRandom
         return r ^ (r >> 16);
     }
 
+    /// <summary>Where the stream stands: a replay takes it at the start of a match and puts it back to play the match again.</summary>
+    public RandomState State
+    {
+        get => new(s0, s1, s2, s3);
+        set => (s0, s1, s2, s3) = (value.S0, value.S1, value.S2, value.S3);
+    }
+
     public uint NextUInt()
     {
         uint result = unchecked(BitOperations.RotateLeft(s1 * 5, 7) * 9);
@@ -60,3 +67,6 @@ public sealed class GameRandom
         return new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
     }
 }
+
+/// <summary>The whole state of a <see cref="GameRandom"/>: the numbers it draws next follow from these four words alone.</summary>
+public readonly record struct RandomState(uint S0, uint S1, uint S2, uint S3);

@@ -22,6 +22,8 @@ public sealed class PreferenceStore
     /// <summary>The file exists but could not be read: it may hold someone's progress, so it is never replaced.</summary>
     bool keepFile;
     readonly Log log;
+    /// <summary>The store as it stood when a scratch run began; null when changes go to the file.</summary>
+    (SortedDictionary<string, Value> Values, Dictionary<string, Value?> Changes, bool ClearAll)? beforeScratch;
 
     /// <summary>Runs between the flushed temporary file and the rename; lets tests kill a write at its most fragile point.</summary>
     internal Action<string>? BeforeRename;
@@ -79,6 +81,26 @@ public sealed class PreferenceStore
         clearAll = true;
         Save();
     }
+
+    /// <summary>From now until <see cref="EndScratch"/> changes stay in memory; a replay plays with the progress it recorded and leaves the player's own alone.</summary>
+    public void BeginScratch()
+    {
+        if (beforeScratch != null) return;
+        beforeScratch = (new(values, StringComparer.Ordinal), new(changes, StringComparer.Ordinal), clearAll);
+    }
+
+    /// <summary>Brings back the values as they were when the scratch run began; what it changed is forgotten.</summary>
+    public void EndScratch()
+    {
+        if (beforeScratch is not { } before) return;
+        beforeScratch = null;
+        values = before.Values;
+        changes.Clear();
+        foreach (var (key, value) in before.Changes) changes[key] = value;
+        clearAll = before.ClearAll;
+    }
+
+    public bool InScratch => beforeScratch != null;
 
     /// <summary>Every key and value, sorted by key, as KEY=VALUE lines.</summary>
     public IEnumerable<string> Dump() =>
@@ -148,7 +170,7 @@ public sealed class PreferenceStore
 
     void Save()
     {
-        if (Path == null || keepFile) return;
+        if (Path == null || keepFile || beforeScratch != null) return;
         try
         {
             var target = AtomicFile.Target(Path);

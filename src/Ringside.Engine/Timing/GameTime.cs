@@ -49,9 +49,27 @@ public sealed class GameTime
         set => fixedDeltaTime = value > 1e-4f ? value : 1e-4f;
     }
 
+    /// <summary>
+    /// The clock as the next frame will find it, read or set at any point of a frame (at the end of a frame the frame counts
+    /// as done): a replay takes it where a match starts and puts it back to play the match again.
+    /// </summary>
+    public ClockState State
+    {
+        get => new(UnscaledTime, ScaledTime, FixedTime, StepNumber, FrameCount + (inFrame ? 1 : 0), timeScale, fixedDeltaTime, MaximumDeltaTime);
+        set
+        {
+            (UnscaledTime, ScaledTime, FixedTime, StepNumber) = (value.Unscaled, value.Scaled, value.Fixed, value.Step);
+            FrameCount = value.Frames - (inFrame ? 1 : 0);
+            (TimeScale, FixedDeltaTime, MaximumDeltaTime) = (value.TimeScale, value.FixedDeltaTime, value.MaximumDeltaTime);
+        }
+    }
+
+    bool inFrame;
+
     internal void BeginFrame(float realDelta)
     {
         StepNumber++;
+        inFrame = true;
         UnscaledDeltaTime = realDelta;
         FrameDeltaTime = MathF.Min(realDelta, MaximumDeltaTime) * timeScale;
         UnscaledTime += realDelta;
@@ -60,5 +78,12 @@ public sealed class GameTime
 
     internal void AdvanceFixed() => FixedTime += fixedDeltaTime;
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        FrameCount++;
+        inFrame = false;
+    }
 }
+
+/// <summary>Every number of a <see cref="GameTime"/> between frames; the same state and the same frame times give the same clock readings.</summary>
+public readonly record struct ClockState(double Unscaled, double Scaled, double Fixed, long Step, long Frames, float TimeScale, float FixedDeltaTime, float MaximumDeltaTime);

@@ -3,6 +3,7 @@ using Ringside.Engine;
 using Ringside.Game.Ads;
 using Ringside.Game.Core;
 using Ringside.Game.Online;
+using Ringside.Game.Replay;
 using Ringside.Game.Scenes;
 
 namespace Ringside.Game.Boot;
@@ -68,13 +69,17 @@ public static class GameBoot
         if (options.RoomClient is { } client) online.ClientOptions = client;
         if (options.Network is { } network) online.Network = network;
         if (options.ServerAddress != null) online.ServerAddress = options.ServerAddress;
-        var services = new GameServices(settings, ads, online);
+        var replays = new ReplaySystem(world, options.ReplayFolder is { } folder ? new ReplayLibrary(folder, world.Log) : null);
+        var services = new GameServices(settings, ads, online, replays);
         world.AddSystem(ads);
         world.AddSystem(online);
         world.AddSystem(services);
+        // Last, so its checksums see the frame's state once every other layer is done with it.
+        world.AddSystem(replays);
         if (options.Serve) online.Host();
         foreach (var (key, value) in options.Prefs) world.Prefs.SetInt(key, value);
-        if (options.LoadStartScene) world.Scenes.Load(options.StartScene ?? scenes[0].Name);
+        if (options.Replay is { } replay) replays.Play(replay, quitWhenDone: options.QuitAfterReplay);
+        else if (options.LoadStartScene) world.Scenes.Load(options.StartScene ?? scenes[0].Name);
         return services;
     }
 }

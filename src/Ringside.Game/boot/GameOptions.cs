@@ -65,6 +65,15 @@ public sealed record GameOptions
     /// <summary>Nothing is drawn: a headless run skips the poses of figures that are only looked at and the video pictures, and plays out the same.</summary>
     public bool Unseen { get; init; }
 
+    /// <summary>Where finished matches are kept as replays; none keeps no replays (tests and benches).</summary>
+    public string? ReplayFolder { get; init; }
+
+    /// <summary>A replay to play at start, in place of the start scene.</summary>
+    public Replay.Replay? Replay { get; init; }
+
+    /// <summary>The game ends once <see cref="Replay"/> has played; otherwise it goes on to the main menu.</summary>
+    public bool QuitAfterReplay { get; init; }
+
     /// <summary>Frame time of a headless run.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
 }

@@ -12,13 +12,18 @@ public sealed class CrowdSounds
 {
     CrowdSounds()
     {
-        Beds = [Clip("CrowdBed1", Bed(9)), Clip("CrowdBed2", Bed(19))];
-        Gasp = Clip("CrowdGasp", Swell(401, voices: 50, length: 1.4f, pitch: 190f, f1: 360f, f2: 900f, rise: 0.12f, glide: -0.25f, peak: 0.75f));
-        Cheer = Clip("CrowdCheer", Swell(402, voices: 90, length: 2.6f, pitch: 230f, f1: 700f, f2: 1500f, rise: 0.2f, glide: 0.1f, peak: 0.85f));
-        Roar = Clip("CrowdRoar", Swell(403, voices: 160, length: 4.5f, pitch: 240f, f1: 720f, f2: 1600f, rise: 0.25f, glide: 0.15f, peak: 0.9f));
-        Boo = Clip("CrowdBoo", Swell(404, voices: 70, length: 2.8f, pitch: 125f, f1: 330f, f2: 800f, rise: 0.5f, glide: -0.1f, peak: 0.7f));
-        Applause = Clip("CrowdApplause", Clapping(405, length: 5f));
+        // Each sound grows from a seed of its own and shares nothing with the others, so they are made side by side.
+        var beds = new[] { Made("CrowdBed1", () => Bed(9)), Made("CrowdBed2", () => Bed(19)) };
+        var gasp = Made("CrowdGasp", () => Swell(401, voices: 50, length: 1.4f, pitch: 190f, f1: 360f, f2: 900f, rise: 0.12f, glide: -0.25f, peak: 0.75f));
+        var cheer = Made("CrowdCheer", () => Swell(402, voices: 90, length: 2.6f, pitch: 230f, f1: 700f, f2: 1500f, rise: 0.2f, glide: 0.1f, peak: 0.85f));
+        var roar = Made("CrowdRoar", () => Swell(403, voices: 160, length: 4.5f, pitch: 240f, f1: 720f, f2: 1600f, rise: 0.25f, glide: 0.15f, peak: 0.9f));
+        var boo = Made("CrowdBoo", () => Swell(404, voices: 70, length: 2.8f, pitch: 125f, f1: 330f, f2: 800f, rise: 0.5f, glide: -0.1f, peak: 0.7f));
+        var applause = Made("CrowdApplause", () => Clapping(405, length: 5f));
+        Beds = [beds[0].Result, beds[1].Result];
+        (Gasp, Cheer, Roar, Boo, Applause) = (gasp.Result, cheer.Result, roar.Result, boo.Result, applause.Result);
     }
+
+    static Task<AudioClip> Made(string name, Func<float[]> samples) => Task.Run(() => Clip(name, samples()));
 
     internal static CrowdSounds Make() => new();
 

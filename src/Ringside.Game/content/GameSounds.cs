@@ -42,16 +42,21 @@ public sealed class GameSounds
 
     internal GameSounds()
     {
-        Blows = HitSoundSet.Make();
+        // The sets are most of the work and share nothing: each is made on a thread of its own while the single sounds are made here.
+        var blows = Task.Run(HitSoundSet.Make);
+        var crowd = Task.Run(CrowdSounds.Make);
+        var music = Task.Run(MusicSounds.Make);
+        var calls = Task.Run(AnnouncerCalls.Make);
         HardHitBoom = Boom();
         Swish = Whoosh("Swish", 21, 0.24f, 2600f, 900f);
         Swash = Whoosh("Swash", 22, 0.32f, 1700f, 600f);
         GetUp = Clip("GetUp", GetUpSound());
         Pains = [Voice("Pain1", 31, 150f, 0.32f, 720f, 1150f), Voice("Pain2", 32, 120f, 0.42f, 600f, 1000f), Voice("Pain3", 33, 175f, 0.28f, 800f, 1300f)];
         RoundBell = Clip("RoundBell", Bell());
-        Crowd = CrowdSounds.Make();
-        Music = MusicSounds.Make();
-        Calls = AnnouncerCalls.Make();
+        Blows = blows.Result;
+        Crowd = crowd.Result;
+        Music = music.Result;
+        Calls = calls.Result;
     }
 
     static AudioClip Clip(string name, float[] samples) => new(name, samples, 1, Synth.Rate);

@@ -15,5 +15,7 @@ public readonly record struct StoredKey(string Name)
 
     public void Delete(PreferenceStore prefs) => prefs.DeleteKey(Name);
 
+    public bool Has(PreferenceStore prefs) => prefs.HasKey(Name);
+
     public override string ToString() => Name;
 }

@@ -60,7 +60,7 @@ public sealed class HitFeedback(HitReaction hits)
 
     void Play(ReadOnlySpan<AudioClip> clips, float volume)
     {
-        var (clip, pitch, level) = variety.Next(clips, hits.Random);
+        var (clip, pitch, level) = variety.Next(clips, hits.LooksRandom);
         FighterSound.PlayAt(hits, clip, volume * level, pitch);
     }
 

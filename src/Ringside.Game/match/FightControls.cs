@@ -32,8 +32,12 @@ public sealed class FightControls(MatchStage stage)
 
     public bool Touch => ControlScheme == FKManage.ControlSetUp.Mobile;
 
+    /// <summary>Set while the keys steer another fighter: the practice dummy, while the player records its moves.</summary>
+    public bool KeysElsewhere;
+
     // A fighter that plays itself takes no keyboard input, which would overwrite its AI's requests on every physics step.
-    public void ControlSetup() => stage.PlayerStats.SetInput = ControlScheme == FKManage.ControlSetUp.Keyboard && stage.PlayerAI == null;
+    public void ControlSetup() =>
+        stage.PlayerStats.SetInput = ControlScheme == FKManage.ControlSetUp.Keyboard && stage.PlayerAI == null && !KeysElsewhere;
 
     /// <summary>Shows the scheme's interface and hides the other's, once per scene.</summary>
     public void ShowScheme()

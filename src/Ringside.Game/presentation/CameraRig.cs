@@ -64,7 +64,7 @@ public sealed class CameraRig : Behaviour
         if (ShakeTimer >= 0f)
         {
             float fade = shakeLength > 0f ? Mathx.Clamp01(ShakeTimer / shakeLength) : 1f;
-            var jitter = Random.InsideUnitCircle() * (ShakeAmount * fade);
+            var jitter = LooksRandom.InsideUnitCircle() * (ShakeAmount * fade);
             MainCamHolder.LocalPosition = rest + new Vector3(jitter.X, jitter.Y, 0f);
             ShakeTimer -= Time.DeltaTime;
             return;

@@ -20,7 +20,7 @@ public sealed class StartShot : Behaviour
 
     IEnumerator PlayStartShot()
     {
-        anim.SetInteger("AttackNo", Random.Range(0, 3));
+        anim.SetInteger("AttackNo", LooksRandom.Range(0, 3));
         anim.Play("AttackNo");
         yield return new WaitForSeconds(2f);
         anim.SetInteger("AttackNo", 0);

@@ -72,7 +72,8 @@ public static class FightHud
         if (!practice) d.Opening.FightBanner = FightBanner(scene, gameUI);
         d.KnockOut.EndScreenUI = d.Screen.KnockOutBand = KnockOut(scene, gameUI);
         d.Round.RoundUI = RoundBreak(scene, gameUI);
-        d.Screen.GameOverUI = GameOver(scene, gameUI, d, endButtons ?? LadderButtons(d));
+        // An offline match keeps its replay, which the end screen offers to save.
+        d.Screen.GameOverUI = GameOver(scene, gameUI, d, endButtons ?? LadderButtons(d), savesReplay: endButtons == null);
         d.Controls.ControlSchemeOBJ = KeyLegend(scene, gameUI);
         d.Controls.MobileControlOBJ = TouchControls(scene, gameUI, d, sprites);
         return (gameUI, new BodyImages(playerImage, enemyImage));
@@ -203,11 +204,11 @@ public static class FightHud
     static EndButton[] LadderButtons(FKManage d) =>
         [new("RESTART", d, nameof(FKManage.RestartLevel)), new("LADDER", d, nameof(FKManage.ReturnToSelect)), new("MAIN MENU", d, nameof(FKManage.QuitGame))];
 
-    static GameObject GameOver(Scene scene, GameObject parent, FKManage d, IReadOnlyList<EndButton> buttons)
+    static GameObject GameOver(Scene scene, GameObject parent, FKManage d, IReadOnlyList<EndButton> buttons, bool savesReplay)
     {
         var screen = Group(scene, parent, "GameOverUI", false);
         Element(scene, screen, "Shade", 0f, 0f, 1280f, 720f).AddComponent<Image>().Color = new Vector4(0f, 0f, 0f, 0.45f);
-        var panel = Element(scene, screen, "Panel", 330f, 140f, 620f, 420f);
+        var panel = Element(scene, screen, "Panel", 330f, savesReplay ? 110f : 140f, 620f, savesReplay ? 490f : 420f);
         panel.AddComponent<Image>().Color = new Vector4(0.05f, 0.06f, 0.1f, 1f);
         Element(scene, panel, "Edge", 0f, 0f, 620f, 6f).AddComponent<Image>().Color = Gold;
         var result = d.Screen.ResultText = Label(scene, panel, "Result", 0f, 12f, 620f, 56f, 48, TextAlign.Center, Gold);
@@ -219,8 +220,10 @@ public static class FightHud
         (d.Screen.PlayerKickText, d.Screen.EnemyKickText) = StatRow(scene, panel, "KICKS", 222f);
         // A row of buttons centred in the panel.
         float left = (620f - (buttons.Count * ButtonPitch - ButtonGap)) / 2f;
-        var first = MenuButton(scene, panel, buttons[0], left, 324f);
-        for (int i = 1; i < buttons.Count; i++) MenuButton(scene, panel, buttons[i], left + i * ButtonPitch, 324f);
+        float row = savesReplay ? 300f : 324f;
+        var first = MenuButton(scene, panel, buttons[0], left, row);
+        for (int i = 1; i < buttons.Count; i++) MenuButton(scene, panel, buttons[i], left + i * ButtonPitch, row);
+        if (savesReplay) SaveReplay(scene, panel, left, buttons.Count * ButtonPitch - ButtonGap);
         // No button holds focus during the fight, where Space dodges; the end screen takes it when it shows.
         screen.AddComponent<SelectOnShow>().First = first;
         return screen;
@@ -236,19 +239,27 @@ public static class FightHud
         return (player, enemy);
     }
 
+    // SAVE REPLAY under the row of buttons, as wide as the row, with the line that says where the replay went.
+    static void SaveReplay(Scene scene, GameObject panel, float left, float width)
+    {
+        var saver = panel.AddComponent<Replay.ReplaySaver>();
+        MenuButton(scene, panel, new EndButton(Replay.ReplaySaver.Label, saver, nameof(Replay.ReplaySaver.SaveReplay)), left, 384f, width);
+        saver.Status = Label(scene, panel, "Replay Status", 0f, 446f, 620f, 32f, 18, TextAlign.Center, new Vector4(0.8f, 0.84f, 0.9f, 1f));
+    }
+
     const float ButtonGap = 20f;
     const float ButtonPitch = 170f + ButtonGap;
 
-    static Button MenuButton(Scene scene, GameObject parent, EndButton spec, float x, float y)
+    static Button MenuButton(Scene scene, GameObject parent, EndButton spec, float x, float y, float width = 170f)
     {
-        var go = Element(scene, parent, spec.Label + " Button", x, y, 170f, 64f);
+        var go = Element(scene, parent, spec.Label + " Button", x, y, width, 64f);
         go.AddComponent<Image>().Color = White;
         var button = go.AddComponent<Button>();
         button.Tints = new ColorBlock(
             new Vector4(0.78f, 0.18f, 0.14f, 1f), new Vector4(0.95f, 0.35f, 0.25f, 1f), new Vector4(0.55f, 0.1f, 0.08f, 1f),
             new Vector4(0.95f, 0.6f, 0.2f, 1f), new Vector4(0.4f, 0.4f, 0.4f, 0.6f));
         button.OnClick.Add(spec.Target, spec.Method);
-        Label(scene, go, "Label", 0f, 0f, 170f, 64f, 22, TextAlign.Center, White).Content = spec.Label;
+        Label(scene, go, "Label", 0f, 0f, width, 64f, 22, TextAlign.Center, White).Content = spec.Label;
         return button;
     }
 

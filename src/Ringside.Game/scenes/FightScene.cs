@@ -21,7 +21,8 @@ public static class FightScene
     public static void Build(Scene scene, Level level, SceneOptions options)
     {
         Arena.Build(scene, level.Arena, seed: level.Number);
-        var d = Director(scene, FKManage.StateType.Fight, options);
+        var play = Replay.ReplaySystem.Of(scene.World).InForce(options);
+        var d = Director(scene, FKManage.StateType.Fight, play);
         // The entrance enables the director when the walk-in ends, or at once in later rounds.
         d.Enabled = false;
         d.MatchStarted = true;
@@ -49,13 +50,13 @@ public static class FightScene
         opponent.Name = "Opponent";
         Stand(opponent, OpponentSpot, -Vector3.UnitX);
         var ai = opponent.GetComponent<AIControlInput>();
-        ai.Tuning = level.Ai.Scaled(Core.GameServices.Of(scene.World).Settings.Difficulty);
+        ai.Tuning = level.Ai.Scaled(play.Difficulty);
         // Off until the director starts the round, as it is between rounds.
         ai.Enabled = false;
         d.Enemy = opponent;
         d.Lineup.enemyuserstats = enemyStats;
 
-        d.Lineup.Fighters = FighterRoster(scene, FKManage.StateType.Fight, opponent.Transform, bodies, rig.Transform, options);
+        d.Lineup.Fighters = FighterRoster(scene, FKManage.StateType.Fight, opponent.Transform, bodies, rig.Transform, play);
         d.Bump.fistTarget1 = Marker(scene, "Fist Target 1", new Vector3(-0.15f, 1.3f, 0.06f));
         d.Bump.fistTarget2 = Marker(scene, "Fist Target 2", new Vector3(0.15f, 1.3f, -0.06f));
 
@@ -67,7 +68,10 @@ public static class FightScene
     }
 
     /// <summary>The "GameSettings" object with the director and the values every fight and practice scene shares.</summary>
-    internal static FKManage Director(Scene scene, FKManage.StateType mode, SceneOptions options)
+    internal static FKManage Director(Scene scene, FKManage.StateType mode, SceneOptions options) =>
+        Director(scene, mode, Replay.ReplaySystem.Of(scene.World).InForce(options));
+
+    internal static FKManage Director(Scene scene, FKManage.StateType mode, Replay.PlaySettings play)
     {
         var settings = scene.CreateObject("GameSettings");
         settings.Tag = HitReaction.DirectorTag;
@@ -75,8 +79,7 @@ public static class FightScene
         settings.Transform.Position = BellSpot;
         var d = settings.AddComponent<FKManage>();
         d.gamestate = mode;
-        // The settings file can ask for the touch scheme as the command line does.
-        d.Controls.ControlScheme = Core.GameServices.Of(scene.World).Settings.TouchControls ? FKManage.ControlSetUp.Mobile : options.Scheme;
+        d.Controls.ControlScheme = play.Touch ? FKManage.ControlSetUp.Mobile : FKManage.ControlSetUp.Keyboard;
         // Every scene with a director shows its ads through one: after rounds, at the end and when the game quits.
         d.Stage.matchads = scene.CreateObject("MatchAds").AddComponent<MatchAdsController>();
         return d;
@@ -134,7 +137,7 @@ public static class FightScene
     /// Nine inactive roster roots, one per fighter index; the third child of each is that fighter's body at the player's
     /// mark, aimed at <paramref name="opponent"/>: "Fighters" for a fight, "Players" for practice. With autoplay each body also gets an AI of its own.
     /// </summary>
-    internal static GameObject[] FighterRoster(Scene scene, FKManage.StateType mode, Transform opponent, BodyImages bodies, Transform rig, SceneOptions options)
+    internal static GameObject[] FighterRoster(Scene scene, FKManage.StateType mode, Transform opponent, BodyImages bodies, Transform rig, Replay.PlaySettings play)
     {
         bool fight = mode == FKManage.StateType.Fight;
         var holder = scene.CreateObject(fight ? "Fighters" : "Players");
@@ -148,7 +151,7 @@ public static class FightScene
             var stool = Arena.Box(scene, root, "Corner Stool", new Vector4(0.2f, 0.2f, 0.22f, 1f), new Vector3(-Arena.RingHalf - 0.45f, -0.55f, -Arena.RingHalf - 0.45f), new Vector3(0.4f, 0.7f, 0.4f));
             stool.GetComponent<MeshRenderer>().Static = false;
             var body = FighterRig.Fighter(scene, i, root, FighterRole.Player, bodies, rig, opponent).GameObject;
-            if (options.Autoplay) SelfPlaying(body, waitsForRound: fight);
+            if (play.Autoplay) SelfPlaying(body, waitsForRound: fight);
         }
         return roster;
     }

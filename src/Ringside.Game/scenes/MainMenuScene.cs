@@ -50,7 +50,8 @@ public static class MainMenuScene
         var opener = scene.CreateObject("Scene Opener").AddComponent<MainMenu>();
         var back = scene.CreateObject("Back Key").AddComponent<BackKey>();
 
-        var root = RootPanel(canvas, menu, out var career, out var exit);
+        var replays = scene.CreateObject("Replay List").AddComponent<ReplayList>();
+        var root = RootPanel(canvas, menu, replays, out var career, out var exit);
         var fight = SelectionPanel(canvas, "Fight Panel", "CHOOSE YOUR FIGHTER", "FIGHT", select,
             nameof(SelectPlayer.SelectPreviousFightPlayer), nameof(SelectPlayer.SelectNextFightPlayer), menu, nameof(MenuController.BackFight),
             out select.fightplayerText, out select.fightplayeroutlineText, out select.fightplayerLineText, out var fightConfirm, out var fightBack);
@@ -69,6 +70,7 @@ public static class MainMenuScene
         var credits = CreditsPanel(canvas, menu, out var creditsBack);
         var quit = QuitPanel(canvas, menu, out var no);
         var about = AboutPanel(canvas, menu, ads, out var aboutBack);
+        var replaysBack = ReplaysPanel(canvas, replays, root);
         LoadingSign(canvas, opener, fight);
         LoadingScreen(canvas, loader, "Loading Screen", "GET READY TO TRAIN");
         LoadingScreen(canvas, onlineLoader, "Online Loading Screen", "FINDING AN OPPONENT");
@@ -94,7 +96,7 @@ public static class MainMenuScene
         // Escape goes back from whichever panel is on top, and from the root opens the quit confirmation.
         back.Panels.AddRange([
             (quit, no), (about, aboutBack), (pages.Controls.Page, pages.Controls.Back), (pages.Help.Page, pages.Help.Back),
-            (settingsPanel, pages.Settings.Back), (credits, creditsBack),
+            (settingsPanel, pages.Settings.Back), (credits, creditsBack), (replays.Page, replaysBack),
             (fight, fightBack), (practise, practiseBack), (root, exit)]);
 
         events.FirstSelected = career.GameObject;
@@ -168,8 +170,8 @@ public static class MainMenuScene
         return table;
     }
 
-    /// <summary>The root page: a backdrop with the title, and the six main buttons beside it (not inside, so each glides on its own).</summary>
-    static GameObject RootPanel(GameObject canvas, MenuController menu, out Button career, out Button exit)
+    /// <summary>The root page: a backdrop with the title, and the seven main buttons beside it (not inside, so each glides on its own).</summary>
+    static GameObject RootPanel(GameObject canvas, MenuController menu, ReplayList replays, out Button career, out Button exit)
     {
         var root = MenuKit.Cover(canvas, "MMA Panel");
         var backdrop = MenuKit.Element(root, "Panel", 60f, 40f, 420f, 640f);
@@ -183,8 +185,9 @@ public static class MainMenuScene
         var play = MainButton(root, "Play Button", "PRACTICE", 1, menu, nameof(MenuController.ActivatePractisePanel));
         var settings = MainButton(root, "Settings Button", "SETTINGS", 2, menu, nameof(MenuController.ActivateSettings));
         var credits = MainButton(root, "Credits Button", "CREDITS", 3, menu, nameof(MenuController.ActivateCredits));
-        var more = MainButton(root, "More Button", "MORE", 4, menu, nameof(MenuController.AboutusPage));
-        exit = MainButton(root, "Exit Button", "EXIT", 5, menu, nameof(MenuController.QuitGame));
+        var watch = MainButton(root, "Replays Button", "REPLAYS", 4, replays, nameof(ReplayList.Open));
+        var more = MainButton(root, "More Button", "MORE", 5, menu, nameof(MenuController.AboutusPage));
+        exit = MainButton(root, "Exit Button", "EXIT", 6, menu, nameof(MenuController.QuitGame));
 
         var slide = root.AddComponent<MenuSlideIn>();
         slide.mmapanel = backdrop;
@@ -193,6 +196,7 @@ public static class MainMenuScene
         slide.settingbtn = settings.GameObject;
         slide.creditsbtn = credits.GameObject;
         slide.morebtn = more.GameObject;
+        slide.replaysbtn = watch.GameObject;
         slide.exitbtn = exit.GameObject;
         Focus(root, career);
         return root;
@@ -200,7 +204,7 @@ public static class MainMenuScene
 
     static Button MainButton(GameObject root, string name, string caption, int row, Component target, string method)
     {
-        var button = MenuKit.Button(root, name, caption, 110f, 200f + row * 76f, 320f, 62f);
+        var button = MenuKit.Button(root, name, caption, 110f, 190f + row * 68f, 320f, 58f);
         button.OnClick.Add(target, method);
         return button;
     }
@@ -236,6 +240,33 @@ public static class MainMenuScene
         keys.next = after;
         Focus(panel, confirm);
         return panel;
+    }
+
+    /// <summary>The replays page: a page of replays (title and how it ended), the page arrows, and back; returns the back button.</summary>
+    static Button ReplaysPanel(GameObject canvas, ReplayList list, GameObject root)
+    {
+        const int PerPage = 7;
+        var (page, box) = Page(canvas, "Replays Panel", "REPLAYS");
+        list.Page = page;
+        list.Root = root;
+        list.Slots = new Button[PerPage];
+        list.Titles = new Text[PerPage];
+        list.Lines = new Text[PerPage];
+        for (int i = 0; i < PerPage; i++)
+        {
+            var slot = list.Slots[i] = MenuKit.Button(box, "Replay " + i, "", 60f, 96f + i * 66f, 1020f, 60f, plate: MenuKit.Ink);
+            slot.OnClick.Add(list, nameof(ReplayList.Watch), i);
+            list.Titles[i] = MenuKit.Label(slot.GameObject, "Title", "", 24, 20f, 2f, 640f, 56f, TextAlign.Left, MenuKit.Paper);
+            list.Lines[i] = MenuKit.Label(slot.GameObject, "Line", "", 20, 640f, 2f, 360f, 56f, TextAlign.Right, MenuKit.Gold);
+        }
+        list.Status = MenuKit.Label(box, "Status", "", 22, 60f, 560f, 1020f, 30f);
+        var back = MenuKit.Button(box, "Back Button", "BACK", 60f, 580f, 180f, 50f, 26);
+        back.OnClick.Add(list, nameof(ReplayList.Close));
+        MenuKit.Button(box, "Previous Page", "<", 860f, 580f, 80f, 50f, 30).OnClick.Add(list, nameof(ReplayList.PreviousPage));
+        list.PageNumber = MenuKit.Label(box, "Page", "", 22, 940f, 580f, 80f, 50f);
+        MenuKit.Button(box, "Next Page", ">", 1020f, 580f, 80f, 50f, 30).OnClick.Add(list, nameof(ReplayList.NextPage));
+        Focus(page, back);
+        return back;
     }
 
     /// <summary>A full page of its own: a shade over the whole screen with the large box on it.</summary>

@@ -61,4 +61,16 @@ public static class PauseMenu
     }
 
     static GameObject Box(GameObject overlay, string name, string title) => MenuKit.Box(overlay, name, title, new Rect(330f, 160f, 620f, 400f));
+
+    /// <summary>A scene's own entry under the pause panel's buttons: the panel grows by a row to hold it.</summary>
+    public static Button AddEntry(PauseController pause, string caption, Component target, string method)
+    {
+        var panel = pause.pausepanel.GetComponent<RectTransform>();
+        float top = panel.SizeDelta.Y - 24f;
+        panel.SizeDelta += new Vector2(0f, 70f);
+        panel.AnchoredPosition -= new Vector2(0f, 35f);
+        var button = MenuKit.Button(pause.pausepanel, caption + " Button", caption, 170f, top, 280f, 60f);
+        button.OnClick.Add(target, method);
+        return button;
+    }
 }

@@ -3,10 +3,11 @@ using Ringside.Engine;
 using Ringside.Game.Content;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
+using Ringside.Game.Practice;
 
 namespace Ringside.Game.Scenes;
 
-/// <summary>The practice arena: the chosen fighter, the bars and the controls, and a sparring dummy that takes the hits.</summary>
+/// <summary>The practice arena: the chosen fighter, the bars and the controls, a sparring dummy with its modes, the training overlay and the practice clock.</summary>
 public static class PracticeArena
 {
     public const string Name = "Practice Arena";
@@ -27,11 +28,13 @@ public static class PracticeArena
     public static void Build(Scene scene, SceneOptions options)
     {
         Arena.Build(scene, Gym, seed: 0);
-        var d = FightScene.Director(scene, FKManage.StateType.Practise, options);
+        var play = Replay.ReplaySystem.Of(scene.World).InForce(options);
+        var d = FightScene.Director(scene, FKManage.StateType.Practise, play);
         d.Names.Player2Name = "Sparring Dummy";
         var rig = FightScene.CameraRig(scene, d);
         var (_, bodies) = FightHud.Build(scene, d, practice: true);
-        d.Controls.PauseButton = PauseMenu.Build(scene).PauseHud;
+        var pause = PauseMenu.Build(scene);
+        d.Controls.PauseButton = pause.PauseHud;
 
         // It faces the fighters' mark; it never attacks, so it needs no one to aim at.
         var mark = scene.CreateObject("Player Spot").Transform;
@@ -46,6 +49,16 @@ public static class PracticeArena
         dummy.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitX);
         dummy.GetComponent<HitReaction>().SlowmotionKO = false;
         d.Enemy = dummy;
-        d.Lineup.Players = FightScene.FighterRoster(scene, FKManage.StateType.Practise, dummy.Transform, bodies, rig.Transform, options);
+        d.Lineup.Players = FightScene.FighterRoster(scene, FKManage.StateType.Practise, dummy.Transform, bodies, rig.Transform, play);
+
+        // Fighting back, it fights as the first level's opponent does.
+        var ai = dummy.AddComponent<AIControlInput>();
+        ai.Tuning = AiLadder.Levels[0].Scaled(play.Difficulty);
+        ai.Enabled = false;
+        var sparring = dummy.AddComponent<SparringDummy>();
+        (sparring.Stats, sparring.Ai, sparring.FullHealth, sparring.Director) = (stats, ai, DummyHealth, d);
+        var clock = scene.CreateObject("Practice Clock").AddComponent<PracticeClock>();
+        var overlay = TrainingPanel.Build(scene, sparring, clock);
+        PauseMenu.AddEntry(pause, "TRAINING OVERLAY", overlay, nameof(TrainingOverlay.Toggle));
     }
 }

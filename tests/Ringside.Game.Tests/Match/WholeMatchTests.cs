@@ -84,10 +84,10 @@ public class WholeMatchTests
         Assert.Equal(
         [
             "load Level 1: SelectedFighter=2",
-            "load Level 1: Entrancenumber=2 Rounds=2 SelectedFighter=2 enemykicknumber=3 enemypunchnumber=15 playerkicknumber=0 playerpunchnumber=74",
-            "load Level 1: Entrancenumber=1 Rounds=1 SelectedFighter=2 enemykicknumber=0 enemypunchnumber=14 playerkicknumber=0 playerpunchnumber=73",
-            "end screen: Entrancenumber=3 Rounds=1 SelectedFighter=2 enemykicknumber=0 enemypunchnumber=14 level=2 playerkicknumber=0 playerpunchnumber=73",
-            "left for LevelSelect: LevelPassed=1 SelectedFighter=2 enemykicknumber=0 enemypunchnumber=14 level=2 playerkicknumber=0 playerpunchnumber=73",
+            "load Level 1: Entrancenumber=2 Rounds=2 SelectedFighter=2 enemykicknumber=1 enemypunchnumber=12 playerkicknumber=0 playerpunchnumber=79",
+            "load Level 1: Entrancenumber=1 Rounds=1 SelectedFighter=2 enemykicknumber=0 enemypunchnumber=27 playerkicknumber=0 playerpunchnumber=71",
+            "end screen: Entrancenumber=3 Rounds=1 SelectedFighter=2 enemykicknumber=0 enemypunchnumber=27 level=2 playerkicknumber=0 playerpunchnumber=71",
+            "left for LevelSelect: LevelPassed=1 SelectedFighter=2 enemykicknumber=0 enemypunchnumber=27 level=2 playerkicknumber=0 playerpunchnumber=71",
         ], timeline.Moments);
         Assert.Equal(["1", "2", "3"], timeline.Labels);
         Assert.Equal([true, false, false], timeline.Entrances);

@@ -165,7 +165,7 @@ public class SceneIntegrityTests
     }
 
     [Fact]
-    public void The_practice_arena_puts_the_chosen_fighter_against_a_sparring_dummy_without_an_AI()
+    public void The_practice_arena_puts_the_chosen_fighter_against_a_sparring_dummy_whose_AI_waits_for_its_fight_back_mode()
     {
         var h = new SceneHost();
         h.Host.Load(PracticeArena.Name);
@@ -176,7 +176,7 @@ public class SceneIntegrityTests
         var dummy = d.Enemy;
         Assert.NotNull(dummy.GetComponent<User_Stats>());
         Assert.NotNull(dummy.GetComponent<HitReaction>());
-        Assert.Null(dummy.GetComponent<AIControlInput>());
+        Assert.False(dummy.GetComponent<AIControlInput>().Enabled);
         foreach (var root in d.Lineup.Players)
             Assert.Same(dummy.Transform, root.Transform.GetChild(2).GameObject.GetComponent<User_Stats>().Target);
         Assert.Empty(h.Scene.All<EntranceAnimation>());
