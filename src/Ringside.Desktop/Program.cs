@@ -68,6 +68,7 @@ public static class Program
     static GameOptions Boot(HostOptions o) => new()
     {
         PreferencesPath = o.PrefsPath ?? PreferenceStore.DefaultPath(),
+        CacheFolder = UserFolders.Cache(),
         ReplayFolder = ReplayLibrary.DefaultFolder(),
         Seed = o.Seed,
         Touch = o.Touch,

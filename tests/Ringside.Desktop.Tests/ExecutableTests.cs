@@ -22,6 +22,8 @@ static class Executable
     static (int Code, string Out, string Err) RunThrough(string[] prefix, string[] args)
     {
         var psi = new ProcessStartInfo(prefix.Length > 0 ? prefix[0] : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // The games of one test run share a content cache of their own, never the user's.
+        psi.Environment["XDG_CACHE_HOME"] = CacheHome;
         if (prefix.Length > 0)
         {
             foreach (var a in prefix[1..]) psi.ArgumentList.Add(a);
@@ -41,6 +43,8 @@ static class Executable
     }
 
     static readonly string[] WrapperArgs = ["-a", "-s", "-screen 0 1280x720x24"];
+
+    static readonly string CacheHome = Path.Combine(Path.GetTempPath(), "ringside-tests", $"cache-{Environment.ProcessId}");
 
     public static string TempDir()
     {

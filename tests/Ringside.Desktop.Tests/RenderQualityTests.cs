@@ -159,7 +159,7 @@ public class QualityLevelTests
         floor.Mesh = EngineMesh.Plane(12f, 12f, 4);
         floor.Material = new EngineMaterial("Canvas", new Vector4(0.7f, 0.68f, 0.62f, 1f));
         floor.Static = true;
-        var body = FighterBodies.Build(scene, 6, detail: BodyDetail.Light);
+        var body = FighterBodies.Build(scene, 6);
         var animator = body.GetComponent<Animator>()!;
         animator.Play("HighKick", 0, 0.42f);
         var sparks = scene.CreateObject("Sparks").AddComponent<ParticleEffect>();

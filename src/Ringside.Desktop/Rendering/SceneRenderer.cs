@@ -12,7 +12,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     // Rigid and skinned, each lit per pixel or per vertex.
     readonly LitProgram lit, skinned, litByVertex, skinnedByVertex;
-    readonly Matrix4x4[] bones = new Matrix4x4[Shaders.MaxBones];
+    readonly Vector4[] boneRows = new Vector4[3 * Shaders.MaxBones];
     readonly Shader castShadow;
     Raylib_cs.Material castShadowMaterial;
     readonly int castLight, castPlane, castRect, castBones;
@@ -235,7 +235,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             else DrawGpu(BodyProgram, Gpu(r.Mesh), r.Material, model);
         }
         DrawDynamic();
-        DrawSkinned(scene, frustum);
+        DrawSkinned(scene, frustum, cam);
         var scenery = Quality.PixelLitScenery ? lit : litByVertex;
         for (int i = 0; i < batches.Batches.Count; i++)
         {
@@ -356,14 +356,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Every visible skinned renderer, its bones' matrices handed to the vertex stage: the mesh stays on the card as it was uploaded.</summary>
-    void DrawSkinned(Scene scene, in Frustum frustum)
+    void DrawSkinned(Scene scene, in Frustum frustum, EngineCamera cam)
     {
         var program = Quality.PixelLitBodies ? skinned : skinnedByVertex;
+        var eye = cam.Transform.Position;
         foreach (var r in scene.All<SkinnedMeshRenderer>())
         {
             if (!Drawable(r, frustum)) continue;
             program.Use(r.Material!, textures);
-            DrawBent(r, r.Mesh!, program.Shader, program.Bones, program.Material);
+            DrawBent(r, r.MeshFor(eye, cam.FieldOfView)!, program.Shader, program.Bones, program.Material);
         }
     }
 
@@ -374,15 +375,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         return frustum.Sees((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f);
     }
 
-    /// <summary>Draws <paramref name="mesh"/> on a skinned renderer's bones through <paramref name="shader"/>, the bones' matrices handed to the vertex stage.</summary>
+    /// <summary>Draws <paramref name="mesh"/> on a skinned renderer's bones through <paramref name="shader"/>, the top three rows of the bones' matrices handed to the vertex stage.</summary>
     void DrawBent(SkinnedMeshRenderer r, EngineMesh mesh, Shader shader, int boneLocation, Raylib_cs.Material material)
     {
         r.UpdateBoneMatrices();
         var matrices = r.BoneMatrices;
-        // GL reads the matrices as the model matrix is handed over: transposed into raylib's order.
-        for (int i = 0; i < matrices.Length; i++) bones[i] = Matrix4x4.Transpose(matrices[i]);
+        // The vertex stage dots a position with each of these rows: the matrices' columns, as they map a row vector.
+        for (int i = 0; i < matrices.Length; i++)
+        {
+            ref readonly var m = ref matrices[i];
+            boneRows[3 * i] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            boneRows[3 * i + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            boneRows[3 * i + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        }
         Rlgl.EnableShader(shader.Id);
-        fixed (Matrix4x4* p = bones) Rlgl.SetUniformMatrices(boneLocation, p, matrices.Length);
+        fixed (Vector4* rows = boneRows) Rlgl.SetUniform(boneLocation, rows, (int)ShaderUniformDataType.Vec4, 3 * matrices.Length);
         foreach (var part in Gpu(mesh).Parts)
         {
             Raylib.DrawMesh(part, material, Matrix4x4.Identity);
@@ -421,7 +428,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Outside the 3D view the depth test is off, as the interface drawn next needs it; both faces mark the mask.
         Rlgl.DisableBackfaceCulling();
         foreach (var r in scene.All<SkinnedMeshRenderer>())
-            if (CastsOutline(r, settings)) DrawBent(r, r.ShadowMesh ?? r.Mesh!, castShadow, castBones, castShadowMaterial);
+            if (CastsOutline(r, settings)) DrawBent(r, r.LodMesh ?? r.Mesh!, castShadow, castBones, castShadowMaterial);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
         shadowsCast = true;

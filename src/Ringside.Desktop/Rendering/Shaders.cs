@@ -6,16 +6,21 @@ static class Shaders
     /// <summary>Most bones one skinned draw may carry.</summary>
     public const int MaxBones = 32;
 
-    // The blend of up to four bone matrices (mesh space to world space) that bends one vertex.
+    // The blend of up to four bones that bends one vertex (mesh space to world space). A bone is the top three rows of its matrix,
+    // three vec4s from 3 * bone: the last row of a pose is always (0, 0, 0, 1), and a software rasteriser pays for every value it gathers.
     static readonly string SkinInputs = $$"""
         in vec4 vertexBoneIds;
         in vec4 vertexBoneWeights;
-        uniform mat4 bones[{{MaxBones}}];
-        mat4 skinMatrix()
+        uniform vec4 bones[{{3 * MaxBones}}];
+        void skinRows(out vec4 x, out vec4 y, out vec4 z)
         {
-            return bones[int(vertexBoneIds.x)] * vertexBoneWeights.x + bones[int(vertexBoneIds.y)] * vertexBoneWeights.y
-                + bones[int(vertexBoneIds.z)] * vertexBoneWeights.z + bones[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+            ivec4 b = ivec4(vertexBoneIds) * 3;
+            vec4 w = vertexBoneWeights;
+            x = bones[b.x] * w.x + bones[b.y] * w.y + bones[b.z] * w.z + bones[b.w] * w.w;
+            y = bones[b.x + 1] * w.x + bones[b.y + 1] * w.y + bones[b.z + 1] * w.z + bones[b.w + 1] * w.w;
+            z = bones[b.x + 2] * w.x + bones[b.y + 2] * w.y + bones[b.z + 2] * w.z + bones[b.w + 2] * w.w;
         }
+        vec3 bend(vec4 x, vec4 y, vec4 z, vec4 p) { return vec3(dot(x, p), dot(y, p), dot(z, p)); }
         """;
 
     // Where a vertex lands: its world position and normal, and its clip position. A rigid mesh is placed by its model matrix.
@@ -36,11 +41,11 @@ static class Shaders
         {{SkinInputs}}
         vec4 place(out vec3 world, out vec3 normal)
         {
-            mat4 skin = skinMatrix();
-            vec4 bent = skin * vec4(vertexPosition, 1.0);
-            world = bent.xyz;
-            normal = normalize(mat3(skin) * vertexNormal);
-            return mvp * bent;
+            vec4 x, y, z;
+            skinRows(x, y, z);
+            world = bend(x, y, z, vec4(vertexPosition, 1.0));
+            normal = normalize(bend(x, y, z, vec4(vertexNormal, 0.0)));
+            return mvp * vec4(world, 1.0);
         }
         """;
 
@@ -138,7 +143,9 @@ static class Shaders
         {{SkinInputs}}
         void main()
         {
-            vec3 p = (skinMatrix() * vec4(vertexPosition, 1.0)).xyz;
+            vec4 x, y, z;
+            skinRows(x, y, z);
+            vec3 p = bend(x, y, z, vec4(vertexPosition, 1.0));
             vec3 l = normalize(vec3(lightDirection.x, min(lightDirection.y, -0.35), lightDirection.z));
             p += l * (max(p.y - planeHeight, 0.0) / -l.y);
             gl_Position = vec4((p.xz - maskRect.xy) * maskRect.zw * 2.0 - 1.0, 0.0, 1.0);

@@ -11,6 +11,7 @@ public sealed class World
         Log = options.Log ?? new Log();
         Unseen = options.Unseen;
         Prefs = new PreferenceStore(options.PreferencesPath, Log);
+        Cache = new ContentCache(options.CacheFolder, Log);
         Input = new InputSystem(InputBindings.Load(ConfigFile.Beside(options.PreferencesPath, InputBindings.FileName), Log), Time);
         Random = new GameRandom(options.Seed);
         LooksRandom = new GameRandom(~options.Seed);
@@ -23,6 +24,9 @@ public sealed class World
     public GameTime Time { get; } = new();
     public Log Log { get; }
     public PreferenceStore Prefs { get; }
+
+    /// <summary>Where content made from code is kept between runs; keeps nothing unless the world was given a folder.</summary>
+    public ContentCache Cache { get; }
     public InputSystem Input { get; }
     public GameRandom Random { get; }
 
@@ -470,6 +474,9 @@ public sealed class World
 public sealed record WorldOptions
 {
     public string? PreferencesPath { get; init; }
+
+    /// <summary>The content cache's folder (<see cref="UserFolders.Cache"/> for the game); null keeps nothing between runs.</summary>
+    public string? CacheFolder { get; init; }
     public int Seed { get; init; }
     public Log? Log { get; init; }
 

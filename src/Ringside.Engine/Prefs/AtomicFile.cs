@@ -5,10 +5,11 @@ public static class AtomicFile
 {
     /// <summary>
     /// Writes <paramref name="bytes"/> to a temporary file of this writer's own beside <paramref name="path"/> (named
-    /// "<c>path.*.tmp</c>"), flushes it to disk and renames it over the old file; <paramref name="beforeRename"/> runs just
-    /// before the rename. A failed write leaves no temporary file behind and throws what the file system threw.
+    /// <see cref="TemporaryPattern"/>), flushes it to disk and renames it over the old file; <paramref name="beforeRename"/> runs
+    /// just before the rename. A failed write leaves no temporary file behind and throws what the file system threw. A file that
+    /// can be made again may skip the wait for the disk (<paramref name="durable"/> false): a power cut may then leave it empty.
     /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename = null)
+    public static void Write(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename = null, bool durable = true)
     {
         var tmp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         try
@@ -16,7 +17,7 @@ public static class AtomicFile
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                fs.Flush(flushToDisk: durable);
             }
             beforeRename?.Invoke(tmp);
             File.Move(tmp, path, overwrite: true);
@@ -27,6 +28,9 @@ public static class AtomicFile
             throw;
         }
     }
+
+    /// <summary>The name pattern of the temporary files of writes to <paramref name="path"/>; one is left only where a writer died.</summary>
+    public static string TemporaryPattern(string path) => $"{Path.GetFileName(path)}.*.tmp";
 
     /// <summary>Where a write to <paramref name="path"/> must land: a symbolic link's final target, so the link stays a link.</summary>
     public static string Target(string path) =>

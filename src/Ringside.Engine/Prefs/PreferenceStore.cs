@@ -44,13 +44,7 @@ public sealed class PreferenceStore
     public const string DefaultFileName = "prefs.json";
 
     /// <summary>The default location: $XDG_CONFIG_HOME/ringside/prefs.json, else ~/.config/ringside/prefs.json.</summary>
-    public static string DefaultPath()
-    {
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config))
-            config = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(config, "ringside", DefaultFileName);
-    }
+    public static string DefaultPath() => System.IO.Path.Combine(UserFolders.Config(), DefaultFileName);
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -236,8 +230,7 @@ public sealed class PreferenceStore
     /// <summary>Every writer renames or deletes its temporary file before it lets go of the lock, so one found under the lock is a dead writer's.</summary>
     static void RemoveLeftovers(string target)
     {
-        var name = System.IO.Path.GetFileName(target);
-        foreach (var leftover in Directory.EnumerateFiles(System.IO.Path.GetDirectoryName(target)!, $"{name}.*.tmp"))
+        foreach (var leftover in Directory.EnumerateFiles(System.IO.Path.GetDirectoryName(target)!, AtomicFile.TemporaryPattern(target)))
             File.Delete(leftover);
     }
 

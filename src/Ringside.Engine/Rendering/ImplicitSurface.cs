@@ -90,8 +90,9 @@ public static class ImplicitSurface
                             for (int i = ib * Block; i <= ib * Block + Block; i++)
                             {
                                 int n = Node(i, j, k);
-                                if (active) values[n] = field(At(i, j, k));
-                                else if (float.IsNaN(values[n])) values[n] = centres[b];
+                                // Blocks share their faces: a node one block has sampled is not sampled again.
+                                if (!float.IsNaN(values[n])) continue;
+                                values[n] = active ? field(At(i, j, k)) : centres[b];
                             }
                 }
         }
@@ -134,14 +135,12 @@ public static class ImplicitSurface
                 int i = cell % (nx - 1), j = cell / (nx - 1) % (ny - 1), k = cell / ((nx - 1) * (ny - 1));
                 var p = MeanCrossing(i, j, k);
                 var cellMin = At(i, j, k);
-                for (int pass = 0; pass < 2; pass++)
-                {
-                    var g = Gradient(p);
-                    float g2 = g.LengthSquared();
-                    if (g2 < 1e-12f) break;
-                    // Kept inside the cell, so neighbouring vertices never swap places and fold a face over.
-                    p = Vector3.Clamp(p - g * (field(p) / g2), cellMin, cellMin + new Vector3(step));
-                }
+                // The edges' crossings already lie within a small share of a cell from the surface: one step onto it is enough.
+                float f = field(p);
+                var g = ForwardGradient(p, f);
+                float g2 = g.LengthSquared();
+                // Kept inside the cell, so neighbouring vertices never swap places and fold a face over.
+                if (g2 > 1e-12f) p = Vector3.Clamp(p - g * (f / g2), cellMin, cellMin + new Vector3(step));
                 positions[v] = p;
                 var n = Gradient(p);
                 normals[v] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
@@ -170,6 +169,13 @@ public static class ImplicitSurface
                     count++;
                 }
             return sum / count;
+        }
+
+        /// <summary>A cheaper gradient from the value already known at <paramref name="p"/>: good enough to step towards the surface.</summary>
+        Vector3 ForwardGradient(Vector3 p, float f)
+        {
+            float h = step * 0.25f;
+            return new Vector3(field(p + new Vector3(h, 0f, 0f)) - f, field(p + new Vector3(0f, h, 0f)) - f, field(p + new Vector3(0f, 0f, h)) - f) / h;
         }
 
         Vector3 Gradient(Vector3 p)

@@ -11,8 +11,22 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>The bones in the order of the mesh's bind poses.</summary>
     public Transform[] Bones { get; set; } = [];
 
-    /// <summary>A lighter mesh on the same bones that casts the shadow in place of <see cref="Renderer.Mesh"/>: a shadow's outline needs far fewer triangles than the lit surface.</summary>
-    public Mesh? ShadowMesh { get; set; }
+    /// <summary>A lighter mesh on the same bones, drawn in place of <see cref="Renderer.Mesh"/> from <see cref="LodDistance"/> on; none draws the mesh at every distance.</summary>
+    public Mesh? LodMesh { get; set; }
+
+    /// <summary>
+    /// How far from a 60° view the first bone (the skeleton's root) must be for <see cref="LodMesh"/> to be drawn. It is the root, not
+    /// each mesh's own bounds, so every mesh on one skeleton switches at once and no piece of kit sits on a body of another detail.
+    /// </summary>
+    public float LodDistance { get; set; } = 3f;
+
+    /// <summary>The mesh to draw for a view at <paramref name="eye"/> whose vertical field is <paramref name="fieldOfView"/> degrees: a narrower view shows things larger, as if nearer.</summary>
+    public Mesh? MeshFor(Vector3 eye, float fieldOfView)
+    {
+        if (LodMesh == null || Bones.Length == 0) return Mesh;
+        float apparent = Vector3.Distance(eye, Bones[0].Position) * MathF.Tan(fieldOfView * MathF.PI / 360f) / MathF.Tan(MathF.PI / 6f);
+        return apparent >= LodDistance ? LodMesh : Mesh;
+    }
 
     /// <summary>Mesh space to world space for each bone in its current pose, as the last <see cref="UpdateBoneMatrices"/> found them.</summary>
     public ReadOnlySpan<Matrix4x4> BoneMatrices => matrices;

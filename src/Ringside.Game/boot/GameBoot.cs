@@ -32,7 +32,7 @@ public static class GameBoot
     }
 
     static WorldOptions WorldOptions(GameOptions options) =>
-        new() { PreferencesPath = options.PreferencesPath, Seed = options.Seed, Log = options.Log, Unseen = options.Unseen };
+        new() { PreferencesPath = options.PreferencesPath, CacheFolder = options.CacheFolder, Seed = options.Seed, Log = options.Log, Unseen = options.Unseen };
 
     /// <summary>Checks the options before anything is set up: the start scene must be one the build list holds.</summary>
     /// <remarks>The ads settings name the consent scene; their problems are reported once, by the boot itself.</remarks>

@@ -11,6 +11,9 @@ public sealed record GameOptions
     /// <summary>The preferences file; the settings, ads and bindings files sit beside it. None keeps everything in memory.</summary>
     public string? PreferencesPath { get; init; }
 
+    /// <summary>Where content made from code (the fighters' bodies) is kept between runs; none makes it afresh at every start.</summary>
+    public string? CacheFolder { get; init; }
+
     /// <summary>Seed of the game's random numbers; with the same seed and input a run plays out the same.</summary>
     public int Seed { get; init; }
 

@@ -19,17 +19,16 @@ public static class FighterBodies
 
     /// <summary>
     /// A body for <paramref name="fighter"/> under <paramref name="parent"/>, facing its parent's +Z, standing on the parent's origin.
-    /// A display body carries only the animator (with <paramref name="controller"/>, the fighters' own by default). Fighters are
-    /// made in full detail, display bodies lighter unless <paramref name="detail"/> says otherwise.
+    /// A display body carries only the animator (with <paramref name="controller"/>, the fighters' own by default).
     /// </summary>
     public static GameObject Build(Scene scene, int fighter, GameObject parent = null, FighterRole role = FighterRole.Display,
-        AnimatorController controller = null, BodyDetail? detail = null)
+        AnimatorController controller = null)
     {
         var look = FighterLooks.All[fighter];
         var body = scene.CreateObject(Core.Roster.TryGetSelectionName(fighter, out var name) ? name : "Fighter", parent);
         body.Transform.LocalScale = new Vector3(look.Build.Height);
         var bones = Skeleton(scene, body, look.Build);
-        Dress(scene, body, bones, fighter, detail ?? (role == FighterRole.Display ? BodyDetail.Light : BodyDetail.Full));
+        Dress(scene, body, bones, fighter, role == FighterRole.Display ? ShownCloseUp : FoughtCloseUp);
         var animator = body.AddComponent<Animator>();
         animator.Controller = controller ?? FighterController;
         // Nothing reads a shown body's bones: unseen, only its state machine needs to run.
@@ -135,23 +134,34 @@ public static class FighterBodies
         return t;
     }
 
-    /// <summary>The generated body, eyes, hair and kit of <paramref name="fighter"/>, each a skinned mesh on <paramref name="bones"/>.</summary>
-    /// <remarks>
-    /// In a world nobody sees, nothing reads the meshes, so they are neither made nor fetched. A body in full detail casts
-    /// its shadow with the light detail's pieces; the eyes, inside the head, cast none.
-    /// </remarks>
-    static void Dress(Scene scene, GameObject body, Transform[] bones, int fighter, BodyDetail detail)
+    /// <summary>
+    /// The generated body, eyes, hair and kit of <paramref name="fighter"/>, each a skinned mesh on <paramref name="bones"/>, in full
+    /// detail nearer than <paramref name="closeUp"/> and light from there on.
+    /// </summary>
+    /// <remarks>In a world nobody sees, nothing reads the meshes, so they are neither made nor fetched. The eyes, inside the head, cast no shadow.</remarks>
+    static void Dress(Scene scene, GameObject body, Transform[] bones, int fighter, float closeUp)
     {
         if (scene.World.Unseen) return;
-        var shadows = detail == BodyDetail.Full ? FighterMeshes.For(fighter, BodyDetail.Light) : [];
-        foreach (var piece in FighterMeshes.For(fighter, detail))
+        var pieces = FighterMeshes.For(fighter, BodyDetail.Full, scene.World.Cache);
+        var lighter = FighterMeshes.For(fighter, BodyDetail.Light, scene.World.Cache);
+        for (int i = 0; i < pieces.Length; i++)
         {
-            var renderer = scene.CreateObject(piece.Name, body).AddComponent<SkinnedMeshRenderer>();
-            renderer.Mesh = piece.Mesh;
-            renderer.ShadowMesh = shadows.FirstOrDefault(s => s.Name == piece.Name)?.Mesh;
-            renderer.Material = BodyMaterials.For(piece.Kind);
+            var renderer = scene.CreateObject(pieces[i].Name, body).AddComponent<SkinnedMeshRenderer>();
+            renderer.Mesh = pieces[i].Mesh;
+            renderer.LodMesh = lighter[i].Mesh;
+            renderer.LodDistance = closeUp;
+            renderer.Material = BodyMaterials.For(pieces[i].Kind);
             renderer.Bones = bones;
-            renderer.CastShadow = piece.Kind != SurfaceKind.Eye;
+            renderer.CastShadow = pieces[i].Kind != SurfaceKind.Eye;
         }
     }
+
+    /// <summary>Nearer than this (metres, for a 60° view) a body on show is in full detail: the turntable stands at about 2.7 m; walk-ins pass farther off.</summary>
+    const float ShownCloseUp = 3f;
+
+    /// <summary>
+    /// Nearer than this a fighter is in full detail: the close-up shots stand within 2 m. The fight camera frames the pair from about
+    /// 2.6 m, where the light meshes look the same and two fighters in full would cost the frame twice the triangles.
+    /// </summary>
+    const float FoughtCloseUp = 2f;
 }

@@ -20,13 +20,7 @@ public sealed class ReplayLibrary(string folder, Log log)
     public string SavedFolder => Path.Combine(Folder, "saved");
 
     /// <summary>$XDG_DATA_HOME/ringside/replays, else ~/.local/share/ringside/replays.</summary>
-    public static string DefaultFolder()
-    {
-        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(data))
-            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(data, "ringside", "replays");
-    }
+    public static string DefaultFolder() => Path.Combine(UserFolders.Data(), "replays");
 
     /// <summary>Writes a finished match as the newest recent replay and lets the oldest go; null (and a log line) when the folder cannot be written.</summary>
     public string AddRecent(Replay replay)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Content;
-using Ringside.Game.Content.Bodies;
 
 namespace Ringside.Game.Scenes;
 
@@ -39,8 +38,8 @@ public static class GalleryScene
         var slots = new Vector3[Core.Roster.Count];
         for (int i = 0; i < Core.Roster.Count; i++)
         {
-            // In full detail, as in a fight: the gallery is where the skin's bending is checked by eye.
-            var body = FighterBodies.Build(scene, i, controller: controller, detail: BodyDetail.Full);
+            // From the camera's 8 m they show their light meshes, as the fight camera does: the skin's bending is checked as it is fought.
+            var body = FighterBodies.Build(scene, i, controller: controller);
             slots[i] = new Vector3((i - 4) * Spacing, 0f, 0f);
             body.Transform.SetPositionAndRotation(slots[i], Facing);
             body.AddComponent<GalleryEvents>().Speaks = i == 0;

@@ -87,6 +87,29 @@ public class SkinningTests
         foreach (var p in positions) Assert.True(Vector3.Clamp(p, min, max) == p, $"{p} lies outside the bounds {min}..{max}");
     }
 
+    [Theory]
+    [InlineData(0f, 2.9f, 60f, false)]
+    [InlineData(0f, 3.1f, 60f, true)]
+    // The skeleton's root decides, wherever the mesh itself lies.
+    [InlineData(5f, 2.9f, 60f, false)]
+    // A view half as wide shows the body as large as a 60° view from under half as far (tan 15° / tan 30°).
+    [InlineData(0f, 6.2f, 30f, false)]
+    [InlineData(0f, 6.8f, 30f, true)]
+    public void The_lighter_mesh_is_drawn_from_its_distance_on_as_the_view_sees_the_skeletons_root(float meshAway, float rootAway, float fieldOfView, bool light)
+    {
+        var host = TestScene.Host(_ => { });
+        var (renderer, root, _) = BentBar(host);
+        var skin = renderer.Mesh!.Skin!;
+        var lighter = Bar(shape => new MeshSkin(shape, skin.Weights, skin.BindPoses));
+        renderer.LodMesh = lighter;
+        renderer.LodDistance = 3f;
+        renderer.Transform.Position = new Vector3(0f, meshAway, 0f);
+        root.Position = new Vector3(rootAway, 0f, 0f);
+        Assert.Same(light ? lighter : renderer.Mesh, renderer.MeshFor(Vector3.Zero, fieldOfView));
+        renderer.LodMesh = null;
+        Assert.Same(renderer.Mesh, renderer.MeshFor(Vector3.Zero, fieldOfView));
+    }
+
     [Fact]
     public void Bones_that_do_not_match_the_mesh_are_a_clear_fault()
     {

@@ -36,7 +36,7 @@ public class BodyMeshTests
     [Fact]
     public void The_crowd_body_is_closed_and_lighter_than_any_fighter()
     {
-        var crowd = SpectatorMeshes.Shape;
+        var crowd = SpectatorMeshes.Shape();
         Assert.Empty(MeshChecks.OpenOrMisWoundEdges(crowd));
         Assert.InRange(crowd.TriangleCount, 500, FighterMeshes.TriangleBudget(BodyDetail.Crowd));
         var painted = SpectatorMeshes.Painted("Someone", [Vector4.One, Vector4.Zero, Vector4.UnitX, Vector4.UnitY, Vector4.UnitZ, Vector4.One]);
@@ -103,7 +103,7 @@ public class BodyMeshTests
         var w = new ContentWorld();
         for (int fighter = 0; fighter < FighterLooks.All.Length; fighter++)
         {
-            var body = FighterBodies.Build(w.Scene, fighter, detail: BodyDetail.Full);
+            var body = FighterBodies.Build(w.Scene, fighter);
             ContentWorld.PlayTo(body, attack, move.Impact);
             float height = FighterLooks.All[fighter].Build.Height;
             var renderers = new List<SkinnedMeshRenderer>();

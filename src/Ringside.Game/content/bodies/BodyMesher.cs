@@ -9,12 +9,12 @@ internal static class BodyMesher
 {
     /// <summary>Meshes <paramref name="solid"/> inside <paramref name="box"/>, weighting every vertex by the shapes of <paramref name="bones"/> near it.</summary>
     public static Mesh Make(string name, Func<Vector3, float> solid, (Vector3 Min, Vector3 Max) box, float step, BindPose pose,
-        ShapeField bones, Func<Vector3, Vector3, Vector4> paint)
+        ShapeField bones, Func<Vector3, Vector4> paint)
     {
         var surface = ImplicitSurface.Extract(solid, box.Min, box.Max, step);
         int n = surface.Positions.Length;
         var colours = new Vector4[n];
-        for (int i = 0; i < n; i++) colours[i] = paint(surface.Positions[i], surface.Normals[i]);
+        for (int i = 0; i < n; i++) colours[i] = paint(surface.Positions[i]);
         ImmutableArray<Vector3> positions = [.. surface.Positions];
         var skin = new MeshSkin(positions, [.. Weigh(surface, bones)], [.. pose.Inverse]);
         return new Mesh(name, positions, [.. surface.Normals], [.. new Vector2[n]], [.. surface.Indices], [.. colours], skin);

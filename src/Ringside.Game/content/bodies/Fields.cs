@@ -8,6 +8,13 @@ internal static class Fields
     /// <summary>Inside where both are inside.</summary>
     public static float Both(float a, float b) => MathF.Max(a, b);
 
+    /// <summary>Inside where both are inside, the crease where their surfaces meet rounded over about <paramref name="width"/>.</summary>
+    public static float Rounded(float a, float b, float width)
+    {
+        float h = MathF.Max(width - MathF.Abs(a - b), 0f) / width;
+        return MathF.Max(a, b) + h * h * width * 0.25f;
+    }
+
     /// <summary>Inside where either is.</summary>
     public static float Either(float a, float b) => MathF.Min(a, b);
 

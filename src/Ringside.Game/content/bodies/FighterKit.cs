@@ -28,19 +28,20 @@ internal sealed class FighterKit
         pose = anatomy.Pose;
     }
 
-    float KitStep => step;
-
+    /// <summary>The body first, then eyes, hair and kit. The pieces are independent, so they are made side by side.</summary>
     public ImmutableArray<BodyPiece> Make()
     {
-        var pieces = new List<BodyPiece> { new("Body", SurfaceKind.Skin, Body()), new("Eyes", SurfaceKind.Eye, Eyes()) };
-        if (Hair() is { } hair) pieces.Add(new("Hair", SurfaceKind.Hair, hair));
-        if (look.Beard) pieces.Add(new("Beard", SurfaceKind.Hair, Beard()));
-        pieces.Add(new("Gloves", SurfaceKind.Glove, Gloves()));
-        pieces.Add(new(look.Legwear == Legwear.Trunks ? "Trunks" : "Shorts", SurfaceKind.Cloth, Legs()));
-        if (look.Top) pieces.Add(new("Top", SurfaceKind.Cloth, Top()));
-        pieces.Add(new("Wraps", SurfaceKind.Cloth, Wraps()));
-        if (look.ShinGuards) pieces.Add(new("Shin Guards", SurfaceKind.Cloth, ShinGuards()));
-        if (look.Shoes) pieces.Add(new("Shoes", SurfaceKind.Cloth, Shoes()));
+        var makers = new List<(string Name, SurfaceKind Kind, Func<Mesh> Make)> { ("Body", SurfaceKind.Skin, Body), ("Eyes", SurfaceKind.Eye, Eyes) };
+        if (look.HairStyle != HairStyle.Shaved) makers.Add(("Hair", SurfaceKind.Hair, Hair));
+        if (look.Beard) makers.Add(("Beard", SurfaceKind.Hair, Beard));
+        makers.Add(("Gloves", SurfaceKind.Glove, Gloves));
+        makers.Add((look.Legwear == Legwear.Trunks ? "Trunks" : "Shorts", SurfaceKind.Cloth, Legs));
+        if (look.Top) makers.Add(("Top", SurfaceKind.Cloth, Top));
+        makers.Add(("Wraps", SurfaceKind.Cloth, Wraps));
+        if (look.ShinGuards) makers.Add(("Shin Guards", SurfaceKind.Cloth, ShinGuards));
+        if (look.Shoes) makers.Add(("Shoes", SurfaceKind.Cloth, Shoes));
+        var pieces = new BodyPiece[makers.Count];
+        Parallel.For(0, pieces.Length, i => pieces[i] = new BodyPiece(makers[i].Name, makers[i].Kind, makers[i].Make()));
         return [.. pieces];
     }
 
@@ -53,8 +54,8 @@ internal sealed class FighterKit
     public (Mesh Mesh, ImmutableArray<CrowdPaint> Paints) Spectator()
     {
         var scalp = Scalp(0.012f);
-        float Solid(Vector3 p) => Either(anatomy.Body.Distance(p), Both(scalp.Distance(p), CapCut(HairStyle.Short, HeadLocal(p))));
-        var mesh = BodyMesher.Make("Spectator", Solid, Grow(BodyBox, 0.03f), step, pose, anatomy.Body, (_, _) => Vector4.One);
+        float Solid(Vector3 p) => Either(anatomy.Body.Distance(p), Cap(scalp, HairStyle.Short, p));
+        var mesh = BodyMesher.Make("Spectator", Solid, Grow(BodyBox, 0.03f), step, pose, anatomy.Body, _ => Vector4.One);
         var paints = new CrowdPaint[mesh.Vertices.Length];
         for (int i = 0; i < paints.Length; i++) paints[i] = Paint(mesh.Vertices[i]);
         return (mesh, [.. paints]);
@@ -74,7 +75,7 @@ internal sealed class FighterKit
 
     Vector3 HeadLocal(Vector3 p) => pose.Local(Head, p);
 
-    Mesh Body() => BodyMesher.Make("Body", anatomy.Body.Distance, BodyBox, step, pose, anatomy.Body, (p, _) => BodyColour(p));
+    Mesh Body() => BodyMesher.Make("Body", anatomy.Body.Distance, BodyBox, step, pose, anatomy.Body, BodyColour);
 
     /// <summary>Skin, with darker brows, redder lips, and stubble on a shaved scalp.</summary>
     Vector4 BodyColour(Vector3 p)
@@ -96,18 +97,26 @@ internal sealed class FighterKit
         foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
             shapes.Add(Shape.Ellipsoid(Head, pose.At(Head, EyeCentre(s)), Quaternion.Identity, new Vector3(EyeRadius), 0.002f));
         var eyes = new ShapeField(shapes, BoneCount);
-        return BodyMesher.Make("Eyes", eyes.Distance, eyes.Bounds(), MathF.Min(KitStep, 0.004f), pose, eyes, (p, _) =>
-        {
-            var h = HeadLocal(p);
-            var centre = EyeCentre(MathF.Sign(h.X));
-            // The iris looks straight ahead: the front of each eyeball is dark, the rest white.
-            return (h.Z - centre.Z) / EyeRadius > 0.72f ? new Vector4(0.08f, 0.06f, 0.05f, 1f) : new Vector4(0.9f, 0.88f, 0.84f, 1f);
-        });
+        // Small and round: a grid a fifth of the body's keeps them spheres.
+        return BodyMesher.Make("Eyes", eyes.Distance, eyes.Bounds(), step * 0.2f, pose, eyes, EyeColour);
+    }
+
+    /// <summary>
+    /// An eyeball shows through an almond between the lids, painted in the skin's shade over the rest of the ball: a whole white ball
+    /// in its socket stares. The iris looks straight ahead.
+    /// </summary>
+    Vector4 EyeColour(Vector3 p)
+    {
+        var h = HeadLocal(p);
+        var d = (h - EyeCentre(MathF.Sign(h.X))) / EyeRadius;
+        if (MathF.Abs(d.Y + 0.05f) > 0.42f * MathF.Sqrt(MathF.Max(1f - d.X * d.X, 0f))) return look.Skin * new Vector4(0.82f, 0.8f, 0.8f, 1f);
+        return d.Z > 0.86f ? new Vector4(0.12f, 0.08f, 0.05f, 1f) : new Vector4(0.86f, 0.83f, 0.78f, 1f);
     }
 
     const float EyeRadius = 0.0125f;
 
-    static Vector3 EyeCentre(float side) => Anatomy.EyeSocket(side) + new Vector3(0f, -0.001f, -0.014f);
+    // Set back in its socket, so the brow and cheek frame the eye.
+    static Vector3 EyeCentre(float side) => Anatomy.EyeSocket(side) + new Vector3(0f, -0.001f, -0.017f);
 
     // Hair: the skull grown by the hair's depth, cut along the hairline, with each style's extra shapes.
 
@@ -121,7 +130,6 @@ internal sealed class FighterKit
 
     Mesh Hair()
     {
-        if (look.HairStyle == HairStyle.Shaved) return null;
         var extras = new List<Shape>();
         float depth = 0.012f;
         switch (look.HairStyle)
@@ -155,12 +163,15 @@ internal sealed class FighterKit
         float Solid(Vector3 p)
         {
             var h = HeadLocal(p);
-            float cap = Both(scalp.Distance(p), CapCut(style, h));
+            float cap = Cap(scalp, style, p);
             return extras.Count == 0 ? cap : Either(cap, tufts.Distance(p));
         }
         var box = Grow(rigid.Bounds(), 0.16f);
-        return BodyMesher.Make("Hair", Solid, box, KitStep, pose, rigid, (_, _) => look.Hair);
+        return BodyMesher.Make("Hair", Solid, box, step, pose, rigid, _ => look.Hair);
     }
+
+    /// <summary>The scalp cut to a style, the edge of the cut rounded over a cell: a sharp rim thinner than the grid comes out ragged.</summary>
+    float Cap(Shape scalp, HairStyle style, Vector3 p) => Rounded(scalp.Distance(p), CapCut(style, HeadLocal(p)), step);
 
     /// <summary>Where a style's hair covers the skull: above the hairline, a strip for a mohawk, down to the jaw but clear of the face for a bob.</summary>
     static float CapCut(HairStyle style, Vector3 h) => style switch
@@ -176,12 +187,13 @@ internal sealed class FighterKit
         float Solid(Vector3 p)
         {
             var h = HeadLocal(p);
-            float jaw = Both(anatomy.Body.Distance(p) - 0.007f, Both(Between(h.Y, -0.015f, 0.08f), Above(h.Z, 0.0f)));
+            // Up to the cheekbones, below the eyes.
+            float jaw = Both(anatomy.Body.Distance(p) - 0.007f, Both(Between(h.Y, -0.015f, 0.062f), Above(h.Z, 0.0f)));
             // The lips stay clear.
             return Both(jaw, -(Vector3.Distance(h * new Vector3(1f, 2.2f, 1f), mouth * new Vector3(1f, 2.2f, 1f)) - 0.026f));
         }
         var box = HeadBox(new Vector3(-0.1f, -0.05f, -0.05f), new Vector3(0.1f, 0.1f, 0.14f));
-        return BodyMesher.Make("Beard", Solid, box, KitStep, pose, anatomy.Body, (_, _) => look.Hair);
+        return BodyMesher.Make("Beard", Solid, box, step, pose, anatomy.Body, _ => look.Hair);
     }
 
     // Kit: the body grown by the cloth's thickness, kept inside each piece's region.
@@ -265,7 +277,7 @@ internal sealed class FighterKit
     }
 
     Mesh Cloth(string name, Func<Vector3, float> solid, Vector3 min, Vector3 max, Func<Vector3, Vector4> colour) =>
-        BodyMesher.Make(name, solid, (Vector3.Max(min, BodyBox.Min), Vector3.Min(max, BodyBox.Max)), KitStep, pose, anatomy.Body, (p, _) => colour(p));
+        BodyMesher.Make(name, solid, (Vector3.Max(min, BodyBox.Min), Vector3.Min(max, BodyBox.Max)), step, pose, anatomy.Body, colour);
 
     // Gloves: their own padded shapes on the hands, the cuffs reaching up the forearm.
 
@@ -283,8 +295,8 @@ internal sealed class FighterKit
         }
         var gloves = new ShapeField(shapes, BoneCount);
         // The cuff, from the wrist up, is in the second colour.
-        return BodyMesher.Make("Gloves", gloves.Distance, Grow(gloves.Bounds(), 0.01f), KitStep, pose, gloves,
-            (p, _) => pose.Local(NearerHand(p), p).Y > 0.012f ? look.Secondary : look.Primary);
+        return BodyMesher.Make("Gloves", gloves.Distance, Grow(gloves.Bounds(), 0.01f), step, pose, gloves,
+            p => pose.Local(NearerHand(p), p).Y > 0.012f ? look.Secondary : look.Primary);
     }
 
     int NearerHand(Vector3 p) =>

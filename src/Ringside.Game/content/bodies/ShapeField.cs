@@ -62,15 +62,74 @@ internal readonly struct Shape
 }
 
 /// <summary>A solid made of shapes melted together in order (smooth union, carving shapes subtracted smoothly), and the bone shares it implies at a point.</summary>
+/// <remarks>
+/// A coarse grid over the solid lists, per cell, the shapes that can matter anywhere in it: a body has dozens of shapes, and a point on
+/// the wrist has no use for the hips'. Points outside the grid see every shape.
+/// </remarks>
 internal sealed class ShapeField
 {
+    /// <summary>How far beyond the nearest shape another still counts: wider than any blend and than the bone shares' fade.</summary>
+    const float Reach = 0.1f;
+    const float CellSize = 0.1f;
+
     readonly Shape[] shapes;
     readonly int boneCount;
+    readonly Vector3 origin;
+    readonly int cx, cy, cz;
+    readonly int[] cellStart;
+    readonly int[] cellShapes;
+    readonly int[] all;
 
     public ShapeField(IReadOnlyList<Shape> shapes, int boneCount)
     {
         this.shapes = [.. shapes];
         this.boneCount = boneCount;
+        all = [.. Enumerable.Range(0, this.shapes.Length)];
+        var (min, max) = Bounds();
+        origin = min - new Vector3(Reach);
+        var size = max - min + new Vector3(2f * Reach);
+        (cx, cy, cz) = (Cells(size.X), Cells(size.Y), Cells(size.Z));
+        (cellStart, cellShapes) = Index();
+    }
+
+    static int Cells(float length) => Math.Max(1, (int)MathF.Ceiling(length / CellSize));
+
+    (int[] Start, int[] Shapes) Index()
+    {
+        int count = cx * cy * cz;
+        var lists = new int[count][];
+        float halfDiagonal = CellSize * 0.5f * MathF.Sqrt(3f);
+        Parallel.For(0, count, c =>
+        {
+            var centre = origin + (new Vector3(c % cx, c / cx % cy, c / (cx * cy)) + new Vector3(0.5f)) * CellSize;
+            // The solid's field is at most the nearest shape's distance, so no point of the cell lies farther out than this.
+            float upper = float.MaxValue;
+            foreach (ref readonly var s in shapes.AsSpan())
+                if (!s.Carves && s.LowerBound(centre) + halfDiagonal < upper) upper = MathF.Min(upper, s.Distance(centre) + halfDiagonal);
+            Span<int> near = stackalloc int[shapes.Length];
+            int count = 0;
+            for (int i = 0; i < shapes.Length; i++)
+            {
+                float lowest = shapes[i].LowerBound(centre) - halfDiagonal;
+                if (lowest <= (shapes[i].Carves ? shapes[i].Blend + 3f * Reach : upper + Reach)) near[count++] = i;
+            }
+            lists[c] = near[..count].ToArray();
+        });
+        var start = new int[count + 1];
+        for (int c = 0; c < count; c++) start[c + 1] = start[c] + lists[c].Length;
+        var flat = new int[start[count]];
+        for (int c = 0; c < count; c++) lists[c].CopyTo(flat, start[c]);
+        return (start, flat);
+    }
+
+    /// <summary>The shapes that can matter at <paramref name="p"/>, in order.</summary>
+    ReadOnlySpan<int> Near(Vector3 p)
+    {
+        var q = (p - origin) / CellSize;
+        int i = (int)MathF.Floor(q.X), j = (int)MathF.Floor(q.Y), k = (int)MathF.Floor(q.Z);
+        if ((uint)i >= (uint)cx || (uint)j >= (uint)cy || (uint)k >= (uint)cz) return all;
+        int c = (k * cy + j) * cx + i;
+        return cellShapes.AsSpan(cellStart[c], cellStart[c + 1] - cellStart[c]);
     }
 
     /// <summary>A box holding every shape that adds to the solid.</summary>
@@ -90,8 +149,9 @@ internal sealed class ShapeField
     public float Distance(Vector3 p)
     {
         float d = float.MaxValue;
-        foreach (ref readonly var s in shapes.AsSpan())
+        foreach (int i in Near(p))
         {
+            ref readonly var s = ref shapes[i];
             float bound = s.LowerBound(p);
             if (s.Carves)
             {
@@ -120,13 +180,16 @@ internal sealed class ShapeField
     public void Shares(Vector3 p, float falloff, Span<float> shares)
     {
         shares[..boneCount].Clear();
+        var near = Near(p);
+        Span<float> distances = stackalloc float[near.Length];
         float nearest = float.MaxValue;
-        foreach (ref readonly var s in shapes.AsSpan())
-            if (!s.Carves) nearest = MathF.Min(nearest, s.Distance(p));
-        foreach (ref readonly var s in shapes.AsSpan())
+        for (int n = 0; n < near.Length; n++)
         {
-            if (s.Carves || s.LowerBound(p) - nearest > 8f * falloff) continue;
-            shares[s.Bone] += MathF.Exp(-(s.Distance(p) - nearest) / falloff);
+            ref readonly var s = ref shapes[near[n]];
+            distances[n] = s.Carves ? float.MaxValue : s.Distance(p);
+            nearest = MathF.Min(nearest, distances[n]);
         }
+        for (int n = 0; n < near.Length; n++)
+            if (distances[n] - nearest <= 8f * falloff) shares[shapes[near[n]].Bone] += MathF.Exp(-(distances[n] - nearest) / falloff);
     }
 }
