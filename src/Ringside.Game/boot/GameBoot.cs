@@ -54,7 +54,7 @@ public static class GameBoot
         var settings = GameSettings.Load(world.Prefs.Path, world.Log);
         var scenes = Scenes(options, settings.ConsentScene);
         world.Scenes.AddRange(scenes);
-        Content.SharedContent.Prepare();
+        Content.SharedContent.Prepare(world.Cache);
         EngineLayers.Install(world, options.Audio);
         SoundMix.Install(AudioSystem.Of(world).Mixer);
         settings.Apply(world);

@@ -64,7 +64,7 @@ public static class FighterBodies
     // The fight kit: the fighter components, the animator's companions, the hurt effect, the ragdoll and the two trackers.
     static void Equip(Scene scene, GameObject body, Transform[] bones, FighterRole role)
     {
-        var sounds = GameSounds.Shared;
+        var sounds = GameSounds.For(scene.World.Cache);
         var controller = body.AddComponent<CharacterController>();
         controller.Radius = 0.28f;
         controller.Height = 1.75f;
