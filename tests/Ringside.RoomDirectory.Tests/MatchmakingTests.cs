@@ -71,7 +71,7 @@ public sealed class MatchmakingTests
         await using var silos = await TwoSilos.StartAsync();
         var a = silos.Relay(0, "relay-a");
         var b = silos.Relay(1, "relay-b");
-        await using var beatA = TwoSilos.Beating(a);
+        await using var beatA = await TwoSilos.Beating(a);
         Assert.Equal(CreateOutcome.Created, await a.CreateRoomAsync("SecuredRoom77", 2, true, true, "host"));
         Assert.Equal(SeatOutcome.Seated, (await b.JoinRandomAsync("lost")).Outcome);
         Assert.False(await a.ClaimSeatAsync("SecuredRoom77", "stranger"));
@@ -94,7 +94,7 @@ public sealed class MatchmakingTests
         var b = silos.Relay(1, "relay-b");
         var report = new RelayReport(1, [], []);
         Assert.True(await a.HeartbeatAsync(report));
-        await using var beatB = TwoSilos.Beating(b);
+        await using var beatB = await TwoSilos.Beating(b);
         Assert.Equal(CreateOutcome.Created, await a.CreateRoomAsync("SecuredRoom500", 2, true, true, "host"));
 
         var registry = silos.Silo(1).Registry();

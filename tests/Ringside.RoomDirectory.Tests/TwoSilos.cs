@@ -40,16 +40,19 @@ public sealed class TwoSilos : IAsyncDisposable
     public RelayLink Relay(int index, string id, List<string>? log = null) =>
         new(Silo(index), new RelayEndpoint(id, $"127.0.0.1:{6000 + index}"), line => { lock (log ?? []) log?.Add(line); }, Timings);
 
-    /// <summary>Sends the relay's heartbeats, as its server would, until disposed.</summary>
-    public static IAsyncDisposable Beating(RelayLink relay)
+    /// <summary>Sends the relay's heartbeats, as its server would, until disposed; the first has landed when this returns,
+    /// so the relay is in the directory before the test goes on.</summary>
+    public static async Task<IAsyncDisposable> Beating(RelayLink relay)
     {
+        var report = new RelayReport(0, [], []);
+        await relay.HeartbeatAsync(report);
         var stop = new CancellationTokenSource();
         var loop = Task.Run(async () =>
         {
             while (!stop.IsCancellationRequested)
             {
-                await relay.HeartbeatAsync(new RelayReport(0, [], []));
                 await Task.Delay(Timings.Heartbeat);
+                await relay.HeartbeatAsync(report);
             }
         });
         return new Stopper(stop, loop);

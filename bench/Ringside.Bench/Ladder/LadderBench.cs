@@ -8,12 +8,8 @@ using Ringside.Game.Scenes;
 
 namespace Ringside.Bench.Ladder;
 
-/// <summary>How one match ended for the scripted player; <see cref="Verdict"/> is what the game recorded (more punches in the last round, or the opponent down).</summary>
-public readonly record struct MatchResult(bool Verdict, bool OpponentDown, bool PlayerDown, float FightSeconds, int Rounds, bool Finished)
-{
-    /// <summary>Won by knock-out, or on punches at the time-out: a player knocked out has lost, whatever the counts.</summary>
-    public bool Won => OpponentDown || (!PlayerDown && Verdict);
-}
+/// <summary>How one match ended for the scripted player; <see cref="Won"/> is what the game recorded: its ladder progress moved on.</summary>
+public readonly record struct MatchResult(bool Won, bool OpponentDown, bool PlayerDown, float FightSeconds, int Rounds, bool Finished);
 
 /// <summary>
 /// The career ladder played headless: every level's real fight scene, from the walk-in to the end screen, against each
@@ -67,7 +63,6 @@ public static class LadderBench
             + $"{jobs.Length} matches on {Environment.ProcessorCount} cores in {clock.Elapsed.TotalSeconds:F0} s");
         var table = new Report(o, cells, results);
         table.Print("player's win rate, % (± one standard error over the seeds); a knock-out decides, a time-out goes on punches", r => r.Won, withError: true);
-        table.Print("the game's verdict today, %: a player knocked out with more punches in the round is still recorded as the winner", r => r.Verdict, withError: false);
         table.Print("opponent knocked out, %", r => r.OpponentDown, withError: false);
         table.Print("player knocked out, %", r => r.PlayerDown, withError: false);
         table.Print("matches past round 1, %", r => r.Rounds > 1, withError: false);

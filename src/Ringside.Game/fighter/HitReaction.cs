@@ -102,6 +102,8 @@ public sealed class HitReaction : Behaviour
 
     void HitReact(int HitID)
     {
+        // A knocked-out fighter's swing can still reach its impact as the body goes limp; it must not knock the other out too.
+        if (!U_S.Alive) return;
         if (U_S.Block) return;
         var target = U_S.Target;
         if (target == null) return;

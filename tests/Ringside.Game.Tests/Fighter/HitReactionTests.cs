@@ -45,7 +45,7 @@ public class HitReactionTests
     }
 
     /// <summary>One reason a hit cannot land.</summary>
-    public enum Refusal { AttackerBlocking, NoTarget, AtTheEdgeOfReach, TargetFalling, TargetGettingUpSupine, TargetGettingUpProne, TargetDown }
+    public enum Refusal { AttackerBlocking, NoTarget, AtTheEdgeOfReach, TargetFalling, TargetGettingUpSupine, TargetGettingUpProne, TargetDown, AttackerDown }
 
     [Theory]
     [InlineData(Refusal.AttackerBlocking)]
@@ -55,6 +55,7 @@ public class HitReactionTests
     [InlineData(Refusal.TargetGettingUpSupine)]
     [InlineData(Refusal.TargetGettingUpProne)]
     [InlineData(Refusal.TargetDown)]
+    [InlineData(Refusal.AttackerDown)]
     public void A_hit_that_cannot_land_does_nothing_at_all(Refusal refusal)
     {
         var f = Exchange(distance: refusal == Refusal.AtTheEdgeOfReach ? MoveTable.DistanceToReact : FightFixture.InReach);
@@ -66,6 +67,8 @@ public class HitReactionTests
             case Refusal.TargetGettingUpSupine: f.Player.Animator.Play(FighterAnimator.GetUpSupineState); break;
             case Refusal.TargetGettingUpProne: f.Player.Animator.Play(FighterAnimator.GetUpProneState); break;
             case Refusal.TargetDown: (target.Health, f.Player.Hits.SlowmotionKO) = (0f, false); break;
+            // A knocked-out fighter's attack still runs its impact event as the body goes limp.
+            case Refusal.AttackerDown: (f.Enemy.Stats.Health, f.Enemy.Hits.SlowmotionKO) = (0f, false); break;
         }
         f.Step();
         float health = target.Health;
