@@ -16,7 +16,7 @@ public static class CommandLine
     public static readonly List<OptionSpec> Options =
     [
         new("--scene", "NAME", "start scene (default: the first of the build list)", (o, v) => o.Scene = v),
-        new("--prefs", "PATH", "preferences file (default: the user's config folder)", (o, v) => o.PrefsPath = v),
+        new("--prefs", "PATH", "preferences file (default: the user's config folder); replays are then kept in a replays folder beside it", (o, v) => o.PrefsPath = v),
         new("--seed", "N", "seed of the game's random numbers", (o, v) => o.Seed = Int(v, "--seed")),
         new("--windowed", "WxH", "window size in pixels for this run (default: the settings' window size, 1280x720)", (o, v) => o.Window = Size(v)),
         new("--fullscreen", null, "start in full screen this run", (o, _) => o.Fullscreen = true),

@@ -69,7 +69,7 @@ public static class Program
     {
         PreferencesPath = o.PrefsPath ?? PreferenceStore.DefaultPath(),
         CacheFolder = UserFolders.Cache(),
-        ReplayFolder = ReplayLibrary.DefaultFolder(),
+        ReplayFolder = ReplayFolder(o),
         Seed = o.Seed,
         Touch = o.Touch,
         Autoplay = o.Autoplay,
@@ -81,6 +81,10 @@ public static class Program
         // A size asked for on the command line is a window's.
         Fullscreen = o.Fullscreen ? true : o.Window != null ? false : null,
     };
+
+    // A run given its own preferences keeps its replays beside them, out of the player's own folder.
+    static string ReplayFolder(HostOptions o) =>
+        o.PrefsPath is { } prefs ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefs))!, "replays") : ReplayLibrary.DefaultFolder();
 
     // Offline a headless run goes as fast as it can; online it keeps to real time, as the network and the other player do.
     static World RunHeadless(HostOptions options, GameOptions boot, out int code)
