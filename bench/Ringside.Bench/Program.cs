@@ -21,6 +21,7 @@ public static class Program
         ["ladder"] = Ladder.LadderBench.Run,
         ["replay"] = ReplayBench.Run,
         ["sound"] = SoundBench.Run,
+        ["startup"] = StartUpBench.Run,
     };
 
     public static int Main(string[] args)

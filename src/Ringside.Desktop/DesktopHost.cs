@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Ringside.Desktop.Input;
+using Ringside.Desktop.Interface;
 using Ringside.Engine;
 
 namespace Ringside.Desktop;
@@ -32,14 +33,16 @@ public sealed class DesktopHost(HostOptions options, World world)
         Raylib.SetTargetFPS(capped ? 60 : 0);
     }
 
-    /// <summary>Opens the window the display settings describe and runs the game in it.</summary>
-    public void Run()
+    /// <summary>Opens the window <paramref name="display"/> describes; the display applier then keeps it as they change.</summary>
+    public static void OpenWindow(DisplaySettings display) => OpenWindow(display.WindowSize.Width, display.WindowSize.Height, capped: false);
+
+    /// <summary>Runs the game in the open window, drawing its text with <paramref name="fonts"/>; closes the window at the end.</summary>
+    public void Run(FontSet fonts)
     {
         var display = world.Application.Display;
-        OpenWindow(display.WindowSize.Width, display.WindowSize.Height, capped: false);
         try
         {
-            using var presenter = new Presenter(world);
+            using var presenter = new Presenter(world, fonts);
             presenter.Renderer.Smoothing = options.EdgeSmoothing;
             if (QualityChosen != null) ChooseQuality(presenter.Renderer);
             Loop(presenter, new DisplayApplier(display, new RaylibWindow(), display.WindowSize, vsync: false, cap: 0));
@@ -57,6 +60,7 @@ public sealed class DesktopHost(HostOptions options, World world)
         if (options.Press != null) devices = new CombinedInput(devices, ScriptedInput.Parse(options.Press));
         world.Input.Source = devices;
         var frames = new FrameSteps(GameFrame, MaxFrameTime);
+        bool first = true;
         while (!Raylib.WindowShouldClose())
         {
             display.Apply();
@@ -73,8 +77,17 @@ public sealed class DesktopHost(HostOptions options, World world)
             if (shot) SaveScreenshot(options.ScreenshotPath!);
             presenter.FinishFrame(started, real);
             Raylib.EndDrawing();
+            if (first) LogStartUp();
+            first = false;
             if (shot || world.Application.QuitRequested) break;
         }
+    }
+
+    // How long a player waits for the game to show up, from the process's start: the start-up bench reads this line.
+    void LogStartUp()
+    {
+        var took = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        world.Log.Platform(LogLevel.Info, $"First frame of '{world.Scenes.Current?.Name}' drawn {took.TotalMilliseconds:F0} ms after the process started.");
     }
 
     void ChooseQuality(Rendering.SceneRenderer renderer)

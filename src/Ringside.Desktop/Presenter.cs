@@ -14,12 +14,13 @@ public sealed class Presenter : IDisposable
     readonly GpuTextures textures = new();
     readonly UISystem? ui;
 
-    public Presenter(World world)
+    /// <summary>Draws <paramref name="world"/> with <paramref name="fonts"/> (found now when not given), which it then owns.</summary>
+    public Presenter(World world, FontSet? fonts = null)
     {
         this.world = world;
-        fonts = new FontSet(world.Log);
+        this.fonts = fonts ?? new FontSet(world.Log);
         Renderer = new SceneRenderer(textures);
-        var text = new TextDrawer(fonts);
+        var text = new TextDrawer(this.fonts);
         Painter = new InterfacePainter(text, textures);
         Overlay = new DebugOverlay(text);
         ui = world.GetSystem<UISystem>();

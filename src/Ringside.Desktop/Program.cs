@@ -122,8 +122,15 @@ public static class Program
     {
         // raylib's own lines would repeat what the host logs (a missing audio device, for one).
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        var font = Interface.FontSet.Prepare();
         using var audio = new Audio.RaylibAudioOutput(log);
-        using var game = GameBoot.Create(boot with { Audio = audio });
+        Interface.FontSet? fonts = null;
+        // The window opens and the font loads while the first scene is built.
+        using var game = GameBoot.Create(boot with { Audio = audio }, world =>
+        {
+            DesktopHost.OpenWindow(world.Application.Display);
+            fonts = new Interface.FontSet(log, font.Result);
+        });
         if (options.Quality is { } level) game.World.Application.QualityLevel = level;
         var settings = game.Services.Settings;
         new DesktopHost(options, game.World)
@@ -134,7 +141,7 @@ public static class Program
                 settings.Quality = chosen;
                 settings.Save();
             } : null,
-        }.Run();
+        }.Run(fonts!);
         return game.World;
     }
 }
