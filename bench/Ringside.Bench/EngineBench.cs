@@ -1,11 +1,11 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Numerics;
 using Ringside.Engine;
+using Ringside.Game.Boot;
 
 namespace Ringside.Bench;
 
-/// <summary>Steps a large scene of objects with frame, physics-step and routine behaviours.</summary>
+/// <summary>Steps a large scene of objects with frame, physics-step and routine behaviours, and the real fight scene with its two fighters, every engine layer installed.</summary>
 public static class EngineBench
 {
     /// <summary>Swings its object along X every frame.</summary>
@@ -51,35 +51,43 @@ public static class EngineBench
     {
         int objects = Option(args, "--objects", 2000);
         int warmup = Option(args, "--warmup", 2000);
-        int frames = Option(args, "--frames", 5000);
+        int frames = Option(args, "--frames", 600);
         int rounds = Option(args, "--rounds", 5);
 
         var host = new HeadlessHost([new SceneEntry("Bench", scene => Build(scene, objects))]);
+        EngineLayers.Install(host.World);
         host.Load(0);
         host.Step(warmup);
 
-        // Several timed rounds: the median stands up to other work on the machine, the best shows the engine alone.
-        var fps = new double[rounds];
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        int gcBefore = GC.CollectionCount(0);
+        // The rounds alternate between the two scenes, so a busy spell on the machine falls on both alike.
+        var spread = new Spread();
+        int errors = 0;
         for (int r = 0; r < rounds; r++)
         {
-            long start = Stopwatch.GetTimestamp();
-            host.Step(frames);
-            fps[r] = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+            spread.Add("objects", FrameTimes.Measure(frames, () => host.World.Step(Frame)), micro: true);
+            errors += Fighters(spread, frames);
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        int collections = GC.CollectionCount(0) - gcBefore;
-        Array.Sort(fps);
-        long stepped = (long)frames * rounds;
+        errors += host.Memory.Errors.Count();
 
-        Console.WriteLine($"engine: {objects} objects x 3 behaviours, {rounds} rounds of {frames} frames at 1/60 s after {warmup} warm-up frames");
-        Console.WriteLine($"frames per second: {fps[rounds / 2]:F0} median, {fps[^1]:F0} best, {fps[0]:F0} worst");
-        Console.WriteLine($"mean frame time: {1e6 / fps[rounds / 2]:F1} us (median round)");
-        Console.WriteLine($"bytes allocated per frame: {(double)bytes / stepped:F2} ({bytes} in all, {collections} gen-0 collections)");
-        int errors = host.Memory.Errors.Count();
+        Console.WriteLine($"engine: every engine layer installed, {rounds} interleaved rounds of {frames} frames at 1/60 s, per frame");
+        Console.WriteLine($"  objects: {objects} objects x 3 behaviours (frame, physics step, routine), after {warmup} warm-up frames");
+        Console.WriteLine($"  fighters: \"{FighterScene}\" self-played, two real fighters, from {FightUnderWay:F0} s (the round under way)");
+        spread.Print();
         if (errors > 0) Console.WriteLine($"errors logged: {errors}");
         return errors == 0 ? 0 : 1;
+    }
+
+    const float Frame = 1f / 60f;
+    const string FighterScene = "Level 1";
+    const double FightUnderWay = 25.0;
+
+    /// <summary>One round of the real fight scene, booted afresh so every round times the same stretch of the same match.</summary>
+    static int Fighters(Spread spread, int frames)
+    {
+        using var game = GameBoot.Headless(new GameOptions { Autoplay = true, StartScene = FighterScene, Audio = new SilentAudioOutput() });
+        game.Host.Run(FightUnderWay);
+        spread.Add("fighters", FrameTimes.Measure(frames, () => game.World.Step(Frame)), micro: true);
+        return game.Host.Memory.Errors.Count();
     }
 
     static void Build(Scene scene, int objects)

@@ -15,10 +15,13 @@ public static class Program
         ["bodies"] = BodiesBench.Run,
         ["fight"] = FightBench.Run,
         ["meshes"] = MeshBench.Run,
+        ["match"] = MatchBench.Run,
+        ["quality"] = QualityBench.Run,
         ["feel"] = FeelBench.Run,
         ["ladder"] = Ladder.LadderBench.Run,
         ["replay"] = ReplayBench.Run,
         ["sound"] = SoundBench.Run,
+        ["startup"] = StartUpBench.Run,
     };
 
     public static int Main(string[] args)

@@ -15,52 +15,44 @@ public static class RenderBench
 {
     public static int Run(string[] args)
     {
-        int quality = ApplicationServices.QualityNames.Length - 1;
+        int quality = ApplicationServices.QualityNames.Length - 1, rounds = 3, frames = 200;
+        var (width, height) = (1280, 720);
         string? screenshot = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
-            if (args[i] == "--quality") quality = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
-            else if (args[i] == "--screenshot") screenshot = args[i + 1];
-            else throw new ArgumentException($"render bench options: --quality 0..5, --screenshot PATH (not '{args[i]}')");
+            string value = args[i + 1];
+            switch (args[i])
+            {
+                case "--quality": quality = int.Parse(value, System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--size": (width, height) = WindowFrames.ParseSize(value); break;
+                case "--rounds": rounds = int.Parse(value, System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--screenshot": screenshot = value; break;
+                default: throw new ArgumentException($"render bench options: --quality 0..5, --size WxH, --rounds N, --screenshot PATH (not '{args[i]}')");
+            }
         }
         using var game = GameBoot.Create(new GameOptions { Scenes = [new SceneEntry("Reference", ReferenceScene.Build)], LoadStartScene = false });
         var world = game.World;
         world.Application.SetQualityLevel(quality);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        DesktopHost.OpenWindow(1280, 720, capped: false);
+        DesktopHost.OpenWindow(width, height, capped: false);
         try
         {
             using var presenter = new Presenter(world);
             world.Scenes.Load("Reference");
-            var frames = WindowFrames.Measure(world, presenter, 1f / 60f);
-            if (screenshot != null)
-            {
-                // One more frame, untimed, for the picture.
-                world.Step(1f / 60f);
-                Raylib.BeginDrawing();
-                presenter.Draw();
-                Save(screenshot);
-                Raylib.EndDrawing();
-            }
+            var spread = new Spread();
+            for (int r = 0; r < rounds; r++) spread.Add("frame", WindowFrames.Measure(world, presenter, 1f / 60f, frames));
+            if (screenshot != null) WindowFrames.Screenshot(world, presenter, 1f / 60f, screenshot);
             int particles = 0;
             foreach (var e in world.Scene!.All<ParticleEffect>()) particles += e.ParticleCount;
-            Console.WriteLine($"render bench: 1280x720, quality {quality} ({ApplicationServices.QualityNames[quality]}), {WindowFrames.Measured} frames, vsync off");
-            Console.WriteLine($"  scene: {world.Scene.All<MeshRenderer>().Count} meshes, {particles} live particles, {frames.Items} interface items");
-            frames.Print();
+            Console.WriteLine($"render bench: {width}x{height}, quality {quality} ({ApplicationServices.QualityNames[quality]}), {rounds} rounds of {frames} frames, vsync off");
+            Console.WriteLine($"  scene: {world.Scene.All<MeshRenderer>().Count} meshes, {particles} live particles, {presenter.Painter.Items} interface items, {presenter.Renderer.DrawCalls} 3D draw calls");
+            spread.Print();
         }
         finally
         {
             Raylib.CloseWindow();
         }
         return 0;
-    }
-
-    static void Save(string path)
-    {
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
     }
 }
 

@@ -107,7 +107,7 @@ public static class SoundBench
             foreach (var group in byCategory)
                 Console.WriteLine($"  {group.Key,-14} {group.Select(p => p.Clip).Distinct().Count(),3} clips, {group.Count(),4} plays");
             int blows = played.Where(p => Category(p) is "landed blows").Select(p => p.Clip).Distinct().Count();
-            var calls = GameSounds.Shared.Calls;
+            var calls = GameSounds.For().Calls;
             int roundsStarted = phases.Count(p => p.What.StartsWith("round", StringComparison.Ordinal));
             int roundCalls = played.Count(p => calls.Rounds.Contains(p.Clip));
             int fightCalls = played.Count(p => p.Clip == calls.Fight);
@@ -200,7 +200,7 @@ public static class SoundBench
 
     static string Category(RecordedSound sound)
     {
-        var sounds = GameSounds.Shared;
+        var sounds = GameSounds.For();
         var clip = sound.Clip;
         if (sound.Settings.Bus != AudioBus.Effects) return sound.Settings.Bus.ToString().ToLowerInvariant();
         if (sounds.Blows.Steps.Contains(clip) || sounds.Blows.GloveTaps.Contains(clip)) return "steps and taps";

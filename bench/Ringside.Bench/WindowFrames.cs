@@ -1,58 +1,48 @@
-using System.Diagnostics;
 using Raylib = Raylib_cs.Raylib;
 using Ringside.Desktop;
 using Ringside.Engine;
 
 namespace Ringside.Bench;
 
-/// <summary>
-/// Frame times, draw calls, allocations and processor time of steps drawn in the window, after a warm-up. On a shared machine the
-/// processor time (all threads, the rasteriser's too) moves far less with the load than the frame times do.
-/// </summary>
-public sealed record WindowFrames(double[] SortedTimes, int DrawCalls, int Items, double AllocatedPerFrame, double ProcessorPerFrame)
+/// <summary>Frames stepped and drawn in the window, timed after a warm-up.</summary>
+public static class WindowFrames
 {
     public const int WarmUp = 60;
-    public const int Measured = 600;
 
-    /// <summary>Steps and draws <see cref="WarmUp"/> untimed frames, then <see cref="Measured"/> timed ones.</summary>
-    public static WindowFrames Measure(World world, Presenter presenter, float frameTime)
+    /// <summary>One engine step and its picture, swapped to the window.</summary>
+    public static void Frame(World world, Presenter presenter, float frameTime)
     {
-        var times = new double[Measured];
-        int drawCalls = 0, items = 0;
-        long allocatedBefore = 0;
-        var processorBefore = TimeSpan.Zero;
-        var process = Process.GetCurrentProcess();
-        var clock = new Stopwatch();
-        for (int frame = 0; frame < WarmUp + Measured; frame++)
-        {
-            clock.Restart();
-            world.Step(frameTime);
-            Raylib.BeginDrawing();
-            presenter.Draw();
-            Raylib.EndDrawing();
-            if (frame == WarmUp)
-            {
-                allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                process.Refresh();
-                processorBefore = process.TotalProcessorTime;
-            }
-            if (frame < WarmUp) continue;
-            times[frame - WarmUp] = clock.Elapsed.TotalMilliseconds;
-            drawCalls = presenter.Renderer.DrawCalls;
-            items = presenter.Painter.Items;
-        }
-        double allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)Measured;
-        process.Refresh();
-        double processor = (process.TotalProcessorTime - processorBefore).TotalMilliseconds / Measured;
-        Array.Sort(times);
-        return new WindowFrames(times, drawCalls, items, allocated, processor);
+        world.Step(frameTime);
+        Raylib.BeginDrawing();
+        presenter.Draw();
+        Raylib.EndDrawing();
     }
 
-    public void Print()
+    /// <summary>Draws <see cref="WarmUp"/> untimed frames, then times <paramref name="frames"/>.</summary>
+    public static FrameTimes Measure(World world, Presenter presenter, float frameTime, int frames)
     {
-        Console.WriteLine($"  frame time: median {SortedTimes[SortedTimes.Length / 2]:F2} ms, 95th percentile {SortedTimes[(int)(SortedTimes.Length * 0.95)]:F2} ms, worst {SortedTimes[^1]:F2} ms");
-        Console.WriteLine($"  processor time per frame (all threads): {ProcessorPerFrame:F2} ms");
-        Console.WriteLine($"  3D draw calls per frame: {DrawCalls}");
-        Console.WriteLine($"  allocated per frame (engine step, renderer, interface): {AllocatedPerFrame:F0} bytes");
+        for (int i = 0; i < WarmUp; i++) Frame(world, presenter, frameTime);
+        return FrameTimes.Measure(frames, () => Frame(world, presenter, frameTime));
+    }
+
+    /// <summary>One more frame, untimed, saved as a picture.</summary>
+    public static void Screenshot(World world, Presenter presenter, float frameTime, string path)
+    {
+        world.Step(frameTime);
+        Raylib.BeginDrawing();
+        presenter.Draw();
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>A size written as WxH, such as 1280x720.</summary>
+    public static (int Width, int Height) ParseSize(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w > 0 && h > 0) return (w, h);
+        throw new ArgumentException($"a size is WxH, such as 1280x720 (not '{text}')");
     }
 }

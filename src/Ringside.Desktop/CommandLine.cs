@@ -16,7 +16,7 @@ public static class CommandLine
     public static readonly List<OptionSpec> Options =
     [
         new("--scene", "NAME", "start scene (default: the first of the build list)", (o, v) => o.Scene = v),
-        new("--prefs", "PATH", "preferences file (default: the user's config folder)", (o, v) => o.PrefsPath = v),
+        new("--prefs", "PATH", "preferences file (default: the user's config folder); replays are then kept in a replays folder beside it", (o, v) => o.PrefsPath = v),
         new("--seed", "N", "seed of the game's random numbers", (o, v) => o.Seed = Int(v, "--seed")),
         new("--windowed", "WxH", "window size in pixels for this run (default: the settings' window size, 1280x720)", (o, v) => o.Window = Size(v)),
         new("--fullscreen", null, "start in full screen this run", (o, _) => o.Fullscreen = true),
@@ -32,6 +32,8 @@ public static class CommandLine
         new("--server", "HOST:PORT", "room server for online play, IPv6 as [::1]:5055 (default: the settings' ServerAddress, 127.0.0.1:5055)", (o, v) => o.Server = Address(v)),
         new("--serve", null, "also host the room server in this game, on the server address's host and port", (o, _) => o.Serve = true),
         new("--log", "PATH", "also append the log to a file", (o, v) => o.LogPath = v),
+        new("--quality", "0..5", "quality level for this run, over the stored one (0 Very Low .. 5 Ultra)", (o, v) => o.Quality = Quality(v)),
+        new("--edge-smoothing", "auto|on|off", "Ultra's edge smoothing: auto leaves it off on a software rasteriser (default auto)", (o, v) => o.EdgeSmoothing = Smoothing(v)),
         new("--replay", "FILE", "play a replay file (in the window, or with --headless to check it and exit)", (o, v) => o.ReplayPath = v),
         new("--check-determinism", null, "play a short match of every level and the practice arena twice (or --scene NAME for --seconds S) and compare them frame by frame", (o, _) => o.CheckDeterminism = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
@@ -135,6 +137,17 @@ public static class CommandLine
     static string Address(string v) =>
         ServerEndpoint.TryParse(v, out _, out string? problem) ? v
         : throw new CommandLineException($"--server: '{v}' is not a server address: {problem}");
+
+    static int Quality(string v)
+    {
+        int level = Int(v, "--quality");
+        int highest = ApplicationServices.QualityNames.Length - 1;
+        return level >= 0 && level <= highest ? level : throw new CommandLineException($"--quality: {level} is not a level from 0 to {highest}");
+    }
+
+    static Rendering.EdgeSmoothing Smoothing(string v) =>
+        Enum.TryParse<Rendering.EdgeSmoothing>(v, ignoreCase: true, out var mode) && !int.TryParse(v, out _) ? mode
+        : throw new CommandLineException($"--edge-smoothing: '{v}' is not auto, on or off");
 
     static int Int(string v, string option) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n

@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Ringside.Desktop.Input;
+using Ringside.Desktop.Interface;
 using Ringside.Engine;
 
 namespace Ringside.Desktop;
@@ -15,6 +17,9 @@ public sealed class DesktopHost(HostOptions options, World world)
     const float MaxFrameTime = 0.1f;
     public const float GameFrame = 1f / 60f;
 
+    /// <summary>Set on a machine without a kept quality level: the level is measured before the first frame and handed here to keep.</summary>
+    public Action<int>? QualityChosen { get; init; }
+
     /// <summary>Opens the window; vsync and a 60 fps cap unless <paramref name="capped"/> is false (benchmarks).</summary>
     public static void OpenWindow(int width, int height, bool capped)
     {
@@ -28,14 +33,18 @@ public sealed class DesktopHost(HostOptions options, World world)
         Raylib.SetTargetFPS(capped ? 60 : 0);
     }
 
-    /// <summary>Opens the window the display settings describe and runs the game in it.</summary>
-    public void Run()
+    /// <summary>Opens the window <paramref name="display"/> describes; the display applier then keeps it as they change.</summary>
+    public static void OpenWindow(DisplaySettings display) => OpenWindow(display.WindowSize.Width, display.WindowSize.Height, capped: false);
+
+    /// <summary>Runs the game in the open window, drawing its text with <paramref name="fonts"/>; closes the window at the end.</summary>
+    public void Run(FontSet fonts)
     {
         var display = world.Application.Display;
-        OpenWindow(display.WindowSize.Width, display.WindowSize.Height, capped: false);
         try
         {
-            using var presenter = new Presenter(world);
+            using var presenter = new Presenter(world, fonts);
+            presenter.Renderer.Smoothing = options.EdgeSmoothing;
+            if (QualityChosen != null) ChooseQuality(presenter.Renderer);
             Loop(presenter, new DisplayApplier(display, new RaylibWindow(), display.WindowSize, vsync: false, cap: 0));
         }
         finally
@@ -51,11 +60,12 @@ public sealed class DesktopHost(HostOptions options, World world)
         if (options.Press != null) devices = new CombinedInput(devices, ScriptedInput.Parse(options.Press));
         world.Input.Source = devices;
         var frames = new FrameSteps(GameFrame, MaxFrameTime);
+        bool first = true;
         while (!Raylib.WindowShouldClose())
         {
             display.Apply();
             float real = Raylib.GetFrameTime();
-            presenter.Overlay.Record(real * 1000f);
+            long started = Stopwatch.GetTimestamp();
             for (int steps = frames.Due(real <= 0f ? GameFrame : real); steps > 0; steps--)
             {
                 world.Step(GameFrame);
@@ -65,9 +75,27 @@ public sealed class DesktopHost(HostOptions options, World world)
             presenter.Draw();
             bool shot = options.ScreenshotPath != null && world.Time.UnscaledTime >= options.ScreenshotAt;
             if (shot) SaveScreenshot(options.ScreenshotPath!);
+            presenter.FinishFrame(started, real);
             Raylib.EndDrawing();
+            if (first) LogStartUp();
+            first = false;
             if (shot || world.Application.QuitRequested) break;
         }
+    }
+
+    // How long a player waits for the game to show up, from the process's start: the start-up bench reads this line.
+    void LogStartUp()
+    {
+        var took = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        world.Log.Platform(LogLevel.Info, $"First frame of '{world.Scenes.Current?.Name}' drawn {took.TotalMilliseconds:F0} ms after the process started.");
+    }
+
+    void ChooseQuality(Rendering.SceneRenderer renderer)
+    {
+        var (level, ms) = new Rendering.QualityProbe().Choose(renderer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        world.Application.QualityLevel = level;
+        world.Log.Platform(LogLevel.Info, $"Quality {ApplicationServices.QualityNames[level]} chosen for this machine: a stand-in fight frame took {ms:F1} ms.");
+        QualityChosen!(level);
     }
 
     /// <summary>The host's own keys, read through the engine's input so scripted presses reach them too.</summary>

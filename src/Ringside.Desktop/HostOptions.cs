@@ -23,6 +23,8 @@ public sealed class HostOptions
     public bool Autoplay { get; set; }
     public string? Server { get; set; }
     public bool Serve { get; set; }
+    public int? Quality { get; set; }
+    public Rendering.EdgeSmoothing EdgeSmoothing { get; set; }
     public bool Help { get; set; }
 
     /// <summary>A replay file to play in place of the start scene.</summary>

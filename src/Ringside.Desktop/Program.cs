@@ -69,7 +69,7 @@ public static class Program
     {
         PreferencesPath = o.PrefsPath ?? PreferenceStore.DefaultPath(),
         CacheFolder = UserFolders.Cache(),
-        ReplayFolder = ReplayLibrary.DefaultFolder(),
+        ReplayFolder = ReplayFolder(o),
         Seed = o.Seed,
         Touch = o.Touch,
         Autoplay = o.Autoplay,
@@ -82,10 +82,14 @@ public static class Program
         Fullscreen = o.Fullscreen ? true : o.Window != null ? false : null,
     };
 
+    // A run given its own preferences keeps its replays beside them, out of the player's own folder.
+    static string ReplayFolder(HostOptions o) =>
+        o.PrefsPath is { } prefs ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefs))!, "replays") : ReplayLibrary.DefaultFolder();
+
     // Offline a headless run goes as fast as it can; online it keeps to real time, as the network and the other player do.
     static World RunHeadless(HostOptions options, GameOptions boot, out int code)
     {
-        using var game = GameBoot.Headless(boot);
+        using var game = GameBoot.Headless(boot with { Unseen = true, Audio = new SilentAudioOutput() });
         code = 0;
         if (boot.Replay is { } replay)
         {
@@ -118,9 +122,26 @@ public static class Program
     {
         // raylib's own lines would repeat what the host logs (a missing audio device, for one).
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        var font = Interface.FontSet.Prepare();
         using var audio = new Audio.RaylibAudioOutput(log);
-        using var game = GameBoot.Create(boot with { Audio = audio });
-        new DesktopHost(options, game.World).Run();
+        Interface.FontSet? fonts = null;
+        // The window opens and the font loads while the first scene is built.
+        using var game = GameBoot.Create(boot with { Audio = audio }, world =>
+        {
+            DesktopHost.OpenWindow(world.Application.Display);
+            fonts = new Interface.FontSet(log, font.Result);
+        });
+        if (options.Quality is { } level) game.World.Application.QualityLevel = level;
+        var settings = game.Services.Settings;
+        new DesktopHost(options, game.World)
+        {
+            // The first start on a machine measures it once; the level is kept with the settings from then on.
+            QualityChosen = settings.Quality == null && options.Quality == null ? chosen =>
+            {
+                settings.Quality = chosen;
+                settings.Save();
+            } : null,
+        }.Run(fonts!);
         return game.World;
     }
 }

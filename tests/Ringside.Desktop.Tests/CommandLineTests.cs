@@ -12,6 +12,7 @@ public class CommandLineTests
             "--scene", "Test Room", "--prefs", "/tmp/p.json", "--seed", "42", "--windowed", "800x600",
             "--pref", "level=3", "--pref", "Rounds=2", "--dump-prefs", "--log", "/tmp/l.txt",
             "--screenshot", "/tmp/s.png", "--at", "1.5", "--press", "0.5:Space,1:Space:up", "--fullscreen",
+            "--quality", "2", "--edge-smoothing", "ON",
         ]);
         Assert.Equal("Test Room", o.Scene);
         Assert.Equal("/tmp/p.json", o.PrefsPath);
@@ -23,6 +24,7 @@ public class CommandLineTests
         Assert.Equal("/tmp/l.txt", o.LogPath);
         Assert.Equal(("/tmp/s.png", 1.5), (o.ScreenshotPath, o.ScreenshotAt));
         Assert.Equal("0.5:Space,1:Space:up", o.Press);
+        Assert.Equal((2, Rendering.EdgeSmoothing.On), (o.Quality, o.EdgeSmoothing));
     }
 
     [Fact]
@@ -67,6 +69,10 @@ public class CommandLineTests
     [InlineData("--server: 'host:' is not a server address: it needs a port after the colon", "--server", "host:")]
     [InlineData("--server: ':5055' is not a server address: it needs a host", "--server", ":5055")]
     [InlineData("--server: '::1:5055' is not a server address: an IPv6 address goes in brackets", "--server", "::1:5055")]
+    [InlineData("--quality: 6 is not a level from 0 to 5", "--quality", "6")]
+    [InlineData("--quality: 'high' is not a whole number", "--quality", "high")]
+    [InlineData("--edge-smoothing: 'fxaa' is not auto, on or off", "--edge-smoothing", "fxaa")]
+    [InlineData("--edge-smoothing: '1' is not auto, on or off", "--edge-smoothing", "1")]
     public void Mistakes_are_reported_by_name(string message, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

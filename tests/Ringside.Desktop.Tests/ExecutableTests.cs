@@ -22,8 +22,8 @@ static class Executable
     static (int Code, string Out, string Err) RunThrough(string[] prefix, string[] args)
     {
         var psi = new ProcessStartInfo(prefix.Length > 0 ? prefix[0] : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // The games of one test run share a content cache of their own, never the user's.
-        psi.Environment["XDG_CACHE_HOME"] = CacheHome;
+        // The games of one test run share user folders of their own (the content cache among them), never the user's.
+        foreach (var (variable, folder) in UserHomes) psi.Environment[variable] = UserFolder(folder);
         if (prefix.Length > 0)
         {
             foreach (var a in prefix[1..]) psi.ArgumentList.Add(a);
@@ -44,7 +44,12 @@ static class Executable
 
     static readonly string[] WrapperArgs = ["-a", "-s", "-screen 0 1280x720x24"];
 
-    static readonly string CacheHome = Path.Combine(Path.GetTempPath(), "ringside-tests", $"cache-{Environment.ProcessId}");
+    /// <summary>The run's own stand-in for one of the user's folders: "config", "data" or "cache".</summary>
+    public static string UserFolder(string name) => Path.Combine(TestHome, name);
+
+    static readonly string TestHome = Path.Combine(Path.GetTempPath(), "ringside-tests", $"home-{Environment.ProcessId}");
+
+    static readonly (string Variable, string Folder)[] UserHomes = [("XDG_CONFIG_HOME", "config"), ("XDG_DATA_HOME", "data"), ("XDG_CACHE_HOME", "cache")];
 
     public static string TempDir()
     {
@@ -102,6 +107,16 @@ public class ExecutableTests
         Assert.Equal(["a=1", "b=2"], lines.Where(l => l is "a=1" or "b=2"));
         Assert.Contains("a", File.ReadAllText(Path.Combine(dir, "prefs.json")));
         Assert.True(File.Exists(Path.Combine(dir, "log.txt")));
+    }
+
+    [Fact]
+    public void A_match_played_with_preferences_of_its_own_keeps_its_replay_beside_them_not_in_the_users_data()
+    {
+        var dir = Executable.TempDir();
+        var (code, _, err) = Executable.Run("--headless", "--autoplay", "--scene", "Level 1", "--seconds", "600", "--prefs", Path.Combine(dir, "prefs.json"));
+        Assert.True(code == 0, err);
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(dir, "replays"), "match-*.replay"));
+        Assert.False(Directory.Exists(Path.Combine(Executable.UserFolder("data"), "ringside", "replays")));
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public sealed class InProcessWindowFactAttribute : FactAttribute
 }
 
 /// <summary>The skinning the graphics card does against the engine's own on the CPU, on a fighter at full stretch.</summary>
+[Collection(InProcessWindow.Collection)]
 public partial class SkinningRenderTests
 {
     const int Width = 320, Height = 240;
@@ -46,7 +47,7 @@ public partial class SkinningRenderTests
             animator.Evaluate(0f);
 
             using var textures = new GpuTextures();
-            using var renderer = new SceneRenderer(textures) { Quality = new QualityProfile(1f, false, false, 1f, 0.3f, false) };
+            using var renderer = new SceneRenderer(textures) { Quality = QualityProfile.For(3) with { Shadows = ShadowKind.None, Fog = false } };
             var gpu = Frame(renderer, host.World.Scene);
             var skinned = new List<SkinnedMeshRenderer>();
             body.GetComponentsInChildren(skinned);

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Ringside.Desktop.Rendering;
 
-/// <summary>Textured quads gathered into raylib's batch and drawn together: blob shadows and particles.</summary>
+/// <summary>Textured quads gathered into raylib's batch and drawn together: blob shadows and particles; and floor decals drawn at once.</summary>
 public sealed class Billboards
 {
     readonly Texture2D softDot;
@@ -19,11 +19,21 @@ public sealed class Billboards
     public void Facing(Vector3 centre, float size, Vector3 right, Vector3 up, Vector4 colour) =>
         Quad(centre, right * (size * 0.5f), up * (size * 0.5f), colour);
 
-    void Quad(Vector3 c, Vector3 ax, Vector3 ay, Vector4 colour)
+    /// <summary>Draws <paramref name="texture"/> lying flat at <paramref name="height"/> over the floor rectangle from <paramref name="min"/> to <paramref name="max"/> (x, z), tinted; returns the draw calls used.</summary>
+    internal int Decal(Texture2D texture, float height, Vector2 min, Vector2 max, Vector4 colour)
+    {
+        int drawn = Flush();
+        var half = (max - min) * 0.5f;
+        var centre = new Vector3(min.X + half.X, height, min.Y + half.Y);
+        Quad(centre, new Vector3(half.X, 0f, 0f), new Vector3(0f, 0f, half.Y), colour, texture.Id);
+        return drawn + Flush();
+    }
+
+    void Quad(Vector3 c, Vector3 ax, Vector3 ay, Vector4 colour, uint? texture = null)
     {
         if (count == 0)
         {
-            Rlgl.SetTexture(softDot.Id);
+            Rlgl.SetTexture(texture ?? softDot.Id);
             Rlgl.Begin(DrawMode.Quads);
         }
         var col = RaylibColors.ToRaylib(colour);

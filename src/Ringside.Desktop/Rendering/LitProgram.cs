@@ -5,17 +5,18 @@ using EngineMaterial = Ringside.Engine.Material;
 
 namespace Ringside.Desktop.Rendering;
 
-/// <summary>One lit shader (rigid or skinned vertex stage, the same surface stage) with its uniform locations and the raylib material it draws through.</summary>
+/// <summary>One lit shader (rigid or skinned, lit per pixel or per vertex) with its uniform locations and the raylib material it draws through; a uniform a stage does not use is simply not set.</summary>
 sealed unsafe class LitProgram : IDisposable
 {
     readonly Shader shader;
     Raylib_cs.Material material;
     readonly Texture2D white;
+    float rimShare;
     readonly int uvTransform, keyDirection, keyColor, fillDirection, fillColor, ambient, emission, unlit, specular, shine, rim, viewPosition, fogColor, fogRange;
 
-    public LitProgram(string vertex)
+    public LitProgram(string vertex, string fragment)
     {
-        shader = Raylib.LoadShaderFromMemory(vertex, Shaders.LitFragment);
+        shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -33,6 +34,7 @@ sealed unsafe class LitProgram : IDisposable
         viewPosition = Location("viewPosition");
         fogColor = Location("fogColor");
         fogRange = Location("fogRange");
+        Bones = Location("bones");
     }
 
     public Shader Shader => shader;
@@ -41,6 +43,9 @@ sealed unsafe class LitProgram : IDisposable
     public Raylib_cs.Material Material => material;
 
     public int Location(string uniform) => Raylib.GetShaderLocation(shader, uniform);
+
+    /// <summary>Location of the bone matrices of a skinned stage (-1 for a rigid one).</summary>
+    public int Bones { get; }
 
     /// <summary>The lights, ambient, eye, fog and the quality's highlight cap, once per camera.</summary>
     public void SetFrame(RenderSettings settings, Light? key, Light? fill, Vector3 eye, QualityProfile quality)
@@ -53,6 +58,7 @@ sealed unsafe class LitProgram : IDisposable
         var fog = settings.Fog && quality.Fog ? new Vector2(settings.FogStart, settings.FogEnd) : Vector2.Zero;
         Raylib.SetShaderValue(shader, fogRange, fog, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, specular, quality.Specular, ShaderUniformDataType.Float);
+        rimShare = quality.RimLight ? 1f : 0f;
     }
 
     /// <summary>Sets the surface values of <paramref name="surface"/> for the next draws.</summary>
@@ -63,7 +69,7 @@ sealed unsafe class LitProgram : IDisposable
         SetVec3(emission, surface.Emission);
         Raylib.SetShaderValue(shader, unlit, surface.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, shine, new Vector2(surface.Specular, surface.Shininess), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, rim, surface.Rim, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, rim, surface.Rim * rimShare, ShaderUniformDataType.Float);
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = RaylibColors.ToRaylib(surface.Color);
         map->Texture = surface.Texture == null ? white : textures.Get(surface.Texture);

@@ -7,13 +7,20 @@ using EngineMesh = Ringside.Engine.Mesh;
 
 namespace Ringside.Desktop.Rendering;
 
-/// <summary>Draws a scene's cameras: sky, lit meshes (static ones merged), skinned bodies, blob shadows, transparent surfaces and billboards.</summary>
+/// <summary>Draws a scene's cameras: sky, lit meshes (static ones merged), skinned bodies, floor shadows, transparent surfaces and billboards.</summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    readonly LitProgram lit;
-    readonly LitProgram skinned;
-    readonly int bonesLocation;
+    // Rigid and skinned, each lit per pixel or per vertex.
+    readonly LitProgram lit, skinned, litByVertex, skinnedByVertex;
     readonly Vector4[] boneRows = new Vector4[3 * Shaders.MaxBones];
+    readonly Shader castShadow;
+    Raylib_cs.Material castShadowMaterial;
+    readonly int castLight, castPlane, castRect, castBones;
+    // This frame's cast shadows: the mask the bodies were flattened into and the floor rectangle it covers.
+    const int ShadowMaskSize = 512;
+    RenderTexture2D shadowMask;
+    (Vector2 Min, Vector2 Max) shadowFloor;
+    bool shadowsCast;
     readonly Shader sky;
     readonly Shader antiAlias;
     Raylib_cs.Material skyMaterial;
@@ -43,9 +50,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuTextures textures)
     {
         this.textures = textures;
-        lit = new LitProgram(Shaders.LitVertex);
-        skinned = new LitProgram(Shaders.SkinnedVertex);
-        bonesLocation = skinned.Location("bones");
+        lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
+        skinned = new LitProgram(Shaders.SkinnedVertex, Shaders.LitFragment);
+        litByVertex = new LitProgram(Shaders.VertexLitVertex, Shaders.VertexLitFragment);
+        skinnedByVertex = new LitProgram(Shaders.SkinnedVertexLitVertex, Shaders.VertexLitFragment);
+        castShadow = Raylib.LoadShaderFromMemory(Shaders.CastShadowVertex, Shaders.CastShadowFragment);
+        castShadowMaterial = Raylib.LoadMaterialDefault();
+        castShadowMaterial.Shader = castShadow;
+        castLight = Raylib.GetShaderLocation(castShadow, "lightDirection");
+        castPlane = Raylib.GetShaderLocation(castShadow, "planeHeight");
+        castRect = Raylib.GetShaderLocation(castShadow, "maskRect");
+        castBones = Raylib.GetShaderLocation(castShadow, "bones");
+        SoftwareRasteriser = GlDirect.IsSoftware(GlDirect.RendererName());
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         antiAlias = Raylib.LoadShaderFromMemory(null, Shaders.AntiAliasFragment);
         skyTop = Raylib.GetShaderLocation(sky, "skyTop");
@@ -65,6 +81,26 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What the quality level asks of the renderer.</summary>
     public QualityProfile Quality { get; set; } = QualityProfile.For(5);
 
+    /// <summary>Whether the level's edge smoothing is drawn: by default not on a software rasteriser, where it costs a large share of the frame.</summary>
+    public EdgeSmoothing Smoothing { get; set; } = EdgeSmoothing.Auto;
+
+    /// <summary>The graphics driver draws on the CPU (found from its renderer name).</summary>
+    public bool SoftwareRasteriser { get; }
+
+    /// <summary>A further share of the level's resolution, which the host lowers while frames run over budget.</summary>
+    public float ResolutionFactor { get; set; } = 1f;
+
+    /// <summary>The share of the window's pixels the 3D view is drawn at now.</summary>
+    public float ResolutionScale => Math.Clamp(Quality.ResolutionScale * ResolutionFactor, 0.25f, 1f);
+
+    /// <summary>Whether the smoothing pass runs this frame.</summary>
+    public bool SmoothsEdges => Quality.EdgeSmoothing && Smoothing switch
+    {
+        EdgeSmoothing.On => true,
+        EdgeSmoothing.Off => false,
+        _ => !SoftwareRasteriser,
+    };
+
     /// <summary>Draw calls issued by the last <see cref="Render"/>.</summary>
     public int DrawCalls { get; private set; }
 
@@ -83,20 +119,38 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(Color.Black);
             return;
         }
-        if (!Quality.Offscreen)
+        DrawView(scene, scene.RenderSettings, Light.Brightest(scene, lights), width, height);
+    }
+
+    /// <summary>
+    /// Flattens this frame's bodies into the shadow mask the next frame draws; call once the whole frame is drawn. Drawn
+    /// any earlier, the mask would cut the frame in two for a software rasteriser, the second part waiting on the first.
+    /// </summary>
+    public void CastShadowsForNextFrame(Scene? scene)
+    {
+        if (scene == null || scene != batchedScene) return;
+        int lightCount = Light.Brightest(scene, lights);
+        CastShadows(scene, scene.RenderSettings, lightCount > 0 ? lights[0] : null);
+    }
+
+    void DrawView(Scene scene, RenderSettings settings, int lightCount, int width, int height)
+    {
+        bool smooth = SmoothsEdges;
+        float scale = ResolutionScale;
+        if (scale >= 1f && !smooth)
         {
             ClearUncovered();
-            DrawCameras(scene, width, height);
+            DrawCameras(scene, settings, lightCount, width, height);
             return;
         }
-        int w = Math.Max(1, (int)(width * Quality.ResolutionScale));
-        int h = Math.Max(1, (int)(height * Quality.ResolutionScale));
+        int w = Math.Max(1, (int)(width * scale));
+        int h = Math.Max(1, (int)(height * scale));
         EnsureOffscreen(w, h);
         Raylib.BeginTextureMode(offscreen);
         ClearUncovered();
-        DrawCameras(scene, w, h);
+        DrawCameras(scene, settings, lightCount, w, h);
         Raylib.EndTextureMode();
-        if (Quality.AntiAliasing)
+        if (smooth)
         {
             var texel = new Vector2(1f / w, 1f / h);
             Raylib.SetShaderValue(antiAlias, aaTexel, texel, ShaderUniformDataType.Vec2);
@@ -104,7 +158,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         // Render textures are stored bottom-up.
         Raylib.DrawTexturePro(offscreen.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
-        if (Quality.AntiAliasing) Raylib.EndShaderMode();
+        if (smooth) Raylib.EndShaderMode();
         DrawCalls++;
     }
 
@@ -129,6 +183,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (batchedScene == scene) return;
         batchedScene = scene;
+        shadowsCast = false;
         foreach (var m in meshes.Values) m.Dispose();
         meshes.Clear();
         textures.Clear();
@@ -139,10 +194,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in batches.Batches) batchMeshes.Add(new GpuMesh(b.Mesh));
     }
 
-    void DrawCameras(Scene scene, int width, int height)
+    void DrawCameras(Scene scene, RenderSettings settings, int lightCount, int width, int height)
     {
-        var settings = scene.RenderSettings;
-        int lightCount = Light.Brightest(scene, lights);
         foreach (var cam in cameras)
         {
             var vp = cam.Viewport;
@@ -179,18 +232,20 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             if (r.Mesh!.Vertices.Length <= DynamicBatch.MaxPartVertices) AddDynamic(r.Mesh, r.Material, model);
-            else DrawGpu(Gpu(r.Mesh), r.Material, model);
+            else DrawGpu(BodyProgram, Gpu(r.Mesh), r.Material, model);
         }
         DrawDynamic();
         DrawSkinned(scene, frustum, cam);
+        var scenery = Quality.PixelLitScenery ? lit : litByVertex;
         for (int i = 0; i < batches.Batches.Count; i++)
         {
             var b = batches.Batches[i];
             if (!frustum.Sees(b.Centre, b.Radius)) continue;
-            DrawGpu(batchMeshes[i], b.Material, Matrix4x4.Identity);
+            DrawGpu(scenery, batchMeshes[i], b.Material, Matrix4x4.Identity);
         }
         if (cam.Clear == CameraClear.Sky) DrawSky(settings, cam, eye);
-        if (Quality.Shadows) DrawBlobShadows(scene, settings);
+        if (shadowsCast) DrawCalls += billboards.Decal(shadowMask.Texture, settings.ShadowPlaneHeight + FloorLift, shadowFloor.Min, shadowFloor.Max, new Vector4(0f, 0f, 0f, settings.ShadowStrength));
+        if (Quality.Shadows != ShadowKind.None) DrawBlobShadows(scene, settings);
         DrawTransparent(transparentCount);
         DrawParticles(scene, cam);
         Raylib.EndMode3D();
@@ -234,7 +289,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < count; i++)
         {
             var r = transparent[i];
-            DrawGpu(Gpu(r.Mesh!), r.Material!, r.Transform.LocalToWorld);
+            DrawGpu(BodyProgram, Gpu(r.Mesh!), r.Material!, r.Transform.LocalToWorld);
             transparent[i] = null!;
         }
         Rlgl.EnableDepthMask();
@@ -274,22 +329,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         var fill = lightCount > 1 ? lights[1] : null;
         lit.SetFrame(settings, key, fill, eye, Quality);
         skinned.SetFrame(settings, key, fill, eye, Quality);
+        litByVertex.SetFrame(settings, key, fill, eye, Quality);
+        skinnedByVertex.SetFrame(settings, key, fill, eye, Quality);
     }
+
+    /// <summary>What draws moving rigid parts at this level.</summary>
+    LitProgram BodyProgram => Quality.PixelLitBodies ? lit : litByVertex;
 
     static void SetVec3(Shader shader, int loc, Vector4 v) => SetVec3(shader, loc, new Vector3(v.X, v.Y, v.Z));
 
     static void SetVec3(Shader shader, int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
 
-    void DrawGpu(GpuMesh mesh, EngineMaterial material, in Matrix4x4 model)
+    void DrawGpu(LitProgram program, GpuMesh mesh, EngineMaterial material, in Matrix4x4 model)
     {
-        lit.Use(material, textures);
+        program.Use(material, textures);
         var transposed = Matrix4x4.Transpose(model);
         // A mirroring scale turns the winding inside out.
         bool mirrored = model.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(0);
         foreach (var part in mesh.Parts)
         {
-            Raylib.DrawMesh(part, lit.Material, transposed);
+            Raylib.DrawMesh(part, program.Material, transposed);
             DrawCalls++;
         }
         if (mirrored) Rlgl.SetCullFace(1);
@@ -298,31 +358,101 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Every visible skinned renderer, its bones' matrices handed to the vertex stage: the mesh stays on the card as it was uploaded.</summary>
     void DrawSkinned(Scene scene, in Frustum frustum, EngineCamera cam)
     {
+        var program = Quality.PixelLitBodies ? skinned : skinnedByVertex;
         var eye = cam.Transform.Position;
         foreach (var r in scene.All<SkinnedMeshRenderer>())
         {
-            if (!r.IsActiveAndEnabled || r.Mesh?.Skin == null || r.Material == null || r.Bones.Length > Shaders.MaxBones) continue;
+            if (!Drawable(r, frustum)) continue;
+            program.Use(r.Material!, textures);
+            DrawBent(r, r.MeshFor(eye, cam.FieldOfView)!, program.Shader, program.Bones, program.Material);
+        }
+    }
+
+    bool Drawable(SkinnedMeshRenderer r, in Frustum frustum)
+    {
+        if (!r.IsActiveAndEnabled || r.Mesh?.Skin == null || r.Material == null || r.Bones.Length > Shaders.MaxBones) return false;
+        var (min, max) = r.WorldBounds();
+        return frustum.Sees((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f);
+    }
+
+    /// <summary>Draws <paramref name="mesh"/> on a skinned renderer's bones through <paramref name="shader"/>, the top three rows of the bones' matrices handed to the vertex stage.</summary>
+    void DrawBent(SkinnedMeshRenderer r, EngineMesh mesh, Shader shader, int boneLocation, Raylib_cs.Material material)
+    {
+        r.UpdateBoneMatrices();
+        var matrices = r.BoneMatrices;
+        // The vertex stage dots a position with each of these rows: the matrices' columns, as they map a row vector.
+        for (int i = 0; i < matrices.Length; i++)
+        {
+            ref readonly var m = ref matrices[i];
+            boneRows[3 * i] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            boneRows[3 * i + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            boneRows[3 * i + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        }
+        Rlgl.EnableShader(shader.Id);
+        fixed (Vector4* rows = boneRows) Rlgl.SetUniform(boneLocation, rows, (int)ShaderUniformDataType.Vec4, 3 * matrices.Length);
+        foreach (var part in Gpu(mesh).Parts)
+        {
+            Raylib.DrawMesh(part, material, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>Flattens the bodies standing on the shadow plane into the shadow mask along the key light; the mask covers just the floor those shadows fall on.</summary>
+    void CastShadows(Scene scene, RenderSettings settings, Light? key)
+    {
+        shadowsCast = false;
+        if (Quality.Shadows != ShadowKind.Cast) return;
+        var light = KeepSteep(key == null ? -Vector3.UnitY : Vector3.Normalize(key.Direction));
+        float plane = settings.ShadowPlaneHeight;
+        Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
+        foreach (var r in scene.All<SkinnedMeshRenderer>())
+        {
+            if (!CastsOutline(r, settings)) continue;
             var (min, max) = r.WorldBounds();
-            if (!frustum.Sees((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f)) continue;
-            r.UpdateBoneMatrices();
-            var matrices = r.BoneMatrices;
-            // The vertex stage dots a position with each of these rows: the matrices' columns, as they map a row vector.
-            for (int i = 0; i < matrices.Length; i++)
+            for (int corner = 0; corner < 8; corner++)
             {
-                ref readonly var m = ref matrices[i];
-                boneRows[3 * i] = new Vector4(m.M11, m.M21, m.M31, m.M41);
-                boneRows[3 * i + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
-                boneRows[3 * i + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
-            }
-            skinned.Use(r.Material, textures);
-            Rlgl.EnableShader(skinned.Shader.Id);
-            fixed (Vector4* rows = boneRows) Rlgl.SetUniform(bonesLocation, rows, (int)ShaderUniformDataType.Vec4, 3 * matrices.Length);
-            foreach (var part in Gpu(r.MeshFor(eye, cam.FieldOfView)!).Parts)
-            {
-                Raylib.DrawMesh(part, skinned.Material, Matrix4x4.Identity);
-                DrawCalls++;
+                var p = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
+                var flat = p + light * (MathF.Max(p.Y - plane, 0f) / -light.Y);
+                lo = Vector2.Min(lo, new Vector2(flat.X, flat.Z));
+                hi = Vector2.Max(hi, new Vector2(flat.X, flat.Z));
             }
         }
+        if (lo.X > hi.X) return;
+        shadowFloor = (lo, hi);
+        EnsureShadowMask();
+        Raylib.BeginTextureMode(shadowMask);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.SetShaderValue(castShadow, castLight, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(castShadow, castPlane, plane, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(castShadow, castRect, new Vector4(lo.X, lo.Y, 1f / (hi.X - lo.X), 1f / (hi.Y - lo.Y)), ShaderUniformDataType.Vec4);
+        // Outside the 3D view the depth test is off, as the interface drawn next needs it; both faces mark the mask.
+        Rlgl.DisableBackfaceCulling();
+        foreach (var r in scene.All<SkinnedMeshRenderer>())
+            if (CastsOutline(r, settings)) DrawBent(r, r.LodMesh ?? r.Mesh!, castShadow, castBones, castShadowMaterial);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        shadowsCast = true;
+    }
+
+    /// <summary>The key light, tipped down to at least the steepness the cast shadow's vertex stage keeps.</summary>
+    static Vector3 KeepSteep(Vector3 light) => Vector3.Normalize(new Vector3(light.X, MathF.Min(light.Y, -0.35f), light.Z));
+
+    void EnsureShadowMask()
+    {
+        if (shadowMask.Id != 0) return;
+        shadowMask = Raylib.LoadRenderTexture(ShadowMaskSize, ShadowMaskSize);
+        // Filtered, so the outline's edge comes out soft.
+        Raylib.SetTextureFilter(shadowMask.Texture, TextureFilter.Bilinear);
+    }
+
+    bool CastsOutline(SkinnedMeshRenderer r, RenderSettings settings) =>
+        r.CastShadow && r.IsActiveAndEnabled && r.Mesh?.Skin != null && r.Bones.Length <= Shaders.MaxBones && StandsOnPlane(r, settings);
+
+    /// <summary>A body whose lowest point is on the shadow plane or a jump above it: it gets a cast shadow where the level draws them.</summary>
+    static bool StandsOnPlane(SkinnedMeshRenderer r, RenderSettings settings)
+    {
+        float bottom = r.WorldBounds().Min.Y - settings.ShadowPlaneHeight;
+        return bottom is > -0.2f and < 0.8f;
     }
 
     void AddDynamic(EngineMesh mesh, EngineMaterial material, in Matrix4x4 model)
@@ -360,8 +490,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawBatch(DynamicBatch batch)
     {
         if (batch.PartCount == 0) return;
-        lit.Use(batch.Material!, textures);
-        Raylib.DrawMesh(batch.Build(), lit.Material, Matrix4x4.Identity);
+        var program = BodyProgram;
+        program.Use(batch.Material!, textures);
+        Raylib.DrawMesh(batch.Build(), program.Material, Matrix4x4.Identity);
         DrawCalls++;
         batch.Clear();
     }
@@ -381,7 +512,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         shadowGroups.Clear();
         foreach (var r in scene.All<Renderer>())
         {
-            if (!Casts(r)) continue;
+            if (!Casts(r, settings)) continue;
             var f = Footprint(r);
             if (f.Centre.Y < settings.ShadowPlaneHeight) continue;
             var body = Body(r);
@@ -392,7 +523,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (g.Radius <= MaxBlobRadius) Blob(settings, g.Centre, g.Radius, g.Bottom);
         foreach (var r in scene.All<Renderer>())
         {
-            if (!Casts(r) || !shadowGroups.TryGetValue(Body(r), out var g) || g.Radius <= MaxBlobRadius) continue;
+            if (!Casts(r, settings) || !shadowGroups.TryGetValue(Body(r), out var g) || g.Radius <= MaxBlobRadius) continue;
             var f = Footprint(r);
             if (f.Centre.Y >= settings.ShadowPlaneHeight) Blob(settings, f.Centre, f.Radius, f.Bottom);
         }
@@ -402,8 +533,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The object a part's shadow belongs to: the animated body it is a bone of, or its top-most parent.</summary>
     static Ringside.Engine.Transform Body(Renderer r) => r.GetComponentInParent<Animator>()?.Transform ?? r.Transform.Root;
 
-    bool Casts(Renderer r) => r.CastShadow && r.IsActiveAndEnabled && r.Mesh != null && r.Material != null
-        && (r is MeshRenderer m ? !batches.IsMerged(m) : r.Mesh.Skin != null);
+    bool Casts(Renderer r, RenderSettings settings) => r.CastShadow && r.IsActiveAndEnabled && r.Mesh != null && r.Material != null
+        && (r is MeshRenderer m ? !batches.IsMerged(m) : r.Mesh.Skin != null
+            && !(Quality.Shadows == ShadowKind.Cast && StandsOnPlane((SkinnedMeshRenderer)r, settings)));
 
     /// <summary>Where a caster stands now: a skinned body by its bones' reach, so the spot follows the pose; a rigid mesh by its bounds.</summary>
     static (Vector3 Centre, float Radius, float Bottom) Footprint(Renderer r)
@@ -424,6 +556,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     const float MaxBlobRadius = 1.5f;
+
+    // Shadows lie a few centimetres up, so floor decals (ring logos) do not cover them.
+    const float FloorLift = 0.03f;
     readonly Dictionary<Ringside.Engine.Transform, ShadowGroup> shadowGroups = new();
 
     void Blob(RenderSettings settings, Vector3 centre, float radius, float bottom)
@@ -431,8 +566,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float fade = 1f - Math.Clamp((bottom - settings.ShadowPlaneHeight) / 2.5f, 0f, 1f);
         float alpha = settings.ShadowStrength * fade;
         if (alpha < 0.02f) return;
-        // A few centimetres up, so floor decals (ring logos) do not cover it.
-        billboards.FloorSpot(new Vector3(centre.X, settings.ShadowPlaneHeight + 0.03f, centre.Z), radius * 2f, new Vector4(0f, 0f, 0f, alpha));
+        billboards.FloorSpot(new Vector3(centre.X, settings.ShadowPlaneHeight + FloorLift, centre.Z), radius * 2f, new Vector4(0f, 0f, 0f, alpha));
     }
 
     /// <summary>The floor footprint of a group of casters: a circle around them in XZ and their lowest point.</summary>
@@ -484,10 +618,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         DisposeDynamicBatches();
         skyDome.Dispose();
         if (offscreen.Id != 0) Raylib.UnloadRenderTexture(offscreen);
+        if (shadowMask.Id != 0) Raylib.UnloadRenderTexture(shadowMask);
         Raylib.UnloadTexture(softDot);
         lit.Dispose();
         skinned.Dispose();
+        litByVertex.Dispose();
+        skinnedByVertex.Dispose();
+        Raylib.UnloadShader(castShadow);
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(antiAlias);
     }
 }
+
+/// <summary>Whether a level's edge smoothing is drawn: as the driver suits (not on a software rasteriser), always, or never.</summary>
+public enum EdgeSmoothing { Auto, On, Off }

@@ -1,10 +1,87 @@
 namespace Ringside.Desktop.Rendering;
 
-/// <summary>GLSL sources: the lit surface shader, the sky gradient and the anti-aliasing pass.</summary>
+/// <summary>GLSL sources: the lit surface (lit per pixel or per vertex, rigid or skinned), the cast floor shadow, the sky gradient and the anti-aliasing pass.</summary>
 static class Shaders
 {
-    /// <summary>What every lit vertex stage reads and hands the surface stage: the two stages below differ only in how they place a vertex.</summary>
-    const string LitVertexInterface = """
+    /// <summary>Most bones one skinned draw may carry.</summary>
+    public const int MaxBones = 32;
+
+    // The blend of up to four bones that bends one vertex (mesh space to world space). A bone is the top three rows of its matrix,
+    // three vec4s from 3 * bone: the last row of a pose is always (0, 0, 0, 1), and a software rasteriser pays for every value it gathers.
+    static readonly string SkinInputs = $$"""
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
+        uniform vec4 bones[{{3 * MaxBones}}];
+        void skinRows(out vec4 x, out vec4 y, out vec4 z)
+        {
+            ivec4 b = ivec4(vertexBoneIds) * 3;
+            vec4 w = vertexBoneWeights;
+            x = bones[b.x] * w.x + bones[b.y] * w.y + bones[b.z] * w.z + bones[b.w] * w.w;
+            y = bones[b.x + 1] * w.x + bones[b.y + 1] * w.y + bones[b.z + 1] * w.z + bones[b.w + 1] * w.w;
+            z = bones[b.x + 2] * w.x + bones[b.y + 2] * w.y + bones[b.z + 2] * w.z + bones[b.w + 2] * w.w;
+        }
+        vec3 bend(vec4 x, vec4 y, vec4 z, vec4 p) { return vec3(dot(x, p), dot(y, p), dot(z, p)); }
+        """;
+
+    // Where a vertex lands: its world position and normal, and its clip position. A rigid mesh is placed by its model matrix.
+    const string Rigid = """
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        vec4 place(out vec3 world, out vec3 normal)
+        {
+            world = vec3(matModel * vec4(vertexPosition, 1.0));
+            normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            return mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // A skinned mesh is bent by its bones into world space and drawn with the view and projection alone; the bones scale
+    // evenly, so the blended matrix turns normals as it turns the surface.
+    static readonly string Skinned = $$"""
+        {{SkinInputs}}
+        vec4 place(out vec3 world, out vec3 normal)
+        {
+            vec4 x, y, z;
+            skinRows(x, y, z);
+            world = bend(x, y, z, vec4(vertexPosition, 1.0));
+            normal = normalize(bend(x, y, z, vec4(vertexNormal, 0.0)));
+            return mvp * vec4(world, 1.0);
+        }
+        """;
+
+    // Lit per pixel: the surface stage gets the position and normal.
+    const string PerPixel = """
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void shade(vec3 world, vec3 n)
+        {
+            fragPosition = world;
+            fragNormal = n;
+        }
+        """;
+
+    // Lit per vertex: the ambient, key and fill terms of the surface stage, and the fog, without highlights.
+    const string PerVertex = """
+        uniform vec3 keyDirection;
+        uniform vec3 keyColor;
+        uniform vec3 fillDirection;
+        uniform vec3 fillColor;
+        uniform vec3 ambientColor;
+        uniform float unlit;
+        uniform vec3 viewPosition;
+        uniform vec2 fogRange;
+        out vec3 fragLight;
+        out float fragFog;
+        void shade(vec3 world, vec3 n)
+        {
+            vec3 ambient = ambientColor * (0.75 + 0.25 * n.y);
+            vec3 lit = ambient + keyColor * max(dot(n, -keyDirection), 0.0) + fillColor * max(dot(n, -fillDirection), 0.0);
+            fragLight = unlit > 0.5 ? vec3(1.0) : lit;
+            fragFog = fogRange.y > fogRange.x ? clamp((distance(viewPosition, world) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+        }
+        """;
+
+    static string LitStage(string placing, string shading) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -12,55 +89,74 @@ static class Shaders
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform vec4 uvTransform;
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
-        """;
-
-    public const string LitVertex = $$"""
-        {{LitVertexInterface}}
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        {{placing}}
+        {{shading}}
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 world;
+            vec3 n;
+            gl_Position = place(world, n);
+            shade(world, n);
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>Most bones one skinned draw may carry.</summary>
-    public const int MaxBones = 32;
+    /// <summary>The vertex stages of the lit surface: rigid or skinned, lit per pixel or per vertex.</summary>
+    public static readonly string LitVertex = LitStage(Rigid, PerPixel);
+    public static readonly string SkinnedVertex = LitStage(Skinned, PerPixel);
+    public static readonly string VertexLitVertex = LitStage(Rigid, PerVertex);
+    public static readonly string SkinnedVertexLitVertex = LitStage(Skinned, PerVertex);
+
+    /// <summary>The surface stage for light worked out per vertex: a texture read and a multiply per pixel.</summary>
+    public const string VertexLitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(mix(base.rgb * fragLight + emission, fogColor, fragFog), base.a);
+        }
+        """;
 
     /// <summary>
-    /// The lit vertex stage for meshes bent by bones: each vertex blends up to four bones' matrices (mesh space to world space) and is
-    /// drawn with the view and projection alone; normals bend with it. A bone is the top three rows of its matrix, three vec4s from
-    /// <c>3 * bone</c>: the last row of a pose is always (0, 0, 0, 1), and a software rasteriser pays for every value it gathers.
+    /// A skinned body flattened onto the shadow plane along the key light, drawn into the shadow mask: the rectangle of the
+    /// plane <c>maskRect</c> names (lowest x and z, then one over its width and depth) fills the mask. The light is kept at
+    /// least this steep so a low sun does not stretch the shadow across the arena.
     /// </summary>
-    public static readonly string SkinnedVertex = $$"""
-        {{LitVertexInterface}}
-        in vec4 vertexBoneIds;
-        in vec4 vertexBoneWeights;
-        uniform vec4 bones[{{3 * MaxBones}}];
+    public static readonly string CastShadowVertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        uniform vec3 lightDirection;
+        uniform float planeHeight;
+        uniform vec4 maskRect;
+        {{SkinInputs}}
         void main()
         {
-            ivec4 b = ivec4(vertexBoneIds) * 3;
-            vec4 w = vertexBoneWeights;
-            vec4 x = bones[b.x] * w.x + bones[b.y] * w.y + bones[b.z] * w.z + bones[b.w] * w.w;
-            vec4 y = bones[b.x + 1] * w.x + bones[b.y + 1] * w.y + bones[b.z + 1] * w.z + bones[b.w + 1] * w.w;
-            vec4 z = bones[b.x + 2] * w.x + bones[b.y + 2] * w.y + bones[b.z + 2] * w.z + bones[b.w + 2] * w.w;
-            vec4 p = vec4(vertexPosition, 1.0);
-            vec3 world = vec3(dot(x, p), dot(y, p), dot(z, p));
-            fragPosition = world;
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            // The bones scale evenly, so the blended matrix turns normals as it turns the surface.
-            fragNormal = normalize(vec3(dot(x.xyz, vertexNormal), dot(y.xyz, vertexNormal), dot(z.xyz, vertexNormal)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(world, 1.0);
+            vec4 x, y, z;
+            skinRows(x, y, z);
+            vec3 p = bend(x, y, z, vec4(vertexPosition, 1.0));
+            vec3 l = normalize(vec3(lightDirection.x, min(lightDirection.y, -0.35), lightDirection.z));
+            p += l * (max(p.y - planeHeight, 0.0) / -l.y);
+            gl_Position = vec4((p.xz - maskRect.xy) * maskRect.zw * 2.0 - 1.0, 0.0, 1.0);
         }
+        """;
+
+    /// <summary>Marks the mask where a body's shadow falls; overlapping triangles mark it once, so the shadow darkens evenly.</summary>
+    public const string CastShadowFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 
     public const string LitFragment = """

@@ -33,6 +33,12 @@ public sealed class Animator : Behaviour
     /// <summary>When set, clips flagged for root motion move the object (through its character controller when it has one).</summary>
     public bool ApplyRootMotion { get; set; } = true;
 
+    /// <summary>Whether the pose is still worked out when nobody can see it; the state machine, curves, events and root motion always run.</summary>
+    public AnimatorCullingMode CullingMode { get; set; } = AnimatorCullingMode.AlwaysAnimate;
+
+    /// <summary>Set while something else holds the skeleton's pose (a limp body at rest): the state machine runs, the pose and IK wait.</summary>
+    internal bool PoseHeld { get; set; }
+
     /// <summary>World-space root motion applied in the last frame.</summary>
     public Vector3 DeltaPosition { get; internal set; }
 
@@ -111,4 +117,13 @@ public sealed class Animator : Behaviour
 
     /// <summary>One frame of this animator: the system calls it; tests and tools may step an animator by hand.</summary>
     public void Evaluate(float deltaTime) => Runtime?.Evaluate(deltaTime * Speed);
+}
+
+/// <summary>What an animator does while nobody sees it.</summary>
+public enum AnimatorCullingMode
+{
+    /// <summary>Poses the skeleton and runs IK every frame, seen or not: for bodies whose bones the game reads.</summary>
+    AlwaysAnimate,
+    /// <summary>Unseen, it keeps the bones as they are and skips IK: for figures that are only looked at.</summary>
+    CullUpdateTransforms,
 }

@@ -10,6 +10,7 @@ internal sealed partial class AnimatorRuntime
         readonly Dictionary<string, int> slotsByPath = new();
         readonly Dictionary<Transform, int> slotsByBone = new();
         readonly Dictionary<AnimationClip, ClipBinding> clips = new();
+        internal IEnumerable<ClipBinding> Clips => clips.Values;
         internal readonly List<Transform> Bones = new();
         internal readonly List<bool> Rotated = new();
         internal readonly List<bool> Moved = new();

@@ -4,9 +4,10 @@ namespace Ringside.Engine;
 
 internal sealed partial class AnimatorRuntime
 {
-    /// <summary>One frame: transitions, time, pose, curves and root motion per layer; then events; then the IK pass.</summary>
+    /// <summary>One frame: transitions, time, pose, curves and root motion per layer; then events; then the IK pass. A culled animator, or one whose pose is held, leaves out the pose and IK.</summary>
     internal void Evaluate(float dt)
     {
+        bool posed = !owner.PoseHeld && (owner.CullingMode == AnimatorCullingMode.AlwaysAnimate || !owner.World.Unseen);
         var rootMotion = Vector3.Zero;
         // Upper layers blend over the base layer's pose, or over the rest pose when the base layer has no state.
         Array.Copy(restRotations, poseRotations, bones.Length);
@@ -17,7 +18,7 @@ internal sealed partial class AnimatorRuntime
             if (layer.Current.State == null) continue;
             Step(layer, dt);
             float weight = li == 0 ? 1f : Mathx.Clamp01(layer.Layer.Weight);
-            if (weight > 0f) SamplePose(li == 0, weight);
+            if (posed && weight > 0f) SamplePose(li == 0, weight);
             if (li == 0)
             {
                 WriteCurves();
@@ -25,11 +26,11 @@ internal sealed partial class AnimatorRuntime
             }
             QueueEvents();
         }
-        ApplyPose();
+        if (posed) ApplyPose();
         if (rootMotion != Vector3.Zero) MoveRoot(rootMotion);
         owner.DeltaPosition = rootMotion;
         DispatchEvents();
-        Ik.Run(owner);
+        if (posed) Ik.Run(owner);
     }
 
     // State machine and time.
@@ -321,25 +322,35 @@ internal sealed partial class AnimatorRuntime
         owner.Log.Platform(LogLevel.Warning, $"Animation event '{e.FunctionName}' of clip '{b.Clip.Name}' on '{owner.Name}' has no receiver.");
     }
 
-    // The method taking the event's argument, else one taking none.
     bool Send(Behaviour target, AnimationEvent e)
     {
         var world = owner.World;
-        var type = target.GetType();
-        switch (e.Argument)
+        switch (Receiver(target.GetType(), e))
         {
-            case AnimationEventArgument.Int when MethodBinder.ActionInt(type, e.FunctionName) is { } call:
-                world.Call(target, e.FunctionName, call, e.IntParameter);
-                return true;
-            case AnimationEventArgument.Float when MethodBinder.ActionFloat(type, e.FunctionName) is { } call:
-                world.Call(target, e.FunctionName, call, e.FloatParameter);
-                return true;
-            case AnimationEventArgument.String when MethodBinder.ActionString(type, e.FunctionName) is { } call:
-                world.Call(target, e.FunctionName, call, e.StringParameter);
-                return true;
+            case Action<Component, int> call: world.Call(target, e.FunctionName, call, e.IntParameter); return true;
+            case Action<Component, float> call: world.Call(target, e.FunctionName, call, e.FloatParameter); return true;
+            case Action<Component, string> call: world.Call(target, e.FunctionName, call, e.StringParameter); return true;
+            case Action<Component> plain: world.Call(target, e.FunctionName, plain); return true;
+            default: return false;
         }
-        if (MethodBinder.Action(type, e.FunctionName) is not { } plain) return false;
-        world.Call(target, e.FunctionName, plain);
-        return true;
+    }
+
+    // The method taking the event's argument, else one taking none.
+    static Delegate? Receiver(Type type, AnimationEvent e) => e.Argument switch
+    {
+        AnimationEventArgument.Int => MethodBinder.ActionInt(type, e.FunctionName),
+        AnimationEventArgument.Float => MethodBinder.ActionFloat(type, e.FunctionName),
+        AnimationEventArgument.String => MethodBinder.ActionString(type, e.FunctionName),
+        _ => (Delegate?)null,
+    } ?? MethodBinder.Action(type, e.FunctionName);
+
+    /// <summary>Looks up every event's receivers as the animator binds, so the reflection of a first lookup stays out of the frames (the first blow of a fight).</summary>
+    void PrepareEvents(IEnumerable<ClipBinding> clips)
+    {
+        var components = owner.GameObject.Components;
+        foreach (var clip in clips)
+            foreach (var e in clip.Events)
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is Behaviour target && target != owner) Receiver(target.GetType(), e);
     }
 }

@@ -86,6 +86,7 @@ internal sealed partial class AnimatorRuntime
         curveSums = new float[parameters.Length];
         curveWeights = new float[parameters.Length];
         Ik = new IkState(owner.Transform, humanBones);
+        PrepareEvents(binder.Clips);
     }
 
     internal enum Problem { Parameter, ParameterType, State, Bone, Curve }

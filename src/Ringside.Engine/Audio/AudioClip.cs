@@ -12,7 +12,8 @@ public sealed class AudioClip
     {
     }
 
-    AudioClip(string name, ImmutableArray<float> samples, int channels, int sampleRate)
+    /// <summary>A clip of <paramref name="samples"/> as they are: immutable, so no copy is needed.</summary>
+    public AudioClip(string name, ImmutableArray<float> samples, int channels, int sampleRate)
     {
         if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels), "A clip has at least one channel.");
         if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate), "The sample rate must be positive.");

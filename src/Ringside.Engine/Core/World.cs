@@ -9,6 +9,7 @@ public sealed class World
     public World(WorldOptions options)
     {
         Log = options.Log ?? new Log();
+        Unseen = options.Unseen;
         Prefs = new PreferenceStore(options.PreferencesPath, Log);
         Cache = new ContentCache(options.CacheFolder, Log);
         Input = new InputSystem(InputBindings.Load(ConfigFile.Beside(options.PreferencesPath, InputBindings.FileName), Log), Time);
@@ -40,6 +41,9 @@ public sealed class World
     public ApplicationServices Application { get; }
     public MainThreadQueue MainThread { get; } = new();
     public ImmediateGui Gui { get; } = new();
+
+    /// <summary>Nothing of this world is drawn: poses nobody sees and video pictures are not worked out; the game's logic and log are the same.</summary>
+    public bool Unseen { get; }
 
     /// <summary>True while a frame is being stepped; scene loads then wait for its end.</summary>
     public bool InStep { get; private set; }
@@ -475,4 +479,7 @@ public sealed record WorldOptions
     public string? CacheFolder { get; init; }
     public int Seed { get; init; }
     public Log? Log { get; init; }
+
+    /// <summary>Nothing of this world is ever drawn (a headless run): work whose only result is a picture is skipped.</summary>
+    public bool Unseen { get; init; }
 }

@@ -18,6 +18,8 @@ internal sealed class PuppetBody
     const float RestSpeed = 0.05f;
     const float StickSlide = 2e-4f;
     const float ToppleHeight = 0.5f;
+    // A round that moves no point further than this has settled the body; the rounds left would change nothing visible.
+    const float SolverTolerance = 1e-4f;
 
     static readonly ImmutableArray<string> TorsoNames =
     [
@@ -53,6 +55,9 @@ internal sealed class PuppetBody
     readonly Quaternion[] writtenWorld;
     readonly Quaternion[] blendFrom;
     Vector3 animatedRootPosition, writtenRootPosition, blendFromRoot;
+    // Where the object carrying the skeleton stood when the pose was last written.
+    Vector3 writtenUnderPosition;
+    Quaternion writtenUnderRotation;
     bool written, showedWritten, posed;
 
     PuppetBody(List<Transform> bones)
@@ -238,8 +243,9 @@ internal sealed class PuppetBody
             }
             for (int round = 0; round < SolverRounds; round++)
             {
-                SolveConstraints();
-                world.Collide(predicted);
+                float moved = SolveConstraints();
+                moved = MathF.Max(moved, world.Collide(predicted));
+                if (moved < SolverTolerance) break;
             }
             for (int i = 0; i < X.Length; i++)
             {
@@ -259,18 +265,22 @@ internal sealed class PuppetBody
         predicted[i] = new Vector3(X[i].X + slide.X * keep, p.Y, X[i].Z + slide.Y * keep);
     }
 
-    void SolveConstraints()
+    /// <summary>One pass over the joints; returns the largest correction it made.</summary>
+    float SolveConstraints()
     {
+        float largest = 0f;
         for (int k = 0; k < constraints.Length; k++)
         {
             var c = constraints[k];
             var d = predicted[c.B] - predicted[c.A];
             float len = d.Length();
             if (len < 1e-6f || (c.Kind == Link.AtLeast && len >= rest[k])) continue;
-            var fix = d * ((len - rest[k]) / len * 0.5f);
-            predicted[c.A] += fix;
-            predicted[c.B] -= fix;
+            float share = (len - rest[k]) * 0.5f;
+            predicted[c.A] += d * (share / len);
+            predicted[c.B] -= d * (share / len);
+            largest = MathF.Max(largest, MathF.Abs(share));
         }
+        return largest;
     }
 
     /// <summary>Pinned to the animated pose, then pushed out of solid colliders; returns the largest push off the pose.</summary>
@@ -300,6 +310,9 @@ internal sealed class PuppetBody
         centre = (lo + hi) * 0.5f;
         reach = Vector3.Distance(lo, hi) * 0.5f;
     }
+
+    /// <summary>Drops what speed is left, so a body that sleeps wakes from rest.</summary>
+    public void Stop() => Array.Clear(v);
 
     public bool AtRest()
     {
@@ -353,6 +366,13 @@ internal sealed class PuppetBody
         RememberWritten();
     }
 
+    /// <summary>Whether the bones still hold the pose written last: nothing has posed them since, and the object carrying them has not moved.</summary>
+    public bool StillWritten()
+    {
+        var under = Bones[0].Parent;
+        return written && (under == null || under.Position == writtenUnderPosition && under.Rotation == writtenUnderRotation);
+    }
+
     void RememberWritten()
     {
         for (int i = 0; i < Bones.Length; i++)
@@ -361,6 +381,7 @@ internal sealed class PuppetBody
             writtenWorld[i] = Bones[i].Rotation;
         }
         writtenRootPosition = Bones[0].LocalPosition;
+        if (Bones[0].Parent is { } under) (writtenUnderPosition, writtenUnderRotation) = (under.Position, under.Rotation);
         written = true;
     }
 }

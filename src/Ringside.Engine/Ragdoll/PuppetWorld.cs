@@ -11,9 +11,10 @@ internal sealed class PuppetWorld
     // Two puppets share an overlap of their bones, each giving way by half; a collider does not give way.
     const float BoneShare = 0.5f;
 
-    readonly List<WorldShape> shapes = new();
-    readonly List<bool> isStatic = new();
-    readonly List<float> share = new();
+    /// <summary>A shape within reach, with the ball round it that a point must enter before the exact test is worth making.</summary>
+    readonly record struct Nearby(WorldShape Shape, Vector3 Centre, float Reach, bool Scenery, float Share);
+
+    readonly List<Nearby> shapes = new();
 
     public Vector3 Gravity { get; set; }
     public float Floor { get; set; }
@@ -26,8 +27,6 @@ internal sealed class PuppetWorld
         var body = self.SkeletonRoot ?? self.Transform;
         Radius = self.BoneRadius;
         shapes.Clear();
-        isStatic.Clear();
-        share.Clear();
         var around = WorldShape.Segment(centre, centre, reach + Radius);
         var colliders = scene.All<Collider>();
         for (int i = 0; i < colliders.Count; i++)
@@ -49,35 +48,44 @@ internal sealed class PuppetWorld
     void Consider(in WorldShape around, in WorldShape shape, bool scenery, float yield)
     {
         if (!WorldShape.Near(around, shape, Margin)) return;
-        shapes.Add(shape);
-        isStatic.Add(scenery);
-        share.Add(yield);
+        shapes.Add(new Nearby(shape, shape.Centre, shape.Reach + Radius, scenery, yield));
     }
 
-    public void Collide(Vector3[] points)
+    static bool CanReach(in Nearby near, Vector3 point) => Vector3.DistanceSquared(point, near.Centre) < near.Reach * near.Reach;
+
+    /// <summary>Pushes the points out of the floor and the gathered shapes; returns the longest push.</summary>
+    public float Collide(Vector3[] points)
     {
         float lowest = Floor + Radius;
+        float longest = 0f;
         for (int i = 0; i < points.Length; i++)
         {
             var p = points[i];
+            var was = p;
             if (p.Y < lowest) p.Y = lowest;
             for (int k = 0; k < shapes.Count; k++)
             {
-                float gap = Geometry.Separation(WorldShape.Segment(p, p, Radius), shapes[k], out var normal, out _);
-                if (gap < 0f) p -= normal * (gap * share[k]);
+                var near = shapes[k];
+                if (!CanReach(near, p)) continue;
+                float gap = Geometry.Separation(WorldShape.Segment(p, p, Radius), near.Shape, out var normal, out _);
+                if (gap < 0f) p -= normal * (gap * near.Share);
             }
             points[i] = p;
+            longest = MathF.Max(longest, Vector3.DistanceSquared(p, was));
         }
+        return MathF.Sqrt(longest);
     }
 
-    /// <summary>Whether any point overlaps a collider of another body or, when asked, of the scenery.</summary>
-    public bool Touches(Vector3[] points, bool scenery)
+    /// <summary>Whether any point overlaps, deeper than <paramref name="depth"/>, a collider of another body or, when asked, of the scenery.</summary>
+    public bool Touches(Vector3[] points, bool scenery, float depth = 0f)
     {
         for (int k = 0; k < shapes.Count; k++)
         {
-            if (isStatic[k] && !scenery) continue;
+            var near = shapes[k];
+            if (near.Scenery && !scenery) continue;
             for (int i = 0; i < points.Length; i++)
-                if (Geometry.Separation(WorldShape.Segment(points[i], points[i], Radius), shapes[k], out _, out _) < 0f) return true;
+                if (CanReach(near, points[i]) && Geometry.Separation(WorldShape.Segment(points[i], points[i], Radius), near.Shape, out _, out _) < -depth)
+                    return true;
         }
         return false;
     }

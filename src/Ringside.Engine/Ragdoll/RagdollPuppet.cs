@@ -5,8 +5,13 @@ namespace Ringside.Engine;
 public sealed class RagdollPuppet : Behaviour
 {
     PuppetBody? body;
+    Animator? animator;
     bool built;
     float phaseTime;
+    float restTime;
+
+    // A sleeper is woken by a push deeper than this: resting contact leaves overlaps of a fraction of a millimetre, which must not keep it awake.
+    const float WakeDepth = 0.005f;
 
     public PuppetState State { get; set; }
 
@@ -28,7 +33,13 @@ public sealed class RagdollPuppet : Behaviour
     /// <summary>Share of a limp bone's speed lost per second.</summary>
     public float Damping { get; set; } = 1f;
 
+    /// <summary>Seconds a limp body lies at rest before it sleeps: no longer simulated, it keeps its pose until a body pushes into it or it gets up.</summary>
+    public float SleepDelay { get; set; } = 0.5f;
+
     public PuppetPhase Phase { get; private set; }
+
+    /// <summary>Whether the limp body has come to rest and is no longer simulated.</summary>
+    public bool Asleep { get; private set; }
 
     internal PuppetBody? Body => body;
 
@@ -41,11 +52,22 @@ public sealed class RagdollPuppet : Behaviour
         return null;
     }
 
+    // A puppet switched off lets go of the pose it held.
+    protected internal override void OnDisable()
+    {
+        if (animator != null) animator.PoseHeld = false;
+    }
+
     internal void Run(PuppetWorld world, float dt)
     {
         if (!built) Build();
         if (body == null) return;
-        body.ReadAnimatedPose();
+        // A dead body asleep shows only its own pose, so the animation underneath is neither worked out nor read; getting up needs it again.
+        // While the animator has left the bones alone this frame, the pose written before still stands.
+        bool untouched = animator?.PoseHeld ?? false;
+        bool holding = Asleep && Phase == PuppetPhase.Dead && State == PuppetState.Dead;
+        if (animator != null) animator.PoseHeld = holding;
+        if (!holding) body.ReadAnimatedPose();
         body.Bounds(out var centre, out float reach);
         world.Gather(this, centre, reach);
         phaseTime += dt;
@@ -55,18 +77,31 @@ public sealed class RagdollPuppet : Behaviour
             case PuppetPhase.Active: body.WriteSimulatedPose(followAnimation: true); break;
             case PuppetPhase.LostBalance:
             case PuppetPhase.Dead:
-                body.SimulateLimp(world, dt, Damping);
-                body.WriteSimulatedPose(followAnimation: false);
+                Fall(world, dt);
+                if (!(untouched && Asleep && body.StillWritten())) body.WriteSimulatedPose(followAnimation: false);
                 break;
             case PuppetPhase.Blending: body.WriteBlend(BlendTime > 0f ? phaseTime / BlendTime : 1f); break;
         }
     }
 
+    /// <summary>Simulates the limp body until it has lain still for <see cref="SleepDelay"/>; a sleeper wakes when another body pushes into it.</summary>
+    void Fall(PuppetWorld world, float dt)
+    {
+        var body = this.body!;
+        if (Asleep && world.Touches(body.X, scenery: false, WakeDepth)) Asleep = false;
+        if (Asleep) return;
+        body.SimulateLimp(world, dt, Damping);
+        restTime = body.AtRest() ? restTime + dt : 0f;
+        if (restTime < SleepDelay) return;
+        body.Stop();
+        Asleep = true;
+    }
+
     void Build()
     {
         built = true;
-        var bones = SkeletonRoot != null ? HumanBones.Discover(SkeletonRoot)
-            : GetComponent<Animator>()?.Bones ?? HumanBones.Discover(Transform);
+        animator = GetComponent<Animator>();
+        var bones = SkeletonRoot != null ? HumanBones.Discover(SkeletonRoot) : animator?.Bones ?? HumanBones.Discover(Transform);
         body = PuppetBody.Build(bones);
         if (body == null) Log.Platform(LogLevel.Warning, $"Ragdoll puppet on '{Name}' found no hips bone; it stays still.");
     }
@@ -135,5 +170,7 @@ public sealed class RagdollPuppet : Behaviour
     {
         Phase = phase;
         if (!keepTime) phaseTime = 0f;
+        restTime = 0f;
+        Asleep = false;
     }
 }

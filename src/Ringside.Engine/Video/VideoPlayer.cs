@@ -101,6 +101,8 @@ public sealed class VideoPlayer : Behaviour
     {
         if (frame == Frame) return;
         Frame = frame;
+        // Unseen, a picture is not worth decoding; a player with nothing to show it on still faults, as it would in a window.
+        if (World.Unseen && TargetTexture != null && Clip != null) return;
         World.Call(this, "ReadFrame", static c => ((VideoPlayer)c).ReadFrame());
     }
 

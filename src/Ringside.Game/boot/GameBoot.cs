@@ -17,22 +17,37 @@ public sealed class UnknownSceneException(string message) : Exception(message);
 /// </summary>
 public static class GameBoot
 {
-    /// <summary>The game for a host that steps the world itself (the window).</summary>
-    public static BootedGame Create(GameOptions options)
+    /// <summary>
+    /// The game for a host that steps the world itself (the window). <paramref name="whileTheStartSceneLoads"/> runs on the
+    /// caller's thread while the start scene is built on another (the window opens meanwhile): it may read the application's
+    /// settings, and must leave the rest of the world alone.
+    /// </summary>
+    public static BootedGame Create(GameOptions options, Action<World>? whileTheStartSceneLoads = null)
     {
         var world = new World(WorldOptions(options));
-        return new BootedGame(world, Install(world, options));
+        var services = Install(world, options);
+        if (whileTheStartSceneLoads == null) Start(world, services, options);
+        else
+        {
+            var starting = Task.Run(() => Start(world, services, options));
+            whileTheStartSceneLoads(world);
+            // Awaited, so a fault in the scene's building is reported as itself, not wrapped.
+            starting.GetAwaiter().GetResult();
+        }
+        return new BootedGame(world, services);
     }
 
     /// <summary>The game in the headless host: fixed frame time, scripted input, the log kept in memory.</summary>
     public static HeadlessGame Headless(GameOptions options)
     {
         var host = new HeadlessHost(WorldOptions(options), options.FrameTime);
-        return new HeadlessGame(host, Install(host.World, options));
+        var services = Install(host.World, options);
+        Start(host.World, services, options);
+        return new HeadlessGame(host, services);
     }
 
     static WorldOptions WorldOptions(GameOptions options) =>
-        new() { PreferencesPath = options.PreferencesPath, CacheFolder = options.CacheFolder, Seed = options.Seed, Log = options.Log };
+        new() { PreferencesPath = options.PreferencesPath, CacheFolder = options.CacheFolder, Seed = options.Seed, Log = options.Log, Unseen = options.Unseen };
 
     /// <summary>Checks the options before anything is set up: the start scene must be one the build list holds.</summary>
     /// <remarks>The ads settings name the consent scene; their problems are reported once, by the boot itself.</remarks>
@@ -54,6 +69,7 @@ public static class GameBoot
         var settings = GameSettings.Load(world.Prefs.Path, world.Log);
         var scenes = Scenes(options, settings.ConsentScene);
         world.Scenes.AddRange(scenes);
+        Content.SharedContent.Prepare(world.Cache);
         EngineLayers.Install(world, options.Audio);
         SoundMix.Install(AudioSystem.Of(world).Mixer);
         settings.Apply(world);
@@ -77,8 +93,13 @@ public static class GameBoot
         world.AddSystem(replays);
         if (options.Serve) online.Host();
         foreach (var (key, value) in options.Prefs) world.Prefs.SetInt(key, value);
-        if (options.Replay is { } replay) replays.Play(replay, quitWhenDone: options.QuitAfterReplay);
-        else if (options.LoadStartScene) world.Scenes.Load(options.StartScene ?? scenes[0].Name);
         return services;
+    }
+
+    // The replay asked for, or the start scene.
+    static void Start(World world, GameServices services, GameOptions options)
+    {
+        if (options.Replay is { } replay) services.Replays.Play(replay, quitWhenDone: options.QuitAfterReplay);
+        else if (options.LoadStartScene) world.Scenes.Load(options.StartScene ?? world.Scenes.BuildList[0].Name);
     }
 }

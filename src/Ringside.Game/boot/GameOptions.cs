@@ -65,6 +65,9 @@ public sealed record GameOptions
     /// <summary>The ad service's clock; by default it follows the frames.</summary>
     public TimeProvider? AdClock { get; init; }
 
+    /// <summary>Nothing is drawn: a headless run skips the poses of figures that are only looked at and the video pictures, and plays out the same.</summary>
+    public bool Unseen { get; init; }
+
     /// <summary>Where finished matches are kept as replays; none keeps no replays (tests and benches).</summary>
     public string? ReplayFolder { get; init; }
 

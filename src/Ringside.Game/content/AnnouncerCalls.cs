@@ -10,17 +10,18 @@ namespace Ringside.Game.Content;
 /// </summary>
 public sealed class AnnouncerCalls
 {
-    AnnouncerCalls()
+    AnnouncerCalls(SoundBank bank)
     {
-        Rounds = [Load("round-one"), Load("round-two"), Load("round-three")];
-        Fight = Load("fight");
-        KnockOut = Load("knock-out");
-        Time = Load("time");
-        YouWin = Load("you-win");
-        YouLose = Load("you-lose");
+        AudioClip Call(string name) => bank.Clip(name, () => Load(name));
+        Rounds = [Call("round-one"), Call("round-two"), Call("round-three")];
+        Fight = Call("fight");
+        KnockOut = Call("knock-out");
+        Time = Call("time");
+        YouWin = Call("you-win");
+        YouLose = Call("you-lose");
     }
 
-    internal static AnnouncerCalls Make() => new();
+    internal static AnnouncerCalls Make(SoundBank bank) => new(bank);
 
     /// <summary>"Round one", "Round two" and "Round three".</summary>
     public ImmutableArray<AudioClip> Rounds { get; }

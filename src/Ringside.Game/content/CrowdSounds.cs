@@ -10,17 +10,24 @@ namespace Ringside.Game.Content;
 /// </summary>
 public sealed class CrowdSounds
 {
-    CrowdSounds()
+    CrowdSounds(SoundBank bank)
     {
-        Beds = [Clip("CrowdBed1", Bed(9)), Clip("CrowdBed2", Bed(19))];
-        Gasp = Clip("CrowdGasp", Swell(401, voices: 50, length: 1.4f, pitch: 190f, f1: 360f, f2: 900f, rise: 0.12f, glide: -0.25f, peak: 0.75f));
-        Cheer = Clip("CrowdCheer", Swell(402, voices: 90, length: 2.6f, pitch: 230f, f1: 700f, f2: 1500f, rise: 0.2f, glide: 0.1f, peak: 0.85f));
-        Roar = Clip("CrowdRoar", Swell(403, voices: 160, length: 4.5f, pitch: 240f, f1: 720f, f2: 1600f, rise: 0.25f, glide: 0.15f, peak: 0.9f));
-        Boo = Clip("CrowdBoo", Swell(404, voices: 70, length: 2.8f, pitch: 125f, f1: 330f, f2: 800f, rise: 0.5f, glide: -0.1f, peak: 0.7f));
-        Applause = Clip("CrowdApplause", Clapping(405, length: 5f));
+        // Each sound grows from a seed of its own and shares nothing with the others, so they are made side by side.
+        Task<AudioClip> Made(string name, Func<float[]> samples) => Task.Run(() => bank.Synthesised(name, samples));
+        var beds = new[] { Made("CrowdBed1", () => Bed(9)), Made("CrowdBed2", () => Bed(19)) };
+        var gasp = Made("CrowdGasp", () => Swell(401, voices: 50, length: 1.4f, pitch: 190f, f1: 360f, f2: 900f, rise: 0.12f, glide: -0.25f, peak: 0.75f));
+        var cheer = Made("CrowdCheer", () => Swell(402, voices: 90, length: 2.6f, pitch: 230f, f1: 700f, f2: 1500f, rise: 0.2f, glide: 0.1f, peak: 0.85f));
+        var roar = Made("CrowdRoar", () => Swell(403, voices: 160, length: 4.5f, pitch: 240f, f1: 720f, f2: 1600f, rise: 0.25f, glide: 0.15f, peak: 0.9f));
+        var boo = Made("CrowdBoo", () => Swell(404, voices: 70, length: 2.8f, pitch: 125f, f1: 330f, f2: 800f, rise: 0.5f, glide: -0.1f, peak: 0.7f));
+        var applause = Made("CrowdApplause", () => Clapping(405, length: 5f));
+        Beds = [Done(beds[0]), Done(beds[1])];
+        (Gasp, Cheer, Roar, Boo, Applause) = (Done(gasp), Done(cheer), Done(roar), Done(boo), Done(applause));
     }
 
-    internal static CrowdSounds Make() => new();
+    // Awaited, so a clip a cache file lacks is reported as itself, not wrapped.
+    static AudioClip Done(Task<AudioClip> made) => made.GetAwaiter().GetResult();
+
+    internal static CrowdSounds Make(SoundBank bank) => new(bank);
 
     /// <summary>Seamless murmur loops of the same length.</summary>
     public ImmutableArray<AudioClip> Beds { get; }
@@ -43,8 +50,6 @@ public sealed class CrowdSounds
     public IEnumerable<AudioClip> Reactions => [Gasp, Cheer, Roar, Boo, Applause];
 
     public IEnumerable<AudioClip> All => [.. Beds, .. Reactions];
-
-    static AudioClip Clip(string name, float[] samples) => new(name, samples, 1, Synth.Rate);
 
     // A murmur of many voices (short vowel bursts) over a soft roar, rendered round a loop so it has no seam.
     static float[] Bed(uint seed)

@@ -31,7 +31,9 @@ public static class FighterBodies
         Dress(scene, body, bones, fighter, role == FighterRole.Display ? ShownCloseUp : FoughtCloseUp);
         var animator = body.AddComponent<Animator>();
         animator.Controller = controller ?? FighterController;
-        if (role != FighterRole.Display) Equip(scene, body, bones, role);
+        // Nothing reads a shown body's bones: unseen, only its state machine needs to run.
+        if (role == FighterRole.Display) animator.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
+        else Equip(scene, body, bones, role);
         return body;
     }
 
@@ -62,7 +64,7 @@ public static class FighterBodies
     // The fight kit: the fighter components, the animator's companions, the hurt effect, the ragdoll and the two trackers.
     static void Equip(Scene scene, GameObject body, Transform[] bones, FighterRole role)
     {
-        var sounds = GameSounds.Shared;
+        var sounds = GameSounds.For(scene.World.Cache);
         var controller = body.AddComponent<CharacterController>();
         controller.Radius = 0.28f;
         controller.Height = 1.75f;
@@ -136,8 +138,10 @@ public static class FighterBodies
     /// The generated body, eyes, hair and kit of <paramref name="fighter"/>, each a skinned mesh on <paramref name="bones"/>, in full
     /// detail nearer than <paramref name="closeUp"/> and light from there on.
     /// </summary>
+    /// <remarks>In a world nobody sees, nothing reads the meshes, so they are neither made nor fetched. The eyes, inside the head, cast no shadow.</remarks>
     static void Dress(Scene scene, GameObject body, Transform[] bones, int fighter, float closeUp)
     {
+        if (scene.World.Unseen) return;
         var pieces = FighterMeshes.For(fighter, BodyDetail.Full, scene.World.Cache);
         var lighter = FighterMeshes.For(fighter, BodyDetail.Light, scene.World.Cache);
         for (int i = 0; i < pieces.Length; i++)
@@ -148,6 +152,7 @@ public static class FighterBodies
             renderer.LodDistance = closeUp;
             renderer.Material = BodyMaterials.For(pieces[i].Kind);
             renderer.Bones = bones;
+            renderer.CastShadow = pieces[i].Kind != SurfaceKind.Eye;
         }
     }
 

@@ -9,9 +9,13 @@ namespace Ringside.Game.Content;
 /// </summary>
 public sealed class GameSounds
 {
-    static readonly Lazy<GameSounds> shared = new(() => new GameSounds());
+    static readonly MadeOnce<ContentCache, GameSounds> shared = new(SoundCache.Sounds);
 
-    public static GameSounds Shared => shared.Value;
+    /// <summary>
+    /// The one set of this process. The first ask reads it from <paramref name="cache"/> (or makes it and keeps it there); later asks
+    /// get the same set.
+    /// </summary>
+    public static GameSounds For(ContentCache cache = null) => shared.Get(cache);
 
     /// <summary>Every kind of landed and blocked blow, and the steps and glove taps of the movement.</summary>
     public HitSoundSet Blows { get; }
@@ -40,23 +44,33 @@ public sealed class GameSounds
     /// <summary>Every clip, the walk-in themes included (they are otherwise made when a level's scene first asks).</summary>
     public IEnumerable<AudioClip> All => [.. Blows.All, HardHitBoom, Swish, Swash, GetUp, .. Pains, RoundBell, .. Crowd.All, .. Music.All, .. Calls.All];
 
-    internal GameSounds()
+    /// <summary>Every sound, each made or taken from <paramref name="bank"/>.</summary>
+    internal GameSounds(SoundBank bank)
     {
-        Blows = HitSoundSet.Make();
-        HardHitBoom = Boom();
-        Swish = Whoosh("Swish", 21, 0.24f, 2600f, 900f);
-        Swash = Whoosh("Swash", 22, 0.32f, 1700f, 600f);
-        GetUp = Clip("GetUp", GetUpSound());
-        Pains = [Voice("Pain1", 31, 150f, 0.32f, 720f, 1150f), Voice("Pain2", 32, 120f, 0.42f, 600f, 1000f), Voice("Pain3", 33, 175f, 0.28f, 800f, 1300f)];
-        RoundBell = Clip("RoundBell", Bell());
-        Crowd = CrowdSounds.Make();
-        Music = MusicSounds.Make();
-        Calls = AnnouncerCalls.Make();
+        // The sets are most of the work and share nothing: each is made on a thread of its own while the single sounds are made here.
+        var blows = Task.Run(() => HitSoundSet.Make(bank));
+        var crowd = Task.Run(() => CrowdSounds.Make(bank));
+        var music = Task.Run(() => MusicSounds.Make(bank));
+        var calls = Task.Run(() => AnnouncerCalls.Make(bank));
+        HardHitBoom = bank.Synthesised("HardHitBoom", Boom);
+        Swish = bank.Synthesised("Swish", () => Whoosh(21, 0.24f, 2600f, 900f));
+        Swash = bank.Synthesised("Swash", () => Whoosh(22, 0.32f, 1700f, 600f));
+        GetUp = bank.Synthesised("GetUp", GetUpSound);
+        Pains =
+        [
+            bank.Synthesised("Pain1", () => Voice(31, 150f, 0.32f, 720f, 1150f)),
+            bank.Synthesised("Pain2", () => Voice(32, 120f, 0.42f, 600f, 1000f)),
+            bank.Synthesised("Pain3", () => Voice(33, 175f, 0.28f, 800f, 1300f)),
+        ];
+        RoundBell = bank.Synthesised("RoundBell", Bell);
+        // Awaited, so a clip a cache file lacks is reported as itself, not wrapped.
+        Blows = blows.GetAwaiter().GetResult();
+        Crowd = crowd.GetAwaiter().GetResult();
+        Music = music.GetAwaiter().GetResult();
+        Calls = calls.GetAwaiter().GetResult();
     }
 
-    static AudioClip Clip(string name, float[] samples) => new(name, samples, 1, Synth.Rate);
-
-    static AudioClip Boom()
+    static float[] Boom()
     {
         var rnd = new Synth(5);
         var s = Synth.Buffer(0.9f);
@@ -71,11 +85,11 @@ public sealed class GameSounds
             s[i] = Synth.Sine(phase) * Synth.Hit(t, 0.004f, 0.25f) + rumble[i] * 4f;
         }
         // Under a heavy blow's own sound, so it leaves room for it.
-        return Clip("HardHitBoom", Synth.Finish(s, 0.45f, 0.01f));
+        return Synth.Finish(s, 0.45f, 0.01f);
     }
 
     // Air cut by a fist or a shin: noise through a filter that opens and closes with the swing.
-    static AudioClip Whoosh(string name, uint seed, float length, float top, float bottom)
+    static float[] Whoosh(uint seed, float length, float top, float bottom)
     {
         var rnd = new Synth(seed);
         var s = Synth.Buffer(length);
@@ -93,7 +107,7 @@ public sealed class GameSounds
         // Air, not hiss: the top of the noise goes, and the swing sits under the blow it leads to.
         Synth.LowPass(s, top * 1.5f);
         Synth.LowPass(s, top * 1.5f);
-        return Clip(name, Synth.Finish(s, 0.4f, 0.01f));
+        return Synth.Finish(s, 0.4f, 0.01f);
     }
 
     static float[] GetUpSound()
@@ -112,8 +126,7 @@ public sealed class GameSounds
     }
 
     // A fighter's grunt, kept under the blow that drew it.
-    static AudioClip Voice(string name, uint seed, float pitch, float length, float f1, float f2) =>
-        Clip(name, Synth.Finish(Synth.Voice(seed, pitch, length, f1, f2), 0.6f, 0.01f));
+    static float[] Voice(uint seed, float pitch, float length, float f1, float f2) => Synth.Finish(Synth.Voice(seed, pitch, length, f1, f2), 0.6f, 0.01f);
 
     // Three strikes of a ring bell: inharmonic partials, each ringing down at its own rate.
     static float[] Bell()

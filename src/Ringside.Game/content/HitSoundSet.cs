@@ -43,15 +43,15 @@ public sealed class HitSoundSet
         new(120f, 0.8f, 0.050f, 800f, 0.040f, 0f, 0.7f, 0.28f, 0.55f), // kick on the arms
     ];
 
-    HitSoundSet()
+    HitSoundSet(SoundBank bank)
     {
-        landed = [.. LandedBlows.Select((blow, i) => Variations($"Hit{Name(i)}", 100u + 10u * (uint)i, blow))];
-        blocked = [.. BlockedBlows.Select((blow, i) => Variations($"Blocked{(AttackKind)i}", 200u + 10u * (uint)i, blow))];
-        Steps = [.. Enumerable.Range(0, 4).Select(i => new AudioClip($"Step{i + 1}", Step(300u + (uint)i), 1, Synth.Rate))];
-        GloveTaps = [.. Enumerable.Range(0, 3).Select(i => new AudioClip($"GloveTap{i + 1}", Tap(310u + (uint)i), 1, Synth.Rate))];
+        landed = [.. LandedBlows.Select((blow, i) => Variations(bank, $"Hit{Name(i)}", 100u + 10u * (uint)i, blow))];
+        blocked = [.. BlockedBlows.Select((blow, i) => Variations(bank, $"Blocked{(AttackKind)i}", 200u + 10u * (uint)i, blow))];
+        Steps = [.. Enumerable.Range(0, 4).Select(i => bank.Synthesised($"Step{i + 1}", () => Step(300u + (uint)i)))];
+        GloveTaps = [.. Enumerable.Range(0, 3).Select(i => bank.Synthesised($"GloveTap{i + 1}", () => Tap(310u + (uint)i)))];
     }
 
-    internal static HitSoundSet Make() => new();
+    internal static HitSoundSet Make(SoundBank bank) => new(bank);
 
     /// <summary>The clips of a landed hit of this kind, weight and aim; a leg kick sounds as one to the body.</summary>
     public ImmutableArray<AudioClip> Landed(AttackKind kind, bool heavy, bool head) => landed[Index(kind, heavy, head)];
@@ -72,14 +72,15 @@ public sealed class HitSoundSet
         $"{(AttackKind)(index / 4)}{((index & 2) != 0 ? "Heavy" : "Light")}{((index & 1) != 0 ? "Head" : "Body")}";
 
     // Each variant a little higher or lower and brighter or duller than the recipe, with noise of its own.
-    static ImmutableArray<AudioClip> Variations(string name, uint seed, Blow blow)
+    static ImmutableArray<AudioClip> Variations(SoundBank bank, string name, uint seed, Blow blow)
     {
         var clips = new AudioClip[Variants];
         for (int v = 0; v < Variants; v++)
         {
             float shift = (v - 1) * 0.09f;
             var variant = blow with { Thump = blow.Thump * (1f + shift), Cutoff = blow.Cutoff * (1f - 0.8f * shift) };
-            clips[v] = new AudioClip($"{name}{v + 1}", Render(variant, seed + (uint)v), 1, Synth.Rate);
+            uint variantSeed = seed + (uint)v;
+            clips[v] = bank.Synthesised($"{name}{v + 1}", () => Render(variant, variantSeed));
         }
         return [.. clips];
     }

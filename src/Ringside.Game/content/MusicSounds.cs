@@ -18,17 +18,17 @@ public sealed class MusicSounds
 
     readonly Lazy<AudioClip>[] themes;
 
-    MusicSounds()
+    MusicSounds(SoundBank bank)
     {
-        Menu = [Clip("MenuMusic1", MenuLoop(MajorSong, 120f, 41)), Clip("MenuMusic2", MenuLoop(MinorSong, 110f, 42))];
-        themes = [.. Enumerable.Range(1, Levels).Select(level => new Lazy<AudioClip>(() => Clip($"EntranceTheme{level}", Song(ThemeOf(level), fight: false))))];
-        FightLoop = Clip("FightLoop", Song(new Groove(45, true, 112f, 1, 1, 61), fight: true));
-        KnockOutSting = Clip("KnockOutSting", Sting(KnockOutLine, 0.28f, 71));
-        WinSting = Clip("WinSting", Sting(WinLine, 0.22f, 72));
-        LoseSting = Clip("LoseSting", Sting(LoseLine, 0.34f, 73));
+        Menu = [bank.Synthesised("MenuMusic1", () => MenuLoop(MajorSong, 120f, 41)), bank.Synthesised("MenuMusic2", () => MenuLoop(MinorSong, 110f, 42))];
+        themes = [.. Enumerable.Range(1, Levels).Select(level => new Lazy<AudioClip>(() => bank.Synthesised($"EntranceTheme{level}", () => Song(ThemeOf(level), fight: false))))];
+        FightLoop = bank.Synthesised("FightLoop", () => Song(new Groove(45, true, 112f, 1, 1, 61), fight: true));
+        KnockOutSting = bank.Synthesised("KnockOutSting", () => Sting(KnockOutLine, 0.28f, 71));
+        WinSting = bank.Synthesised("WinSting", () => Sting(WinLine, 0.22f, 72));
+        LoseSting = bank.Synthesised("LoseSting", () => Sting(LoseLine, 0.34f, 73));
     }
 
-    internal static MusicSounds Make() => new();
+    internal static MusicSounds Make(SoundBank bank) => new(bank);
 
     /// <summary>The career's levels, each with a walk-in theme of its own.</summary>
     public const int Levels = 9;
@@ -51,8 +51,6 @@ public sealed class MusicSounds
 
     /// <summary>Every clip, the walk-in themes of all levels made if they were not yet.</summary>
     public IEnumerable<AudioClip> All => [.. Menu, .. Enumerable.Range(1, Levels).Select(EntranceTheme), FightLoop, .. Stings];
-
-    static AudioClip Clip(string name, float[] samples) => new(name, samples, 1, Synth.Rate);
 
     // The ladder climbs: a new key each level, the tempo up, and from the middle on more drums and the major key for the big nights.
     static Groove ThemeOf(int level)

@@ -36,6 +36,9 @@ public sealed class HurtDisplay(User_Stats fighter)
     /// <summary>Which routine ran last: true after <see cref="PlayEffect"/>, false after <see cref="PlayEffect2"/>.</summary>
     internal bool isplayed;
 
+    // The pulse under way, if any: one at a time ends the effect and flips the flag.
+    Routine pulse;
+
     bool IsPlayer => fighter.idtype == User_Stats.ID.player;
 
     /// <summary>Every frame on which the fighter is alive with at least 60 stamina.</summary>
@@ -51,8 +54,10 @@ public sealed class HurtDisplay(User_Stats fighter)
         for (int i = IsPlayer ? PlayerFirstHurtBand : 0; i < HurtBands.Length; i++)
         {
             var band = HurtBands[i];
-            if (h > band.Low && h < band.High && isplayed == band.WhenPlayed)
-                fighter.StartRoutine(band.WhenPlayed ? PlayEffect2() : PlayEffect());
+            if (!(h > band.Low && h < band.High && isplayed == band.WhenPlayed)) continue;
+            // The effect starts afresh on every frame its band holds until the pulse under way flips the flag.
+            if (pulse is { IsDone: false }) particle.Play(true);
+            else pulse = fighter.StartRoutine(band.WhenPlayed ? PlayEffect2() : PlayEffect());
         }
     }
 

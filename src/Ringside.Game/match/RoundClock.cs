@@ -13,7 +13,10 @@ public sealed class RoundClock
     public float seconds;
     public float minutes;
 
-    // The text is rebuilt only when a number changes, so a running clock costs no string per frame.
+    // The text is rebuilt only when a number changes, so a running clock costs no string per frame; the texts of the
+    // first ten minutes are made once, so a running clock costs none at all.
+    const int TabledMinutes = 10;
+    static readonly string[] Tabled = [.. Enumerable.Range(0, TabledMinutes * 61).Select(i => Format(i / 61, i % 61 - 1))];
     int shownMinutes = int.MinValue;
     int shownSeconds = int.MinValue;
 
@@ -68,8 +71,10 @@ public sealed class RoundClock
         int m = Mathx.RoundToInt(minutes);
         int s = Mathx.RoundToInt(seconds);
         if (m == shownMinutes && s == shownSeconds) return;
-        Timer.Content = m.ToString(CultureInfo.InvariantCulture) + ":" + s.ToString(CultureInfo.InvariantCulture);
+        Timer.Content = m is >= 0 and < TabledMinutes && s is >= -1 and <= 59 ? Tabled[m * 61 + s + 1] : Format(m, s);
         shownMinutes = m;
         shownSeconds = s;
     }
+
+    static string Format(int m, int s) => m.ToString(CultureInfo.InvariantCulture) + ":" + s.ToString(CultureInfo.InvariantCulture);
 }

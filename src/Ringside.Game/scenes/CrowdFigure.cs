@@ -25,6 +25,13 @@ public static class CrowdFigure
         var body = scene.CreateObject(name, parent);
         body.Transform.LocalScale = new Vector3(look.Build.Height);
         var bones = FighterBodies.Skeleton(scene, body, look.Build);
+        if (!scene.World.Unseen) Dress(scene, name, body, bones, look, castShadow);
+        return body;
+    }
+
+    // In a world nobody sees, nothing reads the mesh, so it is not painted.
+    static void Dress(Scene scene, string name, GameObject body, Transform[] bones, SpectatorLook look, bool castShadow)
+    {
         // A spectator without a shirt colour shows skin there.
         var shirt = look.Top.W == 0f ? look.Skin : look.Top;
         var renderer = scene.CreateObject("Mesh", body).AddComponent<SkinnedMeshRenderer>();
@@ -32,6 +39,5 @@ public static class CrowdFigure
         renderer.Material = new Material(name) { Specular = 0.15f, Shininess = 10f };
         renderer.Bones = bones;
         renderer.CastShadow = castShadow;
-        return body;
     }
 }

@@ -37,7 +37,7 @@ public static class FightScene
         d.Bump.FriendlyStart = true;
         d.Names.RandomPlayerName = [];
         Core.Roster.TryGetBannerName(level.Opponent, out d.Names.Player2Name);
-        d.Stage.StartingBell = GameSounds.Shared.RoundBell;
+        d.Stage.StartingBell = GameSounds.For(scene.World.Cache).RoundBell;
 
         var rig = CameraRig(scene, d);
         var (gameUI, bodies) = FightHud.Build(scene, d, practice: false);
@@ -63,7 +63,7 @@ public static class FightScene
         var entrance = Entrance(scene, level, d, gameUI, rig.GameObject, opponent);
         d.Stage.entrancemanager = entrance;
         Crowd.Build(scene, level);
-        FightSound.Build(scene, d, level.Arena.CrowdRows, entrance, GameSounds.Shared.Music.EntranceTheme(level.Number));
+        FightSound.Build(scene, d, level.Arena.CrowdRows, entrance, GameSounds.For(scene.World.Cache).Music.EntranceTheme(level.Number));
         Bell(scene);
     }
 

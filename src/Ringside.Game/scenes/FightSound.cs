@@ -28,7 +28,7 @@ public static class FightSound
     /// </summary>
     public static void Build(Scene scene, FKManage director, int crowdRows, EntranceAnimation entrance = null, AudioClip theme = null)
     {
-        var sounds = GameSounds.Shared;
+        var sounds = GameSounds.For(scene.World.Cache);
         Crowd(scene, director, crowdRows, sounds.Crowd);
         Announcer(scene, director, sounds.Calls);
         Music(scene, director, entrance, theme, sounds.Music);

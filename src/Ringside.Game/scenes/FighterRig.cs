@@ -48,6 +48,7 @@ public static class FighterRig
     {
         var animator = body.AddComponent<Animator>();
         animator.Controller = controller;
+        animator.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
         return animator;
     }
 }

@@ -200,14 +200,16 @@ public sealed class GalleryEvents : Behaviour
     public bool Speaks;
     public Text Line;
 
+    GameSounds Sounds => GameSounds.For(World.Cache);
+
     public void SetDamage(float damage) => Show($"SetDamage({damage:0.0})", null);
-    public void HitReact(int hitId) => Show($"HitReact({hitId})", GameSounds.Shared.Hits[hitId % GameSounds.Shared.Hits.Length]);
-    public void SwishSFX() => Show("SwishSFX", GameSounds.Shared.Swish);
-    public void SwashSFX() => Show("SwashSFX", GameSounds.Shared.Swash);
-    public void GetUpSFX() => Show("GetUpSFX", GameSounds.Shared.GetUp);
-    public void PainSFX1() => Show("PainSFX1", GameSounds.Shared.Pains[0]);
-    public void PainSFX2() => Show("PainSFX2", GameSounds.Shared.Pains[1]);
-    public void PainSFX3() => Show("PainSFX3", GameSounds.Shared.Pains[2]);
+    public void HitReact(int hitId) => Show($"HitReact({hitId})", Sounds.Hits[hitId % Sounds.Hits.Length]);
+    public void SwishSFX() => Show("SwishSFX", Sounds.Swish);
+    public void SwashSFX() => Show("SwashSFX", Sounds.Swash);
+    public void GetUpSFX() => Show("GetUpSFX", Sounds.GetUp);
+    public void PainSFX1() => Show("PainSFX1", Sounds.Pains[0]);
+    public void PainSFX2() => Show("PainSFX2", Sounds.Pains[1]);
+    public void PainSFX3() => Show("PainSFX3", Sounds.Pains[2]);
 
     void Show(string call, AudioClip sound)
     {

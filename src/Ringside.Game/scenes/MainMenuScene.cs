@@ -39,7 +39,7 @@ public static class MainMenuScene
         musicMan.audiosource = source;
         source.SpatialBlend = 0f;
         source.Bus = AudioBus.Music;
-        musicMan.clips = [.. GameSounds.Shared.MenuMusic];
+        musicMan.clips = [.. GameSounds.For(scene.World.Cache).MenuMusic];
 
         var ads = scene.CreateObject("Ads").AddComponent<AdsController>();
 

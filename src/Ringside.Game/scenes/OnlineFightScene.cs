@@ -37,7 +37,7 @@ public static class OnlineFightScene
         d.Clock.PerRoundTime = 3;
         d.Bump.FriendlyStart = false;
         d.Lineup.Fighters = [];
-        d.Stage.StartingBell = GameSounds.Shared.RoundBell;
+        d.Stage.StartingBell = GameSounds.For(scene.World.Cache).RoundBell;
 
         var net = d.GameObject.AddComponent<GlobalNetworkControl>();
         var rig = FightScene.CameraRig(scene, d);

@@ -128,6 +128,44 @@ public class RagdollPuppetTests
     }
 
     [Fact]
+    public void ALimpBodyAtRestSleepsUntilAHitWakesIt()
+    {
+        var rig = new Rig(swing: true);
+        rig.Puppet.State = PuppetState.Dead;
+        Assert.True(rig.Host.RunUntil(() => rig.Puppet.Asleep, 6), "never fell asleep");
+        Assert.InRange(rig.Highest, 0f, 0.08f);
+        var lying = rig.Puppet.Bones.Select(b => b.Position).ToArray();
+        rig.Host.Run(1);
+        Assert.True(rig.Puppet.Asleep);
+        Assert.Equal(lying, rig.Puppet.Bones.Select(b => b.Position));
+
+        // A fist driven down into the chest: the sleeper wakes, gives way and settles again.
+        var chest = rig["Chest"].Position;
+        var fist = rig.Host.World.Scene!.CreateObject("Fist");
+        fist.Transform.Position = chest + new Vector3(0f, 0.4f, 0f);
+        fist.AddComponent<Rigidbody>().IsKinematic = true;
+        fist.AddComponent<SphereCollider>().Radius = 0.1f;
+        rig.Host.Step();
+        Assert.True(rig.Puppet.Asleep, "woken by a fist that does not touch it");
+        for (int i = 0; i < 10; i++)
+        {
+            fist.Transform.Position += new Vector3(0f, -0.04f, 0.02f);
+            rig.Host.Step();
+        }
+        Assert.False(rig.Puppet.Asleep);
+        Assert.True(Vector3.Distance(chest, rig["Chest"].Position) > 0.02f, "the hit did not move the body");
+        fist.SetActive(false);
+        Assert.True(rig.Host.RunUntil(() => rig.Puppet.Asleep, 6), "never slept again");
+        Assert.Equal(PuppetPhase.Dead, rig.Puppet.Phase);
+
+        // Getting up wakes it too.
+        rig.Puppet.State = PuppetState.Alive;
+        rig.Host.Step();
+        Assert.Equal(PuppetPhase.Blending, rig.Puppet.Phase);
+        Assert.False(rig.Puppet.Asleep);
+    }
+
+    [Fact]
     public void Puppet_alive_again_blends_back_to_the_animation()
     {
         var rig = new Rig(swing: true);

@@ -127,6 +127,6 @@ public class BodyTests
         Assert.True(animator.GetCurrentStateInfo(0).IsName("Locomotion"));
         Assert.Equal(0f, animator.GetFloat("Attacking"));
         Assert.Equal(0f, animator.GetFloat("Busy"));
-        Assert.Contains(w.Audio.Played, s => s.Clip == GameSounds.Shared.Swish);
+        Assert.Contains(w.Audio.Played, s => s.Clip == GameSounds.For().Swish);
     }
 }

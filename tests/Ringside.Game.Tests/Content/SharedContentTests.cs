@@ -32,7 +32,7 @@ public class SharedContentTests
         var hits = first.GetComponent<HitReaction>();
         var otherHits = second.GetComponent<HitReaction>();
         Assert.NotSame(hits.HitSFXlow, otherHits.HitSFXlow);
-        Assert.Equal(GameSounds.Shared.Hits, hits.HitSFXlow);
-        Assert.Equal(GameSounds.Shared.Hits, otherHits.HitSFXlow);
+        Assert.Equal(GameSounds.For().Hits, hits.HitSFXlow);
+        Assert.Equal(GameSounds.For().Hits, otherHits.HitSFXlow);
     }
 }

@@ -6,7 +6,7 @@ namespace Ringside.Game.Tests.Content;
 /// <summary>The game's sounds: the set asked for, clean mono PCM, no clicks at the ends, seamless loops, the same every time.</summary>
 public class SoundTests
 {
-    static readonly GameSounds Sounds = GameSounds.Shared;
+    static readonly GameSounds Sounds = GameSounds.For();
 
     [Fact]
     public void The_set_has_every_sound_the_fight_and_the_menus_use()
@@ -62,7 +62,7 @@ public class SoundTests
     [Fact]
     public void Synthesis_is_deterministic()
     {
-        var again = new GameSounds();
+        var again = new GameSounds(SoundBank.Making);
         foreach (var (a, b) in Sounds.All.Zip(again.All)) Assert.Equal(a.Samples.ToArray(), b.Samples.ToArray());
     }
 }

@@ -112,7 +112,7 @@ public class HitReactionTests
     [InlineData("LowKick", 4f, AttackKind.Kick, false, false)] // a leg kick sounds as one to the body
     public void A_blow_sounds_of_its_attack_kind_weight_and_aim_and_a_blocked_one_of_its_kind(string move, float damage, AttackKind kind, bool heavy, bool head)
     {
-        var blows = GameSounds.Shared.Blows;
+        var blows = GameSounds.For().Blows;
         foreach (bool blocked in new[] { false, true })
         {
             var f = Exchange();

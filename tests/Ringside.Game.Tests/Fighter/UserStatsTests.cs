@@ -107,7 +107,7 @@ public class UserStatsTests
         f.Step();
         Assert.True(f.Enemy.Hurt.IsPlaying);
         f.Run(0.16);
-        // Each routine flips the flag 0.3 s after it starts; until then every frame starts another one.
+        // Each pulse flips the flag 0.3 s after it starts.
         var seen = new List<bool>();
         for (int i = 0; i < 4; i++)
         {

@@ -53,7 +53,7 @@ public sealed class FixtureFighter(GameObject body)
 /// <summary>The fighters' sounds as the tests tell them apart.</summary>
 public static class FightSounds
 {
-    static GameSounds Sounds => GameSounds.Shared;
+    static GameSounds Sounds => GameSounds.For();
 
     public static AudioClip Boom => Sounds.HardHitBoom;
 

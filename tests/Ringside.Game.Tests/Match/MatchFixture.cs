@@ -61,7 +61,7 @@ public sealed class MatchFixture
     public PreferenceStore Prefs => Host.World.Prefs;
     public RecordingAudioOutput Audio { get; } = new();
     public AdService Ads => Game.Services.Ads;
-    public AudioClip Bell => GameSounds.Shared.RoundBell;
+    public AudioClip Bell => GameSounds.For().RoundBell;
 
     // The current load's objects.
     public FKManage Director { get; private set; }

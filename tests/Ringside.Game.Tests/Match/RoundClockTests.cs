@@ -124,7 +124,7 @@ public class RoundClockTests
 
         Assert.True(banner.ActiveSelf);
         Assert.Equal("FIGHT!", banner.GetComponentInChildren<Text>().Content);
-        Assert.Equal(1, f.Audio.Played.Count(p => p.Clip == GameSounds.Shared.Calls.Fight && p.Settings.Bus == AudioBus.Voice));
+        Assert.Equal(1, f.Audio.Played.Count(p => p.Clip == GameSounds.For().Calls.Fight && p.Settings.Bus == AudioBus.Voice));
         Assert.Equal(1, f.BellsRung);
         f.Run(1.3);
         Assert.True(banner.ActiveSelf);
@@ -132,6 +132,6 @@ public class RoundClockTests
         Assert.False(banner.ActiveSelf);
         f.Run(5);
         Assert.Equal(1, calls);
-        Assert.Equal(1, f.Audio.Played.Count(p => p.Clip == GameSounds.Shared.Calls.Fight));
+        Assert.Equal(1, f.Audio.Played.Count(p => p.Clip == GameSounds.For().Calls.Fight));
     }
 }

@@ -51,7 +51,7 @@ public class SoundscapeTests
         public Dictionary<string, int> Heard() => Audio.Played.Where(p => Watched.Contains(p.Clip)).GroupBy(p => p.Clip.Name).ToDictionary(g => g.Key, g => g.Count());
     }
 
-    static GameSounds Sounds => GameSounds.Shared;
+    static GameSounds Sounds => GameSounds.For();
 
     static readonly HashSet<AudioClip> Watched =
         [.. Sounds.Crowd.Reactions, .. Sounds.Calls.All, .. Sounds.Music.Stings];

@@ -25,14 +25,14 @@ public class FightMixTests
         for (int second = 0; second < (int)mix.Seconds; second++)
             Assert.True(mix.Measure(second, 1).Rms > 0.001f, $"second {second} is silent");
 
-        var blows = GameSounds.Shared.Blows;
+        var blows = GameSounds.For().Blows;
         var blowClips = new HashSet<AudioClip>(blows.All.Except([.. blows.Steps, .. blows.GloveTaps]));
         var heard = h.Audio.Played.Where(p => blowClips.Contains(p.Clip)).ToList();
         Assert.True(heard.Select(p => p.Clip).Distinct().Count() >= 8, $"only {heard.Select(p => p.Clip).Distinct().Count()} different blows");
         foreach (var (before, after) in heard.Zip(heard.Skip(1)))
             Assert.False(before.Clip == after.Clip && before.Settings.Pitch == after.Settings.Pitch, $"{after.Clip.Name} twice running at the same pitch");
 
-        var calls = GameSounds.Shared.Calls;
+        var calls = GameSounds.For().Calls;
         Assert.Contains(h.Audio.Played, p => p.Clip == calls.Rounds[0]);
         Assert.Contains(h.Audio.Played, p => p.Clip == calls.YouWin || p.Clip == calls.YouLose);
         Assert.Empty(h.Faults());

@@ -10,11 +10,14 @@ namespace Ringside.Game.Tests.Scenes;
 /// <summary>The game's own build list booted headless, as the desktop runs it without a window.</summary>
 public sealed class SceneHost
 {
-    public SceneHost(SceneOptions options = null, int seed = 1, AudioMixdown mixdown = null)
+    public SceneHost(SceneOptions options = null, int seed = 1, AudioMixdown mixdown = null, bool unseen = false)
     {
         options ??= SceneOptions.Default;
         Audio = new RecordingAudioOutput(mixdown);
-        Game = Tests.Fixtures.Booted.Game(new GameOptions { Touch = options.Touch, Autoplay = options.Autoplay, Seed = seed, Audio = Audio, AdDelay = TimeSpan.Zero });
+        Game = Tests.Fixtures.Booted.Game(new GameOptions
+        {
+            Touch = options.Touch, Autoplay = options.Autoplay, Seed = seed, Audio = Audio, AdDelay = TimeSpan.Zero, Unseen = unseen,
+        });
     }
 
     public HeadlessGame Game { get; }

@@ -7,13 +7,6 @@ namespace Ringside.Game.Content.Bodies;
 /// <summary>The generated bodies kept between runs in the content cache: one file per detail, keyed by the generator's code and all it reads.</summary>
 internal static class BodyCache
 {
-    /// <summary>
-    /// The builds of the code that makes the bodies (this game's shapes, kit and weights, the engine's mesher): any change to either
-    /// makes them again, so no stale body survives an edit nobody thought to mark. A build of the same source keeps the same ids.
-    /// </summary>
-    static readonly string GeneratorBuild =
-        $"{typeof(BodyCache).Assembly.ManifestModule.ModuleVersionId} {typeof(Engine.ImplicitSurface).Assembly.ManifestModule.ModuleVersionId}";
-
     /// <summary>Well above the nine fighters in full detail (about 10 MB); a file claiming more is not read.</summary>
     const long MaxBytes = 64L << 20;
 
@@ -28,7 +21,7 @@ internal static class BodyCache
 
     internal static string Key(BodyDetail detail, IEnumerable<FighterLook> looks)
     {
-        var key = new StringBuilder($"bodies {GeneratorBuild} {detail} {FighterMeshes.Step(detail)}");
+        var key = new StringBuilder($"bodies {ContentBuild.Id} {detail} {FighterMeshes.Step(detail)}");
         key.Append('\n').AppendJoin(' ', FighterSkeleton.Names).Append('\n').AppendJoin(' ', FighterSkeleton.Parents);
         // A record prints every value it holds, floats to the last digit, so any change to a look or build changes the key.
         foreach (var look in looks) key.Append('\n').Append(look).Append('\n').AppendJoin(' ', FighterSkeleton.Offsets(look.Build));
@@ -52,10 +45,10 @@ internal static class BodyCache
 
     static ImmutableArray<ImmutableArray<BodyPiece>> ReadFighters(BinaryReader reader)
     {
-        var fighters = new ImmutableArray<BodyPiece>[Count(reader, FighterLooks.All.Length, FighterLooks.All.Length, "fighters")];
+        var fighters = new ImmutableArray<BodyPiece>[reader.ReadCount(FighterLooks.All.Length, FighterLooks.All.Length, "fighters")];
         for (int f = 0; f < fighters.Length; f++)
         {
-            var pieces = new BodyPiece[Count(reader, 1, 16, "pieces")];
+            var pieces = new BodyPiece[reader.ReadCount(1, 16, "pieces")];
             for (int p = 0; p < pieces.Length; p++)
             {
                 var name = reader.ReadString();
@@ -82,11 +75,5 @@ internal static class BodyCache
         foreach (var paint in paints)
             if (!Enum.IsDefined(paint)) throw new InvalidDataException($"no paint {(int)paint}");
         return (mesh, [.. paints]);
-    }
-
-    static int Count(BinaryReader reader, int least, int most, string what)
-    {
-        int count = reader.ReadInt32();
-        return count >= least && count <= most ? count : throw new InvalidDataException($"{count} {what}, not {least} to {most}");
     }
 }

@@ -1,4 +1,4 @@
-namespace Ringside.Game.Content.Bodies;
+namespace Ringside.Game.Content;
 
 /// <summary>
 /// Content made once per process by the first ask, from what that ask brings (the world's content cache), and handed to every later
