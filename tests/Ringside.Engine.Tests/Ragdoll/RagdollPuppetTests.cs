@@ -128,7 +128,7 @@ public class RagdollPuppetTests
     }
 
     [Fact]
-    public void ALimpBodyAtRestSleepsUntilAHitWakesIt()
+    public void A_limp_body_at_rest_sleeps_until_a_hit_wakes_it()
     {
         var rig = new Rig(swing: true);
         rig.Puppet.State = PuppetState.Dead;
