@@ -94,7 +94,7 @@ public static class Program
         if (boot.Replay is { } replay)
         {
             // Played to its end; exit code 1 when it did not reach the recorded end.
-            var playback = game.Services.Replays.Playing;
+            var playback = game.Services.Replays.Playing ?? throw new InvalidOperationException("The boot did not start the replay.");
             game.Host.Step(replay.Frames + ReplayPlayback.HoldFrames + 60);
             code = playback.Verdict == ReplayVerdict.Matched ? 0 : 1;
             return game.World;

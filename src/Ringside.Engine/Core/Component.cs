@@ -49,6 +49,10 @@ public abstract class Component
     public T GetRequiredComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetRequiredComponentInChildren<T>(includeInactive);
     public GameObject? FindWithTag(string tag) => World.FindWithTag(tag);
 
+    /// <summary>The object tagged <paramref name="tag"/> that the scene is built with; without one the scene is at fault.</summary>
+    public GameObject FindRequiredWithTag(string tag) =>
+        FindWithTag(tag) ?? throw new InvalidOperationException($"The scene has no object tagged '{tag}'.");
+
     public void Destroy(GameObject target) => World.Destroy(target);
     public void Destroy(GameObject target, float delaySeconds) => World.Destroy(target, delaySeconds);
     public void Destroy(Component target) => World.Destroy(target);

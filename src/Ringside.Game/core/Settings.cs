@@ -86,7 +86,7 @@ public sealed class GameSettings
     public void Save() => file.Save();
 
     /// <summary>The settings beside <paramref name="preferencesPath"/>: the defaults when there is no file, and, with a warning, when it cannot be read.</summary>
-    public static GameSettings Load(string preferencesPath, Log log) =>
+    public static GameSettings Load(string? preferencesPath, Log log) =>
         new(SettingsFile.Load(ConfigFile.Beside(preferencesPath, FileName), log, "Settings"), AdsSettings.Load(preferencesPath, log));
 
     /// <summary>Puts the stored choices in force: the quality level, the volumes and the display.</summary>

@@ -6,8 +6,8 @@ namespace Ringside.Game.Frontend;
 /// <summary>A loading screen whose bar shows the target scene loading in the background; the scene takes over as soon as it is loaded.</summary>
 public sealed class LoadController : Behaviour
 {
-    internal GameObject loadingScreen;
-    internal Image fillbar;
+    internal GameObject loadingScreen = null!;
+    internal Image fillbar = null!;
 
     /// <summary>True while the scene loads behind the bar.</summary>
     internal bool isfilled;
@@ -27,6 +27,8 @@ public sealed class LoadController : Behaviour
         loadingScreen.SetActive(true);
         isfilled = true;
         var operation = Scenes.LoadAsync(sceneid);
+        // A scene the build list lacks has been reported by the scene manager; there is nothing to wait for.
+        if (operation == null) yield break;
         while (!operation.IsDone)
         {
             fillbar.FillAmount = MainMenu.ShareLoaded(operation.Progress);

@@ -11,15 +11,15 @@ namespace Ringside.Game.Frontend;
 public sealed class PlayVideo : Behaviour
 {
     internal int scenenumber;
-    internal RawImage rawimg;
-    internal VideoPlayer videoplayer;
+    internal RawImage rawimg = null!;
+    internal VideoPlayer videoplayer = null!;
 
     static readonly WaitForSeconds beforePlay = new(1f);
     static readonly WaitForSeconds beforePicture = new(0.3f);
     static readonly WaitForSeconds pictureShown = new(3f);
 
     // The scene this splash leads to, once it has started.
-    string next;
+    string? next;
 
     protected override void Start()
     {

@@ -10,7 +10,7 @@ namespace Ringside.Game.Replay;
 public sealed record DeterminismScenario(string Scene, int Seed, int Frames, IReadOnlyList<KeyValuePair<string, int>> Prefs, Func<IInputSource> Player);
 
 /// <summary>How two plays of a scenario compared: the first frame and field that differ, or none.</summary>
-public sealed record DeterminismReport(string Scene, int Frames, int? Frame, string Field, TimeSpan Took)
+public sealed record DeterminismReport(string Scene, int Frames, int? Frame, string? Field, TimeSpan Took)
 {
     public bool Same => Frame == null;
 
@@ -46,7 +46,7 @@ public static class DeterminismCheck
     }
 
     /// <summary>Plays <paramref name="scenario"/> twice; <paramref name="disturb"/> may change the second play after a frame, as a test does to see the check catch it.</summary>
-    public static DeterminismReport Run(DeterminismScenario scenario, Action<World, int> disturb = null)
+    public static DeterminismReport Run(DeterminismScenario scenario, Action<World, int>? disturb = null)
     {
         var clock = Stopwatch.StartNew();
         using var first = Start(scenario);

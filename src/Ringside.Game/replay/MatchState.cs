@@ -155,7 +155,7 @@ public sealed class StateFieldList : IStateFields
     public void Add(string owner, string field, double value) => fields.Add((owner, field, value));
 
     /// <summary>The first field where <paramref name="other"/> differs from this list, or null when they are the same.</summary>
-    public string FirstDifference(StateFieldList other)
+    public string? FirstDifference(StateFieldList other)
     {
         int n = Math.Min(fields.Count, other.fields.Count);
         for (int i = 0; i < n; i++)

@@ -25,8 +25,8 @@ public sealed class ReplayPlayback : IInputSource
     readonly InputState real = new();
     readonly IInputSource devices;
     readonly InputBindings playerBindings;
-    readonly Func<Vector2, Vector2> playerLayout;
-    BinaryReader input;
+    readonly Func<Vector2, Vector2>? playerLayout;
+    BinaryReader input = null!;
     bool prefsInPlace;
     bool started;
     int frame;

@@ -21,11 +21,11 @@ public sealed class ReplaySystem : WorldSystem
 {
     readonly World world;
     readonly StateChecksum checksum = new();
-    MatchRecording recording;
-    PlaySettings lastBuiltWith;
+    MatchRecording? recording;
+    PlaySettings? lastBuiltWith;
     readonly Func<Vector2, Vector2> toLayout;
 
-    internal ReplaySystem(World world, ReplayLibrary library)
+    internal ReplaySystem(World world, ReplayLibrary? library)
     {
         this.world = world;
         Library = library;
@@ -33,13 +33,13 @@ public sealed class ReplaySystem : WorldSystem
     }
 
     /// <summary>Where replays are kept; none keeps no replays (tests, benches, checks).</summary>
-    public ReplayLibrary Library { get; }
+    public ReplayLibrary? Library { get; }
 
     /// <summary>The match that ended last, until the next one starts: the end screen's SAVE REPLAY keeps it.</summary>
-    public Replay LastMatch { get; private set; }
+    public Replay? LastMatch { get; private set; }
 
     /// <summary>The replay playing now, or null.</summary>
-    public ReplayPlayback Playing { get; private set; }
+    public ReplayPlayback? Playing { get; private set; }
 
     public bool Recording => recording != null;
 
@@ -63,7 +63,7 @@ public sealed class ReplaySystem : WorldSystem
     }
 
     /// <summary>Keeps the last match under a name; the path, or null when there is none or it could not be written.</summary>
-    public string SaveLastMatch() => LastMatch != null ? Library?.Save(LastMatch) : null;
+    public string? SaveLastMatch() => LastMatch != null ? Library?.Save(LastMatch) : null;
 
     public override void SceneUnloading(World world, Scene scene) => Playing?.BeforeBuild();
 
@@ -120,13 +120,13 @@ public sealed class ReplaySystem : WorldSystem
         if (!recording.Director.Screen.Showing) return;
         LastMatch = recording.Finish(checksum.Of(world));
         recording = null;
-        Library.AddRecent(LastMatch);
+        Library?.AddRecent(LastMatch);
     }
 
     Vector2 ToLayout(Vector2 p) => world.GetSystem<UISystem>() is { } ui ? ui.ScreenToReference(p) : p;
 
     /// <summary>The director of an offline fight in <paramref name="scene"/>, or null.</summary>
-    static FKManage OfflineMatch(Scene scene)
+    static FKManage? OfflineMatch(Scene scene)
     {
         var directors = scene.All<FKManage>();
         return directors.Count == 1 && directors[0].gamestate == FKManage.StateType.Fight && !directors[0].OnlineReward ? directors[0] : null;
@@ -140,10 +140,9 @@ sealed class MatchRecording(Replay replay, string scene, FKManage director)
     readonly MemoryStream input = new(32 << 10);
     readonly InputState last = new();
     readonly InputState sample = new();
-    BinaryWriter writer;
+    BinaryWriter? writer;
     int frame;
     int lastChange;
-    bool started;
 
     public Replay Replay { get; } = replay;
     public string Scene { get; } = scene;
@@ -155,11 +154,10 @@ sealed class MatchRecording(Replay replay, string scene, FKManage director)
 
     public void Frame(InputState devices, Func<Vector2, Vector2> toLayout)
     {
-        if (!started)
+        if (writer == null)
         {
             last.CopyFrom(Replay.StartInput);
             writer = new BinaryWriter(input);
-            started = true;
         }
         frame++;
         InputTrack.CopyInLayout(devices, sample, toLayout);

@@ -37,7 +37,7 @@ public static class LevelSelectScene
         portrait.RaycastTarget = false;
         float textX = CardHeight + 2f, textWidth = CardWidth - textX - 12f;
         MenuKit.Outlined(MenuKit.Label(card, "Level Number", $"LEVEL {level.Number}", 18, textX, 14f, textWidth, 26f, TextAlign.Left, MenuKit.Gold));
-        Roster.TryGetSelectionName(level.Opponent, out var opponent);
+        var opponent = Roster.SelectionName(level.Opponent);
         MenuKit.Outlined(MenuKit.Label(card, "Opponent Name", opponent, 26, textX, 50f, textWidth, 36f, TextAlign.Left));
         MenuKit.Outlined(MenuKit.Label(card, "Venue", level.Arena.Venue, 15, textX, 92f, textWidth, 24f, TextAlign.Left));
         return button;
