@@ -146,7 +146,7 @@ public static class AttackBench
     private static Outcome ViewGrab(Arena arena, Options o)
     {
         var master = arena.Bait();
-        var hostile = arena.Joined(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
+        var hostile = Arena.Joined(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
         hostile.Send(new RequestOwnershipMsg(1));
         hostile.Send(new RequestOwnershipMsg(2));
         Arena.Run([hostile], () => false, 1, master);
@@ -159,7 +159,7 @@ public static class AttackBench
     // A room without a size limit would catch every later random join.
     private static Outcome UnlimitedRoom(Arena arena, Options o)
     {
-        var hostile = arena.InLobby(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
+        var hostile = Arena.InLobby(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
         hostile.Send(new CreateRoomMsg("trap", 0, 0, true, true));
         Arena.Run([hostile], () => hostile.Notices<CreateRoomFailedMsg>().Count + hostile.Notices<JoinedRoomMsg>().Count > 0, o.Seconds);
         bool refused = hostile.Notices<CreateRoomFailedMsg>().Count > 0;
@@ -180,7 +180,7 @@ public static class AttackBench
     private static Outcome ViewTable(Arena arena, Options o)
     {
         var master = arena.Bait();
-        var hostile = arena.Joined(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
+        var hostile = Arena.Joined(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
         int actor = hostile.Notices<JoinedRoomMsg>()[0].LocalActor;
         int[] asked = [1, 2, 999, int.MaxValue, .. Enumerable.Range(Protocol.ViewsPerActor + 1, 9), .. Enumerable.Range(actor * Protocol.ViewsPerActor + 1, 240)];
         foreach (int view in asked) hostile.Send(new RequestOwnershipMsg(view));
@@ -255,7 +255,7 @@ public static class AttackBench
     private static Outcome FullBuffer(Arena arena, Options o)
     {
         var master = arena.Bait();
-        var hostile = arena.Joined(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
+        var hostile = Arena.Joined(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
         int sent = 0;
         var tick = Stopwatch.StartNew();
         var clock = Stopwatch.StartNew();
@@ -375,7 +375,7 @@ public static class AttackBench
             return peers;
         }
 
-        public HostilePeer InLobby(HostilePeer peer)
+        public static HostilePeer InLobby(HostilePeer peer)
         {
             Run([peer], () => peer.Connected, Setup.TotalSeconds);
             peer.Send(new JoinLobbyMsg());
@@ -384,7 +384,7 @@ public static class AttackBench
         }
 
         /// <summary>The peer in the lobby and then in whatever room a random join finds (the bait).</summary>
-        public HostilePeer Joined(HostilePeer peer)
+        public static HostilePeer Joined(HostilePeer peer)
         {
             InLobby(peer).Send(new JoinRandomMsg());
             Run([peer], () => peer.Notices<JoinedRoomMsg>().Count > 0, Setup.TotalSeconds);

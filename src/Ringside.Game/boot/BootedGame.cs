@@ -16,7 +16,11 @@ public class BootedGame : IDisposable
     public GameServices Services { get; }
 
     /// <summary>Runs the quit handlers once and stops every service; a world that already shut down stays as it is.</summary>
-    public void Dispose() => World.Shutdown();
+    public void Dispose()
+    {
+        World.Shutdown();
+        GC.SuppressFinalize(this);
+    }
 }
 
 /// <summary>A game in the headless host, stepped frame by frame by a test, a bench or a headless run.</summary>

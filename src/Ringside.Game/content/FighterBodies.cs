@@ -12,10 +12,10 @@ public enum FighterRole { Display, Player, Opponent }
 /// <summary>Builds a fighter's body for a fighter index: skeleton, dressed parts, and for a fight the fighter's components and trackers.</summary>
 public static class FighterBodies
 {
-    static readonly Lazy<AnimatorController> fighterController = new(() => FighterControllers.Fighter().Frozen());
+    static readonly Lazy<AnimatorController> LazyFighterController = new(() => FighterControllers.Fighter().Frozen());
 
     /// <summary>The controller every fighter body plays, built once.</summary>
-    public static AnimatorController FighterController => fighterController.Value;
+    public static AnimatorController FighterController => LazyFighterController.Value;
 
     /// <summary>
     /// A body for <paramref name="fighter"/> under <paramref name="parent"/>, facing its parent's +Z, standing on the parent's origin.

@@ -8,10 +8,10 @@ namespace Ringside.Game.Content;
 /// <summary>Every animation clip of the fighters, the entrance and the crowd, generated once from the pose library.</summary>
 public sealed class FighterClips
 {
-    static readonly Lazy<FighterClips> shared = new(() => new FighterClips());
+    static readonly Lazy<FighterClips> LazyShared = new(() => new FighterClips());
 
     /// <summary>The one set all animators share; building it is deterministic.</summary>
-    public static FighterClips Shared => shared.Value;
+    public static FighterClips Shared => LazyShared.Value;
 
     readonly Dictionary<string, AnimationClip> byName = new();
     readonly List<AnimationClip> ordered = new();

@@ -82,12 +82,12 @@ public static class ControlActions
             var bound = keys.OfType<Key>().ToList();
             if (bound.Count < keys.Count) continue;
             var labels = bound.Select(InputLabels.Of).ToList();
-            sets.Add(keys.SequenceEqual(arrowKeys) ? "ARROWS" : labels.All(l => l.Length == 1) ? string.Concat(labels) : string.Join(" ", labels));
+            sets.Add(keys.SequenceEqual(ArrowKeys) ? "ARROWS" : labels.All(l => l.Length == 1) ? string.Concat(labels) : string.Join(" ", labels));
         }
         return string.Join(" / ", sets.Distinct());
     }
 
-    static readonly ImmutableArray<Key?> arrowKeys = [Key.UpArrow, Key.LeftArrow, Key.DownArrow, Key.RightArrow];
+    static readonly ImmutableArray<Key?> ArrowKeys = [Key.UpArrow, Key.LeftArrow, Key.DownArrow, Key.RightArrow];
 }
 
 /// <summary>Short names of keys and pad buttons as the menus and the fight's legend print them.</summary>

@@ -243,7 +243,7 @@ public sealed class AIControlInput : Behaviour
 
     // Badly hurt it goes for the kicks that can still turn the fight; quick punches land before a guard can come up,
     // and wear a raised one down for less than a kick costs to throw.
-    MovePick Pick(User_Stats me, User_Stats player, bool guarded) =>
+    static MovePick Pick(User_Stats me, User_Stats player, bool guarded) =>
         me.Health <= BadlyHurt ? MovePick.Kicks
         : guarded || player.Stamina <= Exhausted ? MovePick.Quick
         : MovePick.Any;

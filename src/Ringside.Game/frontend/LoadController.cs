@@ -14,7 +14,7 @@ public sealed class LoadController : Behaviour
 
     internal int sceneid;
 
-    static readonly WaitForSeconds beforeScreen = new(0.3f);
+    static readonly WaitForSeconds BeforeScreen = new(0.3f);
 
     /// <summary>Starts the load of <paramref name="index"/>; a second call before the load starts only changes the scene it loads.</summary>
     public void LoadScene(int index) => StartRoutine(Load(index));
@@ -22,7 +22,7 @@ public sealed class LoadController : Behaviour
     IEnumerator Load(int index)
     {
         sceneid = index;
-        yield return beforeScreen;
+        yield return BeforeScreen;
         if (isfilled) yield break;
         loadingScreen.SetActive(true);
         isfilled = true;

@@ -30,8 +30,8 @@ public sealed class MenuController : Behaviour
     GameSettings settings = null!;
 
     /// <summary>The cover is complete within this time; the panels change behind it.</summary>
-    static readonly WaitForSeconds fadeWait = new(1.5f);
-    static readonly WaitForSeconds panelWait = new(0.5f);
+    static readonly WaitForSeconds FadeWait = new(1.5f);
+    static readonly WaitForSeconds PanelWait = new(0.5f);
 
     protected override void Awake() => settings = GameServices.Of(World).Settings;
 
@@ -118,7 +118,7 @@ public sealed class MenuController : Behaviour
     IEnumerator Faded(Action changes)
     {
         fadeanim.Play("FadeIn");
-        yield return fadeWait;
+        yield return FadeWait;
         fadeanim.Play("FadeOut");
         changes();
     }
@@ -156,7 +156,7 @@ public sealed class MenuController : Behaviour
 
     IEnumerator Delayed(GameObject panel)
     {
-        yield return panelWait;
+        yield return PanelWait;
         panel.SetActive(true);
         MMAPanel.SetActive(false);
     }

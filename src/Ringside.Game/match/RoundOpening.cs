@@ -60,7 +60,7 @@ public sealed class RoundOpening(MatchStage stage)
         stage.Moments.CallFight();
     }
 
-    IEnumerator ShowBanner(GameObject banner)
+    static IEnumerator ShowBanner(GameObject banner)
     {
         banner.SetActive(true);
         yield return BannerTime;

@@ -13,7 +13,7 @@ public enum ReplayVerdict { Playing, Matched, Differed, Stopped }
 /// untouched), its match started in the state it was recorded in, its devices fed frame by frame in place of the real
 /// ones, and every checkpoint's checksum compared. Escape on the real devices stops it.
 /// </summary>
-public sealed class ReplayPlayback : IInputSource
+public sealed class ReplayPlayback : IInputSource, IDisposable
 {
     /// <summary>Frames the end screen stays up after the last recorded frame, before the game moves on.</summary>
     public const int HoldFrames = 120;
@@ -26,7 +26,7 @@ public sealed class ReplayPlayback : IInputSource
     readonly IInputSource devices;
     readonly InputBindings playerBindings;
     readonly Func<Vector2, Vector2>? playerLayout;
-    BinaryReader input = null!;
+    readonly BinaryReader input;
     bool prefsInPlace;
     bool started;
     int frame;
@@ -41,6 +41,7 @@ public sealed class ReplayPlayback : IInputSource
         this.quitWhenDone = quitWhenDone;
         this.ended = ended;
         Replay = replay;
+        input = new BinaryReader(new MemoryStream(replay.Input));
         devices = world.Input.Source;
         playerBindings = world.Input.Bindings;
         var ui = world.GetSystem<UISystem>();
@@ -80,7 +81,6 @@ public sealed class ReplayPlayback : IInputSource
         world.Random.State = Replay.Random;
         world.Input.Rebase(Replay.StartInput);
         held.CopyFrom(Replay.StartInput);
-        input = new BinaryReader(new MemoryStream(Replay.Input));
         nextChange = NextChange();
         world.Input.Source = this;
         world.Log.Info($"Playing the replay of {Replay.Summary.Title} ({Replay.Summary.Line})");
@@ -157,8 +157,12 @@ public sealed class ReplayPlayback : IInputSource
         End();
     }
 
+    /// <summary>Lets go of the recorded input; the replay has ended or was replaced.</summary>
+    public void Dispose() => input.Dispose();
+
     void End()
     {
+        Dispose();
         if (!world.Prefs.InScratch) return;
         world.Prefs.EndScratch();
         world.Input.Bindings = playerBindings;

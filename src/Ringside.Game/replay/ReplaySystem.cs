@@ -17,7 +17,7 @@ namespace Ringside.Game.Replay;
 /// there, and the devices then start afresh (whatever is held stays taken from the game until let go), so nothing before
 /// the match reaches into it. The rounds' reloads of the same scene belong to the match.
 /// </remarks>
-public sealed class ReplaySystem : WorldSystem
+public sealed class ReplaySystem : WorldSystem, IDisposable
 {
     readonly World world;
     readonly StateChecksum checksum = new();
@@ -57,7 +57,7 @@ public sealed class ReplaySystem : WorldSystem
     public ReplayPlayback Play(Replay replay, bool quitWhenDone)
     {
         Playing?.Stop();
-        recording = null;
+        DropRecording();
         Playing = new ReplayPlayback(world, replay, quitWhenDone, () => Playing = null);
         return Playing;
     }
@@ -75,7 +75,7 @@ public sealed class ReplaySystem : WorldSystem
             return;
         }
         var director = OfflineMatch(scene);
-        if (director == null || Library == null) recording = null;
+        if (director == null || Library == null) DropRecording();
         else if (recording == null || recording.Scene != scene.Name) Start(scene, director);
         else recording.NextRound(director);
     }
@@ -119,8 +119,19 @@ public sealed class ReplaySystem : WorldSystem
         if (recording.Checkpoint) recording.Replay.Checkpoints.Add((uint)checksum.Of(world));
         if (!recording.Director.Screen.Showing) return;
         LastMatch = recording.Finish(checksum.Of(world));
-        recording = null;
+        DropRecording();
         Library?.AddRecent(LastMatch);
+    }
+
+    public override void Shutdown(World world) => Dispose();
+
+    /// <summary>Lets go of a recording still under way; the world is shutting down.</summary>
+    public void Dispose() => DropRecording();
+
+    void DropRecording()
+    {
+        recording?.Dispose();
+        recording = null;
     }
 
     Vector2 ToLayout(Vector2 p) => world.GetSystem<UISystem>() is { } ui ? ui.ScreenToReference(p) : p;
@@ -134,7 +145,7 @@ public sealed class ReplaySystem : WorldSystem
 }
 
 /// <summary>A match being recorded: its replay so far and the writer of its input.</summary>
-sealed class MatchRecording(Replay replay, string scene, FKManage director)
+sealed class MatchRecording(Replay replay, string scene, FKManage director) : IDisposable
 {
     // Room for a long match's input from the start, so recording never grows it frame by frame.
     readonly MemoryStream input = new(32 << 10);
@@ -164,6 +175,12 @@ sealed class MatchRecording(Replay replay, string scene, FKManage director)
         if (!InputTrack.WriteChanges(writer, last, sample, frame - lastChange)) return;
         lastChange = frame;
         last.CopyFrom(sample);
+    }
+
+    public void Dispose()
+    {
+        writer?.Dispose();
+        input.Dispose();
     }
 
     public Replay Finish(ulong finalChecksum)
