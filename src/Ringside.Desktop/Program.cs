@@ -140,7 +140,8 @@ public static class Program
             {
                 settings.Quality = chosen;
                 settings.Save();
-            } : null,
+            }
+            : null,
         }.Run(fonts!);
         return game.World;
     }

@@ -158,7 +158,8 @@ public sealed partial class RoomServer : IDisposable, ITransportListener
                 PollEvents();
                 Thread.Sleep(1);
             }
-        }) { IsBackground = true, Name = "RoomServer" };
+        })
+        { IsBackground = true, Name = "RoomServer" };
         thread.Start();
     }
 

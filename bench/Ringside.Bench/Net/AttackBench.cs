@@ -298,7 +298,8 @@ public static class AttackBench
                     if (now > Interlocked.Read(ref peak)) Interlocked.Exchange(ref peak, now);
                     Thread.Sleep(50);
                 }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             sampler.Start();
         }
 
@@ -482,7 +483,8 @@ public static class AttackBench
                         foreach (var c in clients) c.Service();
                     Thread.Sleep(1);
                 }
-            }) { IsBackground = true, Name = "honest pairs" };
+            })
+            { IsBackground = true, Name = "honest pairs" };
         }
 
         public void Start() => thread.Start();

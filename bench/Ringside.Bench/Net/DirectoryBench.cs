@@ -6,9 +6,9 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Orleans.Configuration;
+using Ringside.Net;
 using Ringside.RoomDirectory;
 using Ringside.RoomDirectory.Grains;
-using Ringside.Net;
 
 namespace Ringside.Bench.Net;
 
@@ -174,7 +174,8 @@ public static class DirectoryBench
                     Thread.Sleep(1);
                 }
                 foreach (var p in mine) p.Client.Dispose();
-            }) { IsBackground = true, Name = $"players-{w}" };
+            })
+            { IsBackground = true, Name = $"players-{w}" };
             threads.Add(t);
             t.Start();
         }

@@ -1,8 +1,8 @@
 using System.Collections.Immutable;
 using System.Numerics;
-using Content = Ringside.Game.Content;
 using Ringside.Engine;
 using Ringside.Game.Presentation;
+using Content = Ringside.Game.Content;
 
 namespace Ringside.Game.Scenes;
 

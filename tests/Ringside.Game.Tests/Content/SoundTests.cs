@@ -12,7 +12,9 @@ public class SoundTests
     public void The_set_has_every_sound_the_fight_and_the_menus_use()
     {
         var blows = Sounds.Blows;
-        var kinds = from kind in new[] { AttackKind.Punch, AttackKind.Kick } from heavy in new[] { false, true } from head in new[] { false, true }
+        var kinds = from kind in new[] { AttackKind.Punch, AttackKind.Kick }
+                    from heavy in new[] { false, true }
+                    from head in new[] { false, true }
                     select blows.Landed(kind, heavy, head);
         var sets = kinds.Concat([blows.Blocked(AttackKind.Punch), blows.Blocked(AttackKind.Kick)]).ToList();
         Assert.All(sets, set => Assert.Equal(3, set.Length));
