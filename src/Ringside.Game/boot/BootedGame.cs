@@ -1,5 +1,6 @@
 using Ringside.Engine;
 using Ringside.Game.Core;
+using Ringside.Game.Replay;
 
 namespace Ringside.Game.Boot;
 
@@ -29,4 +30,12 @@ public sealed class HeadlessGame : BootedGame
     internal HeadlessGame(HeadlessHost host, GameServices services) : base(host.World, services) => Host = host;
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Steps the replay the boot started to its end and past the end screen; true when it matched its recording.</summary>
+    public bool PlayReplayToEnd()
+    {
+        var playback = Services.Replays.Playing ?? throw new InvalidOperationException("The boot started no replay.");
+        Host.Step(playback.Replay.Frames + ReplayPlayback.HoldFrames + 60);
+        return playback.Verdict == ReplayVerdict.Matched;
+    }
 }
