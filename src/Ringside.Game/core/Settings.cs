@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text.Json.Nodes;
 using Ringside.Engine;
 using Ringside.Game.Ads;
@@ -22,7 +23,7 @@ public sealed class GameSettings
     const string MasterKey = "masterVolume";
 
     /// <summary>The file's entry for each bus's volume.</summary>
-    static readonly (AudioBus Bus, string Key)[] BusKeys =
+    static readonly ImmutableArray<(AudioBus Bus, string Key)> BusKeys =
         [(AudioBus.Music, "musicVolume"), (AudioBus.Effects, "effectsVolume"), (AudioBus.Crowd, "crowdVolume"), (AudioBus.Voice, "voiceVolume")];
     const string FullscreenKey = "fullscreen", WindowSizeKey = "windowSize", VSyncKey = "vsync", FrameRateCapKey = "frameRateCap";
 

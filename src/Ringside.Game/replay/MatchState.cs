@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Ringside.Engine;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
@@ -18,7 +19,7 @@ public interface IStateFields
 public static class MatchState
 {
     // Names made once, so reading a state builds no strings.
-    static readonly (string State, string Time, string Next)[] Layers =
+    static readonly ImmutableArray<(string State, string Time, string Next)> Layers =
         [.. Enumerable.Range(0, 4).Select(i => ($"layer {i} state", $"layer {i} time", $"layer {i} next state"))];
 
     /// <summary>Feeds every field of <paramref name="world"/>'s state to <paramref name="fields"/>, always in the same order.</summary>

@@ -28,7 +28,7 @@ public sealed class Replay
 {
     public const int FormatVersion = 1;
     public const int CheckpointFrames = 60;
-    static readonly byte[] Magic = "RSRP"u8.ToArray();
+    static ReadOnlySpan<byte> Magic => "RSRP"u8;
 
     /// <summary>Longest match a file may claim, in frames (an hour); anything longer is a damaged count.</summary>
     const int MostFrames = 60 * 60 * 60;

@@ -22,6 +22,8 @@ public sealed class ReplayPlayback : IInputSource, IDisposable
     readonly bool quitWhenDone;
     readonly Action ended;
     readonly InputState held = new();
+    // What the game sees once the replay is over and the end screen holds: nothing pressed.
+    readonly InputState nothing = new();
     readonly InputState real = new();
     readonly IInputSource devices;
     readonly InputBindings playerBindings;
@@ -101,10 +103,8 @@ public sealed class ReplayPlayback : IInputSource, IDisposable
                 nextChange = NextChange();
             }
         }
-        state.CopyFrom(Verdict == ReplayVerdict.Playing ? held : Nothing);
+        state.CopyFrom(Verdict == ReplayVerdict.Playing ? held : nothing);
     }
-
-    static readonly InputState Nothing = new();
 
     // The frame the next record applies to: each record starts with its distance from the one before.
     int NextChange()
