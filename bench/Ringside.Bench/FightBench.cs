@@ -1,10 +1,10 @@
 using System.Globalization;
-using Raylib = Raylib_cs.Raylib;
-using TraceLogLevel = Raylib_cs.TraceLogLevel;
 using Ringside.Desktop;
 using Ringside.Desktop.Rendering;
 using Ringside.Engine;
 using Ringside.Game.Boot;
+using Raylib = Raylib_cs.Raylib;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
 
 namespace Ringside.Bench;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Raylib = Raylib_cs.Raylib;
-using TraceLogLevel = Raylib_cs.TraceLogLevel;
 using Ringside.Desktop;
 using Ringside.Engine;
 using Ringside.Game.Boot;
 using EngineCamera = Ringside.Engine.Camera;
 using EngineMaterial = Ringside.Engine.Material;
 using EngineMesh = Ringside.Engine.Mesh;
+using Raylib = Raylib_cs.Raylib;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
 
 namespace Ringside.Bench;
 

@@ -61,18 +61,18 @@ public static class ReplayBench
             player.Attach(game.World);
             game.Host.Script(player);
             var replays = game.Services.Replays;
-            if (!game.Host.RunUntil(() => replays.LastMatch != null, 400))
+            if (!game.Host.RunUntil(() => replays.LastMatch != null, 400) || replays.LastMatch is not { } last)
             {
                 Console.WriteLine($"Level {level}: no end screen within 400 s");
                 return false;
             }
-            replay = replays.LastMatch;
+            replay = last;
         }
         var recorded = clock.Elapsed;
         int bytes = replay.ToBytes().Length;
         clock.Restart();
         using var playback = GameBoot.Headless(new GameOptions { Replay = Replay.FromBytes(replay.ToBytes()), QuitAfterReplay = true });
-        var playing = playback.Services.Replays.Playing;
+        var playing = playback.Services.Replays.Playing ?? throw new InvalidOperationException("The boot did not start the replay.");
         playback.Host.Step(replay.Frames + ReplayPlayback.HoldFrames + 60);
         var s = replay.Summary;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

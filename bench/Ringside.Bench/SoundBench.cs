@@ -211,9 +211,10 @@ public static class SoundBench
     }
 
     static readonly AttackKind[] Kinds = [AttackKind.Punch, AttackKind.Kick];
+    static readonly bool[] LightAndHeavy = [false, true];
 
     static bool IsLanded(HitSoundSet blows, AudioClip clip) =>
-        Kinds.Any(k => new[] { false, true }.Any(heavy => blows.Landed(k, heavy, false).Contains(clip) || blows.Landed(k, heavy, true).Contains(clip)));
+        Kinds.Any(k => LightAndHeavy.Any(heavy => blows.Landed(k, heavy, false).Contains(clip) || blows.Landed(k, heavy, true).Contains(clip)));
 
     static bool IsBlocked(HitSoundSet blows, AudioClip clip) => Kinds.Any(k => blows.Blocked(k).Contains(clip));
 

@@ -1,6 +1,6 @@
-using Raylib = Raylib_cs.Raylib;
 using Ringside.Desktop;
 using Ringside.Engine;
+using Raylib = Raylib_cs.Raylib;
 
 namespace Ringside.Bench;
 

@@ -66,7 +66,7 @@ public static class CommandLine
     {
         if (o.Serve && o.Server != null)
         {
-            ServerEndpoint.TryParse(o.Server, out var endpoint);
+            var endpoint = ServerEndpoint.Parse(o.Server);
             if (endpoint.LocalAddress(out string? problem) == null) throw new CommandLineException($"--serve: cannot host on {o.Server}: {problem}");
         }
         if (o.PrefsPath != null) CheckFile(o.PrefsPath, "--prefs", probeWrite: false);

@@ -1,6 +1,5 @@
 using Ringside.Engine;
 using Ringside.Game.Boot;
-using Ringside.Game.Replay;
 
 namespace Ringside.Desktop;
 
@@ -19,13 +18,13 @@ public static class Program
                 Console.WriteLine(CommandLine.Usage());
                 return 0;
             }
-            if (options.CheckDeterminism) return CheckDeterminism(options);
+            if (options.CheckDeterminism) return GameBoot.CheckDeterminism(options.Seconds, options.Seed == 0 ? 7 : options.Seed, options.Scene, Console.Out);
             boot = Boot(options);
             GameBoot.Check(boot);
             CommandLine.CheckEnvironment(options);
-            if (options.ReplayPath != null) boot = boot with { Replay = Replay.Load(options.ReplayPath), QuitAfterReplay = options.Headless };
+            if (options.ReplayPath != null) boot = GameBoot.PlayingReplay(boot, options.ReplayPath, quitWhenDone: options.Headless);
         }
-        catch (Exception e) when (e is CommandLineException or UnknownSceneException or ReplayException)
+        catch (Exception e) when (e is CommandLineException or BootException)
         {
             Console.Error.WriteLine($"Ringside: {e.Message}");
             Console.Error.WriteLine("Try 'Ringside --help'.");
@@ -41,27 +40,6 @@ public static class Program
         if (options.DumpPrefs)
             foreach (var line in world.Prefs.Dump()) Console.WriteLine(line);
         return code;
-    }
-
-    /// <summary>Plays each scenario twice and prints how they compared; 1 when any differed.</summary>
-    static int CheckDeterminism(HostOptions o)
-    {
-        var scenarios = DeterminismCheck.Standard(o.Seconds ?? DeterminismCheck.StandardSeconds, o.Seed == 0 ? 7 : o.Seed);
-        if (o.Scene != null)
-        {
-            scenarios = [.. scenarios.Where(s => s.Scene.Equals(o.Scene, StringComparison.OrdinalIgnoreCase))];
-            if (scenarios.Count == 0) throw new CommandLineException($"--check-determinism: no check plays '{o.Scene}' (levels 'Level 1'..'Level 9' and 'Practice Arena')");
-        }
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        int differing = 0;
-        foreach (var scenario in scenarios)
-        {
-            var report = DeterminismCheck.Run(scenario);
-            Console.WriteLine(report);
-            if (!report.Same) differing++;
-        }
-        Console.WriteLine($"determinism check: {scenarios.Count - differing} of {scenarios.Count} scenes the same in {clock.Elapsed.TotalSeconds:F1} s");
-        return differing == 0 ? 0 : 1;
     }
 
     /// <summary>What the command line asks of the game itself.</summary>
@@ -84,19 +62,17 @@ public static class Program
 
     // A run given its own preferences keeps its replays beside them, out of the player's own folder.
     static string ReplayFolder(HostOptions o) =>
-        o.PrefsPath is { } prefs ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefs))!, "replays") : ReplayLibrary.DefaultFolder();
+        o.PrefsPath is { } prefs ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefs))!, "replays") : GameBoot.DefaultReplayFolder();
 
     // Offline a headless run goes as fast as it can; online it keeps to real time, as the network and the other player do.
     static World RunHeadless(HostOptions options, GameOptions boot, out int code)
     {
         using var game = GameBoot.Headless(boot with { Unseen = true, Audio = new SilentAudioOutput() });
         code = 0;
-        if (boot.Replay is { } replay)
+        if (boot.Replay != null)
         {
             // Played to its end; exit code 1 when it did not reach the recorded end.
-            var playback = game.Services.Replays.Playing;
-            game.Host.Step(replay.Frames + ReplayPlayback.HoldFrames + 60);
-            code = playback.Verdict == ReplayVerdict.Matched ? 0 : 1;
+            code = game.PlayReplayToEnd() ? 0 : 1;
             return game.World;
         }
         if (options.Press != null) game.Host.Script(ScriptedInput.Parse(options.Press));
@@ -140,7 +116,8 @@ public static class Program
             {
                 settings.Quality = chosen;
                 settings.Save();
-            } : null,
+            }
+            : null,
         }.Run(fonts!);
         return game.World;
     }

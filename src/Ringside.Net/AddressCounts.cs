@@ -6,7 +6,7 @@ namespace Ringside.Net;
 /// <summary>Connections held per origin: an IPv4 address, or the /64 network of an IPv6 one, since one host commonly has all of its /64.</summary>
 sealed class AddressCounts
 {
-    private readonly Dictionary<IPAddress, int> _counts = [];
+    readonly Dictionary<IPAddress, int> counts = [];
 
     public static IPAddress Origin(IPAddress address)
     {
@@ -17,14 +17,14 @@ sealed class AddressCounts
         return new IPAddress(bytes);
     }
 
-    public int Of(IPAddress origin) => _counts.GetValueOrDefault(origin);
+    public int Of(IPAddress origin) => counts.GetValueOrDefault(origin);
 
-    public void Add(IPAddress origin) => _counts[origin] = Of(origin) + 1;
+    public void Add(IPAddress origin) => counts[origin] = Of(origin) + 1;
 
     public void Remove(IPAddress origin)
     {
         int left = Of(origin) - 1;
-        if (left > 0) _counts[origin] = left;
-        else _counts.Remove(origin);
+        if (left > 0) counts[origin] = left;
+        else counts.Remove(origin);
     }
 }

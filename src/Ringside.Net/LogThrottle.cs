@@ -11,22 +11,22 @@ public sealed class LogThrottle(Action<string> log, TimeProvider clock, TimeSpan
 {
     public static readonly TimeSpan DefaultWindow = TimeSpan.FromSeconds(10);
 
-    private sealed class Tally
+    sealed class Tally
     {
         public long Count;
         public long Logged;
         public long Started;
     }
 
-    private readonly Dictionary<(string Summary, object Subject), Tally> _tallies = [];
-    private readonly List<(string Summary, object Subject)> _ended = [];
-    private readonly long _windowTicks = (long)(window.TotalSeconds * clock.TimestampFrequency);
-    private long _nextFlush = long.MaxValue;
+    readonly Dictionary<(string Summary, object Subject), Tally> tallies = [];
+    readonly List<(string Summary, object Subject)> ended = [];
+    readonly long windowTicks = (long)(window.TotalSeconds * clock.TimestampFrequency);
+    long nextFlush = long.MaxValue;
 
     public LogThrottle(Action<string> log, TimeProvider clock) : this(log, clock, DefaultWindow) { }
 
     /// <summary>True while a window is open for some kind of line.</summary>
-    public bool Counting => _tallies.Count > 0;
+    public bool Counting => tallies.Count > 0;
 
     /// <summary>
     /// Counts <paramref name="count"/> events of one kind about <paramref name="subject"/>; true when it is the first in its
@@ -36,14 +36,14 @@ public sealed class LogThrottle(Action<string> log, TimeProvider clock, TimeSpan
     public bool First(string summary, object subject, int count = 1)
     {
         var key = (summary, subject);
-        if (_tallies.TryGetValue(key, out var tally))
+        if (tallies.TryGetValue(key, out var tally))
         {
             tally.Count += count;
             return false;
         }
         long now = clock.GetTimestamp();
-        _tallies.Add(key, new Tally { Count = count, Logged = count, Started = now });
-        _nextFlush = Math.Min(_nextFlush, now + _windowTicks);
+        tallies.Add(key, new Tally { Count = count, Logged = count, Started = now });
+        nextFlush = Math.Min(nextFlush, now + windowTicks);
         return true;
     }
 
@@ -51,20 +51,20 @@ public sealed class LogThrottle(Action<string> log, TimeProvider clock, TimeSpan
     public void Flush()
     {
         long now = clock.GetTimestamp();
-        if (now < _nextFlush) return;
-        _nextFlush = long.MaxValue;
-        foreach (var (key, tally) in _tallies)
+        if (now < nextFlush) return;
+        nextFlush = long.MaxValue;
+        foreach (var (key, tally) in tallies)
         {
-            if (now - tally.Started < _windowTicks)
+            if (now - tally.Started < windowTicks)
             {
-                _nextFlush = Math.Min(_nextFlush, tally.Started + _windowTicks);
+                nextFlush = Math.Min(nextFlush, tally.Started + windowTicks);
                 continue;
             }
-            _ended.Add(key);
+            ended.Add(key);
             if (tally.Count > tally.Logged)
                 log(string.Format(CultureInfo.InvariantCulture, key.Summary, tally.Count, key.Subject, window.TotalSeconds));
         }
-        foreach (var key in _ended) _tallies.Remove(key);
-        _ended.Clear();
+        foreach (var key in ended) tallies.Remove(key);
+        ended.Clear();
     }
 }

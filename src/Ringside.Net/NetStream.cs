@@ -5,27 +5,27 @@ namespace Ringside.Net;
 /// <summary>One view's typed values for one serialisation: written by the owner, read in the same order elsewhere.</summary>
 public sealed class NetStream
 {
-    private readonly List<NetValue> _values = new(32);
-    private int _readIndex;
+    readonly List<NetValue> values = new(32);
+    int readIndex;
 
     internal NetStream() { }
 
     public bool IsWriting { get; private set; }
     public bool IsReading => !IsWriting;
-    public int Count => _values.Count;
+    public int Count => values.Count;
 
-    internal List<NetValue> Values => _values;
+    internal List<NetValue> Values => values;
 
     internal void BeginWrite()
     {
         IsWriting = true;
-        _values.Clear();
+        values.Clear();
     }
 
     internal void BeginRead()
     {
         IsWriting = false;
-        _readIndex = 0;
+        readIndex = 0;
     }
 
     public void Write(float value) => Add(NetValue.Float(value));
@@ -34,34 +34,34 @@ public sealed class NetStream
     public void Write(Vector3 value) => Add(NetValue.Vector(value));
     public void Write(Quaternion value) => Add(NetValue.Rotation(value));
 
-    private void Add(NetValue value)
+    void Add(NetValue value)
     {
         if (!IsWriting) throw new InvalidOperationException("stream is reading");
-        _values.Add(value);
+        values.Add(value);
     }
 
     /// <summary>Takes the next value; false when the stream is used up.</summary>
     public bool TryRead(out NetValue value)
     {
-        if (IsWriting || _readIndex >= _values.Count)
+        if (IsWriting || readIndex >= values.Count)
         {
             value = default;
             return false;
         }
-        value = _values[_readIndex++];
+        value = values[readIndex++];
         return true;
     }
 
     /// <summary>True when the values still to read begin with exactly <paramref name="kinds"/>, so a reader can refuse a frame of another layout.</summary>
     public bool NextAre(ReadOnlySpan<NetValueKind> kinds)
     {
-        if (IsWriting || _values.Count - _readIndex < kinds.Length) return false;
+        if (IsWriting || values.Count - readIndex < kinds.Length) return false;
         for (int i = 0; i < kinds.Length; i++)
-            if (_values[_readIndex + i].Kind != kinds[i]) return false;
+            if (values[readIndex + i].Kind != kinds[i]) return false;
         return true;
     }
 
-    private NetValue Next() => TryRead(out var v) ? v : throw new InvalidOperationException("stream has no more values");
+    NetValue Next() => TryRead(out var v) ? v : throw new InvalidOperationException("stream has no more values");
 
     // A kind mismatch means the two ends disagree on the layout, a bug worth an exception.
     public float ReadFloat() => Next().AsFloat;

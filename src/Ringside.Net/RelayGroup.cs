@@ -7,7 +7,7 @@ namespace Ringside.Net;
 /// </summary>
 public sealed class RelayGroup : IDisposable
 {
-    private readonly RoomServer[] _relays;
+    readonly RoomServer[] relays;
 
     /// <param name="directoryFor">The directory link of the relay with the given index, to be bound to the given port.</param>
     /// <param name="logFor">The log of the relay with the given index.</param>
@@ -15,18 +15,18 @@ public sealed class RelayGroup : IDisposable
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(count);
         FirstPort = firstPort;
-        _relays = [.. Enumerable.Range(0, count).Select(i => new RoomServer(options, logFor(i), directoryFor(i, firstPort + i)) { Group = this })];
+        relays = [.. Enumerable.Range(0, count).Select(i => new RoomServer(options, logFor(i), directoryFor(i, firstPort + i)) { Group = this })];
     }
 
     public int FirstPort { get; }
 
-    public IReadOnlyList<RoomServer> Relays => _relays;
+    public IReadOnlyList<RoomServer> Relays => relays;
 
     /// <summary>Binds every relay to its port (the first port, then the ones after it) and starts their polling threads.</summary>
     public void Start()
     {
-        for (int i = 0; i < _relays.Length; i++) _relays[i].Start(FirstPort + i);
-        foreach (var relay in _relays) relay.StartPollingThread();
+        for (int i = 0; i < relays.Length; i++) relays[i].Start(FirstPort + i);
+        foreach (var relay in relays) relay.StartPollingThread();
     }
 
     /// <summary>
@@ -35,10 +35,10 @@ public sealed class RelayGroup : IDisposable
     /// </summary>
     internal RoomServer Place(RoomServer asking)
     {
-        lock (_relays)
+        lock (relays)
         {
             var best = asking;
-            foreach (var relay in _relays)
+            foreach (var relay in relays)
                 if (relay.RoomCount + relay.Placing < best.RoomCount + best.Placing) best = relay;
             best.Placing++;
             return best;
@@ -48,12 +48,12 @@ public sealed class RelayGroup : IDisposable
     /// <summary>The room placed on <paramref name="relay"/> is open there, or will not be.</summary>
     internal void Placed(RoomServer relay)
     {
-        lock (_relays) relay.Placing--;
+        lock (relays) relay.Placing--;
     }
 
     public void Stop()
     {
-        foreach (var relay in _relays) relay.Stop();
+        foreach (var relay in relays) relay.Stop();
     }
 
     public void Dispose() => Stop();

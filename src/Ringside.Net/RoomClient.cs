@@ -30,52 +30,52 @@ public sealed class RoomClientOptions
 /// </remarks>
 public sealed class RoomClient : IDisposable, ITransportListener
 {
-    private readonly RoomClientOptions _options;
-    private readonly Action<string> _log;
-    private readonly ITransport _transport;
-    private readonly WireWriter _writer = new(256);
-    private readonly WireWriter _streamOut = new(Protocol.MaxStreamMessageBytes + 16);
-    private readonly WireWriter _section = new(256);
-    private readonly NetStream _stream = new();
-    private readonly StreamSection[] _sections = new StreamSection[Protocol.MaxStreamSections];
-    private readonly Dictionary<int, NetView> _views = [];
-    private readonly List<NetView> _viewOrder = [];
-    private readonly Dictionary<int, int> _owners = [];
-    private readonly List<RoomPlayer> _players = [];
-    private readonly TimeProvider _clock;
-    private readonly long _started;
-    private ITransportPeer? _server;
-    private string _appVersion = "";
-    private RedirectMsg? _redirect;
-    private RoomPlayer _local = new(0, "", isLocal: true);
-    private ClientState _stateBeforeJoin;
-    private bool _inLobby;
-    private bool _stopAfterPoll;
-    private bool _sent;
-    private int _streamSections;
-    private int _allocated;
-    private int _violations;
-    private bool _protocolError;
-    private double _nextSerialize, _nextSend;
-    private int _sendRate = 30, _serializationRate = 10;
+    readonly RoomClientOptions options;
+    readonly Action<string> log;
+    readonly ITransport transport;
+    readonly WireWriter writer = new(256);
+    readonly WireWriter streamOut = new(Protocol.MaxStreamMessageBytes + 16);
+    readonly WireWriter section = new(256);
+    readonly NetStream stream = new();
+    readonly StreamSection[] sections = new StreamSection[Protocol.MaxStreamSections];
+    readonly Dictionary<int, NetView> views = [];
+    readonly List<NetView> viewOrder = [];
+    readonly Dictionary<int, int> owners = [];
+    readonly List<RoomPlayer> players = [];
+    readonly TimeProvider clock;
+    readonly long started;
+    ITransportPeer? server;
+    string appVersion = "";
+    RedirectMsg? redirect;
+    RoomPlayer local = new(0, "", isLocal: true);
+    ClientState stateBeforeJoin;
+    bool inLobby;
+    bool stopAfterPoll;
+    bool sent;
+    int streamSections;
+    int allocated;
+    int violations;
+    bool protocolError;
+    double nextSerialize, nextSend;
+    int sendRate = 30, serializationRate = 10;
 
     /// <param name="network">Where the client connects: UDP unless told otherwise (tests run on a <see cref="MemoryNetwork"/>).</param>
     public RoomClient(Action<string>? log = null, RoomClientOptions? options = null, INetwork? network = null)
     {
-        _options = options ?? new RoomClientOptions();
-        _log = log ?? (_ => { });
-        _transport = (network ?? UdpNetwork.Instance).Open(this, new TransportSettings
+        this.options = options ?? new RoomClientOptions();
+        this.log = log ?? (_ => { });
+        transport = (network ?? UdpNetwork.Instance).Open(this, new TransportSettings
         {
-            PingIntervalMs = _options.PingIntervalMs,
-            DisconnectTimeoutMs = _options.DisconnectTimeoutMs,
-            MaxConnectAttempts = _options.MaxConnectAttempts,
-            ReconnectDelayMs = _options.ReconnectDelayMs,
-            EnableStatistics = _options.EnableStatistics,
-            WithoutThreads = _options.WithoutTransportThreads,
+            PingIntervalMs = this.options.PingIntervalMs,
+            DisconnectTimeoutMs = this.options.DisconnectTimeoutMs,
+            MaxConnectAttempts = this.options.MaxConnectAttempts,
+            ReconnectDelayMs = this.options.ReconnectDelayMs,
+            EnableStatistics = this.options.EnableStatistics,
+            WithoutThreads = this.options.WithoutTransportThreads,
         });
         // Streams keep the transport's time, so on a simulated network they follow its clock.
-        _clock = _transport.Clock;
-        _started = _clock.GetTimestamp();
+        clock = transport.Clock;
+        started = clock.GetTimestamp();
     }
 
     // ---- state -------------------------------------------------------------------------------------------------
@@ -87,38 +87,38 @@ public sealed class RoomClient : IDisposable, ITransportListener
 
     public bool IsConnected => State is >= ClientState.ConnectedToMaster and <= ClientState.Leaving;
     public bool InRoom => State is ClientState.Joined or ClientState.Leaving;
-    public bool InLobby => _inLobby && State == ClientState.JoinedLobby;
+    public bool InLobby => inLobby && State == ClientState.JoinedLobby;
 
     /// <summary>Join the lobby by itself after connecting, as the game expects.</summary>
     public bool AutoJoinLobby { get; set; } = true;
 
     /// <summary>Stream packets sent per second.</summary>
-    public int SendRate { get => _sendRate; set => _sendRate = Math.Clamp(value, 1, 240); }
+    public int SendRate { get => sendRate; set => sendRate = Math.Clamp(value, 1, 240); }
 
     /// <summary>How often per second the owned views' observers write their streams.</summary>
-    public int SerializationRate { get => _serializationRate; set => _serializationRate = Math.Clamp(value, 1, 240); }
+    public int SerializationRate { get => serializationRate; set => serializationRate = Math.Clamp(value, 1, 240); }
 
     /// <summary>Round-trip time to the server in milliseconds, 0 until measured.</summary>
-    public int RoundTripTime => _server?.RoundTripTime ?? 0;
+    public int RoundTripTime => server?.RoundTripTime ?? 0;
 
     /// <summary>True once the transport has measured the round trip at least once.</summary>
     public bool HasRoundTripTime { get; private set; }
 
     /// <summary>Transport bytes (headers, acks and pings included, UDP/IP headers not) since the last reset.</summary>
-    public long BytesSent => _transport.Statistics.BytesSent;
-    public long BytesReceived => _transport.Statistics.BytesReceived;
-    public long PacketsSent => _transport.Statistics.PacketsSent;
-    public long PacketsReceived => _transport.Statistics.PacketsReceived;
-    public void ResetStatistics() => _transport.ResetStatistics();
+    public long BytesSent => transport.Statistics.BytesSent;
+    public long BytesReceived => transport.Statistics.BytesReceived;
+    public long PacketsSent => transport.Statistics.PacketsSent;
+    public long PacketsReceived => transport.Statistics.PacketsReceived;
+    public void ResetStatistics() => transport.ResetStatistics();
 
     public RoomInfo? CurrentRoom { get; private set; }
-    public RoomPlayer LocalPlayer => _local;
-    public int LocalActorNumber => InRoom ? _local.ActorNumber : 0;
-    public bool IsMasterClient => InRoom && CurrentRoom!.MasterActor == _local.ActorNumber;
-    public string NickName => _local.NickName;
+    public RoomPlayer LocalPlayer => local;
+    public int LocalActorNumber => InRoom ? local.ActorNumber : 0;
+    public bool IsMasterClient => InRoom && CurrentRoom!.MasterActor == local.ActorNumber;
+    public string NickName => local.NickName;
 
     /// <summary>Players of the current room by actor number; empty outside a room.</summary>
-    public IReadOnlyList<RoomPlayer> PlayerList => _players;
+    public IReadOnlyList<RoomPlayer> PlayerList => players;
 
     public DisconnectCause LastDisconnectCause { get; private set; }
 
@@ -151,16 +151,16 @@ public sealed class RoomClient : IDisposable, ITransportListener
     {
         if (State != ClientState.Disconnected) return Refuse("connect", "already connected or connecting");
         if (System.Text.Encoding.UTF8.GetByteCount(appVersion) > Protocol.MaxAppVersionBytes) return Refuse("connect", "app version label too long");
-        if (!_transport.Start()) return Refuse("connect", "could not open a socket");
-        _appVersion = appVersion;
-        _redirect = null;
-        _violations = 0;
-        _protocolError = false;
+        if (!transport.Start()) return Refuse("connect", "could not open a socket");
+        this.appVersion = appVersion;
+        redirect = null;
+        violations = 0;
+        protocolError = false;
         HasRoundTripTime = false;
         State = ClientState.ConnectingToServer;
-        _log($"[client] connecting to {host}:{port} as '{appVersion}'");
-        _server = _transport.Connect(host, port, ConnectRequest());
-        if (_server == null)
+        log($"[client] connecting to {host}:{port} as '{appVersion}'");
+        server = transport.Connect(host, port, ConnectRequest());
+        if (server == null)
         {
             State = ClientState.Disconnected;
             return Refuse("connect", $"cannot reach {host}:{port}");
@@ -179,7 +179,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
     public bool JoinRandomRoom()
     {
         if (State is not (ClientState.ConnectedToMaster or ClientState.JoinedLobby)) return Refuse("join random room", $"state is {State}");
-        _stateBeforeJoin = State;
+        stateBeforeJoin = State;
         State = ClientState.Joining;
         Send(new JoinRandomMsg());
         return true;
@@ -189,7 +189,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
     {
         if (State is not (ClientState.ConnectedToMaster or ClientState.JoinedLobby)) return Refuse("create room", $"state is {State}");
         if (name.Length == 0 || System.Text.Encoding.UTF8.GetByteCount(name) > Protocol.MaxRoomNameBytes) return Refuse("create room", "bad room name");
-        _stateBeforeJoin = State;
+        stateBeforeJoin = State;
         State = ClientState.Joining;
         Send(new CreateRoomMsg(name, options.MaxPlayers, options.PlayerTtl, options.IsOpen, options.IsVisible));
         return true;
@@ -200,7 +200,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
     {
         if (System.Text.Encoding.UTF8.GetByteCount(nickname) > Protocol.MaxNicknameBytes || nickname.Any(char.IsControl))
             return Refuse("set nickname", "nickname too long or not printable");
-        _local.NickName = nickname;
+        local.NickName = nickname;
         if (IsConnected) Send(new SetNicknameMsg(nickname));
         return true;
     }
@@ -226,33 +226,33 @@ public sealed class RoomClient : IDisposable, ITransportListener
     {
         if (State == ClientState.Disconnected) return;
         State = ClientState.Disconnecting;
-        if (_server != null) _transport.Disconnect(_server);
-        else _stopAfterPoll = true;
+        if (server != null) transport.Disconnect(server);
+        else stopAfterPoll = true;
     }
 
     /// <summary>A view with a fixed id that every device creates itself (a scene object).</summary>
     public NetView RegisterView(int viewId)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(viewId);
-        if (_views.TryGetValue(viewId, out var view)) return view;
+        if (views.TryGetValue(viewId, out var view)) return view;
         view = new NetView(this, viewId);
-        _views.Add(viewId, view);
-        _viewOrder.Add(view);
+        views.Add(viewId, view);
+        viewOrder.Add(view);
         return view;
     }
 
     public void UnregisterView(NetView view)
     {
-        if (_views.Remove(view.ViewId)) _viewOrder.Remove(view);
+        if (views.Remove(view.ViewId)) viewOrder.Remove(view);
     }
 
     /// <summary>A new view in this actor's id range, owned by this client; other devices register it by its id.</summary>
     public NetView? AllocateView()
     {
         if (State != ClientState.Joined) { Refuse("allocate view", "not in a room"); return null; }
-        if (_allocated >= Protocol.ViewsPerActor - 1) { Refuse("allocate view", "no view ids left for this actor"); return null; }
-        int id = _local.ActorNumber * Protocol.ViewsPerActor + ++_allocated;
-        _owners[id] = _local.ActorNumber;
+        if (allocated >= Protocol.ViewsPerActor - 1) { Refuse("allocate view", "no view ids left for this actor"); return null; }
+        int id = local.ActorNumber * Protocol.ViewsPerActor + ++allocated;
+        owners[id] = local.ActorNumber;
         Send(new ClaimViewMsg(id));
         return RegisterView(id);
     }
@@ -289,142 +289,142 @@ public sealed class RoomClient : IDisposable, ITransportListener
     /// <summary>Processes network events, raises callbacks and writes and sends streams; call once per frame.</summary>
     public void Service()
     {
-        _transport.Poll();
-        if (_stopAfterPoll)
+        transport.Poll();
+        if (stopAfterPoll)
         {
-            _stopAfterPoll = false;
-            _transport.Stop(tellPeers: false);
-            _server = null;
+            stopAfterPoll = false;
+            transport.Stop(tellPeers: false);
+            server = null;
         }
         if (State == ClientState.Joined) ServiceStreams();
-        if (_sent)
+        if (sent)
         {
-            _sent = false;
-            _transport.Flush();
+            sent = false;
+            transport.Flush();
         }
     }
 
     public void Dispose()
     {
-        _transport.Stop();
-        _server = null;
+        transport.Stop();
+        server = null;
         State = ClientState.Disconnected;
     }
 
     // ---- internals ----------------------------------------------------------------------------------------------
 
-    internal int OwnerOf(int viewId) => _owners.TryGetValue(viewId, out int owner) ? owner : 0;
+    internal int OwnerOf(int viewId) => owners.TryGetValue(viewId, out int owner) ? owner : 0;
 
-    private ReadOnlySpan<byte> ConnectRequest()
+    ReadOnlySpan<byte> ConnectRequest()
     {
         var request = new WireWriter(64);
         request.WriteByte(Protocol.Version);
         request.WriteString(Protocol.ConnectionKey);
-        request.WriteString(_appVersion);
+        request.WriteString(appVersion);
         return request.Span;
     }
 
     /// <summary>Moves to the server that hosts the room a random join found, keeping the game's view of one join under way.</summary>
-    private void Redirect(RedirectMsg m)
+    void Redirect(RedirectMsg m)
     {
-        var next = _transport.Connect(m.Host, m.Port, ConnectRequest());
+        var next = transport.Connect(m.Host, m.Port, ConnectRequest());
         if (next == null)
         {
-            State = _stateBeforeJoin;
+            State = stateBeforeJoin;
             var jf = JoinRandomFailed;
             if (jf != null) Invoke(() => jf(FailureCode.NoMatchFound, $"cannot reach {m.Host}:{m.Port}"), "join random failed callback");
             return;
         }
-        _log($"[client] room '{m.Room}' is on {m.Host}:{m.Port}; moving there");
-        var previous = _server;
-        _server = next;
-        _redirect = m;
-        _violations = 0;
+        log($"[client] room '{m.Room}' is on {m.Host}:{m.Port}; moving there");
+        var previous = server;
+        server = next;
+        redirect = m;
+        violations = 0;
         HasRoundTripTime = false;
-        if (previous != null) _transport.Disconnect(previous);
+        if (previous != null) transport.Disconnect(previous);
     }
 
-    private bool Refuse(string operation, string why)
+    bool Refuse(string operation, string why)
     {
-        _log($"[client] {operation} refused: {why}");
+        log($"[client] {operation} refused: {why}");
         return false;
     }
 
-    private void Send(ClientMessage msg)
+    void Send(ClientMessage msg)
     {
-        if (_server == null) return;
-        _writer.Reset();
-        ClientCodec.Encode(_writer, msg);
-        _server.Send(_writer.Span, Delivery.ReliableOrdered);
-        _sent = true;
+        if (server == null) return;
+        writer.Reset();
+        ClientCodec.Encode(writer, msg);
+        server.Send(writer.Span, Delivery.ReliableOrdered);
+        sent = true;
     }
 
-    private void ServiceStreams()
+    void ServiceStreams()
     {
         double now = Now;
-        if (now >= _nextSerialize)
+        if (now >= nextSerialize)
         {
-            _nextSerialize = Advance(_nextSerialize, now, 1.0 / _serializationRate);
-            if (_players.Count > 1) SerializeOwnedViews();
+            nextSerialize = Advance(nextSerialize, now, 1.0 / serializationRate);
+            if (players.Count > 1) SerializeOwnedViews();
         }
-        if (now >= _nextSend)
+        if (now >= nextSend)
         {
-            _nextSend = Advance(_nextSend, now, 1.0 / _sendRate);
+            nextSend = Advance(nextSend, now, 1.0 / sendRate);
             FlushStream();
         }
     }
 
     /// <summary>Seconds since this client was made, on the clock its traffic keeps (real time, or a simulated network's).</summary>
-    public double Now => _clock.GetElapsedTime(_started).TotalSeconds;
+    public double Now => clock.GetElapsedTime(started).TotalSeconds;
 
-    private static double Advance(double next, double now, double interval)
+    static double Advance(double next, double now, double interval)
     {
         next += interval;
         // After a long stall, start afresh instead of firing a burst of catch-up ticks.
         return next < now ? now + interval : next;
     }
 
-    private void SerializeOwnedViews()
+    void SerializeOwnedViews()
     {
-        foreach (var view in _viewOrder)
+        foreach (var view in viewOrder)
         {
             if (view.Observers.Count == 0 || !view.IsMine) continue;
-            _stream.BeginWrite();
-            var info = new StreamInfo(view, _local.ActorNumber);
+            stream.BeginWrite();
+            var info = new StreamInfo(view, local.ActorNumber);
             var observers = view.Observers;
             for (int o = 0; o < observers.Count; o++)
                 if (!Observe(observers[o], info, "stream writer")) break;
-            var values = _stream.Values;
+            var values = stream.Values;
             if (values.Count == 0) continue;
-            if (values.Count > Protocol.MaxStreamValues) { _log($"[client] view {view.ViewId} wrote {values.Count} values; at most {Protocol.MaxStreamValues} travel"); continue; }
+            if (values.Count > Protocol.MaxStreamValues) { log($"[client] view {view.ViewId} wrote {values.Count} values; at most {Protocol.MaxStreamValues} travel"); continue; }
             bool finite = true;
             for (int v = 0; v < values.Count; v++) finite &= values[v].IsFinite;
-            if (!finite) { _log($"[client] view {view.ViewId} wrote a value that is not finite; frame not sent"); continue; }
-            _section.Reset();
-            _section.WriteVarInt(view.ViewId);
-            ValueCodec.Write(_section, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(values));
-            if (_streamSections > 0 && (_streamOut.Length + _section.Length > Protocol.MaxStreamMessageBytes || _streamSections == Protocol.MaxStreamSections))
+            if (!finite) { log($"[client] view {view.ViewId} wrote a value that is not finite; frame not sent"); continue; }
+            section.Reset();
+            section.WriteVarInt(view.ViewId);
+            ValueCodec.Write(section, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(values));
+            if (streamSections > 0 && (streamOut.Length + section.Length > Protocol.MaxStreamMessageBytes || streamSections == Protocol.MaxStreamSections))
                 FlushStream();
-            if (_streamSections == 0)
+            if (streamSections == 0)
             {
-                StreamCodec.BeginClient(_streamOut);
-                _streamOut.WriteByte(0);
+                StreamCodec.BeginClient(streamOut);
+                streamOut.WriteByte(0);
             }
-            _streamOut.WriteBytes(_section.Span);
-            _streamSections++;
+            streamOut.WriteBytes(section.Span);
+            streamSections++;
         }
     }
 
-    private void FlushStream()
+    void FlushStream()
     {
-        if (_streamSections == 0 || _server == null) return;
-        _streamOut.PatchByte(2, (byte)_streamSections);
-        _server.Send(_streamOut.Span, Delivery.Sequenced);
-        _streamSections = 0;
-        _sent = true;
+        if (streamSections == 0 || server == null) return;
+        streamOut.PatchByte(2, (byte)streamSections);
+        server.Send(streamOut.Span, Delivery.Sequenced);
+        streamSections = 0;
+        sent = true;
     }
 
-    private bool Invoke(Action action, string what)
+    bool Invoke(Action action, string what)
     {
         try
         {
@@ -434,27 +434,27 @@ public sealed class RoomClient : IDisposable, ITransportListener
         catch (Exception e)
         {
             // A faulty game handler must not take the connection down with it; the fault is still reported.
-            _log($"[client] {what} threw {e.GetType().Name}: {e.Message}");
+            log($"[client] {what} threw {e.GetType().Name}: {e.Message}");
             return false;
         }
     }
 
     // The stream's own form of Invoke: streams run many times a second, and a closure each time would be garbage.
-    private bool Observe(IStreamObserver observer, StreamInfo info, string what)
+    bool Observe(IStreamObserver observer, StreamInfo info, string what)
     {
         try
         {
-            observer.OnSerializeView(_stream, info);
+            observer.OnSerializeView(stream, info);
             return true;
         }
         catch (Exception e)
         {
-            _log($"[client] {what} threw {e.GetType().Name}: {e.Message}");
+            log($"[client] {what} threw {e.GetType().Name}: {e.Message}");
             return false;
         }
     }
 
-    private void Raise(Action? handler, string name)
+    void Raise(Action? handler, string name)
     {
         if (handler != null) Invoke(handler, name);
     }
@@ -467,17 +467,17 @@ public sealed class RoomClient : IDisposable, ITransportListener
 
     void ITransportListener.OnConnected(ITransportPeer peer)
     {
-        _server = peer;
-        _log($"[client] connected to {peer.Address}");
-        if (_redirect is { } redirect)
+        server = peer;
+        log($"[client] connected to {peer.Address}");
+        if (redirect is { } target)
         {
-            _redirect = null;
-            if (_local.NickName.Length > 0) Send(new SetNicknameMsg(_local.NickName));
-            Send(new JoinRoomMsg(redirect.Room, redirect.Ticket));
+            redirect = null;
+            if (local.NickName.Length > 0) Send(new SetNicknameMsg(local.NickName));
+            Send(new JoinRoomMsg(target.Room, target.Ticket));
             return;
         }
         State = ClientState.ConnectedToMaster;
-        if (_local.NickName.Length > 0) Send(new SetNicknameMsg(_local.NickName));
+        if (local.NickName.Length > 0) Send(new SetNicknameMsg(local.NickName));
         Raise(ConnectedToMaster, "connected callback");
         if (AutoJoinLobby && State == ClientState.ConnectedToMaster) JoinLobby();
     }
@@ -485,22 +485,22 @@ public sealed class RoomClient : IDisposable, ITransportListener
     void ITransportListener.OnDisconnected(ITransportPeer peer, LinkLoss loss, string detail, ReadOnlySpan<byte> data)
     {
         // The server left behind by a redirect.
-        if (_server != null && peer != _server) return;
-        _redirect = null;
+        if (server != null && peer != server) return;
+        redirect = null;
         var (cause, message) = Classify(loss, detail, data);
         ClearRoom();
-        _inLobby = false;
-        _server = null;
-        _streamSections = 0;
+        inLobby = false;
+        server = null;
+        streamSections = 0;
         State = ClientState.Disconnected;
         LastDisconnectCause = cause;
-        _stopAfterPoll = true;
-        _log($"[client] disconnected: {cause} {message}");
+        stopAfterPoll = true;
+        log($"[client] disconnected: {cause} {message}");
         var handler = Disconnected;
         if (handler != null) Invoke(() => handler(cause, message), "disconnected callback");
     }
 
-    private (DisconnectCause, string) Classify(LinkLoss loss, string transportDetail, ReadOnlySpan<byte> data)
+    (DisconnectCause, string) Classify(LinkLoss loss, string transportDetail, ReadOnlySpan<byte> data)
     {
         string detail = "";
         RejectReason reason = RejectReason.Unknown;
@@ -511,7 +511,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
             reason = (RejectReason)code;
             detail = text;
         }
-        if (_protocolError) return (DisconnectCause.ProtocolError, "server sent invalid messages");
+        if (protocolError) return (DisconnectCause.ProtocolError, "server sent invalid messages");
         return loss switch
         {
             LinkLoss.ConnectionRejected => (DisconnectCause.Refused, detail.Length > 0 ? detail : "connection refused"),
@@ -524,31 +524,31 @@ public sealed class RoomClient : IDisposable, ITransportListener
         };
     }
 
-    private void ClearRoom()
+    void ClearRoom()
     {
         CurrentRoom = null;
-        _players.Clear();
-        _owners.Clear();
-        _local.ActorNumber = 0;
-        _local.IsMasterClient = false;
-        _allocated = 0;
-        _streamSections = 0;
+        players.Clear();
+        owners.Clear();
+        local.ActorNumber = 0;
+        local.IsMasterClient = false;
+        allocated = 0;
+        streamSections = 0;
     }
 
-    private void BadMessage(string what, int length)
+    void BadMessage(string what, int length)
     {
-        _violations++;
-        _log($"[client] dropped {what} of {length} bytes from the server");
-        if (_violations > _options.ViolationLimit && !_protocolError && _server != null)
+        violations++;
+        log($"[client] dropped {what} of {length} bytes from the server");
+        if (violations > options.ViolationLimit && !protocolError && server != null)
         {
-            _protocolError = true;
-            _transport.Disconnect(_server);
+            protocolError = true;
+            transport.Disconnect(server);
         }
     }
 
     void ITransportListener.OnReceive(ITransportPeer peer, ReadOnlySpan<byte> data, Delivery delivery)
     {
-        if (peer != _server) return;
+        if (peer != server) return;
         if (delivery == Delivery.Sequenced)
         {
             ReceiveStream(data);
@@ -562,9 +562,9 @@ public sealed class RoomClient : IDisposable, ITransportListener
         Handle(msg);
     }
 
-    private void ReceiveStream(ReadOnlySpan<byte> data)
+    void ReceiveStream(ReadOnlySpan<byte> data)
     {
-        if (!StreamCodec.TryScan(data, fromServer: true, out int sender, _sections, out int count))
+        if (!StreamCodec.TryScan(data, fromServer: true, out int sender, sections, out int count))
         {
             BadMessage("malformed stream", data.Length);
             return;
@@ -572,10 +572,10 @@ public sealed class RoomClient : IDisposable, ITransportListener
         if (State != ClientState.Joined) return;
         for (int i = 0; i < count; i++)
         {
-            if (!_views.TryGetValue(_sections[i].ViewId, out var view) || view.Observers.Count == 0) continue;
-            _stream.BeginWrite();
-            StreamCodec.TryReadSection(data, _sections[i], _stream.Values);
-            _stream.BeginRead();
+            if (!views.TryGetValue(sections[i].ViewId, out var view) || view.Observers.Count == 0) continue;
+            stream.BeginWrite();
+            StreamCodec.TryReadSection(data, sections[i], stream.Values);
+            stream.BeginRead();
             var info = new StreamInfo(view, sender);
             var observers = view.Observers;
             for (int o = 0; o < observers.Count; o++)
@@ -583,71 +583,71 @@ public sealed class RoomClient : IDisposable, ITransportListener
         }
     }
 
-    private RoomPlayer? FindPlayer(int actor) => _players.Find(p => p.ActorNumber == actor);
+    RoomPlayer? FindPlayer(int actor) => players.Find(p => p.ActorNumber == actor);
 
-    private void Handle(ServerMessage msg)
+    void Handle(ServerMessage msg)
     {
         switch (msg)
         {
             case JoinedLobbyMsg:
-                _inLobby = true;
+                inLobby = true;
                 if (State == ClientState.JoiningLobby) State = ClientState.JoinedLobby;
                 Raise(JoinedLobby, "joined lobby callback");
                 break;
             case JoinRandomFailedMsg m:
-                if (State == ClientState.Joining) State = _stateBeforeJoin;
+                if (State == ClientState.Joining) State = stateBeforeJoin;
                 var jf = JoinRandomFailed;
                 if (jf != null) Invoke(() => jf(m.Code, m.Reason), "join random failed callback");
                 break;
             case CreateRoomFailedMsg m:
-                if (State == ClientState.Joining) State = _stateBeforeJoin;
+                if (State == ClientState.Joining) State = stateBeforeJoin;
                 var cf = CreateRoomFailed;
                 if (cf != null) Invoke(() => cf(m.Code, m.Reason), "create room failed callback");
                 break;
             case JoinedRoomMsg m:
                 ClearRoom();
                 CurrentRoom = new RoomInfo(m.Name, m.MaxPlayers, m.IsOpen, m.IsVisible) { MasterActor = m.MasterActor };
-                _local.ActorNumber = m.LocalActor;
+                local.ActorNumber = m.LocalActor;
                 foreach (var p in m.Players)
                 {
-                    var player = p.Actor == m.LocalActor ? _local : new RoomPlayer(p.Actor, p.Nickname, isLocal: false);
+                    var player = p.Actor == m.LocalActor ? local : new RoomPlayer(p.Actor, p.Nickname, isLocal: false);
                     player.IsMasterClient = p.Actor == m.MasterActor;
-                    _players.Add(player);
+                    players.Add(player);
                 }
-                _players.Sort((a, b) => a.ActorNumber.CompareTo(b.ActorNumber));
-                CurrentRoom.PlayerCount = _players.Count;
-                foreach (var v in m.Views) _owners[v.ViewId] = v.Owner;
+                players.Sort((a, b) => a.ActorNumber.CompareTo(b.ActorNumber));
+                CurrentRoom.PlayerCount = players.Count;
+                foreach (var v in m.Views) owners[v.ViewId] = v.Owner;
                 State = ClientState.Joined;
-                _nextSerialize = _nextSend = Now;
-                _log($"[client] joined '{m.Name}' as actor {m.LocalActor}");
+                nextSerialize = nextSend = Now;
+                log($"[client] joined '{m.Name}' as actor {m.LocalActor}");
                 Raise(JoinedRoom, "joined room callback");
                 break;
             case LeftRoomMsg:
                 ClearRoom();
-                State = _inLobby ? ClientState.JoinedLobby : ClientState.ConnectedToMaster;
+                State = inLobby ? ClientState.JoinedLobby : ClientState.ConnectedToMaster;
                 Raise(LeftRoom, "left room callback");
                 break;
             case PlayerEnteredMsg m:
                 if (CurrentRoom == null || FindPlayer(m.Actor) != null) { BadMessage("player notice", 0); return; }
                 var entered = new RoomPlayer(m.Actor, m.Nickname, isLocal: false);
-                _players.Add(entered);
-                _players.Sort((a, b) => a.ActorNumber.CompareTo(b.ActorNumber));
-                CurrentRoom.PlayerCount = _players.Count;
+                players.Add(entered);
+                players.Sort((a, b) => a.ActorNumber.CompareTo(b.ActorNumber));
+                CurrentRoom.PlayerCount = players.Count;
                 var pe = PlayerEnteredRoom;
                 if (pe != null) Invoke(() => pe(entered), "player entered callback");
                 break;
             case PlayerLeftMsg m:
                 var left = FindPlayer(m.Actor);
                 if (CurrentRoom == null || left == null) return;
-                _players.Remove(left);
-                CurrentRoom.PlayerCount = _players.Count;
+                players.Remove(left);
+                CurrentRoom.PlayerCount = players.Count;
                 var pl = PlayerLeftRoom;
                 if (pl != null) Invoke(() => pl(left), "player left callback");
                 break;
             case MasterChangedMsg m:
                 if (CurrentRoom == null) return;
                 CurrentRoom.MasterActor = m.Actor;
-                foreach (var p in _players) p.IsMasterClient = p.ActorNumber == m.Actor;
+                foreach (var p in players) p.IsMasterClient = p.ActorNumber == m.Actor;
                 var master = FindPlayer(m.Actor);
                 var ms = MasterClientSwitched;
                 if (master != null && ms != null) Invoke(() => ms(master), "master switched callback");
@@ -664,7 +664,7 @@ public sealed class RoomClient : IDisposable, ITransportListener
             case OwnershipChangedMsg m:
                 if (CurrentRoom == null) return;
                 int previous = OwnerOf(m.ViewId);
-                _owners[m.ViewId] = m.Owner;
+                owners[m.ViewId] = m.Owner;
                 var oc = OwnershipChanged;
                 if (oc != null) Invoke(() => oc(m.ViewId, m.Owner, previous), "ownership callback");
                 break;
@@ -675,16 +675,16 @@ public sealed class RoomClient : IDisposable, ITransportListener
             case RpcEventMsg m:
                 if (CurrentRoom == null) return;
                 var call = new RpcCall(m.Sender, m.ViewId, m.Method, m.Args);
-                if (_views.TryGetValue(m.ViewId, out var view)) Invoke(() => view.RaiseRpc(call), $"remote call '{m.Method}'");
+                if (views.TryGetValue(m.ViewId, out var view)) Invoke(() => view.RaiseRpc(call), $"remote call '{m.Method}'");
                 var rr = RpcReceived;
                 if (rr != null) Invoke(() => rr(call), $"remote call '{m.Method}'");
                 break;
             case RedirectMsg m:
-                if (State != ClientState.Joining || _redirect != null) { BadMessage("redirect", 0); return; }
+                if (State != ClientState.Joining || redirect != null) { BadMessage("redirect", 0); return; }
                 Redirect(m);
                 break;
             case OperationFailedMsg m:
-                _log($"[client] server refused an operation: {m.Reason}");
+                log($"[client] server refused an operation: {m.Reason}");
                 var of = OperationFailed;
                 if (of != null) Invoke(() => of(m.Reason), "operation failed callback");
                 break;

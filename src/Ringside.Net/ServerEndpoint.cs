@@ -13,6 +13,10 @@ public readonly record struct ServerEndpoint(string Host, int Port)
 
     public static bool TryParse(string? text, out ServerEndpoint endpoint) => TryParse(text, out endpoint, out _);
 
+    /// <summary>An address known to be well formed (a default, or one checked before); a malformed one is a fault.</summary>
+    public static ServerEndpoint Parse(string text) =>
+        TryParse(text, out var endpoint, out string? problem) ? endpoint : throw new FormatException($"'{text}' is not a server address: {problem}");
+
     /// <summary>Reads host:port or [IPv6]:port; on failure <paramref name="problem"/> says what is wrong with it.</summary>
     public static bool TryParse(string? text, out ServerEndpoint endpoint, [NotNullWhen(false)] out string? problem)
     {

@@ -28,14 +28,14 @@ enum ViewAnswer
 /// </summary>
 sealed class ViewTable(int viewsPerPlayer)
 {
-    private readonly Dictionary<int, int> _owners = [];
-    private readonly Dictionary<int, int> _counts = [];
-    private readonly Dictionary<int, int> _waiting = [];
+    readonly Dictionary<int, int> owners = [];
+    readonly Dictionary<int, int> counts = [];
+    readonly Dictionary<int, int> waiting = [];
 
     /// <summary>Every owned view and its owner.</summary>
-    public IReadOnlyDictionary<int, int> Owners => _owners;
+    public IReadOnlyDictionary<int, int> Owners => owners;
 
-    public int OwnerOf(int view) => _owners.GetValueOrDefault(view);
+    public int OwnerOf(int view) => owners.GetValueOrDefault(view);
 
     /// <summary>The player whose waiting request lost to the last change, 0 when none did; it is to be told.</summary>
     public int Outbid { get; private set; }
@@ -51,8 +51,8 @@ sealed class ViewTable(int viewsPerPlayer)
         if (owner == actor) return ViewAnswer.Kept;
         if (owner != 0 || AtLimit(actor)) return ViewAnswer.Refused;
         if (InRangeOf(view, actor) || (IsSceneView(view) && isMaster)) return Give(view, actor);
-        if (!IsSceneView(view) || _waiting.ContainsKey(view)) return ViewAnswer.Refused;
-        _waiting.Add(view, actor);
+        if (!IsSceneView(view) || waiting.ContainsKey(view)) return ViewAnswer.Refused;
+        waiting.Add(view, actor);
         return ViewAnswer.Waiting;
     }
 
@@ -71,7 +71,7 @@ sealed class ViewTable(int viewsPerPlayer)
     public ViewAnswer Claim(int actor, int view)
     {
         Outbid = 0;
-        if (!InRangeOf(view, actor) || _owners.ContainsKey(view)) return ViewAnswer.Invalid;
+        if (!InRangeOf(view, actor) || owners.ContainsKey(view)) return ViewAnswer.Invalid;
         return AtLimit(actor) ? ViewAnswer.Refused : Give(view, actor);
     }
 
@@ -79,23 +79,23 @@ sealed class ViewTable(int viewsPerPlayer)
     public List<int> Release(int actor)
     {
         var released = new List<int>();
-        foreach (var (view, owner) in _owners)
+        foreach (var (view, owner) in owners)
             if (owner == actor) released.Add(view);
-        foreach (int view in released) _owners.Remove(view);
-        _counts.Remove(actor);
-        foreach (var (view, waiter) in _waiting)
-            if (waiter == actor) _waiting.Remove(view);
+        foreach (int view in released) owners.Remove(view);
+        counts.Remove(actor);
+        foreach (var (view, waiter) in waiting)
+            if (waiter == actor) waiting.Remove(view);
         return released;
     }
 
-    private bool AtLimit(int actor) => _counts.GetValueOrDefault(actor) >= viewsPerPlayer;
+    bool AtLimit(int actor) => counts.GetValueOrDefault(actor) >= viewsPerPlayer;
 
-    private ViewAnswer Give(int view, int to)
+    ViewAnswer Give(int view, int to)
     {
-        if (_waiting.Remove(view, out int waiter) && waiter != to) Outbid = waiter;
-        if (_owners.TryGetValue(view, out int from)) _counts[from]--;
-        _owners[view] = to;
-        _counts[to] = _counts.GetValueOrDefault(to) + 1;
+        if (waiting.Remove(view, out int waiter) && waiter != to) Outbid = waiter;
+        if (owners.TryGetValue(view, out int from)) counts[from]--;
+        owners[view] = to;
+        counts[to] = counts.GetValueOrDefault(to) + 1;
         return ViewAnswer.Granted;
     }
 }

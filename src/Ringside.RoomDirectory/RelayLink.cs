@@ -1,5 +1,5 @@
-using Ringside.RoomDirectory.Grains;
 using Ringside.Net;
+using Ringside.RoomDirectory.Grains;
 
 namespace Ringside.RoomDirectory;
 
@@ -7,10 +7,10 @@ namespace Ringside.RoomDirectory;
 public sealed class RelayLink(IGrainFactory grains, RelayEndpoint self, Action<string>? log = null, DirectoryOptions? options = null) : IRoomDirectory
 {
     // Seekers paired with a room still being created ask again this often.
-    private static readonly TimeSpan WaitPoll = TimeSpan.FromMilliseconds(20);
+    static readonly TimeSpan WaitPoll = TimeSpan.FromMilliseconds(20);
 
-    private readonly Action<string> _log = log ?? (_ => { });
-    private readonly TimeSpan _longestWait = (options ?? new DirectoryOptions()).Reservation + TimeSpan.FromSeconds(1);
+    readonly Action<string> log = log ?? (_ => { });
+    readonly TimeSpan longestWait = (options ?? new DirectoryOptions()).Reservation + TimeSpan.FromSeconds(1);
 
     public string RelayId => self.Id;
 
@@ -23,7 +23,7 @@ public sealed class RelayLink(IGrainFactory grains, RelayEndpoint self, Action<s
         try
         {
             var matchmaker = grains.Matchmaker();
-            var deadline = DateTime.UtcNow + _longestWait;
+            var deadline = DateTime.UtcNow + longestWait;
             var reply = await matchmaker.JoinRandom(ticket);
             while (reply.Kind == MatchKind.Wait && DateTime.UtcNow < deadline)
             {
@@ -108,7 +108,7 @@ public sealed class RelayLink(IGrainFactory grains, RelayEndpoint self, Action<s
         }
     }
 
-    private async void Notice(Task call, string what)
+    async void Notice(Task call, string what)
     {
         try
         {
@@ -120,5 +120,5 @@ public sealed class RelayLink(IGrainFactory grains, RelayEndpoint self, Action<s
         }
     }
 
-    private void Failed(string what, Exception e) => _log($"[directory] {what} failed: {e.GetType().Name}: {e.Message}");
+    void Failed(string what, Exception e) => log($"[directory] {what} failed: {e.GetType().Name}: {e.Message}");
 }

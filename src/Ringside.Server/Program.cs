@@ -3,17 +3,17 @@ using System.Net;
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
-using Ringside.RoomDirectory;
 using Ringside.Net;
 using Ringside.Net.Transport;
 using Ringside.Net.Wire;
+using Ringside.RoomDirectory;
 
 namespace Ringside.Server;
 
 /// <summary>Standalone relay: room servers whose rooms are listed in the room directory, each polled on a thread of its own until Ctrl+C or SIGTERM.</summary>
 public static class Program
 {
-    private const string Usage =
+    const string Usage =
         "Ringside.Server [--port 5055] [--bind 127.0.0.1|::1|ADDRESS] [--public-address HOST] [--app-version LABEL] [--allow-rpc SetName,TakeDamage,TakeStamina]\n" +
         "                [--cluster redis://HOST:PORT [--silo-port 11111] [--gateway-port 0]] [--workers 1] [LIMIT N]...\n" +
         "Without --cluster the room directory runs inside this process, for this relay alone.\n" +
@@ -21,9 +21,9 @@ public static class Program
         "Limits (defaults in brackets):";
 
     /// <summary>A limit of the server on the command line: a whole number from <see cref="Min"/> to <see cref="Max"/>.</summary>
-    private sealed record Limit(string Flag, int Min, int Max, Func<RoomServerOptions, int> Get, Func<RoomServerOptions, int, RoomServerOptions> Set);
+    sealed record Limit(string Flag, int Min, int Max, Func<RoomServerOptions, int> Get, Func<RoomServerOptions, int, RoomServerOptions> Set);
 
-    private static readonly Limit[] Limits =
+    static readonly Limit[] Limits =
     [
         new("--max-peers", 1, 1_000_000, o => o.MaxPeers, (o, n) => o with { MaxPeers = n }),
         new("--max-peers-per-address", 1, 1_000_000, o => o.MaxPeersPerAddress, (o, n) => o with { MaxPeersPerAddress = n }),
@@ -38,7 +38,7 @@ public static class Program
         new("--violation-limit", 0, 1_000_000, o => o.ViolationLimit, (o, n) => o with { ViolationLimit = n }),
     ];
 
-    private sealed class Settings
+    sealed class Settings
     {
         public int Port = 5055;
         public RoomServerOptions Options = new();
@@ -115,7 +115,7 @@ public static class Program
         return 0;
     }
 
-    private static void RunUntilStopped()
+    static void RunUntilStopped()
     {
         using var stop = new ManualResetEventSlim(false);
         Console.CancelKeyPress += (_, e) =>
@@ -132,7 +132,7 @@ public static class Program
     }
 
     /// <summary>Fills the settings; the problem with the arguments, "help", or null when they are fine.</summary>
-    private static string? Parse(string[] args, Settings s)
+    static string? Parse(string[] args, Settings s)
     {
         for (int i = 0; i < args.Length; i++)
         {

@@ -29,23 +29,23 @@ public sealed class Harness : IDisposable
 
     public readonly ConcurrentQueue<string> ServerLog = new();
     public readonly RoomServer Server;
-    private readonly MemoryNetwork? _memory;
-    private readonly List<RoomClient> _clients = [];
-    private readonly List<ConcurrentQueue<string>> _clientLogs = [];
-    private readonly List<RawPeer> _raw = [];
+    readonly MemoryNetwork? memory;
+    readonly List<RoomClient> clients = [];
+    readonly List<ConcurrentQueue<string>> clientLogs = [];
+    readonly List<RawPeer> raw = [];
 
     public Harness(RoomServerOptions? options = null, Link link = Link.Memory)
     {
-        _memory = link switch
+        memory = link switch
         {
             Link.Memory => new MemoryNetwork(seed: 1),
             Link.LossyMemory => new MemoryNetwork(seed: 1, new LinkConditions(TimeSpan.FromMilliseconds(80), TimeSpan.FromMilliseconds(20), 0.02)),
             _ => null,
         };
-        Server = new RoomServer(options, ServerLog.Enqueue, network: _memory);
+        Server = new RoomServer(options, ServerLog.Enqueue, network: memory);
         Server.Start(0);
         Address = (options ?? new RoomServerOptions()).BindAddress;
-        if (_memory == null) Server.StartPollingThread();
+        if (memory == null) Server.StartPollingThread();
     }
 
     public int Port => Server.Port;
@@ -53,7 +53,7 @@ public sealed class Harness : IDisposable
     /// <summary>Where the clients connect: the server's bind address.</summary>
     public string Address { get; }
 
-    private INetwork Network => (INetwork?)_memory ?? UdpNetwork.Instance;
+    INetwork Network => (INetwork?)memory ?? UdpNetwork.Instance;
 
     public RoomClient NewClient(string? appVersion = "ringside-test", RoomClientOptions? options = null, List<string>? log = null)
     {
@@ -62,13 +62,13 @@ public sealed class Harness : IDisposable
         {
             lines.Enqueue(line);
             log?.Add(line);
-        }, options ?? new RoomClientOptions { PingIntervalMs = 100 }, _memory)
+        }, options ?? new RoomClientOptions { PingIntervalMs = 100 }, memory)
         {
             SendRate = 60,
             SerializationRate = 60,
         };
-        _clients.Add(client);
-        _clientLogs.Add(lines);
+        clients.Add(client);
+        clientLogs.Add(lines);
         if (appVersion != null) Assert.True(client.Connect(Address, Port, appVersion));
         return client;
     }
@@ -102,8 +102,8 @@ public sealed class Harness : IDisposable
     public RawPeer Raw(TransportSettings? settings = null, string? host = null, bool wait = true)
     {
         settings ??= new TransportSettings();
-        var raw = new RawPeer(end => host == null ? Network.Open(end, settings) : _memory!.Open(end, settings, System.Net.IPAddress.Parse(host)), Address, Port);
-        _raw.Add(raw);
+        var raw = new RawPeer(end => host == null ? Network.Open(end, settings) : memory!.Open(end, settings, System.Net.IPAddress.Parse(host)), Address, Port);
+        this.raw.Add(raw);
         if (wait) Pump(() => raw.Connected, "raw peer connects");
         return raw;
     }
@@ -117,49 +117,49 @@ public sealed class Harness : IDisposable
         if (!Run(until, seconds)) Assert.Fail($"timed out waiting for: {what}\n{Diagnosis()}");
     }
 
-    private bool Run(Func<bool> until, double seconds)
+    bool Run(Func<bool> until, double seconds)
     {
         var wall = Stopwatch.StartNew();
-        var start = _memory?.Now ?? TimeSpan.Zero;
-        while ((_memory != null ? (_memory.Now - start).TotalSeconds : wall.Elapsed.TotalSeconds) < seconds)
+        var start = memory?.Now ?? TimeSpan.Zero;
+        while ((memory != null ? (memory.Now - start).TotalSeconds : wall.Elapsed.TotalSeconds) < seconds)
         {
             PumpOnce();
             if (until()) return true;
-            if (_memory == null) Thread.Sleep(1);
+            if (memory == null) Thread.Sleep(1);
         }
         return false;
     }
 
     // What each end was doing, so that a timeout says why.
-    private string Diagnosis()
+    string Diagnosis()
     {
         var lines = new List<string> { "server:" };
         lines.AddRange(ServerLog.TakeLast(20).Select(l => "  " + l));
-        for (int i = 0; i < _clients.Count; i++)
+        for (int i = 0; i < clients.Count; i++)
         {
-            lines.Add($"client {i}: {_clients[i].State}, last cause {_clients[i].LastDisconnectCause}");
-            lines.AddRange(_clientLogs[i].TakeLast(10).Select(l => "  " + l));
+            lines.Add($"client {i}: {clients[i].State}, last cause {clients[i].LastDisconnectCause}");
+            lines.AddRange(clientLogs[i].TakeLast(10).Select(l => "  " + l));
         }
         return string.Join("\n", lines);
     }
 
-    private void PumpOnce()
+    void PumpOnce()
     {
-        if (_memory != null)
+        if (memory != null)
         {
             Server.PollEvents();
-            _memory.Advance(MemoryStep);
+            memory.Advance(MemoryStep);
         }
-        foreach (var c in _clients) c.Service();
-        foreach (var r in _raw) r.Poll();
+        foreach (var c in clients) c.Service();
+        foreach (var r in raw) r.Poll();
     }
 
     public bool ServerLogged(string fragment) => ServerLog.Any(l => l.Contains(fragment, StringComparison.Ordinal));
 
     public void Dispose()
     {
-        foreach (var c in _clients) c.Dispose();
-        foreach (var r in _raw) r.Dispose();
+        foreach (var c in clients) c.Dispose();
+        foreach (var r in raw) r.Dispose();
         Server.Stop();
     }
 }
@@ -167,19 +167,19 @@ public sealed class Harness : IDisposable
 /// <summary>A bare transport end that sends hand-made bytes, to play a tampered or hostile client.</summary>
 public sealed class RawPeer : IDisposable, ITransportListener
 {
-    private readonly ITransport _transport;
-    private ITransportPeer? _peer;
+    readonly ITransport transport;
+    ITransportPeer? peer;
     public readonly List<byte[]> Received = [];
 
     public RawPeer(Func<ITransportListener, ITransport> open, string host, int port)
     {
-        _transport = open(this);
-        _transport.Start();
+        transport = open(this);
+        transport.Start();
         var w = new WireWriter();
         w.WriteByte(Protocol.Version);
         w.WriteString(Protocol.ConnectionKey);
         w.WriteString("raw");
-        _transport.Connect(host, port, w.Span);
+        transport.Connect(host, port, w.Span);
     }
 
     public bool Connected { get; private set; }
@@ -198,7 +198,7 @@ public sealed class RawPeer : IDisposable, ITransportListener
 
     public void Poll()
     {
-        if (!Deaf) _transport.Poll();
+        if (!Deaf) transport.Poll();
     }
 
     public void Send(ClientMessage message)
@@ -210,17 +210,17 @@ public sealed class RawPeer : IDisposable, ITransportListener
 
     public void SendBytes(byte[] bytes, Delivery delivery)
     {
-        _peer!.Send(bytes, delivery);
-        _transport.Flush();
+        peer!.Send(bytes, delivery);
+        transport.Flush();
     }
 
-    public void Dispose() => _transport.Stop();
+    public void Dispose() => transport.Stop();
 
     void ITransportListener.OnConnectionRequest(IConnectionRequest request) => request.Reject([]);
 
     void ITransportListener.OnConnected(ITransportPeer peer)
     {
-        _peer = peer;
+        this.peer = peer;
         Connected = true;
     }
 

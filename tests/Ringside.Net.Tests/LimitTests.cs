@@ -10,12 +10,12 @@ namespace Ringside.Net.Tests;
 public sealed class LimitTests
 {
     // A tampered client whose own transport sends messages of any length.
-    private static readonly TransportSettings Unbounded = new() { MaxMessageBytes = 1 << 20 };
+    static readonly TransportSettings Unbounded = new() { MaxMessageBytes = 1 << 20 };
 
     [Theory]
     [InlineData(Link.Udp)]
     [InlineData(Link.Memory)]
-    public void AMessageOverTheSizeLimitIsDroppedInPiecesAndNeverPutTogether(Link link)
+    public void A_message_over_the_size_limit_is_dropped_in_pieces_and_never_put_together(Link link)
     {
         using var h = new Harness(link: link);
         var raw = h.Raw(Unbounded);
@@ -32,7 +32,7 @@ public sealed class LimitTests
     }
 
     [Fact]
-    public void ConnectionsAreCountedAsTheyAreLetInSoABurstInOnePollCannotOvershoot()
+    public void Connections_are_counted_as_they_are_let_in_so_a_burst_in_one_poll_cannot_overshoot()
     {
         using var h = new Harness(new RoomServerOptions { MaxPeers = 7, MaxPeersPerAddress = 4 });
         // Every request reaches the server in the same poll.
@@ -59,7 +59,7 @@ public sealed class LimitTests
     [InlineData("2001:db8:1:2:aaaa:bbbb:cccc:dddd", "2001:db8:1:2::")]
     [InlineData("2001:db8:1:2::1", "2001:db8:1:2::")]
     [InlineData("::1", "::")]
-    public void AnIPv6AddressCountsByItsNetworkAndAMappedIPv4OneAsIPv4(string address, string origin) =>
+    public void An_IPv6_address_counts_by_its_network_and_a_mapped_IPv4_one_as_IPv4(string address, string origin) =>
         Assert.Equal(IPAddress.Parse(origin), AddressCounts.Origin(IPAddress.Parse(address)));
 
     [Theory]
@@ -69,7 +69,7 @@ public sealed class LimitTests
     [InlineData(4, true)]
     [InlineData(5, false)]
     [InlineData(255, false)]
-    public void RoomsTakeTwoToTheServersMaximumOfPlayers(int maxPlayers, bool created)
+    public void Rooms_take_two_to_the_servers_maximum_of_players(int maxPlayers, bool created)
     {
         using var h = new Harness();
         var creator = h.InLobby();
@@ -92,7 +92,7 @@ public sealed class LimitTests
 
     [Theory]
     [MemberData(nameof(Harness.Links), MemberType = typeof(Harness))]
-    public void AJoinerGetsASceneViewOnlyWhenTheMasterAssignsIt(Link link)
+    public void A_joiner_gets_a_scene_view_only_when_the_master_assigns_it(Link link)
     {
         using var h = new Harness(link: link);
         var master = h.Host("SecuredRoom32");
@@ -126,7 +126,7 @@ public sealed class LimitTests
     }
 
     [Fact]
-    public void APlayerOwnsAFewViewsOfItsOwnRangeAndLosesThemWhenItLeaves()
+    public void A_player_owns_a_few_views_of_its_own_range_and_loses_them_when_it_leaves()
     {
         using var h = new Harness(new RoomServerOptions { MaxViewsPerPlayer = 4, MaxRoomSize = 3 });
         var master = h.Host("SecuredRoom33", maxPlayers: 3);
@@ -167,7 +167,7 @@ public sealed class LimitTests
     [Theory]
     [InlineData(Link.Udp)]
     [InlineData(Link.Memory)]
-    public void APeerSendingMoreMessagesASecondThanAllowedIsDisconnectedAndHonestStreamsAreNot(Link link)
+    public void A_peer_sending_more_messages_a_second_than_allowed_is_disconnected_and_honest_streams_are_not(Link link)
     {
         using var h = new Harness(new RoomServerOptions { MaxMessagesPerSecond = 100 }, link);
         var a = h.Host("SecuredRoom34");
@@ -195,7 +195,7 @@ public sealed class LimitTests
     [Theory]
     [InlineData(Link.Udp)]
     [InlineData(Link.Memory)]
-    public void APlayerThatStopsAcknowledgingIsDisconnectedBeforeItTimesOutAndTheOtherStays(Link link)
+    public void A_player_that_stops_acknowledging_is_disconnected_before_it_times_out_and_the_other_stays(Link link)
     {
         using var h = new Harness(new RoomServerOptions { MaxMessagesPerSecond = 10_000, MaxPacketsPerSecond = 100_000, MaxUnacknowledgedReliable = 100, DisconnectTimeoutMs = 30_000 }, link);
         var a = h.Host("SecuredRoom35");
@@ -220,7 +220,7 @@ public sealed class LimitTests
     }
 
     [Fact]
-    public void AFloodOfPacketsIsDisconnectedEvenWhenTheyMakeNoMessage()
+    public void A_flood_of_packets_is_disconnected_even_when_they_make_no_message()
     {
         using var h = new Harness(new RoomServerOptions { MaxPacketsPerSecond = 200 }, Link.Udp);
         var raw = h.Raw(Unbounded);
@@ -232,7 +232,7 @@ public sealed class LimitTests
     }
 
     [Fact]
-    public void DatagramsThatAreNotTheTransportsOwnAreDroppedUnansweredAndLoggedOnceWithTheirSender()
+    public void Datagrams_that_are_not_the_transports_own_are_dropped_unanswered_and_logged_once_with_their_sender()
     {
         using var h = new Harness(link: Link.Udp);
         var honest = h.InLobby();
@@ -256,7 +256,7 @@ public sealed class LimitTests
     }
 
     [Fact]
-    public void AFullCallBufferIsLoggedOnceAWindowWithTheCount()
+    public void A_full_call_buffer_is_logged_once_a_window_with_the_count()
     {
         using var h = new Harness(new RoomServerOptions { MaxBufferedRpcsPerRoom = 2 });
         var a = h.Host("SecuredRoom35");

@@ -5,10 +5,10 @@ namespace Ringside.Net.Tests;
 
 public sealed class LogThrottleTests
 {
-    private const string Summary = "dropped {0:N0} datagrams from {1} in the last {2} s";
+    const string Summary = "dropped {0:N0} datagrams from {1} in the last {2} s";
 
     [Fact]
-    public void TheFirstLineOfAKindGoesOutAndTheRestAreSummedUpWhenTheWindowEnds()
+    public void The_first_line_of_a_kind_goes_out_and_the_rest_are_summed_up_when_the_window_ends()
     {
         var clock = new MemoryNetwork();
         var lines = new List<string>();

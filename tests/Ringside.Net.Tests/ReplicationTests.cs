@@ -7,7 +7,7 @@ namespace Ringside.Net.Tests;
 
 public sealed class ReplicationTests
 {
-    private static NetValue[] Fighter(float tick) =>
+    static NetValue[] Fighter(float tick) =>
     [
         NetValue.Float(0.25f + tick), NetValue.Float(-1f), NetValue.Bool(true), NetValue.Bool(false),
         NetValue.Bool(true), NetValue.Bool(false), NetValue.Float(87.5f), NetValue.Float(42.125f),
@@ -17,7 +17,7 @@ public sealed class ReplicationTests
 
     [Theory]
     [MemberData(nameof(Harness.Links), MemberType = typeof(Harness))]
-    public void BufferedCallsReachLateJoinersUntilTheirSenderLeaves(Link link)
+    public void Buffered_calls_reach_late_joiners_until_their_sender_leaves(Link link)
     {
         using var h = new Harness(link: link);
         var a = h.Host("SecuredRoom10");
@@ -51,7 +51,7 @@ public sealed class ReplicationTests
     }
 
     [Fact]
-    public void CallsOffTheAllowListAreDroppedAndOrderIsKept()
+    public void Calls_off_the_allow_list_are_dropped_and_order_is_kept()
     {
         using var h = new Harness();
         var a = h.Host("SecuredRoom11");
@@ -69,7 +69,7 @@ public sealed class ReplicationTests
 
     [Theory]
     [MemberData(nameof(Harness.Links), MemberType = typeof(Harness))]
-    public void OwnerStreamsArriveIntactAndOwnershipOfAnOwnedViewIsRefused(Link link)
+    public void Owner_streams_arrive_intact_and_ownership_of_an_owned_view_is_refused(Link link)
     {
         using var h = new Harness(link: link);
         var a = h.Host("SecuredRoom12");
@@ -103,7 +103,7 @@ public sealed class ReplicationTests
 
     [Theory]
     [MemberData(nameof(Harness.Links), MemberType = typeof(Harness))]
-    public void AStreamForAViewTheSenderDoesNotOwnIsDropped(Link link)
+    public void A_stream_for_a_view_the_sender_does_not_own_is_dropped(Link link)
     {
         using var h = new Harness(link: link);
         var a = h.Host("SecuredRoom13", maxPlayers: 3);
@@ -132,7 +132,7 @@ public sealed class ReplicationTests
     }
 
     [Fact]
-    public void AllocatedViewsBelongToTheirCreatorAndStream()
+    public void Allocated_views_belong_to_their_creator_and_stream()
     {
         using var h = new Harness();
         var a = h.Host("SecuredRoom14");

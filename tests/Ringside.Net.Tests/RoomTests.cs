@@ -6,7 +6,7 @@ public sealed class RoomTests
 {
     [Theory]
     [MemberData(nameof(Harness.Links), MemberType = typeof(Harness))]
-    public void TwoPlayersMatchmakeAndTheMasterRoleMovesWhenTheMasterLeaves(Link link)
+    public void Two_players_matchmake_and_the_master_role_moves_when_the_master_leaves(Link link)
     {
         using var h = new Harness(link: link);
         var first = h.InLobby();
@@ -62,7 +62,7 @@ public sealed class RoomTests
     [InlineData(false, true, false)]
     [InlineData(true, false, false)]
     [InlineData(false, false, false)]
-    public void RandomJoinOnlyLandsInOpenVisibleRooms(bool isOpen, bool isVisible, bool joins)
+    public void Random_join_only_lands_in_open_visible_rooms(bool isOpen, bool isVisible, bool joins)
     {
         using var h = new Harness();
         var master = h.Host("SecuredRoom7");
@@ -82,7 +82,7 @@ public sealed class RoomTests
     }
 
     [Fact]
-    public void AFullRoomTakesNoThirdPlayerAndOnlyTheMasterChangesFlags()
+    public void A_full_room_takes_no_third_player_and_only_the_master_changes_flags()
     {
         using var h = new Harness();
         var master = h.Host("SecuredRoom99", maxPlayers: 2);
@@ -108,7 +108,7 @@ public sealed class RoomTests
     [InlineData("ringside-0.9", false, Link.Udp)]
     [InlineData("ringside-1.0", true, Link.LossyMemory)]
     [InlineData("ringside-0.9", false, Link.LossyMemory)]
-    public void AppVersionIsCheckedAtConnect(string clientVersion, bool accepted, Link link)
+    public void App_version_is_checked_at_connect(string clientVersion, bool accepted, Link link)
     {
         using var h = new Harness(new RoomServerOptions { AppVersion = "ringside-1.0" }, link);
         var client = h.NewClient(appVersion: null);
@@ -128,7 +128,7 @@ public sealed class RoomTests
 
     [Theory]
     [MemberData(nameof(Harness.Links), MemberType = typeof(Harness))]
-    public void RoundTripTimeIsMeasuredAndDisconnectReportsItsCause(Link link)
+    public void Round_trip_time_is_measured_and_disconnect_reports_its_cause(Link link)
     {
         using var h = new Harness(link: link);
         var client = h.InLobby();
@@ -145,7 +145,7 @@ public sealed class RoomTests
 
     [Theory]
     [MemberData(nameof(Harness.Links), MemberType = typeof(Harness))]
-    public void AnUnreachableServerEndsInDisconnectedWithACause(Link link)
+    public void An_unreachable_server_ends_in_disconnected_with_a_cause(Link link)
     {
         using var h = new Harness(link: link);
         int port = h.Port;

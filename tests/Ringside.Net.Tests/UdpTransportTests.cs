@@ -12,7 +12,7 @@ public sealed class TransportLog;
 public sealed class UdpTransportTests
 {
     [Fact]
-    public void AServerOnIPv6LoopbackTakesClientsThere()
+    public void A_server_on_IPv6_loopback_takes_clients_there()
     {
         using var h = new Harness(new RoomServerOptions { BindAddress = "::1" }, Link.Udp);
         Assert.True(h.ServerLogged($"listening on [::1]:{h.Port}"));
@@ -28,7 +28,7 @@ public sealed class UdpTransportTests
     }
 
     [Fact]
-    public void ATakenPortIsReportedInOneLineWithoutLiteNetLibsStackTrace()
+    public void A_taken_port_is_reported_in_one_line_without_LiteNetLibs_stack_trace()
     {
         var lines = new ConcurrentQueue<string>();
         var before = UdpNetwork.Log;

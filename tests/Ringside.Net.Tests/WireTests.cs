@@ -7,7 +7,7 @@ namespace Ringside.Net.Tests;
 
 public sealed class WireTests
 {
-    private static readonly NetValue[] Args =
+    static readonly NetValue[] Args =
         [NetValue.Float(-2.5f), NetValue.Bool(true), NetValue.Int(-7), NetValue.Vector(new Vector3(1, 2, 3)), NetValue.Rotation(Quaternion.Identity)];
 
     public static TheoryData<string, byte[]> Samples()
@@ -44,7 +44,7 @@ public sealed class WireTests
     }
 
     /// <summary>Runs whichever decoder the sample belongs to; reports acceptance and the canonical re-encoding.</summary>
-    private static (bool Ok, byte[]? Again) Decode(string name, byte[] bytes)
+    static (bool Ok, byte[]? Again) Decode(string name, byte[] bytes)
     {
         bool fromServer = name.StartsWith("s:", StringComparison.Ordinal);
         if (name.EndsWith("stream", StringComparison.Ordinal))
@@ -72,7 +72,7 @@ public sealed class WireTests
 
     [Theory]
     [MemberData(nameof(Samples))]
-    public void EveryMessageRoundTripsAndEveryTruncationOrExtensionIsRejected(string name, byte[] bytes)
+    public void Every_message_round_trips_and_every_truncation_or_extension_is_rejected(string name, byte[] bytes)
     {
         var (ok, again) = Decode(name, bytes);
         Assert.True(ok);
@@ -90,7 +90,7 @@ public sealed class WireTests
     [InlineData("s:any", 2)]
     [InlineData("c:stream", 3)]
     [InlineData("s:stream", 4)]
-    public void RandomAndMutatedBytesNeverThrowAndOnlyCanonicalMessagesPass(string decoder, int seed)
+    public void Random_and_mutated_bytes_never_throw_and_only_canonical_messages_pass(string decoder, int seed)
     {
         var rng = new Random(seed);
         var samples = Samples().Select(row => (byte[])row[1]).ToArray();
@@ -123,7 +123,7 @@ public sealed class WireTests
     [InlineData(new byte[] { Protocol.Version, (byte)OpCode.RequestOwnership, 0 })]
     [InlineData(new byte[] { Protocol.Version, (byte)OpCode.JoinedLobby })]
     [InlineData(new byte[] { Protocol.Version, (byte)OpCode.JoinRoom, 1, (byte)'R', 0 })]
-    public void ValuesThatLookPlausibleButAreInvalidAreRejected(byte[] bytes) =>
+    public void Values_that_look_plausible_but_are_invalid_are_rejected(byte[] bytes) =>
         Assert.False(ClientCodec.TryDecode(bytes, out _));
 
     [Theory]
@@ -132,7 +132,7 @@ public sealed class WireTests
     [InlineData("127.0.0.1", 65536, "SecuredRoom42", "T")]
     [InlineData("127.0.0.1", 5056, "", "T")]
     [InlineData("127.0.0.1", 5056, "SecuredRoom42", "")]
-    public void RedirectsWithoutAUsableAddressRoomOrTicketAreRejected(string host, int port, string room, string ticket)
+    public void Redirects_without_a_usable_address_room_or_ticket_are_rejected(string host, int port, string room, string ticket)
     {
         var w = new WireWriter();
         ServerCodec.Encode(w, new RedirectMsg(host, port, room, ticket));
@@ -156,7 +156,7 @@ public sealed class WireTests
 
     [Theory]
     [MemberData(nameof(Hostile))]
-    public void APeerThatKeepsSendingBadMessagesIsDisconnectedAndTheServerCarriesOn(string kind, byte[] bytes, Delivery method)
+    public void A_peer_that_keeps_sending_bad_messages_is_disconnected_and_the_server_carries_on(string kind, byte[] bytes, Delivery method)
     {
         using var h = new Harness(new RoomServerOptions { ViolationLimit = 5 });
         var bystander = h.Host("SecuredRoom20");
@@ -175,7 +175,7 @@ public sealed class WireTests
     }
 
     [Fact]
-    public void AKickedClientReportsTheCause()
+    public void A_kicked_client_reports_the_cause()
     {
         using var h = new Harness(new RoomServerOptions { ViolationLimit = 0 });
         var client = h.Host("SecuredRoom21");

@@ -1,12 +1,12 @@
-using Ringside.RoomDirectory.Grains;
 using Ringside.Net;
+using Ringside.RoomDirectory.Grains;
 
 namespace Ringside.RoomDirectory.Tests;
 
 public sealed class MatchmakingTests
 {
     // The game's flow: a random join, and a room of two created when it finds nothing.
-    private static async Task<string> Seek(RelayLink relay, string ticket, string roomIfNone)
+    static async Task<string> Seek(RelayLink relay, string ticket, string roomIfNone)
     {
         var seat = await relay.JoinRandomAsync(ticket);
         if (seat.Outcome == SeatOutcome.Seated) return seat.Room;
@@ -16,7 +16,7 @@ public sealed class MatchmakingTests
     }
 
     [Fact]
-    public async Task SimultaneousSeekersOnTwoRelaysPairUpAndNoRoomTakesAThirdPlayer()
+    public async Task Simultaneous_seekers_on_two_relays_pair_up_and_no_room_takes_a_third_player()
     {
         await using var silos = await TwoSilos.StartAsync();
         var relays = new[] { silos.Relay(0, "relay-a"), silos.Relay(1, "relay-b") };
@@ -39,7 +39,7 @@ public sealed class MatchmakingTests
     [InlineData(true, true, true)]
     [InlineData(false, true, false)]
     [InlineData(true, false, false)]
-    public async Task RandomJoinsFindOnlyOpenVisibleRoomsWithAFreeSeat(bool isOpen, bool isVisible, bool found)
+    public async Task Random_joins_find_only_open_visible_rooms_with_a_free_seat(bool isOpen, bool isVisible, bool found)
     {
         await using var silos = await TwoSilos.StartAsync();
         var a = silos.Relay(0, "relay-a");
@@ -54,7 +54,7 @@ public sealed class MatchmakingTests
     }
 
     [Fact]
-    public async Task ARoomNameIsTakenOnceAcrossRelaysUntilItsRoomCloses()
+    public async Task A_room_name_is_taken_once_across_relays_until_its_room_closes()
     {
         await using var silos = await TwoSilos.StartAsync();
         var a = silos.Relay(0, "relay-a");
@@ -66,7 +66,7 @@ public sealed class MatchmakingTests
     }
 
     [Fact]
-    public async Task ASeatWhosePlayerNeverArrivesLapsesAndGoesToTheNextSeeker()
+    public async Task A_seat_whose_player_never_arrives_lapses_and_goes_to_the_next_seeker()
     {
         await using var silos = await TwoSilos.StartAsync();
         var a = silos.Relay(0, "relay-a");
@@ -87,7 +87,7 @@ public sealed class MatchmakingTests
     }
 
     [Fact]
-    public async Task ARelayThatStopsHeartbeatingIsDroppedItsRoomsClosedAndItIsToldOnce()
+    public async Task A_relay_that_stops_heartbeating_is_dropped_its_rooms_closed_and_it_is_told_once()
     {
         await using var silos = await TwoSilos.StartAsync();
         var a = silos.Relay(0, "relay-a");

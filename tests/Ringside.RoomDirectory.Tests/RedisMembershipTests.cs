@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Net;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
-using Ringside.RoomDirectory.Grains;
 using Ringside.Net;
+using Ringside.RoomDirectory.Grains;
 
 namespace Ringside.RoomDirectory.Tests;
 
@@ -26,7 +26,7 @@ public sealed class RedisServer : IDisposable
     public static readonly string? Configured = Environment.GetEnvironmentVariable("RINGSIDE_TEST_REDIS");
     public static readonly string? Program = new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server" }.FirstOrDefault(File.Exists);
 
-    private readonly Process? _process;
+    readonly Process? process;
 
     public RedisServer()
     {
@@ -37,7 +37,7 @@ public sealed class RedisServer : IDisposable
         }
         Assert.True(Program != null, "CI is meant to install and start redis-server, and set RINGSIDE_TEST_REDIS");
         int port = ClusterChoice.FreeTcpPort();
-        _process = Process.Start(new ProcessStartInfo(Program, ["--port", $"{port}", "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"])
+        process = Process.Start(new ProcessStartInfo(Program, ["--port", $"{port}", "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"])
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -49,7 +49,7 @@ public sealed class RedisServer : IDisposable
 
     public string Endpoint { get; }
 
-    private static bool Answers(int port)
+    static bool Answers(int port)
     {
         try
         {
@@ -65,10 +65,10 @@ public sealed class RedisServer : IDisposable
 
     public void Dispose()
     {
-        if (_process == null) return;
-        _process.Kill();
-        _process.WaitForExit(5000);
-        _process.Dispose();
+        if (process == null) return;
+        process.Kill();
+        process.WaitForExit(5000);
+        process.Dispose();
     }
 }
 

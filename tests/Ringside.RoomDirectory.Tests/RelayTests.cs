@@ -1,23 +1,23 @@
-using Ringside.RoomDirectory.Grains;
 using System.Diagnostics;
 using Ringside.Net;
+using Ringside.RoomDirectory.Grains;
 
 namespace Ringside.RoomDirectory.Tests;
 
 /// <summary>Real relays (room servers on loopback) sharing the two-silo directory, driven by real room clients.</summary>
 public sealed class RelayTests
 {
-    private sealed class Relays : IAsyncDisposable
+    sealed class Relays : IAsyncDisposable
     {
-        private static readonly RoomServerOptions Options = new() { DirectoryHeartbeat = TwoSilos.Timings.Heartbeat, CreatorPatience = TimeSpan.FromSeconds(1) };
+        static readonly RoomServerOptions Options = new() { DirectoryHeartbeat = TwoSilos.Timings.Heartbeat, CreatorPatience = TimeSpan.FromSeconds(1) };
 
         public readonly TwoSilos Silos;
         public readonly IReadOnlyList<RoomServer> Servers;
         public readonly List<string> Log = [];
-        private readonly List<RoomClient> _clients = [];
-        private readonly RelayGroup? _group;
+        readonly List<RoomClient> clients = [];
+        readonly RelayGroup? group;
 
-        private Relays(TwoSilos silos, bool grouped)
+        Relays(TwoSilos silos, bool grouped)
         {
             Silos = silos;
             IRoomDirectory Link(int silo, int relay, int port) =>
@@ -25,9 +25,9 @@ public sealed class RelayTests
             if (grouped)
             {
                 // Both in one process, and so in one silo.
-                _group = new RelayGroup(2, FreePorts(2), Options, (i, port) => Link(0, i, port), _ => Logged);
-                _group.Start();
-                Servers = _group.Relays;
+                group = new RelayGroup(2, FreePorts(2), Options, (i, port) => Link(0, i, port), _ => Logged);
+                group.Start();
+                Servers = group.Relays;
                 return;
             }
             var servers = new RoomServer[2];
@@ -44,7 +44,7 @@ public sealed class RelayTests
         /// <summary>Two relays, each in a silo of its own; or, <paramref name="grouped"/>, a group of two relays in one process.</summary>
         public static async Task<Relays> StartAsync(bool grouped = false) => new(await TwoSilos.StartAsync(), grouped);
 
-        private void Logged(string line)
+        void Logged(string line)
         {
             lock (Log) Log.Add(line);
         }
@@ -61,7 +61,7 @@ public sealed class RelayTests
             c.JoinRandomFailed += (_, _) => c.CreateRoom(roomIfNone, new RoomOptions { MaxPlayers = 2 });
             c.ConnectedToMaster += () => events.Add("connected callback");
             c.JoinedRoom += () => events.Add("joined room callback");
-            _clients.Add(c);
+            clients.Add(c);
             Assert.True(c.Connect("127.0.0.1", Servers[relay].Port, "ringside-test"));
             return c;
         }
@@ -71,7 +71,7 @@ public sealed class RelayTests
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < TimeSpan.FromSeconds(20))
             {
-                foreach (var c in _clients) c.Service();
+                foreach (var c in clients) c.Service();
                 if (until()) return;
                 Thread.Sleep(1);
             }
@@ -82,7 +82,7 @@ public sealed class RelayTests
 
         public async ValueTask DisposeAsync()
         {
-            foreach (var c in _clients) c.Dispose();
+            foreach (var c in clients) c.Dispose();
             foreach (var s in Servers) s.Stop();
             await Silos.DisposeAsync();
         }
@@ -91,7 +91,7 @@ public sealed class RelayTests
     }
 
     [Fact]
-    public async Task ARandomJoinOnAnotherRelayIsRedirectedIntoTheRoomAndTheGameSeesOneOrdinaryJoin()
+    public async Task A_random_join_on_another_relay_is_redirected_into_the_room_and_the_game_sees_one_ordinary_join()
     {
         await using var relays = await Relays.StartAsync();
         var hostEvents = new List<string>();
@@ -122,7 +122,7 @@ public sealed class RelayTests
     }
 
     [Fact]
-    public async Task PlayersLeavingFreeTheirSeatsAndTheLastOneClosesTheRoomInTheDirectory()
+    public async Task Players_leaving_free_their_seats_and_the_last_one_closes_the_room_in_the_directory()
     {
         await using var relays = await Relays.StartAsync();
         var host = relays.Player(0, "SecuredRoom20", []);
@@ -139,7 +139,7 @@ public sealed class RelayTests
     }
 
     [Fact]
-    public async Task InAGroupANewRoomGoesToTheLeastBusyRelayAndItsPlayersAreSentAfterIt()
+    public async Task In_a_group_a_new_room_goes_to_the_least_busy_relay_and_its_players_are_sent_after_it()
     {
         await using var relays = await Relays.StartAsync(grouped: true);
         var first = relays.Player(0, "SecuredRoom60", []);
@@ -162,7 +162,7 @@ public sealed class RelayTests
     }
 
     [Fact]
-    public async Task ARoomPlacedOnAnotherRelayOfTheGroupClosesWhenItsCreatorNeverComes()
+    public async Task A_room_placed_on_another_relay_of_the_group_closes_when_its_creator_never_comes()
     {
         await using var relays = await Relays.StartAsync(grouped: true);
         var busy = relays.Player(0, "SecuredRoom70", []);
@@ -180,7 +180,7 @@ public sealed class RelayTests
     }
 
     /// <summary>The first of <paramref name="count"/> consecutive free UDP ports on loopback.</summary>
-    private static int FreePorts(int count)
+    static int FreePorts(int count)
     {
         for (int attempt = 0; ; attempt++)
         {
@@ -203,7 +203,7 @@ public sealed class RelayTests
         }
     }
 
-    private static System.Net.Sockets.Socket Bound(int port)
+    static System.Net.Sockets.Socket Bound(int port)
     {
         var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
         s.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));

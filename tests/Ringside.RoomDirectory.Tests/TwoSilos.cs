@@ -15,12 +15,12 @@ public sealed class TwoSilos : IAsyncDisposable
         Heartbeat = TimeSpan.FromMilliseconds(250),
     };
 
-    private sealed class Configurator : ISiloConfigurator
+    sealed class Configurator : ISiloConfigurator
     {
         public void Configure(ISiloBuilder silo) => silo.AddRoomDirectory(Timings);
     }
 
-    private TwoSilos(TestCluster cluster) => Cluster = cluster;
+    TwoSilos(TestCluster cluster) => Cluster = cluster;
 
     public TestCluster Cluster { get; }
 
@@ -58,7 +58,7 @@ public sealed class TwoSilos : IAsyncDisposable
         return new Stopper(stop, loop);
     }
 
-    private sealed class Stopper(CancellationTokenSource stop, Task loop) : IAsyncDisposable
+    sealed class Stopper(CancellationTokenSource stop, Task loop) : IAsyncDisposable
     {
         public async ValueTask DisposeAsync()
         {

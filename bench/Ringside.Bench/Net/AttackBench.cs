@@ -124,7 +124,7 @@ public static class AttackBench
         var peers = arena.Hostiles(o.Scaled(16), settings);
         var message = new byte[16 << 20];
         foreach (var p in peers.Where(p => p.Connected)) p.SendBytes(message, Delivery.ReliableOrdered);
-        arena.Run(peers, () => peers.All(p => p.Disconnected), o.Seconds);
+        Arena.Run(peers, () => peers.All(p => p.Disconnected), o.Seconds);
         int gone = peers.Count(p => p.Disconnected);
         return new Outcome($"{gone} of {peers.Count} senders of 16 MB disconnected", gone == peers.Count);
     }
@@ -135,7 +135,7 @@ public static class AttackBench
         var settings = new TransportSettings { WithoutThreads = true };
         var from = IPAddress.Parse("127.0.0.2");
         var peers = Enumerable.Range(0, o.Scaled(4200)).Select(_ => arena.Hostile(from, settings)).ToList();
-        arena.Run(peers, () => peers.All(p => p.Connected || p.Disconnected), o.Seconds);
+        Arena.Run(peers, () => peers.All(p => p.Connected || p.Disconnected), o.Seconds);
         int accepted = peers.Count(p => p.Connected && !p.Disconnected);
         bool newcomer = arena.Newcomer() != null;
         int limit = new RoomServerOptions().MaxPeersPerAddress;
@@ -146,12 +146,12 @@ public static class AttackBench
     private static Outcome ViewGrab(Arena arena, Options o)
     {
         var master = arena.Bait();
-        var hostile = arena.Joined(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
+        var hostile = Arena.Joined(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
         hostile.Send(new RequestOwnershipMsg(1));
         hostile.Send(new RequestOwnershipMsg(2));
-        arena.Run([hostile], () => false, 1, master);
+        Arena.Run([hostile], () => false, 1, master);
         master.RequestOwnership(master.RegisterView(1));
-        arena.Run([hostile], () => master.RegisterView(1).IsMine, o.Seconds, master);
+        Arena.Run([hostile], () => master.RegisterView(1).IsMine, o.Seconds, master);
         int got = hostile.OwnedViews().Count(v => v is 1 or 2);
         return new Outcome($"got {got} of the 2 fighters' views, the master {(master.RegisterView(1).IsMine ? "took" : "lost")} its own", got == 0 && master.RegisterView(1).IsMine);
     }
@@ -159,9 +159,9 @@ public static class AttackBench
     // A room without a size limit would catch every later random join.
     private static Outcome UnlimitedRoom(Arena arena, Options o)
     {
-        var hostile = arena.InLobby(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
+        var hostile = Arena.InLobby(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
         hostile.Send(new CreateRoomMsg("trap", 0, 0, true, true));
-        arena.Run([hostile], () => hostile.Notices<CreateRoomFailedMsg>().Count + hostile.Notices<JoinedRoomMsg>().Count > 0, o.Seconds);
+        Arena.Run([hostile], () => hostile.Notices<CreateRoomFailedMsg>().Count + hostile.Notices<JoinedRoomMsg>().Count > 0, o.Seconds);
         bool refused = hostile.Notices<CreateRoomFailedMsg>().Count > 0;
         var seeker = arena.Newcomer();
         bool caught = false;
@@ -170,7 +170,7 @@ public static class AttackBench
             bool answered = false;
             seeker.JoinRandomFailed += (_, _) => answered = true;
             seeker.JoinRandomRoom();
-            arena.Run([hostile], () => answered || seeker.InRoom, o.Seconds, seeker);
+            Arena.Run([hostile], () => answered || seeker.InRoom, o.Seconds, seeker);
             caught = seeker.InRoom;
         }
         return new Outcome($"room {(refused ? "refused" : "created")}, a later random join {(caught ? "was caught" : "was not caught")}", refused && !caught);
@@ -180,14 +180,14 @@ public static class AttackBench
     private static Outcome ViewTable(Arena arena, Options o)
     {
         var master = arena.Bait();
-        var hostile = arena.Joined(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
+        var hostile = Arena.Joined(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
         int actor = hostile.Notices<JoinedRoomMsg>()[0].LocalActor;
         int[] asked = [1, 2, 999, int.MaxValue, .. Enumerable.Range(Protocol.ViewsPerActor + 1, 9), .. Enumerable.Range(actor * Protocol.ViewsPerActor + 1, 240)];
         foreach (int view in asked) hostile.Send(new RequestOwnershipMsg(view));
-        arena.Run([hostile], () => false, 1, master);
+        Arena.Run([hostile], () => false, 1, master);
         master.RequestOwnership(master.RegisterView(1));
         var own = master.AllocateView();
-        arena.Run([hostile], () => master.RegisterView(1).IsMine && own?.OwnerActor == master.LocalActorNumber, o.Seconds, master);
+        Arena.Run([hostile], () => master.RegisterView(1).IsMine && own?.OwnerActor == master.LocalActorNumber, o.Seconds, master);
         var granted = hostile.OwnedViews();
         bool share = granted.Count <= new RoomServerOptions().MaxViewsPerPlayer && granted.All(v => v / Protocol.ViewsPerActor == actor);
         bool masterOk = master.IsConnected && master.RegisterView(1).IsMine && own?.OwnerActor == master.LocalActorNumber;
@@ -199,7 +199,7 @@ public static class AttackBench
     {
         var peers = arena.Hostiles(o.Scaled(10), new TransportSettings { WithoutThreads = true });
         var tick = Stopwatch.StartNew();
-        arena.Run(peers, () =>
+        Arena.Run(peers, () =>
         {
             // A hundred every 10 ms: ten thousand a second.
             if (tick.Elapsed.TotalMilliseconds >= 10)
@@ -255,11 +255,11 @@ public static class AttackBench
     private static Outcome FullBuffer(Arena arena, Options o)
     {
         var master = arena.Bait();
-        var hostile = arena.Joined(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
+        var hostile = Arena.Joined(arena.Hostile(IPAddress.Parse("127.0.0.2"), new TransportSettings { WithoutThreads = true }));
         int sent = 0;
         var tick = Stopwatch.StartNew();
         var clock = Stopwatch.StartNew();
-        arena.Run([hostile], () =>
+        Arena.Run([hostile], () =>
         {
             if (tick.Elapsed.TotalMilliseconds >= 10)
             {
@@ -276,30 +276,31 @@ public static class AttackBench
     /// <summary>A relay process of its own per attack, so that its memory is its own; its log lines are counted, its working set sampled.</summary>
     private sealed class RelayProcess : IDisposable
     {
-        private readonly Process _process;
-        private readonly Thread _sampler;
-        private volatile bool _stop;
-        private long _peak;
-        private int _lines;
+        private readonly Process process;
+        private readonly Thread sampler;
+        private volatile bool stop;
+        private long peak;
+        private int lines;
 
         public int Port { get; }
         public string Host { get; }
 
         private RelayProcess(Process process, int port, string host)
         {
-            _process = process;
+            this.process = process;
             Port = port;
             Host = host;
-            _sampler = new Thread(() =>
+            sampler = new Thread(() =>
             {
-                while (!_stop)
+                while (!stop)
                 {
                     long now = WorkingSet;
-                    if (now > Interlocked.Read(ref _peak)) Interlocked.Exchange(ref _peak, now);
+                    if (now > Interlocked.Read(ref peak)) Interlocked.Exchange(ref peak, now);
                     Thread.Sleep(50);
                 }
-            }) { IsBackground = true };
-            _sampler.Start();
+            })
+            { IsBackground = true };
+            sampler.Start();
         }
 
         public static RelayProcess Start(string exe, string bind, string[] args)
@@ -316,7 +317,7 @@ public static class AttackBench
             process.OutputDataReceived += (_, e) =>
             {
                 if (e.Data == null) return;
-                Interlocked.Increment(ref relay._lines);
+                Interlocked.Increment(ref relay.lines);
                 if (e.Data.Contains("listening on", StringComparison.Ordinal)) ready.Set();
             };
             process.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine($"    relay: {e.Data}"); };
@@ -330,23 +331,23 @@ public static class AttackBench
         {
             get
             {
-                _process.Refresh();
-                return _process.HasExited ? 0 : _process.WorkingSet64;
+                process.Refresh();
+                return process.HasExited ? 0 : process.WorkingSet64;
             }
         }
 
-        public long PeakWorkingSet => Interlocked.Read(ref _peak);
-        public int Lines => Volatile.Read(ref _lines);
+        public long PeakWorkingSet => Interlocked.Read(ref peak);
+        public int Lines => Volatile.Read(ref lines);
 
-        public void ResetPeak() => Interlocked.Exchange(ref _peak, WorkingSet);
+        public void ResetPeak() => Interlocked.Exchange(ref peak, WorkingSet);
 
         public void Dispose()
         {
-            _stop = true;
-            _sampler.Join();
-            if (!_process.HasExited) _process.Kill();
-            _process.WaitForExit(5000);
-            _process.Dispose();
+            stop = true;
+            sampler.Join();
+            if (!process.HasExited) process.Kill();
+            process.WaitForExit(5000);
+            process.Dispose();
         }
     }
 
@@ -354,8 +355,8 @@ public static class AttackBench
     private sealed class Arena(RelayProcess relay) : IDisposable
     {
         private static readonly TimeSpan Setup = TimeSpan.FromSeconds(15);
-        private readonly List<HostilePeer> _hostiles = [];
-        private readonly List<RoomClient> _extras = [];
+        private readonly List<HostilePeer> hostiles = [];
+        private readonly List<RoomClient> extras = [];
 
         public readonly RelayProcess Relay = relay;
         public readonly HonestPairs Honest = new(relay.Host, relay.Port);
@@ -363,7 +364,7 @@ public static class AttackBench
         public HostilePeer Hostile(IPAddress from, TransportSettings settings)
         {
             var peer = new HostilePeer(from, Relay.Host, Relay.Port, settings);
-            _hostiles.Add(peer);
+            hostiles.Add(peer);
             return peer;
         }
 
@@ -375,7 +376,7 @@ public static class AttackBench
             return peers;
         }
 
-        public HostilePeer InLobby(HostilePeer peer)
+        public static HostilePeer InLobby(HostilePeer peer)
         {
             Run([peer], () => peer.Connected, Setup.TotalSeconds);
             peer.Send(new JoinLobbyMsg());
@@ -384,7 +385,7 @@ public static class AttackBench
         }
 
         /// <summary>The peer in the lobby and then in whatever room a random join finds (the bait).</summary>
-        public HostilePeer Joined(HostilePeer peer)
+        public static HostilePeer Joined(HostilePeer peer)
         {
             InLobby(peer).Send(new JoinRandomMsg());
             Run([peer], () => peer.Notices<JoinedRoomMsg>().Count > 0, Setup.TotalSeconds);
@@ -395,7 +396,7 @@ public static class AttackBench
         public RoomClient? Newcomer()
         {
             var c = NetBenchKit.Client(threadless: true);
-            _extras.Add(c);
+            extras.Add(c);
             c.Connect(Relay.Host, Relay.Port, "bench");
             Run([], () => c.InLobby || c.State == ClientState.Disconnected, Setup.TotalSeconds, c);
             return c.InLobby ? c : null;
@@ -411,7 +412,7 @@ public static class AttackBench
         }
 
         /// <summary>Services the given ends until <paramref name="done"/> or <paramref name="seconds"/> pass.</summary>
-        public void Run(IReadOnlyList<HostilePeer> peers, Func<bool> done, double seconds, params RoomClient[] clients)
+        public static void Run(IReadOnlyList<HostilePeer> peers, Func<bool> done, double seconds, params RoomClient[] clients)
         {
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed.TotalSeconds < seconds)
@@ -426,23 +427,23 @@ public static class AttackBench
         public void Dispose()
         {
             Honest.Dispose();
-            foreach (var p in _hostiles) p.Dispose();
-            foreach (var c in _extras) c.Dispose();
+            foreach (var p in hostiles) p.Dispose();
+            foreach (var c in extras) c.Dispose();
         }
     }
 
     /// <summary>Two pairs of players in rooms of their own, each streaming its fighter at 60 Hz on a thread of theirs.</summary>
     private sealed class HonestPairs : IDisposable
     {
-        private readonly object _gate = new();
-        private readonly List<RoomClient> _clients = [];
-        private readonly List<FighterObserver> _readers = [];
-        private readonly List<double> _latencies = [];
-        private readonly Stopwatch _clock = Stopwatch.StartNew();
-        private readonly Thread _thread;
-        private volatile bool _stop;
-        private long[] _framesAtStart = [];
-        private double _windowStart;
+        private readonly object gate = new();
+        private readonly List<RoomClient> clients = [];
+        private readonly List<FighterObserver> readers = [];
+        private readonly List<double> latencies = [];
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private readonly Thread thread;
+        private volatile bool stop;
+        private long[] framesAtStart = [];
+        private double windowStart;
 
         public HonestPairs(string host, int port)
         {
@@ -451,8 +452,8 @@ public static class AttackBench
             {
                 var master = NetBenchKit.Client(threadless: true);
                 var joiner = NetBenchKit.Client(threadless: true);
-                _clients.Add(master);
-                _clients.Add(joiner);
+                clients.Add(master);
+                clients.Add(joiner);
                 master.Connect(host, port, "bench");
                 joiner.Connect(host, port, "bench");
                 Pump(() => master.InLobby && joiner.InLobby, "the honest players reach the lobby");
@@ -465,48 +466,49 @@ public static class AttackBench
                 {
                     for (int view = 1; view <= 2; view++)
                     {
-                        var observer = new FighterObserver(pair, _clock, sendTicks, _latencies);
+                        var observer = new FighterObserver(pair, clock, sendTicks, latencies);
                         c.RegisterView(view).AddObserver(observer);
                         // What each player reads is the other's fighter.
-                        if (view == (c == master ? 2 : 1)) _readers.Add(observer);
+                        if (view == (c == master ? 2 : 1)) readers.Add(observer);
                     }
                     NetBenchKit.TakeViews(c, [1], [2]);
                 }
                 Pump(() => master.RegisterView(1).IsMine && joiner.RegisterView(2).IsMine, "the honest players own their fighters");
             }
-            _thread = new Thread(() =>
+            thread = new Thread(() =>
             {
-                while (!_stop)
+                while (!stop)
                 {
-                    lock (_gate)
-                        foreach (var c in _clients) c.Service();
+                    lock (gate)
+                        foreach (var c in clients) c.Service();
                     Thread.Sleep(1);
                 }
-            }) { IsBackground = true, Name = "honest pairs" };
+            })
+            { IsBackground = true, Name = "honest pairs" };
         }
 
-        public void Start() => _thread.Start();
+        public void Start() => thread.Start();
 
         public void BeginWindow()
         {
-            lock (_gate)
+            lock (gate)
             {
-                _latencies.Clear();
-                _framesAtStart = [.. _readers.Select(r => r.FramesRead)];
-                _windowStart = _clock.Elapsed.TotalSeconds;
+                latencies.Clear();
+                framesAtStart = [.. readers.Select(r => r.FramesRead)];
+                windowStart = clock.Elapsed.TotalSeconds;
             }
         }
 
         /// <summary>Since <see cref="BeginWindow"/>: the fewest streams a second any honest player read, the relay latency p99, and whether all are still connected.</summary>
         public (double Streams, double P99, bool Connected) EndWindow()
         {
-            lock (_gate)
+            lock (gate)
             {
-                double seconds = _clock.Elapsed.TotalSeconds - _windowStart;
-                double streams = _readers.Select((r, i) => (r.FramesRead - _framesAtStart[i]) / seconds).Min();
-                var sorted = _latencies.Order().ToList();
+                double seconds = clock.Elapsed.TotalSeconds - windowStart;
+                double streams = readers.Select((r, i) => (r.FramesRead - framesAtStart[i]) / seconds).Min();
+                var sorted = latencies.Order().ToList();
                 double p99 = sorted.Count == 0 ? double.PositiveInfinity : sorted[Math.Min(sorted.Count - 1, (int)(0.99 * sorted.Count))];
-                return (streams, p99, _clients.All(c => c.InRoom));
+                return (streams, p99, clients.All(c => c.InRoom));
             }
         }
 
@@ -516,42 +518,42 @@ public static class AttackBench
             while (!done())
             {
                 if (clock.Elapsed.TotalSeconds > 15) throw new TimeoutException(what);
-                foreach (var c in _clients) c.Service();
+                foreach (var c in clients) c.Service();
                 Thread.Sleep(1);
             }
         }
 
         public void Dispose()
         {
-            _stop = true;
-            if (_thread.IsAlive) _thread.Join();
-            foreach (var c in _clients) c.Dispose();
+            stop = true;
+            if (thread.IsAlive) thread.Join();
+            foreach (var c in clients) c.Dispose();
         }
     }
 
     /// <summary>A bare transport end from a chosen address, sending whatever it is told to, to play a hostile client.</summary>
     private sealed class HostilePeer : ITransportListener, IDisposable
     {
-        private readonly ITransport _transport;
-        private readonly List<byte[]> _received = [];
-        private ITransportPeer? _peer;
+        private readonly ITransport transport;
+        private readonly List<byte[]> received = [];
+        private ITransportPeer? peer;
 
         public HostilePeer(IPAddress from, string host, int port, TransportSettings settings)
         {
-            _transport = UdpNetwork.Instance.Open(this, settings);
-            if (!_transport.Listen(from, 0, out string? problem)) throw new InvalidOperationException($"cannot bind {from}: {problem}");
+            transport = UdpNetwork.Instance.Open(this, settings);
+            if (!transport.Listen(from, 0, out string? problem)) throw new InvalidOperationException($"cannot bind {from}: {problem}");
             var request = new WireWriter(64);
             request.WriteByte(Protocol.Version);
             request.WriteString(Protocol.ConnectionKey);
             request.WriteString("bench");
-            _transport.Connect(host, port, request.Span);
+            transport.Connect(host, port, request.Span);
         }
 
         public bool Connected { get; private set; }
         public bool Disconnected { get; private set; }
 
         public List<T> Notices<T>() where T : ServerMessage =>
-            [.. _received.Select(bytes => ServerCodec.TryDecode(bytes, out var m) ? m : null).OfType<T>()];
+            [.. received.Select(bytes => ServerCodec.TryDecode(bytes, out var m) ? m : null).OfType<T>()];
 
         /// <summary>The views this peer was last told it owns.</summary>
         public List<int> OwnedViews()
@@ -571,20 +573,20 @@ public static class AttackBench
 
         public void SendBytes(byte[] bytes, Delivery delivery)
         {
-            if (_peer == null || Disconnected) return;
-            _peer.Send(bytes, delivery);
-            _transport.Flush();
+            if (peer == null || Disconnected) return;
+            peer.Send(bytes, delivery);
+            transport.Flush();
         }
 
-        public void Poll() => _transport.Poll();
+        public void Poll() => transport.Poll();
 
-        public void Dispose() => _transport.Stop(tellPeers: false);
+        public void Dispose() => transport.Stop(tellPeers: false);
 
         void ITransportListener.OnConnectionRequest(IConnectionRequest request) => request.Reject([]);
 
         void ITransportListener.OnConnected(ITransportPeer peer)
         {
-            _peer = peer;
+            this.peer = peer;
             Connected = true;
         }
 
@@ -592,7 +594,7 @@ public static class AttackBench
 
         void ITransportListener.OnReceive(ITransportPeer peer, ReadOnlySpan<byte> message, Delivery delivery)
         {
-            if (delivery == Delivery.ReliableOrdered) _received.Add(message.ToArray());
+            if (delivery == Delivery.ReliableOrdered) received.Add(message.ToArray());
         }
 
         void ITransportListener.OnLatency(ITransportPeer peer, int roundTripMs) { }

@@ -6,9 +6,9 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Orleans.Configuration;
+using Ringside.Net;
 using Ringside.RoomDirectory;
 using Ringside.RoomDirectory.Grains;
-using Ringside.Net;
 
 namespace Ringside.Bench.Net;
 
@@ -174,7 +174,8 @@ public static class DirectoryBench
                     Thread.Sleep(1);
                 }
                 foreach (var p in mine) p.Client.Dispose();
-            }) { IsBackground = true, Name = $"players-{w}" };
+            })
+            { IsBackground = true, Name = $"players-{w}" };
             threads.Add(t);
             t.Start();
         }
@@ -257,12 +258,12 @@ public static class DirectoryBench
     /// <summary>A fighter stream whose delays go to the list of the phase the run is in.</summary>
     private sealed class PhasedObserver(int room, Stopwatch clock, ConcurrentDictionary<long, long> sendTicks, Func<List<double>> latencies) : IStreamObserver
     {
-        private readonly Dictionary<List<double>, FighterObserver> _byList = [];
+        private readonly Dictionary<List<double>, FighterObserver> byList = [];
 
         public void OnSerializeView(NetStream stream, StreamInfo info)
         {
             var list = latencies();
-            if (!_byList.TryGetValue(list, out var observer)) _byList[list] = observer = new FighterObserver(room, clock, sendTicks, list);
+            if (!byList.TryGetValue(list, out var observer)) byList[list] = observer = new FighterObserver(room, clock, sendTicks, list);
             observer.OnSerializeView(stream, info);
         }
     }

@@ -259,7 +259,8 @@ public static class NetBench
                         foreach (var lc in mine) lc.Client.Service();
                         Thread.Sleep(1);
                     }
-                }) { IsBackground = true, Name = $"bench-{w}" };
+                })
+                { IsBackground = true, Name = $"bench-{w}" };
                 threads.Add(t);
                 t.Start();
             }

@@ -11,14 +11,14 @@ namespace Ringside.Bench.Net;
 /// <summary>Stamps each written frame with a sequence number and measures the relay delay where it is read.</summary>
 internal sealed class FighterObserver(int room, Stopwatch clock, ConcurrentDictionary<long, long> sendTicks, List<double> latencies) : IStreamObserver
 {
-    private int _seq;
+    private int seq;
     public long FramesRead;
 
     public void OnSerializeView(NetStream stream, StreamInfo info)
     {
         if (stream.IsWriting)
         {
-            int seq = ++_seq;
+            int seq = ++this.seq;
             sendTicks[Key(room, info.View.ViewId, seq)] = clock.ElapsedTicks;
             // About a fighter's worth: control values, health, stamina, pose and velocity.
             stream.Write((float)seq);

@@ -23,7 +23,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     // The device mixes on its own thread; the limiter lives there. Its rate only sets how fast the gain recovers, and
     // raylib does not tell the device's, so the common one stands in.
-    static readonly PeakLimiter limiter = new(48000);
+    static readonly PeakLimiter Limiter = new(48000);
 
     public RaylibAudioOutput(Log log)
     {
@@ -38,7 +38,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     /// <summary>The device's whole mix, stereo float frames, on the way out: never over full scale.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static void Limit(void* buffer, uint frames) => limiter.Process(new Span<float>(buffer, (int)frames * 2));
+    static void Limit(void* buffer, uint frames) => Limiter.Process(new Span<float>(buffer, (int)frames * 2));
 
     /// <summary>False when there is no audio device: the game runs silent.</summary>
     public bool Ready { get; }
@@ -75,9 +75,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     /// <summary>Once a frame: new listener volume and pose for every voice; loops start over and finished one-shots are let go.</summary>
-    public void SetListener(in AudioListenerState state)
+    public void SetListener(in AudioListenerState listener)
     {
-        listener = state;
+        this.listener = listener;
         if (!Ready) return;
         finished.Clear();
         foreach (var (id, v) in voices)

@@ -295,7 +295,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    void Clear(EngineCamera cam, RenderSettings settings, Vector3 eye, int x, int y, int w, int h)
+    static void Clear(EngineCamera cam, RenderSettings settings, Vector3 eye, int x, int y, int w, int h)
     {
         if (cam.Clear == CameraClear.DepthOnly)
         {
@@ -368,7 +368,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    bool Drawable(SkinnedMeshRenderer r, in Frustum frustum)
+    static bool Drawable(SkinnedMeshRenderer r, in Frustum frustum)
     {
         if (!r.IsActiveAndEnabled || r.Mesh?.Skin == null || r.Material == null || r.Bones.Length > Shaders.MaxBones) return false;
         var (min, max) = r.WorldBounds();
@@ -445,7 +445,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(shadowMask.Texture, TextureFilter.Bilinear);
     }
 
-    bool CastsOutline(SkinnedMeshRenderer r, RenderSettings settings) =>
+    static bool CastsOutline(SkinnedMeshRenderer r, RenderSettings settings) =>
         r.CastShadow && r.IsActiveAndEnabled && r.Mesh?.Skin != null && r.Bones.Length <= Shaders.MaxBones && StandsOnPlane(r, settings);
 
     /// <summary>A body whose lowest point is on the shadow plane or a jump above it: it gets a cast shadow where the level draws them.</summary>

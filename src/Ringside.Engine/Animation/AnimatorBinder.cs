@@ -153,7 +153,7 @@ internal sealed partial class AnimatorRuntime
         }
 
         /// <summary>Float parameters that some clip of the base layer writes through a curve.</summary>
-        internal int[] DrivenParameters(LayerRuntime? baseLayer)
+        internal static int[] DrivenParameters(LayerRuntime? baseLayer)
         {
             var driven = new List<int>();
             if (baseLayer == null) return [];

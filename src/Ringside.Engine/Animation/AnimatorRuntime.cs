@@ -82,7 +82,7 @@ internal sealed partial class AnimatorRuntime
         sumPositions = new Vector3[n];
         positionWeights = new float[n];
 
-        drivenParameters = binder.DrivenParameters(Layers.Length > 0 ? Layers[0] : null);
+        drivenParameters = Binder.DrivenParameters(Layers.Length > 0 ? Layers[0] : null);
         curveSums = new float[parameters.Length];
         curveWeights = new float[parameters.Length];
         Ik = new IkState(owner.Transform, humanBones);
@@ -191,7 +191,7 @@ internal sealed partial class AnimatorRuntime
         return new AnimatorStateInfo(p.State.ShortHash, p.State.FullHash, p.State.TagHash, p.Time, Length(p.State), p.State.State.Speed, p.State.Loop);
     }
 
-    void StartBlend(LayerRuntime l, StateRuntime destination, float offset, float duration)
+    static void StartBlend(LayerRuntime l, StateRuntime destination, float offset, float duration)
     {
         if (duration <= 0f)
         {

@@ -75,9 +75,9 @@ internal enum HandlerMask
 internal static class HandlerMaskCache
 {
     // Which handlers a type overrides never changes, so one memo serves every world; concurrent, as worlds may run on several threads.
-    static readonly ConcurrentDictionary<Type, HandlerMask> cache = new();
+    static readonly ConcurrentDictionary<Type, HandlerMask> Cache = new();
 
-    internal static HandlerMask Get(Type type) => cache.GetOrAdd(type, Compute);
+    internal static HandlerMask Get(Type type) => Cache.GetOrAdd(type, Compute);
 
     static HandlerMask Compute(Type type)
     {

@@ -45,7 +45,13 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public T GetRequiredComponent<T>() where T : class => GameObject.GetRequiredComponent<T>();
+    public T GetRequiredComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetRequiredComponentInChildren<T>(includeInactive);
     public GameObject? FindWithTag(string tag) => World.FindWithTag(tag);
+
+    /// <summary>The object tagged <paramref name="tag"/> that the scene is built with; without one the scene is at fault.</summary>
+    public GameObject FindRequiredWithTag(string tag) =>
+        FindWithTag(tag) ?? throw new InvalidOperationException($"The scene has no object tagged '{tag}'.");
 
     public void Destroy(GameObject target) => World.Destroy(target);
     public void Destroy(GameObject target, float delaySeconds) => World.Destroy(target, delaySeconds);

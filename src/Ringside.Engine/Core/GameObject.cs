@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Ringside.Engine;
 
 /// <summary>A named, tagged object of a scene: an active flag, a transform and the components attached to it.</summary>
@@ -78,11 +80,18 @@ public sealed class GameObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGetComponent<T>([MaybeNullWhen(false)] out T component) where T : class
     {
-        component = GetComponent<T>()!;
+        component = GetComponent<T>();
         return component != null;
     }
+
+    /// <summary>The component of the type that this object is built with; without one the scene is at fault, and the fault names both.</summary>
+    public T GetRequiredComponent<T>() where T : class => GetComponent<T>() ?? throw new MissingComponentException(this, typeof(T));
+
+    /// <summary>The component of the type that this object or a descendant is built with; without one the scene is at fault.</summary>
+    public T GetRequiredComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GetComponentInChildren<T>(includeInactive) ?? throw new MissingComponentException(this, typeof(T));
 
     public void GetComponents<T>(List<T> results) where T : class
     {

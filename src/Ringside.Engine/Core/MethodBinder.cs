@@ -8,7 +8,7 @@ public static class MethodBinder
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     // What a type's methods are never changes, so one memo serves every world; concurrent, as worlds may run on several threads.
-    static readonly ConcurrentDictionary<(Type Type, string Name, Type? Arg), Delegate?> cache = new();
+    static readonly ConcurrentDictionary<(Type Type, string Name, Type? Arg), Delegate?> Cache = new();
 
     /// <summary>A call of the parameterless method <paramref name="name"/> of <paramref name="type"/>, or null when it has none.</summary>
     public static Action<Component>? Action(Type type, string name) => (Action<Component>?)Get(type, name, null);
@@ -25,7 +25,7 @@ public static class MethodBinder
     public static Action<Component, TArg>? ActionOf<TArg>(Type type, string name) => (Action<Component, TArg>?)Get(type, name, typeof(TArg));
 
     static Delegate? Get(Type type, string name, Type? arg) =>
-        cache.GetOrAdd((type, name, arg), static key => Bind(key.Type, key.Name, key.Arg));
+        Cache.GetOrAdd((type, name, arg), static key => Bind(key.Type, key.Name, key.Arg));
 
     static Delegate? Bind(Type type, string name, Type? arg)
     {

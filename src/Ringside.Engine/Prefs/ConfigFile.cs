@@ -19,7 +19,7 @@ public static class ConfigFile
 
     static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
-    static readonly JsonSerializerOptions json = new()
+    static readonly JsonSerializerOptions Json = new()
     {
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -71,7 +71,7 @@ public static class ConfigFile
         {
             try
             {
-                return JsonSerializer.Deserialize<T>(content.Bytes, json) ?? throw new JsonException("the file holds no settings");
+                return JsonSerializer.Deserialize<T>(content.Bytes, Json) ?? throw new JsonException("the file holds no settings");
             }
             catch (JsonException e)
             {

@@ -15,8 +15,8 @@ namespace Ringside.Engine;
 /// </remarks>
 public sealed class SettingsFile
 {
-    static readonly JsonDocumentOptions reading = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    static readonly JsonSerializerOptions writing = new() { WriteIndented = true };
+    static readonly JsonDocumentOptions Reading = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    static readonly JsonSerializerOptions Writing = new() { WriteIndented = true };
 
     readonly Log log;
     readonly string what;
@@ -74,13 +74,13 @@ public sealed class SettingsFile
     /// <summary>The top-level entries; a later entry replaces an earlier one of the same name in any case, as a reader of the file would expect.</summary>
     static JsonObject Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes, reading);
+        using var doc = JsonDocument.Parse(bytes, Reading);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         var parsed = new JsonObject();
         foreach (var entry in doc.RootElement.EnumerateObject())
         {
             if (Find(parsed, entry.Name) is { } earlier) parsed.Remove(earlier);
-            parsed[entry.Name] = JsonNode.Parse(entry.Value.GetRawText(), documentOptions: reading);
+            parsed[entry.Name] = JsonNode.Parse(entry.Value.GetRawText(), documentOptions: Reading);
         }
         return parsed;
     }
@@ -156,7 +156,7 @@ public sealed class SettingsFile
             if (replace && File.Exists(target))
                 log.Platform(LogLevel.Info, $"{what} file '{Path}' is replaced; the old one is kept as '{AtomicFile.SetAside(target)}'.");
             replace = false;
-            AtomicFile.Write(target, JsonSerializer.SerializeToUtf8Bytes(root, writing));
+            AtomicFile.Write(target, JsonSerializer.SerializeToUtf8Bytes(root, Writing));
             IsDirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -209,7 +209,7 @@ public static class ImplicitSurface
             return indices.ToArray();
         }
 
-        void Quad(List<int> indices, int[] cellIndex, Span<int> quad, bool insideFirst, int c0, int c1, int c2, int c3)
+        static void Quad(List<int> indices, int[] cellIndex, Span<int> quad, bool insideFirst, int c0, int c1, int c2, int c3)
         {
             quad[0] = cellIndex[c0];
             quad[1] = cellIndex[c1];

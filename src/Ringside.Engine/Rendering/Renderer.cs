@@ -15,6 +15,9 @@ public abstract class Renderer : Behaviour
         set { shared = value; own = null; }
     }
 
+    /// <summary>The material the scene gave this renderer; without one the scene is at fault.</summary>
+    public Material RequiredMaterial => Material ?? throw new InvalidOperationException($"'{GameObject.Name}' has no material.");
+
     /// <summary>This renderer's own copy of its material, made on first use, so changes (a scrolling offset) touch no other renderer.</summary>
     public Material OwnMaterial => own ??= (shared ?? new Material()).Clone();
 

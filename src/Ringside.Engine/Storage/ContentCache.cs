@@ -12,7 +12,7 @@ namespace Ringside.Engine;
 public sealed class ContentCache
 {
     /// <summary>Opens every file: anything else is not one of this game's cache files. The layout's version is the last character.</summary>
-    static readonly byte[] Magic = "ringside-cache-1"u8.ToArray();
+    static ReadOnlySpan<byte> Magic => "ringside-cache-1"u8;
     const int HashBytes = 32;
     static readonly int HeaderBytes = Magic.Length + HashBytes + sizeof(long) + HashBytes;
 

@@ -13,6 +13,10 @@ public sealed class EventSystem : Behaviour
 
     public void SetSelectedGameObject(GameObject? selected) => CurrentSelected = selected;
 
+    /// <summary>The event system the scene is built with; without an enabled one the scene is at fault.</summary>
+    public static EventSystem Required(World world) =>
+        Find(world) ?? throw new InvalidOperationException("The scene has no enabled event system.");
+
     /// <summary>The scene's first enabled event system, or null.</summary>
     public static EventSystem? Find(World world)
     {

@@ -1,4 +1,3 @@
-#nullable enable
 using System.Numerics;
 using Ringside.Engine;
 using Ringside.Game.Scenes;

@@ -1,4 +1,3 @@
-#nullable enable
 using Ringside.Engine;
 
 namespace Ringside.Game.Ads;

@@ -17,10 +17,10 @@ public sealed class AdService : WorldSystem, IDisposable
     readonly Random fill;
     readonly int[] loads = new int[6];
     readonly int[] shows = new int[6];
-    AdArt art;
+    AdArt? art;
     volatile bool initialized;
-    volatile HouseAdOverlay activeOverlay;
-    volatile BannerView latestBanner;
+    volatile HouseAdOverlay? activeOverlay;
+    volatile BannerView? latestBanner;
     volatile RequestConfiguration requestConfiguration = new(ChildDirectedTreatment.Unspecified, []);
 
     internal AdService(World world)
@@ -44,13 +44,13 @@ public sealed class AdService : WorldSystem, IDisposable
     public double FillRate { get; set; } = 1.0;
 
     /// <summary>When set, every load fails with this message.</summary>
-    public string LoadError { get; set; }
+    public string? LoadError { get; set; }
 
     /// <summary>When set, every show fails with this message.</summary>
-    public string ShowError { get; set; }
+    public string? ShowError { get; set; }
 
     /// <summary>When set, the inspector fails to open with this message.</summary>
-    public string InspectorError { get; set; }
+    public string? InspectorError { get; set; }
 
     /// <summary>The option to pause the application while it is in the background (honoured by mobile hosts only).</summary>
     public bool PauseAppInBackground { get; set; }
@@ -60,13 +60,13 @@ public sealed class AdService : WorldSystem, IDisposable
     public RequestConfiguration RequestConfiguration => requestConfiguration;
 
     /// <summary>The full-screen content on show, or null.</summary>
-    public HouseAdOverlay ActiveOverlay => activeOverlay;
+    public HouseAdOverlay? ActiveOverlay => activeOverlay;
 
     /// <summary>The banner strip on show, or null.</summary>
-    public BannerView Banner => latestBanner is { IsShowing: true } b ? b : null;
+    public BannerView? Banner => latestBanner is { IsShowing: true } b ? b : null;
 
     /// <summary>Raised on a worker thread when the host reports the application going to or coming from the background.</summary>
-    public event Action<AppState> AppStateChanged;
+    public event Action<AppState>? AppStateChanged;
 
     public void SetRequestConfiguration(RequestConfiguration configuration) => requestConfiguration = configuration;
 
@@ -84,20 +84,20 @@ public sealed class AdService : WorldSystem, IDisposable
 
     public BannerView CreateBanner(string adUnit, AdSize size, AdPosition position) => new(this, adUnit, size, position);
 
-    public void LoadInterstitial(string adUnit, AdRequest request, Action<InterstitialAd, AdError> done) =>
+    public void LoadInterstitial(string adUnit, AdRequest request, Action<InterstitialAd?, AdError?> done) =>
         Load(AdKind.Interstitial, () => new InterstitialAd(this, adUnit), done);
 
-    public void LoadRewarded(string adUnit, AdRequest request, Action<RewardedAd, AdError> done) =>
+    public void LoadRewarded(string adUnit, AdRequest request, Action<RewardedAd?, AdError?> done) =>
         Load(AdKind.Rewarded, () => new RewardedAd(this, adUnit), done);
 
-    public void LoadRewardedInterstitial(string adUnit, AdRequest request, Action<RewardedInterstitialAd, AdError> done) =>
+    public void LoadRewardedInterstitial(string adUnit, AdRequest request, Action<RewardedInterstitialAd?, AdError?> done) =>
         Load(AdKind.RewardedInterstitial, () => new RewardedInterstitialAd(this, adUnit), done);
 
-    public void LoadAppOpen(string adUnit, ScreenOrientation orientation, AdRequest request, Action<AppOpenAd, AdError> done) =>
+    public void LoadAppOpen(string adUnit, ScreenOrientation orientation, AdRequest request, Action<AppOpenAd?, AdError?> done) =>
         Load(AdKind.AppOpen, () => new AppOpenAd(this, adUnit), done);
 
     /// <summary>Shows the inspector: what the service has loaded and shown, and its request settings.</summary>
-    public void OpenInspector(Action<AdError> done) => Deliver(() =>
+    public void OpenInspector(Action<AdError?> done) => Deliver(() =>
     {
         if (InspectorError != null) { done(new AdError(InspectorError)); return; }
         activeOverlay = NewOverlay(AdKind.Inspector, InspectorText(), _ => { }, o => Dismiss(o, null));
@@ -147,7 +147,7 @@ public sealed class AdService : WorldSystem, IDisposable
         }, LoadDelay);
     }
 
-    void Load<T>(AdKind kind, Func<T> make, Action<T, AdError> done) where T : FullScreenAd
+    void Load<T>(AdKind kind, Func<T> make, Action<T?, AdError?> done) where T : FullScreenAd
     {
         Interlocked.Increment(ref loads[(int)kind]);
         Deliver(() =>
@@ -157,7 +157,7 @@ public sealed class AdService : WorldSystem, IDisposable
         }, LoadDelay);
     }
 
-    internal void Present(FullScreenAd ad, Action<Reward> rewarded)
+    internal void Present(FullScreenAd ad, Action<Reward>? rewarded)
     {
         Interlocked.Increment(ref shows[(int)ad.Kind]);
         activeOverlay = NewOverlay(ad.Kind, HouseText(ad.Kind), _ => Deliver(ad.RaiseClicked),
@@ -174,7 +174,7 @@ public sealed class AdService : WorldSystem, IDisposable
         });
     }
 
-    void Dismiss(HouseAdOverlay overlay, Action closed)
+    void Dismiss(HouseAdOverlay overlay, Action? closed)
     {
         Interlocked.CompareExchange(ref activeOverlay, null, overlay);
         if (closed != null) Deliver(closed);

@@ -2,8 +2,8 @@ namespace Ringside.Game.Ads;
 
 /// <summary>The log texts of one ad kind, so every kind's steps go through the same code.</summary>
 internal sealed record AdTexts(
-    string Requesting, string LoadError, string NoAd, string Loaded,
-    string Opening, string Closed, string Impression, string Click, string ShowError, string Paid)
+    string Requesting, string LoadError, string? NoAd, string Loaded,
+    string Opening, string Closed, string? Impression, string? Click, string? ShowError, string Paid)
 {
     public static readonly AdTexts Banner = new(
         "Requesting Banner ad.", "Banner ad failed to load with error: ", null, "Banner ad loaded.",

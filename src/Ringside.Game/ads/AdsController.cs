@@ -9,19 +9,19 @@ public class AdsController : Behaviour
 {
     readonly TimeSpan APPOPEN_TIMEOUT = TimeSpan.FromHours(4);
     DateTime appOpenExpireTime;
-    volatile AppOpenAd appOpenAd;
-    volatile BannerView bannerView;
-    volatile InterstitialAd interstitialAd;
-    volatile RewardedAd rewardedAd;
-    volatile RewardedInterstitialAd rewardedInterstitialAd;
+    volatile AppOpenAd? appOpenAd;
+    volatile BannerView? bannerView;
+    volatile InterstitialAd? interstitialAd;
+    volatile RewardedAd? rewardedAd;
+    volatile RewardedInterstitialAd? rewardedInterstitialAd;
 
-    public event Action OnAdLoadedEvent;
-    public event Action OnAdFailedToLoadEvent;
-    public event Action OnAdOpeningEvent;
-    public event Action OnAdClosedEvent;
+    public event Action? OnAdLoadedEvent;
+    public event Action? OnAdFailedToLoadEvent;
+    public event Action? OnAdOpeningEvent;
+    public event Action? OnAdClosedEvent;
 
-    AdService service;
-    AdsSettings settings;
+    AdService service = null!;
+    AdsSettings settings = null!;
 
     /// <summary>The full profile configures requests, shows a banner and requests one again once initialised.</summary>
     protected virtual bool ShowsBanner => true;
@@ -185,7 +185,7 @@ public class AdsController : Behaviour
 
     public void ShowAppOpenAd()
     {
-        if (IsAppOpenAdAvailable) appOpenAd.Show();
+        if (IsAppOpenAdAvailable) appOpenAd?.Show();
     }
 
     public void DestroyAppOpenAd()
@@ -208,7 +208,7 @@ public class AdsController : Behaviour
 
     // Shared steps of every full-screen kind
 
-    void Loaded<T>(T ad, AdError error, AdTexts texts, Action<T> keep) where T : FullScreenAd
+    void Loaded<T>(T? ad, AdError? error, AdTexts texts, Action<T> keep) where T : FullScreenAd
     {
         if (error != null)
         {
@@ -243,7 +243,11 @@ public class AdsController : Behaviour
 
     static string Amount(Reward reward) => reward.Amount.ToString(CultureInfo.InvariantCulture);
 
-    void PrintStatus(string message) => Log.Info(message);
+    // A kind without a text for a step (a banner has no impressions) says nothing at that step.
+    void PrintStatus(string? message)
+    {
+        if (message != null) Log.Info(message);
+    }
 }
 
 /// <summary>The fight scene's ads: only full-screen ads, which the match director shows between rounds and at the end.</summary>

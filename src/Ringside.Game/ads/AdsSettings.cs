@@ -19,6 +19,6 @@ public sealed class AdsSettings
     public const string DefaultConsentScene = "Consent";
 
     /// <summary>The settings beside <paramref name="preferencesPath"/>; the defaults when there is no file, and, with a warning, when it cannot be used.</summary>
-    public static AdsSettings Load(string preferencesPath, Log log) =>
+    public static AdsSettings Load(string? preferencesPath, Log log) =>
         ConfigFile.LoadJson<AdsSettings>(ConfigFile.Beside(preferencesPath, FileName), log, "Ads settings");
 }

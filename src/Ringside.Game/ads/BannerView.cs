@@ -33,11 +33,11 @@ public sealed class BannerView
     /// <summary>Shown: loaded and not destroyed.</summary>
     public bool IsShowing => loaded && !destroyed;
 
-    public event Action OnBannerAdLoaded;
-    public event Action<AdError> OnBannerAdLoadFailed;
-    public event Action OnAdFullScreenContentOpened;
-    public event Action OnAdFullScreenContentClosed;
-    public event Action<AdValue> OnAdPaid;
+    public event Action? OnBannerAdLoaded;
+    public event Action<AdError>? OnBannerAdLoadFailed;
+    public event Action? OnAdFullScreenContentOpened;
+    public event Action? OnAdFullScreenContentClosed;
+    public event Action<AdValue>? OnAdPaid;
 
     public void LoadAd(AdRequest request) => service.LoadBanner(this, request);
 

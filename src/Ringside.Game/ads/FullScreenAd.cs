@@ -16,19 +16,19 @@ public abstract class FullScreenAd
     public AdKind Kind { get; }
     public string AdUnit { get; }
 
-    public event Action OnAdFullScreenContentOpened;
-    public event Action OnAdFullScreenContentClosed;
-    public event Action OnAdImpressionRecorded;
-    public event Action OnAdClicked;
-    public event Action<AdError> OnAdFullScreenContentFailed;
-    public event Action<AdValue> OnAdPaid;
+    public event Action? OnAdFullScreenContentOpened;
+    public event Action? OnAdFullScreenContentClosed;
+    public event Action? OnAdImpressionRecorded;
+    public event Action? OnAdClicked;
+    public event Action<AdError>? OnAdFullScreenContentFailed;
+    public event Action<AdValue>? OnAdPaid;
 
     /// <summary>True until the ad has been shown or destroyed.</summary>
     public bool CanShowAd() => Volatile.Read(ref state) == 0;
 
     public void Destroy() => Volatile.Write(ref state, 2);
 
-    private protected void ShowWith(Action<Reward> rewarded)
+    private protected void ShowWith(Action<Reward>? rewarded)
     {
         if (Interlocked.CompareExchange(ref state, 1, 0) != 0 || service.ShowError != null)
         {

@@ -1,6 +1,6 @@
-#nullable enable
 using Ringside.Engine;
 using Ringside.Game.Core;
+using Ringside.Game.Replay;
 
 namespace Ringside.Game.Boot;
 
@@ -17,7 +17,11 @@ public class BootedGame : IDisposable
     public GameServices Services { get; }
 
     /// <summary>Runs the quit handlers once and stops every service; a world that already shut down stays as it is.</summary>
-    public void Dispose() => World.Shutdown();
+    public void Dispose()
+    {
+        World.Shutdown();
+        GC.SuppressFinalize(this);
+    }
 }
 
 /// <summary>A game in the headless host, stepped frame by frame by a test, a bench or a headless run.</summary>
@@ -26,4 +30,12 @@ public sealed class HeadlessGame : BootedGame
     internal HeadlessGame(HeadlessHost host, GameServices services) : base(host.World, services) => Host = host;
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Steps the replay the boot started to its end and past the end screen; true when it matched its recording.</summary>
+    public bool PlayReplayToEnd()
+    {
+        var playback = Services.Replays.Playing ?? throw new InvalidOperationException("The boot started no replay.");
+        Host.Step(playback.Replay.Frames + ReplayPlayback.HoldFrames + 60);
+        return playback.Verdict == ReplayVerdict.Matched;
+    }
 }

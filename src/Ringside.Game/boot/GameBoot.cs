@@ -1,4 +1,3 @@
-#nullable enable
 using Ringside.Engine;
 using Ringside.Game.Ads;
 using Ringside.Game.Core;
@@ -8,8 +7,11 @@ using Ringside.Game.Scenes;
 
 namespace Ringside.Game.Boot;
 
-/// <summary>A start scene the build list does not hold; nothing has been set up when it is thrown.</summary>
-public sealed class UnknownSceneException(string message) : Exception(message);
+/// <summary>Options the game cannot start with (a scene it does not have, a replay it will not play); nothing has been set up when it is thrown.</summary>
+public class BootException(string message) : Exception(message);
+
+/// <summary>A start scene the build list does not hold.</summary>
+public sealed class UnknownSceneException(string message) : BootException(message);
 
 /// <summary>
 /// The one place the game is set up: the world, every engine layer, the settings (the player's choices put in force), the ad
@@ -45,6 +47,26 @@ public static class GameBoot
         Start(host.World, services, options);
         return new HeadlessGame(host, services);
     }
+
+    /// <summary>Where the player's replays are kept: the recent ones and those saved from the end screen.</summary>
+    public static string DefaultReplayFolder() => ReplayLibrary.DefaultFolder();
+
+    /// <summary><paramref name="options"/> with the replay file at <paramref name="path"/> to play; a file the game will not play is refused with what is wrong with it.</summary>
+    public static GameOptions PlayingReplay(GameOptions options, string path, bool quitWhenDone)
+    {
+        try
+        {
+            return options with { Replay = Replay.Replay.Load(path), QuitAfterReplay = quitWhenDone };
+        }
+        catch (ReplayException e)
+        {
+            throw new BootException(e.Message);
+        }
+    }
+
+    /// <inheritdoc cref="DeterminismCheck.PlayAll"/>
+    public static int CheckDeterminism(double? seconds, int seed, string? scene, TextWriter output) =>
+        DeterminismCheck.PlayAll(seconds ?? DeterminismCheck.StandardSeconds, seed, scene, output);
 
     static WorldOptions WorldOptions(GameOptions options) =>
         new() { PreferencesPath = options.PreferencesPath, CacheFolder = options.CacheFolder, Seed = options.Seed, Log = options.Log, Unseen = options.Unseen };

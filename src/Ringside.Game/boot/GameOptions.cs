@@ -1,4 +1,3 @@
-#nullable enable
 using Ringside.Engine;
 using Ringside.Net;
 using Ringside.Net.Transport;

@@ -12,17 +12,17 @@ public enum FighterRole { Display, Player, Opponent }
 /// <summary>Builds a fighter's body for a fighter index: skeleton, dressed parts, and for a fight the fighter's components and trackers.</summary>
 public static class FighterBodies
 {
-    static readonly Lazy<AnimatorController> fighterController = new(() => FighterControllers.Fighter().Frozen());
+    static readonly Lazy<AnimatorController> LazyFighterController = new(() => FighterControllers.Fighter().Frozen());
 
     /// <summary>The controller every fighter body plays, built once.</summary>
-    public static AnimatorController FighterController => fighterController.Value;
+    public static AnimatorController FighterController => LazyFighterController.Value;
 
     /// <summary>
     /// A body for <paramref name="fighter"/> under <paramref name="parent"/>, facing its parent's +Z, standing on the parent's origin.
     /// A display body carries only the animator (with <paramref name="controller"/>, the fighters' own by default).
     /// </summary>
-    public static GameObject Build(Scene scene, int fighter, GameObject parent = null, FighterRole role = FighterRole.Display,
-        AnimatorController controller = null)
+    public static GameObject Build(Scene scene, int fighter, GameObject? parent = null, FighterRole role = FighterRole.Display,
+        AnimatorController? controller = null)
     {
         var look = FighterLooks.All[fighter];
         var body = scene.CreateObject(Core.Roster.TryGetSelectionName(fighter, out var name) ? name : "Fighter", parent);
@@ -38,7 +38,7 @@ public static class FighterBodies
     }
 
     /// <summary>A roster object for the director's arrays: a spawn marker, the fist-bump target and, third, the body.</summary>
-    public static GameObject BuildRosterEntry(Scene scene, int fighter, FighterRole role, GameObject parent = null)
+    public static GameObject BuildRosterEntry(Scene scene, int fighter, FighterRole role, GameObject? parent = null)
     {
         var root = scene.CreateObject(Core.Roster.TryGetBannerName(fighter, out var name) ? name : "FIGHTER", parent);
         scene.CreateObject("Spawn", root);
@@ -103,7 +103,7 @@ public static class FighterBodies
         hits.BlockSFXlow = [.. sounds.Blocks];
         hits.HardHitBoom = sounds.HardHitBoom;
         hits.HitSounds = sounds.Blows;
-        hits.Anim = body.GetComponent<Animator>();
+        hits.Anim = body.GetRequiredComponent<Animator>();
         HitSparks.Equip(scene, body, bones, hits.Feedback);
 
         var puppet = body.AddComponent<RagdollPuppet>();

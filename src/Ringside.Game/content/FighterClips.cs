@@ -8,10 +8,10 @@ namespace Ringside.Game.Content;
 /// <summary>Every animation clip of the fighters, the entrance and the crowd, generated once from the pose library.</summary>
 public sealed class FighterClips
 {
-    static readonly Lazy<FighterClips> shared = new(() => new FighterClips());
+    static readonly Lazy<FighterClips> LazyShared = new(() => new FighterClips());
 
     /// <summary>The one set all animators share; building it is deterministic.</summary>
-    public static FighterClips Shared => shared.Value;
+    public static FighterClips Shared => LazyShared.Value;
 
     readonly Dictionary<string, AnimationClip> byName = new();
     readonly List<AnimationClip> ordered = new();
@@ -99,7 +99,8 @@ public sealed class FighterClips
             // The spin carries on round to the front rather than unwinding the way it came.
             keys.Add(((m.CommitEnd + m.Recover) / 2f, end with
             {
-                HipsTurn = new Vector3(0f, 290f, 0f), HeadTurn = new Vector3(8f, 300f, 0f),
+                HipsTurn = new Vector3(0f, 290f, 0f),
+                HeadTurn = new Vector3(8f, 300f, 0f),
                 LeftFoot = end.LeftFoot with { Turn = new Vector3(0f, 270f, 0f) },
                 RightFoot = end.RightFoot with { Target = end.RightFoot.Target + new Vector3(0.1f, 0.25f, 0.2f) },
             }));
@@ -143,7 +144,9 @@ public sealed class FighterClips
 
         var fold = Bob(Guard.Shifted(new Vector3(0f, 0f, -0.1f)), -0.1f) with
         {
-            SpineTurn = new Vector3(30f, -6f, 0f), ChestTurn = new Vector3(12f, 0f, 0f), HeadTurn = new Vector3(28f, 0f, 0f),
+            SpineTurn = new Vector3(30f, -6f, 0f),
+            ChestTurn = new Vector3(12f, 0f, 0f),
+            HeadTurn = new Vector3(28f, 0f, 0f),
             LeftHand = new(new Vector3(-0.10f, 1.06f, 0.12f), new Vector3(-0.6f, -1f, 0f)),
             RightHand = new(new Vector3(0.08f, 1.02f, 0.10f), new Vector3(0.6f, -1f, 0f)),
         };
@@ -151,7 +154,9 @@ public sealed class FighterClips
 
         var flung = Guard.Shifted(new Vector3(0f, 0f, -0.25f)) with
         {
-            SpineTurn = new Vector3(-18f, -9f, 0f), ChestTurn = new Vector3(-8f, 0f, 0f), HeadTurn = new Vector3(-38f, 12f, 0f),
+            SpineTurn = new Vector3(-18f, -9f, 0f),
+            ChestTurn = new Vector3(-8f, 0f, 0f),
+            HeadTurn = new Vector3(-38f, 12f, 0f),
             LeftHand = new(new Vector3(-0.46f, 1.30f, -0.30f), new Vector3(-1f, -0.5f, 0f)),
             RightHand = new(new Vector3(0.46f, 1.34f, -0.32f), new Vector3(1f, -0.5f, 0f)),
         };
@@ -167,7 +172,10 @@ public sealed class FighterClips
 
         var kneel = Guard with
         {
-            Pelvis = new Vector3(0f, 0.48f, 0.12f), HipsTurn = new Vector3(30f, 0f, 0f), SpineTurn = new Vector3(35f, 0f, 0f), HeadTurn = new Vector3(40f, 0f, 0f),
+            Pelvis = new Vector3(0f, 0.48f, 0.12f),
+            HipsTurn = new Vector3(30f, 0f, 0f),
+            SpineTurn = new Vector3(35f, 0f, 0f),
+            HeadTurn = new Vector3(40f, 0f, 0f),
             LeftFoot = new(new Vector3(-0.14f, 0.1f, -0.3f), new Vector3(0f, -0.3f, 1f), new Vector3(60f, 0f, 0f)),
             RightFoot = new(new Vector3(0.14f, 0.1f, -0.32f), new Vector3(0f, -0.3f, 1f), new Vector3(60f, 0f, 0f)),
             LeftHand = new(new Vector3(-0.12f, 0.8f, 0.35f), ElbowOut(-1f)),
@@ -179,7 +187,10 @@ public sealed class FighterClips
 
         var sitUp = Supine with
         {
-            Pelvis = new Vector3(0f, 0.15f, 0f), HipsTurn = new Vector3(-25f, 0f, 0f), SpineTurn = new Vector3(10f, 0f, 0f), HeadTurn = new Vector3(5f, 0f, 0f),
+            Pelvis = new Vector3(0f, 0.15f, 0f),
+            HipsTurn = new Vector3(-25f, 0f, 0f),
+            SpineTurn = new Vector3(10f, 0f, 0f),
+            HeadTurn = new Vector3(5f, 0f, 0f),
             LeftFoot = new(new Vector3(-0.16f, 0.08f, 0.48f), new Vector3(0f, 1f, 0.3f), new Vector3(0f, -10f, 0f)),
             RightFoot = new(new Vector3(0.16f, 0.08f, 0.42f), new Vector3(0f, 1f, 0.3f), new Vector3(0f, 10f, 0f)),
             LeftHand = new(new Vector3(-0.30f, 0.1f, -0.28f), new Vector3(-0.5f, 0f, -1f)),
@@ -187,7 +198,10 @@ public sealed class FighterClips
         };
         var crouch = Guard with
         {
-            Pelvis = new Vector3(0f, 0.58f, 0.02f), HipsTurn = new Vector3(25f, 20f, 0f), SpineTurn = new Vector3(25f, -9f, 0f), HeadTurn = new Vector3(10f, 0f, 0f),
+            Pelvis = new Vector3(0f, 0.58f, 0.02f),
+            HipsTurn = new Vector3(25f, 20f, 0f),
+            SpineTurn = new Vector3(25f, -9f, 0f),
+            HeadTurn = new Vector3(10f, 0f, 0f),
             LeftHand = new(new Vector3(-0.2f, 0.66f, 0.38f), ElbowOut(-1f)),
             RightHand = new(new Vector3(0.2f, 0.64f, 0.22f), ElbowOut(1f)),
         };
@@ -195,13 +209,18 @@ public sealed class FighterClips
 
         var pushUp = Prone with
         {
-            Pelvis = new Vector3(0f, 0.34f, 0f), HipsTurn = new Vector3(65f, 0f, 0f), HeadTurn = new Vector3(40f, 0f, 0f),
+            Pelvis = new Vector3(0f, 0.34f, 0f),
+            HipsTurn = new Vector3(65f, 0f, 0f),
+            HeadTurn = new Vector3(40f, 0f, 0f),
             LeftHand = new(new Vector3(-0.25f, 0.08f, 0.42f), new Vector3(-1f, 0f, -0.5f)),
             RightHand = new(new Vector3(0.25f, 0.08f, 0.42f), new Vector3(1f, 0f, -0.5f)),
         };
         var oneKnee = kneel with
         {
-            Pelvis = new Vector3(0f, 0.52f, 0f), HipsTurn = new Vector3(8f, 10f, 0f), SpineTurn = new Vector3(22f, 0f, 0f), HeadTurn = new Vector3(15f, 0f, 0f),
+            Pelvis = new Vector3(0f, 0.52f, 0f),
+            HipsTurn = new Vector3(8f, 10f, 0f),
+            SpineTurn = new Vector3(22f, 0f, 0f),
+            HeadTurn = new Vector3(15f, 0f, 0f),
             LeftFoot = new(new Vector3(-0.13f, 0.07f, 0.32f), new Vector3(0f, 0f, 1f), new Vector3(0f, 10f, 0f)),
             RightFoot = new(new Vector3(0.14f, 0.1f, -0.36f), new Vector3(0f, -0.4f, 1f), new Vector3(60f, 0f, 0f)),
             LeftHand = new(new Vector3(-0.12f, 0.6f, 0.34f), ElbowOut(-1f)),
@@ -235,7 +254,8 @@ public sealed class FighterClips
     {
         var armsUp = Relaxed with
         {
-            Pelvis = new Vector3(0f, 0.96f, 0f), HeadTurn = new Vector3(-18f, 0f, 0f),
+            Pelvis = new Vector3(0f, 0.96f, 0f),
+            HeadTurn = new Vector3(-18f, 0f, 0f),
             LeftHand = new(new Vector3(-0.32f, 2.0f, 0.06f), new Vector3(-1f, 0f, 0f)),
             RightHand = new(new Vector3(0.32f, 2.0f, 0.06f), new Vector3(1f, 0f, 0f)),
         };
@@ -249,7 +269,8 @@ public sealed class FighterClips
 
         var touch = Guard with
         {
-            LeftHand = new(new Vector3(-0.05f, 1.32f, 0.46f), ElbowL2), RightHand = new(new Vector3(0.05f, 1.32f, 0.46f), ElbowR2),
+            LeftHand = new(new Vector3(-0.05f, 1.32f, 0.46f), ElbowL2),
+            RightHand = new(new Vector3(0.05f, 1.32f, 0.46f), ElbowR2),
             HipsTurn = new Vector3(0f, 5f, 0f),
         };
         Add(Build("Intro", 1.6f, loop: false, rootMotion: false,

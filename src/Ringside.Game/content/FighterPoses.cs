@@ -25,7 +25,9 @@ internal static class FighterPoses
     /// <summary>High guard held against a blow: gloves at the temples, forearms over the face, chin down.</summary>
     public static readonly PoseSpec HighGuard = Guard with
     {
-        Pelvis = V(0f, 0.89f, 0f), SpineTurn = V(12f, -9f, 0f), HeadTurn = V(18f, 0f, 0f),
+        Pelvis = V(0f, 0.89f, 0f),
+        SpineTurn = V(12f, -9f, 0f),
+        HeadTurn = V(18f, 0f, 0f),
         LeftHand = new(V(-0.09f, 1.58f, 0.19f), V(-0.15f, -1f, 0.5f)),
         RightHand = new(V(0.09f, 1.58f, 0.15f), V(0.15f, -1f, 0.5f)),
     };
@@ -109,38 +111,50 @@ internal static class FighterPoses
             "Cross" => Bob(g, -0.02f) with { HipsTurn = V(0f, 32f, 0f), ChestTurn = V(4f, -4f, 0f) },
             "Hook" => Bob(g, -0.03f) with
             {
-                HipsTurn = V(0f, 8f, 0f), ChestTurn = V(4f, -14f, 0f),
+                HipsTurn = V(0f, 8f, 0f),
+                ChestTurn = V(4f, -14f, 0f),
                 LeftHand = new(V(-0.30f, 1.42f, 0.26f), V(-1f, 0f, -0.3f)),
             },
             "Uppercut" => Bob(g, -0.10f) with
             {
-                HipsTurn = V(0f, 36f, 0f), SpineTurn = V(16f, -9f, -6f),
+                HipsTurn = V(0f, 36f, 0f),
+                SpineTurn = V(16f, -9f, -6f),
                 RightHand = new(V(0.16f, 1.08f, 0.16f), V(0.3f, -1f, -0.3f)),
             },
             "BodyBlow" => Bob(g, -0.09f) with { HipsTurn = V(0f, 30f, 0f), SpineTurn = V(18f, -9f, 0f) },
             "FrontKick" => g with
             {
-                Pelvis = V(0f, 0.95f, 0.04f), HipsTurn = V(0f, 5f, 0f), SpineTurn = V(-4f, -4f, 0f),
+                Pelvis = V(0f, 0.95f, 0.04f),
+                HipsTurn = V(0f, 5f, 0f),
+                SpineTurn = V(-4f, -4f, 0f),
                 RightFoot = new(V(0.08f, 0.58f, 0.10f), V(0f, 0.4f, 1f), V(-10f, 0f, 0f)),
             },
             "LowKick" => g with
             {
-                Pelvis = V(0f, 0.93f, 0.04f), HipsTurn = V(0f, -10f, 0f),
+                Pelvis = V(0f, 0.93f, 0.04f),
+                HipsTurn = V(0f, -10f, 0f),
                 RightFoot = new(V(0.38f, 0.40f, -0.02f), V(0.3f, 0.3f, 1f), V(0f, -30f, 0f)),
             },
             "BodyKick" => g with
             {
-                Pelvis = V(0f, 0.95f, 0.04f), HipsTurn = V(0f, -25f, 8f), SpineTurn = V(0f, 0f, 6f),
+                Pelvis = V(0f, 0.95f, 0.04f),
+                HipsTurn = V(0f, -25f, 8f),
+                SpineTurn = V(0f, 0f, 6f),
                 RightFoot = new(V(0.40f, 0.66f, 0.02f), V(0.2f, 0.5f, 1f), V(0f, -45f, 0f)),
             },
             "HighKick" => g with
             {
-                Pelvis = V(0f, 0.98f, 0.05f), HipsTurn = V(0f, -35f, 18f), SpineTurn = V(0f, 5f, 8f),
+                Pelvis = V(0f, 0.98f, 0.05f),
+                HipsTurn = V(0f, -35f, 18f),
+                SpineTurn = V(0f, 5f, 8f),
                 RightFoot = new(V(0.38f, 0.98f, 0.06f), V(0.3f, 0.7f, 1f), V(0f, -60f, 0f)),
             },
             _ => g with // spinning back kick: turned away, the kicking knee tucked by the standing one
             {
-                Pelvis = V(0f, 0.93f, 0.02f), HipsTurn = V(0f, 150f, 0f), SpineTurn = V(12f, 0f, 0f), HeadTurn = V(5f, 120f, 0f),
+                Pelvis = V(0f, 0.93f, 0.02f),
+                HipsTurn = V(0f, 150f, 0f),
+                SpineTurn = V(12f, 0f, 0f),
+                HeadTurn = V(5f, 120f, 0f),
                 LeftFoot = g.LeftFoot with { Turn = V(0f, 140f, 0f) },
                 RightFoot = new(V(-0.05f, 0.45f, -0.02f), V(0f, 0.3f, -1f), V(40f, 150f, 0f)),
             },
@@ -157,47 +171,71 @@ internal static class FighterPoses
             "Jab" => Bob(g, -0.03f) with { HipsTurn = V(0f, 38f, 0f), SpineTurn = V(13f, -4f, 0f), ChestTurn = V(6f, 2f, 0f) },
             "Cross" => Bob(g, -0.03f) with
             {
-                HipsTurn = V(0f, -15f, 0f), SpineTurn = V(13f, -10f, 0f), ChestTurn = V(6f, -12f, 0f),
+                HipsTurn = V(0f, -15f, 0f),
+                SpineTurn = V(13f, -10f, 0f),
+                ChestTurn = V(6f, -12f, 0f),
                 LeftHand = new(V(-0.10f, 1.50f, 0.15f + m.Travel), ElbowL),
                 RightFoot = g.RightFoot with { Turn = V(0f, 75f, 0f) },
             },
             "Hook" => Bob(g, -0.04f) with
             {
-                HipsTurn = V(0f, 58f, 0f), SpineTurn = V(12f, 14f, 0f), ChestTurn = V(4f, 10f, 0f),
+                HipsTurn = V(0f, 58f, 0f),
+                SpineTurn = V(12f, 14f, 0f),
+                ChestTurn = V(4f, 10f, 0f),
                 LeftFoot = g.LeftFoot with { Turn = V(0f, 55f, 0f) },
             },
             "Uppercut" => Bob(g, -0.02f) with
             {
-                HipsTurn = V(0f, -20f, 0f), SpineTurn = V(-2f, -12f, 0f), ChestTurn = V(0f, -10f, 0f), HeadTurn = V(4f, 0f, 0f),
+                HipsTurn = V(0f, -20f, 0f),
+                SpineTurn = V(-2f, -12f, 0f),
+                ChestTurn = V(0f, -10f, 0f),
+                HeadTurn = V(4f, 0f, 0f),
                 LeftHand = new(V(-0.10f, 1.50f, 0.15f + m.Travel), ElbowL),
             },
             "BodyBlow" => Bob(g, -0.16f) with
             {
-                HipsTurn = V(0f, -18f, 0f), SpineTurn = V(22f, -10f, 0f), ChestTurn = V(8f, -8f, 0f), HeadTurn = V(14f, 0f, 0f),
+                HipsTurn = V(0f, -18f, 0f),
+                SpineTurn = V(22f, -10f, 0f),
+                ChestTurn = V(8f, -8f, 0f),
+                HeadTurn = V(14f, 0f, 0f),
                 LeftHand = new(V(-0.10f, 1.36f, 0.20f + m.Travel), ElbowL),
             },
             "FrontKick" => g with
             {
-                Pelvis = V(0f, 0.95f, m.Travel), HipsTurn = V(-10f, -5f, 0f), SpineTurn = V(-12f, 0f, 0f),
+                Pelvis = V(0f, 0.95f, m.Travel),
+                HipsTurn = V(-10f, -5f, 0f),
+                SpineTurn = V(-12f, 0f, 0f),
             },
             "LowKick" => g with
             {
-                Pelvis = V(0f, 0.92f, m.Travel), HipsTurn = V(0f, -55f, 6f), SpineTurn = V(0f, 20f, 6f), ChestTurn = V(0f, 12f, 0f),
+                Pelvis = V(0f, 0.92f, m.Travel),
+                HipsTurn = V(0f, -55f, 6f),
+                SpineTurn = V(0f, 20f, 6f),
+                ChestTurn = V(0f, 12f, 0f),
                 LeftFoot = g.LeftFoot with { Turn = V(0f, -35f, 0f) },
             },
             "BodyKick" => g with
             {
-                Pelvis = V(0f, 0.96f, m.Travel), HipsTurn = V(0f, -75f, 15f), SpineTurn = V(0f, 22f, 10f), ChestTurn = V(0f, 14f, 0f),
+                Pelvis = V(0f, 0.96f, m.Travel),
+                HipsTurn = V(0f, -75f, 15f),
+                SpineTurn = V(0f, 22f, 10f),
+                ChestTurn = V(0f, 14f, 0f),
                 LeftFoot = g.LeftFoot with { Turn = V(0f, -55f, 0f) },
             },
             "HighKick" => g with
             {
-                Pelvis = V(0f, 1.0f, m.Travel), HipsTurn = V(0f, -80f, 35f), SpineTurn = V(0f, 25f, 14f), ChestTurn = V(0f, 16f, 4f),
+                Pelvis = V(0f, 1.0f, m.Travel),
+                HipsTurn = V(0f, -80f, 35f),
+                SpineTurn = V(0f, 25f, 14f),
+                ChestTurn = V(0f, 16f, 4f),
                 LeftFoot = g.LeftFoot with { Turn = V(0f, -65f, 0f) },
             },
             _ => g with
             {
-                Pelvis = V(0f, 0.93f, m.Travel), HipsTurn = V(0f, 195f, 0f), SpineTurn = V(22f, 0f, 0f), HeadTurn = V(10f, 125f, 0f),
+                Pelvis = V(0f, 0.93f, m.Travel),
+                HipsTurn = V(0f, 195f, 0f),
+                SpineTurn = V(22f, 0f, 0f),
+                HeadTurn = V(10f, 125f, 0f),
                 LeftFoot = Guard.LeftFoot with { Turn = V(0f, 180f, 0f) },
             },
         };

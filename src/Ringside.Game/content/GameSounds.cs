@@ -9,13 +9,13 @@ namespace Ringside.Game.Content;
 /// </summary>
 public sealed class GameSounds
 {
-    static readonly MadeOnce<ContentCache, GameSounds> shared = new(SoundCache.Sounds);
+    static readonly MadeOnce<ContentCache?, GameSounds> Shared = new(SoundCache.Sounds);
 
     /// <summary>
     /// The one set of this process. The first ask reads it from <paramref name="cache"/> (or makes it and keeps it there); later asks
     /// get the same set.
     /// </summary>
-    public static GameSounds For(ContentCache cache = null) => shared.Get(cache);
+    public static GameSounds For(ContentCache? cache = null) => Shared.Get(cache);
 
     /// <summary>Every kind of landed and blocked blow, and the steps and glove taps of the movement.</summary>
     public HitSoundSet Blows { get; }

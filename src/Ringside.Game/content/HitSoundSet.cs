@@ -25,7 +25,7 @@ public sealed class HitSoundSet
     readonly record struct Blow(float Thump, float Drop, float Body, float Cutoff, float Slap, float Crack, float Creak, float Length, float Peak);
 
     // landed: [kind][heavy][head]
-    static readonly Blow[] LandedBlows =
+    static readonly ImmutableArray<Blow> LandedBlows =
     [
         new(95f, 1.0f, 0.050f, 1600f, 0.030f, 0f, 0f, 0.25f, 0.55f),  // punch, light, body
         new(140f, 1.2f, 0.035f, 3800f, 0.020f, 0.2f, 0f, 0.22f, 0.55f), // punch, light, head
@@ -37,7 +37,7 @@ public sealed class HitSoundSet
         new(70f, 1.8f, 0.090f, 4000f, 0.045f, 0.8f, 0f, 0.50f, 0.75f),  // kick, heavy, head
     ];
 
-    static readonly Blow[] BlockedBlows =
+    static readonly ImmutableArray<Blow> BlockedBlows =
     [
         new(180f, 0.6f, 0.030f, 900f, 0.025f, 0f, 0.5f, 0.20f, 0.5f),  // punch on the gloves
         new(120f, 0.8f, 0.050f, 800f, 0.040f, 0f, 0.7f, 0.28f, 0.55f), // kick on the arms

@@ -9,7 +9,7 @@ internal sealed class MadeOnce<TArg, T>
     readonly Func<TArg, T> make;
     readonly Lock gate = new();
     bool done;
-    T value;
+    T value = default!;
 
     public MadeOnce(Func<TArg, T> make) => this.make = make;
 

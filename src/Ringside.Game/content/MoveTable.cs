@@ -60,7 +60,7 @@ public static class MoveTable
     }
 
     /// <summary>The attack <paramref name="state"/> plays, or none.</summary>
-    public static AttackMove Playing(in Engine.AnimatorStateInfo state)
+    public static AttackMove? Playing(in Engine.AnimatorStateInfo state)
     {
         foreach (var move in Attacks)
             if (state.IsName(move.Name)) return move;

@@ -38,7 +38,7 @@ internal sealed record PoseSpec
 /// <summary>Turns pose descriptions into bone rotations on the standard build: forward kinematics for the trunk, two-bone solves for the limbs.</summary>
 internal static class PoseRig
 {
-    static readonly ImmutableArray<Vector3> offsets = [.. Offsets(BodyBuild.Standard)];
+    static readonly ImmutableArray<Vector3> StandardOffsets = [.. Offsets(BodyBuild.Standard)];
     const float NeckShare = 0.4f;
 
     /// <summary>Local rotations of every bone, and the hips' local position, that put the standard body in <paramref name="pose"/>.</summary>
@@ -73,13 +73,13 @@ internal static class PoseRig
     {
         Place(shoulder, local, world, at);
         // The goal is the glove's middle, a little past the hand bone along the forearm's line.
-        var reach = offsets[shoulder + 3] + new Vector3(0f, -GloveReach, 0f);
+        var reach = StandardOffsets[shoulder + 3] + new Vector3(0f, -GloveReach, 0f);
         Limb(shoulder + 1, reach, goal, local, world, at);
     }
 
     static void Leg(int thigh, LimbGoal goal, Quaternion[] local, Quaternion[] world, Vector3[] at)
     {
-        Limb(thigh, offsets[thigh + 2], goal, local, world, at);
+        Limb(thigh, StandardOffsets[thigh + 2], goal, local, world, at);
         local[thigh + 2] = Quaternion.Inverse(world[thigh + 1]) * Mathx.Euler(goal.Turn);
     }
 
@@ -88,7 +88,7 @@ internal static class PoseRig
     {
         int lower = upper + 1;
         Place(upper, local, world, at);
-        float a = offsets[lower].Length(), b = endOffset.Length();
+        float a = StandardOffsets[lower].Length(), b = endOffset.Length();
         var root = at[upper];
         var toGoal = goal.Target - root;
         float d = Math.Clamp(toGoal.Length(), MathF.Abs(a - b) + 1e-3f, a + b - 1e-4f);
@@ -101,7 +101,7 @@ internal static class PoseRig
         var end = root + dir * d;
 
         var parent = world[Parents[upper]];
-        var boneAxis = Vector3.Transform(offsets[lower], parent);
+        var boneAxis = Vector3.Transform(StandardOffsets[lower], parent);
         var upperWorld = Mathx.FromToRotation(boneAxis, joint - root) * parent;
         local[upper] = Quaternion.Inverse(parent) * upperWorld;
         Place(upper, local, world, at);
@@ -114,7 +114,7 @@ internal static class PoseRig
     static void Place(int bone, Quaternion[] local, Quaternion[] world, Vector3[] at)
     {
         int p = Parents[bone];
-        at[bone] = at[p] + Vector3.Transform(offsets[bone], world[p]);
+        at[bone] = at[p] + Vector3.Transform(StandardOffsets[bone], world[p]);
         world[bone] = Quaternion.Normalize(world[p] * local[bone]);
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Ringside.Engine;
 
 namespace Ringside.Game.Content;
@@ -13,7 +14,7 @@ internal sealed class SoundBank
     SoundBank(IReadOnlyDictionary<string, AudioClip> kept) => this.kept = kept;
 
     /// <summary>Every sound made by its code.</summary>
-    public static SoundBank Making { get; } = new(new Dictionary<string, AudioClip>());
+    public static SoundBank Making { get; } = new(FrozenDictionary<string, AudioClip>.Empty);
 
     /// <summary>Every sound taken from <paramref name="clips"/>, by name.</summary>
     public static SoundBank Of(IReadOnlyDictionary<string, AudioClip> clips) => new(clips);

@@ -12,7 +12,7 @@ internal static class SoundCache
     internal static readonly string Key = $"sounds {ContentBuild.Id}";
 
     /// <summary>Every sound, read from <paramref name="cache"/> or made and kept there; with no cache, made.</summary>
-    public static GameSounds Sounds(ContentCache cache) =>
+    public static GameSounds Sounds(ContentCache? cache) =>
         cache == null ? new GameSounds(SoundBank.Making) : cache.GetOrMake("sounds", Key, MaxBytes, () => new GameSounds(SoundBank.Making), Write, Read);
 
     static void Write(BinaryWriter writer, GameSounds sounds)

@@ -6,8 +6,8 @@ namespace Ringside.Game.Controls;
 /// <summary>The on-screen joystick: turns a finger's offset from its touch-down point into a direction of length at most 1.</summary>
 public sealed class LeftAndroidController : Behaviour
 {
-    internal RectTransform JoyStickBackground;
-    internal RectTransform JoyStick;
+    internal RectTransform JoyStickBackground = null!;
+    internal RectTransform JoyStick = null!;
 
     /// <summary>The knob's travel radius in pixels; full deflection at this distance. Must be greater than 0.</summary>
     internal float MaxStickDistance;
@@ -24,21 +24,21 @@ public sealed class LeftAndroidController : Behaviour
     public Vector3 FinalDirection;
 
     /// <summary>The joystick the match director reads in <paramref name="world"/>: the last one to wake there, or null.</summary>
-    public static LeftAndroidController LeftController(World world) => world.GetSystem<Registry>()?.Current;
+    public static LeftAndroidController? LeftController(World world) => world.GetSystem<Registry>()?.Current;
 
     protected override void Awake() => World.GetOrAddSystem<Registry>().Current = this;
 
     protected override void OnDestroy()
     {
         // The registry outlives the scene; a later scene without a joystick must not read a dead one.
-        var registry = World.GetSystem<Registry>();
+        var registry = World.GetOrAddSystem<Registry>();
         if (registry.Current == this) registry.Current = null;
     }
 
     // Each world keeps its own, so two worlds in one process never steer each other's fighters.
     sealed class Registry : WorldSystem
     {
-        public LeftAndroidController Current;
+        public LeftAndroidController? Current;
     }
 
     protected override void Start()

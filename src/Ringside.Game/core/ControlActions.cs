@@ -57,10 +57,10 @@ public static class ControlActions
     public static readonly ImmutableArray<(PadButton Button, string Use)> ReservedPad = [(PadButton.Start, "pausing and going back")];
 
     /// <summary>The action whose extra key <paramref name="key"/> is, if any.</summary>
-    public static ControlAction ExtraOf(Key key) => All.FirstOrDefault(a => a.Extra == key);
+    public static ControlAction? ExtraOf(Key key) => All.FirstOrDefault(a => a.Extra == key);
 
     /// <summary>The action that shows <paramref name="slot"/> on the controls screen, if any.</summary>
-    public static ControlAction Owning(BindingSlot slot) => All.FirstOrDefault(a => a.Slots.Contains(slot));
+    public static ControlAction? Owning(BindingSlot slot) => All.FirstOrDefault(a => a.Slots.Contains(slot));
 
     /// <summary>What the fight's key legend shows for <paramref name="action"/>: its keys in force, then its extra key.</summary>
     public static string KeysOf(InputBindings bindings, ControlAction action)
@@ -79,14 +79,15 @@ public static class ControlActions
         foreach (var second in new[] { false, true })
         {
             var keys = Directions.Select(d => bindings.KeyAt(second ? d.Second : d.First)).ToList();
-            if (keys.Any(k => k == null)) continue;
-            var labels = keys.Select(k => InputLabels.Of(k.Value)).ToList();
-            sets.Add(keys.SequenceEqual(arrowKeys) ? "ARROWS" : labels.All(l => l.Length == 1) ? string.Concat(labels) : string.Join(" ", labels));
+            var bound = keys.OfType<Key>().ToList();
+            if (bound.Count < keys.Count) continue;
+            var labels = bound.Select(InputLabels.Of).ToList();
+            sets.Add(keys.SequenceEqual(ArrowKeys) ? "ARROWS" : labels.All(l => l.Length == 1) ? string.Concat(labels) : string.Join(" ", labels));
         }
         return string.Join(" / ", sets.Distinct());
     }
 
-    static readonly ImmutableArray<Key?> arrowKeys = [Key.UpArrow, Key.LeftArrow, Key.DownArrow, Key.RightArrow];
+    static readonly ImmutableArray<Key?> ArrowKeys = [Key.UpArrow, Key.LeftArrow, Key.DownArrow, Key.RightArrow];
 }
 
 /// <summary>Short names of keys and pad buttons as the menus and the fight's legend print them.</summary>

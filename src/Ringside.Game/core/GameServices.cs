@@ -1,4 +1,3 @@
-#nullable enable
 using Ringside.Engine;
 using Ringside.Game.Ads;
 using Ringside.Game.Online;

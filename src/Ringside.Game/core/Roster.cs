@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using Ringside.Engine;
 
@@ -9,18 +10,18 @@ public static class Roster
 {
     public const int Count = 9;
 
-    static readonly ImmutableArray<string> selectionNames =
+    static readonly ImmutableArray<string> SelectionNames =
     [
         "Marisol", "Katrin", "Zuleka", "Lan", "Tor Halvard", "Dex Carver", "Tano Barak", "Jin Hao", "Dario Fenn",
     ];
 
-    static readonly ImmutableArray<string> bannerNames =
+    static readonly ImmutableArray<string> BannerNames =
     [
         "MARISOL", "KATRIN", "ZULEKA", "LAN", "TOR HALVARD", "DEX CARVER", "TANO BARAK", "JIN HAO", "DARIO FENN",
     ];
 
     // Two short lines each, as the selection screen shows them beside the fighter.
-    static readonly ImmutableArray<string> lines =
+    static readonly ImmutableArray<string> Lines =
     [
         "Quick hands and a long reach.\nFights from the outside.",
         "Patient and precise.\nWaits for the opening, then kicks.",
@@ -34,13 +35,17 @@ public static class Roster
     ];
 
     /// <summary>The short description of <paramref name="index"/>; false for an index outside the roster.</summary>
-    public static bool TryGetLine(int index, out string line) => TryGet(lines, index, out line);
+    public static bool TryGetLine(int index, [NotNullWhen(true)] out string? line) => TryGet(Lines, index, out line);
 
     /// <summary>The mixed-case name of <paramref name="index"/>; false for an index outside the roster, which names nothing.</summary>
-    public static bool TryGetSelectionName(int index, out string name) => TryGet(selectionNames, index, out name);
+    public static bool TryGetSelectionName(int index, [NotNullWhen(true)] out string? name) => TryGet(SelectionNames, index, out name);
 
     /// <summary>The upper-case name of <paramref name="index"/>; false for an index outside the roster, which names nothing.</summary>
-    public static bool TryGetBannerName(int index, out string name) => TryGet(bannerNames, index, out name);
+    /// <summary>The selection name of a fighter of the roster; an index outside it is a fault of the caller.</summary>
+    public static string SelectionName(int index) =>
+        TryGetSelectionName(index, out var name) ? name : throw new ArgumentOutOfRangeException(nameof(index), index, "No fighter of the roster has that index.");
+
+    public static bool TryGetBannerName(int index, [NotNullWhen(true)] out string? name) => TryGet(BannerNames, index, out name);
 
     /// <summary>
     /// The fighter index stored under <paramref name="key"/>, or <paramref name="fallback"/> when none is stored. An index off
@@ -64,7 +69,7 @@ public static class Roster
         return text.ToString().ToUpperInvariant();
     }
 
-    static bool TryGet(ImmutableArray<string> names, int index, out string name)
+    static bool TryGet(ImmutableArray<string> names, int index, [NotNullWhen(true)] out string? name)
     {
         bool known = (uint)index < (uint)names.Length;
         name = known ? names[index] : null;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text.Json.Nodes;
 using Ringside.Engine;
 using Ringside.Game.Ads;
@@ -22,7 +23,7 @@ public sealed class GameSettings
     const string MasterKey = "masterVolume";
 
     /// <summary>The file's entry for each bus's volume.</summary>
-    static readonly (AudioBus Bus, string Key)[] BusKeys =
+    static readonly ImmutableArray<(AudioBus Bus, string Key)> BusKeys =
         [(AudioBus.Music, "musicVolume"), (AudioBus.Effects, "effectsVolume"), (AudioBus.Crowd, "crowdVolume"), (AudioBus.Voice, "voiceVolume")];
     const string FullscreenKey = "fullscreen", WindowSizeKey = "windowSize", VSyncKey = "vsync", FrameRateCapKey = "frameRateCap";
 
@@ -86,7 +87,7 @@ public sealed class GameSettings
     public void Save() => file.Save();
 
     /// <summary>The settings beside <paramref name="preferencesPath"/>: the defaults when there is no file, and, with a warning, when it cannot be read.</summary>
-    public static GameSettings Load(string preferencesPath, Log log) =>
+    public static GameSettings Load(string? preferencesPath, Log log) =>
         new(SettingsFile.Load(ConfigFile.Beside(preferencesPath, FileName), log, "Settings"), AdsSettings.Load(preferencesPath, log));
 
     /// <summary>Puts the stored choices in force: the quality level, the volumes and the display.</summary>

@@ -13,7 +13,7 @@ public sealed class AIControlInput : Behaviour
     /// <summary>What the AI does about an attack it has seen or expects.</summary>
     internal enum Response { None, Block, Dodge, StepBack }
 
-    internal Transform Target;
+    internal Transform Target = null!;
 
     /// <summary>How this opponent fights; a scene sets a row of the ladder's table, scaled by the difficulty.</summary>
     public AiTuning Tuning = AiTuning.Default;
@@ -27,9 +27,9 @@ public sealed class AIControlInput : Behaviour
     internal int DirDecision;
     internal float Stamina;
     internal AnimatorStateInfo stateInfo;
-    internal User_Stats enemystats;
-    internal Animator Anim;
-    internal PlayerWatch watch;
+    internal User_Stats enemystats = null!;
+    internal Animator Anim = null!;
+    internal PlayerWatch watch = null!;
     internal Response response;
     // The numbers of the player's attacks last answered when seen and when expected, and of the last missed attack
     // weighed for a punish; whether the player's exhaustion has been weighed.
@@ -50,8 +50,8 @@ public sealed class AIControlInput : Behaviour
 
     protected override void Start()
     {
-        enemystats = GetComponent<User_Stats>();
-        Anim = GetComponent<Animator>();
+        enemystats = GetRequiredComponent<User_Stats>();
+        Anim = GetRequiredComponent<Animator>();
         watch = new PlayerWatch(Random);
     }
 
@@ -60,7 +60,7 @@ public sealed class AIControlInput : Behaviour
         Target = enemystats.Target;
         float h = enemystats.Health;
         if (h <= 0f) return;
-        watch.Observe(Target.GameObject.GetComponent<Animator>(), Anim, Now, Tuning.ReactionTime, h);
+        watch.Observe(Target.GameObject.GetRequiredComponent<Animator>(), Anim, Now, Tuning.ReactionTime, h);
         // A dodge is one move: once the fighter has left free movement the request is spent, or it would dodge again on landing.
         if (enemystats.Dodge && !FighterAnimator.InLocomotion(Anim.GetCurrentStateInfo(0))) enemystats.Dodge = false;
         if (Anim.GetFloat(FighterAnimator.Busy) == 0f) MoveToTarget();
@@ -187,8 +187,8 @@ public sealed class AIControlInput : Behaviour
     void Attack()
     {
         var me = enemystats;
-        var player = Target.GameObject.GetComponent<User_Stats>();
-        var playerAnim = Target.GameObject.GetComponent<Animator>();
+        var player = Target.GameObject.GetRequiredComponent<User_Stats>();
+        var playerAnim = Target.GameObject.GetRequiredComponent<Animator>();
         bool guarded = PlayerWatch.Guarding(playerAnim);
         Punish(player, guarded);
         // One pause at a time, so its length is the drawn one rather than the shortest of many.
@@ -243,7 +243,7 @@ public sealed class AIControlInput : Behaviour
 
     // Badly hurt it goes for the kicks that can still turn the fight; quick punches land before a guard can come up,
     // and wear a raised one down for less than a kick costs to throw.
-    MovePick Pick(User_Stats me, User_Stats player, bool guarded) =>
+    static MovePick Pick(User_Stats me, User_Stats player, bool guarded) =>
         me.Health <= BadlyHurt ? MovePick.Kicks
         : guarded || player.Stamina <= Exhausted ? MovePick.Quick
         : MovePick.Any;
@@ -263,7 +263,7 @@ public sealed class AIControlInput : Behaviour
     void RegainAttack()
     {
         DirDecision = Random.Range(-1, 1);
-        bool guarded = PlayerWatch.Guarding(Target.GameObject.GetComponent<Animator>());
+        bool guarded = PlayerWatch.Guarding(Target.GameObject.GetRequiredComponent<Animator>());
         if (Random.Value <= Tuning.Aggression && !(guarded && Random.Value < Tuning.Patience)) punched = false;
     }
 }

@@ -52,7 +52,7 @@ public sealed record AiTuning(
         for (int i = 0; i < moves.Length; i++)
             if (Allowed(moves[i], pick)) total += Weight(i);
         float left = random.Range(0f, total);
-        AttackMove last = null;
+        AttackMove? last = null;
         for (int i = 0; i < moves.Length; i++)
         {
             if (!Allowed(moves[i], pick)) continue;
@@ -60,7 +60,7 @@ public sealed record AiTuning(
             left -= Weight(i);
             if (left < 0f) break;
         }
-        return last;
+        return last ?? throw new InvalidOperationException($"No attack fits the pick {pick}.");
     }
 
     // Quick moves land before a guard can come back up.

@@ -5,16 +5,16 @@ namespace Ringside.Game.Fighter;
 /// <summary>The swing, get-up, pain, step and glove-tap sounds a fighter's clips call for, each group behind its own switch.</summary>
 public sealed class AudioControl : Behaviour
 {
-    internal Animator anim;
+    internal Animator? anim;
     public bool MovementSounds;
-    public AudioClip getupSFX;
+    public AudioClip getupSFX = null!;
     public bool WeaponSounds;
-    public AudioClip swishSFX;
-    public AudioClip swashSFX;
+    public AudioClip swishSFX = null!;
+    public AudioClip swashSFX = null!;
     public bool PainSounds;
-    public AudioClip pain1;
-    public AudioClip pain2;
-    public AudioClip pain3;
+    public AudioClip pain1 = null!;
+    public AudioClip pain2 = null!;
+    public AudioClip pain3 = null!;
 
     /// <summary>Feet set down as the fighter moves; with the glove taps, behind <see cref="MovementSounds"/>.</summary>
     public AudioClip[] stepSFX = [];

@@ -18,7 +18,7 @@ public sealed class BlowVariety
     /// <summary>Pitches closer than this count as the same.</summary>
     const float SamePitch = 0.004f;
 
-    AudioClip last;
+    AudioClip last = null!;
     float lastPitch;
 
     public (AudioClip Clip, float Pitch, float Level) Next(ReadOnlySpan<AudioClip> clips, GameRandom random)

@@ -16,10 +16,10 @@ public sealed class FighterMotion(User_Stats fighter)
     public bool isgrounded;
 
     /// <summary>The character controller on the fighter, taken at start-up; nothing here moves it.</summary>
-    internal CharacterController charcontroller;
+    internal CharacterController charcontroller = null!;
 
     /// <summary>The fighter's own hit resolution, whose hit damage prices a punch.</summary>
-    internal HitReaction HIT_React;
+    internal HitReaction HIT_React = null!;
 
     /// <summary>Kind of the last action seen on the animator: 0 punch, 1 kick (<see cref="KickAction"/>), 2 dodge.</summary>
     internal int actionID;
@@ -37,8 +37,8 @@ public sealed class FighterMotion(User_Stats fighter)
 
     public void TakeComponents()
     {
-        charcontroller = fighter.GetComponent<CharacterController>();
-        HIT_React = fighter.GetComponent<HitReaction>();
+        charcontroller = fighter.GetRequiredComponent<CharacterController>();
+        HIT_React = fighter.GetRequiredComponent<HitReaction>();
     }
 
     /// <summary>The kind of the action the animator was just given, and its price.</summary>

@@ -41,7 +41,7 @@ public sealed class RoomHitCost : IHitCost
     {
         var calls = attacker.RemoteCalls;
         if (!calls.IsMine(attacker)) return false;
-        calls.SendToAllBuffered(target.GetComponent<HitReaction>(), nameof(HitReaction.TakeDamage), attacker.Damage);
+        calls.SendToAllBuffered(target.GetRequiredComponent<HitReaction>(), nameof(HitReaction.TakeDamage), attacker.Damage);
         return true;
     }
 }

@@ -25,9 +25,9 @@ public sealed class HitFeedback(HitReaction hits)
     /// <summary>The bones that strike, by <see cref="StrikingLimb"/>.</summary>
     internal Transform[] StrikingEnds = [];
 
-    internal ParticleEffect LightSpark;
-    internal ParticleEffect HeavySpark;
-    internal ParticleEffect BlockSpark;
+    internal ParticleEffect LightSpark = null!;
+    internal ParticleEffect HeavySpark = null!;
+    internal ParticleEffect BlockSpark = null!;
 
     readonly BlowVariety variety = new();
 
@@ -74,7 +74,7 @@ public sealed class HitFeedback(HitReaction hits)
     }
 
     // The attack the animator plays; an impact outside any attack (a scripted one) has none, and strikes with the right hand.
-    AttackMove Move() => MoveTable.Playing(hits.U_S.anim.GetCurrentStateInfo(0));
+    AttackMove? Move() => MoveTable.Playing(hits.U_S.anim.GetCurrentStateInfo(0));
 
-    void ShakeCamera(float power, float duration) => hits.U_S.UserCam.GameObject.GetComponent<CameraRig>().ShakeCamera(power, duration);
+    void ShakeCamera(float power, float duration) => hits.U_S.UserCam.GameObject.GetRequiredComponent<CameraRig>().ShakeCamera(power, duration);
 }

@@ -13,22 +13,22 @@ public sealed class HitReaction : Behaviour
     public const string DirectorTag = "GameSettings";
 
     public bool SlowmotionKO;
-    public User_Stats U_S;
-    public Animator Anim;
+    public User_Stats U_S = null!;
+    public Animator Anim = null!;
     internal AnimatorStateInfo stateInfo;
     public float DistanceToReact = 1f;
     /// <summary>Landed and blocked blows of no known attack (a scripted impact); one is picked at random per hit.</summary>
-    public AudioClip[] HitSFXlow;
-    public AudioClip[] BlockSFXlow;
+    public AudioClip[] HitSFXlow = null!;
+    public AudioClip[] BlockSFXlow = null!;
 
     /// <summary>Under every heavy hit.</summary>
-    public AudioClip HardHitBoom;
+    public AudioClip HardHitBoom = null!;
 
     /// <summary>The sounds of the attacks' blows, by kind, weight and aim.</summary>
-    public HitSoundSet HitSounds;
+    public HitSoundSet HitSounds = null!;
     internal bool appliedSlowmo;
     public bool AllowHit;
-    public FKManage Global_Script;
+    public FKManage Global_Script = null!;
     public bool Online;
     public float Damage;
     internal float score = 100f;
@@ -50,8 +50,8 @@ public sealed class HitReaction : Behaviour
 
     protected override void Start()
     {
-        U_S = GetComponent<User_Stats>();
-        Global_Script = FindWithTag(DirectorTag).GetComponent<FKManage>();
+        U_S = GetRequiredComponent<User_Stats>();
+        Global_Script = FindRequiredWithTag(DirectorTag).GetRequiredComponent<FKManage>();
     }
 
     protected override void Update()
@@ -60,7 +60,7 @@ public sealed class HitReaction : Behaviour
         var target = U_S.Target;
         if (target != null && target.GameObject.GetComponent<User_Stats>() != null)
         {
-            stateInfo = target.GameObject.GetComponent<Animator>().GetCurrentStateInfo(0);
+            stateInfo = target.GameObject.GetRequiredComponent<Animator>().GetCurrentStateInfo(0);
             AllowHit = !(stateInfo.IsName(FighterAnimator.GetUpSupineState) || stateInfo.IsName(FighterAnimator.GetUpProneState)
                 || stateInfo.IsName(FighterAnimator.FallState));
         }
@@ -84,7 +84,7 @@ public sealed class HitReaction : Behaviour
     void StopSlowMo()
     {
         Time.TimeScale = 1f;
-        U_S.Target.GameObject.GetComponent<Animator>().SetBool(FighterAnimator.Celebrate, true);
+        U_S.Target.GameObject.GetRequiredComponent<Animator>().SetBool(FighterAnimator.Celebrate, true);
         appliedSlowmo = true;
     }
 
@@ -124,7 +124,7 @@ public sealed class HitReaction : Behaviour
     void Blocked(User_Stats target)
     {
         Feedback.Blocked(target);
-        Cost.Blocked(this, target.GetComponent<HitReaction>());
+        Cost.Blocked(this, target.GetRequiredComponent<HitReaction>());
     }
 
     void Landed(int hitId, User_Stats targetStats, Animator targetAnim, GameObject target)

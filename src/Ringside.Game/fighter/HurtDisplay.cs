@@ -25,19 +25,19 @@ public sealed class HurtDisplay(User_Stats fighter)
     const int PlayerFirstHurtBand = 2;
 
     /// <summary>The player's body image, recoloured by the player's fighter.</summary>
-    internal Image playerbody;
+    internal Image playerbody = null!;
 
     /// <summary>The opponent's body image, recoloured by the opponent.</summary>
-    internal Image enemybody;
+    internal Image enemybody = null!;
 
     /// <summary>The fighter's hurt effect.</summary>
-    internal ParticleEffect particle;
+    internal ParticleEffect particle = null!;
 
     /// <summary>Which routine ran last: true after <see cref="PlayEffect"/>, false after <see cref="PlayEffect2"/>.</summary>
     internal bool isplayed;
 
     // The pulse under way, if any: one at a time ends the effect and flips the flag.
-    Routine pulse;
+    Routine? pulse;
 
     bool IsPlayer => fighter.idtype == User_Stats.ID.player;
 

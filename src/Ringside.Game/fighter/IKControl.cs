@@ -6,11 +6,11 @@ namespace Ringside.Game.Fighter;
 public class IKControl : Behaviour
 {
     internal float WeightValue;
-    protected Animator animator;
+    protected Animator? animator;
     public bool ikActive;
-    public Transform rightHandObj;
-    public Transform leftHandObj;
-    public Transform lookObj;
+    public Transform? rightHandObj;
+    public Transform? leftHandObj;
+    public Transform? lookObj;
 
     // Per frame, not per second: slow to reach, quick to let go.
     const float FadeIn = 0.02f;
@@ -33,11 +33,11 @@ public class IKControl : Behaviour
             animator.SetLookAtWeight(WeightValue * LookShare);
             animator.SetLookAtPosition(lookObj.Position);
         }
-        if (rightHandObj != null) Reach(AvatarIKGoal.RightHand, rightHandObj);
-        if (leftHandObj != null) Reach(AvatarIKGoal.LeftHand, leftHandObj);
+        if (rightHandObj != null) Reach(animator, AvatarIKGoal.RightHand, rightHandObj);
+        if (leftHandObj != null) Reach(animator, AvatarIKGoal.LeftHand, leftHandObj);
     }
 
-    void Reach(AvatarIKGoal hand, Transform goal)
+    void Reach(Animator animator, AvatarIKGoal hand, Transform goal)
     {
         animator.SetIKPositionWeight(hand, WeightValue);
         animator.SetIKRotationWeight(hand, WeightValue);

@@ -6,7 +6,7 @@ namespace Ringside.Game.Fighter;
 /// <summary>Turns its object smoothly to face a target.</summary>
 public sealed class LookAtScript : Behaviour
 {
-    public Transform target;
+    public Transform target = null!;
 
     protected override void Update()
     {

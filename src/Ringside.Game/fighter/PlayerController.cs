@@ -7,7 +7,7 @@ namespace Ringside.Game.Fighter;
 public sealed class PlayerController : Behaviour
 {
     public bool isrewinding;
-    internal Stack<Vector3> recordedplayerpositions;
+    internal Stack<Vector3> recordedplayerpositions = null!;
     internal float speed;
 
     protected override void Start() => recordedplayerpositions = new Stack<Vector3>();

@@ -5,15 +5,15 @@ namespace Ringside.Game.Fighter;
 /// <summary>Couples a fighter to its ragdoll puppet: collision settings from the attack state, alive or dead from the life flag.</summary>
 public sealed class User_StateModifier : Behaviour
 {
-    internal Animator anim;
-    internal User_Stats US_Script;
-    public RagdollPuppet Puppet;
-    public PuppetBehaviour PuppetBehaviour;
+    internal Animator anim = null!;
+    internal User_Stats US_Script = null!;
+    public RagdollPuppet Puppet = null!;
+    public PuppetBehaviour PuppetBehaviour = null!;
 
     protected override void Start()
     {
-        anim = GetComponent<Animator>();
-        US_Script = GetComponent<User_Stats>();
+        anim = GetRequiredComponent<Animator>();
+        US_Script = GetRequiredComponent<User_Stats>();
     }
 
     protected override void Update()

@@ -10,7 +10,7 @@ public sealed class User_Stats : Behaviour
     public enum ID { player = 0, enemy = 1 }
 
     public ID idtype;
-    internal Animator anim;
+    internal Animator anim = null!;
 
     /// <summary>Layer 0's current state, refreshed wherever the fighter asks for free movement.</summary>
     internal AnimatorStateInfo stateInfo;
@@ -26,13 +26,13 @@ public sealed class User_Stats : Behaviour
     public bool InvertedControl;
 
     /// <summary>The opponent: what this fighter faces, keeps its distance from and hits.</summary>
-    public Transform Target;
+    public Transform Target = null!;
 
     /// <summary>The object carrying the camera rig, asked for a shake when this fighter lands a hit.</summary>
-    public Transform UserCam;
+    public Transform UserCam = null!;
 
-    public Transform CameraTracker;
-    public Transform CineTracker;
+    public Transform CameraTracker = null!;
+    public Transform CineTracker = null!;
 
     // The requests, from the keyboard, the touch controls, the AI or the network.
     public float Speed;
@@ -74,7 +74,7 @@ public sealed class User_Stats : Behaviour
     protected override void Start()
     {
         if (idtype == ID.player) SetInput = true;
-        anim = GetComponent<Animator>();
+        anim = GetRequiredComponent<Animator>();
         Motion.TakeComponents();
     }
 

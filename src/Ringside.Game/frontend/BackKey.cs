@@ -6,7 +6,7 @@ namespace Ringside.Game.Frontend;
 public sealed class BackKey : Behaviour
 {
     /// <summary>A named input button that does the same as Escape (the fight's pause key); none: Escape only.</summary>
-    public string button;
+    public string? button;
 
     /// <summary>Panels and their back buttons, most on top first; the first shown one takes the key.</summary>
     public readonly List<(GameObject Panel, Button Back)> Panels = new();

@@ -5,11 +5,11 @@ namespace Ringside.Game.Frontend;
 /// <summary>Gives a shown menu its first control back whenever nothing is selected, so keys and pads always have a focus.</summary>
 public sealed class ControllerRefocus : Behaviour
 {
-    public GameObject Menu;
+    public GameObject Menu = null!;
 
-    EventSystem events;
+    EventSystem events = null!;
 
-    protected override void Start() => events = EventSystem.Find(World);
+    protected override void Start() => events = EventSystem.Required(World);
 
     protected override void Update()
     {

@@ -7,11 +7,11 @@ namespace Ringside.Game.Frontend;
 /// <summary>The help picture's live part: every drawn key cap and pad button takes the colour of the action bound to it, and each pad button's label names that action.</summary>
 public sealed class ControlsHelp : Behaviour
 {
-    public Image[] keyCaps;
-    public Key[] keys;
-    public Image[] padButtons;
-    public PadButton[] pads;
-    public Text[] padLabels;
+    public Image[] keyCaps = null!;
+    public Key[] keys = null!;
+    public Image[] padButtons = null!;
+    public PadButton[] pads = null!;
+    public Text[] padLabels = null!;
     /// <summary>The colour of a key or button no action uses.</summary>
     public Vector4 idle;
 
@@ -34,9 +34,9 @@ public sealed class ControlsHelp : Behaviour
     }
 
     /// <summary>The action a key triggers: a bound key, or an action's extra key.</summary>
-    public static ControlAction ActionOf(InputBindings bindings, Key key) =>
+    public static ControlAction? ActionOf(InputBindings bindings, Key key) =>
         ControlActions.All.FirstOrDefault(a => bindings.KeyAt(a.First) == key || bindings.KeyAt(a.Second) == key || a.Extra == key);
 
-    public static ControlAction ActionOf(InputBindings bindings, PadButton button) =>
+    public static ControlAction? ActionOf(InputBindings bindings, PadButton button) =>
         ControlActions.All.FirstOrDefault(a => bindings.PadAt(a.Pad) == button);
 }

@@ -14,11 +14,11 @@ public sealed class ControlsRemap : Behaviour
     public const string Cancelled = "Nothing changed.";
 
     /// <summary>Three cells per action of <see cref="ControlActions.All"/>, in order: first key, second key, pad button.</summary>
-    public Button[] cells;
-    public Text[] captions;
-    public Text status;
+    public Button[] cells = null!;
+    public Text[] captions = null!;
+    public Text status = null!;
     /// <summary>Escape cancels a wait, so the page's back button rests until the wait is over.</summary>
-    public Button back;
+    public Button back = null!;
 
     int waiting = -1;
     int shownVersion = -1;
@@ -56,7 +56,7 @@ public sealed class ControlsRemap : Behaviour
         waiting = cell;
         var slot = SlotOf(cell);
         captions[cell].Content = slot.IsPad ? "PRESS A BUTTON" : "PRESS A KEY";
-        status.Content = $"{(slot.IsPad ? "Press a pad button" : "Press a key")} for {ControlActions.Owning(slot).Label}; Escape cancels.";
+        status.Content = $"{(slot.IsPad ? "Press a pad button" : "Press a key")} for {ActionAt(slot).Label}; Escape cancels.";
         Navigation(false);
     }
 
@@ -102,7 +102,7 @@ public sealed class ControlsRemap : Behaviour
         var label = InputLabels.Of(key);
         foreach (var (reserved, use) in ControlActions.ReservedKeys)
             if (reserved == key) return $"{label} is kept for {use}.";
-        var action = ControlActions.Owning(slot);
+        var action = ActionAt(slot);
         if (ControlActions.ExtraOf(key) is { } extra)
             return extra == action ? $"{label} already does {action.Label}." : $"{label} always does {extra.Label}; choose another key.";
         var old = Bindings.KeyAt(slot) is { } k ? InputLabels.Of(k) : null;
@@ -118,19 +118,23 @@ public sealed class ControlsRemap : Behaviour
         return Move(slot, label, Bindings.SlotOf(button), old, () => Bindings.Assign(slot, button));
     }
 
+    // Every slot the screen shows belongs to an action.
+    static ControlAction ActionAt(BindingSlot slot) =>
+        ControlActions.Owning(slot) ?? throw new InvalidOperationException($"No action shows {slot.Name} on the controls screen.");
+
     /// <summary>
     /// Binds <paramref name="label"/> at <paramref name="slot"/>, where it held <paramref name="old"/> (or nothing). When
     /// the <paramref name="other"/> slot held it, that slot takes the old one; returns what the player is told.
     /// </summary>
-    string Move(BindingSlot slot, string label, BindingSlot? other, string old, Action assign)
+    string Move(BindingSlot slot, string label, BindingSlot? other, string? old, Action assign)
     {
-        var action = ControlActions.Owning(slot);
+        var action = ActionAt(slot);
         if (other == slot) return $"{action.Label} already uses {label}.";
         var owner = other is { } o ? ControlActions.Owning(o) : null;
-        string ownerLabel = owner?.Label ?? other?.Name.ToUpperInvariant();
+        string? ownerLabel = owner?.Label ?? other?.Name.ToUpperInvariant();
         bool fromElsewhere = other != null && owner != action;
         // Taking the only key of another action would leave that action with none.
-        if (fromElsewhere && old == null && Bindings.CountIn(other.Value) == 1)
+        if (fromElsewhere && old == null && other is { } taken && Bindings.CountIn(taken) == 1)
             return $"{label} is the only one {ownerLabel} has; give {ownerLabel} another first.";
         assign();
         Bindings.Save();

@@ -7,13 +7,13 @@ public sealed class FadeOverlay : Behaviour
 {
     public const string CoverParameter = "Cover";
 
-    Animator animator;
-    Image image;
+    Animator animator = null!;
+    Image image = null!;
 
     protected override void Awake()
     {
-        animator = GetComponent<Animator>();
-        image = GetComponent<Image>();
+        animator = GetRequiredComponent<Animator>();
+        image = GetRequiredComponent<Image>();
     }
 
     protected override void LateUpdate()

@@ -6,8 +6,8 @@ namespace Ringside.Game.Frontend;
 /// <remarks>The panel's buttons move the focus only up and down, so left and right are free for this.</remarks>
 public sealed class FighterSwitchKeys : Behaviour
 {
-    public Button previous;
-    public Button next;
+    public Button previous = null!;
+    public Button next = null!;
 
     protected override void Update()
     {

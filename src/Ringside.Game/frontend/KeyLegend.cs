@@ -7,8 +7,8 @@ namespace Ringside.Game.Frontend;
 public sealed class KeyLegend : Behaviour
 {
     /// <summary>The actions the legend lists; none stands for movement, whose four directions share one entry.</summary>
-    public ControlAction[] actions;
-    public Text[] keys;
+    public ControlAction?[] actions = null!;
+    public Text[] keys = null!;
 
     int shownVersion = -1;
 
@@ -18,6 +18,6 @@ public sealed class KeyLegend : Behaviour
         if (bindings.Version == shownVersion) return;
         shownVersion = bindings.Version;
         for (int i = 0; i < actions.Length; i++)
-            keys[i].Content = actions[i] == null ? ControlActions.MoveKeys(bindings) : ControlActions.KeysOf(bindings, actions[i]);
+            keys[i].Content = actions[i] is { } action ? ControlActions.KeysOf(bindings, action) : ControlActions.MoveKeys(bindings);
     }
 }

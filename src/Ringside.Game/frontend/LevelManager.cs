@@ -7,9 +7,9 @@ namespace Ringside.Game.Frontend;
 public sealed class LevelManager : Behaviour
 {
     internal int level;
-    internal Button[] levelbuttons;
-    internal Texture lockimg;
-    internal Texture[] completedimg;
+    internal Button[] levelbuttons = null!;
+    internal Texture lockimg = null!;
+    internal Texture[] completedimg = null!;
     internal int completedvalue;
 
     /// <summary>Levels on the ladder; "LevelPassed" beyond it marks nothing.</summary>
@@ -19,7 +19,7 @@ public sealed class LevelManager : Behaviour
     {
         completedvalue = StoredKeys.LevelPassed.Read(Prefs, 0);
         if (completedvalue < 1 || completedvalue > LevelCount) return;
-        for (int i = 0; i < completedvalue; i++) levelbuttons[i].Image.Sprite = completedimg[i];
+        for (int i = 0; i < completedvalue; i++) levelbuttons[i].GetRequiredComponent<Image>().Sprite = completedimg[i];
     }
 
     protected override void Start()
@@ -28,7 +28,7 @@ public sealed class LevelManager : Behaviour
         for (int i = 0; i < levelbuttons.Length; i++)
         {
             if (i + 1 <= level) continue;
-            levelbuttons[i].Image.Sprite = lockimg;
+            levelbuttons[i].GetRequiredComponent<Image>().Sprite = lockimg;
             levelbuttons[i].Interactable = false;
         }
     }

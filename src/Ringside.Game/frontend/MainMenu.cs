@@ -9,9 +9,9 @@ namespace Ringside.Game.Frontend;
 public sealed class MainMenu : Behaviour
 {
     bool Loading;
-    public Text LoadingText;
-    public GameObject loadingSign;
-    public GameObject Menu;
+    public Text LoadingText = null!;
+    public GameObject loadingSign = null!;
+    public GameObject Menu = null!;
 
     /// <summary>The load engines report 0.9 when the scene is ready to switch, which reads as 100.</summary>
     const float ReadyProgress = 0.9f;
@@ -55,6 +55,8 @@ public sealed class MainMenu : Behaviour
     IEnumerator LoadAsynchronously(int sceneIndex)
     {
         var operation = Scenes.LoadAsync(sceneIndex);
+        // A scene the build list lacks has been reported by the scene manager; there is nothing to wait for.
+        if (operation == null) yield break;
         while (!operation.IsDone)
         {
             LoadingText.Content = LoadingLabel(operation.Progress);

@@ -8,30 +8,30 @@ namespace Ringside.Game.Frontend;
 /// <summary>The main menu: opens and closes its panels (with a fade for the selection panels), switches sound and quality, opens the web pages and quits.</summary>
 public sealed class MenuController : Behaviour
 {
-    internal SelectPlayer selectplayer;
-    internal GameObject MMAPanel;
-    internal GameObject FightPanel;
-    internal GameObject PractisePanel;
-    internal Camera PractiseCam;
-    internal Camera mainCam;
-    internal GameObject FadePanel;
-    internal GameObject SettingsPanel;
-    internal GameObject CreditsPanel;
-    internal GameObject QuitPanel;
-    internal GameObject AboutUSPanel;
-    internal Camera cam;
-    internal CameraRotator maincamrotator;
-    internal CameraRotator practicecamrotator;
-    internal GameObject camrotator;
-    internal GameObject practicerotator;
-    internal Animator fadeanim;
+    internal SelectPlayer selectplayer = null!;
+    internal GameObject MMAPanel = null!;
+    internal GameObject FightPanel = null!;
+    internal GameObject PractisePanel = null!;
+    internal Camera PractiseCam = null!;
+    internal Camera mainCam = null!;
+    internal GameObject FadePanel = null!;
+    internal GameObject SettingsPanel = null!;
+    internal GameObject CreditsPanel = null!;
+    internal GameObject QuitPanel = null!;
+    internal GameObject AboutUSPanel = null!;
+    internal Camera cam = null!;
+    internal CameraRotator maincamrotator = null!;
+    internal CameraRotator practicecamrotator = null!;
+    internal GameObject camrotator = null!;
+    internal GameObject practicerotator = null!;
+    internal Animator fadeanim = null!;
 
     /// <summary>Where the two web pages are; a setting, not scene data.</summary>
-    GameSettings settings;
+    GameSettings settings = null!;
 
     /// <summary>The cover is complete within this time; the panels change behind it.</summary>
-    static readonly WaitForSeconds fadeWait = new(1.5f);
-    static readonly WaitForSeconds panelWait = new(0.5f);
+    static readonly WaitForSeconds FadeWait = new(1.5f);
+    static readonly WaitForSeconds PanelWait = new(0.5f);
 
     protected override void Awake() => settings = GameServices.Of(World).Settings;
 
@@ -39,12 +39,12 @@ public sealed class MenuController : Behaviour
     {
         SoundSwitch.ApplyStored(this);
         // A switched-off menu is also deaf at the listener, which SoundOn turns back on.
-        if (StoredKeys.Sound.Read(Prefs) == 1) cam.GetComponent<AudioListener>().Enabled = false;
+        if (StoredKeys.Sound.Read(Prefs) == 1) cam.GetRequiredComponent<AudioListener>().Enabled = false;
         PractisePanel.SetActive(false);
         SettingsPanel.SetActive(false);
         CreditsPanel.SetActive(false);
         PractiseCam.Enabled = false;
-        fadeanim = FadePanel.GetComponent<Animator>();
+        fadeanim = FadePanel.GetRequiredComponent<Animator>();
         maincamrotator.Enabled = false;
         practicecamrotator.Enabled = false;
     }
@@ -98,7 +98,7 @@ public sealed class MenuController : Behaviour
     public void SoundOn()
     {
         SoundSwitch.On(this);
-        cam.GetComponent<AudioListener>().Enabled = true;
+        cam.GetRequiredComponent<AudioListener>().Enabled = true;
     }
 
     public void SoundOff() => SoundSwitch.Off(this);
@@ -118,7 +118,7 @@ public sealed class MenuController : Behaviour
     IEnumerator Faded(Action changes)
     {
         fadeanim.Play("FadeIn");
-        yield return fadeWait;
+        yield return FadeWait;
         fadeanim.Play("FadeOut");
         changes();
     }
@@ -156,7 +156,7 @@ public sealed class MenuController : Behaviour
 
     IEnumerator Delayed(GameObject panel)
     {
-        yield return panelWait;
+        yield return PanelWait;
         panel.SetActive(true);
         MMAPanel.SetActive(false);
     }

@@ -5,9 +5,9 @@ namespace Ringside.Game.Frontend;
 /// <summary>Selects a panel's first control whenever the panel is shown, and lets go of its controls when it is hidden, so the arrows and Return always act on what is on screen.</summary>
 public sealed class PanelFocus : Behaviour
 {
-    public GameObject First;
+    public GameObject First = null!;
 
-    protected override void OnEnable() => EventSystem.Find(World).SetSelectedGameObject(First);
+    protected override void OnEnable() => EventSystem.Required(World).SetSelectedGameObject(First);
 
     /// <summary>A hidden control keeps no focus; the menu's refocus then gives it back to a shown one.</summary>
     protected override void OnDisable()
@@ -17,7 +17,7 @@ public sealed class PanelFocus : Behaviour
         if (events?.CurrentSelected is { } selected && IsInside(selected.Transform)) events.SetSelectedGameObject(null);
     }
 
-    bool IsInside(Transform t)
+    bool IsInside(Transform? t)
     {
         for (; t != null; t = t.Parent)
             if (t == Transform) return true;

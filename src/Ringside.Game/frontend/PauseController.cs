@@ -6,12 +6,12 @@ namespace Ringside.Game.Frontend;
 /// <summary>The fight scenes' pause menu: stops and restarts game time, switches sound and quality, and leaves the fight for the main menu.</summary>
 public sealed class PauseController : Behaviour
 {
-    internal GameObject pauseUI;
-    internal GameObject pausepanel;
-    internal GameObject optionspanel;
+    internal GameObject pauseUI = null!;
+    internal GameObject pausepanel = null!;
+    internal GameObject optionspanel = null!;
 
     /// <summary>The corner with the pause button.</summary>
-    public GameObject PauseHud { get; internal set; }
+    public GameObject PauseHud { get; internal set; } = null!;
 
     protected override void Start()
     {

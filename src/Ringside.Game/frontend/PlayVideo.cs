@@ -11,15 +11,15 @@ namespace Ringside.Game.Frontend;
 public sealed class PlayVideo : Behaviour
 {
     internal int scenenumber;
-    internal RawImage rawimg;
-    internal VideoPlayer videoplayer;
+    internal RawImage rawimg = null!;
+    internal VideoPlayer videoplayer = null!;
 
-    static readonly WaitForSeconds beforePlay = new(1f);
-    static readonly WaitForSeconds beforePicture = new(0.3f);
-    static readonly WaitForSeconds pictureShown = new(3f);
+    static readonly WaitForSeconds BeforePlay = new(1f);
+    static readonly WaitForSeconds BeforePicture = new(0.3f);
+    static readonly WaitForSeconds PictureShown = new(3f);
 
     // The scene this splash leads to, once it has started.
-    string next;
+    string? next;
 
     protected override void Start()
     {
@@ -45,11 +45,11 @@ public sealed class PlayVideo : Behaviour
 
     IEnumerator Splash(string next)
     {
-        yield return beforePlay;
+        yield return BeforePlay;
         videoplayer.Play();
-        yield return beforePicture;
+        yield return BeforePicture;
         rawimg.GameObject.SetActive(true);
-        yield return pictureShown;
+        yield return PictureShown;
         rawimg.GameObject.SetActive(false);
         Scenes.Load(next);
     }

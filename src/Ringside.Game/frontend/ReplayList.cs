@@ -10,13 +10,13 @@ public sealed class ReplayList : Behaviour
     public const string SavedMark = "SAVED  ";
     public const string OtherBuild = "OTHER BUILD: WILL NOT PLAY";
 
-    internal GameObject Root;
-    internal GameObject Page;
+    internal GameObject Root = null!;
+    internal GameObject Page = null!;
     internal Button[] Slots = [];
     internal Text[] Titles = [];
     internal Text[] Lines = [];
-    internal Text Status;
-    internal Text PageNumber;
+    internal Text Status = null!;
+    internal Text PageNumber = null!;
 
     IReadOnlyList<ReplayEntry> entries = [];
     int first;

@@ -14,20 +14,20 @@ public sealed class SelectPlayer : Behaviour
     }
 
     public SelectionType selection;
-    public GameObject[] PractisePlayers;
+    public GameObject[] PractisePlayers = null!;
     public int SelectedPlayer;
-    string SelectPlayerName;
-    public Text playerText;
-    public Text playeroutlineText;
-    public GameObject[] FightPlayers;
+    string SelectPlayerName = null!;
+    public Text playerText = null!;
+    public Text playeroutlineText = null!;
+    public GameObject[] FightPlayers = null!;
     public int SelectedFighter;
-    string SelectFighterName;
-    public Text fightplayerText;
-    public Text fightplayeroutlineText;
+    string SelectFighterName = null!;
+    public Text fightplayerText = null!;
+    public Text fightplayeroutlineText = null!;
 
     /// <summary>The short line about the fighter under each panel's name.</summary>
-    public Text playerLineText;
-    public Text fightplayerLineText;
+    public Text playerLineText = null!;
+    public Text fightplayerLineText = null!;
 
     /// <summary>The name last written to the practice labels.</summary>
     internal string PractiseName => SelectPlayerName;

@@ -18,13 +18,13 @@ public sealed class SettingChoice : Behaviour
     public const int Off = 0, On = 1;
 
     public Setting setting;
-    public Button[] choices;
+    public Button[] choices = null!;
     /// <summary>The value each button stands for, in the setting's own terms (a quality level, a frame-rate cap, <see cref="On"/>).</summary>
-    public int[] values;
+    public int[] values = null!;
     public Vector4 plate;
     public Vector4 chosenPlate;
 
-    GameSettings settings;
+    GameSettings settings = null!;
 
     DisplaySettings Display => Application.Display;
 
@@ -33,7 +33,7 @@ public sealed class SettingChoice : Behaviour
     protected override void Update()
     {
         int current = Current;
-        for (int i = 0; i < choices.Length; i++) choices[i].Image.Color = values[i] == current ? chosenPlate : plate;
+        for (int i = 0; i < choices.Length; i++) choices[i].GetRequiredComponent<Image>().Color = values[i] == current ? chosenPlate : plate;
     }
 
     /// <summary>The value in force now.</summary>

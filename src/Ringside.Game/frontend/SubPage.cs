@@ -8,7 +8,7 @@ public sealed class SubPage : Behaviour
     /// <summary>The pages with a button that opens this one.</summary>
     public readonly List<GameObject> openers = new();
 
-    GameObject from;
+    GameObject from = null!;
 
     public void Open()
     {

@@ -7,10 +7,10 @@ public sealed class VolumeSlider : Behaviour
 {
     /// <summary>The bus the row sets; none sets the master volume.</summary>
     public AudioBus? bus;
-    public Slider slider;
-    public Text percent;
+    public Slider slider = null!;
+    public Text percent = null!;
 
-    AudioMixer mixer;
+    AudioMixer mixer = null!;
     int shownPercent = -1;
 
     float Volume => bus is { } b ? mixer.Volume(b) : mixer.Master;

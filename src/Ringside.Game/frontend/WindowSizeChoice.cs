@@ -5,7 +5,7 @@ namespace Ringside.Game.Frontend;
 /// <summary>The window-size row: steps through the common sizes that fit the screen, and shows the size in force.</summary>
 public sealed class WindowSizeChoice : Behaviour
 {
-    public Text label;
+    public Text label = null!;
 
     WindowSize shown;
 

@@ -22,17 +22,17 @@ public sealed class EndScreen(MatchStage stage, FightControls controls)
     static readonly Vector4 LoseColour = new(1f, 0.35f, 0.28f, 1f);
 
     /// <summary>The screen with its buttons.</summary>
-    public GameObject GameOverUI;
+    public GameObject GameOverUI = null!;
 
-    internal Text ResultText;
-    internal Text MethodText;
-    internal Text PlayerPunchText;
-    internal Text PlayerKickText;
-    internal Text EnemyPunchText;
-    internal Text EnemyKickText;
+    internal Text ResultText = null!;
+    internal Text MethodText = null!;
+    internal Text PlayerPunchText = null!;
+    internal Text PlayerKickText = null!;
+    internal Text EnemyPunchText = null!;
+    internal Text EnemyKickText = null!;
 
     /// <summary>The knock-out band, which the knock-out test shows while a fighter is down.</summary>
-    internal GameObject KnockOutBand;
+    internal GameObject KnockOutBand = null!;
 
     public bool Showing => GameOverUI.ActiveSelf;
 

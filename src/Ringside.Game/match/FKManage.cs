@@ -96,8 +96,8 @@ public sealed class FKManage : Behaviour
             SetupName();
             if (IntroAct)
             {
-                LocalPlayer.GetComponent<Animator>().SetTrigger("Intro2");
-                Enemy.GetComponent<Animator>().SetTrigger("Intro");
+                LocalPlayer.GetRequiredComponent<Animator>().SetTrigger("Intro2");
+                Enemy.GetRequiredComponent<Animator>().SetTrigger("Intro");
             }
             Names.PickOpponentName(Random);
             Names.ShowBanners();

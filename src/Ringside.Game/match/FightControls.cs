@@ -10,13 +10,13 @@ public sealed class FightControls(MatchStage stage)
     public FKManage.ControlSetUp ControlScheme;
 
     /// <summary>Shown for the keyboard scheme.</summary>
-    public GameObject ControlSchemeOBJ;
+    public GameObject ControlSchemeOBJ = null!;
 
     /// <summary>The on-screen joystick and buttons, shown for the touch scheme.</summary>
-    public GameObject MobileControlOBJ;
+    public GameObject MobileControlOBJ = null!;
 
     /// <summary>The pause button, shown only while the game can be paused; a scene without a pause menu has none.</summary>
-    public GameObject PauseButton;
+    public GameObject? PauseButton;
 
     // Scene values that no behaviour reads.
     internal float Smoothness;
@@ -64,7 +64,9 @@ public sealed class FightControls(MatchStage stage)
     /// <summary>The joystick's direction as the fighter's movement request, and a buffered press let out, every frame.</summary>
     public void MobileInput()
     {
-        var stick = LeftAndroidController.LeftController(stage.Director.World).FinalDirection;
+        var joystick = LeftAndroidController.LeftController(stage.Director.World)
+            ?? throw new InvalidOperationException("The touch controls have no joystick in this scene.");
+        var stick = joystick.FinalDirection;
         var fighter = stage.PlayerOwnStats;
         fighter.Speed = -stick.Y;
         fighter.Dir = stick.X;

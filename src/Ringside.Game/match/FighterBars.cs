@@ -5,10 +5,10 @@ namespace Ringside.Game.Match;
 /// <summary>The health and stamina bars of both fighters, set from the fighters' raw values every frame.</summary>
 public sealed class FighterBars(MatchStage stage)
 {
-    public Slider StaminaBar;
-    public Slider EnemySBar;
-    public Slider HealthBar;
-    public Slider EnemyHBar;
+    public Slider StaminaBar = null!;
+    public Slider EnemySBar = null!;
+    public Slider HealthBar = null!;
+    public Slider EnemyHBar = null!;
 
     /// <summary>The player's bars always; the opponent's in a fight, when the opponent object carries its state.</summary>
     public void SetUpStamina(bool fight)

@@ -20,7 +20,7 @@ public sealed class FighterLineup
     public int SelectedFighter;
 
     /// <summary>The opponent's state; start-up points its target at the player's fighter.</summary>
-    public User_Stats enemyuserstats;
+    public User_Stats enemyuserstats = null!;
 
     /// <summary>The fighter index the mode names the player's fighter by; none in no mode.</summary>
     public int Selected(FKManage.StateType mode) => mode switch

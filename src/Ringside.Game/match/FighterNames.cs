@@ -14,18 +14,18 @@ public sealed class FighterNames(MatchStage stage)
     public string[] RandomPlayerName = [];
 
     // May be empty.
-    public Text Player1NameBanner;
-    public Text Player2NameBanner;
+    public Text? Player1NameBanner;
+    public Text? Player2NameBanner;
 
     // Spaced names, and names in upper case.
-    public Text Player1NameUI;
-    public Text Player2NameUI;
-    public Text Player1NameUI2;
-    public Text Player2NameUI2;
+    public Text Player1NameUI = null!;
+    public Text Player2NameUI = null!;
+    public Text Player1NameUI2 = null!;
+    public Text Player2NameUI2 = null!;
 
     // The end screen's names.
-    internal Text StatsPlayerText;
-    internal Text StatsPlayer2Text;
+    internal Text StatsPlayerText = null!;
+    internal Text StatsPlayer2Text = null!;
 
     bool AppliedName;
     float nameTimer = 2f;

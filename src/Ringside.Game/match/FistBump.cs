@@ -13,18 +13,18 @@ public sealed class FistBump(MatchStage stage)
     public float BumpDistance = 1.5f;
 
     /// <summary>Where the player's left hand reaches.</summary>
-    public Transform fistTarget1;
+    public Transform fistTarget1 = null!;
 
     /// <summary>Where the opponent's left hand reaches.</summary>
-    public Transform fistTarget2;
+    public Transform fistTarget2 = null!;
 
     bool Fistbumped;
 
     public void StartFriendly(bool roundStarted)
     {
         if (!roundStarted || stage.EnemyStats is not { } enemy || !FriendlyStart) return;
-        var playerHands = stage.LocalPlayer.GetComponentInChildren<IKControl>();
-        var enemyHands = stage.Enemy.GetComponentInChildren<IKControl>();
+        var playerHands = stage.LocalPlayer.GetRequiredComponentInChildren<IKControl>();
+        var enemyHands = stage.Enemy.GetRequiredComponentInChildren<IKControl>();
         if (Fistbumped)
         {
             playerHands.leftHandObj = null;

@@ -12,7 +12,7 @@ public sealed class KnockOutTest(MatchStage stage, RoundFlow round, MatchOutcome
     const RigidbodyConstraints KnockOutConstraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
 
     /// <summary>Shown while a fighter is down.</summary>
-    public GameObject EndScreenUI;
+    public GameObject EndScreenUI = null!;
 
     bool playerDownSeen;
     bool enemyDownSeen;
@@ -49,7 +49,7 @@ public sealed class KnockOutTest(MatchStage stage, RoundFlow round, MatchOutcome
                 director.StartRoutine(outcome.GameOver());
             }
             MatchStage.Place(stage.CameraScript.GameCamera, enemy.CineTracker);
-            stage.Enemy.GetComponent<Rigidbody>().Constraints = KnockOutConstraints;
+            stage.Enemy.GetRequiredComponent<Rigidbody>().Constraints = KnockOutConstraints;
         }
         if (!enemy.Alive)
         {
@@ -59,7 +59,7 @@ public sealed class KnockOutTest(MatchStage stage, RoundFlow round, MatchOutcome
                 stage.Moments.KnockOut(playerDown: false);
                 director.StartRoutine(outcome.OffCameraRig());
             }
-            stage.LocalPlayer.GetComponent<Rigidbody>().Constraints = KnockOutConstraints;
+            stage.LocalPlayer.GetRequiredComponent<Rigidbody>().Constraints = KnockOutConstraints;
             if (!outcome.iscompleted) director.StartRoutine(outcome.NextLevel());
             finish.playerwon = true;
             MatchStage.Place(stage.CameraScript.GameCamera, player.CineTracker);

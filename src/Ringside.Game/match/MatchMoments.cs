@@ -13,22 +13,22 @@ public readonly record struct LandedBlow(bool Heavy, BlowResult Result);
 public sealed class MatchMoments
 {
     /// <summary>The countdown is nearly over: the round about to start, 1 to 3.</summary>
-    public event Action<int> RoundCalled;
+    public event Action<int>? RoundCalled;
 
     /// <summary>A round has started, with the "FIGHT!" banner and the bell.</summary>
-    public event Action FightCalled;
+    public event Action? FightCalled;
 
     /// <summary>A blow has landed on a fighter, perhaps knocking them down.</summary>
-    public event Action<LandedBlow> HitLanded;
+    public event Action<LandedBlow>? HitLanded;
 
     /// <summary>A fighter has gone down: true when it is the player's.</summary>
-    public event Action<bool> KnockedOut;
+    public event Action<bool>? KnockedOut;
 
     /// <summary>The round's clock has run out with both fighters on their feet.</summary>
-    public event Action TimedOut;
+    public event Action? TimedOut;
 
     /// <summary>The end screen shows its verdict: true when the player has won.</summary>
-    public event Action<bool> Decided;
+    public event Action<bool>? Decided;
 
     internal void CallRound(int round) => RoundCalled?.Invoke(round);
 

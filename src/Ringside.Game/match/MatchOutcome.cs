@@ -1,6 +1,7 @@
 using System.Collections;
 using Ringside.Engine;
 using Ringside.Game.Core;
+using Ringside.Game.Fighter;
 
 namespace Ringside.Game.Match;
 
@@ -33,7 +34,7 @@ public sealed class MatchOutcome(MatchStage stage, RoundFlow round, EndScreen sc
     public bool PlayerHasWon()
     {
         if (!stage.PlayerStats.Alive) return false;
-        return !stage.EnemyStats.Alive || stage.PlayerStats.PlayerPunchNumber > stage.EnemyAI.EnemyPunchNumber;
+        return !stage.EnemyStats.Alive || stage.PlayerStats.PlayerPunchNumber > stage.Enemy.GetRequiredComponent<AIControlInput>().EnemyPunchNumber;
     }
 
     void ShowEndScreen()
@@ -101,7 +102,7 @@ public sealed class MatchOutcome(MatchStage stage, RoundFlow round, EndScreen sc
     void ShowCounts()
     {
         var player = stage.PlayerStats;
-        var ai = stage.EnemyAI;
+        var ai = stage.Enemy.GetRequiredComponent<AIControlInput>();
         screen.ShowCounts(player.PlayerPunchNumber, player.PlayerKickNumber, ai.EnemyPunchNumber, ai.EnemyKickNumber);
         ai.isdeactive = true;
         if (stage.PlayerAI is { } own) own.isdeactive = true;

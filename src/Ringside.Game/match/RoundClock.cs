@@ -9,7 +9,7 @@ public sealed class RoundClock
     /// <summary>Length of a round in whole minutes.</summary>
     public int PerRoundTime;
 
-    public Text Timer;
+    public Text Timer = null!;
     public float seconds;
     public float minutes;
 

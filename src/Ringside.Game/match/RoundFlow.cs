@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Ringside.Engine;
 using Ringside.Game.Core;
+using Ringside.Game.Fighter;
 
 namespace Ringside.Game.Match;
 
@@ -36,10 +37,10 @@ public sealed class RoundFlow(MatchStage stage)
     /// <summary>A round-end or match-end routine has taken over; a running-out clock then changes nothing.</summary>
     public bool isfinishRound;
 
-    public Text RoundNumber;
+    public Text RoundNumber = null!;
 
     /// <summary>The round-break screen.</summary>
-    public GameObject RoundUI;
+    public GameObject RoundUI = null!;
 
     /// <summary>The round's number, counted from the first of <see cref="RoundsInMatch"/>: in a match of three "1", "2" and "3" for three, two and one rounds left; any other count leaves the scene's label.</summary>
     public void ShowRoundLabel()
@@ -113,7 +114,7 @@ public sealed class RoundFlow(MatchStage stage)
         stage.matchads.ShowInterstitialAd();
         director.Time.TimeScale = 1f;
         var player = stage.PlayerStats;
-        var ai = stage.EnemyAI;
+        var ai = stage.Enemy.GetRequiredComponent<AIControlInput>();
         StoredKeys.PlayerPunchNumber.Write(director.Prefs, player.PlayerPunchNumber);
         StoredKeys.PlayerKickNumber.Write(director.Prefs, player.PlayerKickNumber);
         StoredKeys.EnemyPunchNumber.Write(director.Prefs, ai.EnemyPunchNumber);

@@ -15,20 +15,20 @@ public sealed class RoundOpening(MatchStage stage)
     static readonly WaitForSeconds BannerTime = new(1.4f);
 
     /// <summary>The "FIGHT!" banner, shown for a moment as the round starts.</summary>
-    public GameObject FightBanner;
+    public GameObject? FightBanner;
 
     /// <summary>The camera holder that eases towards the start pose before the round and the game pose during it.</summary>
-    public Transform CamStore;
+    public Transform CamStore = null!;
 
     /// <summary>Holder position before the round; <see cref="StartUpRot"/>'s local rotation is its rotation then.</summary>
     public Vector3 StartUp;
 
-    public Transform StartUpRot;
+    public Transform StartUpRot = null!;
 
     /// <summary>Holder position during the round; <see cref="GameRot"/>'s local rotation is its rotation then.</summary>
     public Vector3 GamePos;
 
-    public Transform GameRot;
+    public Transform GameRot = null!;
 
     bool bellplayed;
     bool fightCalled;
@@ -37,7 +37,7 @@ public sealed class RoundOpening(MatchStage stage)
     {
         if (!roundStarted)
         {
-            if (stage.Enemy.GetComponentInChildren<AIControlInput>() != null) stage.EnemyAI.Enabled = false;
+            if (stage.Enemy.GetComponentInChildren<AIControlInput>() != null && stage.EnemyAI is { } opponent) opponent.Enabled = false;
             if (stage.PlayerAI is { } own) own.Enabled = false;
             EaseCamStore(StartUp, StartUpRot.LocalRotation);
             return;
@@ -56,15 +56,15 @@ public sealed class RoundOpening(MatchStage stage)
     void CallFight()
     {
         fightCalled = true;
-        if (FightBanner != null) stage.Director.StartRoutine(ShowBanner());
+        if (FightBanner != null) stage.Director.StartRoutine(ShowBanner(FightBanner));
         stage.Moments.CallFight();
     }
 
-    IEnumerator ShowBanner()
+    static IEnumerator ShowBanner(GameObject banner)
     {
-        FightBanner.SetActive(true);
+        banner.SetActive(true);
         yield return BannerTime;
-        FightBanner.SetActive(false);
+        banner.SetActive(false);
     }
 
     // A fixed share of the remaining way per frame, whatever the frame time.

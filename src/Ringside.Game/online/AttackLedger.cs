@@ -44,7 +44,7 @@ public sealed class AttackLedger
     public void Near(double now) => lastNear = now;
 
     /// <summary>Spends one earned hit; why it cannot be, or null when it was spent.</summary>
-    public string Spend(double now)
+    public string? Spend(double now)
     {
         Expire(now);
         if (count == 0) return "no attack of the sender's fighter to answer";

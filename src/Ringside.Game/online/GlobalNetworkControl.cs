@@ -30,16 +30,16 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     /// <summary>Seconds within which a second Escape leaves a running match.</summary>
     public const float LeaveConfirmSeconds = 3f;
 
-    public string ServerName;
+    public string ServerName = null!;
     public byte MaxPlayer = 2;
     public bool Connected;
     int PlayersInGame;
     bool spawned;
-    public GameObject NetUI;
-    public GameObject GameUI;
-    public GameObject HostPlayer;
-    public GameObject ClientPlayer;
-    FKManage ManagerFK;
+    public GameObject NetUI = null!;
+    public GameObject GameUI = null!;
+    public GameObject HostPlayer = null!;
+    public GameObject ClientPlayer = null!;
+    FKManage ManagerFK = null!;
     bool Exiting;
 
     static readonly Vector4 Red = new(1f, 0f, 0f, 1f);
@@ -50,7 +50,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     const float OverlayLeft = 12f;
     const float OverlayTop = 132f;
 
-    OnlineService service;
+    OnlineService service = null!;
     readonly CountLabel countLabel = new("Total Player Count: ");
     readonly CountLabel pingLabel = new("Ping: ");
     bool everConnected;
@@ -73,7 +73,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     public OnlineOutcome Outcome { get; }
 
     /// <summary>The countdown and round clock kept in step with the master's.</summary>
-    public ClockSync Clock { get; private set; }
+    public ClockSync Clock { get; private set; } = null!;
 
     internal RoomClient Client => service.Client;
 
@@ -87,7 +87,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     /// <summary>The second player's fighter's view, the master's to hand over.</summary>
     internal NetView SecondView => ViewOf(ClientPlayer);
 
-    static NetView ViewOf(GameObject fighter) => fighter.GetComponent<RoomView>().View;
+    static NetView ViewOf(GameObject fighter) => fighter.GetRequiredComponent<RoomView>().View;
 
     internal FKManage Director => ManagerFK;
 
@@ -138,7 +138,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     {
         NetUI.SetActive(false);
         GameUI.SetActive(false);
-        ManagerFK = GetComponent<FKManage>();
+        ManagerFK = GetRequiredComponent<FKManage>();
         ManagerFK.Stage.Room = this;
         Clock = new ClockSync(ManagerFK);
         // A rematch brings the room along: the fight starts again at once with the same two players.
@@ -146,7 +146,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
         {
             everConnected = Connected = true;
             // The other player's name for its fighter, sent again from its new scene, may reach this device's old one.
-            Opponent.GetComponent<PlayerNetworkControl>().SetName(ViewOf(Opponent).OwnerActor);
+            Opponent.GetRequiredComponent<PlayerNetworkControl>().SetName(ViewOf(Opponent).OwnerActor);
             InRoom();
             return;
         }
@@ -281,16 +281,16 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
         else
         {
             ManagerFK.LocalPlayer = ClientPlayer;
-            ClientPlayer.GetComponent<User_Stats>().InvertedControl = false;
+            ClientPlayer.GetRequiredComponent<User_Stats>().InvertedControl = false;
             ManagerFK.Enemy = HostPlayer;
         }
         // This device's fighter is its player's, for the body image it tints; the other follows the network, not an AI of its own.
-        Own.GetComponent<User_Stats>().idtype = User_Stats.ID.player;
+        Own.GetRequiredComponent<User_Stats>().idtype = User_Stats.ID.player;
         if (Opponent.GetComponent<AIControlInput>() is { } ai) Destroy(ai);
-        HostPlayer.GetComponent<MovementSync>().Enabled = true;
-        ClientPlayer.GetComponent<MovementSync>().Enabled = true;
-        HostPlayer.GetComponent<PlayerNetworkControl>().Enabled = true;
-        ClientPlayer.GetComponent<PlayerNetworkControl>().Enabled = true;
+        HostPlayer.GetRequiredComponent<MovementSync>().Enabled = true;
+        ClientPlayer.GetRequiredComponent<MovementSync>().Enabled = true;
+        HostPlayer.GetRequiredComponent<PlayerNetworkControl>().Enabled = true;
+        ClientPlayer.GetRequiredComponent<PlayerNetworkControl>().Enabled = true;
         NetUI.SetActive(false);
         GameUI.SetActive(true);
         ManagerFK.MatchStarted = true;
@@ -327,8 +327,8 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     /// <summary>Stops both fighters' streams, so nothing more of this match is sent or applied.</summary>
     internal void StopStreams()
     {
-        HostPlayer.GetComponent<RoomView>().StopStream();
-        ClientPlayer.GetComponent<RoomView>().StopStream();
+        HostPlayer.GetRequiredComponent<RoomView>().StopStream();
+        ClientPlayer.GetRequiredComponent<RoomView>().StopStream();
     }
 
     /// <summary>The same room and players, a fresh match: the scene loads again with the room carried over.</summary>
@@ -367,7 +367,7 @@ public sealed class GlobalNetworkControl : Behaviour, IMatchRoom
     sealed class CountLabel(string prefix)
     {
         int shown = -1;
-        string text;
+        string? text;
 
         public string For(int value)
         {

@@ -16,7 +16,7 @@ public sealed class MovementSync : Behaviour, IStreamObserver
 
     const float Smoothing = 5f;
 
-    Rigidbody rigid;
+    Rigidbody rigid = null!;
     Vector3 correctPlayerPos;
     Quaternion correctPlayerRot;
     Vector3 currentVelocity;
@@ -33,11 +33,11 @@ public sealed class MovementSync : Behaviour, IStreamObserver
 
     static readonly ImmutableArray<NetValueKind> Layout = [NetValueKind.Vector3, NetValueKind.Quaternion, NetValueKind.Vector3];
 
-    RoomView view;
+    RoomView? view;
 
-    RoomView View => view ??= GetComponent<RoomView>();
+    RoomView View => view ??= GetRequiredComponent<RoomView>();
 
-    protected override void Awake() => rigid = GetComponent<Rigidbody>();
+    protected override void Awake() => rigid = GetRequiredComponent<Rigidbody>();
 
     protected override void Start()
     {

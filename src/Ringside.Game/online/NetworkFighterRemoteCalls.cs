@@ -8,11 +8,11 @@ public sealed class NetworkFighterRemoteCalls : IFighterRemoteCalls
 {
     public static readonly NetworkFighterRemoteCalls Instance = new();
 
-    public bool IsMine(HitReaction fighter) => fighter.GetComponent<RoomView>().IsMine;
+    public bool IsMine(HitReaction fighter) => fighter.GetRequiredComponent<RoomView>().IsMine;
 
     public void SendToAllBuffered(HitReaction target, string method, float argument)
     {
-        var view = target.GetComponent<RoomView>();
+        var view = target.GetRequiredComponent<RoomView>();
         view.Client.Rpc(view.View, method, RpcTarget.AllBuffered, NetValue.Float(argument));
     }
 }

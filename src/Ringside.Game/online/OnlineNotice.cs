@@ -20,17 +20,17 @@ public sealed class OnlineNotice
     public static string Refused(string reason) => "The server turned the game away: " + reason;
 
     /// <summary>The panel with the sentence and the button.</summary>
-    public GameObject Panel;
+    public GameObject Panel = null!;
 
-    public Text Sentence;
+    public Text Sentence = null!;
 
     /// <summary>The button back to the main menu.</summary>
-    public Button WayOut;
+    public Button WayOut = null!;
 
     /// <summary>The online fight is over for good: only the way out is left.</summary>
     public bool Final { get; private set; }
 
-    public string Shown => Panel.ActiveSelf ? Sentence.Content : null;
+    public string? Shown => Panel.ActiveSelf ? Sentence.Content : null;
 
     /// <summary>A passing word, without the way out; a final notice stays.</summary>
     public void Say(string sentence)

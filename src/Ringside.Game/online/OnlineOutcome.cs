@@ -32,9 +32,9 @@ public sealed class OnlineOutcome(GlobalNetworkControl connection)
     public readonly record struct Report(int Punches, int Kicks, bool Down);
 
     /// <summary>The end screen's rematch button and its caption, which counts the offer's seconds down.</summary>
-    public Button RematchButton;
+    public Button RematchButton = null!;
 
-    public Text RematchLabel;
+    public Text RematchLabel = null!;
 
     Report? own;
     Report? theirs;
@@ -77,7 +77,7 @@ public sealed class OnlineOutcome(GlobalNetworkControl connection)
             if (connection.Notice.Final) yield break;
             yield return null;
         }
-        Show();
+        Show(report);
     }
 
     /// <summary>The other device's report.</summary>
@@ -101,9 +101,8 @@ public sealed class OnlineOutcome(GlobalNetworkControl connection)
         return (mine.Punches > theirs.Punches, byKnockOut);
     }
 
-    void Show()
+    void Show(Report mine)
     {
-        var mine = own.Value;
         (Won, ByKnockOut) = theirs is { } t ? Decide(mine, t) : (true, false);
         var screen = connection.Director.Screen;
         screen.ShowCounts(mine.Punches, mine.Kicks, theirs?.Punches, theirs?.Kicks);

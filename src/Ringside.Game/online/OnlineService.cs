@@ -19,8 +19,8 @@ public sealed class OnlineService : WorldSystem
     readonly World world;
     readonly GameSettings settings;
     readonly Dictionary<int, int> violations = [];
-    RoomClient client;
-    string addressOverride;
+    RoomClient? client;
+    string? addressOverride;
     bool carryRoom;
     double nextRefusalLine;
     int refusalsUnlogged;
@@ -39,7 +39,7 @@ public sealed class OnlineService : WorldSystem
     }
 
     /// <summary>The server this game hosts in process, if it hosts one.</summary>
-    public RoomServer HostedServer { get; private set; }
+    public RoomServer? HostedServer { get; private set; }
 
     /// <summary>When set, the room client's own lines go to the log too.</summary>
     public bool Verbose { get; set; }
@@ -61,7 +61,7 @@ public sealed class OnlineService : WorldSystem
     {
         if (HostedServer != null) return;
         var endpoint = Endpoint();
-        var bind = endpoint.LocalAddress(out string problem);
+        var bind = endpoint.LocalAddress(out string? problem);
         if (bind == null)
         {
             world.Log.Platform(LogLevel.Error, $"Could not host the room server: {problem}");
@@ -88,10 +88,9 @@ public sealed class OnlineService : WorldSystem
     /// <summary>The server address as host and port; a malformed address falls back to the default, with a warning.</summary>
     public ServerEndpoint Endpoint()
     {
-        if (ServerEndpoint.TryParse(ServerAddress, out var endpoint, out string problem)) return endpoint;
+        if (ServerEndpoint.TryParse(ServerAddress, out var endpoint, out string? problem)) return endpoint;
         world.Log.Platform(LogLevel.Warning, $"Server address '{ServerAddress}' is not host:port ({problem}); using {DefaultAddress}.");
-        ServerEndpoint.TryParse(DefaultAddress, out endpoint);
-        return endpoint;
+        return ServerEndpoint.Parse(DefaultAddress);
     }
 
     public const string DefaultAddress = "127.0.0.1:5055";

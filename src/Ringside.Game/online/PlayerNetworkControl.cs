@@ -19,7 +19,7 @@ public sealed class PlayerNetworkControl : Behaviour, IStreamObserver
     /// <summary>Seconds the stream's punch or kick flag stays up after the owner's fighter starts an attack.</summary>
     public const float AttackHold = 0.1f;
 
-    public User_Stats AS_Scripts;
+    public User_Stats AS_Scripts = null!;
     float SycSpeed;
     float SycDir;
     bool SycDodge;
@@ -36,15 +36,15 @@ public sealed class PlayerNetworkControl : Behaviour, IStreamObserver
         NetValueKind.Float, NetValueKind.Float,
     ];
 
-    RoomView view;
-    HitReaction hits;
+    RoomView? view;
+    HitReaction? hits;
     int attacksSent;
     double punchUntil = double.NegativeInfinity;
     double kickUntil = double.NegativeInfinity;
 
-    RoomView View => view ??= GetComponent<RoomView>();
+    RoomView View => view ??= GetRequiredComponent<RoomView>();
 
-    HitReaction Hits => hits ??= GetComponent<HitReaction>();
+    HitReaction Hits => hits ??= GetRequiredComponent<HitReaction>();
 
     /// <summary>On the device that does not own the fighter: the attacks it was seen starting, which its owner's hits must answer.</summary>
     public AttackLedger Attacks { get; } = new();

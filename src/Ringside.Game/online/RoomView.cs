@@ -48,17 +48,19 @@ public sealed class RoomView : Behaviour
     static readonly ImmutableArray<NetValueKind> TwoFloats = [NetValueKind.Float, NetValueKind.Float];
     static readonly ImmutableArray<NetValueKind> Report = [NetValueKind.Int, NetValueKind.Int, NetValueKind.Bool];
 
-    static readonly Action<Component, float> TakeDamage = MethodBinder.ActionFloat(typeof(HitReaction), TakeDamageCall);
-    static readonly Action<Component, float> TakeStamina = MethodBinder.ActionFloat(typeof(HitReaction), TakeStaminaCall);
+    static readonly Action<Component, float> TakeDamage = HitCall(TakeDamageCall);
+    static readonly Action<Component, float> TakeStamina = HitCall(TakeStaminaCall);
+    static Action<Component, float> HitCall(string method) =>
+        MethodBinder.ActionFloat(typeof(HitReaction), method) ?? throw new MissingMethodException(nameof(HitReaction), method);
     static readonly Action<Component, int> SetName = static (c, id) => ((PlayerNetworkControl)c).SetName(id);
     static readonly Action<Component, StreamCall> Serialize = static (c, s) => ((IStreamObserver)c).OnSerializeView(s.Stream, s.Info);
     static readonly Action<Component, RpcCall> MatchCall = static (c, call) => ((GlobalNetworkControl)c).MatchCall(call);
 
-    OnlineService service;
+    OnlineService service = null!;
     IStreamObserver[] observers = [];
-    GlobalNetworkControl match;
+    GlobalNetworkControl? match;
 
-    public NetView View { get; private set; }
+    public NetView View { get; private set; } = null!;
 
     /// <summary>True when this device owns the view and so sends its stream and its fighter's hits.</summary>
     public bool IsMine => View.IsMine;
@@ -75,7 +77,7 @@ public sealed class RoomView : Behaviour
     public int HitsUnanswered { get; private set; }
 
     // The connection on the director's object; it decides whether the match takes hits and hears the match's calls.
-    GlobalNetworkControl Match => match ??= FindWithTag(HitReaction.DirectorTag).GetComponent<GlobalNetworkControl>();
+    GlobalNetworkControl Match => match ??= FindRequiredWithTag(HitReaction.DirectorTag).GetRequiredComponent<GlobalNetworkControl>();
 
     protected override void Awake()
     {
@@ -114,7 +116,7 @@ public sealed class RoomView : Behaviour
         switch (call.Method)
         {
             case SetNameCall:
-                World.Call(GetComponent<PlayerNetworkControl>(), SetNameCall, SetName, call.Args[0].AsInt);
+                World.Call(GetRequiredComponent<PlayerNetworkControl>(), SetNameCall, SetName, call.Args[0].AsInt);
                 break;
             case TakeDamageCall or TakeStaminaCall:
                 if (IsMine) Charge(call);
@@ -128,8 +130,8 @@ public sealed class RoomView : Behaviour
     // A hit on the fighter this device owns: charged once here, and shown on the other device through the stream.
     void Charge(RpcCall call)
     {
-        var attacker = GetComponent<User_Stats>().Target.GameObject.GetComponent<PlayerNetworkControl>();
-        string why = Match.AcceptsHits ? attacker.Attacks.Spend(Client.Now) : AfterEnd;
+        var attacker = GetRequiredComponent<User_Stats>().Target.GameObject.GetRequiredComponent<PlayerNetworkControl>();
+        string? why = Match.AcceptsHits ? attacker.Attacks.Spend(Client.Now) : AfterEnd;
         if (why != null)
         {
             if (why == AfterEnd) HitsAfterEnd++;
@@ -138,11 +140,11 @@ public sealed class RoomView : Behaviour
             return;
         }
         HitsTaken++;
-        World.Call(GetComponent<HitReaction>(), call.Method, call.Method == TakeDamageCall ? TakeDamage : TakeStamina, call.Args[0].AsFloat);
+        World.Call(GetRequiredComponent<HitReaction>(), call.Method, call.Method == TakeDamageCall ? TakeDamage : TakeStamina, call.Args[0].AsFloat);
     }
 
     // Why a call must not be applied here, or null when it may.
-    string Refusal(RpcCall call)
+    string? Refusal(RpcCall call)
     {
         switch (call.Method)
         {
@@ -154,7 +156,7 @@ public sealed class RoomView : Behaviour
                 if (!Arguments(call, OneFloat.AsSpan())) return "expects one float";
                 float damage = call.Args[0].AsFloat;
                 if (damage < 0f || damage > MaxHitDamage) return "damage out of range";
-                var attacker = GetComponent<User_Stats>().Target?.GameObject.GetComponent<RoomView>();
+                var attacker = GetRequiredComponent<User_Stats>().Target?.GameObject.GetComponent<RoomView>();
                 return attacker != null && call.Sender == attacker.View.OwnerActor ? null : "sender does not own the attacking fighter";
             case SyncClockCall:
                 if (!Arguments(call, TwoFloats.AsSpan())) return "expects two floats";

@@ -23,12 +23,12 @@ public sealed class SparringDummy : StateSource
     public const float RandomBlockChance = 0.5f;
 
     public float FullHealth = 400f;
-    public User_Stats Stats;
-    public AIControlInput Ai;
-    public Match.FKManage Director;
+    public User_Stats Stats = null!;
+    public AIControlInput Ai = null!;
+    public Match.FKManage Director = null!;
 
     /// <summary>The player's fighter, once the director has picked it.</summary>
-    public User_Stats Player => Director.LocalPlayer?.GetComponent<User_Stats>();
+    public User_Stats? Player => Director.LocalPlayer?.GetComponent<User_Stats>();
 
     readonly (float Speed, float Dir, bool Dodge, bool Block, bool Punch, bool Kick, int Style)[] steps = new (float, float, bool, bool, bool, bool, int)[MostSteps];
     int recorded;

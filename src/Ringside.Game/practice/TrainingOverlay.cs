@@ -16,18 +16,18 @@ public sealed class TrainingOverlay : Behaviour
 {
     public const int FramesPerSecond = 60;
 
-    public GameObject Panel;
+    public GameObject Panel = null!;
     public Text[] InputFrames = [];
     public Text[] InputNames = [];
-    public Text Attack;
-    public Text DummyHealth;
-    public Text DummyStamina;
-    public Text Combo;
-    public Text Mode;
-    public GameObject ReachRing;
-    public MeshRenderer RingRenderer;
-    public SparringDummy Sparring;
-    public PracticeClock Clock;
+    public Text Attack = null!;
+    public Text DummyHealth = null!;
+    public Text DummyStamina = null!;
+    public Text Combo = null!;
+    public Text Mode = null!;
+    public GameObject ReachRing = null!;
+    public MeshRenderer RingRenderer = null!;
+    public SparringDummy Sparring = null!;
+    public PracticeClock Clock = null!;
 
     static readonly string[] Numbers = [.. Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture))];
     static readonly Vector4 InReach = new(0.3f, 0.95f, 0.4f, 1f);
@@ -35,10 +35,10 @@ public sealed class TrainingOverlay : Behaviour
 
     readonly InputHistory history = new();
     readonly Dictionary<int, string> inputNames = new();
-    AttackMove lastAttack;
-    AttackMove playing;
+    AttackMove lastAttack = null!;
+    AttackMove? playing;
     float dummyHealth = float.NaN;
-    string lastMode;
+    string lastMode = null!;
     float lastSpeed = -1f;
     bool lastFrozen;
 
@@ -99,7 +99,7 @@ public sealed class TrainingOverlay : Behaviour
         if (now != null && now != playing)
         {
             lastAttack = now;
-            Attack.Content = Describe(now, player.GetComponent<HitReaction>().DistanceToReact);
+            Attack.Content = Describe(now, player.GetRequiredComponent<HitReaction>().DistanceToReact);
         }
         playing = now;
     }
@@ -161,12 +161,12 @@ public sealed class TrainingOverlay : Behaviour
     // The ring lies on the floor round the player's fighter: a hit lands on a dummy whose middle is inside it.
     void PlaceRing(User_Stats player)
     {
-        float reach = player.GetComponent<HitReaction>().DistanceToReact;
+        float reach = player.GetRequiredComponent<HitReaction>().DistanceToReact;
         var at = player.Transform.Position;
         ReachRing.Transform.Position = new Vector3(at.X, 0.02f, at.Z);
         ReachRing.Transform.LocalScale = new Vector3(reach, 1f, reach);
         var dummy = Sparring.Stats.Transform.Position;
-        RingRenderer.Material.Color = Vector3.DistanceSquared(at, dummy) < reach * reach ? InReach : OutOfReach;
+        RingRenderer.RequiredMaterial.Color = Vector3.DistanceSquared(at, dummy) < reach * reach ? InReach : OutOfReach;
     }
 
     static void Set(Text text, string content)

@@ -9,11 +9,11 @@ public sealed class AIMove : Behaviour
 
     public Transform[] waypoint = [];
     int destPoint;
-    NavMeshAgent agent;
+    NavMeshAgent agent = null!;
 
     protected override void Start()
     {
-        agent = GetComponent<NavMeshAgent>();
+        agent = GetRequiredComponent<NavMeshAgent>();
         GotoNextPoint();
     }
 

@@ -10,19 +10,19 @@ namespace Ringside.Game.Presentation;
 /// </summary>
 public sealed class Announcer : Behaviour
 {
-    public FKManage director;
+    public FKManage director = null!;
 
     /// <summary>Where the calls are heard: the same everywhere, on the voice bus.</summary>
-    public AudioSource speakers;
+    public AudioSource speakers = null!;
 
     /// <summary>"Round one", "Round two", "Round three".</summary>
-    public AudioClip[] RoundCalls;
+    public AudioClip[] RoundCalls = null!;
 
-    public AudioClip FightCall;
-    public AudioClip KnockOutCall;
-    public AudioClip TimeCall;
-    public AudioClip WinCall;
-    public AudioClip LoseCall;
+    public AudioClip FightCall = null!;
+    public AudioClip KnockOutCall = null!;
+    public AudioClip TimeCall = null!;
+    public AudioClip WinCall = null!;
+    public AudioClip LoseCall = null!;
 
     protected override void Start()
     {

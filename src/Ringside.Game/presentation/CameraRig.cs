@@ -11,15 +11,15 @@ namespace Ringside.Game.Presentation;
 /// </summary>
 public sealed class CameraRig : Behaviour
 {
-    GameObject Player;
-    Transform Enemy;
+    GameObject? Player;
+    Transform? Enemy;
     public float MoveSpeed = 0.2f;
     public float ShakeTimer;
     public float ShakeAmount;
-    FKManage GameSets;
-    public Transform camerarig;
-    public Transform GameCamera;
-    public Transform MainCamHolder;
+    FKManage? GameSets;
+    public Transform camerarig = null!;
+    public Transform GameCamera = null!;
+    public Transform MainCamHolder = null!;
 
     /// <summary>Keeps the camera inside the ropes and both fighters in view.</summary>
     public FightFraming Framing { get; } = new();
@@ -32,22 +32,22 @@ public sealed class CameraRig : Behaviour
 
     protected override void Start()
     {
-        GameSets = FindWithTag(HitReaction.DirectorTag).GetComponent<FKManage>();
-        Player = GameSets.LocalPlayer;
+        GameSets = FindRequiredWithTag(HitReaction.DirectorTag).GetComponent<FKManage>();
+        Player = GameSets?.LocalPlayer;
     }
 
     protected override void Update()
     {
         if (GameSets == null || !GameSets.Enabled) return;
-        if (Player != null && Enemy != null)
+        if (Player is { } player && Enemy is { } enemy)
         {
-            var p = Player.Transform.Position;
-            Transform.Position = p + (Enemy.Position - p) * Mathx.Clamp01(MoveSpeed);
-            var store = MainCamHolder.Parent;
-            rest = -Vector3.UnitZ * FightFraming.PullBack(Vector3.Distance(p, Enemy.Position), -store.LocalPosition.Z);
+            var p = player.Transform.Position;
+            Transform.Position = p + (enemy.Position - p) * Mathx.Clamp01(MoveSpeed);
+            var store = MainCamHolder.Parent ?? throw new InvalidOperationException("The camera holder hangs from nothing.");
+            rest = -Vector3.UnitZ * FightFraming.PullBack(Vector3.Distance(p, enemy.Position), -store.LocalPosition.Z);
             var offset = store.LocalPosition + Vector3.Transform(rest, store.LocalRotation);
-            var tracker = Player.GetComponentInChildren<User_Stats>().CameraTracker;
-            camerarig.Rotation = Framing.Turn(FightFraming.Across(p, Enemy.Position, tracker), Transform.Position, offset, Time.DeltaTime);
+            var tracker = player.GetRequiredComponentInChildren<User_Stats>().CameraTracker;
+            camerarig.Rotation = Framing.Turn(FightFraming.Across(p, enemy.Position, tracker), Transform.Position, offset, Time.DeltaTime);
         }
         else
         {

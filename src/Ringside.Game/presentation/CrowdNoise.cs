@@ -10,13 +10,13 @@ namespace Ringside.Game.Presentation;
 /// </summary>
 public sealed class CrowdNoise : Behaviour
 {
-    public FKManage director;
+    public FKManage director = null!;
 
     /// <summary>Looping murmur sources placed round the ring, on the crowd bus.</summary>
-    public AudioSource[] beds;
+    public AudioSource[] beds = null!;
 
     /// <summary>Where the reactions rise from, round the ring; each plays on the crowd bus.</summary>
-    public AudioSource[] stands;
+    public AudioSource[] stands = null!;
 
     /// <summary>The beds' volume while nothing happens; the scene sets it by the size of the house.</summary>
     public float BedVolume = 0.5f;
@@ -24,11 +24,11 @@ public sealed class CrowdNoise : Behaviour
     /// <summary>Seconds of a running round without a landed blow before the house boos.</summary>
     public float QuietStretch = 12f;
 
-    public AudioClip Gasp;
-    public AudioClip Cheer;
-    public AudioClip Roar;
-    public AudioClip Boo;
-    public AudioClip Applause;
+    public AudioClip Gasp = null!;
+    public AudioClip Cheer = null!;
+    public AudioClip Roar = null!;
+    public AudioClip Boo = null!;
+    public AudioClip Applause = null!;
 
     /// <summary>Seconds the swell of a reaction takes to settle most of the way back.</summary>
     const float Settle = 3f;

@@ -5,14 +5,14 @@ namespace Ringside.Game.Presentation;
 /// <summary>Sets one spectator's way of standing, clapping and cheering once, at start-up.</summary>
 public sealed class CrowdState : Behaviour
 {
-    Animator Anim;
+    Animator Anim = null!;
     public int ID;
     public bool Clap;
     public bool Celeberate;
 
     protected override void Start()
     {
-        Anim = GetComponent<Animator>();
+        Anim = GetRequiredComponent<Animator>();
         Anim.SetBool("Clap", Clap);
         Anim.SetFloat("animID", ID);
         Anim.SetBool("Celebrate", Celeberate);

@@ -18,24 +18,24 @@ public sealed class EntranceAnimation : EntranceMarker
     static readonly WaitForSeconds Wait2Half = new(2.5f);
 
     public GameObject[] Players = [];
-    public GameObject GameUI;
-    public FKManage fkmanage;
+    public GameObject GameUI = null!;
+    public FKManage fkmanage = null!;
     public int SelectedFighter;
-    Animator entranceanim;
-    Animator entranceanim2;
-    GameObject LocalPlayer;
-    public GameObject Enemy;
-    public GameObject videoScreen;
-    public VideoPlayer videoplayer;
-    public GameObject fadeanim;
-    public GameObject EntranceCam;
+    Animator entranceanim = null!;
+    Animator entranceanim2 = null!;
+    GameObject LocalPlayer = null!;
+    public GameObject Enemy = null!;
+    public GameObject videoScreen = null!;
+    public VideoPlayer videoplayer = null!;
+    public GameObject fadeanim = null!;
+    public GameObject EntranceCam = null!;
 
     /// <summary>The entrance camera's four glide points and their switches.</summary>
     public EntranceGlide Glide { get; } = new();
 
-    public GameObject waypointtarget;
-    public GameObject waypointtarget2;
-    public GameObject FightCam;
+    public GameObject waypointtarget = null!;
+    public GameObject waypointtarget2 = null!;
+    public GameObject FightCam = null!;
     public bool isActivated = true;
 
     // The walk-in is playing and a press may cut it short.
@@ -46,7 +46,7 @@ public sealed class EntranceAnimation : EntranceMarker
     Vector3 destination;
     // Taken as the scene sets it, for a scene that wants the opponent to stop elsewhere; both walk-ins go to the first point.
     internal Vector3 destination2;
-    public GameObject MainEnemy;
+    public GameObject MainEnemy = null!;
 
     protected override void Start()
     {
@@ -60,8 +60,8 @@ public sealed class EntranceAnimation : EntranceMarker
             SelectedFighter = Roster.StoredFighter(StoredKeys.SelectedFighter, Prefs, SelectedFighter, Log);
             Players[SelectedFighter].SetActive(true);
             LocalPlayer = Players[SelectedFighter].Transform.GetChild(2).GameObject;
-            entranceanim = LocalPlayer.GetComponent<Animator>();
-            entranceanim2 = Enemy.Transform.GetChild(1).GameObject.GetComponent<Animator>();
+            entranceanim = LocalPlayer.GetRequiredComponent<Animator>();
+            entranceanim2 = Enemy.Transform.GetChild(1).GameObject.GetRequiredComponent<Animator>();
             StartRoutine(PlayEntrance());
             walkingIn = true;
             fkmanage.Enabled = false;
@@ -110,13 +110,13 @@ public sealed class EntranceAnimation : EntranceMarker
         entranceanim.SetBool("isKick", false);
         Glide.iscamRotated = false;
         var walker = Players[SelectedFighter];
-        walker.GetComponent<NavMeshAgent>().SetDestination(destination);
-        LocalPlayer.GetComponent<Rigidbody>().IsKinematic = false;
+        walker.GetRequiredComponent<NavMeshAgent>().SetDestination(destination);
+        LocalPlayer.GetRequiredComponent<Rigidbody>().IsKinematic = false;
         Glide.iscamRotated2 = true;
         entranceanim.SetBool("isWalk", true);
         yield return Wait2;
 
-        walker.GetComponent<NavMeshAgent>().Enabled = false;
+        walker.GetRequiredComponent<NavMeshAgent>().Enabled = false;
         entranceanim.SetBool("isWalk", false);
         Glide.iscamRotated2 = false;
         yield return Wait1;
@@ -137,14 +137,14 @@ public sealed class EntranceAnimation : EntranceMarker
         entranceanim2.SetBool("isWarmUp", false);
         Glide.iscamRotated3 = false;
         var opponent = Enemy.Transform.GetChild(1).GameObject;
-        opponent.GetComponent<NavMeshAgent>().SetDestination(destination);
-        opponent.GetComponent<Rigidbody>().IsKinematic = false;
+        opponent.GetRequiredComponent<NavMeshAgent>().SetDestination(destination);
+        opponent.GetRequiredComponent<Rigidbody>().IsKinematic = false;
         Glide.iscamRotated4 = true;
         entranceanim2.SetBool("isWalk", true);
         yield return Wait2;
 
         entranceanim2.SetBool("isWalk", false);
-        opponent.GetComponent<NavMeshAgent>().Enabled = false;
+        opponent.GetRequiredComponent<NavMeshAgent>().Enabled = false;
         Glide.iscamRotated4 = false;
         yield return Wait2;
 
@@ -173,7 +173,7 @@ public sealed class EntranceAnimation : EntranceMarker
         else videoplayer.Stop();
     }
 
-    void Fade() => fadeanim.GetComponent<Animator>().Play("FadeOut");
+    void Fade() => fadeanim.GetRequiredComponent<Animator>().Play("FadeOut");
 
     protected override void Update()
     {

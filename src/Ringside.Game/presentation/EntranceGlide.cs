@@ -8,10 +8,10 @@ public sealed class EntranceGlide
     const float GlideRate = 1.5f;
 
     // The four points the camera glides to, one per switch.
-    public GameObject target;
-    public GameObject target2;
-    public GameObject target3;
-    public GameObject target4;
+    public GameObject target = null!;
+    public GameObject target2 = null!;
+    public GameObject target3 = null!;
+    public GameObject target4 = null!;
 
     internal bool iscamRotated;
     internal bool iscamRotated2;

@@ -11,22 +11,22 @@ namespace Ringside.Game.Presentation;
 /// </summary>
 public sealed class FightMusic : Behaviour
 {
-    public FKManage director;
+    public FKManage director = null!;
 
     /// <summary>The scene's music player; its source plays on the music bus.</summary>
-    public MusicMan player;
+    public MusicMan player = null!;
 
     /// <summary>A second source on the music bus for the stings, so they sound over a fade.</summary>
-    public AudioSource stings;
+    public AudioSource stings = null!;
 
     /// <summary>The scene's walk-in; none in a scene without one (the online fight).</summary>
-    public EntranceAnimation entrance;
+    public EntranceAnimation? entrance;
 
-    public AudioClip[] EntranceTheme;
-    public AudioClip[] FightLoop;
-    public AudioClip KnockOutSting;
-    public AudioClip WinSting;
-    public AudioClip LoseSting;
+    public AudioClip[] EntranceTheme = null!;
+    public AudioClip[] FightLoop = null!;
+    public AudioClip KnockOutSting = null!;
+    public AudioClip WinSting = null!;
+    public AudioClip LoseSting = null!;
 
     public float EntranceVolume = 0.6f;
     public float RoundVolume = 0.35f;
@@ -34,8 +34,8 @@ public sealed class FightMusic : Behaviour
     /// <summary>Seconds, in real time, of a fade from full volume to nothing.</summary>
     public float FadeTime = 0.8f;
 
-    AudioClip[] playing;
-    AudioClip[] next;
+    AudioClip[]? playing;
+    AudioClip[]? next;
     float volume;
     bool switching;
     bool started;
@@ -78,12 +78,12 @@ public sealed class FightMusic : Behaviour
     }
 
     /// <summary>Fades what plays out and, once it is gone, <paramref name="list"/> in to <paramref name="listVolume"/>; none leaves silence.</summary>
-    void Switch(AudioClip[] list, float listVolume)
+    void Switch(AudioClip[]? list, float listVolume)
     {
         (next, volume, switching) = (list, listVolume, true);
     }
 
-    void Begin(AudioClip[] list, float listVolume)
+    void Begin(AudioClip[]? list, float listVolume)
     {
         (playing, volume, switching) = (list, listVolume, false);
         player.audiosource.Stop();

@@ -9,14 +9,14 @@ namespace Ringside.Game.Presentation;
 /// </remarks>
 public sealed class MenuSlideIn : Behaviour
 {
-    public GameObject career;
-    public GameObject mmapanel;
-    public GameObject play;
-    public GameObject settingbtn;
-    public GameObject creditsbtn;
-    public GameObject morebtn;
-    public GameObject replaysbtn;
-    public GameObject exitbtn;
+    public GameObject career = null!;
+    public GameObject mmapanel = null!;
+    public GameObject play = null!;
+    public GameObject settingbtn = null!;
+    public GameObject creditsbtn = null!;
+    public GameObject morebtn = null!;
+    public GameObject replaysbtn = null!;
+    public GameObject exitbtn = null!;
 
     /// <summary>Start coordinates well outside the 1280x720 reference screen: above it, and to its right.</summary>
     public const float AboveScreenY = -2000f;

@@ -7,14 +7,14 @@ namespace Ringside.Game.Presentation;
 /// <summary>A one-off opening shot: the object plays a random attack while a camera glides towards a target.</summary>
 public sealed class StartShot : Behaviour
 {
-    Animator anim;
-    public GameObject EntranceCam;
-    public Transform target2;
+    Animator anim = null!;
+    public GameObject EntranceCam = null!;
+    public Transform target2 = null!;
     public float duration;
 
     protected override void Start()
     {
-        anim = GetComponent<Animator>();
+        anim = GetRequiredComponent<Animator>();
         StartRoutine(PlayStartShot());
     }
 

@@ -10,7 +10,7 @@ namespace Ringside.Game.Replay;
 public sealed record DeterminismScenario(string Scene, int Seed, int Frames, IReadOnlyList<KeyValuePair<string, int>> Prefs, Func<IInputSource> Player);
 
 /// <summary>How two plays of a scenario compared: the first frame and field that differ, or none.</summary>
-public sealed record DeterminismReport(string Scene, int Frames, int? Frame, string Field, TimeSpan Took)
+public sealed record DeterminismReport(string Scene, int Frames, int? Frame, string? Field, TimeSpan Took)
 {
     public bool Same => Frame == null;
 
@@ -45,8 +45,32 @@ public static class DeterminismCheck
         return list;
     }
 
+    /// <summary>
+    /// Plays the standard scenarios (or the one of <paramref name="scene"/>) twice each, <paramref name="seconds"/> long with
+    /// <paramref name="seed"/>, and writes how each compared; 1 when any differed.
+    /// </summary>
+    public static int PlayAll(double seconds, int seed, string? scene, TextWriter output)
+    {
+        var scenarios = Standard(seconds, seed);
+        if (scene != null)
+        {
+            scenarios = [.. scenarios.Where(s => s.Scene.Equals(scene, StringComparison.OrdinalIgnoreCase))];
+            if (scenarios.Count == 0) throw new BootException($"--check-determinism: no check plays '{scene}' (levels 'Level 1'..'Level 9' and 'Practice Arena')");
+        }
+        var clock = Stopwatch.StartNew();
+        int differing = 0;
+        foreach (var scenario in scenarios)
+        {
+            var report = Run(scenario);
+            output.WriteLine(report);
+            if (!report.Same) differing++;
+        }
+        output.WriteLine($"determinism check: {scenarios.Count - differing} of {scenarios.Count} scenes the same in {clock.Elapsed.TotalSeconds:F1} s");
+        return differing == 0 ? 0 : 1;
+    }
+
     /// <summary>Plays <paramref name="scenario"/> twice; <paramref name="disturb"/> may change the second play after a frame, as a test does to see the check catch it.</summary>
-    public static DeterminismReport Run(DeterminismScenario scenario, Action<World, int> disturb = null)
+    public static DeterminismReport Run(DeterminismScenario scenario, Action<World, int>? disturb = null)
     {
         var clock = Stopwatch.StartNew();
         using var first = Start(scenario);

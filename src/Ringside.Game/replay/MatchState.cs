@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Ringside.Engine;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
@@ -18,7 +19,7 @@ public interface IStateFields
 public static class MatchState
 {
     // Names made once, so reading a state builds no strings.
-    static readonly (string State, string Time, string Next)[] Layers =
+    static readonly ImmutableArray<(string State, string Time, string Next)> Layers =
         [.. Enumerable.Range(0, 4).Select(i => ($"layer {i} state", $"layer {i} time", $"layer {i} next state"))];
 
     /// <summary>Feeds every field of <paramref name="world"/>'s state to <paramref name="fields"/>, always in the same order.</summary>
@@ -155,7 +156,7 @@ public sealed class StateFieldList : IStateFields
     public void Add(string owner, string field, double value) => fields.Add((owner, field, value));
 
     /// <summary>The first field where <paramref name="other"/> differs from this list, or null when they are the same.</summary>
-    public string FirstDifference(StateFieldList other)
+    public string? FirstDifference(StateFieldList other)
     {
         int n = Math.Min(fields.Count, other.fields.Count);
         for (int i = 0; i < n; i++)

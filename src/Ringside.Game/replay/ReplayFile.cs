@@ -28,21 +28,21 @@ public sealed class Replay
 {
     public const int FormatVersion = 1;
     public const int CheckpointFrames = 60;
-    static readonly byte[] Magic = "RSRP"u8.ToArray();
+    static ReadOnlySpan<byte> Magic => "RSRP"u8;
 
     /// <summary>Longest match a file may claim, in frames (an hour); anything longer is a damaged count.</summary>
     const int MostFrames = 60 * 60 * 60;
 
     /// <summary>The build that made this replay; only the same build plays it back the same.</summary>
     public string Build { get; init; } = BuildId.Current;
-    public ReplaySummary Summary { get; set; }
+    public ReplaySummary Summary { get; set; } = null!;
     public int Seed { get; init; }
     public RandomState Random { get; init; }
     public ClockState Clock { get; init; }
     public float FrameTime { get; init; } = 1f / 60f;
-    public PlaySettings Settings { get; init; }
+    public PlaySettings Settings { get; init; } = null!;
     public IReadOnlyList<(string Name, int Value)> Prefs { get; init; } = [];
-    public BindingsImage Bindings { get; init; }
+    public BindingsImage Bindings { get; init; } = null!;
     public InputState StartInput { get; init; } = new();
 
     /// <summary>The frames' device changes, as <see cref="InputTrack"/> writes them.</summary>

@@ -23,7 +23,7 @@ public sealed class ReplayLibrary(string folder, Log log)
     public static string DefaultFolder() => Path.Combine(UserFolders.Data(), "replays");
 
     /// <summary>Writes a finished match as the newest recent replay and lets the oldest go; null (and a log line) when the folder cannot be written.</summary>
-    public string AddRecent(Replay replay)
+    public string? AddRecent(Replay replay)
     {
         var stamp = replay.Summary.RecordedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         var path = Path.Combine(Folder, $"{RecentPrefix}{stamp}-{Slug(replay.Summary.Scene)}{Extension}");
@@ -33,7 +33,7 @@ public sealed class ReplayLibrary(string folder, Log log)
     }
 
     /// <summary>Keeps <paramref name="replay"/> under a name of its own in the saved folder; the name says what the match was.</summary>
-    public string Save(Replay replay)
+    public string? Save(Replay replay)
     {
         var s = replay.Summary;
         var name = $"{Slug(s.Scene)}-{Slug(s.Player)}-v-{Slug(s.Opponent)}-{s.RecordedUtc.ToLocalTime().ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture)}";

@@ -13,7 +13,7 @@ public enum ReplayVerdict { Playing, Matched, Differed, Stopped }
 /// untouched), its match started in the state it was recorded in, its devices fed frame by frame in place of the real
 /// ones, and every checkpoint's checksum compared. Escape on the real devices stops it.
 /// </summary>
-public sealed class ReplayPlayback : IInputSource
+public sealed class ReplayPlayback : IInputSource, IDisposable
 {
     /// <summary>Frames the end screen stays up after the last recorded frame, before the game moves on.</summary>
     public const int HoldFrames = 120;
@@ -22,11 +22,13 @@ public sealed class ReplayPlayback : IInputSource
     readonly bool quitWhenDone;
     readonly Action ended;
     readonly InputState held = new();
+    // What the game sees once the replay is over and the end screen holds: nothing pressed.
+    readonly InputState nothing = new();
     readonly InputState real = new();
     readonly IInputSource devices;
     readonly InputBindings playerBindings;
-    readonly Func<Vector2, Vector2> playerLayout;
-    BinaryReader input;
+    readonly Func<Vector2, Vector2>? playerLayout;
+    readonly BinaryReader input;
     bool prefsInPlace;
     bool started;
     int frame;
@@ -41,6 +43,7 @@ public sealed class ReplayPlayback : IInputSource
         this.quitWhenDone = quitWhenDone;
         this.ended = ended;
         Replay = replay;
+        input = new BinaryReader(new MemoryStream(replay.Input));
         devices = world.Input.Source;
         playerBindings = world.Input.Bindings;
         var ui = world.GetSystem<UISystem>();
@@ -80,7 +83,6 @@ public sealed class ReplayPlayback : IInputSource
         world.Random.State = Replay.Random;
         world.Input.Rebase(Replay.StartInput);
         held.CopyFrom(Replay.StartInput);
-        input = new BinaryReader(new MemoryStream(Replay.Input));
         nextChange = NextChange();
         world.Input.Source = this;
         world.Log.Info($"Playing the replay of {Replay.Summary.Title} ({Replay.Summary.Line})");
@@ -101,10 +103,8 @@ public sealed class ReplayPlayback : IInputSource
                 nextChange = NextChange();
             }
         }
-        state.CopyFrom(Verdict == ReplayVerdict.Playing ? held : Nothing);
+        state.CopyFrom(Verdict == ReplayVerdict.Playing ? held : nothing);
     }
-
-    static readonly InputState Nothing = new();
 
     // The frame the next record applies to: each record starts with its distance from the one before.
     int NextChange()
@@ -157,8 +157,12 @@ public sealed class ReplayPlayback : IInputSource
         End();
     }
 
+    /// <summary>Lets go of the recorded input; the replay has ended or was replaced.</summary>
+    public void Dispose() => input.Dispose();
+
     void End()
     {
+        Dispose();
         if (!world.Prefs.InScratch) return;
         world.Prefs.EndScratch();
         world.Input.Bindings = playerBindings;

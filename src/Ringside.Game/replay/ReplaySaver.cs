@@ -9,9 +9,9 @@ public sealed class ReplaySaver : Behaviour
     public const string NothingToSave = "NO REPLAY OF THIS MATCH TO SAVE";
     public const string Failed = "THE REPLAY COULD NOT BE SAVED";
 
-    public Text Status;
+    public Text Status = null!;
 
-    string savedAs;
+    string? savedAs;
 
     public void SaveReplay()
     {

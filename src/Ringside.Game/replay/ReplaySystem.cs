@@ -17,15 +17,15 @@ namespace Ringside.Game.Replay;
 /// there, and the devices then start afresh (whatever is held stays taken from the game until let go), so nothing before
 /// the match reaches into it. The rounds' reloads of the same scene belong to the match.
 /// </remarks>
-public sealed class ReplaySystem : WorldSystem
+public sealed class ReplaySystem : WorldSystem, IDisposable
 {
     readonly World world;
     readonly StateChecksum checksum = new();
-    MatchRecording recording;
-    PlaySettings lastBuiltWith;
+    MatchRecording? recording;
+    PlaySettings? lastBuiltWith;
     readonly Func<Vector2, Vector2> toLayout;
 
-    internal ReplaySystem(World world, ReplayLibrary library)
+    internal ReplaySystem(World world, ReplayLibrary? library)
     {
         this.world = world;
         Library = library;
@@ -33,13 +33,13 @@ public sealed class ReplaySystem : WorldSystem
     }
 
     /// <summary>Where replays are kept; none keeps no replays (tests, benches, checks).</summary>
-    public ReplayLibrary Library { get; }
+    public ReplayLibrary? Library { get; }
 
     /// <summary>The match that ended last, until the next one starts: the end screen's SAVE REPLAY keeps it.</summary>
-    public Replay LastMatch { get; private set; }
+    public Replay? LastMatch { get; private set; }
 
     /// <summary>The replay playing now, or null.</summary>
-    public ReplayPlayback Playing { get; private set; }
+    public ReplayPlayback? Playing { get; private set; }
 
     public bool Recording => recording != null;
 
@@ -57,13 +57,13 @@ public sealed class ReplaySystem : WorldSystem
     public ReplayPlayback Play(Replay replay, bool quitWhenDone)
     {
         Playing?.Stop();
-        recording = null;
+        DropRecording();
         Playing = new ReplayPlayback(world, replay, quitWhenDone, () => Playing = null);
         return Playing;
     }
 
     /// <summary>Keeps the last match under a name; the path, or null when there is none or it could not be written.</summary>
-    public string SaveLastMatch() => LastMatch != null ? Library?.Save(LastMatch) : null;
+    public string? SaveLastMatch() => LastMatch != null ? Library?.Save(LastMatch) : null;
 
     public override void SceneUnloading(World world, Scene scene) => Playing?.BeforeBuild();
 
@@ -75,7 +75,7 @@ public sealed class ReplaySystem : WorldSystem
             return;
         }
         var director = OfflineMatch(scene);
-        if (director == null || Library == null) recording = null;
+        if (director == null || Library == null) DropRecording();
         else if (recording == null || recording.Scene != scene.Name) Start(scene, director);
         else recording.NextRound(director);
     }
@@ -119,14 +119,25 @@ public sealed class ReplaySystem : WorldSystem
         if (recording.Checkpoint) recording.Replay.Checkpoints.Add((uint)checksum.Of(world));
         if (!recording.Director.Screen.Showing) return;
         LastMatch = recording.Finish(checksum.Of(world));
+        DropRecording();
+        Library?.AddRecent(LastMatch);
+    }
+
+    public override void Shutdown(World world) => Dispose();
+
+    /// <summary>Lets go of a recording still under way; the world is shutting down.</summary>
+    public void Dispose() => DropRecording();
+
+    void DropRecording()
+    {
+        recording?.Dispose();
         recording = null;
-        Library.AddRecent(LastMatch);
     }
 
     Vector2 ToLayout(Vector2 p) => world.GetSystem<UISystem>() is { } ui ? ui.ScreenToReference(p) : p;
 
     /// <summary>The director of an offline fight in <paramref name="scene"/>, or null.</summary>
-    static FKManage OfflineMatch(Scene scene)
+    static FKManage? OfflineMatch(Scene scene)
     {
         var directors = scene.All<FKManage>();
         return directors.Count == 1 && directors[0].gamestate == FKManage.StateType.Fight && !directors[0].OnlineReward ? directors[0] : null;
@@ -134,16 +145,15 @@ public sealed class ReplaySystem : WorldSystem
 }
 
 /// <summary>A match being recorded: its replay so far and the writer of its input.</summary>
-sealed class MatchRecording(Replay replay, string scene, FKManage director)
+sealed class MatchRecording(Replay replay, string scene, FKManage director) : IDisposable
 {
     // Room for a long match's input from the start, so recording never grows it frame by frame.
     readonly MemoryStream input = new(32 << 10);
     readonly InputState last = new();
     readonly InputState sample = new();
-    BinaryWriter writer;
+    BinaryWriter? writer;
     int frame;
     int lastChange;
-    bool started;
 
     public Replay Replay { get; } = replay;
     public string Scene { get; } = scene;
@@ -155,17 +165,22 @@ sealed class MatchRecording(Replay replay, string scene, FKManage director)
 
     public void Frame(InputState devices, Func<Vector2, Vector2> toLayout)
     {
-        if (!started)
+        if (writer == null)
         {
             last.CopyFrom(Replay.StartInput);
             writer = new BinaryWriter(input);
-            started = true;
         }
         frame++;
         InputTrack.CopyInLayout(devices, sample, toLayout);
         if (!InputTrack.WriteChanges(writer, last, sample, frame - lastChange)) return;
         lastChange = frame;
         last.CopyFrom(sample);
+    }
+
+    public void Dispose()
+    {
+        writer?.Dispose();
+        input.Dispose();
     }
 
     public Replay Finish(ulong finalChecksum)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Ringside.Engine;
 
 namespace Ringside.Game.Replay;
@@ -5,8 +6,8 @@ namespace Ringside.Game.Replay;
 /// <summary>Keyboard players made from a seed, for checks that need a player who does a bit of everything, the same way every time.</summary>
 public static class ScriptedPlayer
 {
-    static readonly Key[] Attacks = [Key.J, Key.K, Key.G, Key.F];
-    static readonly Key[] Moves = [Key.D, Key.D, Key.A, Key.W, Key.S];
+    static readonly ImmutableArray<Key> Attacks = [Key.J, Key.K, Key.G, Key.F];
+    static readonly ImmutableArray<Key> Moves = [Key.D, Key.D, Key.A, Key.W, Key.S];
 
     /// <summary>Walks about, throws punches and kicks in bursts, guards and dodges, for <paramref name="seconds"/>.</summary>
     public static ScriptedInput Fighting(int seed, double seconds) => Script(seed, seconds, []);

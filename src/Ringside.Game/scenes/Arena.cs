@@ -192,17 +192,17 @@ public static class Arena
             {
                 float x = (i + 0.5f) / look.Spotlights * half * 2f - half;
                 var lamp = Box(scene, rig, "Lamp", new Vector4(1f, 0.97f, 0.9f, 1f), dir * half + across * x + new Vector3(0f, height - 0.3f, 0f), new Vector3(0.28f, 0.3f, 0.28f));
-                lamp.GetComponent<MeshRenderer>().Material.Emission = new Vector4(look.KeyLight.X, look.KeyLight.Y, look.KeyLight.Z, 1f);
+                lamp.GetRequiredComponent<MeshRenderer>().RequiredMaterial.Emission = new Vector4(look.KeyLight.X, look.KeyLight.Y, look.KeyLight.Z, 1f);
             }
         }
         if (!look.BigScreen) return;
         var board = Box(scene, rig, "Scoreboard", new Vector4(0.05f, 0.05f, 0.06f, 1f), new Vector3(0f, height + 1.6f, 0f), new Vector3(2.6f, 1.5f, 2.6f));
-        board.GetComponent<MeshRenderer>().CastShadow = false;
+        board.GetRequiredComponent<MeshRenderer>().CastShadow = false;
         for (int side = 0; side < 4; side++)
         {
             var (dir, across) = Side(side);
             var face = Box(scene, rig, "Scoreboard Face", look.BannerA, dir * 1.31f + new Vector3(0f, height + 1.6f, 0f), Sized(across, 2.2f, 1.1f, 0.02f));
-            face.GetComponent<MeshRenderer>().Material.Emission = look.BannerA * 0.8f;
+            face.GetRequiredComponent<MeshRenderer>().RequiredMaterial.Emission = look.BannerA * 0.8f;
         }
     }
 

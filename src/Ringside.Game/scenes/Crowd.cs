@@ -1,8 +1,8 @@
 using System.Collections.Immutable;
 using System.Numerics;
-using Content = Ringside.Game.Content;
 using Ringside.Engine;
 using Ringside.Game.Presentation;
+using Content = Ringside.Game.Content;
 
 namespace Ringside.Game.Scenes;
 
@@ -12,7 +12,7 @@ public static class Crowd
     const float RowDistance = Arena.BarrierHalf + 0.55f;
     const float WalkerLap = 5.4f;
 
-    static readonly Lazy<AnimatorController> walkController = new(() =>
+    static readonly Lazy<AnimatorController> WalkController = new(() =>
     {
         var c = new AnimatorController { Name = "Walker" };
         var sm = c.AddLayer("Base Layer");
@@ -30,11 +30,11 @@ public static class Crowd
     public static int SpectatorCount(int level) => 8 + 3 * level;
 
     /// <summary>Share of the seats filled at each quality level (0 to 5): the lower levels draw a thinner crowd.</summary>
-    static readonly ImmutableArray<float> crowdShare = [0.35f, 0.5f, 0.75f, 1f, 1f, 1f];
+    static readonly ImmutableArray<float> CrowdShare = [0.35f, 0.5f, 0.75f, 1f, 1f, 1f];
 
     /// <summary>The spectators built at <paramref name="quality"/>, read when the scene loads.</summary>
     public static int SpectatorCount(int level, int quality) =>
-        (int)MathF.Ceiling(SpectatorCount(level) * crowdShare[Math.Clamp(quality, 0, crowdShare.Length - 1)]);
+        (int)MathF.Ceiling(SpectatorCount(level) * CrowdShare[Math.Clamp(quality, 0, CrowdShare.Length - 1)]);
 
     public static void Build(Scene scene, Level level)
     {
@@ -76,7 +76,7 @@ public static class Crowd
         {
             var body = CrowdFigure.Build(scene, "Ringside Staff " + i, root, staff);
             body.Transform.Position = lap[(i * 2) % lap.Length].Position;
-            FighterRig.Animate(body, walkController.Value).ApplyRootMotion = false;
+            FighterRig.Animate(body, WalkController.Value).ApplyRootMotion = false;
             var agent = body.AddComponent<NavMeshAgent>();
             agent.Speed = 1.1f;
             agent.AngularSpeed = 240f;

@@ -13,7 +13,7 @@ public static class EntranceVideo
     static readonly Vector3 Covering = Vector3.Zero;
     static readonly Vector3 Cleared = new(0f, -760f, 0f);
 
-    static readonly Lazy<AnimatorController> fadeController = new(() => FadeController().Frozen());
+    static readonly Lazy<AnimatorController> LazyFadeController = new(() => FadeController().Frozen());
 
     /// <summary>A screen across the middle of the view, hidden until the walk-in plays it, with the venue's name under the picture.</summary>
     public static (GameObject Screen, VideoPlayer Player) Screen(Scene scene, GameObject canvas, Level level)
@@ -71,7 +71,7 @@ public static class EntranceVideo
         var image = curtain.AddComponent<Image>();
         image.Color = new Vector4(0f, 0f, 0f, 1f);
         image.RaycastTarget = false;
-        fade.AddComponent<Animator>().Controller = fadeController.Value;
+        fade.AddComponent<Animator>().Controller = LazyFadeController.Value;
         return fade;
     }
 

@@ -50,7 +50,7 @@ public static class FightHud
 
     /// <summary>Builds the interface and sets every interface reference of <paramref name="d"/>; returns the game interface root and the body images.</summary>
     /// <param name="endButtons">The end screen's buttons, first focused; the ladder's three (restart, ladder, main menu) when not given.</param>
-    public static (GameObject GameUI, BodyImages Bodies) Build(Scene scene, FKManage d, bool practice, IReadOnlyList<EndButton> endButtons = null)
+    public static (GameObject GameUI, BodyImages Bodies) Build(Scene scene, FKManage d, bool practice, IReadOnlyList<EndButton>? endButtons = null)
     {
         scene.CreateObject("EventSystem").AddComponent<EventSystem>();
         var canvas = scene.CreateObject("Canvas");
@@ -99,13 +99,16 @@ public static class FightHud
         {
             d.Names.Player1NameUI2 = name;
             d.Names.Player1NameUI = spaced;
-            (d.Bars.HealthBar, d.Bars.StaminaBar) = bars.Value;
         }
         else
         {
             d.Names.Player2NameUI2 = name;
             d.Names.Player2NameUI = spaced;
-            if (bars is { } b) (d.Bars.EnemyHBar, d.Bars.EnemySBar) = b;
+        }
+        if (bars is { } b)
+        {
+            if (left) (d.Bars.HealthBar, d.Bars.StaminaBar) = b;
+            else (d.Bars.EnemyHBar, d.Bars.EnemySBar) = b;
         }
         return image;
     }

@@ -36,7 +36,7 @@ public static class FightScene
         d.Shots.CinemeticStart = true;
         d.Bump.FriendlyStart = true;
         d.Names.RandomPlayerName = [];
-        Core.Roster.TryGetBannerName(level.Opponent, out d.Names.Player2Name);
+        if (Core.Roster.TryGetBannerName(level.Opponent, out var opponentName)) d.Names.Player2Name = opponentName;
         d.Stage.StartingBell = GameSounds.For(scene.World.Cache).RoundBell;
 
         var rig = CameraRig(scene, d);
@@ -49,7 +49,7 @@ public static class FightScene
         var opponent = enemyStats.GameObject;
         opponent.Name = "Opponent";
         Stand(opponent, OpponentSpot, -Vector3.UnitX);
-        var ai = opponent.GetComponent<AIControlInput>();
+        var ai = opponent.GetRequiredComponent<AIControlInput>();
         ai.Tuning = level.Ai.Scaled(play.Difficulty);
         // Off until the director starts the round, as it is between rounds.
         ai.Enabled = false;
@@ -149,7 +149,7 @@ public static class FightScene
             Stand(root, PlayerSpot, Vector3.UnitX);
             scene.CreateObject("Spawn Point", root);
             var stool = Arena.Box(scene, root, "Corner Stool", new Vector4(0.2f, 0.2f, 0.22f, 1f), new Vector3(-Arena.RingHalf - 0.45f, -0.55f, -Arena.RingHalf - 0.45f), new Vector3(0.4f, 0.7f, 0.4f));
-            stool.GetComponent<MeshRenderer>().Static = false;
+            stool.GetRequiredComponent<MeshRenderer>().Static = false;
             var body = FighterRig.Fighter(scene, i, root, FighterRole.Player, bodies, rig, opponent).GameObject;
             if (play.Autoplay) SelfPlaying(body, waitsForRound: fight);
         }
@@ -248,7 +248,7 @@ public static class FightScene
     // A walk-in figure: the show animator moves it in place while its agent carries it.
     static void Figure(GameObject body)
     {
-        body.GetComponent<Animator>().ApplyRootMotion = false;
+        body.GetRequiredComponent<Animator>().ApplyRootMotion = false;
         var rigidbody = body.AddComponent<Rigidbody>();
         rigidbody.IsKinematic = true;
         rigidbody.UseGravity = false;
@@ -259,8 +259,9 @@ public static class FightScene
     // The timekeeper's table at ringside, with the bell the director rings.
     static void Bell(Scene scene)
     {
-        var table = Arena.Box(scene, scene.CreateObject("Timekeeper"), "Table", new Vector4(0.15f, 0.12f, 0.1f, 1f), new Vector3(0f, -0.5f, -Arena.RingHalf - 1.2f), new Vector3(1.6f, 0.8f, 0.6f));
-        Arena.Piece(scene, table.Transform.Parent.GameObject, "Bell", Mesh.Sphere(0.14f, 14, 8), new Vector4(0.9f, 0.75f, 0.3f, 1f), BellSpot)
-            .GetComponent<MeshRenderer>().Material.Emission = new Vector4(0.15f, 0.12f, 0.04f, 1f);
+        var timekeeper = scene.CreateObject("Timekeeper");
+        Arena.Box(scene, timekeeper, "Table", new Vector4(0.15f, 0.12f, 0.1f, 1f), new Vector3(0f, -0.5f, -Arena.RingHalf - 1.2f), new Vector3(1.6f, 0.8f, 0.6f));
+        Arena.Piece(scene, timekeeper, "Bell", Mesh.Sphere(0.14f, 14, 8), new Vector4(0.9f, 0.75f, 0.3f, 1f), BellSpot)
+            .GetRequiredComponent<MeshRenderer>().RequiredMaterial.Emission = new Vector4(0.15f, 0.12f, 0.04f, 1f);
     }
 }

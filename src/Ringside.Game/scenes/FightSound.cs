@@ -26,7 +26,7 @@ public static class FightSound
     /// The crowd, the announcer and the music; <paramref name="crowdRows"/> sizes the house, and a scene with a walk-in
     /// (<paramref name="entrance"/>) plays <paramref name="theme"/> under it.
     /// </summary>
-    public static void Build(Scene scene, FKManage director, int crowdRows, EntranceAnimation entrance = null, AudioClip theme = null)
+    public static void Build(Scene scene, FKManage director, int crowdRows, EntranceAnimation? entrance = null, AudioClip? theme = null)
     {
         var sounds = GameSounds.For(scene.World.Cache);
         Crowd(scene, director, crowdRows, sounds.Crowd);
@@ -70,7 +70,7 @@ public static class FightSound
             (calls.Fight, calls.KnockOut, calls.Time, calls.YouWin, calls.YouLose);
     }
 
-    static void Music(Scene scene, FKManage director, EntranceAnimation entrance, AudioClip theme, MusicSounds sounds)
+    static void Music(Scene scene, FKManage director, EntranceAnimation? entrance, AudioClip? theme, MusicSounds sounds)
     {
         var music = scene.CreateObject("Music");
         var player = music.AddComponent<MusicMan>();
@@ -84,7 +84,7 @@ public static class FightSound
         fight.stings = Source(scene.CreateObject("Stings", music), AudioBus.Music, spatial: 0f);
         fight.stings.Volume = StingVolume;
         fight.entrance = entrance;
-        fight.EntranceTheme = entrance is null ? [] : [theme];
+        fight.EntranceTheme = entrance is null || theme is null ? [] : [theme];
         fight.FightLoop = [sounds.FightLoop];
         (fight.KnockOutSting, fight.WinSting, fight.LoseSting) = (sounds.KnockOutSting, sounds.WinSting, sounds.LoseSting);
     }

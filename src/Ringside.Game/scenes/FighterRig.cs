@@ -11,24 +11,24 @@ public sealed record BodyImages(Image Player, Image Enemy);
 /// <summary>What a fight or practice scene adds to a fighter body: its scene references and a kinematic body for the knock-out hold.</summary>
 public static class FighterRig
 {
-    static readonly Lazy<AnimatorController> showController = new(() => FighterControllers.Show().Frozen());
-    static readonly Lazy<AnimatorController> crowdController = new(() => FighterControllers.Crowd().Frozen());
+    static readonly Lazy<AnimatorController> LazyShowController = new(() => FighterControllers.Show().Frozen());
+    static readonly Lazy<AnimatorController> LazyCrowdController = new(() => FighterControllers.Crowd().Frozen());
 
-    public static AnimatorController ShowController => showController.Value;
+    public static AnimatorController ShowController => LazyShowController.Value;
 
     static readonly Vector3 CinePosition = new(1.25f, 1.6f, 1.05f);
     static readonly Vector3 CineLookAt = new(0f, 1.45f, 0f);
-    public static AnimatorController CrowdController => crowdController.Value;
+    public static AnimatorController CrowdController => LazyCrowdController.Value;
 
     /// <summary>A fighter of the scene: <paramref name="fighter"/>'s body equipped for <paramref name="role"/>, wired to the interface, the camera rig and its target.</summary>
-    public static User_Stats Fighter(Scene scene, int fighter, GameObject parent, FighterRole role, BodyImages images, Transform userCam, Transform target)
+    public static User_Stats Fighter(Scene scene, int fighter, GameObject? parent, FighterRole role, BodyImages images, Transform userCam, Transform? target)
     {
         var body = FighterBodies.Build(scene, fighter, parent, role);
-        var stats = body.GetComponent<User_Stats>();
+        var stats = body.GetRequiredComponent<User_Stats>();
         stats.Hurt.playerbody = images.Player;
         stats.Hurt.enemybody = images.Enemy;
         stats.UserCam = userCam;
-        stats.Target = target;
+        if (target != null) stats.Target = target;
         // The director holds the winner still through its rigid body after a knock-out.
         var rigidbody = body.AddComponent<Rigidbody>();
         rigidbody.IsKinematic = true;
@@ -39,7 +39,7 @@ public static class FighterRig
         stats.CineTracker.LocalPosition = CinePosition;
         stats.CineTracker.LocalRotation = Mathx.LookRotation(CineLookAt - CinePosition);
         // The fist bump pulls the left hand only as far as the hand goals' weight has faded in.
-        body.GetComponent<IKControl>().ikActive = true;
+        body.GetRequiredComponent<IKControl>().ikActive = true;
         return stats;
     }
 

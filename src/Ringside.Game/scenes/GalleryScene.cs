@@ -43,7 +43,7 @@ public static class GalleryScene
             slots[i] = new Vector3((i - 4) * Spacing, 0f, 0f);
             body.Transform.SetPositionAndRotation(slots[i], Facing);
             body.AddComponent<GalleryEvents>().Speaks = i == 0;
-            animators[i] = body.GetComponent<Animator>();
+            animators[i] = body.GetRequiredComponent<Animator>();
         }
 
         var canvasObject = scene.CreateObject("Canvas");
@@ -51,7 +51,7 @@ public static class GalleryScene
         canvasObject.AddComponent<RectTransform>().Stretch();
         for (int i = 0; i < Core.Roster.Count; i++)
         {
-            Core.Roster.TryGetSelectionName(i, out var name);
+            var name = Core.Roster.SelectionName(i);
             Label(scene, canvasObject, name, new Vector2(1280f / Core.Roster.Count * (i + 0.5f), 540f), new Vector2(140f, 40f), 22, name);
         }
         var clipLabel = Label(scene, canvasObject, "Clip Name", new Vector2(640f, 40f), new Vector2(1200f, 50f), 34, "");
@@ -62,7 +62,7 @@ public static class GalleryScene
         gallery.Slots = slots;
         gallery.ClipLabel = clipLabel;
         gallery.EventLine = eventLabel;
-        foreach (var a in animators) a.GetComponent<GalleryEvents>().Line = eventLabel;
+        foreach (var a in animators) a.GetRequiredComponent<GalleryEvents>().Line = eventLabel;
     }
 
     /// <summary>One state per clip, named as the clip; each one-shot clip goes back to the guard when it ends.</summary>
@@ -70,7 +70,7 @@ public static class GalleryScene
     {
         var c = FighterControllers.Fighter();
         var sm = c.Layers[0].StateMachine;
-        var locomotion = sm.FindState("Locomotion");
+        var locomotion = sm.FindState("Locomotion") ?? throw new InvalidOperationException("The fighters' controller has no Locomotion state.");
         foreach (var clip in FighterClips.Shared.All)
         {
             if (sm.FindState(clip.Name) != null) continue;
@@ -109,10 +109,10 @@ public static class GalleryScene
 /// <summary>Picks a clip with the left and right arrows and plays it on every fighter of the gallery with space; up and down hold each attack at its impact.</summary>
 public sealed class ClipGallery : Behaviour
 {
-    public Animator[] Animators;
-    public Vector3[] Slots;
-    public Text ClipLabel;
-    public Text EventLine;
+    public Animator[] Animators = null!;
+    public Vector3[] Slots = null!;
+    public Text ClipLabel = null!;
+    public Text EventLine = null!;
 
     /// <summary>Index into the clips; the gallery opens on the first attack.</summary>
     public int Selected = FirstAttack();
@@ -120,9 +120,9 @@ public sealed class ClipGallery : Behaviour
     /// <summary>Index into the attacks whose impact every fighter holds, or -1 while clips play.</summary>
     public int Held = -1;
 
-    string[] names;
-    string[] captions;
-    string[] poseCaptions;
+    string[] names = null!;
+    string[] captions = null!;
+    string[] poseCaptions = null!;
 
     protected override void Start()
     {
@@ -198,7 +198,7 @@ public sealed class ClipGallery : Behaviour
 public sealed class GalleryEvents : Behaviour
 {
     public bool Speaks;
-    public Text Line;
+    public Text Line = null!;
 
     GameSounds Sounds => GameSounds.For(World.Cache);
 
@@ -211,7 +211,7 @@ public sealed class GalleryEvents : Behaviour
     public void PainSFX2() => Show("PainSFX2", Sounds.Pains[1]);
     public void PainSFX3() => Show("PainSFX3", Sounds.Pains[2]);
 
-    void Show(string call, AudioClip sound)
+    void Show(string call, AudioClip? sound)
     {
         if (!Speaks) return;
         Line.Content = Line.Content.Length > 0 ? Line.Content + "  >  " + call : call;

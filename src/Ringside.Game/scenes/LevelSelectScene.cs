@@ -13,7 +13,7 @@ public static class LevelSelectScene
     public const string Name = SceneNames.LevelSelect;
 
     /// <summary>The select operation bound to each level's button, level 1 first.</summary>
-    static readonly ImmutableArray<string> selectMethods =
+    static readonly ImmutableArray<string> SelectMethods =
     [
         nameof(LevelManager.SelectLevel), nameof(LevelManager.SelectLevel2), nameof(LevelManager.SelectLevel3),
         nameof(LevelManager.SelectLevel4), nameof(LevelManager.SelectLevel5), nameof(LevelManager.SelectLevel6),
@@ -37,7 +37,7 @@ public static class LevelSelectScene
         portrait.RaycastTarget = false;
         float textX = CardHeight + 2f, textWidth = CardWidth - textX - 12f;
         MenuKit.Outlined(MenuKit.Label(card, "Level Number", $"LEVEL {level.Number}", 18, textX, 14f, textWidth, 26f, TextAlign.Left, MenuKit.Gold));
-        Roster.TryGetSelectionName(level.Opponent, out var opponent);
+        var opponent = Roster.SelectionName(level.Opponent);
         MenuKit.Outlined(MenuKit.Label(card, "Opponent Name", opponent, 26, textX, 50f, textWidth, 36f, TextAlign.Left));
         MenuKit.Outlined(MenuKit.Label(card, "Venue", level.Arena.Venue, 15, textX, 92f, textWidth, 24f, TextAlign.Left));
         return button;
@@ -59,12 +59,12 @@ public static class LevelSelectScene
         var open = MenuArt.LevelOpen();
         manager.lockimg = MenuArt.LevelLocked();
         var completed = MenuArt.LevelCompleted();
-        manager.completedimg = new Texture[selectMethods.Length];
-        manager.levelbuttons = new Button[selectMethods.Length];
-        for (int i = 0; i < selectMethods.Length; i++)
+        manager.completedimg = new Texture[SelectMethods.Length];
+        manager.levelbuttons = new Button[SelectMethods.Length];
+        for (int i = 0; i < SelectMethods.Length; i++)
         {
             var button = LevelCard(canvas, LevelTable.Levels[i], CardLeft + i % 3 * (CardWidth + CardGap), 120f + i / 3 * 180f, open);
-            button.OnClick.Add(manager, selectMethods[i]);
+            button.OnClick.Add(manager, SelectMethods[i]);
             manager.levelbuttons[i] = button;
             manager.completedimg[i] = completed;
         }

@@ -88,8 +88,8 @@ public static class MainMenuScene
         menu.QuitPanel = quit;
         menu.AboutUSPanel = about;
         menu.cam = mainCam;
-        menu.maincamrotator = fightTurntable.GetComponent<CameraRotator>();
-        menu.practicecamrotator = practiseTurntable.GetComponent<CameraRotator>();
+        menu.maincamrotator = fightTurntable.GetRequiredComponent<CameraRotator>();
+        menu.practicecamrotator = practiseTurntable.GetRequiredComponent<CameraRotator>();
         menu.camrotator = fightTurntable;
         menu.practicerotator = practiseTurntable;
 
@@ -375,7 +375,7 @@ public static class MainMenuScene
     static GameObject FadePanel(GameObject canvas)
     {
         var fade = MenuKit.Panel(canvas, "Fade Panel", new Vector4(0f, 0f, 0f, 0f));
-        fade.GetComponent<Image>().RaycastTarget = false;
+        fade.GetRequiredComponent<Image>().RaycastTarget = false;
         fade.AddComponent<Animator>().Controller = MenuArt.FadeController();
         fade.AddComponent<FadeOverlay>();
         return fade;

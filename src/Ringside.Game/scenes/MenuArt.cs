@@ -89,7 +89,7 @@ public static class MenuArt
     /// <summary>The plates fit the ladder's cards, 2.2 times as wide as high, so the marks keep their shape.</summary>
     const int PlateHeight = 100, PlateWidth = 220;
 
-    static Texture Plate(Vector4 fill, Vector4 rim, Func<float, float, bool> mark, string name) =>
+    static Texture Plate(Vector4 fill, Vector4 rim, Func<float, float, bool>? mark, string name) =>
         Texture.FromFunction(PlateWidth, PlateHeight, (x, y) =>
         {
             float u = x / (PlateWidth - 1f), v = y / (PlateHeight - 1f);

@@ -58,7 +58,7 @@ public static class MenuKit
     }
 
     /// <summary>A coloured (optionally pictured) panel covering its parent.</summary>
-    public static GameObject Panel(GameObject parent, string name, Vector4 color, Texture picture = null)
+    public static GameObject Panel(GameObject parent, string name, Vector4 color, Texture? picture = null)
     {
         var go = Cover(parent, name);
         var image = go.AddComponent<Image>();
@@ -94,7 +94,7 @@ public static class MenuKit
 
     /// <summary>A captioned button; bind its calls on <see cref="Button.OnClick"/>.</summary>
     public static Button Button(GameObject parent, string name, string caption, float x, float y, float width, float height,
-        int fontSize = 30, Vector4? plate = null, Texture picture = null)
+        int fontSize = 30, Vector4? plate = null, Texture? picture = null)
     {
         var go = Element(parent, name, x, y, width, height);
         var image = go.AddComponent<Image>();
@@ -119,7 +119,7 @@ public static class MenuKit
         var fill = Cover(track, "Fill");
         fill.AddComponent<Image>().Color = Red;
         var knob = Element(fill, "Knob", 0f, 0f, 30f, 30f);
-        var knobRect = knob.GetComponent<RectTransform>();
+        var knobRect = knob.GetRequiredComponent<RectTransform>();
         knobRect.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(30f, 30f));
         knobRect.Pivot = new Vector2(0.5f, 0.5f);
         var knobImage = knob.AddComponent<Image>();

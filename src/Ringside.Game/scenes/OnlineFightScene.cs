@@ -43,15 +43,16 @@ public static class OnlineFightScene
         var rig = FightScene.CameraRig(scene, d);
         var (gameUI, bodies) = FightHud.Build(scene, d, practice: false,
             [new("REMATCH", net, nameof(GlobalNetworkControl.Rematch)), new("LEAVE", net, nameof(GlobalNetworkControl.LeaveMatch))]);
-        net.Outcome.RematchButton = scene.All<Button>().Find(b => b.Name == "REMATCH Button");
-        net.Outcome.RematchLabel = net.Outcome.RematchButton.GetComponentInChildren<Text>(includeInactive: true);
+        var rematch = scene.All<Button>().Find(b => b.Name == "REMATCH Button") ?? throw new InvalidOperationException("The end screen has no REMATCH button.");
+        net.Outcome.RematchButton = rematch;
+        net.Outcome.RematchLabel = rematch.GetRequiredComponentInChildren<Text>(includeInactive: true);
         var host = Fighter(scene, "HostPlayer", HostLook, FightScene.PlayerSpot, Vector3.UnitX, HostViewId, bodies, rig.Transform, options);
         var client = Fighter(scene, "ClientPlayer", ClientLook, FightScene.OpponentSpot, -Vector3.UnitX, ClientViewId, bodies, rig.Transform, options);
-        host.GetComponent<User_Stats>().Target = client.Transform;
-        client.GetComponent<User_Stats>().Target = host.Transform;
+        host.GetRequiredComponent<User_Stats>().Target = client.Transform;
+        client.GetRequiredComponent<User_Stats>().Target = host.Transform;
         // Neither fighter has inverted controls: each device's camera follows its own fighter, and an inverted copy of the
         // joiner's fighter on the master's device would animate and step the mirror image of what its owner sends.
-        client.GetComponent<User_Stats>().InvertedControl = false;
+        client.GetRequiredComponent<User_Stats>().InvertedControl = false;
         d.Enemy = client;
 
         net.ServerName = ServerName;
@@ -77,7 +78,7 @@ public static class OnlineFightScene
         body.Name = name;
         body.Transform.Position = at;
         body.Transform.Rotation = Mathx.LookRotation(facing);
-        var hits = body.GetComponent<HitReaction>();
+        var hits = body.GetRequiredComponent<HitReaction>();
         hits.Online = true;
         hits.RemoteCalls = NetworkFighterRemoteCalls.Instance;
 

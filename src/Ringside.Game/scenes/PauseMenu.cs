@@ -65,7 +65,7 @@ public static class PauseMenu
     /// <summary>A scene's own entry under the pause panel's buttons: the panel grows by a row to hold it.</summary>
     public static Button AddEntry(PauseController pause, string caption, Component target, string method)
     {
-        var panel = pause.pausepanel.GetComponent<RectTransform>();
+        var panel = pause.pausepanel.GetRequiredComponent<RectTransform>();
         float top = panel.SizeDelta.Y - 24f;
         panel.SizeDelta += new Vector2(0f, 70f);
         panel.AnchoredPosition -= new Vector2(0f, 35f);

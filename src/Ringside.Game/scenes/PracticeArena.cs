@@ -47,7 +47,7 @@ public static class PracticeArena
         stats.Health = DummyHealth;
         dummy.Transform.Position = FightScene.OpponentSpot;
         dummy.Transform.Rotation = Mathx.LookRotation(-Vector3.UnitX);
-        dummy.GetComponent<HitReaction>().SlowmotionKO = false;
+        dummy.GetRequiredComponent<HitReaction>().SlowmotionKO = false;
         d.Enemy = dummy;
         d.Lineup.Players = FightScene.FighterRoster(scene, FKManage.StateType.Practise, dummy.Transform, bodies, rig.Transform, play);
 

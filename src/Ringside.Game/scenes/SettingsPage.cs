@@ -75,7 +75,7 @@ public static class SettingsPage
         WindowSize(box, Row(1));
         Choice(box, "VSYNC", RightColumn, Row(2), Setting.VSync, null, ("ON", SettingChoice.On, null), ("OFF", SettingChoice.Off, null));
         Choice(box, "FRAME CAP", RightColumn, Row(3), Setting.FrameRateCap, null,
-            [.. DisplaySettings.FrameRateCaps.Select(cap => (cap == 0 ? "NONE" : cap.ToString(), cap, (string)null))]);
+            [.. DisplaySettings.FrameRateCaps.Select(cap => (cap == 0 ? "NONE" : cap.ToString(), cap, (string?)null))]);
         Choice(box, "CONTROLS", RightColumn, Row(4), Setting.ControlScheme, null,
             ("KEYBOARD", SettingChoice.Off, null), ("TOUCH", SettingChoice.On, null));
         return sound.choices[0];
@@ -85,8 +85,8 @@ public static class SettingsPage
     /// A label and a button per option, the option in force marked. An option with a method calls that method of
     /// <paramref name="target"/>; the others choose their value through the row.
     /// </summary>
-    static SettingChoice Choice(GameObject box, string label, float x, float y, Setting setting, Component target,
-        params (string Caption, int Value, string Method)[] options)
+    static SettingChoice Choice(GameObject box, string label, float x, float y, Setting setting, Component? target,
+        params (string Caption, int Value, string? Method)[] options)
     {
         var line = MenuKit.Element(box, label + " Row", x, y, LabelWidth + ControlsWidth, 54f);
         Label(line, label, 0f, 0f);
@@ -101,7 +101,7 @@ public static class SettingsPage
         {
             var (caption, value, method) = options[i];
             var button = MenuKit.Button(line, $"{Title(caption)} {Title(label)} Button", caption, LabelWidth + i * (width + gap), 0f, width, 54f, options.Length > 3 ? 22 : 24);
-            if (method != null) button.OnClick.Add(target, method);
+            if (method != null) button.OnClick.Add(target ?? throw new ArgumentNullException(nameof(target)), method);
             else button.OnClick.Add(row, nameof(SettingChoice.Choose), value);
             row.choices[i] = button;
             row.values[i] = value;

@@ -154,9 +154,9 @@ public static class TestRoom
     {
         var screen = new Texture(64, 36, "Screen");
         var go = Shape(scene, "Video Screen", Mesh.Quad(3.2f, 1.8f), Colors.White, new Vector3(2.6f, 2.3f, 4.8f));
-        var renderer = go.GetComponent<MeshRenderer>();
+        var renderer = go.GetRequiredComponent<MeshRenderer>();
         renderer.CastShadow = false;
-        var material = renderer.Material;
+        var material = renderer.RequiredMaterial;
         material.Texture = screen;
         material.Unlit = true;
         var player = go.AddComponent<VideoPlayer>();
@@ -195,7 +195,7 @@ public static class TestRoom
 /// <summary>Counts clicks on the test room's button and shows the count on it.</summary>
 public sealed class TestRoomCounter : Behaviour
 {
-    public Text Label;
+    public Text Label = null!;
     public int Count;
 
     public void Clicked()

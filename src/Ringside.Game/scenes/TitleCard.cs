@@ -118,7 +118,7 @@ public static class PixelFont
     const int GlyphHeight = 7;
 
     // Each glyph is seven rows of five bits, the top row first, the leftmost pixel the highest bit.
-    static readonly FrozenDictionary<char, ImmutableArray<byte>> glyphs = new Dictionary<char, ImmutableArray<byte>>
+    static readonly FrozenDictionary<char, ImmutableArray<byte>> Glyphs = new Dictionary<char, ImmutableArray<byte>>
     {
         ['A'] = [0x0E, 0x11, 0x11, 0x1F, 0x11, 0x11, 0x11],
         ['B'] = [0x1E, 0x11, 0x11, 0x1E, 0x11, 0x11, 0x1E],
@@ -154,7 +154,7 @@ public static class PixelFont
         int height = mask.Length / width;
         for (int n = 0; n < text.Length; n++)
         {
-            var rows = glyphs[text[n]];
+            var rows = Glyphs[text[n]];
             for (int row = 0; row < GlyphHeight; row++)
                 for (int col = 0; col < GlyphWidth; col++)
                 {

@@ -279,5 +279,5 @@ public static class ServerCodec
         return true;
     }
 
-    private static bool TryReadActor(ref WireReader r, out int actor) => r.TryReadVarInt(out actor) && actor > 0;
+    static bool TryReadActor(ref WireReader r, out int actor) => r.TryReadVarInt(out actor) && actor > 0;
 }

@@ -4,7 +4,7 @@ namespace Ringside.Net.Wire;
 /// <remarks>Booleans travel in their kind nibble (one code for false, one for true) and so cost half a byte.</remarks>
 public static class ValueCodec
 {
-    private const byte TagFloat = 1, TagFalse = 2, TagTrue = 3, TagInt = 4, TagVector3 = 5, TagQuaternion = 6;
+    const byte TagFloat = 1, TagFalse = 2, TagTrue = 3, TagInt = 4, TagVector3 = 5, TagQuaternion = 6;
 
     public static void Write(WireWriter writer, ReadOnlySpan<NetValue> values)
     {
@@ -28,7 +28,7 @@ public static class ValueCodec
         }
     }
 
-    private static byte Tag(NetValue v) => v.Kind switch
+    static byte Tag(NetValue v) => v.Kind switch
     {
         NetValueKind.Float => TagFloat,
         NetValueKind.Bool => v.AsBool ? TagTrue : TagFalse,

@@ -8,25 +8,25 @@ namespace Ringside.Net.Wire;
 /// <summary>Bounds-checked reader over received bytes; every read reports failure instead of throwing.</summary>
 public ref struct WireReader
 {
-    private readonly ReadOnlySpan<byte> _data;
-    private int _position;
+    readonly ReadOnlySpan<byte> data;
+    int position;
 
     public WireReader(ReadOnlySpan<byte> data)
     {
-        _data = data;
-        _position = 0;
+        this.data = data;
+        position = 0;
     }
 
-    public int Position => _position;
-    public int Remaining => _data.Length - _position;
-    public bool AtEnd => _position == _data.Length;
+    public int Position => position;
+    public int Remaining => data.Length - position;
+    public bool AtEnd => position == data.Length;
 
-    public ReadOnlySpan<byte> Slice(int start, int end) => _data[start..end];
+    public ReadOnlySpan<byte> Slice(int start, int end) => data[start..end];
 
     public bool TryReadByte(out byte value)
     {
-        if (_position >= _data.Length) { value = 0; return false; }
-        value = _data[_position++];
+        if (position >= data.Length) { value = 0; return false; }
+        value = data[position++];
         return true;
     }
 
@@ -63,8 +63,8 @@ public ref struct WireReader
     public bool TryReadInt32(out int value)
     {
         if (Remaining < 4) { value = 0; return false; }
-        value = BinaryPrimitives.ReadInt32LittleEndian(_data.Slice(_position, 4));
-        _position += 4;
+        value = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(position, 4));
+        position += 4;
         return true;
     }
 
@@ -72,8 +72,8 @@ public ref struct WireReader
     public bool TryReadFiniteSingle(out float value)
     {
         if (Remaining < 4) { value = 0; return false; }
-        value = BinaryPrimitives.ReadSingleLittleEndian(_data.Slice(_position, 4));
-        _position += 4;
+        value = BinaryPrimitives.ReadSingleLittleEndian(data.Slice(position, 4));
+        position += 4;
         return float.IsFinite(value);
     }
 
@@ -99,11 +99,11 @@ public ref struct WireReader
     {
         value = string.Empty;
         if (!TryReadByte(out byte count) || count > maxBytes || Remaining < count) return false;
-        var bytes = _data.Slice(_position, count);
+        var bytes = data.Slice(position, count);
         if (!Utf8.IsValid(bytes)) return false;
         foreach (byte b in bytes)
             if (b < 0x20 || b == 0x7F) return false;
-        _position += count;
+        position += count;
         value = Encoding.UTF8.GetString(bytes);
         return true;
     }
@@ -111,7 +111,7 @@ public ref struct WireReader
     public bool TrySkip(int count)
     {
         if (count < 0 || Remaining < count) return false;
-        _position += count;
+        position += count;
         return true;
     }
 }

@@ -7,26 +7,26 @@ namespace Ringside.Net.Wire;
 /// <summary>Growable little-endian byte buffer that messages are encoded into; reused to avoid per-message garbage.</summary>
 public sealed class WireWriter
 {
-    private byte[] _buffer;
-    private int _length;
+    byte[] buffer;
+    int length;
 
-    public WireWriter(int capacity = 256) => _buffer = new byte[Math.Max(16, capacity)];
+    public WireWriter(int capacity = 256) => buffer = new byte[Math.Max(16, capacity)];
 
-    public int Length => _length;
-    public byte[] Buffer => _buffer;
-    public ReadOnlySpan<byte> Span => _buffer.AsSpan(0, _length);
+    public int Length => length;
+    public byte[] Buffer => buffer;
+    public ReadOnlySpan<byte> Span => buffer.AsSpan(0, length);
 
-    public void Reset() => _length = 0;
+    public void Reset() => length = 0;
 
     /// <summary>Rewinds to an earlier length, used to drop a partly written section.</summary>
-    public void Truncate(int length) => _length = Math.Clamp(length, 0, _length);
+    public void Truncate(int length) => this.length = Math.Clamp(length, 0, this.length);
 
-    private Span<byte> Grow(int count)
+    Span<byte> Grow(int count)
     {
-        if (_length + count > _buffer.Length)
-            Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + count));
-        var span = _buffer.AsSpan(_length, count);
-        _length += count;
+        if (length + count > buffer.Length)
+            Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + count));
+        var span = buffer.AsSpan(length, count);
+        length += count;
         return span;
     }
 
@@ -78,8 +78,8 @@ public sealed class WireWriter
     public int ReserveByte()
     {
         Grow(1)[0] = 0;
-        return _length - 1;
+        return length - 1;
     }
 
-    public void PatchByte(int position, byte value) => _buffer[position] = value;
+    public void PatchByte(int position, byte value) => buffer[position] = value;
 }

@@ -5,25 +5,25 @@ namespace Ringside.RoomDirectory.Grains;
 internal sealed class MatchmakerGrain(IOptions<DirectoryOptions> options) : Grain, IMatchmakerGrain
 {
     // A player told to create a room, and the one seeker allowed to wait for it.
-    private sealed class Reservation(string creator, DateTime until)
+    sealed class Reservation(string creator, DateTime until)
     {
         public readonly string Creator = creator;
         public readonly DateTime Until = until;
         public string? Waiter;
     }
 
-    private readonly DirectoryOptions _options = options.Value;
+    readonly DirectoryOptions options = options.Value;
 
     // Rooms that may have a free seat, oldest first, so waiting players are paired before newer rooms fill.
-    private readonly LinkedList<string> _open = new();
-    private readonly Dictionary<string, LinkedListNode<string>> _openNodes = new(StringComparer.Ordinal);
-    private readonly List<Reservation> _reservations = [];
-    private readonly Dictionary<string, (MatchReply Reply, DateTime Until)> _ready = new(StringComparer.Ordinal);
+    readonly LinkedList<string> open = new();
+    readonly Dictionary<string, LinkedListNode<string>> openNodes = new(StringComparer.Ordinal);
+    readonly List<Reservation> reservations = [];
+    readonly Dictionary<string, (MatchReply Reply, DateTime Until)> ready = new(StringComparer.Ordinal);
 
     public override Task OnActivateAsync(CancellationToken cancel)
     {
         this.RegisterGrainTimer(_ => { Expire(DateTime.UtcNow); return Task.CompletedTask; },
-            new GrainTimerCreationOptions(_options.Heartbeat, _options.Heartbeat) { KeepAlive = true });
+            new GrainTimerCreationOptions(options.Heartbeat, options.Heartbeat) { KeepAlive = true });
         return Task.CompletedTask;
     }
 
@@ -31,33 +31,33 @@ internal sealed class MatchmakerGrain(IOptions<DirectoryOptions> options) : Grai
     {
         var now = DateTime.UtcNow;
         Expire(now);
-        if (_ready.Remove(ticket, out var ready)) return ready.Reply;
-        var mine = _reservations.Find(r => r.Waiter == ticket);
+        if (ready.Remove(ticket, out var held)) return held.Reply;
+        var mine = reservations.Find(r => r.Waiter == ticket);
         if (mine != null) return MatchReply.Wait;
-        _reservations.RemoveAll(r => r.Creator == ticket);
+        reservations.RemoveAll(r => r.Creator == ticket);
 
         var seated = await SeatInOpenRoom(ticket);
         if (seated != null) return seated;
 
-        var pending = _reservations.Find(r => r.Waiter == null);
+        var pending = reservations.Find(r => r.Waiter == null);
         if (pending != null)
         {
             pending.Waiter = ticket;
             return MatchReply.Wait;
         }
-        _reservations.Add(new Reservation(ticket, now + _options.Reservation));
+        reservations.Add(new Reservation(ticket, now + options.Reservation));
         return MatchReply.NoMatch;
     }
 
     public async Task RoomOpened(string room, RoomSpec spec, RelayEndpoint relay, string creator)
     {
-        var reservation = _reservations.Find(r => r.Creator == creator);
-        if (reservation != null) _reservations.Remove(reservation);
+        var reservation = reservations.Find(r => r.Creator == creator);
+        if (reservation != null) reservations.Remove(reservation);
         bool free = spec is { IsOpen: true, IsVisible: true } && spec.MaxPlayers != 1;
         if (free && reservation?.Waiter is { } waiter)
         {
             var seat = await GrainFactory.Room(room).TrySeat(waiter);
-            if (seat.Seated) _ready[waiter] = (new MatchReply(MatchKind.Seated, room, relay), DateTime.UtcNow + _options.SeatHold);
+            if (seat.Seated) ready[waiter] = (new MatchReply(MatchKind.Seated, room, relay), DateTime.UtcNow + options.SeatHold);
             free = seat.SeatsLeft;
         }
         if (free) AddOpen(room);
@@ -65,7 +65,7 @@ internal sealed class MatchmakerGrain(IOptions<DirectoryOptions> options) : Grai
 
     public Task CreationFailed(string creator)
     {
-        _reservations.RemoveAll(r => r.Creator == creator);
+        reservations.RemoveAll(r => r.Creator == creator);
         return Task.CompletedTask;
     }
 
@@ -81,19 +81,19 @@ internal sealed class MatchmakerGrain(IOptions<DirectoryOptions> options) : Grai
         return Task.CompletedTask;
     }
 
-    private void AddOpen(string room)
+    void AddOpen(string room)
     {
-        if (!_openNodes.ContainsKey(room)) _openNodes[room] = _open.AddLast(room);
+        if (!openNodes.ContainsKey(room)) openNodes[room] = open.AddLast(room);
     }
 
-    private void RemoveOpen(string room)
+    void RemoveOpen(string room)
     {
-        if (_openNodes.Remove(room, out var node)) _open.Remove(node);
+        if (openNodes.Remove(room, out var node)) open.Remove(node);
     }
 
-    private async Task<MatchReply?> SeatInOpenRoom(string ticket)
+    async Task<MatchReply?> SeatInOpenRoom(string ticket)
     {
-        while (_open.First is { } node)
+        while (open.First is { } node)
         {
             string room = node.Value;
             var seat = await GrainFactory.Room(room).TrySeat(ticket);
@@ -104,12 +104,12 @@ internal sealed class MatchmakerGrain(IOptions<DirectoryOptions> options) : Grai
         return null;
     }
 
-    private void Expire(DateTime now)
+    void Expire(DateTime now)
     {
-        _reservations.RemoveAll(r => r.Until < now);
+        reservations.RemoveAll(r => r.Until < now);
         List<string>? lapsed = null;
-        foreach (var (ticket, ready) in _ready)
-            if (ready.Until < now) (lapsed ??= []).Add(ticket);
-        if (lapsed != null) foreach (var ticket in lapsed) _ready.Remove(ticket);
+        foreach (var (ticket, held) in ready)
+            if (held.Until < now) (lapsed ??= []).Add(ticket);
+        if (lapsed != null) foreach (var ticket in lapsed) ready.Remove(ticket);
     }
 }

@@ -3,9 +3,9 @@ using Microsoft.Extensions.Options;
 
 namespace Ringside.RoomDirectory.Grains;
 
-internal sealed class RelayRegistryGrain(IOptions<DirectoryOptions> options, ILogger<RelayRegistryGrain> log) : Grain, IRelayRegistryGrain
+internal sealed partial class RelayRegistryGrain(IOptions<DirectoryOptions> options, ILogger<RelayRegistryGrain> log) : Grain, IRelayRegistryGrain
 {
-    private sealed class Relay(RelayEndpoint endpoint)
+    sealed class Relay(RelayEndpoint endpoint)
     {
         public RelayEndpoint Endpoint = endpoint;
         public int Peers;
@@ -13,19 +13,19 @@ internal sealed class RelayRegistryGrain(IOptions<DirectoryOptions> options, ILo
         public readonly HashSet<string> Rooms = new(StringComparer.Ordinal);
     }
 
-    private readonly DirectoryOptions _options = options.Value;
-    private readonly Dictionary<string, Relay> _relays = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _dropped = new(StringComparer.Ordinal);
+    readonly DirectoryOptions options = options.Value;
+    readonly Dictionary<string, Relay> relays = new(StringComparer.Ordinal);
+    readonly HashSet<string> dropped = new(StringComparer.Ordinal);
 
     public override Task OnActivateAsync(CancellationToken cancel)
     {
-        this.RegisterGrainTimer(DropSilentRelays, new GrainTimerCreationOptions(_options.Heartbeat, _options.Heartbeat) { KeepAlive = true });
+        this.RegisterGrainTimer(DropSilentRelays, new GrainTimerCreationOptions(options.Heartbeat, options.Heartbeat) { KeepAlive = true });
         return Task.CompletedTask;
     }
 
     public Task<bool> Heartbeat(RelayEndpoint endpoint, int peers, string[] rooms, string[] waitingRooms)
     {
-        if (_dropped.Remove(endpoint.Id)) return Task.FromResult(false);
+        if (dropped.Remove(endpoint.Id)) return Task.FromResult(false);
         var relay = Known(endpoint.Id, endpoint);
         relay.Endpoint = endpoint;
         relay.Peers = peers;
@@ -41,42 +41,45 @@ internal sealed class RelayRegistryGrain(IOptions<DirectoryOptions> options, ILo
 
     public Task RoomOpened(string relayId, string room)
     {
-        if (_dropped.Contains(relayId)) return GrainFactory.Room(room).Close();
+        if (dropped.Contains(relayId)) return GrainFactory.Room(room).Close();
         Known(relayId, null).Rooms.Add(room);
         return Task.CompletedTask;
     }
 
     public Task RoomClosed(string relayId, string room)
     {
-        if (_relays.TryGetValue(relayId, out var relay)) relay.Rooms.Remove(room);
+        if (relays.TryGetValue(relayId, out var relay)) relay.Rooms.Remove(room);
         return Task.CompletedTask;
     }
 
     public Task<RelayStatus[]> Relays() =>
-        Task.FromResult(_relays.Values.Select(r => new RelayStatus(r.Endpoint, r.Peers, r.Rooms.ToArray(), r.LastSeen)).ToArray());
+        Task.FromResult(relays.Values.Select(r => new RelayStatus(r.Endpoint, r.Peers, r.Rooms.ToArray(), r.LastSeen)).ToArray());
 
     // A room may be announced before its relay's first heartbeat; the relay is then known by id until it beats.
-    private Relay Known(string relayId, RelayEndpoint? endpoint)
+    Relay Known(string relayId, RelayEndpoint? endpoint)
     {
-        if (!_relays.TryGetValue(relayId, out var relay))
-            _relays[relayId] = relay = new Relay(endpoint ?? new RelayEndpoint(relayId, ""));
+        if (!relays.TryGetValue(relayId, out var relay))
+            relays[relayId] = relay = new Relay(endpoint ?? new RelayEndpoint(relayId, ""));
         return relay;
     }
 
-    private async Task DropSilentRelays(CancellationToken cancel)
+    async Task DropSilentRelays(CancellationToken cancel)
     {
-        var cutoff = DateTime.UtcNow - _options.RelayTimeout;
-        foreach (var id in _relays.Values.Where(r => r.LastSeen < cutoff).Select(r => r.Endpoint.Id).ToArray())
+        var cutoff = DateTime.UtcNow - options.RelayTimeout;
+        foreach (var id in relays.Values.Where(r => r.LastSeen < cutoff).Select(r => r.Endpoint.Id).ToArray())
         {
-            _dropped.Add(id);
+            dropped.Add(id);
             await Drop(id, "stopped sending heartbeats");
         }
     }
 
-    private async Task Drop(string relayId, string why)
+    async Task Drop(string relayId, string why)
     {
-        if (!_relays.Remove(relayId, out var relay)) return;
-        log.LogInformation("relay {Relay} {Why}; closing its {Rooms} rooms", relayId, why, relay.Rooms.Count);
+        if (!relays.Remove(relayId, out var relay)) return;
+        LogClosing(log, relayId, why, relay.Rooms.Count);
         await Task.WhenAll(relay.Rooms.Select(room => GrainFactory.Room(room).Close()));
     }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "relay {Relay} {Why}; closing its {Rooms} rooms")]
+    private static partial void LogClosing(ILogger logger, string relay, string why, int rooms);
 }

@@ -7,68 +7,68 @@ namespace Ringside.RoomDirectory.Grains;
 [PreferLocalPlacement]
 internal sealed class RoomGrain(IOptions<DirectoryOptions> options) : Grain, IRoomGrain
 {
-    private sealed record Seat(string Ticket, DateTime HeldUntil)
+    sealed record Seat(string Ticket, DateTime HeldUntil)
     {
         public bool Present => HeldUntil == DateTime.MaxValue;
     }
 
-    private readonly DirectoryOptions _options = options.Value;
-    private readonly List<Seat> _seats = [];
-    private RoomSpec? _spec;
-    private RelayEndpoint? _relay;
-    private string _master = "";
-    private IGrainTimer? _sweep;
+    readonly DirectoryOptions options = options.Value;
+    readonly List<Seat> seats = [];
+    RoomSpec? spec;
+    RelayEndpoint? relay;
+    string master = "";
+    IGrainTimer? sweep;
 
-    private string Name => this.GetPrimaryKeyString();
-    private bool Full => _spec!.MaxPlayers != 0 && _seats.Count >= _spec.MaxPlayers;
-    private bool Findable => _spec is { IsOpen: true, IsVisible: true } && !Full;
+    string Name => this.GetPrimaryKeyString();
+    bool Full => spec!.MaxPlayers != 0 && seats.Count >= spec.MaxPlayers;
+    bool Findable => spec is { IsOpen: true, IsVisible: true } && !Full;
 
     public Task<bool> Open(RoomSpec spec, RelayEndpoint relay, string creator)
     {
-        if (_spec != null) return Task.FromResult(false);
-        _spec = spec;
-        _relay = relay;
-        _seats.Add(new Seat(creator, DateTime.MaxValue));
-        _master = creator;
+        if (this.spec != null) return Task.FromResult(false);
+        this.spec = spec;
+        this.relay = relay;
+        seats.Add(new Seat(creator, DateTime.MaxValue));
+        master = creator;
         // The sweep also keeps the room in memory through a long match without directory traffic.
-        _sweep = this.RegisterGrainTimer(DropLapsedSeats, new GrainTimerCreationOptions(_options.Heartbeat, _options.Heartbeat) { KeepAlive = true });
+        sweep = this.RegisterGrainTimer(DropLapsedSeats, new GrainTimerCreationOptions(options.Heartbeat, options.Heartbeat) { KeepAlive = true });
         GrainFactory.Registry().RoomOpened(relay.Id, Name);
         return Task.FromResult(true);
     }
 
     public Task<SeatReply> TrySeat(string ticket)
     {
-        if (_spec == null)
+        if (spec == null)
         {
             DeactivateOnIdle();
             return Task.FromResult(SeatReply.Refused);
         }
-        if (!Findable || _seats.Exists(s => s.Ticket == ticket)) return Task.FromResult(SeatReply.Refused);
-        _seats.Add(new Seat(ticket, DateTime.UtcNow + _options.SeatHold));
-        return Task.FromResult(new SeatReply(true, _relay, !Full));
+        if (!Findable || seats.Exists(s => s.Ticket == ticket)) return Task.FromResult(SeatReply.Refused);
+        seats.Add(new Seat(ticket, DateTime.UtcNow + options.SeatHold));
+        return Task.FromResult(new SeatReply(true, relay, !Full));
     }
 
     public Task<bool> Claim(string ticket, string relayId)
     {
-        int i = _seats.FindIndex(s => s.Ticket == ticket && !s.Present);
-        if (_spec == null || i < 0 || _relay!.Id != relayId) return Task.FromResult(false);
-        _seats[i] = _seats[i] with { HeldUntil = DateTime.MaxValue };
+        int i = seats.FindIndex(s => s.Ticket == ticket && !s.Present);
+        if (spec == null || i < 0 || relay!.Id != relayId) return Task.FromResult(false);
+        seats[i] = seats[i] with { HeldUntil = DateTime.MaxValue };
         return Task.FromResult(true);
     }
 
     public Task Release(string ticket)
     {
-        if (_spec == null || _seats.RemoveAll(s => s.Ticket == ticket) == 0) return Task.CompletedTask;
-        if (_seats.Count == 0) return Close();
+        if (spec == null || seats.RemoveAll(s => s.Ticket == ticket) == 0) return Task.CompletedTask;
+        if (seats.Count == 0) return Close();
         OfferIfFindable();
         return Task.CompletedTask;
     }
 
     public Task Update(bool isOpen, bool isVisible, string master)
     {
-        if (_spec == null) return Task.CompletedTask;
-        _spec = _spec with { IsOpen = isOpen, IsVisible = isVisible };
-        _master = master;
+        if (spec == null) return Task.CompletedTask;
+        spec = spec with { IsOpen = isOpen, IsVisible = isVisible };
+        this.master = master;
         if (Findable) OfferIfFindable();
         else GrainFactory.Matchmaker().Withdraw(Name);
         return Task.CompletedTask;
@@ -76,36 +76,36 @@ internal sealed class RoomGrain(IOptions<DirectoryOptions> options) : Grain, IRo
 
     public Task Close()
     {
-        if (_spec == null) return Task.CompletedTask;
-        GrainFactory.Registry().RoomClosed(_relay!.Id, Name);
+        if (spec == null) return Task.CompletedTask;
+        GrainFactory.Registry().RoomClosed(relay!.Id, Name);
         GrainFactory.Matchmaker().Withdraw(Name);
-        _spec = null;
-        _relay = null;
-        _seats.Clear();
-        _sweep?.Dispose();
-        _sweep = null;
+        spec = null;
+        relay = null;
+        seats.Clear();
+        sweep?.Dispose();
+        sweep = null;
         DeactivateOnIdle();
         return Task.CompletedTask;
     }
 
     public Task<RoomSnapshot?> Get()
     {
-        if (_spec == null) return Task.FromResult<RoomSnapshot?>(null);
-        var present = _seats.Where(s => s.Present).Select(s => s.Ticket).ToArray();
-        var pending = _seats.Where(s => !s.Present).Select(s => s.Ticket).ToArray();
-        return Task.FromResult<RoomSnapshot?>(new RoomSnapshot(Name, _relay!, _spec, present, pending, _master));
+        if (spec == null) return Task.FromResult<RoomSnapshot?>(null);
+        var present = seats.Where(s => s.Present).Select(s => s.Ticket).ToArray();
+        var pending = seats.Where(s => !s.Present).Select(s => s.Ticket).ToArray();
+        return Task.FromResult<RoomSnapshot?>(new RoomSnapshot(Name, relay!, spec, present, pending, master));
     }
 
-    private Task DropLapsedSeats(CancellationToken cancel)
+    Task DropLapsedSeats(CancellationToken cancel)
     {
         var now = DateTime.UtcNow;
-        if (_spec == null || _seats.RemoveAll(s => s.HeldUntil < now) == 0) return Task.CompletedTask;
-        if (_seats.Count == 0) return Close();
+        if (spec == null || seats.RemoveAll(s => s.HeldUntil < now) == 0) return Task.CompletedTask;
+        if (seats.Count == 0) return Close();
         OfferIfFindable();
         return Task.CompletedTask;
     }
 
-    private void OfferIfFindable()
+    void OfferIfFindable()
     {
         if (Findable) GrainFactory.Matchmaker().Offer(Name);
     }

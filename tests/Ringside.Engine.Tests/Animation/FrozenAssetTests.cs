@@ -28,7 +28,7 @@ public class FrozenAssetTests
     static BlendTree Tree(AnimatorController c) => (BlendTree)State(c, "Blend").Motion!;
     static AnimationClip Clip(AnimatorController c) => (AnimationClip)State(c, "Step").Motion!;
 
-    static readonly Dictionary<string, Action<AnimatorController>> changes = new()
+    static readonly Dictionary<string, Action<AnimatorController>> Edits = new()
     {
         ["controller name"] = c => c.Name = "Other",
         ["new parameter"] = c => c.AddParameter("Y", AnimatorParameterType.Bool),
@@ -56,16 +56,16 @@ public class FrozenAssetTests
         ["clip event"] = c => Clip(c).AddEvent(0.2f, "Hit"),
     };
 
-    public static TheoryData<string> Changes => [.. changes.Keys];
+    public static TheoryData<string> Changes => [.. Edits.Keys];
 
     [Theory]
     [MemberData(nameof(Changes))]
     public void A_frozen_controller_refuses_every_change_down_to_its_clips(string change)
     {
-        changes[change](Build());
+        Edits[change](Build());
 
         var frozen = Build().Frozen();
-        Assert.Throws<InvalidOperationException>(() => changes[change](frozen));
+        Assert.Throws<InvalidOperationException>(() => Edits[change](frozen));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public class ApplicationServicesTests
     [InlineData("ftp://example.org")]
     [InlineData("")]
     [InlineData("http://")]
-    public void AnythingButAWebAddressIsRefusedWithALogLine(string url)
+    public void Anything_but_a_web_address_is_refused_with_a_log_line(string url)
     {
         var (host, opener) = Start();
         Assert.False(host.World.Application.OpenUrl(url));
@@ -36,7 +36,7 @@ public class ApplicationServicesTests
     [Theory]
     [InlineData("https://example.org/privacy")]
     [InlineData("http://example.org/store?id=1&x=;rm$(id)`x`")]
-    public void AWebAddressIsHandedOverUnchanged(string url)
+    public void A_web_address_is_handed_over_unchanged(string url)
     {
         var (host, opener) = Start();
         Assert.True(host.World.Application.OpenUrl(url));
@@ -49,7 +49,7 @@ public class ApplicationServicesTests
     [InlineData(5, 5)]
     [InlineData(9, 5)]
     [InlineData(-1, 0)]
-    public void QualityLevelsRunFromZeroToFive(int asked, int level)
+    public void Quality_levels_run_from_zero_to_five(int asked, int level)
     {
         var (host, _) = Start();
         int? announced = null;
@@ -63,7 +63,7 @@ public class ApplicationServicesTests
     [InlineData(0.25f, 0.25f)]
     [InlineData(2f, 1f)]
     [InlineData(-1f, 0f)]
-    public void TheListenerVolumeStaysBetweenZeroAndOne(float set, float read)
+    public void The_listener_volume_stays_between_zero_and_one(float set, float read)
     {
         var (host, _) = Start();
         host.World.Application.ListenerVolume = set;
@@ -71,7 +71,7 @@ public class ApplicationServicesTests
     }
 
     /// <summary>Asks to quit from its frame handler, then clears the store as the menu's quit button does.</summary>
-    class QuitsOnThirdFrame : Behaviour
+    sealed class QuitsOnThirdFrame : Behaviour
     {
         public int Frames, QuitCalls;
         protected internal override void Update()
@@ -84,7 +84,7 @@ public class ApplicationServicesTests
     }
 
     [Fact]
-    public void AQuitRequestRunsTheQuitHandlersOnceAndStopsTheHost()
+    public void A_quit_request_runs_the_quit_handlers_once_and_stops_the_host()
     {
         QuitsOnThirdFrame q = null!;
         var host = TestScene.Host(s => q = TestScene.Add<QuitsOnThirdFrame>(s, "Q"));

@@ -3,7 +3,7 @@ namespace Ringside.Engine.Tests.App;
 public class MainThreadQueueTests
 {
     [Fact]
-    public void WorkPostedFromAnotherThreadRunsAtTheStartOfTheNextFrameOnTheMainThread()
+    public void Work_posted_from_another_thread_runs_at_the_start_of_the_next_frame_on_the_main_thread()
     {
         var host = TestScene.Host(_ => { });
         int mainThread = Environment.CurrentManagedThreadId;

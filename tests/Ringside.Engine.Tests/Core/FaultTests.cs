@@ -5,7 +5,7 @@ namespace Ringside.Engine.Tests.Core;
 public class FaultTests
 {
     /// <summary>A scene fault: a reference the scene never set.</summary>
-    class MissingReference : Behaviour
+    sealed class MissingReference : Behaviour
     {
         public Transform Target = null!;
         public int FramesReached;
@@ -23,8 +23,14 @@ public class FaultTests
         protected internal override void Update() => Frames++;
     }
 
+    /// <summary>A scene fault: a component its object was never given.</summary>
+    sealed class NeedsACounter : Behaviour
+    {
+        protected internal override void Update() => GetRequiredComponent<Counter>().Frames++;
+    }
+
     [Fact]
-    public void OneThrowingBehaviourIsLoggedAndTheOthersRunOn()
+    public void One_throwing_behaviour_is_logged_and_the_others_run_on()
     {
         Counter before = null!, after = null!;
         MissingReference broken = null!;
@@ -41,8 +47,18 @@ public class FaultTests
         Assert.StartsWith("NullReferenceException in Broken/MissingReference.Update:", errors[0].Text);
     }
 
+    [Fact]
+    public void A_missing_required_component_is_logged_naming_the_object_and_the_type()
+    {
+        var host = TestScene.Host(s => TestScene.Add<NeedsACounter>(s, "Lonely"));
+        host.Step(2);
+        var errors = host.Errors().ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.StartsWith("MissingComponentException in Lonely/NeedsACounter.Update: 'Lonely' has no Counter.", errors[0].Text);
+    }
+
     /// <summary>Faults in a routine step, a delayed call and a call by name.</summary>
-    class FaultyCalls : Behaviour
+    sealed class FaultyCalls : Behaviour
     {
         public int After;
 
@@ -60,7 +76,7 @@ public class FaultTests
     }
 
     [Fact]
-    public void RoutineStepsDelayedCallsAndCallsByNameAreIsolatedAndNamed()
+    public void Routine_steps_delayed_calls_and_calls_by_name_are_isolated_and_named()
     {
         FaultyCalls f = null!;
         var host = TestScene.Host(s => f = TestScene.Add<FaultyCalls>(s, "F"));
@@ -80,7 +96,7 @@ public class FaultTests
     }
 
     [Fact]
-    public void ALocalRoutineIsNamedInItsFaultLine()
+    public void A_local_routine_is_named_in_its_fault_line()
     {
         FaultyCalls f = null!;
         var host = TestScene.Host(s => f = TestScene.Add<FaultyCalls>(s, "F"));
@@ -95,7 +111,7 @@ public class FaultTests
     }
 
     [Fact]
-    public void AFaultInWakeUpStillLetsTheObjectRun()
+    public void A_fault_in_wake_up_still_lets_the_object_run()
     {
         var host = TestScene.Host(s => s.CreateObject("W").AddComponent<ThrowsInAwake>());
         host.Step(2);
@@ -104,7 +120,7 @@ public class FaultTests
         Assert.StartsWith("InvalidOperationException in W/ThrowsInAwake.Awake", Assert.Single(host.Errors()).Text);
     }
 
-    class ThrowsInAwake : Counter
+    sealed class ThrowsInAwake : Counter
     {
         protected internal override void Awake() => throw new InvalidOperationException("no");
     }

@@ -5,7 +5,7 @@ namespace Ringside.Engine.Tests.Core;
 public class FrameOrderTests
 {
     /// <summary>Overrides every handler kind and starts a routine and a delayed call at start-up.</summary>
-    class EveryHandler : Journaled
+    sealed class EveryHandler : Journaled
     {
         protected internal override void Start()
         {
@@ -39,7 +39,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void OneStepRunsEveryHandlerKindInFrameOrder()
+    public void One_step_runs_every_handler_kind_in_frame_order()
     {
         EveryHandler probe = null!;
         var host = TestScene.Host(s => probe = TestScene.Add<EveryHandler>(s, "P"), frameTime: 0.02f);
@@ -79,7 +79,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void SystemsHearAFrameBeforeStartUpANewSceneOnceItWokeAndTheShutdownAfterTheQuitHandlersOnce()
+    public void Systems_hear_a_frame_before_start_up_a_new_scene_once_it_woke_and_the_shutdown_after_the_quit_handlers_once()
     {
         EveryHandler probe = null!;
         var host = new HeadlessHost([new SceneEntry("A", s => probe = TestScene.Add<EveryHandler>(s, "P"))], frameTime: 0.02f);
@@ -98,7 +98,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void SceneEndDisablesThenDestroys()
+    public void Scene_end_disables_then_destroys()
     {
         Journaled probe = null!;
         var host = TestScene.Host([new SceneEntry("A", s => probe = TestScene.Add<Journaled>(s, "P")), new SceneEntry("B", _ => { })]);
@@ -111,7 +111,7 @@ public class FrameOrderTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void StartWaitsForTheFirstEnable(bool disableBehaviour)
+    public void Start_waits_for_the_first_enable(bool disableBehaviour)
     {
         Journaled probe = null!;
         var host = TestScene.Host(s =>
@@ -143,7 +143,7 @@ public class FrameOrderTests
     [InlineData("behaviour")]
     [InlineData("object")]
     [InlineData("parent")]
-    public void DisabledOrInactiveGetNoFrameOrPhysicsCalls(string what)
+    public void Disabled_or_inactive_get_no_frame_or_physics_calls(string what)
     {
         Journaled probe = null!;
         GameObject parent = null!;
@@ -166,7 +166,7 @@ public class FrameOrderTests
     }
 
     /// <summary>Reads at wake-up a field the builder sets after adding the component.</summary>
-    class ReadsFieldAtWake : Behaviour
+    sealed class ReadsFieldAtWake : Behaviour
     {
         public int Value;
         public int SeenAtWake = -1;
@@ -174,7 +174,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void WakeUpWaitsUntilTheBuilderHasSetEveryField()
+    public void Wake_up_waits_until_the_builder_has_set_every_field()
     {
         ReadsFieldAtWake c = null!;
         TestScene.Host(s =>
@@ -186,7 +186,7 @@ public class FrameOrderTests
     }
 
     /// <summary>Creates another object from its frame handler, once.</summary>
-    class Spawner : Behaviour
+    sealed class Spawner : Behaviour
     {
         public Journaled? Spawned;
         protected internal override void Update()
@@ -198,7 +198,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void ObjectCreatedDuringAFrameWakesAtOnceAndStartsBeforeItsFirstFrameHandler()
+    public void Object_created_during_a_frame_wakes_at_once_and_starts_before_its_first_frame_handler()
     {
         Spawner spawner = null!;
         var host = TestScene.Host(s => spawner = TestScene.Add<Spawner>(s, "Spawner"), frameTime: 0.02f);

@@ -2,11 +2,11 @@ namespace Ringside.Engine.Tests.Core;
 
 public class GameObjectTests
 {
-    class Marker : Behaviour;
-    class Other : Behaviour;
+    sealed class Marker : Behaviour;
+    sealed class Other : Behaviour;
 
     [Fact]
-    public void ComponentsAreFoundOnTheObjectItsDescendantsAndItsParents()
+    public void Components_are_found_on_the_object_its_descendants_and_its_parents()
     {
         var scene = TestScene.Host(_ => { }).World.Scene!;
         var root = scene.CreateObject("Root");
@@ -28,7 +28,7 @@ public class GameObjectTests
     }
 
     [Fact]
-    public void ObjectsAreFoundByTagWhileActive()
+    public void Objects_are_found_by_tag_while_active()
     {
         var host = TestScene.Host(s =>
         {
@@ -42,7 +42,7 @@ public class GameObjectTests
     }
 
     /// <summary>Tidies up after itself when destroyed: its sibling component and its whole object.</summary>
-    class TidiesUp : Journaled
+    sealed class TidiesUp : Journaled
     {
         protected internal override void OnDestroy()
         {
@@ -54,7 +54,7 @@ public class GameObjectTests
     }
 
     [Fact]
-    public void HandlersThatDestroyDuringDestructionEndEverythingOnce()
+    public void Handlers_that_destroy_during_destruction_end_everything_once()
     {
         TidiesUp tidy = null!;
         Journaled last = null!;
@@ -73,7 +73,7 @@ public class GameObjectTests
     }
 
     [Fact]
-    public void DestroyEndsAnObjectNowOrAfterAScaledDelay()
+    public void Destroy_ends_an_object_now_or_after_a_scaled_delay()
     {
         Journaled now = null!, later = null!;
         GameObject child = null!;

@@ -3,7 +3,7 @@ namespace Ringside.Engine.Tests.Core;
 public class ImmediateGuiTests
 {
     /// <summary>Shows the frame number for the first two frames only.</summary>
-    class FrameLabel : Behaviour
+    sealed class FrameLabel : Behaviour
     {
         protected internal override void OnGUI()
         {
@@ -12,7 +12,7 @@ public class ImmediateGuiTests
     }
 
     [Fact]
-    public void LabelsLastOneFrame()
+    public void Labels_last_one_frame()
     {
         var host = TestScene.Host(s => TestScene.Add<FrameLabel>(s, "L"));
         host.Step();

@@ -10,7 +10,7 @@ public class MethodBinderTests
         void Hidden() => Calls.Add("Hidden");
     }
 
-    class Receiver : Base
+    sealed class Receiver : Base
     {
         public void Hit() => Calls.Add("Hit");
         public void Hit(int power) => Calls.Add($"Hit {power}");
@@ -28,7 +28,7 @@ public class MethodBinderTests
     }
 
     [Fact]
-    public void MethodsAreFoundByNameAndArgumentAndCalledAsDelegates()
+    public void Methods_are_found_by_name_and_argument_and_called_as_delegates()
     {
         Receiver r = null!;
         var host = TestScene.Host(s => r = TestScene.Add<Receiver>(s, "R"));
@@ -44,7 +44,7 @@ public class MethodBinderTests
     }
 
     [Fact]
-    public void AMethodReturningARoutineIsStartedAsOne()
+    public void A_method_returning_a_routine_is_started_as_one()
     {
         Receiver r = null!;
         var host = TestScene.Host(s => r = TestScene.Add<Receiver>(s, "R"));
@@ -58,5 +58,5 @@ public class MethodBinderTests
     [InlineData("Nope")]
     [InlineData("Returns")]
     [InlineData("Sound")]
-    public void MissingOrMismatchedMethodsGiveNull(string name) => Assert.Null(MethodBinder.Action(typeof(Receiver), name));
+    public void Missing_or_mismatched_methods_give_null(string name) => Assert.Null(MethodBinder.Action(typeof(Receiver), name));
 }

@@ -10,7 +10,7 @@ public class TransformTests
     static Scene NewScene() => TestScene.Host(_ => { }).World.Scene!;
 
     [Fact]
-    public void WorldAndLocalValuesRoundTripUnderARotatedScaledParent()
+    public void World_and_local_values_round_trip_under_a_rotated_scaled_parent()
     {
         var scene = NewScene();
         var parent = scene.CreateObject("Parent").Transform;
@@ -44,7 +44,7 @@ public class TransformTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ReparentingKeepsTheWorldPoseOnlyWhenAsked(bool worldPositionStays)
+    public void Reparenting_keeps_the_world_pose_only_when_asked(bool worldPositionStays)
     {
         var scene = NewScene();
         var parent = scene.CreateObject("Parent").Transform;
@@ -59,7 +59,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void TranslateAndRotateAlongOwnOrWorldAxes()
+    public void Translate_and_rotate_along_own_or_world_axes()
     {
         var t = NewScene().CreateObject("T").Transform;
         t.Rotation = Mathx.Euler(0, 90, 0);
@@ -81,7 +81,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ChildrenKeepTheirOrderAndAreFoundByIndexNameAndPath()
+    public void Children_keep_their_order_and_are_found_by_index_name_and_path()
     {
         var scene = NewScene();
         var root = scene.CreateObject("Root");
@@ -97,7 +97,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void VersionChangesWhenAnAncestorMoves()
+    public void Version_changes_when_an_ancestor_moves()
     {
         var scene = NewScene();
         var a = scene.CreateObject("A");

@@ -3,7 +3,7 @@ namespace Ringside.Engine.Tests.Hosting;
 public class HeadlessHostTests
 {
     /// <summary>Logs a random draw and the punch button each frame, as a bot might decide its moves.</summary>
-    class Decider : Behaviour
+    sealed class Decider : Behaviour
     {
         protected internal override void Update() =>
             Log.Info($"{Time.FrameCount} {Random.Range(0, 100)} {Input.GetButton("Punch")}");
@@ -17,7 +17,7 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void TheSameSeedAndScriptPlayTheSameWay()
+    public void The_same_seed_and_script_play_the_same_way()
     {
         var first = Play(5);
         Assert.Equal(60, first.Count);
@@ -28,7 +28,7 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void RunUntilStopsWhenTheConditionHolds()
+    public void Run_until_stops_when_the_condition_holds()
     {
         var host = new HeadlessHost([new SceneEntry("S", _ => { })]).Load(0);
         Assert.True(host.RunUntil(() => host.World.Time.UnscaledTime >= 0.5, 2.0));

@@ -6,7 +6,7 @@ namespace Ringside.Engine.Tests.Hosting;
 public class SteadyStateTests
 {
     /// <summary>Every per-frame path at once: frame and physics handlers, a routine with each kind of wait, a delayed call re-armed by name, input reads.</summary>
-    class Busy : Behaviour
+    sealed class Busy : Behaviour
     {
         static readonly WaitForSeconds Scaled = new(0.05f);
         static readonly WaitForSecondsRealtime Real = new(0.03f);
@@ -45,7 +45,7 @@ public class SteadyStateTests
     }
 
     [Fact]
-    public void StepsAllocateNothingOnceWarm()
+    public void Steps_allocate_nothing_once_warm()
     {
         var host = TestScene.Host(s =>
         {

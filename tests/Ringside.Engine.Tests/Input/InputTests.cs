@@ -9,7 +9,7 @@ public sealed class InputTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     /// <summary>Samples the named inputs in its frame handler, as game code does.</summary>
-    class Sampler : Behaviour
+    sealed class Sampler : Behaviour
     {
         public readonly List<string> Frames = new();
         protected internal override void Update()
@@ -32,7 +32,7 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void ButtonsAndKeysReportWentDownHeldAndWentUpForOneFrameEach()
+    public void Buttons_and_keys_report_went_down_held_and_went_up_for_one_frame_each()
     {
         var script = new ScriptedInput().Press(0.2, Key.J).Release(0.4, Key.J).Press(0.3, Key.G).Release(0.31, Key.G);
         var (host, s) = Start(script);
@@ -47,7 +47,7 @@ public sealed class InputTests : IDisposable
     [InlineData(new[] { Key.A, Key.W }, -1f, 1f)]
     [InlineData(new[] { Key.A, Key.D }, 0f, 0f)]
     [InlineData(new[] { Key.D, Key.RightArrow, Key.S }, 1f, -1f)]
-    public void AxesSumTheirKeysAndClamp(Key[] held, float horizontal, float vertical)
+    public void Axes_sum_their_keys_and_clamp(Key[] held, float horizontal, float vertical)
     {
         var script = new ScriptedInput();
         foreach (var k in held) script.Press(0, k);
@@ -57,7 +57,7 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void AStickGivesValuesBetweenAndKeysAddToIt()
+    public void A_stick_gives_values_between_and_keys_add_to_it()
     {
         var script = new ScriptedInput().At(0, st => st.PadStick = new Vector2(0.25f, -0.5f)).Press(0.15, Key.D);
         var (host, s) = Start(script);
@@ -66,7 +66,7 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void ThePointerAndTouchesCarryWindowPixels()
+    public void The_pointer_and_touches_carry_window_pixels()
     {
         var script = new ScriptedInput().At(0.1, st =>
         {
@@ -85,7 +85,7 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void ABindingsFileBesideThePreferencesOverridesEntriesAndKeepsTheRest()
+    public void A_bindings_file_beside_the_preferences_overrides_entries_and_keeps_the_rest()
     {
         File.WriteAllText(Path.Combine(dir, "bindings.json"), """
             { "buttons": { "Punch": { "keys": ["P"] } },
@@ -104,7 +104,7 @@ public sealed class InputTests : IDisposable
     [InlineData("""{ "buttons": { "Punch": { "keys": "J" } } }""")]
     [InlineData("""{ "axes": { "Horizontal": { "stick": "z" } } }""")]
     [InlineData("[]")]
-    public void AMalformedBindingsFileIsReportedOnceAndTheDefaultsAreUsed(string content)
+    public void A_malformed_bindings_file_is_reported_once_and_the_defaults_are_used(string content)
     {
         File.WriteAllText(Path.Combine(dir, "bindings.json"), content);
         var script = new ScriptedInput().Press(0, Key.J).Press(0, Key.LeftArrow);
@@ -122,7 +122,7 @@ public sealed class InputTests : IDisposable
     [InlineData("""{ "keys": ["None"] }""", "unknown key \"None\"")]
     [InlineData("""{ "keys": [9999] }""", "unknown key 9999")]
     [InlineData("""{ "keys": ["P"], "pad": ["77"] }""", "unknown pad button \"77\"")]
-    public void AnEntryNamingAnUnknownKeyIsReportedOnceAndKeepsItsDefaultWhileTheRestApplies(string punch, string problem)
+    public void An_entry_naming_an_unknown_key_is_reported_once_and_keeps_its_default_while_the_rest_applies(string punch, string problem)
     {
         File.WriteAllText(Path.Combine(dir, "bindings.json"), $$"""
             { "buttons": { "Punch": {{punch}} },
@@ -149,7 +149,7 @@ public sealed class InputTests : IDisposable
     [InlineData("Count")]
     [InlineData("")]
     [InlineData(null)]
-    public void OnlyTheNamesOfRealKeysAndButtonsAreNames(string? name)
+    public void Only_the_names_of_real_keys_and_buttons_are_names(string? name)
     {
         Assert.False(InputNames.TryParse<Key>(name, out _));
         Assert.False(InputNames.TryParse<PadButton>(name, out _));
@@ -158,7 +158,7 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownAxisOrButtonIsAFaultOfTheCaller()
+    public void An_unknown_axis_or_button_is_a_fault_of_the_caller()
     {
         var host = TestScene.Host(_ => { });
         Assert.Throws<ArgumentException>(() => host.World.Input.GetAxis("Jump"));
@@ -166,7 +166,7 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void AScriptFromTheCommandLineBecomesATimeline()
+    public void A_script_from_the_command_line_becomes_a_timeline()
     {
         var (host, s) = Start(ScriptedInput.Parse("0.2:G, 0.3:g:up ,0.1:left,0.3:Left:UP"));
         host.Step(4);
@@ -183,7 +183,7 @@ public sealed class InputTests : IDisposable
     [InlineData("1:5:up:up")]
     [InlineData("1:99")]
     [InlineData("1:-1")]
-    public void ABadScriptIsRefused(string script) => Assert.Throws<FormatException>(() => ScriptedInput.Parse(script));
+    public void A_bad_script_is_refused(string script) => Assert.Throws<FormatException>(() => ScriptedInput.Parse(script));
 
     [Theory]
     [InlineData("Escape", Key.Escape)]
@@ -194,7 +194,7 @@ public sealed class InputTests : IDisposable
     [InlineData("7", Key.Alpha7)]
     [InlineData("UpArrow", Key.UpArrow)]
     [InlineData("z", Key.Z)]
-    public void KeyNamesParse(string name, Key key)
+    public void Key_names_parse(string name, Key key)
     {
         Assert.True(ScriptedInput.TryParseKey(name, out var parsed));
         Assert.Equal(key, parsed);

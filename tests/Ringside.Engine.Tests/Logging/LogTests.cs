@@ -3,7 +3,7 @@ namespace Ringside.Engine.Tests.Logging;
 public class LogTests
 {
     [Fact]
-    public void GameLinesKeepTheirExactTextAndEngineLinesCarryTheirLevel()
+    public void Game_lines_keep_their_exact_text_and_engine_lines_carry_their_level()
     {
         var log = new Log();
         var memory = new MemoryLogSink();

@@ -4,7 +4,7 @@ namespace Ringside.Engine.Tests.Maths;
 public class GameRandomTests
 {
     [Fact]
-    public void OneSeedGivesOneStream()
+    public void One_seed_gives_one_stream()
     {
         var a = new GameRandom(42);
         var b = new GameRandom(42);
@@ -20,7 +20,7 @@ public class GameRandomTests
     [InlineData(0, 3)]
     [InlineData(-2, 2)]
     [InlineData(5, 6)]
-    public void AnIntegerDrawIncludesTheLowEndAndExcludesTheHighEnd(int min, int max)
+    public void An_integer_draw_includes_the_low_end_and_excludes_the_high_end(int min, int max)
     {
         var r = new GameRandom(7);
         var seen = Enumerable.Range(0, 2000).Select(_ => r.Range(min, max)).Distinct().Order();
@@ -28,10 +28,10 @@ public class GameRandomTests
     }
 
     [Fact]
-    public void AnEmptyIntegerRangeGivesItsLowEnd() => Assert.Equal(4, new GameRandom(1).Range(4, 4));
+    public void An_empty_integer_range_gives_its_low_end() => Assert.Equal(4, new GameRandom(1).Range(4, 4));
 
     [Fact]
-    public void FloatDrawsStayWithinBothEndsAndPointsWithinTheCircle()
+    public void Float_draws_stay_within_both_ends_and_points_within_the_circle()
     {
         var r = new GameRandom(9);
         for (int i = 0; i < 5000; i++)

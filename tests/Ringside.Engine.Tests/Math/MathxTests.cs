@@ -17,7 +17,7 @@ public class MathxTests
     [InlineData(10, 200, 350)]
     [InlineData(80, 10, 20)]
     [InlineData(300, 120, 5)]
-    public void EulerAnglesRoundTrip(float x, float y, float z)
+    public void Euler_angles_round_trip(float x, float y, float z)
     {
         var q = Mathx.Euler(x, y, z);
         Near(new Vector3(x, y, z), Mathx.ToEuler(q), 0.01f);
@@ -27,11 +27,11 @@ public class MathxTests
     [Theory]
     [InlineData(90, 0, 0)]
     [InlineData(270, 40, 0)]
-    public void EulerRoundTripsThroughGimbalLockAsTheSameRotation(float x, float y, float z) =>
+    public void Euler_round_trips_through_gimbal_lock_as_the_same_rotation(float x, float y, float z) =>
         SameRotation(Mathx.Euler(x, y, z), Mathx.Euler(Mathx.ToEuler(Mathx.Euler(x, y, z))));
 
     [Fact]
-    public void EulerTurnsAboutYThenXThenZInTheEngineAxes()
+    public void Euler_turns_about_Y_then_X_then_Z_in_the_engine_axes()
     {
         // Y up, Z forward, X right: a quarter turn about Y takes forward to right.
         Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0, 90, 0)));
@@ -50,7 +50,7 @@ public class MathxTests
     [InlineData(-3, 2, -1, 0, 1, 0)]
     [InlineData(0, 0, 5, 1, 1, 0)]
     [InlineData(0, 1, 0, 0, 1, 0)]
-    public void LookRotationPointsForwardAndKeepsUpClose(float fx, float fy, float fz, float ux, float uy, float uz)
+    public void Look_rotation_points_forward_and_keeps_up_close(float fx, float fy, float fz, float ux, float uy, float uz)
     {
         var forward = new Vector3(fx, fy, fz);
         var up = Vector3.Normalize(new Vector3(ux, uy, uz));
@@ -68,7 +68,7 @@ public class MathxTests
     }
 
     [Fact]
-    public void InterpolationClampsAndTakesTheShortWay()
+    public void Interpolation_clamps_and_takes_the_short_way()
     {
         var a = Mathx.Euler(0, 10, 0);
         var b = Mathx.Euler(0, 110, 0);
@@ -85,17 +85,17 @@ public class MathxTests
     [InlineData(-0.5f, 0f)]
     [InlineData(0.25f, 0.25f)]
     [InlineData(7f, 1f)]
-    public void Clamp01(float v, float expected) => Assert.Equal(expected, Mathx.Clamp01(v));
+    public void Clamp01_keeps_a_value_between_zero_and_one(float v, float expected) => Assert.Equal(expected, Mathx.Clamp01(v));
 
     [Theory]
     [InlineData(2.5f, 2)]
     [InlineData(3.5f, 4)]
     [InlineData(-2.5f, -2)]
     [InlineData(2.6f, 3)]
-    public void RoundToIntTakesHalvesToEven(float v, int expected) => Assert.Equal(expected, Mathx.RoundToInt(v));
+    public void Round_to_int_takes_halves_to_even(float v, int expected) => Assert.Equal(expected, Mathx.RoundToInt(v));
 
     [Fact]
-    public void FromToRotationTakesOneDirectionOntoAnother()
+    public void From_to_rotation_takes_one_direction_onto_another()
     {
         Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, Mathx.FromToRotation(Vector3.UnitZ, Vector3.UnitX)));
         Near(-Vector3.UnitZ, Vector3.Transform(Vector3.UnitZ, Mathx.FromToRotation(Vector3.UnitZ, -Vector3.UnitZ)));

@@ -16,7 +16,7 @@ public class NavMeshAgentTests
     [InlineData(0f)]
     [InlineData(0.5f)]
     [InlineData(2f)]
-    public void AgentArrivesWithinItsStoppingDistanceFacingItsWay(float stoppingDistance)
+    public void Agent_arrives_within_its_stopping_distance_facing_its_way(float stoppingDistance)
     {
         NavMeshAgent agent = null!;
         var host = LayerHost.Start(scene => agent = Agent(scene));
@@ -40,7 +40,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void SpeedAndAccelerationLimitTheWalk()
+    public void Speed_and_acceleration_limit_the_walk()
     {
         NavMeshAgent agent = null!;
         var host = LayerHost.Start(scene => agent = Agent(scene));
@@ -57,7 +57,7 @@ public class NavMeshAgentTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void DisabledOrStoppedAgentStops(bool disable)
+    public void Disabled_or_stopped_agent_stops(bool disable)
     {
         NavMeshAgent agent = null!;
         var host = LayerHost.Start(scene => agent = Agent(scene));
@@ -74,7 +74,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void AgentWalksInGameTimeAndKeepsItsPaceThroughAPause()
+    public void Agent_walks_in_game_time_and_keeps_its_pace_through_a_pause()
     {
         NavMeshAgent agent = null!;
         var host = LayerHost.Start(scene => agent = Agent(scene));
@@ -91,7 +91,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void AgentTurnsAtItsAngularSpeed()
+    public void Agent_turns_at_its_angular_speed()
     {
         NavMeshAgent agent = null!;
         var host = LayerHost.Start(scene => agent = Agent(scene));

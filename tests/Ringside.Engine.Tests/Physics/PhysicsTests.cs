@@ -44,7 +44,7 @@ public class CharacterControllerTests
     [InlineData(Obstacle.Rope)]
     [InlineData(Obstacle.Ball)]
     [InlineData(Obstacle.Fighter)]
-    public void MoveStopsAtCollider(Obstacle kind)
+    public void Move_stops_at_collider(Obstacle kind)
     {
         CharacterController walker = null!;
         var host = LayerHost.Start(scene =>
@@ -65,7 +65,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void ControllerFallsToTheFloorAndStaysGroundedWhileWalking()
+    public void Controller_falls_to_the_floor_and_stays_grounded_while_walking()
     {
         CharacterController cc = null!;
         var host = LayerHost.Start(scene =>
@@ -86,7 +86,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void OneLongMoveStopsAtAThinRopeInsteadOfJumpingIt()
+    public void One_long_move_stops_at_a_thin_rope_instead_of_jumping_it()
     {
         CharacterController cc = null!;
         LayerHost.Start(scene =>
@@ -105,7 +105,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void FloorHeightIsWhereControllersStand()
+    public void Floor_height_is_where_controllers_stand()
     {
         CharacterController cc = null!;
         var host = LayerHost.Start(scene => cc = LayerHost.Fighter(scene, "Stander", 0f, 0f));
@@ -119,7 +119,7 @@ public class CharacterControllerTests
 public class RigidbodyTests
 {
     [Fact]
-    public void MaskValuesAreTheEngines()
+    public void Mask_values_are_the_engines()
     {
         Assert.Equal(116, (int)(RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation));
         Assert.Equal(14, (int)RigidbodyConstraints.FreezePosition);
@@ -129,7 +129,7 @@ public class RigidbodyTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Mask116FreezesHeightAndTurningButNotGroundMotion(bool withController)
+    public void Mask116_freezes_height_and_turning_but_not_ground_motion(bool withController)
     {
         Rigidbody body = null!;
         var host = LayerHost.Start(scene =>
@@ -155,7 +155,7 @@ public class RigidbodyTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void UnconstrainedBodyFallsAndRestsOnTheFloor(bool withController)
+    public void Unconstrained_body_falls_and_rests_on_the_floor(bool withController)
     {
         Rigidbody body = null!;
         var host = LayerHost.Start(scene =>
@@ -172,7 +172,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void KinematicBodyIsLeftAloneAndMovePositionPlacesIt()
+    public void Kinematic_body_is_left_alone_and_move_position_places_it()
     {
         Rigidbody body = null!;
         var host = LayerHost.Start(scene =>
@@ -193,7 +193,7 @@ public class RigidbodyTests
     [Theory]
     [InlineData(ForceMode.Impulse, 2f, 1f)]
     [InlineData(ForceMode.VelocityChange, 2f, 2f)]
-    public void ImpulsesChangeVelocityByMass(ForceMode mode, float mass, float expectedSpeed)
+    public void Impulses_change_velocity_by_mass(ForceMode mode, float mass, float expectedSpeed)
     {
         Rigidbody body = null!;
         var host = LayerHost.Start(scene =>
@@ -215,7 +215,7 @@ public class FighterSeparationTests
     [InlineData(true, 0f)]
     [InlineData(false, 0.2f)]
     [InlineData(true, 0.2f)]
-    public void TwoFightersWalkingIntoEachOtherNeverOverlap(bool byHand, float sideways)
+    public void Two_fighters_walking_into_each_other_never_overlap(bool byHand, float sideways)
     {
         CharacterController a = null!, b = null!;
         var host = LayerHost.Start(scene =>
@@ -242,7 +242,7 @@ public class FighterSeparationTests
     }
 
     [Fact]
-    public void FighterPushedIntoAPostByAnotherStaysOutOfIt()
+    public void Fighter_pushed_into_a_post_by_another_stays_out_of_it()
     {
         CharacterController a = null!, b = null!;
         var host = LayerHost.Start(scene =>
@@ -265,7 +265,7 @@ public class FighterSeparationTests
 public class ContactTests
 {
     [Fact]
-    public void ContactBeginFiresOncePerTouchingPairOnBothObjects()
+    public void Contact_begin_fires_once_per_touching_pair_on_both_objects()
     {
         CharacterController player = null!, enemy = null!;
         ContactLog playerLog = null!, enemyLog = null!, markerLog = null!;
@@ -300,7 +300,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ColliderOnAChildOfABodyTellsTheBodyToo()
+    public void Collider_on_a_child_of_a_body_tells_the_body_too()
     {
         ContactLog fistLog = null!, armLog = null!, targetLog = null!;
         Rigidbody arm = null!;
@@ -330,7 +330,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void SceneryNeverTouchesSceneryAndOwnCollidersNeverTouchTheirBody()
+    public void Scenery_never_touches_scenery_and_own_colliders_never_touch_their_body()
     {
         ContactLog log = null!, wallLog = null!;
         var host = LayerHost.Start(scene =>
@@ -353,7 +353,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void TwoWorldsSteppedInTurnNumberTheirOwnCollidersAndHearOnlyTheirOwnContacts()
+    public void Two_worlds_stepped_in_turn_number_their_own_colliders_and_hear_only_their_own_contacts()
     {
         // The second world's walker starts further off, so its touch comes later than the first's.
         (HeadlessHost Host, CharacterController[] Colliders, ContactLog Log) Pair(float gap)
@@ -392,7 +392,7 @@ public class ContactTests
 public class LayerInstallTests
 {
     [Fact]
-    public void LayersInstallOnceAndBodiesComeBeforePuppets()
+    public void Layers_install_once_and_bodies_come_before_puppets()
     {
         var host = new HeadlessHost(Array.Empty<SceneEntry>());
         var ragdoll = RagdollSystem.Install(host.World);
@@ -411,7 +411,7 @@ public class RaycastTests
     [InlineData("Post", 2f - 0.1f)]
     [InlineData("Box", 2f - 0.25f)]
     [InlineData("Ball", 2f - 0.3f)]
-    public void RayStopsAtTheNearestSolidSurface(string target, float expected)
+    public void Ray_stops_at_the_nearest_solid_surface(string target, float expected)
     {
         var host = LayerHost.Start(scene =>
         {
@@ -445,7 +445,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void RayDownMeetsTheFloor()
+    public void Ray_down_meets_the_floor()
     {
         var host = LayerHost.Start(_ => { });
         var physics = host.World.GetSystem<PhysicsSystem>()!;

@@ -6,7 +6,7 @@ namespace Ringside.Engine.Tests;
 public class SteadyStateTests
 {
     [Fact]
-    public void AFightWithEveryLayerBusyAllocatesNothingPerFrame()
+    public void A_fight_with_every_layer_busy_allocates_nothing_per_frame()
     {
         Transform banner = null!;
         var host = LayerHost.Start(scene =>

@@ -15,7 +15,7 @@ public sealed class PreferenceStoreTests : IDisposable
     PreferenceStore Open() => new(PrefsPath, log);
 
     [Fact]
-    public void ValuesAreVisibleAtOnceAndSurviveARestart()
+    public void Values_are_visible_at_once_and_survive_a_restart()
     {
         var store = Open();
         Assert.Equal(0, store.GetInt("Rounds"));
@@ -47,7 +47,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"Rounds\": 2.5}")]
     [InlineData("")]
     [InlineData("\u0000\u0001garbage")]
-    public void ACorruptFileIsMovedAsideAndTheStoreStartsEmpty(string content)
+    public void A_corrupt_file_is_moved_aside_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
         File.WriteAllText(PrefsPath, content);
@@ -65,7 +65,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFileTurnedCorruptSinceStartIsSetAsideAndThisGamesPreferencesTakeItsPlace()
+    public void A_file_turned_corrupt_since_start_is_set_aside_and_this_games_preferences_take_its_place()
     {
         Open().SetInt("level", 3);
         var store = Open();
@@ -78,7 +78,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ASecondCorruptFileDoesNotReplaceTheFirstSetAside()
+    public void A_second_corrupt_file_does_not_replace_the_first_set_aside()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
         File.WriteAllText(PrefsPath, "first");
@@ -93,7 +93,7 @@ public sealed class PreferenceStoreTests : IDisposable
     sealed class Killed : Exception;
 
     [Fact]
-    public void AWriteKilledBetweenTempFileAndRenameLeavesTheOldValue()
+    public void A_write_killed_between_temp_file_and_rename_leaves_the_old_value()
     {
         var store = Open();
         store.SetInt("LevelPassed", 4);
@@ -113,7 +113,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnUnwritableFileIsLoggedAndTheValueStaysInMemory()
+    public void An_unwritable_file_is_logged_and_the_value_stays_in_memory()
     {
         // A plain file where the folder should be: every write fails, nothing throws into the game.
         File.WriteAllText(Path.Combine(dir, "nested"), "");
@@ -124,7 +124,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AByteOrderMarkIsNotCorruption()
+    public void A_byte_order_mark_is_not_corruption()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
         File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. "{ \"level\": 3 }"u8]);
@@ -162,7 +162,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("folder")]
     [InlineData("pipe")]
     [InlineData("huge")]
-    public async Task AFileThatCannotBeReadIsReportedLeftInPlaceAndTheRunKeepsItsValuesInMemory(string kind)
+    public async Task A_file_that_cannot_be_read_is_reported_left_in_place_and_the_run_keeps_its_values_in_memory(string kind)
     {
         var problem = Plant(kind, PrefsPath);
         var opening = Task.Run(Open);
@@ -185,7 +185,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ALinkedFileIsWrittenWhereTheLinkPointsAndStaysALink()
+    public void A_linked_file_is_written_where_the_link_points_and_stays_a_link()
     {
         var real = Path.Combine(dir, "synced", "ringside.json");
         Directory.CreateDirectory(Path.GetDirectoryName(real)!);
@@ -215,7 +215,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("a-X b+X=5", "X=5")]
     [InlineData("a+A=1 b! b+B=2", "B=2")]
     [InlineData("b+B=2 a! a+A=1 b+C=3", "A=1 C=3")]
-    public void TwoStoresOnOneFileMergeTheirChangesKeyByKey(string steps, string expected)
+    public void Two_stores_on_one_file_merge_their_changes_key_by_key(string steps, string expected)
     {
         Open().SetInt("X", 0);
         var stores = new Dictionary<char, PreferenceStore> { ['a'] = Open(), ['b'] = Open() };
@@ -232,7 +232,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task AWriteWaitsForAnotherWritersLockAndThenMergesWhatItWrote()
+    public async Task A_write_waits_for_another_writers_lock_and_then_merges_what_it_wrote()
     {
         Open().SetInt("level", 1);
         var store = Open();
@@ -251,7 +251,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ALockHeldTooLongIsLoggedAndTheChangeIsWrittenNextTime()
+    public void A_lock_held_too_long_is_logged_and_the_change_is_written_next_time()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
         var store = Open();
@@ -266,7 +266,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TheDefaultPathFollowsTheConfigFolder()
+    public void The_default_path_follows_the_config_folder()
     {
         var old = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         try

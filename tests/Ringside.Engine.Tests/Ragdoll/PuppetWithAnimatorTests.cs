@@ -7,7 +7,7 @@ namespace Ringside.Engine.Tests;
 public class PuppetWithAnimatorTests
 {
     [Fact]
-    public void PuppetOnAnAnimatedFighterFallsThenReturnsToTheLivePose()
+    public void Puppet_on_an_animated_fighter_falls_then_returns_to_the_live_pose()
     {
         var sway = new AnimationClip("sway", 1f, loop: true)
             .SetRotationKeys("Hips/Spine", (0f, Mathx.AngleAxis(-30f, Vector3.UnitZ)), (0.5f, Mathx.AngleAxis(30f, Vector3.UnitZ)), (1f, Mathx.AngleAxis(-30f, Vector3.UnitZ)));
@@ -45,7 +45,7 @@ public class PuppetWithAnimatorTests
     }
 
     [Fact]
-    public void PuppetsBonesMeetAndBothGiveWayThenSettleBack()
+    public void Puppets_bones_meet_and_both_give_way_then_settle_back()
     {
         RagdollPuppet attacker = null!, defender = null!;
         Transform arm = null!;

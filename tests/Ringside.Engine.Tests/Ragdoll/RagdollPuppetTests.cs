@@ -81,7 +81,7 @@ public class RagdollPuppetTests
     }
 
     [Fact]
-    public void FindsTheConventionalBonesParentsFirst()
+    public void Finds_the_conventional_bones_parents_first()
     {
         var rig = new Rig();
         Assert.Equal(19, rig.Puppet.Bones.Count);
@@ -92,7 +92,7 @@ public class RagdollPuppetTests
     }
 
     [Fact]
-    public void AliveKinematicPuppetLeavesTheAnimatedPoseAlone()
+    public void Alive_kinematic_puppet_leaves_the_animated_pose_alone()
     {
         var rig = new Rig(swing: true);
         rig.Host.Run(1);
@@ -102,7 +102,7 @@ public class RagdollPuppetTests
     }
 
     [Fact]
-    public void DeadPuppetLiesAtRestOnTheFloorAndKeepsItsBoneLengths()
+    public void Dead_puppet_lies_at_rest_on_the_floor_and_keeps_its_bone_lengths()
     {
         var rig = new Rig(swing: true);
         var lengths = rig.Puppet.Bones.Where(b => b.Name != "Hips").ToDictionary(b => b.Name, b => b.LocalPosition.Length());
@@ -128,7 +128,7 @@ public class RagdollPuppetTests
     }
 
     [Fact]
-    public void ALimpBodyAtRestSleepsUntilAHitWakesIt()
+    public void A_limp_body_at_rest_sleeps_until_a_hit_wakes_it()
     {
         var rig = new Rig(swing: true);
         rig.Puppet.State = PuppetState.Dead;
@@ -166,7 +166,7 @@ public class RagdollPuppetTests
     }
 
     [Fact]
-    public void PuppetAliveAgainBlendsBackToTheAnimation()
+    public void Puppet_alive_again_blends_back_to_the_animation()
     {
         var rig = new Rig(swing: true);
         rig.Puppet.State = PuppetState.Dead;
@@ -191,7 +191,7 @@ public class RagdollPuppetTests
     [Theory]
     [InlineData(0.1f, true)]
     [InlineData(5f, false)]
-    public void AHitPushingABoneBeyondTheKnockOutDistanceTopplesThePuppet(float knockOutDistance, bool falls)
+    public void A_hit_pushing_a_bone_beyond_the_knock_out_distance_topples_the_puppet(float knockOutDistance, bool falls)
     {
         var rig = new Rig();
         rig.Behaviour.NormalMode = PuppetNormalMode.Active;
@@ -226,7 +226,7 @@ public class RagdollPuppetTests
     [InlineData(true, Obstacle.Body, PuppetPhase.Active)]
     [InlineData(false, Obstacle.Body, PuppetPhase.Active)]
     [InlineData(true, Obstacle.Controller, PuppetPhase.Animated)]
-    public void KinematicPuppetWakesOnBodiesAndOnSceneryOnlyWhenAsked(bool activateOnStatic, Obstacle obstacle, PuppetPhase expected)
+    public void Kinematic_puppet_wakes_on_bodies_and_on_scenery_only_when_asked(bool activateOnStatic, Obstacle obstacle, PuppetPhase expected)
     {
         var rig = new Rig();
         rig.Behaviour.ActivateOnStaticCollisions = activateOnStatic;
@@ -259,7 +259,7 @@ public class RagdollPuppetTests
     }
 
     [Fact]
-    public void DeadPuppetIgnoresTheAnimatorAndNoneAllocatesPerFrame()
+    public void Dead_puppet_ignores_the_animator_and_none_allocates_per_frame()
     {
         var rig = new Rig(swing: true);
         rig.Puppet.State = PuppetState.Dead;

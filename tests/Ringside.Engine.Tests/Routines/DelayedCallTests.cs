@@ -3,7 +3,7 @@ namespace Ringside.Engine.Tests.Routines;
 public class DelayedCallTests
 {
     /// <summary>Notes the real time of each delayed call it receives.</summary>
-    class Target : Behaviour
+    sealed class Target : Behaviour
     {
         public readonly List<string> Calls = new();
         void Ring() => Calls.Add($"Ring@{Time.UnscaledTime:0.00}");
@@ -18,7 +18,7 @@ public class DelayedCallTests
     }
 
     [Fact]
-    public void EachScheduleAddsOnePendingCallAndCancelTakesAllOfAName()
+    public void Each_schedule_adds_one_pending_call_and_cancel_takes_all_of_a_name()
     {
         var (host, t) = Start();
         t.Invoke("Ring", 0.2f);
@@ -39,7 +39,7 @@ public class DelayedCallTests
     }
 
     [Fact]
-    public void DelayedCallsCountScaledTime()
+    public void Delayed_calls_count_scaled_time()
     {
         var (host, t) = Start();
         host.World.Time.TimeScale = 0.5f;
@@ -49,7 +49,7 @@ public class DelayedCallTests
     }
 
     [Fact]
-    public void AnUnknownMethodIsLoggedAndNothingIsPending()
+    public void An_unknown_method_is_logged_and_nothing_is_pending()
     {
         var (host, t) = Start();
         t.Invoke("Missing", 0.1f);

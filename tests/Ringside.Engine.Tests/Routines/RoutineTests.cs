@@ -5,7 +5,7 @@ namespace Ringside.Engine.Tests.Routines;
 public class RoutineTests
 {
     /// <summary>Runs one routine given by the test and notes when each of its segments ends.</summary>
-    class Runner : Behaviour
+    sealed class Runner : Behaviour
     {
         public readonly List<string> Marks = new();
         public Routine Run(Func<Runner, IEnumerator> body) => StartRoutine(body(this));
@@ -29,7 +29,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ScaledWaitsStandStillAtTimeScaleZeroWhileRealWaitsGoOn()
+    public void Scaled_waits_stand_still_at_time_scale_zero_while_real_waits_go_on()
     {
         var (host, runner) = Start();
         host.World.Time.TimeScale = 0f;
@@ -51,7 +51,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void SlowMotionAtHalfSpeedDoublesScaledWaitsInRealTime()
+    public void Slow_motion_at_half_speed_doubles_scaled_waits_in_real_time()
     {
         var (host, runner) = Start();
         host.World.Time.TimeScale = 0.5f;
@@ -67,7 +67,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void WaitsOneFrameAndForNestedRoutines()
+    public void Waits_one_frame_and_for_nested_routines()
     {
         var (host, runner) = Start();
         runner.Run(r => Outer(r));
@@ -105,7 +105,7 @@ public class RoutineTests
     [InlineData("stop all")]
     [InlineData("destroy object")]
     [InlineData("deactivate object")]
-    public void RoutinesEndWithTheirBehaviourOrObject(string how)
+    public void Routines_end_with_their_behaviour_or_object(string how)
     {
         var (host, runner) = Start();
         var routine = runner.Run(r => Forever(r));
@@ -133,7 +133,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ARoutineWaitsForABackgroundLoad()
+    public void A_routine_waits_for_a_background_load()
     {
         var progress = new List<float>();
         Runner runner = null!;

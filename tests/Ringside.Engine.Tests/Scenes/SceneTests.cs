@@ -5,7 +5,7 @@ namespace Ringside.Engine.Tests.Scenes;
 public class SceneTests
 {
     /// <summary>Asks for a scene in its frame handler, then keeps writing to a shared list from a routine and a delayed call.</summary>
-    class Switcher : Behaviour
+    sealed class Switcher : Behaviour
     {
         public List<string> Seen = null!;
         public string Next = "";
@@ -37,7 +37,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void ASwitchHappensAtTheEndOfTheFrameAndDropsTheOldScenesRoutinesAndCalls()
+    public void A_switch_happens_at_the_end_of_the_frame_and_drops_the_old_scenes_routines_and_calls()
     {
         var seen = new List<string>();
         var host = TestScene.Host([
@@ -60,7 +60,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void ReloadingTheSameSceneStartsItAfresh()
+    public void Reloading_the_same_scene_starts_it_afresh()
     {
         int builds = 0;
         var host = TestScene.Host(s => { builds++; TestScene.Add<Journaled>(s, "P"); });
@@ -72,7 +72,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void ABackgroundLoadClimbsToNineTenthsThenSwitches()
+    public void A_background_load_climbs_to_nine_tenths_then_switches()
     {
         var host = TestScene.Host([new SceneEntry("A", _ => { }), new SceneEntry("B", _ => { })]);
         host.World.Scenes.BackgroundLoadFrames = 4;
@@ -90,7 +90,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void ABackgroundLoadHeldBackWaitsAtNineTenths()
+    public void A_background_load_held_back_waits_at_nine_tenths()
     {
         var host = TestScene.Host([new SceneEntry("A", _ => { }), new SceneEntry("B", _ => { })]);
         var op = host.World.Scenes.LoadAsync("B")!;
@@ -105,7 +105,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void AnAliasGivesOneSceneTwoNames()
+    public void An_alias_gives_one_scene_two_names()
     {
         var host = TestScene.Host([new SceneEntry("Splash", _ => { }), new SceneEntry("Main Menu", _ => { }, "MainMenu")]);
         host.World.Scenes.Load("MainMenu");
@@ -117,7 +117,7 @@ public class SceneTests
     [InlineData("Nowhere", -1)]
     [InlineData(null, 5)]
     [InlineData(null, -1)]
-    public void AnUnknownSceneIsLoggedAndTheCurrentOneStays(string? name, int index)
+    public void An_unknown_scene_is_logged_and_the_current_one_stays(string? name, int index)
     {
         var host = TestScene.Host(s => s.CreateObject("Kept"));
         var kept = host.World.Scene!;
@@ -132,14 +132,14 @@ public class SceneTests
     }
 
     /// <summary>Moves straight on to another scene as soon as it wakes, as a splash might.</summary>
-    class MovesOnAtWake : Behaviour
+    sealed class MovesOnAtWake : Behaviour
     {
         public string Next = "";
         protected internal override void Awake() => Scenes.Load(Next);
     }
 
     [Fact]
-    public void ALoadAskedForWhileAnotherSceneIsBuiltWaitsForTheEndOfTheNextFrame()
+    public void A_load_asked_for_while_another_scene_is_built_waits_for_the_end_of_the_next_frame()
     {
         var host = TestScene.Host([
             new SceneEntry("Start", _ => { }),
@@ -153,7 +153,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void AFaultingBuilderIsLoggedAndWhatItBuiltRuns()
+    public void A_faulting_builder_is_logged_and_what_it_built_runs()
     {
         Journaled built = null!;
         var host = TestScene.Host(s =>
@@ -167,7 +167,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void AllListsLiveComponentsOfATypeInCreationOrder()
+    public void All_lists_live_components_of_a_type_in_creation_order()
     {
         var host = TestScene.Host(s =>
         {

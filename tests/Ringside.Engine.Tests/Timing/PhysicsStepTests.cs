@@ -3,7 +3,7 @@ namespace Ringside.Engine.Tests.Timing;
 public class PhysicsStepTests
 {
     /// <summary>Counts its physics steps and notes the steps seen by each frame.</summary>
-    class StepCounter : Behaviour
+    sealed class StepCounter : Behaviour
     {
         public int Steps;
         public readonly List<int> PerFrame = new();
@@ -26,7 +26,7 @@ public class PhysicsStepTests
     [InlineData(0.02f, 0.5f, 100, 50)]
     [InlineData(0.02f, 2f, 25, 50)]
     [InlineData(0.02f, 0f, 100, 0)]
-    public void PhysicsStepsFollowScaledTime(float frameTime, float timeScale, int frames, int expected)
+    public void Physics_steps_follow_scaled_time(float frameTime, float timeScale, int frames, int expected)
     {
         StepCounter counter = null!;
         var host = TestScene.Host(s => counter = TestScene.Add<StepCounter>(s, "C"), frameTime);
@@ -36,7 +36,7 @@ public class PhysicsStepTests
     }
 
     [Fact]
-    public void AFrameRunsZeroOrSeveralSteps()
+    public void A_frame_runs_zero_or_several_steps()
     {
         StepCounter counter = null!;
         var host = TestScene.Host(s => counter = TestScene.Add<StepCounter>(s, "C"), frameTime: 0.05f);
@@ -50,7 +50,7 @@ public class PhysicsStepTests
     }
 
     /// <summary>Records the clock as seen from frame and physics handlers.</summary>
-    class ClockReader : Behaviour
+    sealed class ClockReader : Behaviour
     {
         public float FrameDelta, FixedDelta, Unscaled;
         protected internal override void FixedUpdate() => FixedDelta = Time.DeltaTime;
@@ -58,7 +58,7 @@ public class PhysicsStepTests
     }
 
     [Fact]
-    public void HandlersReadScaledRealAndFixedTime()
+    public void Handlers_read_scaled_real_and_fixed_time()
     {
         ClockReader reader = null!;
         var host = TestScene.Host(s => reader = TestScene.Add<ClockReader>(s, "R"), frameTime: 0.04f);

@@ -27,7 +27,7 @@ public class TweenTests
     [InlineData(0, Ease.Linear, 0f)]
     [InlineData(2, Ease.OutBack, 0.1f)]
     [InlineData(1, Ease.OutCubic, 0.2f)]
-    public void MoveFromJumpsWaitsForTheDelayAndEndsExactlyWhereItWas(int axis, Ease ease, float delay)
+    public void Move_from_jumps_waits_for_the_delay_and_ends_exactly_where_it_was(int axis, Ease ease, float delay)
     {
         var host = Menu(out var button);
         var issue = axis switch { 0 => (Action)(() => Tween.MoveFromX(button, 3000f, 0.7f, ease, delay)), 1 => () => Tween.MoveFromY(button, 2000f, 0.7f, ease, delay), _ => () => Tween.MoveFromZ(button, -50f, 0.7f, ease, delay) };
@@ -56,7 +56,7 @@ public class TweenTests
     [InlineData(Ease.InOutQuad, 0.75f, 0.875f)]
     [InlineData(Ease.InQuad, 0.5f, 0.25f)]
     [InlineData(Ease.OutQuad, 0.5f, 0.75f)]
-    public void ProgressFollowsTheEase(Ease ease, float elapsed, float progress)
+    public void Progress_follows_the_ease(Ease ease, float elapsed, float progress)
     {
         var host = Menu(out var button);
         Tween.MoveFromY(button, 1004f, 1f, ease, 0f);
@@ -71,14 +71,14 @@ public class TweenTests
     [InlineData(Ease.InOutQuad)]
     [InlineData(Ease.OutCubic)]
     [InlineData(Ease.OutBack)]
-    public void EveryEaseStartsAtZeroAndEndsAtOne(Ease ease)
+    public void Every_ease_starts_at_zero_and_ends_at_one(Ease ease)
     {
         Assert.Equal(0f, Tween.Evaluate(ease, 0f), 5);
         Assert.Equal(1f, Tween.Evaluate(ease, 1f), 5);
     }
 
     [Fact]
-    public void TweensRunOnScaledGameTime()
+    public void Tweens_run_on_scaled_game_time()
     {
         var host = Menu(out var button);
         Tween.MoveFromX(button, 100f, 0.5f, Ease.Linear, 0f);
@@ -93,7 +93,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void TweenOfADestroyedObjectEndsQuietly()
+    public void Tween_of_a_destroyed_object_ends_quietly()
     {
         var host = Menu(out var button);
         Tween.MoveFromY(button, 2000f, 1f, Ease.InOutQuad, 0.1f);

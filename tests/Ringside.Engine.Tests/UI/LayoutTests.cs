@@ -9,7 +9,7 @@ public class LayoutTests
     public void Canvas_covers_the_reference_screen_and_children_follow_anchors_and_pivots()
     {
         RectTransform stretched = null!, corner = null!, centred = null!, nested = null!;
-        new MediaTestHost(scene =>
+        _ = new MediaTestHost(scene =>
         {
             var canvas = UiBuild.Canvas(scene, "Canvas");
             var panel = scene.CreateObject("Panel", canvas);
@@ -44,7 +44,7 @@ public class LayoutTests
     public void Setting_the_position_moves_the_pivot_there_and_moving_the_transform_moves_the_element()
     {
         RectTransform knob = null!;
-        new MediaTestHost(scene =>
+        _ = new MediaTestHost(scene =>
         {
             var canvas = UiBuild.Canvas(scene, "Canvas");
             var area = scene.CreateObject("Area", canvas);
@@ -71,7 +71,7 @@ public class LayoutTests
     {
         Slider slider = null!;
         RectTransform fill = null!;
-        new MediaTestHost(scene =>
+        _ = new MediaTestHost(scene =>
         {
             var canvas = UiBuild.Canvas(scene, "Canvas");
             var bar = scene.CreateObject("Bar", canvas);

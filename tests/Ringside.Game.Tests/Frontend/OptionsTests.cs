@@ -196,7 +196,7 @@ public sealed class OptionsTests : IDisposable
     [InlineData(1920, 1080, "1366x768", "Smaller", "1280x720")]
     public void The_window_size_steps_through_the_common_sizes_that_fit_the_screen(int screenWidth, int screenHeight, string from, string arrow, string to)
     {
-        WindowSize.TryParse(from, out var size);
+        Assert.True(WindowSize.TryParse(from, out var size));
         var w = OpenSettings(Start(new GameOptions { Window = size }));
         Display(w).Screen = new WindowSize(screenWidth, screenHeight);
         w.Click($"{arrow} Window Button");

@@ -11,12 +11,12 @@ internal static class BodyCache
     const long MaxBytes = 64L << 20;
 
     /// <summary>The nine fighters' pieces at <paramref name="detail"/>, read from <paramref name="cache"/> or made by <paramref name="make"/> and kept there.</summary>
-    public static ImmutableArray<ImmutableArray<BodyPiece>> Fighters(BodyDetail detail, ContentCache cache, Func<ImmutableArray<ImmutableArray<BodyPiece>>> make) =>
+    public static ImmutableArray<ImmutableArray<BodyPiece>> Fighters(BodyDetail detail, ContentCache? cache, Func<ImmutableArray<ImmutableArray<BodyPiece>>> make) =>
         cache == null ? make()
             : cache.GetOrMake($"bodies-{detail.ToString().ToLowerInvariant()}", Key(detail, FighterLooks.All), MaxBytes, make, WriteFighters, ReadFighters);
 
     /// <summary>The crowd's shape and its vertices' paints for <paramref name="look"/>, read from <paramref name="cache"/> or made by <paramref name="make"/>.</summary>
-    public static (Mesh Mesh, ImmutableArray<CrowdPaint> Paints) Spectator(FighterLook look, ContentCache cache, Func<(Mesh, ImmutableArray<CrowdPaint>)> make) =>
+    public static (Mesh Mesh, ImmutableArray<CrowdPaint> Paints) Spectator(FighterLook look, ContentCache? cache, Func<(Mesh, ImmutableArray<CrowdPaint>)> make) =>
         cache == null ? make() : cache.GetOrMake("bodies-spectator", Key(BodyDetail.Crowd, [look]), MaxBytes, make, WriteSpectator, ReadSpectator);
 
     internal static string Key(BodyDetail detail, IEnumerable<FighterLook> looks)

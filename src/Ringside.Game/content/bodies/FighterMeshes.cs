@@ -9,8 +9,8 @@ namespace Ringside.Game.Content.Bodies;
 /// </summary>
 public static class FighterMeshes
 {
-    static readonly ImmutableArray<MadeOnce<ContentCache, ImmutableArray<ImmutableArray<BodyPiece>>>> byDetail =
-        [.. Enum.GetValues<BodyDetail>().Select(d => new MadeOnce<ContentCache, ImmutableArray<ImmutableArray<BodyPiece>>>(cache => BodyCache.Fighters(d, cache, () => MakeAll(d))))];
+    static readonly ImmutableArray<MadeOnce<ContentCache?, ImmutableArray<ImmutableArray<BodyPiece>>>> ByDetail =
+        [.. Enum.GetValues<BodyDetail>().Select(d => new MadeOnce<ContentCache?, ImmutableArray<ImmutableArray<BodyPiece>>>(cache => BodyCache.Fighters(d, cache, () => MakeAll(d))))];
 
     /// <summary>The grid a detail is meshed on, in metres at standard height: finer is smoother and costs more triangles.</summary>
     public static float Step(BodyDetail detail) => detail switch
@@ -32,7 +32,7 @@ public static class FighterMeshes
     /// The meshes of fighter <paramref name="fighter"/> at <paramref name="detail"/>: the body first, then eyes, hair and kit. The first ask
     /// for a detail reads them from <paramref name="cache"/> (or makes and keeps them there); later asks get the same meshes.
     /// </summary>
-    public static ImmutableArray<BodyPiece> For(int fighter, BodyDetail detail, ContentCache cache = null) => byDetail[(int)detail].Get(cache)[fighter];
+    public static ImmutableArray<BodyPiece> For(int fighter, BodyDetail detail, ContentCache? cache = null) => ByDetail[(int)detail].Get(cache)[fighter];
 
     /// <summary>The nine fighters at <paramref name="detail"/>, made afresh: neither shared nor cached.</summary>
     public static ImmutableArray<ImmutableArray<BodyPiece>> MakeAll(BodyDetail detail)
