@@ -78,8 +78,9 @@ public sealed class MatchmakingTests
         Assert.False(await b.ClaimSeatAsync("SecuredRoom77", "lost"));
 
         await TwoSilos.Eventually(async () => (await silos.Silo(1).Room("SecuredRoom77").Get())!.Seats == 1, "held seat lapses");
-        var seat = await b.JoinRandomAsync("next");
-        Assert.Equal("SecuredRoom77", seat.Room);
+        // The room offers its freed seat to the matchmaker without waiting for it, so a seeker right after the lapse may be
+        // told to make a room of its own first; asking again, it gets the freed seat.
+        await TwoSilos.Eventually(async () => (await b.JoinRandomAsync("next")).Room == "SecuredRoom77", "the freed seat goes to the next seeker");
         Assert.True(await a.ClaimSeatAsync("SecuredRoom77", "next"));
         Assert.False(await a.ClaimSeatAsync("SecuredRoom77", "lost"));
         var room = await silos.Silo(0).Room("SecuredRoom77").Get();
