@@ -109,10 +109,13 @@ public static class Program
         });
         if (options.Quality is { } level) game.World.Application.QualityLevel = level;
         var settings = game.Services.Settings;
+        // The first start on a machine measures it once; the level is kept with the settings from then on. That start also
+        // makes the content the cache will keep, on every core: the machine is measured once that is done.
+        bool choose = settings.Quality == null && options.Quality == null;
+        if (choose) game.ContentMade.Wait();
         new DesktopHost(options, game.World)
         {
-            // The first start on a machine measures it once; the level is kept with the settings from then on.
-            QualityChosen = settings.Quality == null && options.Quality == null ? chosen =>
+            QualityChosen = choose ? chosen =>
             {
                 settings.Quality = chosen;
                 settings.Save();

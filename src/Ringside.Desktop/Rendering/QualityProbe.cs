@@ -22,9 +22,11 @@ public sealed class QualityProbe
 
     /// <summary>
     /// The stand-in's median as a share of the fight frame's 95th percentile at the same level, measured on a software
-    /// rasteriser: the fight adds skinned bodies (shaded on one thread), the interface and the game's own step.
+    /// rasteriser: the fight adds skinned bodies (shaded on one thread), the interface and the game's own step. The smallest
+    /// share of the six levels (the `quality` bench against the `fight` bench, 0.32 to 0.48), so no level is taken that the
+    /// fight would not hold.
     /// </summary>
-    public const float StandInShare = 0.23f;
+    public const float StandInShare = 0.32f;
 
     readonly Scene scene;
 

@@ -7,14 +7,21 @@ namespace Ringside.Game.Boot;
 /// <summary>A game the boot has set up: its world and services; disposing it shuts the world down, which stops the ad worker and leaves the room service.</summary>
 public class BootedGame : IDisposable
 {
-    internal BootedGame(World world, GameServices services)
+    internal BootedGame(World world, GameServices services, Task contentMade)
     {
         World = world;
         Services = services;
+        ContentMade = contentMade;
     }
 
     public World World { get; }
     public GameServices Services { get; }
+
+    /// <summary>
+    /// The generated content the boot started making on other threads (the sounds, the fighters' controller), done once all of
+    /// it is made or read from the cache; whatever times the machine waits for it, so the making does not slow what it times.
+    /// </summary>
+    public Task ContentMade { get; }
 
     /// <summary>Runs the quit handlers once and stops every service; a world that already shut down stays as it is.</summary>
     public void Dispose()
@@ -27,7 +34,7 @@ public class BootedGame : IDisposable
 /// <summary>A game in the headless host, stepped frame by frame by a test, a bench or a headless run.</summary>
 public sealed class HeadlessGame : BootedGame
 {
-    internal HeadlessGame(HeadlessHost host, GameServices services) : base(host.World, services) => Host = host;
+    internal HeadlessGame(HeadlessHost host, GameServices services, Task contentMade) : base(host.World, services, contentMade) => Host = host;
 
     public HeadlessHost Host { get; }
 

@@ -27,6 +27,7 @@ public static class GameBoot
     public static BootedGame Create(GameOptions options, Action<World>? whileTheStartSceneLoads = null)
     {
         var world = new World(WorldOptions(options));
+        var content = Content.SharedContent.Prepare(world.Cache);
         var services = Install(world, options);
         if (whileTheStartSceneLoads == null) Start(world, services, options);
         else
@@ -36,16 +37,17 @@ public static class GameBoot
             // Awaited, so a fault in the scene's building is reported as itself, not wrapped.
             starting.GetAwaiter().GetResult();
         }
-        return new BootedGame(world, services);
+        return new BootedGame(world, services, content);
     }
 
     /// <summary>The game in the headless host: fixed frame time, scripted input, the log kept in memory.</summary>
     public static HeadlessGame Headless(GameOptions options)
     {
         var host = new HeadlessHost(WorldOptions(options), options.FrameTime);
+        var content = Content.SharedContent.Prepare(host.World.Cache);
         var services = Install(host.World, options);
         Start(host.World, services, options);
-        return new HeadlessGame(host, services);
+        return new HeadlessGame(host, services, content);
     }
 
     /// <summary>Where the player's replays are kept: the recent ones and those saved from the end screen.</summary>
@@ -91,7 +93,6 @@ public static class GameBoot
         var settings = GameSettings.Load(world.Prefs.Path, world.Log);
         var scenes = Scenes(options, settings.ConsentScene);
         world.Scenes.AddRange(scenes);
-        Content.SharedContent.Prepare(world.Cache);
         EngineLayers.Install(world, options.Audio);
         SoundMix.Install(AudioSystem.Of(world).Mixer);
         settings.Apply(world);

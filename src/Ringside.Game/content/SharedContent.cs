@@ -8,11 +8,8 @@ public static class SharedContent
     /// <summary>
     /// Starts making the sounds, the clips and the fighters' controller on other threads, so they are under way while the
     /// first scene is built; whoever needs one first waits for it. Each is made the same on any thread; the sounds are read from
-    /// <paramref name="cache"/> when it keeps them.
+    /// <paramref name="cache"/> when it keeps them. The task ends when all of it is made.
     /// </summary>
-    public static void Prepare(ContentCache cache)
-    {
-        _ = Task.Run(() => GameSounds.For(cache));
-        _ = Task.Run(() => FighterBodies.FighterController);
-    }
+    public static Task Prepare(ContentCache cache) =>
+        Task.WhenAll(Task.Run(() => GameSounds.For(cache)), Task.Run(() => FighterBodies.FighterController));
 }
