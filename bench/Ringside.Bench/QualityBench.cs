@@ -33,9 +33,12 @@ public static class QualityBench
             {
                 for (int level = 0; level < ApplicationServices.QualityNames.Length; level++)
                     spread.Add($"level {level} ({ApplicationServices.QualityNames[level]}) stand-in median", "ms", probe.Measure(renderer, level, width, height));
-                chosen.Add(probe.Choose(renderer, width, height).Level);
+                var (pick, ms) = probe.Choose(renderer, width, height);
+                chosen.Add(pick);
+                for (int level = 0; level < ApplicationServices.QualityNames.Length; level++)
+                    spread.Add($"level {level} predicted fight p95", "ms", QualityProbe.PredictedFightMs(level, ms));
             }
-            Console.WriteLine($"quality bench: the first start's stand-in fight frame at {width}x{height}, {rounds} rounds; a level is chosen when it takes at most {QualityProbe.TargetMs * QualityProbe.StandInShare:F2} ms");
+            Console.WriteLine($"quality bench: the first start's stand-in fight frame at {width}x{height}, {rounds} rounds; the highest level whose predicted fight p95 is at most {QualityProbe.TargetMs:F0} ms is chosen");
             Console.WriteLine($"  renderer: {Desktop.Rendering.GlDirect.RendererName()} (software: {renderer.SoftwareRasteriser})");
             spread.Print();
             Console.WriteLine($"  chosen in each round: {string.Join(", ", chosen)}");

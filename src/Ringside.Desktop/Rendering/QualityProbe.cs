@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics;
 using System.Numerics;
 using Ringside.Engine;
@@ -9,9 +10,9 @@ namespace Ringside.Desktop.Rendering;
 
 /// <summary>
 /// Picks the quality level for this machine the first time the game starts: draws a stand-in for the fight scene (its
-/// floor, ring, walls, crowd rows and two figures, the layers of pixels a fight frame pays for) at each level from the
-/// highest down, and takes the first whose fight frame would hold <see cref="TargetMs"/>. Nothing is shown: the frames stay in
-/// the back buffer, which the game's first frame draws over.
+/// floor, ring, walls, crowd rows and two figures, the layers of pixels a fight frame pays for) at the highest level, and
+/// takes the highest level whose fight frame that time predicts would hold <see cref="TargetMs"/>. Nothing is shown: the
+/// frames stay in the back buffer, which the game's first frame draws over.
 /// </summary>
 public sealed class QualityProbe
 {
@@ -21,12 +22,12 @@ public sealed class QualityProbe
     public const float TargetMs = 12f;
 
     /// <summary>
-    /// The stand-in's median as a share of the fight frame's 95th percentile at the same level, measured on a software
-    /// rasteriser: the fight adds skinned bodies (shaded on one thread), the interface and the game's own step. The smallest
-    /// share of the six levels (the `quality` bench against the `fight` bench, 0.32 to 0.48), so no level is taken that the
-    /// fight would not hold.
+    /// The fight frame's 95th percentile at each level per millisecond of the stand-in at the highest level, measured on a
+    /// software rasteriser (the `quality` and `fight` benches, interleaved): the fight adds skinned bodies, their shadows, the
+    /// interface and the game's own step. The stand-in is timed at one level only: on a software rasteriser its own cost
+    /// hardly changes from level to level, while the fight's does.
     /// </summary>
-    public const float StandInShare = 0.32f;
+    public static readonly ImmutableArray<float> FightPerStandIn = [1.94f, 2.04f, 2.35f, 2.08f, 2.69f, 3.04f];
 
     readonly Scene scene;
 
@@ -38,17 +39,18 @@ public sealed class QualityProbe
         scene = world.Scene!;
     }
 
-    /// <summary>The level chosen and the stand-in's median frame time there (ms); the renderer keeps its own level.</summary>
+    /// <summary>The level chosen and the stand-in's median frame time (ms) at the highest level; the renderer keeps its own level.</summary>
     public (int Level, float Milliseconds) Choose(SceneRenderer renderer, int width, int height)
     {
-        float ms = 0f;
-        for (int level = ApplicationServices.QualityNames.Length - 1; level >= 0; level--)
-        {
-            ms = Measure(renderer, level, width, height);
-            if (ms <= TargetMs * StandInShare) return (level, ms);
-        }
+        int top = FightPerStandIn.Length - 1;
+        float ms = Measure(renderer, top, width, height);
+        for (int level = top; level > 0; level--)
+            if (PredictedFightMs(level, ms) <= TargetMs) return (level, ms);
         return (0, ms);
     }
+
+    /// <summary>The fight frame's 95th percentile at <paramref name="level"/> that a stand-in of <paramref name="standInMs"/> at the highest level predicts.</summary>
+    public static float PredictedFightMs(int level, float standInMs) => standInMs * FightPerStandIn[level];
 
     /// <summary>The stand-in's median frame time at <paramref name="level"/> (ms).</summary>
     public float Measure(SceneRenderer renderer, int level, int width, int height)
