@@ -61,7 +61,7 @@ public static class MeshBench
         var clock = Stopwatch.StartNew();
         var times = new List<double>();
         if (folder != "-")
-            foreach (var get in (Action[])[() => FighterMeshes.For(0, BodyDetail.Full, cache), () => FighterMeshes.For(0, BodyDetail.Light, cache), () => SpectatorMeshes.Shape(cache)])
+            foreach (var get in (Action[])[() => FighterMeshes.For(0, BodyDetail.Full, cache), () => FighterMeshes.For(0, BodyDetail.Light, cache), () => CrowdMeshes.Shape(cache)])
             {
                 var part = Stopwatch.StartNew();
                 get();
@@ -109,6 +109,6 @@ public static class MeshBench
                 Console.WriteLine($"  fighter {i}: body {pieces[0].Mesh.TriangleCount} triangles, {pieces[0].Mesh.Vertices.Length} vertices; all pieces {pieces.Sum(p => p.Mesh.TriangleCount)} triangles ({string.Join(", ", pieces.Select(p => $"{p.Name} {p.Mesh.TriangleCount}"))})");
             }
         }
-        Console.WriteLine($"Crowd (grid {FighterMeshes.Step(BodyDetail.Crowd) * 100f:F1} cm): {SpectatorMeshes.Shape(cache).TriangleCount} triangles");
+        Console.WriteLine($"Crowd (grid {FighterMeshes.Step(BodyDetail.Crowd) * 100f:F1} cm): {CrowdMeshes.Shape(cache).TriangleCount} triangles");
     }
 }

@@ -5,8 +5,8 @@ namespace Ringside.RoomDirectory;
 public sealed record RelayEndpoint(string Id, string Address);
 
 /// <summary>The settings of a room that matter to matchmaking.</summary>
-[GenerateSerializer, Immutable, Alias("ringside.room-spec")]
-public sealed record RoomSpec(byte MaxPlayers, bool IsOpen, bool IsVisible);
+[GenerateSerializer, Immutable, Alias("ringside.room-terms")]
+public sealed record RoomTerms(byte MaxPlayers, bool IsOpen, bool IsVisible);
 
 [GenerateSerializer, Alias("ringside.match-kind")]
 public enum MatchKind
@@ -35,7 +35,7 @@ public sealed record SeatReply(bool Seated, RelayEndpoint? Relay, bool SeatsLeft
 
 /// <summary>A room as the directory holds it: players present, seats held for players on their way, flags, master, host relay.</summary>
 [GenerateSerializer, Immutable, Alias("ringside.room-snapshot")]
-public sealed record RoomSnapshot(string Name, RelayEndpoint Relay, RoomSpec Spec, IReadOnlyList<string> Present, IReadOnlyList<string> Pending, string Master)
+public sealed record RoomSnapshot(string Name, RelayEndpoint Relay, RoomTerms Terms, IReadOnlyList<string> Present, IReadOnlyList<string> Pending, string Master)
 {
     public int Seats => Present.Count + Pending.Count;
 }

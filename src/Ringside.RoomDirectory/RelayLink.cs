@@ -46,13 +46,13 @@ public sealed class RelayLink(IGrainFactory grains, RelayEndpoint self, Action<s
         try
         {
             // Opened from here, the room's grain lives in this relay's silo when the relay is one, and goes with it.
-            var spec = new RoomSpec(maxPlayers, isOpen, isVisible);
-            if (!await grains.Room(room).Open(spec, self, ticket))
+            var terms = new RoomTerms(maxPlayers, isOpen, isVisible);
+            if (!await grains.Room(room).Open(terms, self, ticket))
             {
                 await grains.Matchmaker().CreationFailed(ticket);
                 return CreateOutcome.NameInUse;
             }
-            await grains.Matchmaker().RoomOpened(room, spec, self, ticket);
+            await grains.Matchmaker().RoomOpened(room, terms, self, ticket);
             return CreateOutcome.Created;
         }
         catch (Exception e)

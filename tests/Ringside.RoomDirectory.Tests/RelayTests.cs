@@ -115,7 +115,7 @@ public sealed class RelayTests
         // The game closes the full room; the directory stops offering it, so a third player opens its own.
         Assert.True(host.SetRoomFlags(false, false));
         var thirdEvents = new List<string>();
-        await TwoSilos.Eventually(async () => (await relays.Silos.Silo(1).Room("SecuredRoom11").Get())?.Spec.IsOpen == false, "the directory hears the room closed");
+        await TwoSilos.Eventually(async () => (await relays.Silos.Silo(1).Room("SecuredRoom11").Get())?.Terms.IsOpen == false, "the directory hears the room closed");
         var third = relays.Player(1, "SecuredRoom13", thirdEvents);
         relays.Pump(() => third.InRoom, "third player opens a room");
         Assert.Equal("SecuredRoom13", third.CurrentRoom!.Name);
@@ -146,7 +146,7 @@ public sealed class RelayTests
         relays.Pump(() => first.InRoom, "the first room opens where its creator is");
         Assert.Equal((1, 0), (relays.Rooms(0), relays.Rooms(1)));
         first.SetRoomFlags(false, false);
-        await TwoSilos.Eventually(async () => (await relays.Silos.Silo(0).Room("SecuredRoom60").Get())?.Spec.IsOpen == false, "the directory hears it closed");
+        await TwoSilos.Eventually(async () => (await relays.Silos.Silo(0).Room("SecuredRoom60").Get())?.Terms.IsOpen == false, "the directory hears it closed");
 
         var creatorEvents = new List<string>();
         var creator = relays.Player(0, "SecuredRoom61", creatorEvents);
@@ -168,7 +168,7 @@ public sealed class RelayTests
         var busy = relays.Player(0, "SecuredRoom70", []);
         relays.Pump(() => busy.InRoom, "the first relay gets a room");
         busy.SetRoomFlags(false, false);
-        await TwoSilos.Eventually(async () => (await relays.Silos.Silo(0).Room("SecuredRoom70").Get())?.Spec.IsOpen == false, "the directory hears it closed");
+        await TwoSilos.Eventually(async () => (await relays.Silos.Silo(0).Room("SecuredRoom70").Get())?.Terms.IsOpen == false, "the directory hears it closed");
 
         bool sent = false;
         var deserter = relays.Player(0, "SecuredRoom71", [], line => sent |= line.Contains("moving there", StringComparison.Ordinal));

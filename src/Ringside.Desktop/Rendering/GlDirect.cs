@@ -8,7 +8,7 @@ static partial class GlDirect
     const uint DepthBufferBit = 0x00000100;
     const uint RendererString = 0x1F01;
 
-    // Renderer names of drivers that rasterise on the CPU: Mesa's, Google's and the ones Windows and macOS fall back to.
+    // Renderer names that drivers drawing on the CPU report, as the common software rasterisers spell them.
     static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "SwiftShader", "Software Rasterizer", "GDI Generic", "Apple Software Renderer"];
 
     static GlDirect() => NativeLibrary.SetDllImportResolver(typeof(GlDirect).Assembly, Resolve);

@@ -35,7 +35,7 @@ public static class CrowdFigure
         // A spectator without a shirt colour shows skin there.
         var shirt = look.Top.W == 0f ? look.Skin : look.Top;
         var renderer = scene.CreateObject("Mesh", body).AddComponent<SkinnedMeshRenderer>();
-        renderer.Mesh = SpectatorMeshes.Painted(name, [look.Skin, look.Hair, shirt, look.Trunks, look.Gloves, ShoeColour], scene.World.Cache);
+        renderer.Mesh = CrowdMeshes.Painted(name, [look.Skin, look.Hair, shirt, look.Trunks, look.Gloves, ShoeColour], scene.World.Cache);
         renderer.Material = new Material(name) { Specular = 0.15f, Shininess = 10f };
         renderer.Bones = bones;
         renderer.CastShadow = castShadow;

@@ -253,16 +253,16 @@ public static class FightHud
     const float ButtonGap = 20f;
     const float ButtonPitch = 170f + ButtonGap;
 
-    static Button MenuButton(Scene scene, GameObject parent, EndButton spec, float x, float y, float width = 170f)
+    static Button MenuButton(Scene scene, GameObject parent, EndButton choice, float x, float y, float width = 170f)
     {
-        var go = Element(scene, parent, spec.Label + " Button", x, y, width, 64f);
+        var go = Element(scene, parent, choice.Label + " Button", x, y, width, 64f);
         go.AddComponent<Image>().Color = White;
         var button = go.AddComponent<Button>();
         button.Tints = new ColorBlock(
             new Vector4(0.78f, 0.18f, 0.14f, 1f), new Vector4(0.95f, 0.35f, 0.25f, 1f), new Vector4(0.55f, 0.1f, 0.08f, 1f),
             new Vector4(0.95f, 0.6f, 0.2f, 1f), new Vector4(0.4f, 0.4f, 0.4f, 0.6f));
-        button.OnClick.Add(spec.Target, spec.Method);
-        Label(scene, go, "Label", 0f, 0f, width, 64f, 22, TextAlign.Center, White).Content = spec.Label;
+        button.OnClick.Add(choice.Target, choice.Method);
+        Label(scene, go, "Label", 0f, 0f, width, 64f, 22, TextAlign.Center, White).Content = choice.Label;
         return button;
     }
 

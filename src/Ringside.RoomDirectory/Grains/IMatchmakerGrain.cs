@@ -12,7 +12,7 @@ public interface IMatchmakerGrain : IGrainWithIntegerKey
     [Alias("join-random")] Task<MatchReply> JoinRandom(string ticket);
 
     /// <summary>A room was opened by its creator: seats the player waiting for that creator, and lists the room if seats are left.</summary>
-    [Alias("opened")] Task RoomOpened(string room, RoomSpec spec, RelayEndpoint relay, string creator);
+    [Alias("opened")] Task RoomOpened(string room, RoomTerms terms, RelayEndpoint relay, string creator);
 
     /// <summary>The creator's room name was taken: whoever waited for it looks again on its own.</summary>
     [OneWay, Alias("creation-failed")] Task CreationFailed(string creator);

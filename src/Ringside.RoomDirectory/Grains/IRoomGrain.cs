@@ -7,7 +7,7 @@ namespace Ringside.RoomDirectory.Grains;
 public interface IRoomGrain : IGrainWithStringKey
 {
     /// <summary>Opens the room on a relay with its creator present; false when a room of this name is open already.</summary>
-    [Alias("open")] Task<bool> Open(RoomSpec spec, RelayEndpoint relay, string creator);
+    [Alias("open")] Task<bool> Open(RoomTerms terms, RelayEndpoint relay, string creator);
 
     /// <summary>Holds a seat for a player on the way, if the room is open, visible and has one free.</summary>
     [Alias("seat")] Task<SeatReply> TrySeat(string ticket);

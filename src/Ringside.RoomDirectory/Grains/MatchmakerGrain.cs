@@ -49,11 +49,11 @@ internal sealed class MatchmakerGrain(IOptions<DirectoryOptions> options) : Grai
         return MatchReply.NoMatch;
     }
 
-    public async Task RoomOpened(string room, RoomSpec spec, RelayEndpoint relay, string creator)
+    public async Task RoomOpened(string room, RoomTerms terms, RelayEndpoint relay, string creator)
     {
         var reservation = reservations.Find(r => r.Creator == creator);
         if (reservation != null) reservations.Remove(reservation);
-        bool free = spec is { IsOpen: true, IsVisible: true } && spec.MaxPlayers != 1;
+        bool free = terms is { IsOpen: true, IsVisible: true } && terms.MaxPlayers != 1;
         if (free && reservation?.Waiter is { } waiter)
         {
             var seat = await GrainFactory.Room(room).TrySeat(waiter);

@@ -14,19 +14,19 @@ internal sealed class RoomGrain(IOptions<DirectoryOptions> options) : Grain, IRo
 
     readonly DirectoryOptions options = options.Value;
     readonly List<Seat> seats = [];
-    RoomSpec? spec;
+    RoomTerms? terms;
     RelayEndpoint? relay;
     string master = "";
     IGrainTimer? sweep;
 
     string Name => this.GetPrimaryKeyString();
-    bool Full => spec!.MaxPlayers != 0 && seats.Count >= spec.MaxPlayers;
-    bool Findable => spec is { IsOpen: true, IsVisible: true } && !Full;
+    bool Full => terms!.MaxPlayers != 0 && seats.Count >= terms.MaxPlayers;
+    bool Findable => terms is { IsOpen: true, IsVisible: true } && !Full;
 
-    public Task<bool> Open(RoomSpec spec, RelayEndpoint relay, string creator)
+    public Task<bool> Open(RoomTerms terms, RelayEndpoint relay, string creator)
     {
-        if (this.spec != null) return Task.FromResult(false);
-        this.spec = spec;
+        if (this.terms != null) return Task.FromResult(false);
+        this.terms = terms;
         this.relay = relay;
         seats.Add(new Seat(creator, DateTime.MaxValue));
         master = creator;
@@ -38,7 +38,7 @@ internal sealed class RoomGrain(IOptions<DirectoryOptions> options) : Grain, IRo
 
     public Task<SeatReply> TrySeat(string ticket)
     {
-        if (spec == null)
+        if (terms == null)
         {
             DeactivateOnIdle();
             return Task.FromResult(SeatReply.Refused);
@@ -51,14 +51,14 @@ internal sealed class RoomGrain(IOptions<DirectoryOptions> options) : Grain, IRo
     public Task<bool> Claim(string ticket, string relayId)
     {
         int i = seats.FindIndex(s => s.Ticket == ticket && !s.Present);
-        if (spec == null || i < 0 || relay!.Id != relayId) return Task.FromResult(false);
+        if (terms == null || i < 0 || relay!.Id != relayId) return Task.FromResult(false);
         seats[i] = seats[i] with { HeldUntil = DateTime.MaxValue };
         return Task.FromResult(true);
     }
 
     public Task Release(string ticket)
     {
-        if (spec == null || seats.RemoveAll(s => s.Ticket == ticket) == 0) return Task.CompletedTask;
+        if (terms == null || seats.RemoveAll(s => s.Ticket == ticket) == 0) return Task.CompletedTask;
         if (seats.Count == 0) return Close();
         OfferIfFindable();
         return Task.CompletedTask;
@@ -66,8 +66,8 @@ internal sealed class RoomGrain(IOptions<DirectoryOptions> options) : Grain, IRo
 
     public Task Update(bool isOpen, bool isVisible, string master)
     {
-        if (spec == null) return Task.CompletedTask;
-        spec = spec with { IsOpen = isOpen, IsVisible = isVisible };
+        if (terms == null) return Task.CompletedTask;
+        terms = terms with { IsOpen = isOpen, IsVisible = isVisible };
         this.master = master;
         if (Findable) OfferIfFindable();
         else GrainFactory.Matchmaker().Withdraw(Name);
@@ -76,10 +76,10 @@ internal sealed class RoomGrain(IOptions<DirectoryOptions> options) : Grain, IRo
 
     public Task Close()
     {
-        if (spec == null) return Task.CompletedTask;
+        if (terms == null) return Task.CompletedTask;
         GrainFactory.Registry().RoomClosed(relay!.Id, Name);
         GrainFactory.Matchmaker().Withdraw(Name);
-        spec = null;
+        terms = null;
         relay = null;
         seats.Clear();
         sweep?.Dispose();
@@ -90,16 +90,16 @@ internal sealed class RoomGrain(IOptions<DirectoryOptions> options) : Grain, IRo
 
     public Task<RoomSnapshot?> Get()
     {
-        if (spec == null) return Task.FromResult<RoomSnapshot?>(null);
+        if (terms == null) return Task.FromResult<RoomSnapshot?>(null);
         var present = seats.Where(s => s.Present).Select(s => s.Ticket).ToArray();
         var pending = seats.Where(s => !s.Present).Select(s => s.Ticket).ToArray();
-        return Task.FromResult<RoomSnapshot?>(new RoomSnapshot(Name, relay!, spec, present, pending, master));
+        return Task.FromResult<RoomSnapshot?>(new RoomSnapshot(Name, relay!, terms, present, pending, master));
     }
 
     Task DropLapsedSeats(CancellationToken cancel)
     {
         var now = DateTime.UtcNow;
-        if (spec == null || seats.RemoveAll(s => s.HeldUntil < now) == 0) return Task.CompletedTask;
+        if (terms == null || seats.RemoveAll(s => s.HeldUntil < now) == 0) return Task.CompletedTask;
         if (seats.Count == 0) return Close();
         OfferIfFindable();
         return Task.CompletedTask;

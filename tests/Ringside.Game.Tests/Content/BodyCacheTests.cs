@@ -41,7 +41,7 @@ public sealed class BodyCacheTests : IDisposable
             }
         }
 
-        var spectator = BodyCache.Spectator(FighterLooks.All[0], new ContentCache(dir, log), SpectatorMeshes.Make);
+        var spectator = BodyCache.Spectator(FighterLooks.All[0], new ContentCache(dir, log), CrowdMeshes.Make);
         var again = BodyCache.Spectator(FighterLooks.All[0], new ContentCache(dir, log), () => throw new InvalidOperationException("made again"));
         Assert.Equal(spectator.Paints.ToArray(), again.Paints.ToArray());
         Assert.Equal(spectator.Mesh.Vertices.ToArray(), again.Mesh.Vertices.ToArray());

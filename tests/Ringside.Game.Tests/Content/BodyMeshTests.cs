@@ -36,10 +36,10 @@ public class BodyMeshTests
     [Fact]
     public void The_crowd_body_is_closed_and_lighter_than_any_fighter()
     {
-        var crowd = SpectatorMeshes.Shape();
+        var crowd = CrowdMeshes.Shape();
         Assert.Empty(MeshChecks.OpenOrMisWoundEdges(crowd));
         Assert.InRange(crowd.TriangleCount, 500, FighterMeshes.TriangleBudget(BodyDetail.Crowd));
-        var painted = SpectatorMeshes.Painted("Someone", [Vector4.One, Vector4.Zero, Vector4.UnitX, Vector4.UnitY, Vector4.UnitZ, Vector4.One]);
+        var painted = CrowdMeshes.Painted("Someone", [Vector4.One, Vector4.Zero, Vector4.UnitX, Vector4.UnitY, Vector4.UnitZ, Vector4.One]);
         Assert.True(crowd.Vertices == painted.Vertices, "the painted copy shares the crowd's vertices");
         Assert.Contains(painted.Colors, c => c == Vector4.UnitX);
     }

@@ -5,7 +5,7 @@ using Ringside.Engine;
 namespace Ringside.Game.Content.Bodies;
 
 /// <summary>The crowd's one body shape, made once per process in the lightest detail, and a mesh of it in each spectator's colours.</summary>
-public static class SpectatorMeshes
+public static class CrowdMeshes
 {
     static readonly FighterLook Look = new(BodyBuild.Standard, Vector4.One, Vector4.One, HairStyle.Short, Vector4.One, Vector4.One,
         Legwear.Shorts, ShinGuards: false, Top: true, Beard: false);
