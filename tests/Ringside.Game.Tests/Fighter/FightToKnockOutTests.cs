@@ -80,13 +80,11 @@ public class FightToKnockOutTests
     {
         var f = FightFixture.Start();
         f.Host.Script(KeyboardPlayer());
-        // Out of the hurt bands, whose effect routines are started afresh every frame by design.
+        // Out of the hurt bands, whose effect starts a routine for each pulse.
         f.Player.Stats.Health = f.Enemy.Stats.Health = 1000f;
         f.Run(10);
         // The test's sound recorder keeps its room after a clear, so its own growth does not count.
         f.Audio.Clear();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Run(5);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, FrameGarbage.Steady(300, () => f.Step()));
     }
 }

@@ -1,4 +1,5 @@
 using Ringside.Game.Match;
+using Ringside.Game.Tests.Fixtures;
 
 namespace Ringside.Game.Tests.Match;
 
@@ -24,9 +25,7 @@ public class DirectorAllocationTests
         Assert.Empty(f.Faults());
         Assert.Equal(mode == FKManage.StateType.Fight, f.Director.Round.RoundStarted);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Step(59);
-        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        long spent = FrameGarbage.Steady(59, () => f.Step());
 
         Assert.True(spent < 512, $"{spent} bytes over 59 frames");
     }

@@ -5,6 +5,7 @@ using Ringside.Game.Core;
 using Ringside.Game.Fighter;
 using Ringside.Game.Match;
 using Ringside.Game.Online;
+using Ringside.Game.Tests.Fixtures;
 using Ringside.Net;
 
 namespace Ringside.Game.Tests.Online;
@@ -84,9 +85,7 @@ public sealed class OnlineMatchTests
         // Warm frames of a running online match allocate nothing on the game's thread but the clock text and the master's
         // word on the clock, once a second each.
         room.Frames(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        room.Frames(59);
-        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        long spent = FrameGarbage.Steady(59, () => room.Frames(1));
         Assert.True(spent < 4096, $"{spent} bytes over 59 frames");
 
         var third = room.Raw();

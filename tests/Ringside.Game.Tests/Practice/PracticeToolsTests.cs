@@ -5,6 +5,7 @@ using Ringside.Game.Core;
 using Ringside.Game.Fighter;
 using Ringside.Game.Practice;
 using Ringside.Game.Scenes;
+using Ringside.Game.Tests.Fixtures;
 
 namespace Ringside.Game.Tests.Practice;
 
@@ -72,9 +73,7 @@ public sealed class PracticeToolsTests : IDisposable
         keys.Tap(0.1, PracticeKeys.Overlay);
         RunTo(3);
         Assert.True(Overlay.Visible);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Host.Step(59);
-        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        long spent = FrameGarbage.Steady(59, () => game.Host.Step());
         Assert.True(spent < 512, $"{spent} bytes over 59 frames");
         Assert.Equal("NEUTRAL", Overlay.InputNames[0].Content);
     }

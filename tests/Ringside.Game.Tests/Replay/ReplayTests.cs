@@ -2,6 +2,7 @@ using Ringside.Engine;
 using Ringside.Game.Boot;
 using Ringside.Game.Core;
 using Ringside.Game.Replay;
+using Ringside.Game.Tests.Fixtures;
 
 namespace Ringside.Game.Tests.Replay;
 
@@ -99,9 +100,7 @@ public sealed class ReplayTests : IDisposable
         });
         game.Host.Script(ScriptedPlayer.Fighting(2, 60)).Run(12);
         Assert.True(game.Services.Replays.Recording);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Host.Step(120);
-        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        long spent = FrameGarbage.Steady(120, () => game.Host.Step());
         Assert.True(spent < 1024, $"{spent} bytes over 120 frames");
     }
 
